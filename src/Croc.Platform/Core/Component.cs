@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Croc.Platform;
+
+/// <summary>
+/// Base of everything attached to a <see cref="GameObject"/>.
+/// <list type="bullet">
+/// <item><see cref="OnCreate"/> runs once, when the object is first active (after a template finished building).</item>
+/// <item><see cref="OnEnable"/>/<see cref="OnDisable"/> run whenever the component becomes live or stops being live
+/// (enabled and its object active in the hierarchy).</item>
+/// <item><see cref="OnStart"/> runs once, before the component's first frame or physics step.</item>
+/// <item><see cref="OnDestroy"/> runs once when the object or component is removed, if <see cref="OnCreate"/> ran.</item>
+/// </list>
+/// Per-frame work is opt-in: implement <see cref="IUpdate"/>, <see cref="IFixedUpdate"/> or <see cref="ILateUpdate"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool Created;
+    internal bool Started;
+    internal bool Live;
+    internal bool Destroyed;
+    internal bool StartQueued;
+    internal readonly int[] PhaseSlot = { -1, -1, -1 };
+    internal long Sequence;
+    internal List<RoutineEntry>? Routines;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public string Name => GameObject.Name;
+
+    /// <summary>Lower runs earlier within each per-frame phase; ties keep the order components were attached.</summary>
+    public virtual int ExecutionOrder => 0;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (GameObject != null && !Destroyed) GameObject.World.RefreshLive(this);
+        }
+    }
+
+    /// <summary>Enabled, created, and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    public bool IsDestroyed => Destroyed;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnDestroy() { }
+
+    // Convenience wrappers so component code reads naturally.
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public Clock Clock => GameObject.World.Clock;
+
+    public Log Log => GameObject.World.Log;
+
+    /// <summary>Starts a routine and runs it up to its first wait at once. It ends with this component, or when its object is removed or deactivated.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> game seconds, registered under <paramref name="name"/>.</summary>
+    public void Invoke(string name, Action action, float delay) => World.Routines.Invoke(this, name, action, delay, -1f);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> game seconds and then every <paramref name="rate"/> seconds.</summary>
+    public void InvokeRepeating(string name, Action action, float delay, float rate) => World.Routines.Invoke(this, name, action, delay, rate);
+
+    public void CancelInvoke(string name) => World.Routines.CancelInvoke(this, name);
+
+    public void CancelInvoke() => World.Routines.CancelInvoke(this, null);
+
+    public bool IsInvoking(string name) => World.Routines.IsInvoking(this, name);
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        World.Instantiate(template, position, rotation, parent);
+
+    public void Destroy(GameObject obj, float delay = 0f) => World.Destroy(obj, delay);
+
+    public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
+}

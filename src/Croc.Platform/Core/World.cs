@@ -1,0 +1,760 @@
+using System.Numerics;
+
+namespace Croc.Platform;
+
+/// <summary>
+/// Everything one running game holds: objects, the clock, routines, services and engine systems.
+/// Nothing in the engine is static, so tests can each run their own world.
+/// <para>
+/// Frame order: clock, systems' begin-frame, start calls, physics steps (each: components' fixed step, then
+/// the systems' step and its contact calls), frame step, routines and timed calls, late step, systems'
+/// end-frame, delayed removals, then a scene load if one was asked for. Creations, removals and scene loads
+/// made during a phase take effect at the next flush point, never in the middle of a loop.
+/// </para>
+/// </summary>
+public sealed partial class World
+{
+    private const int PhaseUpdate = 0, PhaseFixed = 1, PhaseLate = 2;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly Dictionary<string, List<GameObject>> _tagIndex = new(StringComparer.Ordinal);
+    private readonly PhaseList _update = new(PhaseUpdate);
+    private readonly PhaseList _fixed = new(PhaseFixed);
+    private readonly PhaseList _late = new(PhaseLate);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
+    private readonly List<GameObject> _built = new();
+    private readonly List<IWorldSystem> _systems = new();
+    private long _nextId;
+    private long _nextSequence;
+    private int _buildDepth;
+    private int _pendingScene = -1;
+    private bool _inFrame;
+
+    public World(int? seed = null)
+    {
+        Clock = new Clock();
+        Log = new Log();
+        Random = seed.HasValue ? new GameRandom(seed.Value) : new GameRandom();
+        Scenes = new SceneCatalogue();
+        Settings = Storage.SettingsStore.InMemory();
+        Routines = new RoutineScheduler(this);
+    }
+
+    public Clock Clock { get; }
+
+    public Log Log { get; }
+
+    public GameRandom Random { get; set; }
+
+    public SceneCatalogue Scenes { get; }
+
+    /// <summary>The persistent key/value store. In memory until the host opens the player's store.</summary>
+    public Storage.SettingsStore Settings { get; set; }
+
+    internal RoutineScheduler Routines { get; }
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    /// <summary>Raised after a scene was built and awakened, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Number of live routines (for diagnostics and benchmarks).</summary>
+    public int RoutineCount => Routines.Count;
+
+    // ---------------------------------------------------------------- objects
+
+    public GameObject Create(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name) { Id = _nextId++ };
+        if (_buildDepth > 0 || (parent != null && parent.GameObject.Building))
+        {
+            go.Building = true;
+            _built.Add(go);
+        }
+        Index(go);
+        _roots.Add(go);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.SetActiveInHierarchyFlag(go.ComputeActiveInHierarchy());
+        return go;
+    }
+
+    public GameObject Create(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        GameObject go = Create(name, parent);
+        go.Transform.SetPositionAndRotation(position, rotation);
+        return go;
+    }
+
+    /// <summary>Builds a copy of a template at a world position and rotation, optionally under a parent.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        _buildDepth++;
+        GameObject root;
+        try
+        {
+            root = Create(template.Name, parent);
+            try
+            {
+                template.Build(root);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Template '{template.Name}' failed to build: {e}");
+            }
+            root.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (_buildDepth == 0) AwakenBuilt();
+        return root;
+    }
+
+    /// <summary>Builds a copy at the pose the template gives its root.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        _buildDepth++;
+        GameObject root;
+        try
+        {
+            root = Create(template.Name, parent);
+            try
+            {
+                template.Build(root);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Template '{template.Name}' failed to build: {e}");
+            }
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (_buildDepth == 0) AwakenBuilt();
+        return root;
+    }
+
+    /// <summary>Queues removal of an object and its children; with a delay, after that many game seconds.</summary>
+    public void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.Destroyed || obj.PendingDestroy) return;
+        if (obj.World != this) throw new InvalidOperationException($"'{obj.Name}' belongs to another world.");
+        if (delay > 0f)
+        {
+            _delayedDestroy.Add((obj, Clock.TimeAsDouble + delay));
+            return;
+        }
+        MarkPending(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Queues removal of one component.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.Destroyed || component.GameObject == null) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    private static void MarkPending(GameObject go)
+    {
+        go.PendingDestroy = true;
+        foreach (Transform c in go.Transform.ChildList) MarkPending(c.GameObject);
+    }
+
+    /// <summary>The object's root survives scene loads.</summary>
+    public void KeepAlive(GameObject obj) => obj.Transform.Root.GameObject.KeepAlive = true;
+
+    /// <summary>First active object with that name, or the object at a '/'-separated path from a root.</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
+        {
+            ReadOnlySpan<char> first = nameOrPath.AsSpan(0, slash);
+            string rest = nameOrPath[(slash + 1)..];
+            foreach (GameObject r in _roots)
+            {
+                if (!r.ActiveInHierarchy || r.IsDestroyed || !first.SequenceEqual(r.Name)) continue;
+                Transform? t = r.Transform.Find(rest);
+                if (t != null && t.GameObject.ActiveInHierarchy && !t.GameObject.IsDestroyed) return t.GameObject;
+            }
+            return null;
+        }
+        foreach (GameObject r in _roots)
+        {
+            GameObject? g = FindIn(r, nameOrPath);
+            if (g != null) return g;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return null;
+        if (go.Name == name) return go;
+        foreach (Transform c in go.Transform.ChildList)
+        {
+            GameObject? g = FindIn(c.GameObject, name);
+            if (g != null) return g;
+        }
+        return null;
+    }
+
+    /// <summary>First active object with the tag, in creation order.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        if (!_tagIndex.TryGetValue(tag, out List<GameObject>? list)) return null;
+        foreach (GameObject g in list)
+            if (g.ActiveInHierarchy && !g.IsDestroyed) return g;
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects carrying the tag.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        if (!_tagIndex.TryGetValue(tag, out List<GameObject>? list)) return;
+        foreach (GameObject g in list)
+            if (g.ActiveInHierarchy && !g.IsDestroyed) results.Add(g);
+    }
+
+    /// <summary>First component of type T on an active object (inactive ones too when asked). Not for per-frame use.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (GameObject r in _roots)
+        {
+            if (r.IsDestroyed) continue;
+            T? c = r.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        var tmp = new List<T>();
+        foreach (GameObject r in _roots)
+        {
+            if (r.IsDestroyed) continue;
+            r.GetComponentsInChildren(tmp, includeInactive);
+            results.AddRange(tmp);
+        }
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Loads a scene at the end of the current frame: every object except keep-alive ones is removed.</summary>
+    public void LoadScene(string name)
+    {
+        int index = Scenes.IndexOf(name);
+        if (index < 0)
+        {
+            Log.Error($"Scene '{name}' is not in the scene catalogue.");
+            return;
+        }
+        _pendingScene = index;
+        if (!_inFrame) ApplyPendingScene();
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Count)
+        {
+            Log.Error($"Scene position {buildIndex} is not in the scene catalogue.");
+            return;
+        }
+        _pendingScene = buildIndex;
+        if (!_inFrame) ApplyPendingScene();
+    }
+
+    public bool SceneLoadPending => _pendingScene >= 0;
+
+    private void ApplyPendingScene()
+    {
+        int index = _pendingScene;
+        _pendingScene = -1;
+        if (index < 0) return;
+
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count) continue;
+            GameObject r = _roots[i];
+            if (!r.KeepAlive) Teardown(r);
+        }
+        _delayedDestroy.RemoveAll(static d => d.Obj.Destroyed);
+        Flush();
+        foreach (IWorldSystem s in _systems) SafeSystem(s, static x => x.SceneUnloaded());
+
+        ActiveSceneIndex = index;
+        ActiveSceneName = Scenes.NameAt(index);
+        _buildDepth++;
+        try
+        {
+            Scenes.BuilderAt(index)(this);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{ActiveSceneName}' failed to build: {e}");
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        AwakenBuilt();
+        Flush();
+        foreach (IWorldSystem s in _systems) SafeSystem(s, static x => x.SceneLoaded());
+        try
+        {
+            SceneLoaded?.Invoke(ActiveSceneName);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene-loaded listener failed: {e}");
+        }
+    }
+
+    // ---------------------------------------------------------------- systems
+
+    public void AddSystem(IWorldSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        int i = 0;
+        while (i < _systems.Count && _systems[i].Order <= system.Order) i++;
+        _systems.Insert(i, system);
+    }
+
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (IWorldSystem s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    private void SafeSystem(IWorldSystem s, Action<IWorldSystem> call)
+    {
+        try
+        {
+            call(s);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Engine system {s.GetType().Name} failed: {e}");
+        }
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void Step(float realDelta)
+    {
+        if (_inFrame) throw new InvalidOperationException("World.Step called from inside a frame.");
+        _inFrame = true;
+        try
+        {
+            Clock.BeginFrame(realDelta);
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.BeginFrame());
+            FlushAndStart();
+
+            int steps = 0;
+            while (Clock.TryTakeFixedStep(steps))
+            {
+                steps++;
+                Clock.InFixedStep = true;
+                try
+                {
+                    FlushAndStart();
+                    RunFixed();
+                    for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.FixedStep());
+                    FlushAndStart();
+                }
+                finally
+                {
+                    Clock.InFixedStep = false;
+                }
+            }
+
+            FlushAndStart();
+            RunUpdate();
+            Routines.Tick();
+            FlushAndStart();
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.AfterUpdate());
+            RunLate();
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.EndFrame());
+            ProcessDelayedDestroys();
+            Flush();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+        if (_pendingScene >= 0) ApplyPendingScene();
+    }
+
+    private void RunUpdate()
+    {
+        PhaseList list = _update;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component? c = list[i];
+            if (c == null) continue;
+            try
+            {
+                ((IUpdate)c).Update();
+            }
+            catch (Exception e)
+            {
+                LogComponentFailure(c, "frame step", e);
+            }
+        }
+    }
+
+    private void RunFixed()
+    {
+        PhaseList list = _fixed;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component? c = list[i];
+            if (c == null) continue;
+            try
+            {
+                ((IFixedUpdate)c).FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                LogComponentFailure(c, "physics step", e);
+            }
+        }
+    }
+
+    private void RunLate()
+    {
+        PhaseList list = _late;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component? c = list[i];
+            if (c == null) continue;
+            try
+            {
+                ((ILateUpdate)c).LateUpdate();
+            }
+            catch (Exception e)
+            {
+                LogComponentFailure(c, "late step", e);
+            }
+        }
+    }
+
+    private void LogComponentFailure(Component c, string what, Exception e) =>
+        Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed in its {what}: {e}");
+
+    private void ProcessDelayedDestroys()
+    {
+        if (_delayedDestroy.Count == 0) return;
+        double now = Clock.TimeAsDouble;
+        for (int i = 0; i < _delayedDestroy.Count; i++)
+        {
+            (GameObject obj, double due) = _delayedDestroy[i];
+            if (now + 1e-9 >= due) Destroy(obj);
+        }
+        _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
+    }
+
+    private void FlushAndStart()
+    {
+        Flush();
+        RunStarts();
+        Flush();
+    }
+
+    /// <summary>Applies queued removals and lets components that became live join their phases.</summary>
+    private void Flush()
+    {
+        for (int guard = 0; guard < 32 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                Component[] comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (Component c in comps) TeardownComponent(c, detach: true);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                GameObject[] objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (GameObject g in objs) Teardown(g);
+            }
+        }
+        _update.Flush();
+        _fixed.Flush();
+        _late.Flush();
+    }
+
+    private void RunStarts()
+    {
+        for (int guard = 0; guard < 16 && _startQueue.Count > 0; guard++)
+        {
+            Component[] batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (Component c in batch)
+            {
+                c.StartQueued = false;
+                if (c.Started || !c.Live || c.Destroyed) continue;
+                c.Started = true;
+                try
+                {
+                    c.OnStart();
+                }
+                catch (Exception e)
+                {
+                    LogComponentFailure(c, "start", e);
+                }
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- lifecycle plumbing
+
+    internal Component AttachComponent(GameObject go, Component c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        if (c.GameObject != null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to '{c.GameObject.Name}'.");
+        if (go.Destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to removed '{go.Name}'.");
+        c.GameObject = go;
+        c.Sequence = _nextSequence++;
+        go.ComponentList.Add(c);
+        if (!go.Building && go.ActiveInHierarchy)
+        {
+            CreateComponent(c);
+            RefreshLive(c);
+        }
+        return c;
+    }
+
+    private void CreateComponent(Component c)
+    {
+        if (c.Created || c.Destroyed) return;
+        c.Created = true;
+        try
+        {
+            c.OnCreate();
+        }
+        catch (Exception e)
+        {
+            LogComponentFailure(c, "creation", e);
+        }
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        GameObject go = c.GameObject;
+        bool live = c.Created && c.Enabled && !c.Destroyed && !go.Destroyed && !go.Building && go.ActiveInHierarchy;
+        if (live == c.Live) return;
+        c.Live = live;
+        if (live)
+        {
+            if (c is IUpdate) _update.Add(c);
+            if (c is IFixedUpdate) _fixed.Add(c);
+            if (c is ILateUpdate) _late.Add(c);
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+            try
+            {
+                c.OnEnable();
+            }
+            catch (Exception e)
+            {
+                LogComponentFailure(c, "enable", e);
+            }
+        }
+        else
+        {
+            _update.Remove(c);
+            _fixed.Remove(c);
+            _late.Remove(c);
+            try
+            {
+                c.OnDisable();
+            }
+            catch (Exception e)
+            {
+                LogComponentFailure(c, "disable", e);
+            }
+        }
+    }
+
+    internal void OnReparented(GameObject go, bool wasRoot)
+    {
+        bool isRoot = go.Transform.Parent == null;
+        if (wasRoot == isRoot) return;
+        if (isRoot) _roots.Add(go);
+        else _roots.Remove(go);
+    }
+
+    internal void OnHierarchyActiveMaybeChanged(GameObject go, bool wasActive)
+    {
+        bool now = go.ComputeActiveInHierarchy();
+        if (now == wasActive && now == go.ActiveInHierarchy) return;
+        Propagate(go);
+    }
+
+    private void Propagate(GameObject go)
+    {
+        bool now = go.ComputeActiveInHierarchy();
+        if (now == go.ActiveInHierarchy) return;
+        go.SetActiveInHierarchyFlag(now);
+        if (!go.Building && !go.Destroyed)
+        {
+            List<Component> comps = go.ComponentList;
+            if (now)
+            {
+                for (int i = 0; i < comps.Count; i++) CreateComponent(comps[i]);
+                for (int i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
+            }
+            else
+            {
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    RefreshLive(comps[i]);
+                    Routines.StopAll(comps[i]);
+                }
+            }
+        }
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Propagate(children[i].GameObject);
+    }
+
+    private void AwakenBuilt()
+    {
+        while (_built.Count > 0)
+        {
+            GameObject[] batch = _built.ToArray();
+            _built.Clear();
+            foreach (GameObject g in batch) g.Building = false;
+            foreach (GameObject g in batch)
+            {
+                if (g.Destroyed || !g.ActiveInHierarchy) continue;
+                List<Component> comps = g.ComponentList;
+                for (int i = 0; i < comps.Count; i++) CreateComponent(comps[i]);
+            }
+            foreach (GameObject g in batch)
+            {
+                if (g.Destroyed || !g.ActiveInHierarchy) continue;
+                List<Component> comps = g.ComponentList;
+                for (int i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
+            }
+        }
+    }
+
+    private void Teardown(GameObject go)
+    {
+        if (go.Destroyed) return;
+        go.Transform.DetachFromParentForDestroy();
+        _roots.Remove(go);
+        DisableTree(go);
+        DestroyTree(go);
+    }
+
+    private void DisableTree(GameObject go)
+    {
+        List<Component> comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.Live) continue;
+            c.Live = false;
+            _update.Remove(c);
+            _fixed.Remove(c);
+            _late.Remove(c);
+            try
+            {
+                c.OnDisable();
+            }
+            catch (Exception e)
+            {
+                LogComponentFailure(c, "disable", e);
+            }
+        }
+        foreach (Transform t in go.Transform.ChildList) DisableTree(t.GameObject);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        go.Destroyed = true;
+        go.PendingDestroy = false;
+        go.SetActiveInHierarchyFlag(false);
+        List<Component> comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++) TeardownComponent(comps[i], detach: false);
+        Unindex(go);
+        foreach (Transform t in go.Transform.ChildList) DestroyTree(t.GameObject);
+    }
+
+    private void TeardownComponent(Component c, bool detach)
+    {
+        if (c.Destroyed) return;
+        if (c.Live)
+        {
+            c.Live = false;
+            _update.Remove(c);
+            _fixed.Remove(c);
+            _late.Remove(c);
+            try
+            {
+                c.OnDisable();
+            }
+            catch (Exception e)
+            {
+                LogComponentFailure(c, "disable", e);
+            }
+        }
+        c.Destroyed = true;
+        Routines.OnComponentDestroyed(c);
+        if (c.Created)
+        {
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                LogComponentFailure(c, "removal", e);
+            }
+        }
+        if (detach) c.GameObject.ComponentList.Remove(c);
+    }
+
+    private void Index(GameObject go)
+    {
+        if (!_tagIndex.TryGetValue(go.Tag, out List<GameObject>? list))
+        {
+            list = new List<GameObject>();
+            _tagIndex[go.Tag] = list;
+        }
+        list.Add(go);
+    }
+
+    private void Unindex(GameObject go)
+    {
+        if (_tagIndex.TryGetValue(go.Tag, out List<GameObject>? list)) list.Remove(go);
+    }
+
+    internal void Retag(GameObject go, string oldTag)
+    {
+        if (_tagIndex.TryGetValue(oldTag, out List<GameObject>? list)) list.Remove(go);
+        Index(go);
+    }
+}

@@ -8,8 +8,9 @@ namespace Croc.Platform;
 /// <para>
 /// Frame order: clock, systems' begin-frame, start calls, physics steps (each: components' fixed step, then
 /// the systems' step and its contact calls), frame step, routines and timed calls, late step, systems'
-/// end-frame, delayed removals, then a scene load if one was asked for. Creations, removals and scene loads
-/// made during a phase take effect at the next flush point, never in the middle of a loop.
+/// end-frame, delayed removals, then a scene load if one was asked for. Flush points are the start of the
+/// frame, each physics step and the frame step, and the end of the frame: removals and new per-frame members
+/// take effect there, never in the middle of a loop. Objects are created, and activated or deactivated, at once.
 /// </para>
 /// </summary>
 public sealed partial class World
@@ -388,7 +389,8 @@ public sealed partial class World
             FlushAndStart();
             RunUpdate();
             Routines.Tick();
-            FlushAndStart();
+            // No flush between the frame step and the late step: what a frame removes goes at its end,
+            // and what it creates starts at the next frame.
             for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.AfterUpdate());
             RunLate();
             for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.EndFrame());
@@ -514,7 +516,7 @@ public sealed partial class World
                 c.Started = true;
                 try
                 {
-                    c.OnStart();
+                    c.InvokeStart();
                 }
                 catch (Exception e)
                 {
@@ -548,7 +550,7 @@ public sealed partial class World
         c.Created = true;
         try
         {
-            c.OnCreate();
+            c.InvokeCreate();
         }
         catch (Exception e)
         {
@@ -574,7 +576,7 @@ public sealed partial class World
             }
             try
             {
-                c.OnEnable();
+                c.InvokeEnable();
             }
             catch (Exception e)
             {
@@ -588,7 +590,7 @@ public sealed partial class World
             _late.Remove(c);
             try
             {
-                c.OnDisable();
+                c.InvokeDisable();
             }
             catch (Exception e)
             {
@@ -682,7 +684,7 @@ public sealed partial class World
             _late.Remove(c);
             try
             {
-                c.OnDisable();
+                c.InvokeDisable();
             }
             catch (Exception e)
             {
@@ -714,7 +716,7 @@ public sealed partial class World
             _late.Remove(c);
             try
             {
-                c.OnDisable();
+                c.InvokeDisable();
             }
             catch (Exception e)
             {
@@ -727,7 +729,7 @@ public sealed partial class World
         {
             try
             {
-                c.OnDestroy();
+                c.InvokeDestroy();
             }
             catch (Exception e)
             {

@@ -62,7 +62,7 @@ public sealed class Figures
 /// <summary>Measures time and allocated bytes of a block on the current thread.</summary>
 public static class Measure
 {
-    public static (double Microseconds, long Bytes) Block(int iterations, Action body)
+    public static (double Microseconds, double Bytes) Block(int iterations, Action body)
     {
         ArgumentNullException.ThrowIfNull(body);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -70,7 +70,7 @@ public static class Measure
         for (int i = 0; i < iterations; i++) body();
         long ticks = Stopwatch.GetTimestamp() - start;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (ticks * 1e6 / Stopwatch.Frequency / iterations, bytes / iterations);
+        return (ticks * 1e6 / Stopwatch.Frequency / iterations, (double)bytes / iterations);
     }
 }
 

@@ -223,16 +223,19 @@ public sealed class SettingsStore
                 case "int":
                     foreach (JsonProperty p in Entries(section))
                     {
-                        if (!p.Value.TryGetInt32(out int i)) throw new InvalidDataException($"'{p.Name}' is not a 32-bit integer");
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i)) throw new InvalidDataException($"'{p.Name}' is not a 32-bit integer");
                         _values[p.Name] = new Value(Kind.Int, i, 0f, null);
                     }
                     break;
                 case "float":
                     foreach (JsonProperty p in Entries(section))
                     {
-                        float f = p.Value.ValueKind == JsonValueKind.String
-                            ? float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-                            : p.Value.GetSingle();
+                        float f = p.Value.ValueKind switch
+                        {
+                            JsonValueKind.String => float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
+                            JsonValueKind.Number => p.Value.GetSingle(),
+                            _ => throw new InvalidDataException($"'{p.Name}' is not a number"),
+                        };
                         _values[p.Name] = new Value(Kind.Float, 0, f, null);
                     }
                     break;

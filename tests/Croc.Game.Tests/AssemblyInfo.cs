@@ -1,0 +1,3 @@
+// Game components keep static instances and flags (QuestManager.ins, GlobalConditionC.freezeAll ...):
+// run this assembly's tests one after another.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -574,6 +574,7 @@ public sealed partial class World
                 c.StartQueued = true;
                 _startQueue.Add(c);
             }
+            NotifyTrackers(c, true);
             try
             {
                 c.InvokeEnable();
@@ -596,6 +597,7 @@ public sealed partial class World
             {
                 LogComponentFailure(c, "disable", e);
             }
+            NotifyTrackers(c, false);
         }
     }
 

@@ -1,0 +1,53 @@
+using Croc.Platform;
+using Croc.Platform.UI;
+using Croc.TestKit;
+
+namespace Croc.Platform.Tests.UI;
+
+public sealed class LocalizationTests
+{
+    private const string Table = """
+        {
+          "English": { "Level 0 Ins": "Eat three hares.", "CS_Ins_0": "The river is rising." },
+          "French":  { "Level 0 Ins": "Mange trois lievres." }
+        }
+        """;
+
+    [Fact]
+    public void SetTerm_ShowsCurrentLanguageThenFallbackThenKey()
+    {
+        using var tw = new TestWorld();
+        Localization loc = tw.World.Localization;
+        loc.LoadTable(Table);
+        Label brief = tw.World.Create("Brief").AddComponent<Label>();
+        Label dialogue = tw.World.Create("Dialogue").AddComponent<Label>();
+        Label missing = tw.World.Create("Missing").AddComponent<Label>();
+
+        loc.SetTerm(brief, "Level 0 Ins");
+        loc.SetTerm(dialogue, "CS_Ins_0");
+        loc.SetTerm(missing, "DM 7");
+        Assert.Equal("Eat three hares.", brief.Text);
+        Assert.Equal("DM 7", missing.Text);
+
+        loc.CurrentLanguage = "French";
+        Assert.Equal("Mange trois lievres.", brief.Text);
+        Assert.Equal("The river is rising.", dialogue.Text); // French lacks it: English
+        Assert.Equal("DM 7", missing.Text);
+
+        int warnings = tw.LogLines.Count(l => l.Contains("'DM 7'", StringComparison.Ordinal));
+        Assert.Equal(1, warnings); // logged once although shown three times
+        Assert.Equal("DM 7", missing.Term);
+    }
+
+    [Theory]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"English\": [\"x\"] }")]
+    [InlineData("{ \"English\": { \"a\": 5 } }")]
+    [InlineData("{ not json")]
+    public void LoadTable_BadTable_ThrowsWithItsName(string json)
+    {
+        using var tw = new TestWorld();
+        var e = Assert.Throws<InvalidDataException>(() => tw.World.Localization.LoadTable(json, "texts.json"));
+        Assert.Contains("texts.json", e.Message, StringComparison.Ordinal);
+    }
+}

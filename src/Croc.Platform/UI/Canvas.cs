@@ -36,7 +36,7 @@ public sealed class Canvas : Component
         return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
     }
 
-    protected internal override void OnEnable() => World.Ui.AddCanvas(this);
+    protected override void OnEnable() => World.Ui.AddCanvas(this);
 
-    protected internal override void OnDisable() => World.Ui.RemoveCanvas(this);
+    protected override void OnDisable() => World.Ui.RemoveCanvas(this);
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Croc.Platform.Rendering;
+
+/// <summary>The sun: light from one direction, its object's forward (+z). The first enabled one lights the scene.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
+
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>The direction the light travels.</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
+}
+
+/// <summary>Distance fog: surfaces fade to <see cref="Color"/> between <see cref="Start"/> and <see cref="End"/> units from the camera.</summary>
+public sealed class Fog
+{
+    public bool Enabled { get; set; } = true;
+
+    public Color Color { get; set; } = new(0.62f, 0.75f, 0.85f);
+
+    public float Start { get; set; } = 60f;
+
+    public float End { get; set; } = 220f;
+
+    /// <summary>How much of the fog colour a point at this distance takes (0 clear, 1 hidden).</summary>
+    public float Amount(float distance) => !Enabled ? 0f : MathX.InverseLerp(Start, End, distance);
+}
+
+/// <summary>
+/// A short text drawn in the world over its object's position, facing the screen (damage numbers, names).
+/// <see cref="Size"/> is in reference pixels (720 high) and scales with the window.
+/// </summary>
+public sealed class WorldText : Component
+{
+    internal int RegistryIndex = -1;
+
+    public string Text { get; set; } = "";
+
+    public Color Color { get; set; } = Color.White;
+
+    public float Size { get; set; } = 28f;
+
+    /// <summary>Offset from the object's position in world units.</summary>
+    public Vector3 Offset { get; set; }
+
+    /// <summary>Texts further than this from the camera are not drawn.</summary>
+    public float MaxDistance { get; set; } = 80f;
+
+    public Vector3 WorldPosition => Transform.Position + Offset;
+
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
+}

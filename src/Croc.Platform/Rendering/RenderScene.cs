@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Croc.Platform.Rendering;
+
+/// <summary>
+/// What there is to draw in one world: enabled cameras, mesh renderers, lights and world texts (each joins
+/// while live), the ambient light, the fog and the window size. The desktop reads it every frame; headless,
+/// it is only kept up to date. Ambient and fog return to their defaults when a scene is unloaded.
+/// </summary>
+public sealed class RenderScene : IWorldSystem
+{
+    private readonly World _world;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<DirectionalLight> _lights = new();
+    private readonly List<WorldText> _texts = new();
+    private long _nextOrder;
+
+    internal RenderScene(World world)
+    {
+        _world = world;
+    }
+
+    /// <summary>Window size in pixels; the host keeps it current. Starts at 1280x720.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
+    public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
+
+    public Fog Fog { get; private set; } = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<WorldText> Texts => _texts;
+
+    /// <summary>The first enabled directional light, or null (then only ambient light).</summary>
+    public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
+
+    /// <summary>The first enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (Camera c in _cameras)
+            {
+                if (c.GameObject.CompareTag("MainCamera")) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    public int CameraCount => _cameras.Count;
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the enabled cameras in drawing order: depth, then enabling order.</summary>
+    public void GetCameras(List<Camera> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(_cameras);
+        // Insertion sort: few cameras, stable, no allocation.
+        for (int i = 1; i < results.Count; i++)
+        {
+            Camera c = results[i];
+            int j = i - 1;
+            while (j >= 0 && (results[j].Depth > c.Depth || (results[j].Depth == c.Depth && results[j].Order > c.Order)))
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = c;
+        }
+    }
+
+    /// <summary>The camera drawn topmost at a screen point, or null.</summary>
+    public Camera? CameraAt(Vector2 screen)
+    {
+        Camera? best = null;
+        foreach (Camera c in _cameras)
+        {
+            if (!c.ContainsScreenPoint(screen)) continue;
+            if (best == null || c.Depth > best.Depth || (c.Depth == best.Depth && c.Order > best.Order)) best = c;
+        }
+        return best;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the renderers a camera sees: its layers, inside its view volume.</summary>
+    public void Cull(Camera camera, List<MeshRenderer> results)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Frustum f = camera.Frustum;
+        foreach (MeshRenderer r in _renderers)
+        {
+            if (r.Mesh == null || !camera.DrawsLayer(r.GameObject.Layer)) continue;
+            Bounds b = r.WorldBounds;
+            if (f.Intersects(b)) results.Add(r);
+        }
+    }
+
+    internal void Add(Camera c)
+    {
+        c.Order = _nextOrder++;
+        _cameras.Add(c);
+    }
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(DirectionalLight l) => _lights.Add(l);
+
+    internal void Remove(DirectionalLight l) => _lights.Remove(l);
+
+    internal void Add(MeshRenderer r)
+    {
+        r.RegistryIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.RegistryIndex;
+        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r)) return;
+        int last = _renderers.Count - 1;
+        _renderers[i] = _renderers[last];
+        _renderers[i].RegistryIndex = i;
+        _renderers.RemoveAt(last);
+        r.RegistryIndex = -1;
+    }
+
+    internal void Add(WorldText t)
+    {
+        t.RegistryIndex = _texts.Count;
+        _texts.Add(t);
+    }
+
+    internal void Remove(WorldText t)
+    {
+        int i = t.RegistryIndex;
+        if (i < 0 || i >= _texts.Count || !ReferenceEquals(_texts[i], t)) return;
+        int last = _texts.Count - 1;
+        _texts[i] = _texts[last];
+        _texts[i].RegistryIndex = i;
+        _texts.RemoveAt(last);
+        t.RegistryIndex = -1;
+    }
+
+    void IWorldSystem.SceneUnloaded()
+    {
+        AmbientColor = new Color(0.42f, 0.45f, 0.5f);
+        Fog = new Fog();
+    }
+
+    public override string ToString() => $"{_cameras.Count} cameras, {_renderers.Count} renderers, {_lights.Count} lights ({_world.ActiveSceneName})";
+}

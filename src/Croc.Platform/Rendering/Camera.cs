@@ -200,9 +200,9 @@ public sealed class Camera : Component
         return v.X >= 0f && v.Y >= 0f && v.X <= 1f && v.Y <= 1f;
     }
 
-    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected override void OnEnable() => World.Rendering.Add(this);
 
-    protected internal override void OnDisable() => World.Rendering.Remove(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }
 
 /// <summary>A rectangle of the window in fractions 0 to 1 from its top-left corner.</summary>

@@ -12,9 +12,9 @@ public sealed class DirectionalLight : Component
     /// <summary>The direction the light travels.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected override void OnEnable() => World.Rendering.Add(this);
 
-    protected internal override void OnDisable() => World.Rendering.Remove(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }
 
 /// <summary>Distance fog: surfaces fade to <see cref="Color"/> between <see cref="Start"/> and <see cref="End"/> units from the camera.</summary>
@@ -54,7 +54,7 @@ public sealed class WorldText : Component
 
     public Vector3 WorldPosition => Transform.Position + Offset;
 
-    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected override void OnEnable() => World.Rendering.Add(this);
 
-    protected internal override void OnDisable() => World.Rendering.Remove(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }

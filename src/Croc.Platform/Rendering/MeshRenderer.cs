@@ -47,7 +47,7 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected override void OnEnable() => World.Rendering.Add(this);
 
-    protected internal override void OnDisable() => World.Rendering.Remove(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }

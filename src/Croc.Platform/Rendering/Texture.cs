@@ -41,10 +41,10 @@ public sealed class Texture
     public void SetPixel(int x, int y, Color c)
     {
         int i = (y * Width + x) * 4;
-        Pixels[i] = c.R8;
-        Pixels[i + 1] = c.G8;
-        Pixels[i + 2] = c.B8;
-        Pixels[i + 3] = c.A8;
+        Pixels[i] = c.RByte;
+        Pixels[i + 1] = c.GByte;
+        Pixels[i + 2] = c.BByte;
+        Pixels[i + 3] = c.AByte;
     }
 
     public Color GetPixel(int x, int y)

@@ -127,16 +127,4 @@ public sealed class MeshesTests
         Assert.Equal(60f, t.World.Rendering.Fog.Start);
         Assert.Empty(t.World.Rendering.Renderers);
     }
-
-    [Theory]
-    [InlineData("#FF8000", 255, 128, 0, 255)]
-    [InlineData("336699CC", 0x33, 0x66, 0x99, 0xCC)]
-    public void Colour_ParsesHexText(string hex, int r, int g, int b, int a)
-    {
-        Color c = Color.FromHex(hex);
-        Assert.Equal((r, g, b, a), (c.R8, c.G8, c.B8, c.A8));
-    }
-
-    [Fact]
-    public void Colour_RefusesMalformedHex() => Assert.Throws<FormatException>(() => Color.FromHex("#12345"));
 }

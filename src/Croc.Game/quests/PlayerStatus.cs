@@ -1,0 +1,26 @@
+using Croc.Platform;
+
+namespace Croc.Game;
+
+/// <summary>
+/// The player's hunger and thirst. For now it holds the capacities and current values that a revive refills;
+/// draining, the bars and the statistics set-up come with the feeding work, which keeps these members.
+/// </summary>
+public class PlayerStatus : Component
+{
+    public static PlayerStatus? ins;
+
+    public int EatStatus = 30;
+    public int DrinkStatus = 30;
+    public float CurrentEatStatus = 30f;
+    public float CurrentDrinkStatus = 30f;
+
+    protected override void OnCreate() => ins = this;
+
+    /// <summary>Both bars back to their capacities.</summary>
+    public void Refill()
+    {
+        CurrentEatStatus = EatStatus;
+        CurrentDrinkStatus = DrinkStatus;
+    }
+}

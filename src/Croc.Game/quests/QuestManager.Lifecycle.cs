@@ -1,0 +1,304 @@
+using Croc.Platform;
+using Croc.Platform.Storage;
+
+namespace Croc.Game;
+
+// Creation, start-up checks, quest load, briefing, success, failure and leaving the scene.
+public sealed partial class QuestManager
+{
+    public const string LevelSelectionScene = "LevelSelection";
+    public const string MainMenuScene = "MainMenu";
+
+    private Action? _videoWatched;
+
+    protected override void OnCreate()
+    {
+        ins = this;
+        Switch(mapPnl, true);
+
+        SettingsStore store = World.Settings;
+        if (Test)
+        {
+            store.SetInt("Level", ForTestLevel);
+            store.SetInt("CurrentQuest", ForTestQuest);
+            store.SetInt("Exp", 0);
+        }
+
+        Switch(QuestEndPanel, false);
+
+        if (store.GetInt("DM_Progress", 0) == 1)
+        {
+            isInDailyMission = true;
+            currentQuest = store.GetInt("Current_DM", 0);
+        }
+        else
+        {
+            // "CurrentLevel" is 0 until a level was picked in the selection (a scene entered directly):
+            // that plays the first quest rather than reading before the list.
+            currentQuest = Math.Max(0, store.GetInt("CurrentLevel", 0) - 1);
+            if (currentQuest >= Quest.Count) GameEnd = true;
+        }
+
+        PlayerLevel = store.GetInt("Level", 1);
+        enemyDead = 0;
+        EatCount = 0;
+        currentScore = 0;
+        SetInteractable(pauseBtn, false);
+
+        StartUpChecks();
+
+        if (Player.Count > 0) FollowOnMap(Player[0]);
+
+        AdsSequence? ads = AdsSequence.instance;
+        if (ads != null && !ads.IsDestroyed && ads.World == World) ads.DestroyBannerAds();
+    }
+
+    protected override void OnStart() => Switch(mapPnl, false);
+
+    protected override void OnEnable()
+    {
+        _videoWatched ??= videoWatched;
+        AdsSequence.onRewardedVideoAdCompletedEvent += _videoWatched;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_videoWatched != null) AdsSequence.onRewardedVideoAdCompletedEvent -= _videoWatched;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ins, this)) ins = null;
+    }
+
+    /// <summary>Tutorial, else the cut scene before this quest, else the quest load.</summary>
+    public void StartUpChecks()
+    {
+        Switch(TargetPnl, false);
+        if (World.Settings.GetInt("Tutorial", 0) != 1)
+        {
+            Switch(TutorialPnl, true);
+            return;
+        }
+        for (int i = 0; i < CutScenes.Count; i++)
+        {
+            cutSceneManager cs = CutScenes[i];
+            if (cs == null || cs.ForDailyMission != isInDailyMission || cs.UseInLevel != currentQuest) continue;
+            inCutScene = true;
+            cutSceneNo = i;
+            _cutScene = StartRoutine(CutSceneController(i));
+            return;
+        }
+        if (!inCutScene) loadQuest();
+    }
+
+    /// <summary>Places and prepares the player and shows the briefing.</summary>
+    public void loadQuest()
+    {
+        Switch(QuestBtn, false);
+        currentScore = 0;
+        Clock.TimeScale = 1f;
+
+        QuestReqs? quest = isInDailyMission ? null : CurrentQuestRecord;
+        DailyMission? mission = isInDailyMission ? CurrentMissionRecord : null;
+        if (quest != null) Switch(quest.Quest, false);
+
+        GameObject? player = CurrentPlayer;
+        status = player?.GetComponent<StatusC>();
+
+        GameObject? root = isInDailyMission ? mission?.Mission : quest?.Quest;
+        if (player != null && root != null && !root.IsDestroyed)
+            player.Transform.SetPositionAndRotation(root.Transform.Position, root.Transform.Rotation);
+        if (mission != null && status != null)
+        {
+            status.maxHealth = mission.PlayerMaxLife;
+            status.health = mission.PlayerMaxLife;
+        }
+
+        if (player != null) player.SetActive(true);
+        TagPlayer(false);
+
+        AttackTriggerC? attacks = Attacks;
+        if (attacks != null)
+        {
+            MainCam = attacks.Maincam?.GameObject;
+            if (OtherCam == null && attacks.OtherCam != null) OtherCam = attacks.OtherCam.GameObject;
+        }
+        Switch(MainCam, false);
+        Switch(OtherCam, true);
+        Switch(GameBtns, false);
+
+        if (status != null) status.addAtk += PlayerLevel;
+        if (C_Player == 0) ReadyPlayer();
+
+        if (InstructionPanel != null)
+        {
+            InstructionPanel.SetActive(true);
+            SetTerm(InstructionalDiscription, QuestRules.BriefingTerm(isInDailyMission, currentQuest));
+        }
+        isCompleted = false;
+    }
+
+    /// <summary>Briefing confirmed: play starts.</summary>
+    public void StartGame()
+    {
+        Switch(InstructionPanel, false);
+        if (isInDailyMission)
+        {
+            DailyMission? mission = CurrentMissionRecord;
+            if (mission != null)
+            {
+                Switch(mission.Mission, true);
+                SetText(QuestDiscription, mission.Objective);
+                if (mission.EnemyKillInLevel > 0 || mission.CheckPointsInLevel >= 1)
+                {
+                    Switch(TargetPnl, true);
+                    CheckQuestProgress();
+                }
+            }
+        }
+        else
+        {
+            QuestReqs? quest = CurrentQuestRecord;
+            if (quest != null)
+            {
+                Switch(quest.Quest, true);
+                if (quest.EnemyKillInLevel > 0 || quest.CheckPointsInLevel > 0 || quest.EatsInLevel >= 1)
+                {
+                    Switch(TargetPnl, true);
+                    CheckQuestProgress();
+                }
+            }
+        }
+
+        FollowOnMap(CurrentPlayer);
+        Switch(OtherCam, false);
+        Switch(MainCam, true);
+        Switch(mapPnl, true);
+        TagPlayer(true);
+        Switch(GameBtns, true);
+        SetInteractable(pauseBtn, true);
+        OkPressed = true;
+    }
+
+    /// <summary>End of the completion sequence: bonus, coins, stored progress, unlock.</summary>
+    public void QuestCompleted()
+    {
+        expGained = false;
+        int k = currentQuest;
+        currentQuest = k + 1;
+        SettingsStore store = World.Settings;
+
+        if (isInDailyMission || k + 1 < Quest.Count - 1)
+        {
+            SetInteractable(pauseBtn, false);
+            Switch(SuccessPanel, true);
+            if (isInDailyMission)
+            {
+                store.SetInt("DM_Progress", 2);
+                store.SetInt("Current_DM", k + 1);
+                if ((uint)k < (uint)DailyMission.Count) currentScore += DailyMission[k].MissionReward;
+            }
+            else
+            {
+                currentScore += World.Random.Range(100, 300);
+                store.SetInt("CurrentQuest", k + 1);
+            }
+        }
+        else
+        {
+            GameEnd = true;
+            Switch(QuestEndPanel, true);
+            currentScore += 1000;
+        }
+
+        Wallet.add(currentScore);
+        SetText(scoreOnSuccess, currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        RecordLevel(success: true, QuestRules.LevelEventName(k + 1), currentScore);
+        LevelManger? levels = LevelManger.ins;
+        if (levels != null && !levels.IsDestroyed && levels.World == World) levels.LevelCompleted(3, k + 1);
+    }
+
+    /// <summary>
+    /// The player died or starved. The first call offers a revive; a call while the offer shows (declined)
+    /// fails the quest for good and pays the score. Once failed, further calls change nothing.
+    /// </summary>
+    public void QuestFail()
+    {
+        if (Failed) return;
+        if (Showing(RevivePanel))
+        {
+            Switch(RevivePanel, false);
+            Switch(FailurePanel, true);
+            SetText(scoreOnFail, currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Failed = true;
+            Wallet.add(currentScore);
+            return;
+        }
+        Switch(RevivePanel, true);
+        Switch(FailurePanel, false);
+        TagPlayer(false);
+        Switch(CurrentPlayer, false);
+        Switch(mapPnl, false);
+        Switch(GameBtns, false);
+        RecordLevel(success: false, QuestRules.LevelEventName(currentQuest), currentScore);
+    }
+
+    /// <summary>Success panel's next button: save and go to the level selection (the main menu after a daily mission).</summary>
+    public void NextQuest()
+    {
+        OkPressed = false;
+        Switch(SuccessPanel, false);
+        saveData();
+        Clock.TimeScale = 1f;
+        World.LoadScene(isInDailyMission ? MainMenuScene : LevelSelectionScene);
+    }
+
+    public void RetryQuest()
+    {
+        saveData();
+        World.LoadScene(World.ActiveSceneName);
+    }
+
+    public void GotoHome()
+    {
+        Clock.TimeScale = 1f;
+        saveData();
+        Switch(FailurePanel, false);
+        Switch(SuccessPanel, false);
+        World.LoadScene(MainMenuScene);
+    }
+
+    public void ResetGame()
+    {
+        World.Settings.SetInt("CurrentQuest", 0);
+        World.LoadScene(World.ActiveSceneName);
+    }
+
+    /// <summary>Writes the player's five statistics; never in a daily mission, whose health is imposed.</summary>
+    public void saveData()
+    {
+        if (isInDailyMission) return;
+        GameObject? player = CurrentPlayer;
+        if (player == null) return;
+        status ??= player.GetComponent<StatusC>();
+        if (status == null) return;
+        SettingsStore store = World.Settings;
+        using IDisposable batch = store.Batch();
+        store.SetInt("Level", status.level);
+        store.SetInt("HP", status.maxHealth);
+        store.SetInt("MP", status.maxMana);
+        store.SetInt("Exp", status.exp);
+        store.SetInt("MaxExp", status.maxExp);
+    }
+
+    /// <summary>After the growth sequence: re-read the level and run the start-up checks again.</summary>
+    public void checkForQuest()
+    {
+        GameObject? effect = Feeding?.C_Effect;
+        if (Showing(effect)) effect!.SetActive(false);
+        if (status != null) PlayerLevel = status.level;
+        Switch(mapPnl, false);
+        StartUpChecks();
+    }
+}

@@ -1,0 +1,222 @@
+using Croc.Platform;
+
+namespace Croc.Game;
+
+// Pause menu, rewarded videos, revive, double reward, care screen, clan, pet and magic-attack buttons,
+// and the platform services the controller talks to.
+public sealed partial class QuestManager
+{
+    public const int ReviveCost = 1000;
+    public const float MessageSeconds = 1.5f;
+
+    public void Pause()
+    {
+        Switch(pausePanel, true);
+        SetInteractable(pauseBtn, false);
+        Switch(mapPnl, false);
+        Switch(GameBtns, false);
+        Clock.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        Clock.TimeScale = 1f;
+        Switch(mapPnl, true);
+        Switch(GameBtns, true);
+        SetInteractable(pauseBtn, true);
+        Switch(pausePanel, false);
+    }
+
+    /// <summary>Raised by a panel's animation: after <paramref name="x"/> game seconds the panel's buttons work.</summary>
+    public void waitForAnimation(float x) => StartRoutine(WaitForAnimationRoutine(x));
+
+    private IEnumerator<Wait> WaitForAnimationRoutine(float x)
+    {
+        yield return Wait.Seconds(x);
+        if (Showing(pausePanel))
+        {
+            SetInteractable(resumeBtn, true);
+            Clock.TimeScale = 0f;
+        }
+        if (Showing(SuccessPanel)) SetInteractable(nextLevelBtn, true);
+    }
+
+    /// <summary>Raised by the pause panel's closing animation.</summary>
+    public void pauseToResume() => StartRoutine(PauseToResumeRoutine());
+
+    private IEnumerator<Wait> PauseToResumeRoutine()
+    {
+        yield return Wait.Seconds(1f);
+        Switch(GameBtns, true);
+        SetInteractable(pauseBtn, true);
+        Switch(pausePanel, false);
+    }
+
+    /// <summary>Asks for a rewarded video paying reward <paramref name="val"/> (1 revive, 2 double reward, 3 attack charges).</summary>
+    public void WatchVideoForReviveAndReward(int val)
+    {
+        ad = val;
+        reward = true;
+        AdsSequence? ads = AdsSequence.instance;
+        if (ads != null && !ads.IsDestroyed && ads.World == World) ads.ShowRewardedAds(3);
+    }
+
+    /// <summary>A rewarded video was watched to the end: grants the pending reward (which stays pending).</summary>
+    public void videoWatched()
+    {
+        switch (ad)
+        {
+            case 3:
+                Attacks?.watchVideoReward();
+                break;
+            case 2:
+                DoubleReward();
+                break;
+            case 1:
+                RevivePlayer(false);
+                break;
+        }
+    }
+
+    /// <summary>Brings the player back: for 1000 coins with 7 tenths of health and mana, or after a video with 4 tenths.</summary>
+    public void RevivePlayer(bool useCash)
+    {
+        if (useCash)
+        {
+            CoinWallet wallet = Wallet;
+            TotalScore = wallet.get();
+            if (TotalScore < ReviveCost) return;
+            wallet.add(-ReviveCost);
+        }
+
+        GameObject? player = CurrentPlayer;
+        StatusC? stats = status ?? player?.GetComponent<StatusC>();
+        if (player != null) player.SetActive(true);
+        if (stats != null)
+        {
+            (int hp, int mp) = QuestRules.ReviveGains(stats.maxHealth, stats.maxMana, useCash);
+            stats.Heal(hp, mp);
+            stats.dead = false;
+        }
+        Hunger?.Refill();
+
+        TagPlayer(true);
+        SetInteractable(pauseBtn, true);
+        Switch(RevivePanel, false);
+        Revived?.Invoke(this);
+        Switch(GameBtns, true);
+        Switch(mapPnl, true);
+    }
+
+    /// <summary>
+    /// Raised when the player comes back, where the "Revive" animation trigger is set once the crocodile's
+    /// animation controller exists.
+    /// </summary>
+    public event Action<QuestManager>? Revived;
+
+    /// <summary>Pays the level score once more and shows it doubled; the button then hides.</summary>
+    public void DoubleReward()
+    {
+        Wallet.add(currentScore);
+        currentScore *= 2;
+        SetText(scoreOnSuccess, currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (DblRwrd != null) DblRwrd.GameObject.SetActive(false);
+    }
+
+    /// <summary>Care button (true) and care close (false). The care screen opens only in quests 5 and 15.</summary>
+    public void OpenCloseCare(bool val)
+    {
+        if (val)
+        {
+            switch (QuestRules.CareAction(currentQuest, out string message))
+            {
+                case CareButtonAction.Message:
+                    ShowMessage(CareBtn, message, nested: true);
+                    return;
+                case CareButtonAction.Disable:
+                    SetInteractable(CareBtn, false);
+                    return;
+            }
+        }
+        Switch(mapPnl, !val);
+        Switch(CurrentPlayer, !val);
+        Switch(GameBtns?.Transform.Parent?.GameObject, !val);
+        Switch(MainCam, !val);
+        Feeding?.WithdrawOffers();
+        Switch(CareSystem, val);
+        Switch(careCanvas, val);
+    }
+
+    public void CallyourClan()
+    {
+        if (C_Player != 0)
+        {
+            ShowMessage(ClanBtn, "You can't Call the Clan.", nested: false);
+            return;
+        }
+        GameObject? first = companions.Count > 0 ? companions[0] : null;
+        if (Showing(first)) SetInteractable(ClanBtn, false);
+    }
+
+    public void CallyourPet()
+    {
+        if (C_Player != 0)
+        {
+            ShowMessage(PetBtn, "Unlocks at Level 35", nested: false);
+            return;
+        }
+        if (Showing(Pet)) SetInteractable(PetBtn, false);
+    }
+
+    /// <summary>Magic-attack buttons: the crocodile casts; other characters are told they have no power.</summary>
+    public void MagicAttack(int id)
+    {
+        if (C_Player == 0)
+        {
+            Attacks?.MagicAttack(id);
+            return;
+        }
+        if (id == 0) ShowMessage(FireBallAttackBtn, "You have No Power.", nested: false);
+        else if (id == 1) ShowMessage(EnergyBallAttackBtn, "You have No Power.", nested: false);
+    }
+
+    /// <summary>
+    /// Shows a message in a button's slot (its first child) for 1.5 seconds, unless the slot already shows.
+    /// The care button's text sits one level deeper.
+    /// </summary>
+    private void ShowMessage(Button? button, string message, bool nested)
+    {
+        if (button == null || button.Transform.ChildCount == 0) return;
+        GameObject slot = button.Transform.GetChild(0).GameObject;
+        if (slot.ActiveSelf) return;
+        slot.SetActive(true);
+        GameObject holder = slot;
+        if (nested && slot.Transform.ChildCount > 0) holder = slot.Transform.GetChild(0).GameObject;
+        SetText(holder.GetComponent<Text>(), message);
+        StartRoutine(TextInfo(slot, MessageSeconds));
+    }
+
+    // ------------------------------------------------------------ platform services
+
+    /// <summary>Gives a text widget a localisation term.</summary>
+    private void SetTerm(Text? widget, string term)
+    {
+        if (widget == null) return;
+        widget.text = term;
+    }
+
+    /// <summary>Records a level success or failure with the analytics client.</summary>
+    private void RecordLevel(bool success, string name, int score)
+    {
+        LastLevelEvent = (success, name, score);
+        Log.Info($"analytics: level {(success ? "success" : "failure")} '{name}' score {score}");
+    }
+
+    /// <summary>The last analytics event recorded (for reports and tests).</summary>
+    public (bool Success, string Name, int Score)? LastLevelEvent { get; private set; }
+
+    /// <summary>The object the minimap follows.</summary>
+    public GameObject? MapFollows { get; private set; }
+
+    private void FollowOnMap(GameObject? target) => MapFollows = target;
+}

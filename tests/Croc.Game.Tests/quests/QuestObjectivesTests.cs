@@ -1,0 +1,238 @@
+using Croc.Game;
+using Croc.Platform;
+
+namespace Croc.Game.Tests;
+
+[Collection(SceneStatics.Name)]
+public sealed class QuestObjectivesTests
+{
+    [Fact]
+    public void Counter_ShowsKillsAndCompletesOnTheFifth()
+    {
+        using var s = new QuestScene(configure: qm => qm.Quest[0] = new QuestReqs { Quest = qm.Quest[0].Quest, TargetName = "Lion", EnemyKillInLevel = 5 });
+        s.QM.StartGame();
+        Assert.Equal("0 - 5", s.QM.TargetText!.text);
+        Assert.Equal("Lion", s.QM.TargetPnl!.Transform.GetChild(0).GameObject.GetComponent<Text>()!.text);
+        for (int i = 0; i < 3; i++) s.Kill("Lion");
+        Assert.Equal("3 - 5", s.QM.TargetText.text);
+        s.Kill("Lion");
+        Assert.False(s.QM.isCompleted);
+        s.Kill("Lion_Pooled(Clone)");
+        Assert.True(s.QM.isCompleted);
+        Assert.Equal(s.QM.currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture), s.QM.CurrentScore!.text);
+    }
+
+    [Fact]
+    public void Counter_CheckpointsBeforeKillsAndBothNeeded()
+    {
+        using var s = new QuestScene(configure: qm => qm.Quest[0] = new QuestReqs { Quest = qm.Quest[0].Quest, TargetName = "Lion", EnemyKillInLevel = 4, CheckPointsInLevel = 2 });
+        s.QM.StartGame();
+        for (int i = 0; i < 4; i++) s.Kill("Lion");
+        Assert.Equal("0 - 2", s.QM.TargetText!.text);
+        Assert.False(s.QM.isCompleted);
+        s.QM.CheckPointContact(s.Spawn("Gate", "CheckPoint"));
+        Assert.Equal("1 - 2", s.QM.TargetText.text);
+        Assert.False(s.QM.isCompleted);
+        s.QM.CheckPointContact(s.Spawn("Gate", "CheckPoint"));
+        Assert.True(s.QM.isCompleted);
+    }
+
+    [Fact]
+    public void Kill_OfAnotherCreatureAddsScoreButNoKill()
+    {
+        using var s = new QuestScene();
+        s.QM.StartGame();
+        s.Kill("Hyena");
+        Assert.Equal(0, s.QM.enemyDead);
+        Assert.InRange(s.QM.currentScore, 75, 149);
+        Assert.False(s.QM.isCompleted);
+    }
+
+    [Fact]
+    public void Progress_FrozenWhileTheTutorialIsUnfinished()
+    {
+        using var s = new QuestScene();
+        s.World.Settings.SetInt("Tutorial", 0);
+        s.QM.enemyDead = 3;
+        s.QM.CheckQuestProgress();
+        s.Frames(3);
+        Assert.False(s.QM.isCompleted);
+        s.World.Settings.SetInt("Tutorial", 1);
+        s.QM.CheckQuestProgress();
+        Assert.True(s.QM.isCompleted);
+    }
+
+    [Fact]
+    public void RecordWithoutRequirements_CompletesOnTheFirstCheck()
+    {
+        using var s = new QuestScene(configure: qm => qm.Quest[0] = new QuestReqs { Quest = qm.Quest[0].Quest });
+        s.QM.StartGame();
+        Assert.False(s.QM.TargetPnl!.ActiveSelf);
+        Assert.False(s.QM.isCompleted);
+        s.QM.CheckQuestProgress();
+        Assert.True(s.QM.isCompleted);
+    }
+
+    [Fact]
+    public void Meal_WomenCountsForAHumanTarget()
+    {
+        using var s = new QuestScene(configure: qm => qm.Quest[0].TargetName = "Human");
+        Assert.True(s.QM.IsMealTarget("Women_03"));
+        Assert.False(s.QM.IsMealTarget("Deer"));
+    }
+
+    [Fact]
+    public void TagPlayer_RestoresAClanMemberAfterTwoSuspensions()
+    {
+        GameObject? clan = null, pet = null, kid = null;
+        using var s = new QuestScene(configure: qm =>
+        {
+            clan = qm.World.Create("Clan");
+            clan.AddComponent<AIfriendC>();
+            pet = qm.World.Create("Pet");
+            pet.AddComponent<AIfriendC>();
+            kid = qm.World.Create("Kid");
+            kid.AddComponent<FollowPlayer>();
+            qm.companions.Add(clan);
+            qm.Pet = pet;
+            qm.Kid = kid;
+        });
+        // Creation already suspended play for the briefing.
+        Assert.False(clan!.ActiveSelf);
+        Assert.True(pet!.GetComponent<AIfriendC>()!.freeze);
+        Assert.True(kid!.GetComponent<FollowPlayer>()!.freeze);
+        s.QM.TagPlayer(true);
+        Assert.True(clan.ActiveSelf && pet.ActiveSelf && kid.ActiveSelf);
+        Assert.False(pet.GetComponent<AIfriendC>()!.freeze);
+        Assert.False(kid.GetComponent<FollowPlayer>()!.freeze);
+
+        clan.SetActive(false);
+        s.QM.TagPlayer(false);
+        s.QM.TagPlayer(true);
+        Assert.True(clan.ActiveSelf);
+        Assert.Equal("Player", s.Player.Tag);
+    }
+
+    [Fact]
+    public void TagPlayer_OffClearsEnemyTargetsAndWithdrawsOffers()
+    {
+        using var s = new QuestScene();
+        s.QM.StartGame();
+        GameObject lion = s.Spawn("Lion", "Enemy");
+        AIsetC ai = lion.AddComponent<AIsetC>();
+        ai.followTarget = s.Player;
+        s.Feeding.EatBtn!.SetActive(true);
+        s.QM.TagPlayer(false);
+        Assert.Null(ai.followTarget);
+        Assert.False(s.Feeding.EatBtn.ActiveSelf);
+        Assert.Equal("Untagged", s.Player.Tag);
+
+        s.Feeding.inAction = true;
+        s.Feeding.EatBtn.SetActive(true);
+        s.QM.TagPlayer(false);
+        Assert.True(s.Feeding.EatBtn.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    public void Skin_IndexRaisesTheAttackBonus(int skin, int extra)
+    {
+        using var s = new QuestScene(store =>
+        {
+            store.SetInt("setTexture", skin);
+            store.SetInt("Level", 2);
+        });
+        // base 10, level 2, then the skin's position in the list.
+        Assert.Equal(10 + 2 + extra, s.Stats.addAtk);
+        Assert.Equal(skin, s.QM.textureValue);
+    }
+
+    [Fact]
+    public void Hat_FromTheStoreIsWorn()
+    {
+        GameObject? hat = null;
+        using var s = new QuestScene(store => store.SetInt("setHat", 1), configure: qm =>
+        {
+            qm.Hats.Add(null);
+            hat = qm.World.Create("Crown");
+            hat.SetActive(false);
+            qm.Hats.Add(hat);
+        });
+        Assert.True(hat!.ActiveSelf);
+    }
+
+    [Fact]
+    public void CheckPoint_WakesItsCreatureAndCounts()
+    {
+        using var s = new QuestScene(configure: qm => qm.Quest[0].CheckPointsInLevel = 3);
+        s.QM.StartGame();
+        GameObject sleeper = s.Spawn("Rhino", "Enemy");
+        AIsetC ai = sleeper.AddComponent<AIsetC>();
+        ai.Enabled = false;
+        GameObject cp = s.World.Create("Wake", sleeper.Transform);
+        cp.Tag = "CheckPoint";
+
+        s.QM.CheckPointContact(cp);
+        Assert.True(ai.Enabled);
+        Assert.False(cp.ActiveSelf);
+        Assert.Equal(1, s.QM.checkPoints);
+        Assert.InRange(s.QM.currentScore, 20, 59);
+        Assert.True(s.Feeding.FindParticles!.ActiveSelf);
+        s.Seconds(1.1f);
+        Assert.False(s.Feeding.FindParticles.ActiveSelf);
+    }
+
+    [Fact]
+    public void CheckPoint_ReleasesAMateWithTheHeartEffect()
+    {
+        using var s = new QuestScene(configure: qm => qm.Quest[0].CheckPointsInLevel = 3);
+        s.QM.StartGame();
+        GameObject cp = s.Spawn("Cage", "CheckPoint");
+        GameObject mate = s.World.Create("Mate", cp.Transform);
+        FollowPlayer follower = mate.AddComponent<FollowPlayer>();
+        follower.isMate = true;
+        follower.Enabled = false;
+
+        s.QM.CheckPointContact(cp);
+        Assert.Null(mate.Transform.Parent);
+        Assert.True(follower.Enabled);
+        Assert.True(mate.ActiveSelf);
+        Assert.True(s.Feeding.heartEffect!.ActiveSelf);
+        s.Seconds(5.1f);
+        Assert.False(s.Feeding.heartEffect.ActiveSelf);
+    }
+
+    [Fact]
+    public void HareBody_CountsOnlyInQuestThree()
+    {
+        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 4), quests: 6, configure: qm => qm.Quest[3].CheckPointsInLevel = 4);
+        s.QM.StartGame();
+        GameObject hare = s.Spawn("Hare_Body", "DeathBody");
+        s.Feeding.Eatable = hare;
+        s.Feeding.EatBtn!.SetActive(true);
+        s.QM.HareBodyContact(hare);
+        Assert.Equal(1, s.QM.checkPoints);
+        Assert.Equal("Untagged", hare.Tag);
+        Assert.False(s.Feeding.EatBtn.ActiveSelf);
+        Assert.Null(s.Feeding.Eatable);
+        s.QM.HareBodyContact(s.Spawn("Deer_Body", "DeathBody"));
+        Assert.Equal(1, s.QM.checkPoints);
+        s.Seconds(5.1f);
+        Assert.True(hare.IsDestroyed);
+    }
+
+    [Fact]
+    public void RaceLost_ShowsFailureWithoutPaying()
+    {
+        using var s = new QuestScene();
+        s.QM.StartGame();
+        s.QM.currentScore = 90;
+        int before = s.Coins;
+        s.QM.RaceLost();
+        Assert.True(s.QM.FailurePanel!.ActiveSelf);
+        Assert.False(s.QM.GameBtns!.ActiveSelf);
+        Assert.False(s.QM.Failed);
+        Assert.Equal(before, s.Coins);
+    }
+}

@@ -1,4 +1,5 @@
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game;
 
@@ -50,7 +51,7 @@ public class AttackTriggerC : Component
             return;
         }
         World.Settings.SetInt(StockKey(id), n - 1);
-        if (id < qm.AttacksLeft.Count && qm.AttacksLeft[id] is { } label) label.text = (n - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (id < qm.AttacksLeft.Count && qm.AttacksLeft[id] is { } label) label.Text = (n - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Three more attacks of the kind that ran out, after a rewarded video.</summary>
@@ -76,7 +77,7 @@ public class AttackTriggerC : Component
         for (int i = 0; i < 2 && i < qm.AttacksLeft.Count; i++)
         {
             if (qm.AttacksLeft[i] is { } label)
-                label.text = World.Settings.GetInt(StockKey(i), 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                label.Text = World.Settings.GetInt(StockKey(i), 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 }

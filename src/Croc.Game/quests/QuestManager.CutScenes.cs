@@ -1,4 +1,5 @@
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game;
 
@@ -29,11 +30,11 @@ public sealed partial class QuestManager
         if (dialogueText != null)
         {
             SetTerm(dialogueText, QuestRules.CutSceneTerm(i));
-            string line = dialogueText.text;
-            dialogueText.text = "";
+            string line = dialogueText.Text;
+            dialogueText.Text = "";
             for (int n = 1; n <= line.Length; n++)
             {
-                dialogueText.text = line[..n];
+                dialogueText.Text = line[..n];
                 yield return Wait.Seconds(TypingInterval);
             }
         }

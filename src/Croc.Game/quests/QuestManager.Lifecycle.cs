@@ -1,4 +1,5 @@
 using Croc.Platform;
+using Croc.Platform.UI;
 using Croc.Platform.Storage;
 
 namespace Croc.Game;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game;
 
@@ -28,7 +29,7 @@ public sealed partial class QuestManager
         if (Showing(TargetPnl))
         {
             Transform panel = TargetPnl!.Transform;
-            if (panel.ChildCount > 0) SetText(panel.GetChild(0).GameObject.GetComponent<Text>(), target);
+            if (panel.ChildCount > 0) SetText(panel.GetChild(0).GameObject.GetComponent<Label>(), target);
             string? counter = QuestRules.CounterText(checkPoints, checkPointsReq, enemyDead, killsReq, EatCount, eatsReq, campaign: quest != null);
             if (counter != null) SetText(TargetText, counter);
         }

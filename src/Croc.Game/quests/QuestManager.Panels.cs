@@ -1,4 +1,5 @@
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game;
 
@@ -131,7 +132,7 @@ public sealed partial class QuestManager
             switch (QuestRules.CareAction(currentQuest, out string message))
             {
                 case CareButtonAction.Message:
-                    ShowMessage(CareBtn, message, nested: true);
+                    ShowMessage(CareBtn, message);
                     return;
                 case CareButtonAction.Disable:
                     SetInteractable(CareBtn, false);
@@ -151,7 +152,7 @@ public sealed partial class QuestManager
     {
         if (C_Player != 0)
         {
-            ShowMessage(ClanBtn, "You can't Call the Clan.", nested: false);
+            ShowMessage(ClanBtn, "You can't Call the Clan.");
             return;
         }
         GameObject? first = companions.Count > 0 ? companions[0] : null;
@@ -162,7 +163,7 @@ public sealed partial class QuestManager
     {
         if (C_Player != 0)
         {
-            ShowMessage(PetBtn, "Unlocks at Level 35", nested: false);
+            ShowMessage(PetBtn, "Unlocks at Level 35");
             return;
         }
         if (Showing(Pet)) SetInteractable(PetBtn, false);
@@ -176,40 +177,37 @@ public sealed partial class QuestManager
             Attacks?.MagicAttack(id);
             return;
         }
-        if (id == 0) ShowMessage(FireBallAttackBtn, "You have No Power.", nested: false);
-        else if (id == 1) ShowMessage(EnergyBallAttackBtn, "You have No Power.", nested: false);
+        if (id == 0) ShowMessage(FireBallAttackBtn, "You have No Power.");
+        else if (id == 1) ShowMessage(EnergyBallAttackBtn, "You have No Power.");
     }
 
     /// <summary>
-    /// Shows a message in a button's slot (its first child) for 1.5 seconds, unless the slot already shows.
-    /// The care button's text sits one level deeper.
+    /// Shows a message in a button's slot (its first child, whose text widget may sit one level deeper, as
+    /// on the care button) for 1.5 seconds, unless the slot already shows.
     /// </summary>
-    private void ShowMessage(Button? button, string message, bool nested)
+    private void ShowMessage(Button? button, string message)
     {
-        if (button == null || button.Transform.ChildCount == 0) return;
-        GameObject slot = button.Transform.GetChild(0).GameObject;
-        if (slot.ActiveSelf) return;
+        GameObject? slot = button?.MessageSlot;
+        if (slot == null || slot.ActiveSelf) return;
         slot.SetActive(true);
-        GameObject holder = slot;
-        if (nested && slot.Transform.ChildCount > 0) holder = slot.Transform.GetChild(0).GameObject;
-        SetText(holder.GetComponent<Text>(), message);
+        SetText(button!.MessageSlotLabel, message);
         StartRoutine(TextInfo(slot, MessageSeconds));
     }
 
     // ------------------------------------------------------------ platform services
 
     /// <summary>Gives a text widget a localisation term.</summary>
-    private void SetTerm(Text? widget, string term)
+    private void SetTerm(Label? widget, string term)
     {
-        if (widget == null) return;
-        widget.text = term;
+        if (widget != null) World.Localization.SetTerm(widget, term);
     }
 
     /// <summary>Records a level success or failure with the analytics client.</summary>
     private void RecordLevel(bool success, string name, int score)
     {
         LastLevelEvent = (success, name, score);
-        Log.Info($"analytics: level {(success ? "success" : "failure")} '{name}' score {score}");
+        if (success) World.Analytics.LevelSuccess(name, score);
+        else World.Analytics.LevelFailure(name, score);
     }
 
     /// <summary>The last analytics event recorded (for reports and tests).</summary>

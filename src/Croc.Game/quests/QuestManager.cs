@@ -1,4 +1,5 @@
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game;
 
@@ -57,14 +58,14 @@ public sealed partial class QuestManager : Component
     /// <summary>The player's combat statistics, fetched when a quest loads.</summary>
     public StatusC? status;
 
-    public Text? QuestDiscription;
-    public Text? InstructionalDiscription;
-    public Text? TargetText;
-    public Text? scoreOnSuccess;
-    public Text? scoreOnFail;
-    public Text? ScoreOnDead;
-    public Text? CountDownText;
-    public Text? CurrentScore;
+    public Label? QuestDiscription;
+    public Label? InstructionalDiscription;
+    public Label? TargetText;
+    public Label? scoreOnSuccess;
+    public Label? scoreOnFail;
+    public Label? ScoreOnDead;
+    public Label? CountDownText;
+    public Label? CurrentScore;
 
     public Button? pauseBtn;
     public Button? resumeBtn;
@@ -77,7 +78,7 @@ public sealed partial class QuestManager : Component
     public Button? EnergyBallAttackBtn;
 
     /// <summary>Charges left of each magic attack.</summary>
-    public List<Text?> AttacksLeft = new();
+    public List<Label?> AttacksLeft = new();
 
     /// <summary>Offer of magic-attack charges for a video.</summary>
     public GameObject? AtkWatchVideoPnl;
@@ -120,7 +121,7 @@ public sealed partial class QuestManager : Component
 
     public List<cutSceneManager> CutScenes = new();
     public GameObject? dialogPnl;
-    public Text? dialogueText;
+    public Label? dialogueText;
     public bool inCutScene;
     public int PlayerLevel;
 
@@ -171,12 +172,12 @@ public sealed partial class QuestManager : Component
 
     private static void SetInteractable(Button? button, bool value)
     {
-        if (button != null) button.interactable = value;
+        if (button != null) button.Interactable = value;
     }
 
-    private static void SetText(Text? widget, string text)
+    private static void SetText(Label? widget, string text)
     {
-        if (widget != null) widget.text = text;
+        if (widget != null) widget.Text = text;
     }
 
     private CoinWallet Wallet => new(World.Settings);

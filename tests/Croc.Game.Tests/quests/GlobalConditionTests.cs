@@ -1,5 +1,6 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.UI;
 using Croc.TestKit;
 
 namespace Croc.Game.Tests.quests;

@@ -1,5 +1,6 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game.Tests;
 
@@ -42,10 +43,10 @@ public sealed class QuestCutSceneTests
         {
             s.Frames(1);
             elapsed += 0.02f;
-            if (elapsed < typed - 0.05f) Assert.True(qm.dialogueText!.text.Length < line.Length);
+            if (elapsed < typed - 0.05f) Assert.True(qm.dialogueText!.Text.Length < line.Length);
         }
         Assert.InRange(elapsed, typed + hold - 0.01f, typedByFrames + hold + 0.05f);
-        Assert.Equal(line, qm.dialogueText!.text);
+        Assert.Equal(line, qm.dialogueText!.Text);
         Assert.False(qm.dialogPnl.ActiveSelf);
         Assert.False(qm.CutScenes[1].CutScene!.ActiveSelf);
     }
@@ -68,7 +69,7 @@ public sealed class QuestCutSceneTests
         waves.Enemy = new[] { wolf, null };
         s.Frames(3);
         s.QM.SkipCutScene();
-        Assert.Equal("CS_Ins_1", s.QM.dialogueText!.text);
+        Assert.Equal("CS_Ins_1", s.QM.dialogueText!.Text);
         Assert.True(s.QM.InstructionPanel!.ActiveSelf);
         Assert.False(s.QM.dialogPnl!.ActiveSelf);
         Assert.False(wolf.ActiveSelf);

@@ -1,5 +1,7 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Services;
+using Croc.Platform.UI;
 
 namespace Croc.Game.Tests;
 
@@ -41,14 +43,14 @@ public sealed class QuestLifecycleTests
         using var s = new QuestScene(store => store.SetInt("CurrentLevel", 2));
         QuestManager qm = s.QM;
         Assert.True(qm.InstructionPanel!.ActiveSelf);
-        Assert.Equal("Level 1 Ins", qm.InstructionalDiscription!.text);
+        Assert.Equal("Level 1 Ins", qm.InstructionalDiscription!.Text);
         Assert.Equal(qm.Quest[1].Quest!.Transform.Position, s.Player.Transform.Position);
         Assert.False(qm.Quest[1].Quest!.ActiveSelf);
         Assert.Equal("Untagged", s.Player.Tag);
         Assert.False(s.MainCam.ActiveSelf);
         Assert.True(s.OtherCam.ActiveSelf);
         Assert.False(qm.GameBtns!.ActiveSelf);
-        Assert.False(qm.pauseBtn!.interactable);
+        Assert.False(qm.pauseBtn!.Interactable);
         s.Frames(1);
         Assert.False(qm.mapPnl!.ActiveSelf);
 
@@ -60,7 +62,7 @@ public sealed class QuestLifecycleTests
         Assert.True(s.MainCam.ActiveSelf);
         Assert.False(s.OtherCam.ActiveSelf);
         Assert.True(qm.mapPnl.ActiveSelf);
-        Assert.True(qm.pauseBtn.interactable);
+        Assert.True(qm.pauseBtn.Interactable);
         Assert.True(qm.OkPressed);
     }
 
@@ -75,7 +77,7 @@ public sealed class QuestLifecycleTests
             store.SetInt("Current_DM", index);
             store.SetInt("CurrentLevel", index + 1);
         });
-        Assert.Equal(term, s.QM.InstructionalDiscription!.text);
+        Assert.Equal(term, s.QM.InstructionalDiscription!.Text);
     }
 
     [Fact]
@@ -119,7 +121,7 @@ public sealed class QuestLifecycleTests
             Assert.Equal(index + 1, s.World.Settings.GetInt("CurrentQuest", -1));
         }
         Assert.Equal(before + qm.currentScore, s.Coins);
-        Assert.Equal(qm.currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture), qm.scoreOnSuccess!.text);
+        Assert.Equal(qm.currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture), qm.scoreOnSuccess!.Text);
         Assert.Equal((true, "Level: " + (index + 1), qm.currentScore), qm.LastLevelEvent);
     }
 
@@ -191,7 +193,7 @@ public sealed class QuestLifecycleTests
         Assert.False(s.QM.RevivePanel.ActiveSelf);
         Assert.True(s.QM.FailurePanel!.ActiveSelf);
         Assert.True(s.QM.Failed);
-        Assert.Equal("321", s.QM.scoreOnFail!.text);
+        Assert.Equal("321", s.QM.scoreOnFail!.Text);
         Assert.Equal(before + 321, s.Coins);
 
         s.QM.QuestFail();
@@ -202,6 +204,30 @@ public sealed class QuestLifecycleTests
         s.QM.CheckQuestProgress();
         s.Frames(5);
         Assert.False(s.QM.isCompleted);
+    }
+
+    [Fact]
+    public void Analytics_RecordsFailureWithTheIndexAndSuccessWithTheNumber()
+    {
+        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 2));
+        var sink = new MemoryAnalyticsSink();
+        s.World.Analytics.AddSink(sink);
+        s.QM.StartGame();
+        s.QM.currentScore = 77;
+        s.QM.QuestFail();
+        s.QM.RevivePlayer(false);
+        s.Kill("Lion");
+        s.Seconds(2.5f);
+        Assert.Equal(2, sink.Events.Count);
+        Assert.Equal((AnalyticsEventKind.LevelFailure, "Level: 1", 77), (sink.Events[0].Kind, sink.Events[0].Name, sink.Events[0].Score));
+        Assert.Equal((AnalyticsEventKind.LevelSuccess, "Level: 2", s.QM.currentScore), (sink.Events[1].Kind, sink.Events[1].Name, sink.Events[1].Score));
+    }
+
+    [Fact]
+    public void Briefing_ShowsTheLocalisedText()
+    {
+        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 3), configure: qm => qm.World.Localization.SetText("English", "Level 2 Ins", "Eat three deer."));
+        Assert.Equal("Eat three deer.", s.QM.InstructionalDiscription!.Text);
     }
 
     public static TheoryData<string, bool> Leaving => new()

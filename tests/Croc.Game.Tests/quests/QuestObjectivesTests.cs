@@ -1,5 +1,6 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game.Tests;
 
@@ -11,15 +12,15 @@ public sealed class QuestObjectivesTests
     {
         using var s = new QuestScene(configure: qm => qm.Quest[0] = new QuestReqs { Quest = qm.Quest[0].Quest, TargetName = "Lion", EnemyKillInLevel = 5 });
         s.QM.StartGame();
-        Assert.Equal("0 - 5", s.QM.TargetText!.text);
-        Assert.Equal("Lion", s.QM.TargetPnl!.Transform.GetChild(0).GameObject.GetComponent<Text>()!.text);
+        Assert.Equal("0 - 5", s.QM.TargetText!.Text);
+        Assert.Equal("Lion", s.QM.TargetPnl!.Transform.GetChild(0).GameObject.GetComponent<Label>()!.Text);
         for (int i = 0; i < 3; i++) s.Kill("Lion");
-        Assert.Equal("3 - 5", s.QM.TargetText.text);
+        Assert.Equal("3 - 5", s.QM.TargetText.Text);
         s.Kill("Lion");
         Assert.False(s.QM.isCompleted);
         s.Kill("Lion_Pooled(Clone)");
         Assert.True(s.QM.isCompleted);
-        Assert.Equal(s.QM.currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture), s.QM.CurrentScore!.text);
+        Assert.Equal(s.QM.currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture), s.QM.CurrentScore!.Text);
     }
 
     [Fact]
@@ -28,10 +29,10 @@ public sealed class QuestObjectivesTests
         using var s = new QuestScene(configure: qm => qm.Quest[0] = new QuestReqs { Quest = qm.Quest[0].Quest, TargetName = "Lion", EnemyKillInLevel = 4, CheckPointsInLevel = 2 });
         s.QM.StartGame();
         for (int i = 0; i < 4; i++) s.Kill("Lion");
-        Assert.Equal("0 - 2", s.QM.TargetText!.text);
+        Assert.Equal("0 - 2", s.QM.TargetText!.Text);
         Assert.False(s.QM.isCompleted);
         s.QM.CheckPointContact(s.Spawn("Gate", "CheckPoint"));
-        Assert.Equal("1 - 2", s.QM.TargetText.text);
+        Assert.Equal("1 - 2", s.QM.TargetText.Text);
         Assert.False(s.QM.isCompleted);
         s.QM.CheckPointContact(s.Spawn("Gate", "CheckPoint"));
         Assert.True(s.QM.isCompleted);

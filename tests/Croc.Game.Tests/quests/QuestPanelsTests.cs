@@ -1,5 +1,6 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game.Tests;
 
@@ -78,9 +79,9 @@ public sealed class QuestPanelsTests
         s.QM.WatchVideoForReviveAndReward(2);
         AdsSequence.onRewardedVideoAdCompleted();
         Assert.Equal(before + 800, s.Coins);
-        Assert.Equal("800", s.QM.scoreOnSuccess!.text);
+        Assert.Equal("800", s.QM.scoreOnSuccess!.Text);
         Assert.False(s.QM.DblRwrd!.GameObject.ActiveSelf);
-        Assert.False(s.QM.DblRwrd.Click());
+        Assert.False(s.QM.DblRwrd.IsActiveAndEnabled);
     }
 
     [Fact]
@@ -94,7 +95,7 @@ public sealed class QuestPanelsTests
         s.QM.WatchVideoForReviveAndReward(3);
         s.QM.videoWatched();
         Assert.Equal(3, s.World.Settings.GetInt("AttackCount1", -1));
-        Assert.Equal("3", s.QM.AttacksLeft[1]!.text);
+        Assert.Equal("3", s.QM.AttacksLeft[1]!.Text);
         Assert.True(s.QM.GameBtns.ActiveSelf);
     }
 
@@ -111,12 +112,12 @@ public sealed class QuestPanelsTests
         s.QM.OpenCloseCare(true);
         GameObject slot = s.QM.CareBtn!.Transform.GetChild(0).GameObject;
         Assert.Equal(message.Length > 0, slot.ActiveSelf);
-        if (message.Length > 0) Assert.Equal(message, slot.Transform.GetChild(0).GameObject.GetComponent<Text>()!.text);
+        if (message.Length > 0) Assert.Equal(message, slot.Transform.GetChild(0).GameObject.GetComponent<Label>()!.Text);
         Assert.Equal(opens, s.QM.CareSystem!.ActiveSelf);
         Assert.Equal(opens, s.QM.careCanvas!.ActiveSelf);
         Assert.Equal(!opens, s.Player.ActiveSelf);
         Assert.Equal(!opens, s.QM.MainCanvas!.ActiveSelf);
-        Assert.Equal(interactable, s.QM.CareBtn.interactable);
+        Assert.Equal(interactable, s.QM.CareBtn.Interactable);
         s.Seconds(1.6f);
         Assert.False(slot.ActiveSelf);
 
@@ -153,7 +154,7 @@ public sealed class QuestPanelsTests
         Button b = button == nameof(QuestManager.CallyourClan) ? s.QM.ClanBtn! : s.QM.PetBtn!;
         GameObject slot = b.Transform.GetChild(0).GameObject;
         Assert.True(slot.ActiveSelf);
-        Assert.Equal(message, slot.GetComponent<Text>()!.text);
+        Assert.Equal(message, slot.GetComponent<Label>()!.Text);
         s.Seconds(1.6f);
         Assert.False(slot.ActiveSelf);
     }
@@ -169,8 +170,8 @@ public sealed class QuestPanelsTests
         s.QM.StartGame();
         s.QM.CallyourClan();
         s.QM.CallyourPet();
-        Assert.False(s.QM.ClanBtn!.interactable);
-        Assert.False(s.QM.PetBtn!.interactable);
+        Assert.False(s.QM.ClanBtn!.Interactable);
+        Assert.False(s.QM.PetBtn!.Interactable);
     }
 
     [Fact]
@@ -183,7 +184,7 @@ public sealed class QuestPanelsTests
         });
         s.QM.MagicAttack(1);
         GameObject slot = s.QM.EnergyBallAttackBtn!.Transform.GetChild(0).GameObject;
-        Assert.Equal("You have No Power.", slot.GetComponent<Text>()!.text);
+        Assert.Equal("You have No Power.", slot.GetComponent<Label>()!.Text);
         Assert.False(s.QM.FireBallAttackBtn!.Transform.GetChild(0).GameObject.ActiveSelf);
     }
 
@@ -192,21 +193,21 @@ public sealed class QuestPanelsTests
     {
         using var s = new QuestScene();
         s.QM.StartGame();
-        s.QM.resumeBtn!.interactable = false;
+        s.QM.resumeBtn!.Interactable = false;
         s.QM.Pause();
         Assert.Equal(0f, s.World.Clock.TimeScale);
         Assert.True(s.QM.pausePanel!.ActiveSelf);
-        Assert.False(s.QM.pauseBtn!.interactable);
+        Assert.False(s.QM.pauseBtn!.Interactable);
         s.QM.waitForAnimation(0.5f);
         s.Frames(60);
-        Assert.False(s.QM.resumeBtn.interactable);   // game time stands still
+        Assert.False(s.QM.resumeBtn.Interactable);   // game time stands still
         s.QM.waitForAnimation(0f);
         s.Frames(2);
-        Assert.True(s.QM.resumeBtn.interactable);
+        Assert.True(s.QM.resumeBtn.Interactable);
         s.QM.Resume();
         Assert.Equal(1f, s.World.Clock.TimeScale);
         Assert.True(s.QM.GameBtns!.ActiveSelf);
-        Assert.True(s.QM.pauseBtn.interactable);
+        Assert.True(s.QM.pauseBtn.Interactable);
         Assert.False(s.QM.pausePanel.ActiveSelf);
     }
 
@@ -214,12 +215,12 @@ public sealed class QuestPanelsTests
     public void WaitForAnimation_EnablesTheNextButtonOnSuccess()
     {
         using var s = new QuestScene();
-        s.QM.nextLevelBtn!.interactable = false;
+        s.QM.nextLevelBtn!.Interactable = false;
         s.PlayToCompletion();
         s.QM.waitForAnimation(0.5f);
         s.Seconds(0.4f);
-        Assert.False(s.QM.nextLevelBtn.interactable);
+        Assert.False(s.QM.nextLevelBtn.Interactable);
         s.Seconds(0.2f);
-        Assert.True(s.QM.nextLevelBtn.interactable);
+        Assert.True(s.QM.nextLevelBtn.Interactable);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.UI;
 using Croc.Platform.Storage;
 using Croc.TestKit;
 
@@ -146,8 +147,8 @@ public sealed class QuestScene : IDisposable
         return g;
     }
 
-    private static Text TextOn(World w, string name, GameObject parent) =>
-        w.Create(name, parent.Transform).AddComponent<Text>();
+    private static Label TextOn(World w, string name, GameObject parent) =>
+        w.Create(name, parent.Transform).AddComponent<Label>();
 
     private static Button ButtonOn(World w, string name, GameObject parent) =>
         w.Create(name, parent.Transform).AddComponent<Button>();
@@ -156,7 +157,7 @@ public sealed class QuestScene : IDisposable
     {
         Button b = ButtonOn(w, name, parent);
         GameObject slot = Hidden(w, "Msg", b.GameObject);
-        slot.AddComponent<Text>();
+        slot.AddComponent<Label>();
         return b;
     }
 

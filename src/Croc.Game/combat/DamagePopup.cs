@@ -1,0 +1,45 @@
+using System.Numerics;
+using Croc.Platform;
+
+namespace Croc.Game;
+
+/// <summary>
+/// The floating text of a damage pop-up: a number, "Evaded", "Invulnerable", "Guard" or a green heal. It drifts
+/// up, fades over <see cref="lifetime"/> seconds and removes its object. Callers set the text (and colour) right
+/// after spawning the template.
+/// </summary>
+public sealed class DamagePopup : Component, IUpdate
+{
+    public string text = "";
+
+    /// <summary>Seconds from spawn to removal.</summary>
+    public float lifetime = 1f;
+
+    /// <summary>Upward drift in units per second.</summary>
+    public float riseSpeed = 1.2f;
+
+    /// <summary>Opacity of the text, from 1 at spawn to 0 at the end of its life.</summary>
+    public float alpha = 1f;
+
+    private float _age;
+
+    public float Age => _age;
+
+    public void Update()
+    {
+        float dt = Clock.DeltaTime;
+        _age += dt;
+        Transform.Position += new Vector3(0f, riseSpeed * dt, 0f);
+        alpha = lifetime > 0f ? MathF.Max(0f, 1f - _age / lifetime) : 0f;
+        if (_age >= lifetime) Destroy(GameObject);
+    }
+
+    /// <summary>Spawns <paramref name="template"/> and sets the text of its pop-up, if it carries one.</summary>
+    public static DamagePopup? Show(World world, Template template, Vector3 position, Quaternion rotation, string text)
+    {
+        GameObject go = world.Instantiate(template, position, rotation);
+        DamagePopup? p = go.GetComponentInChildren<DamagePopup>();
+        if (p != null) p.text = text;
+        return p;
+    }
+}

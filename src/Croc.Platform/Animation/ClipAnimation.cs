@@ -1,0 +1,182 @@
+namespace Croc.Platform.Animation;
+
+/// <summary>
+/// Plays named clips on a model (this object and the joints under it). Each clip added gets a state with a
+/// layer, speed, weight, time and enabled flag. States advance in game time and the joints are posed once per
+/// frame at the end of the frame, after every component's late step.
+/// <para>
+/// <see cref="Play"/> switches a state on at full weight at once and stops the others of its layer;
+/// <see cref="CrossFade"/> fades it in while the others of its layer fade out (0.2 s unless told).
+/// States of higher layers override lower ones for the joints they move.
+/// </para>
+/// </summary>
+public sealed class ClipAnimation : Component
+{
+    public const float DefaultFade = 0.2f;
+
+    private PoseMixer? _mixer;
+    private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
+
+    private PoseMixer Mixer => _mixer ??= new PoseMixer(Transform);
+
+    public int StateCount => Mixer.States.Count;
+
+    public AnimationState GetStateAt(int index) => Mixer.States[index];
+
+    /// <summary>The state of a clip by name, or null.</summary>
+    public AnimationState? this[string name] => _byName.GetValueOrDefault(name);
+
+    /// <summary>Adds a clip under its own name (or another); adding a name twice replaces nothing and returns the first state.</summary>
+    public AnimationState AddClip(AnimationClip clip, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        name ??= clip.Name;
+        if (_byName.TryGetValue(name, out AnimationState? existing)) return existing;
+        AnimationState s = Mixer.Add(name, clip);
+        _byName[name] = s;
+        return s;
+    }
+
+    /// <summary>Looks the joints up again after the model's hierarchy was rebuilt.</summary>
+    public void Rebind() => Mixer.Rebind();
+
+    /// <summary>Plays a state at once at full weight from its start, stopping the other states of its layer.</summary>
+    public bool Play(string name)
+    {
+        AnimationState? s = Find(name);
+        if (s == null) return false;
+        foreach (AnimationState o in Mixer.States)
+            if (o != s && o.Layer == s.Layer) StopState(o);
+        s.Enabled = true;
+        s.Weight = 1f;
+        s.Time = s.Speed < 0f ? s.Length : 0f;
+        s.Fading = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Fades a state in to full weight over <paramref name="fadeLength"/> seconds and the other states of its
+    /// layer out; a state that was not playing starts from its beginning.
+    /// </summary>
+    public bool CrossFade(string name, float fadeLength = DefaultFade)
+    {
+        AnimationState? s = Find(name);
+        if (s == null) return false;
+        if (!s.Enabled)
+        {
+            s.Enabled = true;
+            s.Weight = 0f;
+            s.Time = s.Speed < 0f ? s.Length : 0f;
+        }
+        FadeTo(s, 1f, fadeLength, stopWhenFaded: false);
+        foreach (AnimationState o in Mixer.States)
+            if (o != s && o.Layer == s.Layer && o.Enabled) FadeTo(o, 0f, fadeLength, stopWhenFaded: true);
+        return true;
+    }
+
+    /// <summary>Fades one state towards a weight without touching the others.</summary>
+    public bool Blend(string name, float targetWeight = 1f, float fadeLength = 0.3f)
+    {
+        AnimationState? s = Find(name);
+        if (s == null) return false;
+        if (!s.Enabled)
+        {
+            s.Enabled = true;
+            s.Weight = 0f;
+            s.Time = 0f;
+        }
+        FadeTo(s, targetWeight, fadeLength, stopWhenFaded: targetWeight <= 0f);
+        return true;
+    }
+
+    public void Stop(string name)
+    {
+        AnimationState? s = Find(name);
+        if (s != null) StopState(s);
+    }
+
+    public void Stop()
+    {
+        foreach (AnimationState s in Mixer.States) StopState(s);
+    }
+
+    public bool IsPlaying(string name) => _byName.TryGetValue(name, out AnimationState? s) && s.Enabled;
+
+    public bool IsPlayingAny
+    {
+        get
+        {
+            foreach (AnimationState s in Mixer.States)
+                if (s.Enabled) return true;
+            return false;
+        }
+    }
+
+    private AnimationState? Find(string name)
+    {
+        if (_byName.TryGetValue(name, out AnimationState? s)) return s;
+        Log.Once($"anim:{GameObject.Name}:{name}", LogLevel.Warning, $"'{GameObject.Name}' has no clip named '{name}'.");
+        return null;
+    }
+
+    private static void StopState(AnimationState s)
+    {
+        s.Enabled = false;
+        s.Weight = 0f;
+        s.Time = 0f;
+        s.Fading = false;
+    }
+
+    private static void FadeTo(AnimationState s, float target, float length, bool stopWhenFaded)
+    {
+        if (!(length > 0f))
+        {
+            s.Weight = target;
+            s.Fading = false;
+            if (stopWhenFaded && target <= 0f) StopState(s);
+            return;
+        }
+        s.FadeFrom = s.Weight;
+        s.FadeTo = target;
+        s.FadeLength = length;
+        s.FadeElapsed = 0f;
+        s.Fading = true;
+        s.StopWhenFaded = stopWhenFaded;
+    }
+
+    /// <summary>Advances the states by <paramref name="dt"/> game seconds and poses the joints.</summary>
+    internal void Tick(float dt)
+    {
+        List<AnimationState> states = Mixer.States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            AnimationState s = states[i];
+            if (!s.Enabled) continue;
+            if (s.Fading)
+            {
+                s.FadeElapsed += dt;
+                if (s.FadeElapsed >= s.FadeLength - 1e-5f)
+                {
+                    s.Weight = s.FadeTo;
+                    s.Fading = false;
+                    if (s.StopWhenFaded && s.FadeTo <= 0f)
+                    {
+                        StopState(s);
+                        continue;
+                    }
+                }
+                else
+                {
+                    s.Weight = s.FadeFrom + (s.FadeTo - s.FadeFrom) * (s.FadeElapsed / s.FadeLength);
+                }
+            }
+            s.Time += dt * s.Speed;
+            if (s.WrapMode == WrapMode.Once && (s.Time > s.Length || s.Time < 0f)) StopState(s);
+        }
+        Mixer.Evaluate();
+    }
+
+    protected override void OnEnable() => World.Animation.Add(this);
+
+    protected override void OnDisable() => World.Animation.Remove(this);
+}

@@ -1,0 +1,147 @@
+using Croc.Platform;
+using Croc.Platform.Animation;
+using Croc.TestKit;
+using static Croc.Platform.Tests.Animation.ClipAnimationTests;
+
+namespace Croc.Platform.Tests.Animation;
+
+public sealed class AnimatorTests
+{
+    private static AnimatorController Crocodile()
+    {
+        var c = new AnimatorController("Crocodile");
+        c.AddParameter("vertical", AnimatorParameterType.Float)
+         .AddParameter("horizontal", AnimatorParameterType.Float)
+         .AddParameter("isRunning", AnimatorParameterType.Bool)
+         .AddParameter("weaponType", AnimatorParameterType.Int)
+         .AddParameter("hit", AnimatorParameterType.Trigger)
+         .AddParameter("isDead", AnimatorParameterType.Trigger);
+        ControllerLayer l = c.AddLayer("Base");
+        ControllerState idle = l.AddState("idle", Hold("idle", 0f, "Spine"));
+        ControllerState walk = l.AddState("walk", Hold("walk", 20f, "Spine"));
+        l.AddState("run", Hold("run", 40f, "Spine"));
+        ControllerState hurt = l.AddState("hurt", Hold("hurt", 60f, "Spine"));
+        l.AddState("recoil", Hold("recoil", 80f, "Spine"));
+        l.AddState("death", Hold("death", 90f, "Spine"));
+        l.AddState("armed", Hold("armed", 10f, "Spine"));
+        l.AddState("bite", Hold("bite", 70f, "Spine"));
+        l.AddBlendState("move", new BlendTree("horizontal").Add(Hold("left", -30f, "Spine"), -1f).Add(Hold("right", 30f, "Spine"), 1f));
+        l.AddState("empty", null);
+        idle.AddTransition("walk").When("vertical", ConditionMode.Greater, 0.1f).Over(0f);
+        walk.AddTransition("run").WhenSet("isRunning").Over(0f);
+        idle.AddTransition("armed").When("weaponType", ConditionMode.Equals, 2f).Over(0f);
+        idle.AddTransition("hurt").WhenSet("hit").Over(0f);
+        hurt.AddTransition("recoil").WhenSet("hit").Over(0f);
+        l.AddAnyStateTransition("death").WhenSet("isDead").Over(0f);
+        return c;
+    }
+
+    private static (GameObject Model, Animator Animator) Make(TestWorld tw)
+    {
+        GameObject model = MakeModel(tw.World);
+        Animator a = model.AddComponent<Animator>();
+        a.Controller = Crocodile();
+        return (model, a);
+    }
+
+    [Fact]
+    public void Trigger_FiresOneTransitionAndIsConsumed()
+    {
+        using var tw = new TestWorld();
+        (_, Animator a) = Make(tw);
+        tw.Frame();
+        a.SetTrigger("hit");
+        tw.Frame();
+        Assert.True(a.IsInState("hurt"));
+        Assert.False(a.GetBool("hit"));
+        tw.Frames(3);
+        Assert.True(a.IsInState("hurt")); // hurt -> recoil tests the same trigger, which is spent
+
+        a.SetTrigger("hit");
+        tw.Frame();
+        Assert.True(a.IsInState("recoil"));
+    }
+
+    [Fact]
+    public void Parameters_DriveTransitionsAndAnyStateWins()
+    {
+        using var tw = new TestWorld();
+        (GameObject model, Animator a) = Make(tw);
+        a.SetFloat("vertical", 0.05f);
+        tw.Frame();
+        Assert.True(a.IsInState("idle"));
+        a.SetFloat("vertical", 0.5f);
+        tw.Frame();
+        Assert.True(a.IsInState("walk"));
+        a.SetBool("isRunning", true);
+        tw.Frame();
+        Assert.True(a.IsInState("run"));
+        Assert.Equal(40f, AngleX(model, "Spine"), 2);
+
+        a.SetTrigger("isDead");
+        tw.Frame();
+        Assert.True(a.IsInState("death"));
+        tw.Frames(2);
+        Assert.True(a.IsInState("death")); // no self-transition
+
+        a.Play("idle");
+        a.SetFloat("vertical", 0f);
+        a.SetInteger("weaponType", 2);
+        tw.Frame();
+        Assert.True(a.IsInState("armed"));
+        Assert.Equal(2, a.GetInteger("weaponType"));
+    }
+
+    [Fact]
+    public void PlayByName_EntersAtOnceAndUnknownNamesWarnOnce()
+    {
+        using var tw = new TestWorld();
+        (GameObject model, Animator a) = Make(tw);
+        tw.Frame();
+        Assert.True(a.Play("bite"));
+        Assert.True(a.IsInState("bite"));
+        Assert.False(a.IsInTransition());
+        tw.Frame();
+        Assert.Equal(70f, AngleX(model, "Spine"), 2);
+
+        Assert.False(a.Play("Swiming"));
+        Assert.False(a.Play("Swiming"));
+        a.SetBool("nope", true);
+        Assert.True(a.IsInState("bite"));
+        Assert.Equal(2, tw.World.Log.WarningCount);
+
+        a.CrossFade("idle", 0.2f);
+        tw.Frames(5);
+        Assert.True(a.IsInTransition());
+        Assert.Equal(35f, AngleX(model, "Spine"), 1);
+        tw.Frames(5);
+        Assert.False(a.IsInTransition());
+    }
+
+    [Theory]
+    [InlineData("bite", 0f, 1)]
+    [InlineData("move", 0f, 2)]
+    [InlineData("move", 1f, 1)]
+    [InlineData("move", -3f, 1)]
+    [InlineData("empty", 0f, 0)]
+    public void ClipCount_CountsClipEntriesOfTheCurrentState(string state, float horizontal, int expected)
+    {
+        using var tw = new TestWorld();
+        (_, Animator a) = Make(tw);
+        a.SetFloat("horizontal", horizontal);
+        a.Play(state);
+        Assert.Equal(expected, a.GetCurrentClipCount(0));
+        tw.Frame();
+        Assert.Equal(expected, a.GetCurrentClipCount(0));
+    }
+
+    [Fact]
+    public void Controller_WithUnknownTarget_IsRefused()
+    {
+        var c = new AnimatorController("Bad");
+        ControllerLayer l = c.AddLayer("Base");
+        l.AddState("idle", null).AddTransition("jump");
+        var e = Assert.Throws<InvalidOperationException>(c.Validate);
+        Assert.Contains("jump", e.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Croc.Platform;
+using Croc.Platform.Animation;
+using Croc.TestKit;
+
+namespace Croc.Platform.Tests.Animation;
+
+public sealed class ClipAnimationTests
+{
+    internal static GameObject MakeModel(World w)
+    {
+        GameObject root = w.Create("Croc");
+        GameObject hips = w.Create("Hips", root.Transform);
+        GameObject spine = w.Create("Spine", hips.Transform);
+        w.Create("Head", spine.Transform);
+        w.Create("LegL", hips.Transform);
+        w.Create("LegR", hips.Transform);
+        return root;
+    }
+
+    /// <summary>A clip that holds the named joints turned about x by a fixed angle.</summary>
+    internal static AnimationClip Hold(string name, float degrees, params string[] joints)
+    {
+        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathX.Deg2Rad);
+        var ch = new JointChannel[joints.Length];
+        for (int i = 0; i < joints.Length; i++) ch[i] = new JointChannel(joints[i], _ => q);
+        return new AnimationClip(name, 1f, WrapMode.Loop, ch);
+    }
+
+    internal static float AngleX(GameObject model, string joint)
+    {
+        Quaternion q = model.Transform.FindDeep(joint)!.LocalRotation;
+        return 2f * MathF.Atan2(q.X, q.W) * MathX.Rad2Deg;
+    }
+
+    [Fact]
+    public void CrossFade_ReachesFullWeightAfterItsTimeAndStopsTheOldState()
+    {
+        using var tw = new TestWorld(frameTime: 0.02f);
+        GameObject model = MakeModel(tw.World);
+        ClipAnimation anim = model.AddComponent<ClipAnimation>();
+        anim.AddClip(Hold("idle", 0f, "Spine"));
+        anim.AddClip(Hold("run", 40f, "Spine"));
+        anim.Play("idle");
+        tw.Frame();
+
+        anim.CrossFade("run");
+        tw.Frames(5);
+        Assert.Equal(0.5f, anim["run"]!.Weight, 3);
+        Assert.Equal(0.5f, anim["idle"]!.Weight, 3);
+        Assert.Equal(20f, AngleX(model, "Spine"), 1);
+
+        tw.Frames(5);
+        Assert.Equal(1f, anim["run"]!.Weight);
+        Assert.False(anim.IsPlaying("idle"));
+        Assert.True(anim.IsPlaying("run"));
+        Assert.Equal(40f, AngleX(model, "Spine"), 2);
+        Assert.Equal(0.2f, anim["run"]!.Time, 4);
+    }
+
+    [Fact]
+    public void HigherLayer_OverridesLowerWhereItMovesAndPlayReplacesItsLayer()
+    {
+        using var tw = new TestWorld();
+        GameObject model = MakeModel(tw.World);
+        ClipAnimation anim = model.AddComponent<ClipAnimation>();
+        anim.AddClip(Hold("walk", 30f, "Spine", "LegL"));
+        anim.AddClip(Hold("back", -30f, "Spine", "LegL"));
+        anim.AddClip(Hold("hurt", 90f, "Spine")).Layer = 5;
+        anim.Play("walk");
+        anim.Play("hurt");
+        tw.Frame();
+        Assert.Equal(90f, AngleX(model, "Spine"), 2);
+        Assert.Equal(30f, AngleX(model, "LegL"), 2);
+
+        anim.Play("back");
+        Assert.False(anim.IsPlaying("walk"));
+        Assert.True(anim.IsPlaying("hurt")); // another layer
+        anim.Stop("hurt");
+        tw.Frame();
+        Assert.Equal(-30f, AngleX(model, "Spine"), 2);
+
+        anim.Stop();
+        tw.Frame();
+        Assert.Equal(0f, AngleX(model, "Spine"), 2); // back to rest
+    }
+
+    [Fact]
+    public void MixingTransform_LeavesTheLegsToTheLowerLayer()
+    {
+        using var tw = new TestWorld();
+        GameObject model = MakeModel(tw.World);
+        ClipAnimation anim = model.AddComponent<ClipAnimation>();
+        anim.AddClip(Hold("run", 25f, "Spine", "Head", "LegL", "LegR"));
+        AnimationState bite = anim.AddClip(Hold("bite", 70f, "Spine", "Head", "LegL", "LegR"));
+        bite.Layer = 15;
+        bite.AddMixingTransform(model.Transform.FindDeep("Spine")!);
+        anim.CrossFade("run");
+        anim.Play("bite");
+        tw.Frames(20);
+
+        Assert.Equal(70f, AngleX(model, "Spine"), 2);
+        Assert.Equal(70f, AngleX(model, "Head"), 2);
+        Assert.Equal(25f, AngleX(model, "LegL"), 2);
+        Assert.Equal(25f, AngleX(model, "LegR"), 2);
+    }
+
+    [Fact]
+    public void OnceClip_StopsAfterItsLengthAndPausedWorldHoldsThePose()
+    {
+        using var tw = new TestWorld(frameTime: 0.1f);
+        GameObject model = MakeModel(tw.World);
+        ClipAnimation anim = model.AddComponent<ClipAnimation>();
+        var swing = new AnimationClip("tail", 1f, WrapMode.Once, new JointChannel("Spine", t => Quaternion.CreateFromAxisAngle(Vector3.UnitX, t)));
+        AnimationState s = anim.AddClip(swing);
+        s.Speed = 2f;
+        anim.Play("tail");
+        tw.Frames(2);
+        Assert.Equal(0.4f, s.Time, 4);
+        float angle = AngleX(model, "Spine");
+
+        tw.World.Clock.TimeScale = 0f;
+        tw.Frames(3);
+        Assert.Equal(angle, AngleX(model, "Spine"));
+        tw.World.Clock.TimeScale = 1f;
+        tw.Frames(4);
+        Assert.False(anim.IsPlaying("tail"));
+    }
+
+    [Fact]
+    public void Keys_InterpolateBetweenKeyframes()
+    {
+        Quaternion a = Quaternion.Identity, b = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        JointChannel ch = JointChannel.Keys("Head", new[] { 0f, 1f }, new[] { a, b }, new[] { Vector3.Zero, new Vector3(0, 2, 0) });
+        Quaternion mid = ch.Rotation!(0.5f);
+        Assert.Equal(45f, MathX.Angle(a, mid), 2);
+        Assert.Equal(new Vector3(0, 1, 0), ch.Offset!(0.5f));
+        Assert.Equal(b, ch.Rotation!(5f));
+        Assert.Throws<ArgumentException>(() => JointChannel.Keys("Head", new[] { 1f, 0f }, new[] { a, b }));
+    }
+}

@@ -1,0 +1,52 @@
+namespace Croc.Platform.Audio;
+
+/// <summary>
+/// Plays clips from an object. <see cref="Play"/> plays <see cref="Clip"/> (looping when <see cref="Loop"/> is
+/// set), replacing what the source was playing; <see cref="PlayOnce"/> adds a one-off sound on top.
+/// A source that is disabled, switched off with its object or removed falls silent.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>0 to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Loop { get; set; }
+
+    /// <summary>Playback rate (1 normal), 0.1 to 4.</summary>
+    public float Pitch { get; set; } = 1f;
+
+    /// <summary>Plays <see cref="Clip"/> when the source first becomes live.</summary>
+    public bool PlayOnStart { get; set; }
+
+    public bool IsPlaying => IsActiveAndEnabled && World.Audio.IsPlaying(this);
+
+    public void Play()
+    {
+        if (!IsActiveAndEnabled || Clip == null) return;
+        World.Audio.Start(this, Clip, 1f, main: true);
+    }
+
+    /// <summary>Plays a clip once at <paramref name="volumeScale"/> of the source's volume, alongside anything playing.</summary>
+    public void PlayOnce(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (!IsActiveAndEnabled || clip == null) return;
+        World.Audio.Start(this, clip, Math.Clamp(volumeScale, 0f, 1f), main: false);
+    }
+
+    public void Stop() => World.Audio.StopSource(this);
+
+    protected override void OnStart()
+    {
+        if (PlayOnStart) Play();
+    }
+
+    protected override void OnDisable() => World.Audio.StopSource(this);
+}

@@ -1,0 +1,178 @@
+namespace Croc.Platform.Audio;
+
+/// <summary>
+/// The world's sound: playing voices, the global volume and a mixer. The desktop pulls mixed samples with
+/// <see cref="Mix"/> on the main thread and sets <see cref="DeviceDriven"/>; without a device (headless, tests)
+/// voices advance by the real frame time at the end of each frame, so lengths and ends behave the same.
+/// At most <see cref="MaxVoices"/> sounds play at once; a new sound beyond that replaces the oldest one-off sound.
+/// </summary>
+public sealed class AudioSystem : IWorldSystem
+{
+    public const int MaxVoices = 48;
+
+    private struct Voice
+    {
+        public AudioSource? Source;
+        public AudioClip Clip;
+        public double Position; // in clip frames
+        public float VolumeScale;
+        public bool Main;
+        public long Started;
+    }
+
+    private readonly World _world;
+    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private float _global = 1f;
+    private long _starts;
+
+    internal AudioSystem(World world) => _world = world;
+
+    public int Order => 100;
+
+    /// <summary>Volume of everything, 0 to 1 (the menu's sound switch sets it to 0 or 1).</summary>
+    public float GlobalVolume
+    {
+        get => _global;
+        set => _global = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Set by a host that pulls samples through <see cref="Mix"/>; voices then advance only as they are mixed.</summary>
+    public bool DeviceDriven { get; set; }
+
+    public int PlayingCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _voices.Length; i++)
+                if (_voices[i].Source != null) n++;
+            return n;
+        }
+    }
+
+    internal bool IsPlaying(AudioSource s)
+    {
+        for (int i = 0; i < _voices.Length; i++)
+            if (_voices[i].Source == s) return true;
+        return false;
+    }
+
+    internal void Start(AudioSource s, AudioClip clip, float volumeScale, bool main)
+    {
+        int slot = -1;
+        if (main)
+        {
+            for (int i = 0; i < _voices.Length; i++)
+                if (_voices[i].Source == s && _voices[i].Main) slot = i;
+        }
+        if (slot < 0)
+        {
+            for (int i = 0; i < _voices.Length && slot < 0; i++)
+                if (_voices[i].Source == null) slot = i;
+        }
+        if (slot < 0)
+        {
+            long oldest = long.MaxValue;
+            for (int i = 0; i < _voices.Length; i++)
+            {
+                if (!_voices[i].Main && _voices[i].Started < oldest)
+                {
+                    oldest = _voices[i].Started;
+                    slot = i;
+                }
+            }
+            if (slot < 0) slot = 0;
+        }
+        _voices[slot] = new Voice { Source = s, Clip = clip, Position = 0, VolumeScale = volumeScale, Main = main, Started = _starts++ };
+    }
+
+    internal void StopSource(AudioSource s)
+    {
+        for (int i = 0; i < _voices.Length; i++)
+            if (_voices[i].Source == s) _voices[i] = default;
+    }
+
+    public void StopAll() => Array.Clear(_voices);
+
+    /// <summary>
+    /// Mixes the playing voices into <paramref name="output"/> (interleaved, 1 or 2 channels, cleared first)
+    /// and advances them. Samples are clamped to -1..1.
+    /// </summary>
+    public void Mix(Span<float> output, int sampleRate, int channels)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        output.Clear();
+        int frames = output.Length / channels;
+        for (int v = 0; v < _voices.Length; v++)
+        {
+            ref Voice voice = ref _voices[v];
+            AudioSource? src = voice.Source;
+            if (src == null) continue;
+            AudioClip clip = voice.Clip;
+            float gain = _global * src.Volume * voice.VolumeScale;
+            double step = clip.SampleRate * (double)Math.Clamp(src.Pitch, 0.1f, 4f) / sampleRate;
+            bool loop = voice.Main && src.Loop;
+            float[] s = clip.Samples;
+            int cc = clip.Channels;
+            int total = clip.Frames;
+            double pos = voice.Position;
+            for (int f = 0; f < frames; f++)
+            {
+                if (pos >= total)
+                {
+                    if (!loop) break;
+                    pos %= total;
+                }
+                int i = (int)pos;
+                float l = s[i * cc], r = cc == 2 ? s[i * cc + 1] : l;
+                if (channels == 1) output[f] += (l + r) * 0.5f * gain;
+                else
+                {
+                    output[f * 2] += l * gain;
+                    output[f * 2 + 1] += r * gain;
+                }
+                pos += step;
+            }
+            Finish(ref voice, pos, total, loop);
+        }
+        for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+    }
+
+    private static void Finish(ref Voice voice, double pos, int total, bool loop)
+    {
+        if (pos >= total)
+        {
+            if (loop) pos %= total;
+            else
+            {
+                voice = default;
+                return;
+            }
+        }
+        voice.Position = pos;
+    }
+
+    void IWorldSystem.EndFrame()
+    {
+        if (DeviceDriven) return;
+        float dt = _world.Clock.UnscaledDeltaTime;
+        for (int v = 0; v < _voices.Length; v++)
+        {
+            ref Voice voice = ref _voices[v];
+            AudioSource? src = voice.Source;
+            if (src == null) continue;
+            double advance = dt * voice.Clip.SampleRate * (double)Math.Clamp(src.Pitch, 0.1f, 4f);
+            Finish(ref voice, voice.Position + advance, voice.Clip.Frames, voice.Main && src.Loop);
+        }
+    }
+
+    void IWorldSystem.SceneUnloaded()
+    {
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            AudioSource? s = _voices[i].Source;
+            if (s != null && (s.IsDestroyed || !s.IsActiveAndEnabled)) _voices[i] = default;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Croc.Platform;
+using Croc.Platform.Audio;
+using Croc.TestKit;
+
+namespace Croc.Platform.Tests.Audio;
+
+public sealed class AudioTests
+{
+    private static AudioClip Constant(string name, float seconds, float value, int rate = 1000) =>
+        AudioClip.Synthesize(name, seconds, _ => value, rate);
+
+    [Fact]
+    public void Source_PlaysForTheClipLengthLoopsAndStops()
+    {
+        using var tw = new TestWorld(frameTime: 0.1f);
+        AudioSource src = tw.World.Create("Speaker").AddComponent<AudioSource>();
+        src.Clip = Constant("roar", 0.35f, 0.5f);
+        tw.Frame();
+
+        src.Play();
+        Assert.True(src.IsPlaying);
+        tw.Frames(3);
+        Assert.True(src.IsPlaying);
+        tw.Frame();
+        Assert.False(src.IsPlaying);
+
+        src.Loop = true;
+        src.Play();
+        tw.Frames(20);
+        Assert.True(src.IsPlaying);
+        src.Stop();
+        Assert.False(src.IsPlaying);
+
+        src.Play();
+        src.Enabled = false;
+        Assert.False(src.IsPlaying);
+        src.Play(); // ignored while disabled
+        src.Enabled = true;
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void Mixer_AddsVoicesScaledByVolumesAndEndsOneOffSounds()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        w.Audio.DeviceDriven = true;
+        AudioSource src = w.Create("Speaker").AddComponent<AudioSource>();
+        src.Clip = Constant("hum", 1f, 0.2f);
+        src.Loop = true;
+        src.Volume = 0.5f;
+        tw.Frame();
+        src.Play();
+        src.PlayOnce(Constant("bite", 0.01f, 0.4f), 1f);
+        Assert.Equal(2, w.Audio.PlayingCount);
+
+        var buffer = new float[2 * 20];
+        w.Audio.Mix(buffer, 1000, 2);
+        Assert.Equal(0.5f * (0.2f + 0.4f), buffer[0], 5); // both voices, left
+        Assert.Equal(0.5f * (0.2f + 0.4f), buffer[1], 5); // mono clips reach both channels
+        Assert.Equal(0.5f * 0.2f, buffer[2 * 15], 5); // the 10 ms bite has ended
+        Assert.Equal(1, w.Audio.PlayingCount);
+
+        w.Audio.GlobalVolume = 0f;
+        w.Audio.Mix(buffer, 1000, 2);
+        Assert.All(buffer, s => Assert.Equal(0f, s));
+        Assert.True(src.IsPlaying);
+    }
+}

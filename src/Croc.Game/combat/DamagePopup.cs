@@ -12,6 +12,9 @@ public sealed class DamagePopup : Component, IUpdate
 {
     public string text = "";
 
+    /// <summary>Colour of the text; callers may set it (green for heals and experience).</summary>
+    public Color color = Color.White;
+
     /// <summary>Seconds from spawn to removal.</summary>
     public float lifetime = 1f;
 

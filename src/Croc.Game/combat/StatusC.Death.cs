@@ -4,10 +4,17 @@ namespace Croc.Game;
 
 public partial class StatusC
 {
+    /// <summary>The scene's quest controller, found before the first frame.</summary>
+    public QuestManager? Quest;
+
+    /// <summary>The player's feeding and growth component, found before the first frame.</summary>
+    public GamePlay? manager;
+
     /// <summary>
     /// Runs the death steps: sets <see cref="dead"/>, sends <see cref="sendMsgWhenDead"/>, shuts the creature down
     /// by its tag, and puts the corpse in its place. It does not look at <see cref="dead"/> first, so instant
-    /// kills call it directly without touching <see cref="health"/>.
+    /// kills call it directly without touching <see cref="health"/>. Without a quest controller in the scene the
+    /// creature still dies; only the quest's bookkeeping is skipped.
     /// </summary>
     public void Death()
     {
@@ -28,18 +35,108 @@ public partial class StatusC
 
     private void FindSceneServices()
     {
+        Quest = QuestManager.ins;
+        manager = GamePlay.ins;
+    }
+
+    private QuestManager? LiveQuest
+    {
+        get
+        {
+            QuestManager? q = Quest != null && !Quest.IsDestroyed ? Quest : QuestManager.ins;
+            return q != null && !q.IsDestroyed ? q : null;
+        }
+    }
+
+    private GamePlay? LiveManager
+    {
+        get
+        {
+            GamePlay? m = manager != null && !manager.IsDestroyed ? manager : GamePlay.ins;
+            return m != null && !m.IsDestroyed ? m : null;
+        }
     }
 
     private void PlayerDeath()
     {
+        QuestManager? quest = LiveQuest;
+        if (quest?.pauseBtn != null) quest.pauseBtn.Interactable = false;
+        World.Input.CursorLocked = false;
+        HealthBarCanvasC? hud = GetComponent<HealthBarCanvasC>();
+        if (hud != null)
+        {
+            if (hud.hpBar != null) hud.hpBar.FillAmount = 0f;
+            if (hud.hpText != null) hud.hpText.Text = "";
+        }
+        DeadTrigger(GameObject);
+        if (quest != null && !quest.isCompleted) quest.QuestFail();
     }
 
     private void AllyDeath()
     {
+        AIfriendC? ai = GetComponent<AIfriendC>();
+        if (ai != null)
+        {
+            ai.Enabled = false;
+            if (ai.useMecanim)
+            {
+                DeadTrigger(GameObject);
+                ai.followTarget = null;
+                GameObject.Tag = GameObject.Untagged;
+                Destroy(GameObject, 5f);
+            }
+        }
+        SwitchOffBody(patrolMover: false);
     }
 
     private void EnemyDeath()
     {
+        AIsetC? ai = GetComponent<AIsetC>();
+        if (ai != null)
+        {
+            if (ai.useMecanim) DeadTrigger(GameObject);
+            else CrossFadeDeathClip();
+            ai.followTarget = null;
+            ai.Enabled = false;
+            GameObject.Tag = GameObject.Untagged;
+            Destroy(GameObject, 10f);
+            HideHealthCanvas(ai);
+        }
+        SwitchOffBody(patrolMover: true);
+
+        QuestManager? quest = LiveQuest;
+        if (quest != null)
+        {
+            if (quest.IsTarget(Name)) quest.enemyDead++;
+            quest.GainExp(maxHealth);
+            quest.currentScore += World.Random.Range(75, 150);
+        }
         Enabled = false;
+        quest?.CheckQuestProgress();
+        SpawnSystem? spawner = SpawnSystem.ins;
+        if (spawner != null && !spawner.IsDestroyed) spawner.CheckEnemiesLeft();
+    }
+
+    private void SwitchOffBody(bool patrolMover)
+    {
+        if (patrolMover)
+        {
+            PatrollingAiC? patrol = GetComponent<PatrollingAiC>();
+            if (patrol != null) patrol.Enabled = false;
+        }
+    }
+
+    private static void HideHealthCanvas(AIsetC ai)
+    {
+        if (ai.HealthCanvas == null || ai.HealthCanvas.IsDestroyed) return;
+        ai.HealthCanvas.Enabled = false;
+    }
+
+    private void DeadTrigger(GameObject owner)
+    {
+    }
+
+    private void CrossFadeDeathClip()
+    {
     }
 }

@@ -33,8 +33,14 @@ public partial class StatusC
     {
     }
 
+    /// <summary>Ice stops the patrol mover: no fleeing, a long stand and no walking.</summary>
     private void CalmPatrolMover()
     {
+        PatrollingAiC? patrol = GetComponent<PatrollingAiC>();
+        if (patrol == null) return;
+        patrol.Run = false;
+        patrol.idleDuration = 6f;
+        patrol.moveDuration = 0f;
     }
 
     /// <summary>Spawns a damage pop-up showing <paramref name="text"/>; a template without a pop-up component just appears.</summary>

@@ -3,11 +3,17 @@ using Croc.Platform;
 namespace Croc.Game;
 
 /// <summary>
-/// Brain of a clan companion or the pet. Only the freeze flag is here yet: the quest controller sets it while
-/// the companion is hidden and clears it when the companion returns.
+/// Brain of a clan companion or the pet. So far it holds what the quest controller and the combat statistics
+/// touch: the master, the freeze flag (set while the companion is hidden), the animation mode and the follow
+/// target cleared at death.
 /// </summary>
 public class AIfriendC : Component
 {
     public GameObject? master;
     public bool freeze;
+
+    /// <summary>True: animation-state-machine mode; false: clip mode.</summary>
+    public bool useMecanim;
+
+    public GameObject? followTarget;
 }

@@ -1,12 +1,20 @@
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game;
 
 /// <summary>
-/// Combat brain of a hostile creature. Only the follow target is here yet: the quest controller clears it
-/// when the player is hidden, and a checkpoint wakes a dormant creature by enabling this component.
+/// Combat brain of a hostile creature. So far it holds what the quest controller and the combat statistics
+/// touch: the follow target (cleared when the player is hidden or the creature dies), the animation mode and
+/// the floating health canvas hidden at death.
 /// </summary>
 public class AIsetC : Component
 {
     public GameObject? followTarget;
+
+    /// <summary>True: animation-state-machine mode; false: clip mode.</summary>
+    public bool useMecanim;
+
+    /// <summary>Its floating health bar.</summary>
+    public Canvas? HealthCanvas;
 }

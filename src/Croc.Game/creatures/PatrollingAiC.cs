@@ -2,7 +2,18 @@ using Croc.Platform;
 
 namespace Croc.Game;
 
-/// <summary>The patrol mover of a hostile creature; a checkpoint that wakes the creature enables it.</summary>
+/// <summary>
+/// The patrol mover of a hostile creature; a checkpoint that wakes the creature enables it, a death switches it
+/// off, and ice stops it (no fleeing, a long stand, no walking).
+/// </summary>
 public class PatrollingAiC : Component
 {
+    /// <summary>Time standing before the next turn, in seconds.</summary>
+    public float idleDuration = 2f;
+
+    /// <summary>Time moving before it stops, in seconds.</summary>
+    public float moveDuration = 3f;
+
+    /// <summary>Flee: run in random directions without pausing.</summary>
+    public bool Run;
 }

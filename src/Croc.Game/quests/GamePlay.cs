@@ -34,6 +34,9 @@ public class GamePlay : Component
     /// <summary>A meal is under way.</summary>
     public bool inAction;
 
+    /// <summary>Pop-up template that shows gained experience over the player.</summary>
+    public Template? PopUpsPrefab;
+
     protected override void OnCreate() => ins = this;
 
     /// <summary>Begins (false) or finishes (true) a meal of <see cref="Eatable"/>.</summary>
@@ -41,6 +44,12 @@ public class GamePlay : Component
 
     /// <summary>The drink routine, started on the quest controller by the drink button.</summary>
     public virtual IEnumerator<Wait> StartDrinking()
+    {
+        yield break;
+    }
+
+    /// <summary>The growth sequence after a level-up, started on the player's statistics.</summary>
+    public virtual IEnumerator<Wait> UpgradePlayer()
     {
         yield break;
     }

@@ -17,6 +17,16 @@ public class PlayerStatus : Component
 
     protected override void OnCreate() => ins = this;
 
+    /// <summary>Raises the hunger and thirst capacities after a level-up.</summary>
+    public virtual void UpgradeStatus()
+    {
+    }
+
+    /// <summary>Loads the stored statistics into the player's combat statistics.</summary>
+    public virtual void setStatus(bool c)
+    {
+    }
+
     /// <summary>Both bars back to their capacities.</summary>
     public void Refill()
     {

@@ -103,6 +103,21 @@ public sealed class StatesTests : CombatFixture
         Assert.Equal(1, frail.health); // ... and the floor came after
     }
 
+    [Fact]
+    public void Iced_StopsThePatrolMover_FromFleeingAndWalking()
+    {
+        StatusC s = Creature(setup: c => c.icedUpAnimation = "Frozen");
+        PatrollingAiC patrol = s.GameObject.AddComponent<PatrollingAiC>();
+        patrol.Run = true;
+        s.ApplyAbnormalStat(StatusC.IcedId, 2f);
+        Assert.False(patrol.Run);
+        Assert.Equal(6f, patrol.idleDuration);
+        Assert.Equal(0f, patrol.moveDuration);
+        s.ApplyAbnormalStat(StatusC.IcedId, 9f); // no stacking
+        T.Seconds(1.7f);
+        Assert.False(s.iced);
+    }
+
     [Theory]
     [InlineData(StatusC.PoisonId)]
     [InlineData(StatusC.SilenceId)]

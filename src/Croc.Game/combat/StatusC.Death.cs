@@ -1,4 +1,6 @@
 using Croc.Platform;
+using Croc.Platform.Animation;
+using Croc.Platform.Audio;
 
 namespace Croc.Game;
 
@@ -68,7 +70,7 @@ public partial class StatusC
             if (hud.hpBar != null) hud.hpBar.FillAmount = 0f;
             if (hud.hpText != null) hud.hpText.Text = "";
         }
-        DeadTrigger(GameObject);
+        DeadTrigger(GetComponentInChildren<Animator>());
         if (quest != null && !quest.isCompleted) quest.QuestFail();
     }
 
@@ -80,7 +82,7 @@ public partial class StatusC
             ai.Enabled = false;
             if (ai.useMecanim)
             {
-                DeadTrigger(GameObject);
+                DeadTrigger(GetComponentInChildren<Animator>());
                 ai.followTarget = null;
                 GameObject.Tag = GameObject.Untagged;
                 Destroy(GameObject, 5f);
@@ -94,7 +96,7 @@ public partial class StatusC
         AIsetC? ai = GetComponent<AIsetC>();
         if (ai != null)
         {
-            if (ai.useMecanim) DeadTrigger(GameObject);
+            if (ai.useMecanim) DeadTrigger(ai.animator ?? GetComponentInChildren<Animator>());
             else CrossFadeDeathClip();
             ai.followTarget = null;
             ai.Enabled = false;
@@ -130,13 +132,9 @@ public partial class StatusC
     {
         if (ai.HealthCanvas == null || ai.HealthCanvas.IsDestroyed) return;
         ai.HealthCanvas.Enabled = false;
+        GameObject canvas = ai.HealthCanvas.GameObject;
+        for (int i = 0; i < canvas.ComponentCount; i++)
+            if (canvas.GetComponentAt(i) is AudioSource sound) sound.Enabled = false;
     }
 
-    private void DeadTrigger(GameObject owner)
-    {
-    }
-
-    private void CrossFadeDeathClip()
-    {
-    }
 }

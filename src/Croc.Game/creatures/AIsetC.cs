@@ -1,4 +1,5 @@
 using Croc.Platform;
+using Croc.Platform.Animation;
 using Croc.Platform.UI;
 
 namespace Croc.Game;
@@ -14,6 +15,9 @@ public class AIsetC : Component
 
     /// <summary>True: animation-state-machine mode; false: clip mode.</summary>
     public bool useMecanim;
+
+    /// <summary>Its animation-state machine (state-machine mode).</summary>
+    public Animator? animator;
 
     /// <summary>Its floating health bar.</summary>
     public Canvas? HealthCanvas;

@@ -106,7 +106,7 @@ public sealed class StatesTests : CombatFixture
     [Fact]
     public void Iced_StopsThePatrolMover_FromFleeingAndWalking()
     {
-        StatusC s = Creature(setup: c => c.icedUpAnimation = "Frozen");
+        StatusC s = Creature(setup: c => c.icedUpAnimation = new Croc.Platform.Animation.AnimationClip("Frozen", 1f, Croc.Platform.Animation.WrapMode.Loop));
         PatrollingAiC patrol = s.GameObject.AddComponent<PatrollingAiC>();
         patrol.Run = true;
         s.ApplyAbnormalStat(StatusC.IcedId, 2f);

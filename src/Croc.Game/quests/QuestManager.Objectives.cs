@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Croc.Platform;
+using Croc.Platform.Rendering;
 using Croc.Platform.UI;
 
 namespace Croc.Game;
@@ -122,11 +123,11 @@ public sealed partial class QuestManager
         if (status != null) status.addAtk += textureValue;
     }
 
-    /// <summary>The name of the skin the crocodile wears (empty when the stored index is outside the list).</summary>
-    public string WornSkin { get; private set; } = "";
-
-    private void ApplySkin() =>
-        WornSkin = PlayerSkin.Count > 0 && (uint)textureValue < (uint)P_Tex.Count ? P_Tex[textureValue] : "";
+    private void ApplySkin()
+    {
+        MeshRenderer? body = PlayerSkin.Count > 0 ? PlayerSkin[0] : null;
+        if (body != null && (uint)textureValue < (uint)P_Tex.Count && P_Tex[textureValue] is { } skin) body.Material.Texture = skin;
+    }
 
     /// <summary>
     /// Hides <paramref name="info"/> after <paramref name="sec"/> seconds of game time. The caller switches it

@@ -1,4 +1,5 @@
 using Croc.Platform;
+using Croc.Platform.Rendering;
 using Croc.Platform.UI;
 
 namespace Croc.Game;
@@ -22,10 +23,10 @@ public sealed partial class QuestManager : Component
     public List<DailyMission> DailyMission = new();
 
     /// <summary>The crocodile's meshes; the first one receives the chosen skin.</summary>
-    public List<GameObject?> PlayerSkin = new();
+    public List<MeshRenderer?> PlayerSkin = new();
 
-    /// <summary>Skin texture names, indexed by the stored "setTexture".</summary>
-    public List<string> P_Tex = new();
+    /// <summary>Skins, indexed by the stored "setTexture".</summary>
+    public List<Texture?> P_Tex = new();
 
     /// <summary>Hats on the crocodile, indexed by the stored "setHat".</summary>
     public List<GameObject?> Hats = new();

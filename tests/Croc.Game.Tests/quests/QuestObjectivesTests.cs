@@ -1,5 +1,6 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Rendering;
 using Croc.Platform.UI;
 
 namespace Croc.Game.Tests;
@@ -150,17 +151,29 @@ public sealed class QuestObjectivesTests
     }
 
     [Fact]
-    public void Hat_FromTheStoreIsWorn()
+    public void HatAndSkin_FromTheStoreAreWorn()
     {
         GameObject? hat = null;
-        using var s = new QuestScene(store => store.SetInt("setHat", 1), configure: qm =>
+        MeshRenderer? body = null;
+        var gold = new Texture("Gold", 1, 1);
+        using var s = new QuestScene(store =>
+        {
+            store.SetInt("setHat", 1);
+            store.SetInt("setTexture", 1);
+        }, configure: qm =>
         {
             qm.Hats.Add(null);
             hat = qm.World.Create("Crown");
             hat.SetActive(false);
             qm.Hats.Add(hat);
+            body = qm.World.Create("Body").AddComponent<MeshRenderer>();
+            body.Material = new Material("Croc", Color.White);
+            qm.PlayerSkin.Add(body);
+            qm.P_Tex.Add(null);
+            qm.P_Tex.Add(gold);
         });
         Assert.True(hat!.ActiveSelf);
+        Assert.Same(gold, body!.Material.Texture);
     }
 
     [Fact]

@@ -6,10 +6,25 @@ namespace Croc.Content;
 public static class GameContent
 {
     public const string FirstScene = "Boot";
+    public const string LoadingScene = "Loading";
 
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Add(FirstScene, static w => w.Create("Boot"));
+        RegisterQuestScenes(world);
+    }
+
+    /// <summary>
+    /// The gameplay scene with its quest file and texts, and simple stand-ins for the front-end scenes it
+    /// leaves to, for any of them not registered yet.
+    /// </summary>
+    public static void RegisterQuestScenes(World world, string? questFile = null, string? textFile = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        QuestData data = QuestData.Load(questFile ?? QuestData.DefaultPath);
+        world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
+        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data));
+        FrontEndStandIns.Register(world, data.Quests.Count);
     }
 }

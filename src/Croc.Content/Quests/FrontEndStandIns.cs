@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.UI;
+
+namespace Croc.Content;
+
+/// <summary>
+/// Plain versions of the main menu, the level selection and the loading screen, so that the quests can be
+/// played from start to end before the front end is built. Each is registered only when the scene name is
+/// still free.
+/// </summary>
+public static class FrontEndStandIns
+{
+    public static void Register(World world, int levels)
+    {
+        if (!world.Scenes.Contains(GameContent.LoadingScene)) world.Scenes.Add(GameContent.LoadingScene, BuildLoading);
+        if (!world.Scenes.Contains(QuestManager.LevelSelectionScene)) world.Scenes.Add(QuestManager.LevelSelectionScene, w => BuildLevelSelection(w, levels));
+        if (!world.Scenes.Contains(QuestManager.MainMenuScene)) world.Scenes.Add(QuestManager.MainMenuScene, BuildMainMenu);
+    }
+
+    private static void BuildLoading(World w)
+    {
+        GameObject canvas = UiKit.Canvas(w, "LoadingCanvas", 0);
+        UiKit.Panel(w, "Backdrop", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 720f), new Color(0.05f, 0.1f, 0.07f));
+        UiKit.Label(w, "Text", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 60f), "Loading...", 36f);
+        SceneAfter next = canvas.AddComponent<SceneAfter>();
+        next.scene = GamePlayScene.Name;
+        next.seconds = 1f;
+    }
+
+    private static void BuildLevelSelection(World w, int levels)
+    {
+        GameObject catalogue = w.Create("LevelManager");
+        catalogue.AddComponent<LevelManger>().TotalLevels = levels;
+
+        GameObject canvas = UiKit.Canvas(w, "LevelSelection", 0);
+        UiKit.Label(w, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 60f), "Choose a level", 40f);
+        for (int i = 1; i <= levels; i++)
+        {
+            int n = i;
+            var at = new Vector2(((i - 1) % 5 - 2) * 160f, ((i - 1) / 5) * 130f - 40f);
+            UiKit.Button(w, n.ToString(CultureInfo.InvariantCulture), canvas, new Vector2(0.5f, 0.5f), at, new Vector2(120f, 100f),
+                n.ToString(CultureInfo.InvariantCulture), () => Play(w, n), colour: UiKit.AccentColour);
+        }
+        UiKit.Button(w, "Home", canvas, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(180f, 56f), "Main menu", () => w.LoadScene(QuestManager.MainMenuScene));
+    }
+
+    /// <summary>A level icon's play: the level number goes into the store and the loading screen follows.</summary>
+    private static void Play(World w, int level)
+    {
+        w.Settings.SetInt("CurrentLevel", level);
+        w.Settings.SetInt("Complete", level);
+        w.LoadScene(GameContent.LoadingScene);
+    }
+
+    private static void BuildMainMenu(World w)
+    {
+        GameObject canvas = UiKit.Canvas(w, "MainMenu", 0);
+        UiKit.Label(w, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 80f), "Marsh Jaws", 64f);
+        UiKit.Button(w, "Play", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(280f, 70f), "Play",
+            () => w.LoadScene(QuestManager.LevelSelectionScene), colour: UiKit.AccentColour);
+        UiKit.Button(w, "DailyMission", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(280f, 60f), "Daily mission", () => PlayDailyMission(w));
+    }
+
+    private static void PlayDailyMission(World w)
+    {
+        int k = w.Settings.GetInt("Current_DM", 0);
+        if (k >= QuestData.DailyMissionCount) k = 0;
+        w.Settings.SetInt("Current_DM", k);
+        w.Settings.SetInt("DM_Progress", 1);
+        w.LoadScene(GameContent.LoadingScene);
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.Rendering;
+using Croc.Platform.UI;
+
+namespace Croc.Content;
+
+/// <summary>
+/// The gameplay scene: a placeholder stretch of jungle with the quests of the quest file, the crocodile, the
+/// two cameras and the whole in-level interface, every button bound to the quest controller.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+
+    private static readonly Vector2 TopLeft = new(0f, 0f), Top = new(0.5f, 0f), TopRight = new(1f, 0f);
+    private static readonly Vector2 Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1f, 0.5f);
+    private static readonly Vector2 BottomLeft = new(0f, 1f), Bottom = new(0.5f, 1f), BottomRight = new(1f, 1f);
+
+    public static void Build(World w, QuestData data)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(data);
+        var mats = new Materials();
+
+        // Lighting and ground.
+        w.Create("Sun", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f)).AddComponent<DirectionalLight>();
+        Shapes.Solid(w, "Ground", null, Meshes.Plane(240f, 240f, 8, 8), mats.Ground, new Vector3(0f, 0f, 0f));
+        Shapes.Solid(w, "River", null, Meshes.Plane(240f, 14f), mats.Water, new Vector3(0f, 0.05f, 60f));
+        var rnd = new GameRandom(7);
+        Mesh trunk = Meshes.Cylinder(0.4f, 3f, 6), crown = Meshes.Cone(2.2f, 5f, 7);
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new Vector3(rnd.Range(-110f, 110f), 0f, rnd.Range(-110f, 110f));
+            if (MathF.Abs(at.X) < 60f && MathF.Abs(at.Z) < 45f) continue;
+            GameObject tree = Shapes.Solid(w, "Tree", null, trunk, mats.Trunk, at + new Vector3(0f, 1.5f, 0f));
+            Shapes.Solid(w, "Crown", tree.Transform, crown, mats.Leaves, at + new Vector3(0f, 5.5f, 0f));
+        }
+
+        GameObject qmObject = w.Create("QuestManager");
+        QuestManager qm = qmObject.AddComponent<QuestManager>();
+
+        BuildQuests(w, qm, data, mats);
+
+        // The crocodile.
+        GameObject croc = w.Create("Crocodile");
+        croc.Tag = "Player";
+        MeshRenderer body = Shapes.Solid(w, "Body", croc.Transform, Meshes.Capsule(0.7f, 4f), new Material("CrocSkin", new Color(0.28f, 0.45f, 0.2f)), new Vector3(0f, 0.8f, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)).GetComponent<MeshRenderer>()!;
+        StatusC stats = croc.AddComponent<StatusC>();
+        stats.maxHealth = 75;
+        stats.health = 75;
+        stats.maxMana = 50;
+        stats.mana = 50;
+        stats.maxExp = 50;
+        stats.atk = 10;
+        stats.addAtk = 10;
+        AttackTriggerC attacks = croc.AddComponent<AttackTriggerC>();
+        PlaceholderFeeding feeding = croc.AddComponent<PlaceholderFeeding>();
+        feeding.questManager = qm;
+        croc.AddComponent<PlayerStatus>();
+        croc.AddComponent<PlaceholderHunter>().quest = qm;
+        feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));
+        feeding.heartEffect = Hidden(Shapes.Solid(w, "HeartEffect", croc.Transform, Meshes.Sphere(0.5f), mats.Heart, new Vector3(0f, 3.5f, 0f)));
+        feeding.C_Effect = Hidden(Shapes.Solid(w, "LevelUpEffect", croc.Transform, Meshes.Sphere(1.5f), mats.Glow, new Vector3(0f, 1f, 0f)));
+        qm.Player.Add(croc);
+        qm.PlayerSkin.Add(body);
+        qm.P_Tex.Add(null);
+        qm.P_Tex.Add(Tinted("Gold", new Color(0.9f, 0.75f, 0.3f)));
+        qm.P_Tex.Add(Tinted("Night", new Color(0.35f, 0.4f, 0.55f)));
+        GameObject hat = Hidden(Shapes.Solid(w, "StrawHat", croc.Transform, Meshes.Cone(0.6f, 0.6f, 8), mats.Hat, new Vector3(0f, 1.8f, 1.4f)));
+        qm.Hats.Add(null);
+        qm.Hats.Add(hat);
+
+        // Cameras: the gameplay camera follows the player; the presentation camera looks over the scene.
+        GameObject mainCam = w.Create("MainCamera");
+        mainCam.Tag = "MainCamera";
+        mainCam.AddComponent<Camera>().Depth = 0f;
+        mainCam.AddComponent<PlaceholderFollowCamera>().target = croc;
+        GameObject otherCam = w.Create("PresentationCamera", new Vector3(0f, 30f, -45f), Quaternion.Identity);
+        otherCam.AddComponent<Camera>().Depth = 1f;
+        otherCam.Transform.LookAt(new Vector3(0f, 0f, 10f));
+        otherCam.SetActive(false);
+        attacks.Maincam = mainCam.Transform;
+        attacks.OtherCam = otherCam.Transform;
+
+        BuildInterface(w, qm, feeding);
+
+        // The care screen's world side: shown only while the care screen is open.
+        GameObject care = w.Create("KidCare", new Vector3(0f, -50f, 0f), Quaternion.Identity);
+        Shapes.Solid(w, "Kid", care.Transform, Meshes.Capsule(0.4f, 1.6f), mats.Kid, new Vector3(0f, -49.4f, 0f));
+        care.SetActive(false);
+        qm.CareSystem = care;
+
+        qm.UnlockSkill_1_At = 1;
+        qm.UnlockSkill_2_At = 3;
+    }
+
+    private static void BuildQuests(World w, QuestManager qm, QuestData data, Materials mats)
+    {
+        for (int i = 0; i < data.Quests.Count; i++)
+        {
+            QuestEntry q = data.Quests[i];
+            GameObject root = QuestRoot(w, "Quest" + i, q, mats);
+            qm.Quest.Add(new QuestReqs
+            {
+                Quest = root,
+                QuestObjective = q.Objective,
+                TargetName = q.Target,
+                EnemyKillInLevel = q.Kills,
+                EatsInLevel = q.Meals,
+                CheckPointsInLevel = q.CheckPoints,
+            });
+        }
+        for (int i = 0; i < data.DailyMissions.Count; i++)
+        {
+            QuestEntry m = data.DailyMissions[i];
+            GameObject root = QuestRoot(w, "Mission" + i, m, mats);
+            qm.DailyMission.Add(new DailyMission
+            {
+                Mission = root,
+                PlayerMaxLife = m.PlayerMaxLife,
+                Objective = m.Objective,
+                TargetName = m.Target,
+                MissionReward = m.Reward,
+                EnemyKillInLevel = m.Kills,
+                CheckPointsInLevel = m.CheckPoints,
+            });
+        }
+        for (int i = 0; i < data.CutScenes.Count; i++)
+        {
+            CutSceneEntry c = data.CutScenes[i];
+            GameObject scene = w.Create("CutScene" + i);
+            Shapes.Solid(w, "Elder", scene.Transform, Meshes.Capsule(0.8f, 3f), mats.Elder, new Vector3(2f, 1.5f, 6f));
+            scene.AddComponent<ActiveEnemyAfterTime>();
+            scene.SetActive(false);
+            qm.CutScenes.Add(new cutSceneManager { UseInLevel = c.UseInLevel, ForDailyMission = c.ForDailyMission, Dialogues = c.Dialogues, CutScene = scene });
+        }
+    }
+
+    private static GameObject QuestRoot(World w, string name, QuestEntry q, Materials mats)
+    {
+        GameObject root = w.Create(name, q.Start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, q.Heading * MathF.PI / 180f));
+        Mesh enemy = Meshes.Box(new Vector3(1.2f, 1.4f, 2.4f)), stone = Meshes.Cylinder(0.8f, 2.5f, 8), carcass = Meshes.Box(new Vector3(1f, 0.5f, 1.8f));
+        foreach (QuestProp p in q.Props)
+        {
+            GameObject g;
+            switch (p.Kind)
+            {
+                case PropKind.Enemy:
+                    g = Shapes.Solid(w, p.Name, root.Transform, enemy, mats.Enemy, p.At + new Vector3(0f, 0.7f, 0f));
+                    g.Tag = "Enemy";
+                    g.AddComponent<StatusC>().maxHealth = 60;
+                    g.AddComponent<AIsetC>();
+                    break;
+                case PropKind.CheckPoint:
+                    g = Shapes.Solid(w, p.Name, root.Transform, stone, mats.Stone, p.At + new Vector3(0f, 1.25f, 0f));
+                    g.Tag = "CheckPoint";
+                    break;
+                default:
+                    g = Shapes.Solid(w, p.Name, root.Transform, carcass, mats.Carcass, p.At + new Vector3(0f, 0.25f, 0f));
+                    g.Tag = "DeathBody";
+                    break;
+            }
+        }
+        return root;
+    }
+
+    private static void BuildInterface(World w, QuestManager qm, GamePlay feeding)
+    {
+        // Main canvas: score, objective, minimap, pause and the game buttons.
+        GameObject main = UiKit.Canvas(w, "MainCanvas", 0);
+        qm.MainCanvas = main;
+        qm.CurrentScore = UiKit.Label(w, "Score", main, TopRight, new Vector2(-20f, 16f), new Vector2(200f, 40f), "0", 28f, TextAlign.Right);
+        qm.QuestDiscription = UiKit.Label(w, "QuestDescription", main, Top, new Vector2(0f, 16f), new Vector2(600f, 36f), "", 22f);
+        qm.TargetPnl = UiKit.Panel(w, "TargetPanel", main, TopLeft, new Vector2(20f, 16f), new Vector2(240f, 80f), UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Caption", qm.TargetPnl, Top, new Vector2(0f, 6f), new Vector2(220f, 30f), "", 22f);
+        qm.TargetText = UiKit.Label(w, "Counter", qm.TargetPnl, Bottom, new Vector2(0f, -6f), new Vector2(220f, 36f), "", 28f);
+        qm.mapPnl = UiKit.Panel(w, "Minimap", main, TopRight, new Vector2(-20f, 64f), new Vector2(180f, 180f), new Color(0.15f, 0.3f, 0.2f, 0.8f));
+        qm.QuestBtn = UiKit.Button(w, "QuestBtn", main, TopLeft, new Vector2(20f, 104f), new Vector2(120f, 40f), "Quest", static () => { }).GameObject;
+        qm.pauseBtn = UiKit.Button(w, "PauseBtn", main, Top, new Vector2(330f, 16f), new Vector2(60f, 60f), "II", qm.Pause);
+
+        GameObject buttons = UiKit.Stretch(w, "GameButtons", main);
+        qm.GameBtns = buttons;
+        qm.FireBallAttackBtn = UiKit.Button(w, "FireBall", buttons, BottomRight, new Vector2(-220f, -150f), new Vector2(90f, 90f), "Fire", () => qm.MagicAttack(0), slot: true, nestedSlot: true, colour: new Color(0.75f, 0.3f, 0.15f));
+        qm.EnergyBallAttackBtn = UiKit.Button(w, "EnergyBall", buttons, BottomRight, new Vector2(-120f, -220f), new Vector2(90f, 90f), "Energy", () => qm.MagicAttack(1), slot: true, nestedSlot: true, colour: new Color(0.3f, 0.4f, 0.8f));
+        qm.AttacksLeft.Add(UiKit.Label(w, "FireBallLeft", qm.FireBallAttackBtn.GameObject, BottomRight, Vector2.Zero, new Vector2(36f, 28f), "2", 20f));
+        qm.AttacksLeft.Add(UiKit.Label(w, "EnergyBallLeft", qm.EnergyBallAttackBtn.GameObject, BottomRight, Vector2.Zero, new Vector2(36f, 28f), "2", 20f));
+        qm.ClanBtn = UiKit.Button(w, "ClanBtn", buttons, BottomLeft, new Vector2(20f, -250f), new Vector2(110f, 50f), "Clan", qm.CallyourClan, slot: true);
+        qm.PetBtn = UiKit.Button(w, "PetBtn", buttons, BottomLeft, new Vector2(20f, -190f), new Vector2(110f, 50f), "Pet", qm.CallyourPet, slot: true);
+        qm.CareBtn = UiKit.Button(w, "CareBtn", buttons, BottomLeft, new Vector2(20f, -130f), new Vector2(110f, 50f), "Care", () => qm.OpenCloseCare(true), slot: true, nestedSlot: true);
+        feeding.EatBtn = UiKit.Button(w, "EatBtn", buttons, Bottom, new Vector2(-80f, -40f), new Vector2(140f, 60f), "Eat", qm.EatAnAnimal, colour: UiKit.AccentColour).GameObject;
+        feeding.DrinkBtn = UiKit.Button(w, "DrinkBtn", buttons, Bottom, new Vector2(80f, -40f), new Vector2(140f, 60f), "Drink", qm.DrinkWater, colour: new Color(0.2f, 0.5f, 0.8f)).GameObject;
+        feeding.EatBtn.SetActive(false);
+        feeding.DrinkBtn.SetActive(false);
+
+        // Pop-up canvas: briefing, pause, results, revive, offers, dialogue, tutorial.
+        GameObject pop = UiKit.Canvas(w, "PopUpCanvas", 10);
+        qm.PopUpCanvas = pop;
+        Vector2 panel = new(640f, 400f);
+
+        qm.InstructionPanel = UiKit.Panel(w, "Briefing", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Title", qm.InstructionPanel, Top, new Vector2(0f, 20f), new Vector2(600f, 44f), "Your quest", 34f);
+        qm.InstructionalDiscription = UiKit.Label(w, "Text", qm.InstructionPanel, Centre, Vector2.Zero, new Vector2(580f, 200f), "", 24f);
+        UiKit.Button(w, "Ok", qm.InstructionPanel, Bottom, new Vector2(0f, -24f), new Vector2(200f, 60f), "Hunt!", qm.StartGame, colour: UiKit.AccentColour);
+
+        qm.pausePanel = UiKit.Panel(w, "Pause", pop, Centre, Vector2.Zero, new Vector2(420f, 380f), UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Title", qm.pausePanel, Top, new Vector2(0f, 20f), new Vector2(400f, 44f), "Paused", 34f);
+        qm.resumeBtn = UiKit.Button(w, "Resume", qm.pausePanel, Centre, new Vector2(0f, -60f), new Vector2(260f, 56f), "Resume", qm.Resume);
+        UiKit.Button(w, "Retry", qm.pausePanel, Centre, new Vector2(0f, 10f), new Vector2(260f, 56f), "Restart", qm.RetryQuest);
+        UiKit.Button(w, "Home", qm.pausePanel, Centre, new Vector2(0f, 80f), new Vector2(260f, 56f), "Main menu", qm.GotoHome);
+        qm.pausePanel.AddComponent<PanelAnimationEvent>().quest = qm;
+        qm.pausePanel.GetComponent<PanelAnimationEvent>()!.seconds = 0f;
+
+        qm.SuccessPanel = UiKit.Panel(w, "Success", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Title", qm.SuccessPanel, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "Quest complete!", 38f);
+        qm.nextLevelBtn = UiKit.Button(w, "Next", qm.SuccessPanel, Bottom, new Vector2(-130f, -30f), new Vector2(220f, 60f), "Next", qm.NextQuest, colour: UiKit.AccentColour);
+        qm.nextLevelBtn.Interactable = false;
+        qm.DblRwrd = UiKit.Button(w, "DoubleReward", qm.SuccessPanel, Bottom, new Vector2(130f, -30f), new Vector2(220f, 60f), "Double (video)", () => qm.WatchVideoForReviveAndReward(2));
+        qm.SuccessPanel.AddComponent<PanelAnimationEvent>().quest = qm;
+
+        qm.QuestEndPanel = UiKit.Panel(w, "CampaignEnd", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Title", qm.QuestEndPanel, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "The marsh is yours!", 38f);
+        UiKit.Button(w, "Home", qm.QuestEndPanel, Bottom, new Vector2(-130f, -30f), new Vector2(220f, 60f), "Main menu", qm.GotoHome, colour: UiKit.AccentColour);
+        UiKit.Button(w, "Reset", qm.QuestEndPanel, Bottom, new Vector2(130f, -30f), new Vector2(220f, 60f), "Start over", qm.ResetGame);
+
+        // One score line for the success and campaign-end panels, drawn over both.
+        qm.scoreOnSuccess = UiKit.Label(w, "ResultScore", pop, Centre, new Vector2(0f, -10f), new Vector2(400f, 60f), "", 44f);
+
+        qm.FailurePanel = UiKit.Panel(w, "Failure", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Title", qm.FailurePanel, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "You were defeated", 38f);
+        qm.scoreOnFail = UiKit.Label(w, "Score", qm.FailurePanel, Centre, new Vector2(0f, -10f), new Vector2(400f, 60f), "", 44f);
+        UiKit.Button(w, "Retry", qm.FailurePanel, Bottom, new Vector2(-130f, -30f), new Vector2(220f, 60f), "Try again", qm.RetryQuest, colour: UiKit.AccentColour);
+        UiKit.Button(w, "Home", qm.FailurePanel, Bottom, new Vector2(130f, -30f), new Vector2(220f, 60f), "Main menu", qm.GotoHome);
+
+        qm.RevivePanel = UiKit.Panel(w, "Revive", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Title", qm.RevivePanel, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "Come back?", 38f);
+        UiKit.Button(w, "Coins", qm.RevivePanel, Centre, new Vector2(-150f, 10f), new Vector2(260f, 70f), "1000 coins", () => qm.RevivePlayer(true), colour: UiKit.AccentColour);
+        UiKit.Button(w, "Video", qm.RevivePanel, Centre, new Vector2(150f, 10f), new Vector2(260f, 70f), "Watch a video", () => qm.WatchVideoForReviveAndReward(1));
+        UiKit.Button(w, "NoThanks", qm.RevivePanel, Bottom, new Vector2(0f, -24f), new Vector2(220f, 50f), "No thanks", qm.QuestFail, colour: UiKit.SlotColour);
+
+        qm.AtkWatchVideoPnl = UiKit.Panel(w, "AttackVideo", pop, Centre, Vector2.Zero, new Vector2(520f, 260f), UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Title", qm.AtkWatchVideoPnl, Top, new Vector2(0f, 20f), new Vector2(500f, 80f), "Out of magic! Watch a video for 3 more?", 26f);
+        UiKit.Button(w, "Watch", qm.AtkWatchVideoPnl, Bottom, new Vector2(-120f, -24f), new Vector2(200f, 56f), "Watch", () => qm.WatchVideoForReviveAndReward(3), colour: UiKit.AccentColour);
+        UiKit.Button(w, "Close", qm.AtkWatchVideoPnl, Bottom, new Vector2(120f, -24f), new Vector2(200f, 56f), "Not now", () => CloseAttackOffer(qm));
+
+        qm.dialogPnl = UiKit.Panel(w, "Dialogue", pop, Bottom, new Vector2(0f, -20f), new Vector2(1100f, 150f), UiKit.PanelColour, shown: false);
+        qm.dialogueText = UiKit.Label(w, "Line", qm.dialogPnl, Centre, new Vector2(-60f, 0f), new Vector2(940f, 120f), "", 24f, TextAlign.Left);
+        UiKit.Button(w, "Skip", qm.dialogPnl, Right, new Vector2(-20f, 0f), new Vector2(110f, 50f), "Skip", qm.SkipCutScene);
+
+        qm.TutorialPnl = UiKit.Panel(w, "Tutorial", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Text", qm.TutorialPnl, Centre, new Vector2(0f, -40f), new Vector2(580f, 200f), "Walk with the stick, bite with A, eat and drink with the buttons that appear.", 24f);
+        UiKit.Button(w, "Skip", qm.TutorialPnl, Bottom, new Vector2(0f, -24f), new Vector2(220f, 60f), "Got it", () => FinishTutorial(w), colour: UiKit.AccentColour);
+
+        qm.LevelMsg = UiKit.Panel(w, "LevelMessage", pop, Top, new Vector2(0f, 120f), new Vector2(420f, 60f), UiKit.PanelColour, shown: false);
+        UiKit.Label(w, "Text", qm.LevelMsg, Centre, Vector2.Zero, new Vector2(400f, 50f), "Experience full! Finish the quest to grow.", 20f);
+        qm.legendaryAnimalWarning = UiKit.Panel(w, "LegendaryWarning", pop, Top, new Vector2(0f, 190f), new Vector2(420f, 60f), new Color(0.6f, 0.1f, 0.1f, 0.85f), shown: false);
+        UiKit.Label(w, "Text", qm.legendaryAnimalWarning, Centre, Vector2.Zero, new Vector2(400f, 50f), "A legendary beast is near!", 22f);
+        qm.YouDiedPnl = UiKit.Panel(w, "YouDied", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
+        qm.CareInfoPnl = UiKit.Panel(w, "CareInfo", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
+
+        // Care screen interface.
+        GameObject care = UiKit.Canvas(w, "CareCanvas", 5);
+        UiKit.Label(w, "Title", care, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "Look after your young", 34f);
+        UiKit.Button(w, "Close", care, TopRight, new Vector2(-20f, 20f), new Vector2(120f, 50f), "Back", () => qm.OpenCloseCare(false));
+        care.SetActive(false);
+        qm.careCanvas = care;
+    }
+
+    private static void CloseAttackOffer(QuestManager qm)
+    {
+        qm.AtkWatchVideoPnl?.SetActive(false);
+        qm.GameBtns?.SetActive(true);
+        qm.mapPnl?.SetActive(true);
+        qm.TagPlayer(true);
+    }
+
+    private static void FinishTutorial(World w)
+    {
+        w.Settings.SetInt("Tutorial", 1);
+        w.LoadScene(GameContent.LoadingScene);
+    }
+
+    private static GameObject Hidden(GameObject g)
+    {
+        g.SetActive(false);
+        return g;
+    }
+
+    private static Texture Tinted(string name, Color c)
+    {
+        var t = new Texture(name, 1, 1, new[] { c.RByte, c.GByte, c.BByte, (byte)255 });
+        return t;
+    }
+
+    private sealed class Materials
+    {
+        public readonly Material Ground = new("Ground", new Color(0.36f, 0.5f, 0.24f));
+        public readonly Material Water = new("Water", new Color(0.2f, 0.45f, 0.6f, 0.7f)) { Transparent = true };
+        public readonly Material Trunk = new("Trunk", new Color(0.4f, 0.28f, 0.16f));
+        public readonly Material Leaves = new("Leaves", new Color(0.16f, 0.42f, 0.16f));
+        public readonly Material Enemy = new("Enemy", new Color(0.78f, 0.55f, 0.2f));
+        public readonly Material Stone = new("Stone", new Color(0.6f, 0.6f, 0.62f));
+        public readonly Material Carcass = new("Carcass", new Color(0.5f, 0.22f, 0.18f));
+        public readonly Material Glow = new("Glow", new Color(1f, 0.95f, 0.5f)) { Unlit = true };
+        public readonly Material Heart = new("Heart", new Color(1f, 0.3f, 0.45f)) { Unlit = true };
+        public readonly Material Hat = new("Hat", new Color(0.9f, 0.8f, 0.45f));
+        public readonly Material Elder = new("Elder", new Color(0.35f, 0.3f, 0.5f));
+        public readonly Material Kid = new("Kid", new Color(0.45f, 0.65f, 0.3f));
+    }
+}

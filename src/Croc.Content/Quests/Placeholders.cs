@@ -1,0 +1,199 @@
+using System.Numerics;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.Rendering;
+
+namespace Croc.Content;
+
+/// <summary>
+/// Plays the placeholder world on its own until the crocodile can walk, bite and touch things: while play runs
+/// it walks the player to the nearest target of the quest being played and acts on it the way the real
+/// contacts will (a hostile creature is defeated, a checkpoint is reached, a body is offered for eating).
+/// </summary>
+public sealed class PlaceholderHunter : Component, IUpdate
+{
+    private static readonly string[] Tags = { "Enemy", "CheckPoint", "DeathBody" };
+    private readonly List<GameObject> _found = new();
+
+    public QuestManager? quest;
+    public float speed = 8f;
+    public float reach = 1.6f;
+
+    /// <summary>Seconds spent biting a creature before it falls.</summary>
+    public float biteTime = 0.5f;
+
+    private float _biting;
+
+    public void Update()
+    {
+        QuestManager? qm = quest;
+        if (qm == null || !qm.OkPressed || qm.isCompleted || qm.Failed || !GameObject.CompareTag("Player")) return;
+        GameObject? root = qm.isInDailyMission ? qm.CurrentMissionRecord?.Mission : qm.CurrentQuestRecord?.Quest;
+        if (root == null || !root.ActiveInHierarchy) return;
+
+        GameObject? target = Nearest(root);
+        if (target == null) return;
+        Vector3 here = Transform.Position;
+        Vector3 there = target.Transform.Position;
+        there.Y = here.Y;
+        Vector3 to = there - here;
+        float distance = to.Length();
+        if (distance > reach)
+        {
+            float step = MathF.Min(distance - reach * 0.5f, speed * Clock.DeltaTime);
+            Transform.Position = here + to / distance * step;
+            Transform.LookAt(there);
+            _biting = 0f;
+            return;
+        }
+
+        if (target.CompareTag("Enemy"))
+        {
+            _biting += Clock.DeltaTime;
+            if (_biting < biteTime) return;
+            _biting = 0f;
+            Defeat(qm, target);
+        }
+        else if (target.CompareTag("CheckPoint"))
+        {
+            qm.CheckPointContact(target);
+        }
+        else if (GetComponent<GamePlay>() is { } feeding && !feeding.inAction && feeding.EatBtn != null && !feeding.EatBtn.ActiveSelf)
+        {
+            feeding.Eatable = target;
+            feeding.EatBtn.SetActive(true);
+        }
+    }
+
+    /// <summary>What a hostile creature's death does for the quest.</summary>
+    private void Defeat(QuestManager qm, GameObject enemy)
+    {
+        if (qm.IsTarget(enemy.Name)) qm.enemyDead++;
+        qm.GainExp(100);
+        qm.currentScore += World.Random.Range(75, 150);
+        enemy.Tag = GameObject.Untagged;
+        World.Destroy(enemy);
+        qm.CheckQuestProgress();
+    }
+
+    private GameObject? Nearest(GameObject root)
+    {
+        GameObject? best = null;
+        float bestD = float.MaxValue;
+        Vector3 here = Transform.Position;
+        foreach (string tag in Tags)
+        {
+            World.FindAllWithTag(tag, _found);
+            foreach (GameObject g in _found)
+            {
+                if (!g.Transform.IsChildOf(root.Transform)) continue;
+                if (tag == "DeathBody" && GetComponent<GamePlay>() is { EatBtn.ActiveSelf: true, Eatable: { } offered } && offered != g) continue;
+                float d = Vector3.DistanceSquared(here, g.Transform.Position);
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = g;
+                }
+            }
+        }
+        _found.Clear();
+        return best;
+    }
+}
+
+/// <summary>
+/// Feeding until the real meal routine exists: a meal takes three seconds of suspended play, heals a little,
+/// counts for the quest when the body is what the quest asks for and removes the body.
+/// </summary>
+public sealed class PlaceholderFeeding : GamePlay
+{
+    public override void StartEating(bool end)
+    {
+        inAction = !end;
+        StopAllRoutines();
+        QuestManager? qm = questManager ?? QuestManager.ins;
+        if (qm == null) return;
+        qm.TagPlayer(end);
+        qm.GameBtns?.SetActive(end);
+        if (!end)
+        {
+            if (Eatable != null) StartRoutine(Meal());
+            return;
+        }
+        GetComponent<StatusC>()?.Heal(15, 5);
+        if (Eatable != null)
+        {
+            string eaten = Eatable.Name;
+            Eatable.Tag = GameObject.Untagged;
+            World.Destroy(Eatable);
+            Eatable = null;
+            if (qm.IsMealTarget(eaten))
+            {
+                qm.EatCount++;
+                qm.CheckQuestProgress();
+            }
+        }
+    }
+
+    private IEnumerator<Wait> Meal()
+    {
+        yield return Wait.Seconds(3f);
+        EatBtn?.SetActive(false);
+        StartEating(true);
+    }
+}
+
+/// <summary>Keeps a camera behind and above the player.</summary>
+public sealed class PlaceholderFollowCamera : Component, ILateUpdate
+{
+    public GameObject? target;
+    public Vector3 offset = new(0f, 7f, -12f);
+
+    public void LateUpdate()
+    {
+        if (target == null || target.IsDestroyed) return;
+        Vector3 p = target.Transform.Position;
+        Transform.Position = p + offset;
+        Transform.LookAt(p + new Vector3(0f, 1.5f, 0f));
+    }
+}
+
+/// <summary>Stands in for a panel's opening animation: once shown, it tells the controller the animation is over.</summary>
+public sealed class PanelAnimationEvent : Component
+{
+    public QuestManager? quest;
+    public float seconds = 0.5f;
+
+    protected override void OnEnable()
+    {
+        if (quest != null && quest.GameObject.ActiveInHierarchy) quest.waitForAnimation(seconds);
+    }
+}
+
+/// <summary>Loads a scene after a delay of game time.</summary>
+public sealed class SceneAfter : Component, IUpdate
+{
+    public string scene = "";
+    public float seconds = 1f;
+    private float _elapsed;
+
+    public void Update()
+    {
+        _elapsed += Clock.DeltaTime;
+        if (_elapsed < seconds || scene.Length == 0) return;
+        World.LoadScene(scene);
+        scene = "";
+    }
+}
+
+internal static class Shapes
+{
+    public static GameObject Solid(World w, string name, Transform? parent, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null)
+    {
+        GameObject g = w.Create(name, position, rotation ?? Quaternion.Identity, parent);
+        MeshRenderer r = g.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return g;
+    }
+}

@@ -1,0 +1,138 @@
+using Croc.Content;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.UI;
+using Croc.TestKit;
+
+namespace Croc.Content.Tests;
+
+/// <summary>The placeholder world played headless: briefing, play, completion, success, next.</summary>
+[Collection("Scene statics")]
+public sealed class GamePlayFlowTests
+{
+    private static TestWorld Start(int level, bool tutorialDone = true)
+    {
+        var t = new TestWorld();
+        if (tutorialDone) t.World.Settings.SetInt("Tutorial", 1);
+        t.World.Settings.SetInt("CurrentLevel", level);
+        t.World.Settings.SetInt("Complete", level);
+        GameContent.Register(t.World);
+        t.World.LoadScene(GamePlayScene.Name);
+        t.Frame();
+        return t;
+    }
+
+    private static void Click(World w, string path)
+    {
+        GameObject? g = w.Find(path);
+        Assert.True(g != null, $"no shown object '{path}'");
+        Button? b = g!.GetComponent<Button>();
+        Assert.NotNull(b);
+        Assert.True(b!.Interactable, $"'{path}' is not interactable");
+        b.Click();
+    }
+
+    [Fact]
+    public void Quest_PlaysFromTheLevelSelectionThroughSuccessAndBack()
+    {
+        using var t = new TestWorld();
+        World w = t.World;
+        w.Settings.SetInt("Tutorial", 1);
+        GameContent.Register(w);
+        w.LoadScene(QuestManager.LevelSelectionScene);
+        Click(w, "LevelSelection/1");
+        t.Frame();
+        Assert.Equal(GameContent.LoadingScene, w.ActiveSceneName);
+        Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));
+
+        QuestManager qm = QuestManager.ins!;
+        Assert.True(qm.InstructionPanel!.ActiveSelf);
+        Assert.Equal("Lions raid the river bank. Hunt three of them.", qm.InstructionalDiscription!.Text);
+        int coins = new CoinWallet(w.Settings).get();
+
+        Click(w, "PopUpCanvas/Briefing/Ok");
+        Assert.True(qm.OkPressed);
+        Assert.True(qm.TargetPnl!.ActiveSelf);
+        Assert.Equal("0 - 3", qm.TargetText!.Text);
+        Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1000), "the quest was not completed");
+        Assert.Equal(3, qm.enemyDead);
+        Assert.Equal(coins + qm.currentScore, new CoinWallet(w.Settings).get());
+        Assert.Equal(1, w.Settings.GetInt("CurrentQuest", -1));
+        t.Seconds(0.6f);   // the panel's opening lets the next button work
+
+        Click(w, "PopUpCanvas/Success/Next");
+        t.Frame();
+        Assert.Equal(QuestManager.LevelSelectionScene, w.ActiveSceneName);
+        foreach (string key in new[] { "Level", "HP", "MP", "Exp", "MaxExp" }) Assert.True(w.Settings.HasKey(key), key);
+        Assert.Equal(75, w.Settings.GetInt("HP", 0));
+        Assert.True(LevelManger.ins!.Levels[1]);
+        Assert.Equal(3, LevelManger.ins.Stars[0]);
+    }
+
+    [Fact]
+    public void CheckPointQuest_AfterItsCutSceneEndsTheThreeQuestCampaign()
+    {
+        using TestWorld t = Start(2);
+        World w = t.World;
+        QuestManager qm = QuestManager.ins!;
+        Assert.True(qm.CutScenePlaying);
+        Assert.True(qm.dialogPnl!.ActiveSelf);
+        Click(w, "PopUpCanvas/Dialogue/Skip");
+        Assert.True(qm.InstructionPanel!.ActiveSelf);
+        Click(w, "PopUpCanvas/Briefing/Ok");
+        Assert.True(t.Host.RunUntil(() => qm.QuestEndPanel!.ActiveSelf, 1500), "the quest was not completed");
+        Assert.Equal(3, qm.checkPoints);
+        Assert.False(qm.SuccessPanel!.ActiveSelf);
+        Assert.False(w.Settings.HasKey("CurrentQuest"));
+        Click(w, "PopUpCanvas/CampaignEnd/Home");
+        t.Frame();
+        Assert.Equal(QuestManager.MainMenuScene, w.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Meals_EatenThroughTheEatButton()
+    {
+        using TestWorld t = Start(3);
+        World w = t.World;
+        QuestManager qm = QuestManager.ins!;
+        Click(w, "PopUpCanvas/Briefing/Ok");
+        // Two deer and a boar lie about; the boar fills the belly but is not what the quest asks for.
+        int meals = 0;
+        while (qm.EatCount < 2 && meals < 3)
+        {
+            Assert.True(t.Host.RunUntil(() => w.Find("MainCanvas/GameButtons/EatBtn") != null, 1000), "no eat offer");
+            Click(w, "MainCanvas/GameButtons/EatBtn");
+            Assert.Equal("Untagged", qm.Player[0]!.Tag);
+            t.Seconds(3.2f);
+            meals++;
+        }
+        Assert.Equal(2, qm.EatCount);
+        Assert.Equal(3, meals);
+        Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf || qm.QuestEndPanel!.ActiveSelf, 200));
+        Assert.True(qm.QuestEndPanel!.ActiveSelf);   // the last of three quests ends the campaign
+    }
+
+    [Fact]
+    public void Tutorial_ShowsFirstAndLeadsToTheBriefing()
+    {
+        using TestWorld t = Start(1, tutorialDone: false);
+        Click(t.World, "PopUpCanvas/Tutorial/Skip");
+        t.Frame();
+        Assert.Equal(GameContent.LoadingScene, t.World.ActiveSceneName);
+        t.Seconds(1.1f);
+        Assert.Equal(GamePlayScene.Name, t.World.ActiveSceneName);
+        Assert.True(QuestManager.ins!.InstructionPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_StopsTheWorldUntilResumed()
+    {
+        using TestWorld t = Start(1);
+        Click(t.World, "PopUpCanvas/Briefing/Ok");
+        Click(t.World, "MainCanvas/PauseBtn");
+        t.Frames(3);
+        Assert.Equal(0f, t.World.Clock.TimeScale);
+        Click(t.World, "PopUpCanvas/Pause/Resume");
+        Assert.Equal(1f, t.World.Clock.TimeScale);
+    }
+}

@@ -65,12 +65,15 @@ public sealed class PlaceholderHunter : Component, IUpdate
         }
     }
 
-    /// <summary>What a hostile creature's death does for the quest.</summary>
+    /// <summary>The bite that finishes a creature: its combat statistics run the death (quest count, score).</summary>
     private void Defeat(QuestManager qm, GameObject enemy)
     {
-        if (qm.IsTarget(enemy.Name)) qm.enemyDead++;
-        qm.GainExp(100);
-        qm.currentScore += World.Random.Range(75, 150);
+        if (enemy.GetComponent<StatusC>() is { } stats)
+        {
+            stats.health = 0;
+            stats.Death();
+            return;
+        }
         enemy.Tag = GameObject.Untagged;
         World.Destroy(enemy);
         qm.CheckQuestProgress();

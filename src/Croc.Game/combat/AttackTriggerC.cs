@@ -23,6 +23,11 @@ public class AttackTriggerC : Component
 
     public QuestManager? QM;
 
+    /// <summary>A hit from the enemy side makes the crocodile reel away along <paramref name="dir"/>.</summary>
+    public virtual void Flinch(System.Numerics.Vector3 dir)
+    {
+    }
+
     public static string StockKey(int id) => "AttackCount" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void OnCreate() => ins = this;

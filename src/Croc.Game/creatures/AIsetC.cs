@@ -21,4 +21,9 @@ public class AIsetC : Component
 
     /// <summary>Its floating health bar.</summary>
     public Canvas? HealthCanvas;
+
+    /// <summary>A flinching hit from the player's side, pushing along <paramref name="dir"/>.</summary>
+    public virtual void Flinch(System.Numerics.Vector3 dir)
+    {
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Rendering;
+using Croc.Platform.Services;
 using Croc.Platform.UI;
 
 namespace Croc.Content;
@@ -153,10 +154,14 @@ public static class GamePlayScene
                     g.Tag = "Enemy";
                     g.AddComponent<StatusC>().maxHealth = 60;
                     g.AddComponent<AIsetC>();
+                    g.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);
                     break;
                 case PropKind.CheckPoint:
                     g = Shapes.Solid(w, p.Name, root.Transform, stone, mats.Stone, p.At + new Vector3(0f, 1.25f, 0f));
                     g.Tag = "CheckPoint";
+                    MinimapMarker goal = w.Create("Marker", g.Transform).AddComponent<MinimapMarker>();
+                    goal.Color = Color.Yellow;
+                    goal.ClampToEdge = true;
                     break;
                 default:
                     g = Shapes.Solid(w, p.Name, root.Transform, carcass, mats.Carcass, p.At + new Vector3(0f, 0.25f, 0f));
@@ -178,6 +183,8 @@ public static class GamePlayScene
         UiKit.Label(w, "Caption", qm.TargetPnl, Top, new Vector2(0f, 6f), new Vector2(220f, 30f), "", 22f);
         qm.TargetText = UiKit.Label(w, "Counter", qm.TargetPnl, Bottom, new Vector2(0f, -6f), new Vector2(220f, 36f), "", 28f);
         qm.mapPnl = UiKit.Panel(w, "Minimap", main, TopRight, new Vector2(-20f, 64f), new Vector2(180f, 180f), new Color(0.15f, 0.3f, 0.2f, 0.8f));
+        qm.mapPnl.AddComponent<MinimapPanel>();
+        w.Minimap.ScreenRect = new RectF(1280f - 200f, 64f, 180f, 180f);
         qm.QuestBtn = UiKit.Button(w, "QuestBtn", main, TopLeft, new Vector2(20f, 104f), new Vector2(120f, 40f), "Quest", static () => { }).GameObject;
         qm.pauseBtn = UiKit.Button(w, "PauseBtn", main, Top, new Vector2(330f, 16f), new Vector2(60f, 60f), "II", qm.Pause);
 

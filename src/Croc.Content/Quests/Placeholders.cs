@@ -2,6 +2,7 @@ using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Rendering;
+using Croc.Platform.Services;
 
 namespace Croc.Content;
 
@@ -187,6 +188,14 @@ public sealed class SceneAfter : Component, IUpdate
         World.LoadScene(scene);
         scene = "";
     }
+}
+
+/// <summary>Shows the minimap while its panel shows, whoever switches the panel.</summary>
+public sealed class MinimapPanel : Component
+{
+    protected override void OnEnable() => World.Minimap.Visible = true;
+
+    protected override void OnDisable() => World.Minimap.Visible = false;
 }
 
 internal static class Shapes

@@ -15,6 +15,7 @@ public sealed partial class QuestManager
     protected override void OnCreate()
     {
         ins = this;
+        mapScript ??= World.Minimap;
         Switch(mapPnl, true);
 
         SettingsStore store = World.Settings;

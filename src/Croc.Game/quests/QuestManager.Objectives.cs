@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Croc.Platform;
 using Croc.Platform.Rendering;
+using Croc.Platform.Services;
 using Croc.Platform.UI;
 
 namespace Croc.Game;
@@ -179,6 +180,7 @@ public sealed partial class QuestManager
     {
         ArgumentNullException.ThrowIfNull(checkPoint);
         if (!checkPoint.ActiveInHierarchy) return;
+        MarkerOf(checkPoint)?.Hide();
         GamePlay? feeding = Feeding;
         Transform? parent = checkPoint.Transform.Parent;
         AIsetC? sleeper = parent?.GameObject.GetComponent<AIsetC>();
@@ -231,6 +233,18 @@ public sealed partial class QuestManager
             if (ReferenceEquals(feeding.Eatable, body)) feeding.Eatable = null;
         }
         CheckQuestProgress();
+    }
+
+    /// <summary>A checkpoint's minimap marker: on one of its children, else on the checkpoint itself.</summary>
+    private static MinimapMarker? MarkerOf(GameObject checkPoint)
+    {
+        Transform t = checkPoint.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            MinimapMarker? m = t.GetChild(i).GameObject.GetComponentInChildren<MinimapMarker>(includeInactive: true);
+            if (m != null) return m;
+        }
+        return checkPoint.GetComponent<MinimapMarker>();
     }
 
     private static FollowPlayer? FollowerAmongChildren(GameObject checkPoint)

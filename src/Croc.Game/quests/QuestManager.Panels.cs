@@ -214,7 +214,7 @@ public sealed partial class QuestManager
     public (bool Success, string Name, int Score)? LastLevelEvent { get; private set; }
 
     /// <summary>The object the minimap follows.</summary>
-    public GameObject? MapFollows { get; private set; }
+    public GameObject? MapFollows => mapScript?.Target?.GameObject;
 
-    private void FollowOnMap(GameObject? target) => MapFollows = target;
+    private void FollowOnMap(GameObject? target) => mapScript?.Follow(target);
 }

@@ -1,5 +1,6 @@
 using Croc.Platform;
 using Croc.Platform.Rendering;
+using Croc.Platform.Services;
 using Croc.Platform.UI;
 
 namespace Croc.Game;
@@ -119,6 +120,9 @@ public sealed partial class QuestManager : Component
 
     public int UnlockSkill_1_At, UnlockSkill_2_At;
     public int Unlock_Clan_At, Unlock_Pet_At;
+
+    /// <summary>The minimap; the scene's own when the designer set none.</summary>
+    public Minimap? mapScript;
 
     public List<cutSceneManager> CutScenes = new();
     public GameObject? dialogPnl;

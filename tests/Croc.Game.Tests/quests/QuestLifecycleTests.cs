@@ -51,6 +51,7 @@ public sealed class QuestLifecycleTests
         Assert.True(s.OtherCam.ActiveSelf);
         Assert.False(qm.GameBtns!.ActiveSelf);
         Assert.False(qm.pauseBtn!.Interactable);
+        Assert.Same(s.Player, qm.MapFollows);
         s.Frames(1);
         Assert.False(qm.mapPnl!.ActiveSelf);
 

@@ -1,6 +1,7 @@
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Rendering;
+using Croc.Platform.Services;
 using Croc.Platform.UI;
 
 namespace Croc.Game.Tests;
@@ -186,8 +187,10 @@ public sealed class QuestObjectivesTests
         ai.Enabled = false;
         GameObject cp = s.World.Create("Wake", sleeper.Transform);
         cp.Tag = "CheckPoint";
+        MinimapMarker marker = s.World.Create("Marker", cp.Transform).AddComponent<MinimapMarker>();
 
         s.QM.CheckPointContact(cp);
+        Assert.False(marker.Visible);
         Assert.True(ai.Enabled);
         Assert.False(cp.ActiveSelf);
         Assert.Equal(1, s.QM.checkPoints);

@@ -1,0 +1,316 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Croc.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private struct TriggerPair
+    {
+        public Collider A;
+        public Collider B;
+    }
+
+    private enum ContactEventKind
+    {
+        Enter = 0,
+        Exit = 1,
+    }
+
+    private struct ContactEvent
+    {
+        public ContactEventKind Kind;
+        public Collider A;
+        public Collider B;
+        public Arbiter? Arbiter;
+        public RigidBody? BodyA;
+    }
+
+    private struct ContactPair
+    {
+        public Collider A;
+        public Collider B;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public Vector3 RelativeVelocity;
+        public bool Fresh;
+    }
+
+    private static readonly PairOrder s_pairOrder = new();
+    private List<TriggerPair> _triggerPairs = new();
+    private List<TriggerPair> _newPairs = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<TriggerPair> _enterList = new();
+    private readonly List<TriggerPair> _stayList = new();
+    private readonly List<TriggerPair> _exitList = new();
+    private readonly List<ContactPair> _contacts = new();
+    private readonly List<ContactEvent> _contactEvents = new();
+    private readonly List<ContactPair> _contactExits = new();
+    private readonly object _eventLock = new();
+
+    /// <summary>Number of trigger pairs overlapping after the last step.</summary>
+    public int TriggerPairCount => _triggerPairs.Count;
+
+    /// <summary>Works out which trigger pairs overlap now, and which started or ended since the last step.</summary>
+    private void UpdateTriggerPairs()
+    {
+        _newPairs.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            Collider t = _triggers[i];
+            _candidates.Clear();
+            _grid.Query(t.AabbMin, t.AabbMax, _candidates);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                Collider c = _candidates[k];
+                if (c == t || c.Kind is ColliderKind.Mesh or ColliderKind.Terrain) continue;
+                if (c.IsTrigger && c.Id < t.Id) continue; // found from the other trigger's side
+                if (c.GameObject == t.GameObject) continue;
+                if (!PairAllowed(t, c)) continue;
+                if (!Overlaps(t, c)) continue;
+                _newPairs.Add(t.Id < c.Id ? new TriggerPair { A = t, B = c } : new TriggerPair { A = c, B = t });
+            }
+        }
+        _newPairs.Sort(s_pairOrder);
+
+        _enterList.Clear();
+        _stayList.Clear();
+        _exitList.Clear();
+        int a = 0, b = 0;
+        while (a < _triggerPairs.Count || b < _newPairs.Count)
+        {
+            if (a >= _triggerPairs.Count)
+            {
+                _enterList.Add(_newPairs[b++]);
+                continue;
+            }
+            if (b >= _newPairs.Count)
+            {
+                _exitList.Add(_triggerPairs[a++]);
+                continue;
+            }
+            int cmp = s_pairOrder.Compare(_triggerPairs[a], _newPairs[b]);
+            if (cmp == 0)
+            {
+                _stayList.Add(_newPairs[b]);
+                a++;
+                b++;
+            }
+            else if (cmp < 0)
+            {
+                _exitList.Add(_triggerPairs[a++]);
+            }
+            else
+            {
+                _enterList.Add(_newPairs[b++]);
+            }
+        }
+        (_triggerPairs, _newPairs) = (_newPairs, _triggerPairs);
+    }
+
+    private void DeliverTriggers()
+    {
+        for (int i = 0; i < _exitList.Count; i++)
+        {
+            TriggerPair p = _exitList[i];
+            SendTrigger(p.A, p.B, 2);
+            SendTrigger(p.B, p.A, 2);
+        }
+        for (int i = 0; i < _enterList.Count; i++)
+        {
+            TriggerPair p = _enterList[i];
+            SendTrigger(p.A, p.B, 0);
+            SendTrigger(p.B, p.A, 0);
+        }
+        for (int i = 0; i < _stayList.Count; i++)
+        {
+            TriggerPair p = _stayList[i];
+            SendTrigger(p.A, p.B, 1);
+            SendTrigger(p.B, p.A, 1);
+        }
+        _enterList.Clear();
+        _stayList.Clear();
+        _exitList.Clear();
+    }
+
+    private void SendTrigger(Collider self, Collider other, int kind)
+    {
+        GameObject go = self.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            Component comp = go.GetComponentAt(i);
+            if (comp is not ITriggerListener l || !comp.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0:
+                        l.OnTriggerEnter(other);
+                        break;
+                    case 1:
+                        l.OnTriggerStay(other);
+                        break;
+                    default:
+                        l.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                _world.Log.Error($"{comp.GetType().Name} on '{go.Name}' failed in a trigger call: {e}");
+            }
+        }
+    }
+
+    /// <summary>Exact overlap of two convex colliders.</summary>
+    internal static bool Overlaps(Collider a, Collider b)
+    {
+        if (a.Kind == ColliderKind.Sphere) return Geometry.SphereOverlaps(b, a.WorldCenter, a.ScaledRadius);
+        if (b.Kind == ColliderKind.Sphere) return Geometry.SphereOverlaps(a, b.WorldCenter, b.ScaledRadius);
+        if (a.Convex == null || b.Convex == null) return false;
+        JQuaternion qa = JConv.J(a.WorldRotation), qb = JConv.J(b.WorldRotation);
+        JVector pa = JConv.J(a.WorldCenter), pb = JConv.J(b.WorldCenter);
+        return NarrowPhase.Overlap(a.Convex, b.Convex, qa, qb, pa, pb);
+    }
+
+    private sealed class PairOrder : IComparer<TriggerPair>
+    {
+        public int Compare(TriggerPair x, TriggerPair y)
+        {
+            int c = x.A.Id.CompareTo(y.A.Id);
+            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+        }
+    }
+
+    // ---------------------------------------------------------------- solid contacts
+
+    private void OnBeginCollide(Arbiter arbiter) => QueueContact(arbiter, ContactEventKind.Enter);
+
+    private void OnEndCollide(Arbiter arbiter) => QueueContact(arbiter, ContactEventKind.Exit);
+
+    private void QueueContact(Arbiter arbiter, ContactEventKind kind)
+    {
+        if (arbiter.Body1.Tag is not Collider a || arbiter.Body2.Tag is not Collider b) return;
+        lock (_eventLock)
+        {
+            _contactEvents.Add(new ContactEvent { Kind = kind, A = a, B = b, Arbiter = arbiter, BodyA = arbiter.Body1 });
+        }
+    }
+
+    private void EndContactsOf(Collider c)
+    {
+        for (int i = _contacts.Count - 1; i >= 0; i--)
+        {
+            ContactPair p = _contacts[i];
+            if (p.A != c && p.B != c) continue;
+            _contacts.RemoveAt(i);
+            _contactExits.Add(p);
+        }
+    }
+
+    private void EndContactsOf(RigidBody body)
+    {
+        if (body.Tag is Collider c) EndContactsOf(c);
+    }
+
+    private int FindContact(Collider a, Collider b)
+    {
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            ContactPair p = _contacts[i];
+            if ((p.A == a && p.B == b) || (p.A == b && p.B == a)) return i;
+        }
+        return -1;
+    }
+
+    private void DeliverContacts()
+    {
+        for (int i = 0; i < _contactEvents.Count; i++)
+        {
+            ContactEvent e = _contactEvents[i];
+            int index = FindContact(e.A, e.B);
+            if (e.Kind == ContactEventKind.Enter)
+            {
+                if (index >= 0 || !e.A.Registered || !e.B.Registered) continue;
+                var pair = new ContactPair { A = e.A, B = e.B, Fresh = true };
+                ReadContact(e, ref pair);
+                _contacts.Add(pair);
+            }
+            else if (index >= 0)
+            {
+                _contactExits.Add(_contacts[index]);
+                _contacts.RemoveAt(index);
+            }
+        }
+        _contactEvents.Clear();
+
+        for (int i = 0; i < _contactExits.Count; i++)
+        {
+            ContactPair p = _contactExits[i];
+            SendContact(p.A, p.B, Vector3.Zero, Vector3.Zero, Vector3.Zero, 2);
+            SendContact(p.B, p.A, Vector3.Zero, Vector3.Zero, Vector3.Zero, 2);
+        }
+        _contactExits.Clear();
+
+        int count = _contacts.Count;
+        for (int i = 0; i < count && i < _contacts.Count; i++)
+        {
+            ContactPair p = _contacts[i];
+            int kind = p.Fresh ? 0 : 1;
+            if (p.Fresh)
+            {
+                p.Fresh = false;
+                _contacts[i] = p;
+            }
+            SendContact(p.A, p.B, p.Point, p.Normal, p.RelativeVelocity, kind);
+            SendContact(p.B, p.A, p.Point, -p.Normal, -p.RelativeVelocity, kind);
+        }
+    }
+
+    private static void ReadContact(in ContactEvent e, ref ContactPair pair)
+    {
+        Arbiter? arb = e.Arbiter;
+        if (arb == null || arb.Body1 != e.BodyA) return;
+        ref ContactData data = ref arb.Handle.Data;
+        if ((data.UsageMask & ContactData.MaskContact0) == 0) return;
+        RigidBody b1 = arb.Body1, b2 = arb.Body2;
+        pair.Point = JConv.V(b1.Position + data.Contact0.RelativePosition1);
+        // The engine's normal pushes body 2 along it: seen from body 1 the other pushes back against it.
+        pair.Normal = -JConv.V(data.Contact0.Normal);
+        pair.RelativeVelocity = JConv.V(b1.Velocity - b2.Velocity);
+    }
+
+    private void SendContact(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relVel, int kind)
+    {
+        GameObject go = self.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var contact = new Contact(self, other, point, normal, relVel);
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            Component comp = go.GetComponentAt(i);
+            if (comp is not IContactListener l || !comp.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0:
+                        l.OnContactEnter(contact);
+                        break;
+                    case 1:
+                        l.OnContactStay(contact);
+                        break;
+                    default:
+                        l.OnContactExit(contact);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _world.Log.Error($"{comp.GetType().Name} on '{go.Name}' failed in a contact call: {ex}");
+            }
+        }
+    }
+}

@@ -1,0 +1,631 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Croc.Platform.Physics;
+
+/// <summary>
+/// The 3D physics of one world, over Jitter2. Each physics step, after every component's fixed step, it moves
+/// static and kinematic bodies to their transforms, applies the forces given since the last step, steps the
+/// simulation single-threaded (so results repeat for a given seed and frame time), writes dynamic poses back
+/// to the transforms, works out trigger overlaps and finally delivers trigger and contact calls on the main
+/// thread. The 2D trigger world of <see cref="World2D"/> steps with it. A scene load rebuilds everything.
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem
+{
+    private readonly World _world;
+    private JWorld _jw = null!;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<TerrainCollider> _terrains = new();
+    private readonly SpatialGrid _grid = new(8f);
+    private readonly bool[] _layerCollide = new bool[32 * 32];
+    private readonly HashSet<(long, long)> _ignored = new();
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
+    private readonly List<Collider> _rebuild = new();
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _substeps = 2;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        Array.Fill(_layerCollide, true);
+        _treeFilter = TreeFilter;
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        World2D = new Physics2DWorld(world);
+        Pointer = new PointerInput(this);
+        CreateEngineWorld();
+    }
+
+    /// <summary>Physics runs before other engine systems in each hook.</summary>
+    public int Order => -100;
+
+    public World World => _world;
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            _jw.Gravity = JConv.J(value);
+        }
+    }
+
+    /// <summary>Solver substeps per physics step (1 to 8).</summary>
+    public int SubstepCount
+    {
+        get => _substeps;
+        set
+        {
+            _substeps = Math.Clamp(value, 1, 8);
+            _jw.SubstepCount = _substeps;
+        }
+    }
+
+    /// <summary>Friction of new bodies (the engine combines the two sides of a contact).</summary>
+    public float DefaultFriction { get; set; } = 0.6f;
+
+    /// <summary>Whether ray casts and overlap queries report triggers unless a query says otherwise.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>The 2D trigger world (care screen).</summary>
+    public Physics2DWorld World2D { get; }
+
+    /// <summary>Pointer press, drag and release on colliders.</summary>
+    public PointerInput Pointer { get; }
+
+    /// <summary>The first enabled terrain, for height sampling.</summary>
+    public TerrainCollider? ActiveTerrain => _terrains.Count > 0 ? _terrains[0] : null;
+
+    public int ColliderCount => _colliders.Count;
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Timings of the last physics step, in stopwatch ticks (for benchmarks and diagnostics).</summary>
+    public PhysicsStepTimings LastStep { get; private set; }
+
+    /// <summary>Stopwatch ticks spent in character moves since the counter was last reset.</summary>
+    public long CharacterMoveTicks { get; set; }
+
+    // ---------------------------------------------------------------- layers and ignore pairs
+
+    /// <summary>Whether colliders on the two layers collide and trigger each other (default: all do).</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        _layerCollide[layerA * 32 + layerB] = collide;
+        _layerCollide[layerB * 32 + layerA] = collide;
+        if (collide) RefreshAllPairs();
+    }
+
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return _layerCollide[layerA * 32 + layerB];
+    }
+
+    /// <summary>Stops (or restores) collisions and trigger calls between two colliders. A pair in contact ends with an exit.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b) return;
+        (long, long) key = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+        if (ignore)
+        {
+            _ignored.Add(key);
+        }
+        else if (_ignored.Remove(key))
+        {
+            RefreshProxies(a);
+            RefreshProxies(b);
+        }
+    }
+
+    public bool IsIgnoring(Collider a, Collider b)
+    {
+        if (_ignored.Count == 0) return false;
+        return _ignored.Contains(a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id));
+    }
+
+    internal bool PairAllowed(Collider a, Collider b) =>
+        _layerCollide[a.GameObject.Layer * 32 + b.GameObject.Layer] && !IsIgnoring(a, b);
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0 to 31.");
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    void IWorldSystem.FixedStep() => Step();
+
+    void IWorldSystem.BeginFrame() => Pointer.Process();
+
+    void IWorldSystem.SceneUnloaded() => Rebuild();
+
+    /// <summary>One physics step (normally called by the world; public for tools).</summary>
+    public void Step()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        float dt = _world.Clock.FixedDeltaTime;
+        ApplyRebuilds();
+        SyncColliders();
+        SyncPointBodies();
+        ApplyPendingForces();
+        long t1 = Stopwatch.GetTimestamp();
+        if (dt > 0f) _jw.Step(dt, false);
+        long t2 = Stopwatch.GetTimestamp();
+        WriteBackDynamics();
+        SyncColliders();
+        long t3 = Stopwatch.GetTimestamp();
+        UpdateTriggerPairs();
+        long t4 = Stopwatch.GetTimestamp();
+        DeliverTriggers();
+        DeliverContacts();
+        long t5 = Stopwatch.GetTimestamp();
+        World2D.Step(dt);
+        long t6 = Stopwatch.GetTimestamp();
+        LastStep = new PhysicsStepTimings(t1 - t0 + t3 - t2, t2 - t1, t4 - t3, t5 - t4, t6 - t5);
+    }
+
+    private void CreateEngineWorld()
+    {
+        _jw = new JWorld
+        {
+            Gravity = JConv.J(_gravity),
+            SubstepCount = _substeps,
+        };
+        _jw.DynamicTree.Filter = _treeFilter;
+    }
+
+    /// <summary>Scene change: a fresh engine world with only the colliders and bodies that survived.</summary>
+    private void Rebuild()
+    {
+        var colliders = _colliders.ToArray();
+        var bodies = _bodies.ToArray();
+        foreach (Collider c in colliders) ForgetCollider(c);
+        foreach (Rigidbody rb in bodies) ForgetBody(rb);
+        _colliders.Clear();
+        _triggers.Clear();
+        _bodies.Clear();
+        _terrains.Clear();
+        _grid.Clear();
+        _ignored.Clear();
+        _triggerPairs.Clear();
+        _newPairs.Clear();
+        _contacts.Clear();
+        _contactEvents.Clear();
+        _rebuild.Clear();
+        _jw.Dispose();
+        CreateEngineWorld();
+        World2D.Clear();
+        Pointer.Cancel();
+        foreach (Rigidbody rb in bodies)
+        {
+            if (rb.IsActiveAndEnabled) Add(rb);
+        }
+        foreach (Collider c in colliders)
+        {
+            if (c.IsActiveAndEnabled) Add(c);
+        }
+    }
+
+    private static void ForgetCollider(Collider c)
+    {
+        c.Registered = false;
+        c.Body = null;
+        c.OwnsBody = false;
+        c.AttachedBody = null;
+        c.InGrid = false;
+        c.Physics = null;
+    }
+
+    private static void ForgetBody(Rigidbody rb)
+    {
+        rb.Body = null;
+        rb.Primary = null;
+        rb.Physics = null;
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Add(Collider c)
+    {
+        if (c.Registered) return;
+        c.Physics = this;
+        c.Registered = true;
+        c.GeometryDirty = true;
+        _colliders.Add(c);
+        Attach(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.Registered) return;
+        Detach(c);
+        c.Registered = false;
+        _colliders.Remove(c);
+        _rebuild.Remove(c);
+    }
+
+    internal void OnColliderChanged(Collider c)
+    {
+        if (!c.Registered) return;
+        if (!_rebuild.Contains(c)) _rebuild.Add(c);
+    }
+
+    private void ApplyRebuilds()
+    {
+        for (int i = 0; i < _rebuild.Count; i++)
+        {
+            Collider c = _rebuild[i];
+            if (!c.Registered) continue;
+            Detach(c);
+            c.GeometryDirty = true;
+            Attach(c);
+        }
+        _rebuild.Clear();
+    }
+
+    /// <summary>Applies pending shape changes of one collider at once (queries made right after a change see it).</summary>
+    internal void ApplyRebuild(Collider c)
+    {
+        if (!_rebuild.Remove(c) || !c.Registered) return;
+        Detach(c);
+        c.GeometryDirty = true;
+        Attach(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.Body != null) return;
+        rb.Physics = this;
+        RigidBody body = _jw.CreateRigidBody();
+        body.Friction = DefaultFriction;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.AllowedMotion = Rigidbody.ToMotionAxes(rb.Locks);
+        body.Position = JConv.J(rb.Transform.Position);
+        body.Orientation = JConv.J(rb.Transform.Rotation);
+        body.BeginCollide += _onBeginCollide;
+        body.EndCollide += _onEndCollide;
+        rb.Body = body;
+        rb.SyncedVersion = rb.Transform.Version;
+        _bodies.Add(rb);
+        UpdateDamping(rb);
+        UpdateMass(rb);
+        ReattachColliders(rb.GameObject);
+        if (body.MotionType == MotionType.Dynamic)
+        {
+            body.Velocity = JConv.J(rb.StoredVelocity);
+            body.AngularVelocity = JConv.J(rb.StoredAngularVelocity);
+        }
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        RigidBody? body = rb.Body;
+        if (body == null) return;
+        rb.StoreVelocities(JConv.V(body.Velocity), JConv.V(body.AngularVelocity));
+        _bodies.Remove(rb);
+        List<Component> comps = rb.GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.Registered && c.AttachedBody == rb) Detach(c);
+        }
+        EndContactsOf(body);
+        body.BeginCollide -= _onBeginCollide;
+        body.EndCollide -= _onEndCollide;
+        _jw.Remove(body);
+        rb.Body = null;
+        rb.Primary = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.Registered && c.Body == null) Attach(c);
+        }
+    }
+
+    internal void OnBodyModeChanged(Rigidbody rb)
+    {
+        RigidBody? body = rb.Body;
+        if (body == null) return;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            UpdateMass(rb);
+            body.SetActivationState(true);
+        }
+        ReattachColliders(rb.GameObject);
+        foreach (RigidBodyShape s in body.Shapes) _jw.DynamicTree.Update(s);
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        RigidBody? body = rb.Body;
+        if (body == null) return;
+        if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
+        else body.SetMassInertia(JSymmetricMatrix.Identity * (rb.Mass * 0.4f), rb.Mass, false);
+    }
+
+    internal void UpdateDamping(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        (float lin, float ang) = rb.DampingPerStep(_world.Clock.FixedDeltaTime);
+        rb.Body.Damping = (lin, ang);
+    }
+
+    private void ReattachColliders(GameObject go)
+    {
+        List<Component> comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.Registered)
+            {
+                Detach(c);
+                Attach(c);
+            }
+        }
+    }
+
+    /// <summary>Gives a collider its place in the engine world and the grid.</summary>
+    private void Attach(Collider c)
+    {
+        c.RefreshGeometry();
+        c.Convex = c.CreateConvexShape();
+        Rigidbody? rb = c.GameObject.GetComponent<Rigidbody>();
+        if (rb != null && rb.Body == null) rb = null;
+        c.AttachedBody = c.Kind is ColliderKind.Mesh or ColliderKind.Terrain ? null : rb;
+
+        switch (c.Kind)
+        {
+            case ColliderKind.Terrain:
+                AttachTriangles(c, ((TerrainCollider)c).BuildMesh(), Quaternion.Identity);
+                _terrains.Add((TerrainCollider)c);
+                break;
+            case ColliderKind.Mesh:
+                AttachTriangles(c, ((MeshCollider)c).BuildMesh(), c.Transform.Rotation);
+                _grid.Insert(c);
+                break;
+            default:
+                if (!c.IsTrigger && c.Convex != null)
+                {
+                    if (rb != null && rb.Primary == null && c is not CharacterCollider)
+                    {
+                        rb.Primary = c;
+                        rb.Body!.AddShape(c.Convex, MassInertiaUpdateMode.Preserve);
+                        rb.Body.Tag = c;
+                        rb.Body.Position = JConv.J(c.WorldCenter);
+                        rb.Body.Orientation = JConv.J(c.WorldRotation);
+                        c.Body = rb.Body;
+                        c.OwnsBody = false;
+                        UpdateMass(rb);
+                    }
+                    else
+                    {
+                        RigidBody body = _jw.CreateRigidBody();
+                        body.Friction = DefaultFriction;
+                        body.AddShape(c.Convex, MassInertiaUpdateMode.Preserve);
+                        body.MotionType = rb != null || c is CharacterCollider ? MotionType.Kinematic : MotionType.Static;
+                        body.Position = JConv.J(c.WorldCenter);
+                        body.Orientation = JConv.J(c.WorldRotation);
+                        body.Tag = c;
+                        c.Body = body;
+                        c.OwnsBody = true;
+                    }
+                }
+                if (c.IsTrigger) _triggers.Add(c);
+                _grid.Insert(c);
+                break;
+        }
+    }
+
+    private void AttachTriangles(Collider c, TriangleMesh? mesh, Quaternion rotation)
+    {
+        if (mesh == null) return;
+        RigidBody body = _jw.CreateRigidBody();
+        body.Friction = DefaultFriction;
+        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
+        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new TriangleProxy(c, mesh, i));
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        body.Position = JConv.J(c.WorldCenter);
+        body.Orientation = JConv.J(rotation);
+        body.Tag = c;
+        c.Body = body;
+        c.OwnsBody = true;
+    }
+
+    private void Detach(Collider c)
+    {
+        RigidBody? body = c.Body;
+        if (body != null)
+        {
+            EndContactsOf(c);
+            if (c.OwnsBody)
+            {
+                _jw.Remove(body);
+            }
+            else
+            {
+                if (c.Convex != null && body.Shapes.Contains(c.Convex)) body.RemoveShape(c.Convex, MassInertiaUpdateMode.Preserve);
+                if (c.AttachedBody != null && c.AttachedBody.Primary == c)
+                {
+                    c.AttachedBody.Primary = null;
+                    body.Tag = null;
+                    UpdateMass(c.AttachedBody);
+                }
+            }
+        }
+        c.Body = null;
+        c.OwnsBody = false;
+        c.AttachedBody = null;
+        _grid.Remove(c);
+        if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
+        if (c is TerrainCollider t) _terrains.Remove(t);
+    }
+
+    /// <summary>Asks the engine's broad phase to reconsider a collider's pairs after a filter change.</summary>
+    private void RefreshProxies(Collider c)
+    {
+        if (c.Body == null) return;
+        if (c.Kind is ColliderKind.Mesh or ColliderKind.Terrain) return;
+        if (c.Convex != null && c.Body.Shapes.Contains(c.Convex)) _jw.DynamicTree.Update(c.Convex);
+    }
+
+    private void RefreshAllPairs()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody? b = _bodies[i].Body;
+            if (b == null || b.MotionType != MotionType.Dynamic) continue;
+            foreach (RigidBodyShape s in b.Shapes) _jw.DynamicTree.Update(s);
+        }
+    }
+
+    /// <summary>
+    /// Broad-phase pair filter of the engine world: refuses pairs that no solver work is needed for (no
+    /// dynamic body involved, the same body), layer-matrix refusals and ignored pairs. It only reads state
+    /// that changes between steps, so it is safe to call from the engine's worker threads.
+    /// </summary>
+    private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
+        RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        if (a is IColliderShape ca && b is IColliderShape cb) return PairAllowed(ca.Owner, cb.Owner);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- transforms in and out
+
+    /// <summary>Brings moved colliders' geometry, grid cells and engine poses up to date with their transforms.</summary>
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (!c.GeometryDirty && c.SyncedVersion == c.Transform.Version) continue;
+            if (c.RefreshGeometry() && c.Kind is not ColliderKind.Terrain)
+            {
+                OnColliderChanged(c);
+            }
+            if (c.Kind != ColliderKind.Terrain) _grid.Update(c);
+            RigidBody? body = c.Body;
+            if (body == null) continue;
+            if (c.Kind == ColliderKind.Mesh)
+            {
+                body.Position = JConv.J(c.Transform.Position);
+                body.Orientation = JConv.J(c.Transform.Rotation);
+            }
+            else if (c.Kind == ColliderKind.Terrain)
+            {
+                body.Position = JConv.J(((TerrainCollider)c).Origin);
+            }
+            else
+            {
+                body.Position = JConv.J(c.WorldCenter);
+                body.Orientation = JConv.J(c.WorldRotation);
+            }
+            if (c.AttachedBody != null) c.AttachedBody.SyncedVersion = c.Transform.Version;
+        }
+        if (_rebuild.Count > 0) ApplyRebuilds();
+    }
+
+    /// <summary>Rigid bodies without a collider follow their transform when it is moved from outside.</summary>
+    private void SyncPointBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            if (rb.Primary != null || rb.Body == null || rb.SyncedVersion == rb.Transform.Version) continue;
+            rb.Body.Position = JConv.J(rb.Transform.Position);
+            rb.Body.Orientation = JConv.J(rb.Transform.Rotation);
+            rb.SyncedVersion = rb.Transform.Version;
+        }
+    }
+
+    private void ApplyPendingForces()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            if (!rb.HasPending) continue;
+            rb.HasPending = false;
+            RigidBody? body = rb.Body;
+            if (body == null || body.MotionType != MotionType.Dynamic)
+            {
+                rb.PendingVelocity = rb.PendingAngularImpulse = rb.PendingAngularVelocity = Vector3.Zero;
+                continue;
+            }
+            body.SetActivationState(true);
+            body.Velocity += JConv.J(rb.PendingVelocity);
+            JVector angularImpulse = JConv.J(rb.PendingAngularImpulse);
+            JMatrix invInertia = WorldInverseInertia(body);
+            JVector dw = JVector.Transform(angularImpulse, invInertia);
+            body.AngularVelocity += dw + JConv.J(rb.PendingAngularVelocity);
+            rb.PendingVelocity = rb.PendingAngularImpulse = rb.PendingAngularVelocity = Vector3.Zero;
+        }
+    }
+
+    private static JMatrix WorldInverseInertia(RigidBody body)
+    {
+        JMatrix r = JMatrix.CreateFromQuaternion(body.Orientation);
+        JSymmetricMatrix inv = body.InverseInertia;
+        JMatrix local = new(inv.M11, inv.M12, inv.M13, inv.M12, inv.M22, inv.M23, inv.M13, inv.M23, inv.M33);
+        return r * local * JMatrix.Transpose(r);
+    }
+
+    private void WriteBackDynamics()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            RigidBody? body = rb.Body;
+            if (body == null || body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
+            Vector3 pos = JConv.V(body.Position);
+            Quaternion rot = JConv.Q(body.Orientation);
+            Transform t = rb.Transform;
+            Collider? p = rb.Primary;
+            if (p != null)
+            {
+                Quaternion objRot = Quaternion.Normalize(rot * Quaternion.Conjugate(p.LocalAxisRotation));
+                t.Rotation = objRot;
+                Vector3 offset = Vector3.Transform(p.Center * t.LossyScale, objRot);
+                t.Position = pos - offset;
+                p.RefreshGeometry();
+                _grid.Update(p);
+            }
+            else
+            {
+                t.SetPositionAndRotation(pos, rot);
+            }
+            rb.SyncedVersion = t.Version;
+        }
+    }
+}
+
+/// <summary>Where one physics step spent its time, in stopwatch ticks.</summary>
+public readonly record struct PhysicsStepTimings(long Sync, long Simulate, long TriggerPairs, long Callbacks, long World2D)
+{
+    public long Total => Sync + Simulate + TriggerPairs + Callbacks + World2D;
+
+    public static double Microseconds(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+}

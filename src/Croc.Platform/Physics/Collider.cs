@@ -113,9 +113,9 @@ public abstract class Collider : Component
         }
     }
 
-    protected internal override void OnEnable() => World.Physics.Add(this);
+    protected override void OnEnable() => World.Physics.Add(this);
 
-    protected internal override void OnDisable() => Physics?.Remove(this);
+    protected override void OnDisable() => Physics?.Remove(this);
 
     /// <summary>Rebuilds the shape after a size change.</summary>
     protected void MarkShapeDirty()

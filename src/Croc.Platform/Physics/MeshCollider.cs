@@ -113,115 +113,16 @@ public sealed class MeshCollider : Collider
 }
 
 /// <summary>
-/// Heights of a terrain on a regular grid: <see cref="CountX"/> × <see cref="CountZ"/> samples,
-/// <see cref="CellSize"/> apart, row by row (index z × CountX + x). Each cell is split into two triangles
-/// along the diagonal from its (x, z) corner to its (x + 1, z + 1) corner.
-/// </summary>
-public sealed class HeightField
-{
-    public HeightField(int countX, int countZ, float cellSize, float[] heights)
-    {
-        if (countX < 2 || countZ < 2) throw new ArgumentException("A height field needs at least 2 × 2 samples.");
-        if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize));
-        ArgumentNullException.ThrowIfNull(heights);
-        if (heights.Length != countX * countZ) throw new ArgumentException($"Expected {countX * countZ} heights, got {heights.Length}.", nameof(heights));
-        foreach (float h in heights)
-        {
-            if (!float.IsFinite(h)) throw new ArgumentException("Heights must be finite.", nameof(heights));
-        }
-        CountX = countX;
-        CountZ = countZ;
-        CellSize = cellSize;
-        Heights = heights;
-        MinHeight = heights.Min();
-        MaxHeight = heights.Max();
-    }
-
-    public int CountX { get; }
-
-    public int CountZ { get; }
-
-    public float CellSize { get; }
-
-    public float[] Heights { get; }
-
-    public float MinHeight { get; }
-
-    public float MaxHeight { get; }
-
-    public float SizeX => (CountX - 1) * CellSize;
-
-    public float SizeZ => (CountZ - 1) * CellSize;
-
-    public int TriangleCount => (CountX - 1) * (CountZ - 1) * 2;
-
-    public float HeightAt(int x, int z) => Heights[z * CountX + x];
-
-    /// <summary>Exact height of the triangle surface at a local point; points outside are clamped to the edge.</summary>
-    public float Sample(float x, float z)
-    {
-        Locate(x, z, out int i, out int j, out float fx, out float fz);
-        float h00 = HeightAt(i, j), h10 = HeightAt(i + 1, j), h01 = HeightAt(i, j + 1), h11 = HeightAt(i + 1, j + 1);
-        return fz >= fx
-            ? h00 + fx * (h11 - h01) + fz * (h01 - h00)
-            : h00 + fx * (h10 - h00) + fz * (h11 - h10);
-    }
-
-    /// <summary>Unit normal of the triangle under a local point.</summary>
-    public Vector3 Normal(float x, float z)
-    {
-        Locate(x, z, out int i, out int j, out float fx, out float fz);
-        float h00 = HeightAt(i, j), h10 = HeightAt(i + 1, j), h01 = HeightAt(i, j + 1), h11 = HeightAt(i + 1, j + 1);
-        float dhdx, dhdz;
-        if (fz >= fx)
-        {
-            dhdx = (h11 - h01) / CellSize;
-            dhdz = (h01 - h00) / CellSize;
-        }
-        else
-        {
-            dhdx = (h10 - h00) / CellSize;
-            dhdz = (h11 - h10) / CellSize;
-        }
-        return Vector3.Normalize(new Vector3(-dhdx, 1f, -dhdz));
-    }
-
-    /// <summary>Highest sample in a local rectangle (cells touching it).</summary>
-    public float MaxIn(float x0, float z0, float x1, float z1)
-    {
-        int i0 = Math.Clamp((int)MathF.Floor(x0 / CellSize), 0, CountX - 1);
-        int i1 = Math.Clamp((int)MathF.Ceiling(x1 / CellSize), 0, CountX - 1);
-        int j0 = Math.Clamp((int)MathF.Floor(z0 / CellSize), 0, CountZ - 1);
-        int j1 = Math.Clamp((int)MathF.Ceiling(z1 / CellSize), 0, CountZ - 1);
-        float max = float.MinValue;
-        for (int j = j0; j <= j1; j++)
-        {
-            int row = j * CountX;
-            for (int i = i0; i <= i1; i++) max = MathF.Max(max, Heights[row + i]);
-        }
-        return max;
-    }
-
-    private void Locate(float x, float z, out int i, out int j, out float fx, out float fz)
-    {
-        float gx = Math.Clamp(x / CellSize, 0f, CountX - 1);
-        float gz = Math.Clamp(z / CellSize, 0f, CountZ - 1);
-        i = Math.Min((int)gx, CountX - 2);
-        j = Math.Min((int)gz, CountZ - 2);
-        fx = gx - i;
-        fz = gz - j;
-    }
-}
-
-/// <summary>
-/// A terrain: a height field placed with its (0, 0) sample at the object's position, extending along +x and +z
-/// (rotation and scale of the object are not applied). It collides as a static triangle mesh wound upward, so
-/// rays and bodies meet it from above only; characters stand on it by exact height sampling.
+/// A terrain: the shared <see cref="HeightField"/> (the one the renderer draws), placed in the world by the
+/// field's own origin (the object's transform does not move it). It collides as a static triangle mesh wound
+/// upward, so rays and bodies meet it from above only; characters stand on it by exact height sampling. After
+/// changing heights, call <see cref="HeightField.MarkChanged"/> and the collider rebuilds at the next step.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
     private HeightField? _data;
-    internal Vector3 Origin;
+    internal int BuiltVersion = int.MinValue;
+    internal float MinHeight, MaxHeight;
 
     internal override ColliderKind Kind => ColliderKind.Terrain;
 
@@ -236,75 +137,114 @@ public sealed class TerrainCollider : Collider
     }
 
     /// <summary>World height of the surface under (or over) a world point; points beyond the edges use the nearest edge.</summary>
-    public float SampleHeight(Vector3 worldPoint)
-    {
-        Vector3 o = Transform.Position;
-        return _data == null ? o.Y : o.Y + _data.Sample(worldPoint.X - o.X, worldPoint.Z - o.Z);
-    }
+    public float SampleHeight(Vector3 worldPoint) => _data == null ? 0f : _data.SampleHeight(worldPoint.X, worldPoint.Z);
 
-    /// <summary>Surface normal under a world point.</summary>
+    /// <summary>Unit normal of the surface triangle under a world point.</summary>
     public Vector3 SampleNormal(Vector3 worldPoint)
     {
-        Vector3 o = Transform.Position;
-        return _data == null ? Vector3.UnitY : _data.Normal(worldPoint.X - o.X, worldPoint.Z - o.Z);
+        HeightField? d = _data;
+        if (d == null) return Vector3.UnitY;
+        float u = Math.Clamp((worldPoint.X - d.Origin.X) / d.CellSize, 0f, d.SamplesX - 1);
+        float v = Math.Clamp((worldPoint.Z - d.Origin.Z) / d.CellSize, 0f, d.SamplesZ - 1);
+        int x = Math.Min((int)u, d.SamplesX - 2);
+        int z = Math.Min((int)v, d.SamplesZ - 2);
+        float fx = u - x, fz = v - z;
+        float h00 = d[x, z], h10 = d[x + 1, z], h01 = d[x, z + 1], h11 = d[x + 1, z + 1];
+        float dhdx, dhdz;
+        if (fx + fz <= 1f)
+        {
+            dhdx = (h10 - h00) / d.CellSize;
+            dhdz = (h01 - h00) / d.CellSize;
+        }
+        else
+        {
+            dhdx = (h11 - h01) / d.CellSize;
+            dhdz = (h11 - h10) / d.CellSize;
+        }
+        return Vector3.Normalize(new Vector3(-dhdx, 1f, -dhdz));
     }
 
-    /// <summary>Whether a world point lies over the terrain's extent.</summary>
-    public bool Covers(Vector3 worldPoint)
-    {
-        if (_data == null) return false;
-        Vector3 o = Transform.Position;
-        float x = worldPoint.X - o.X, z = worldPoint.Z - o.Z;
-        return x >= 0f && z >= 0f && x <= _data.SizeX && z <= _data.SizeZ;
-    }
+    /// <summary>Whether a world point lies over the terrain.</summary>
+    public bool Covers(Vector3 worldPoint) => _data != null && _data.Covers(worldPoint.X, worldPoint.Z);
 
-    internal override bool ComputeSize(Vector3 scale) => false;
+    internal override bool ComputeSize(Vector3 scale) => _data != null && _data.Version != BuiltVersion;
 
     internal override void ComputeBounds()
     {
-        Origin = Transform.Position;
-        WorldCenter = Origin;
+        HeightField? d = _data;
         WorldRotation = Quaternion.Identity;
-        if (_data == null)
+        if (d == null)
         {
-            AabbMin = AabbMax = Origin;
+            WorldCenter = AabbMin = AabbMax = Vector3.Zero;
             return;
         }
-        AabbMin = Origin + new Vector3(0f, _data.MinHeight, 0f);
-        AabbMax = Origin + new Vector3(_data.SizeX, _data.MaxHeight, _data.SizeZ);
+        WorldCenter = d.Origin;
+        if (d.Version != BuiltVersion || MaxHeight < MinHeight)
+        {
+            float min = float.MaxValue, max = float.MinValue;
+            for (int z = 0; z < d.SamplesZ; z++)
+            {
+                for (int x = 0; x < d.SamplesX; x++)
+                {
+                    float h = d[x, z];
+                    min = MathF.Min(min, h);
+                    max = MathF.Max(max, h);
+                }
+            }
+            MinHeight = min;
+            MaxHeight = max;
+        }
+        AabbMin = d.Origin + new Vector3(0f, MinHeight, 0f);
+        AabbMax = d.Origin + new Vector3(d.SizeX, MaxHeight, d.SizeZ);
     }
 
     internal TriangleMesh? BuildMesh()
     {
         HeightField? d = _data;
         if (d == null) return null;
-        var verts = new JVector[d.CountX * d.CountZ];
-        for (int z = 0; z < d.CountZ; z++)
+        BuiltVersion = d.Version;
+        int nx = d.SamplesX, nz = d.SamplesZ;
+        var verts = new JVector[nx * nz];
+        for (int z = 0; z < nz; z++)
         {
-            for (int x = 0; x < d.CountX; x++) verts[z * d.CountX + x] = new JVector(x * d.CellSize, d.HeightAt(x, z), z * d.CellSize);
+            for (int x = 0; x < nx; x++) verts[z * nx + x] = new JVector(x * d.CellSize, d[x, z], z * d.CellSize);
         }
-        var idx = new int[d.TriangleCount * 3];
+        var idx = new int[(nx - 1) * (nz - 1) * 6];
         int k = 0;
-        for (int z = 0; z < d.CountZ - 1; z++)
+        for (int z = 0; z < nz - 1; z++)
         {
-            for (int x = 0; x < d.CountX - 1; x++)
+            for (int x = 0; x < nx - 1; x++)
             {
-                int v00 = z * d.CountX + x, v10 = v00 + 1, v01 = v00 + d.CountX, v11 = v01 + 1;
-                // Wound so that the front faces look up.
-                idx[k++] = v00; idx[k++] = v01; idx[k++] = v11;
-                idx[k++] = v00; idx[k++] = v11; idx[k++] = v10;
+                int v00 = z * nx + x, v10 = v00 + 1, v01 = v00 + nx, v11 = v01 + 1;
+                // Split like the drawn mesh, from (x+1, z) to (x, z+1), and wound so the front faces look up.
+                idx[k++] = v00; idx[k++] = v01; idx[k++] = v10;
+                idx[k++] = v11; idx[k++] = v10; idx[k++] = v01;
             }
         }
         return new TriangleMesh(verts, idx, true);
     }
 
-    /// <summary>Whether a sphere reaches below the surface anywhere under it.</summary>
+    /// <summary>Whether a sphere reaches below the surface: its lowest point is under the highest sample beneath it.</summary>
     internal bool OverlapsSphere(Vector3 center, float radius)
     {
-        if (_data == null) return false;
-        Vector3 o = Origin;
+        HeightField? d = _data;
+        if (d == null) return false;
+        Vector3 o = d.Origin;
         float lx = center.X - o.X, lz = center.Z - o.Z;
-        if (lx + radius < 0f || lz + radius < 0f || lx - radius > _data.SizeX || lz - radius > _data.SizeZ) return false;
-        return center.Y - radius <= o.Y + _data.MaxIn(lx - radius, lz - radius, lx + radius, lz + radius);
+        if (lx + radius < 0f || lz + radius < 0f || lx - radius > d.SizeX || lz - radius > d.SizeZ) return false;
+        if (center.Y - radius > o.Y + MaxHeight) return false;
+        int i0 = Math.Clamp((int)MathF.Floor((lx - radius) / d.CellSize), 0, d.SamplesX - 1);
+        int i1 = Math.Clamp((int)MathF.Ceiling((lx + radius) / d.CellSize), 0, d.SamplesX - 1);
+        int j0 = Math.Clamp((int)MathF.Floor((lz - radius) / d.CellSize), 0, d.SamplesZ - 1);
+        int j1 = Math.Clamp((int)MathF.Ceiling((lz + radius) / d.CellSize), 0, d.SamplesZ - 1);
+        float bottom = center.Y - radius - o.Y;
+        for (int j = j0; j <= j1; j++)
+        {
+            for (int i = i0; i <= i1; i++)
+            {
+                if (d[i, j] >= bottom) return true;
+            }
+        }
+        return false;
     }
 }

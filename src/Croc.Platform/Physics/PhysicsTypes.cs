@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Croc.Platform.Physics;
 
-/// <summary>A ray: an origin and a direction (need not be of unit length; queries normalise it).</summary>
-public readonly struct Ray
-{
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        Origin = origin;
-        Direction = direction.LengthSquared() > 1e-20f ? Vector3.Normalize(direction) : Vector3.UnitZ;
-    }
-
-    public Vector3 Origin { get; }
-
-    public Vector3 Direction { get; }
-
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-
-    public override string ToString() => $"Ray({Origin} -> {Direction})";
-}
-
 /// <summary>Layer masks and well-known layers.</summary>
 public static class Layers
 {

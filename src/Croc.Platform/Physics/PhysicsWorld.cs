@@ -160,6 +160,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         long t0 = Stopwatch.GetTimestamp();
         float dt = _world.Clock.FixedDeltaTime;
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            TerrainCollider t = _terrains[i];
+            if (t.Data != null && t.Data.Version != t.BuiltVersion) OnColliderChanged(t);
+        }
         ApplyRebuilds();
         SyncColliders();
         SyncPointBodies();
@@ -537,7 +542,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             }
             else if (c.Kind == ColliderKind.Terrain)
             {
-                body.Position = JConv.J(((TerrainCollider)c).Origin);
+                body.Position = JConv.J(c.WorldCenter);
             }
             else
             {

@@ -165,9 +165,9 @@ public sealed class Rigidbody : Component
         AddTorque(Vector3.Cross(position - centre, force), mode);
     }
 
-    protected internal override void OnEnable() => World.Physics.Add(this);
+    protected override void OnEnable() => World.Physics.Add(this);
 
-    protected internal override void OnDisable() => Physics?.Remove(this);
+    protected override void OnDisable() => Physics?.Remove(this);
 
     internal static MotionAxes ToMotionAxes(BodyLocks l)
     {

@@ -53,13 +53,13 @@ internal static class Build
     /// <summary>A flat or gently rolling terrain of <paramref name="count"/>² samples one unit apart.</summary>
     public static TerrainCollider Terrain(World world, Vector3 origin, int count, Func<int, int, float> height, float cellSize = 1f)
     {
-        var h = new float[count * count];
+        var field = new HeightField(count, count, cellSize, origin);
         for (int z = 0; z < count; z++)
         {
-            for (int x = 0; x < count; x++) h[z * count + x] = height(x, z);
+            for (int x = 0; x < count; x++) field[x, z] = height(x, z);
         }
-        GameObject go = world.Create("Terrain", origin, Quaternion.Identity);
-        var t = new TerrainCollider { Data = new HeightField(count, count, cellSize, h) };
+        GameObject go = world.Create("Terrain");
+        var t = new TerrainCollider { Data = field };
         go.AddComponent(t);
         return t;
     }

@@ -33,14 +33,17 @@ public class QueryTests
         using var tw = new TestWorld();
         World w = tw.World;
         TerrainCollider t = Build.Terrain(w, new Vector3(5f, 1f, 5f), 4, (x, z) => x * 1f + z * 2f + (x == 1 && z == 1 ? 3f : 0f));
-        // Samples at the corners, and in each half of a cell (split from its low corner to its high corner).
+        // Corners, the cell's diagonal from (x+1, z) to (x, z+1), and a point in each half of the cell.
         Assert.Equal(1f + 0f, t.SampleHeight(new Vector3(5f, 0f, 5f)), 4);
         Assert.Equal(1f + 1f + 2f + 3f, t.SampleHeight(new Vector3(6f, 0f, 6f)), 4);
-        Assert.Equal(1f + 0.5f * (1f + 2f + 3f), t.SampleHeight(new Vector3(5.5f, 0f, 5.5f)), 4);
-        // Point (0.75, 0.25) of cell (0,0) lies in the triangle (0,0)-(1,1)-(1,0): h = 0.75*h10 + 0.25*(h11-h10).
-        Assert.Equal(1f + 0.75f * 1f + 0.25f * (6f - 1f), t.SampleHeight(new Vector3(5.75f, 0f, 5.25f)), 4);
-        Assert.True(w.Physics.Raycast(new Vector3(5.75f, 40f, 5.25f), -Vector3.UnitY, out RaycastHit hit));
-        Assert.Equal(t.SampleHeight(hit.Point), hit.Point.Y, 3);
+        Assert.Equal(1f + 0.5f * (1f + 2f), t.SampleHeight(new Vector3(5.5f, 0f, 5.5f)), 4);
+        Assert.Equal(1f + 0.6f * 1f + 0.2f * 2f, t.SampleHeight(new Vector3(5.6f, 0f, 5.2f)), 4);
+        foreach (var p in new[] { new Vector3(5.6f, 40f, 5.2f), new Vector3(5.8f, 40f, 5.9f), new Vector3(7.3f, 40f, 6.1f) })
+        {
+            Assert.True(w.Physics.Raycast(p, -Vector3.UnitY, out RaycastHit hit));
+            Assert.Equal(t.SampleHeight(p), hit.Point.Y, 3);
+            Assert.Equal(1f, Vector3.Dot(t.SampleNormal(p), hit.Normal), 3);
+        }
         Assert.Same(t, w.Physics.ActiveTerrain);
     }
 

@@ -1,4 +1,5 @@
 using Croc.Platform;
+using Croc.Platform.Animation;
 using Croc.Platform.UI;
 
 namespace Croc.Game;
@@ -104,16 +105,10 @@ public sealed partial class QuestManager
         TagPlayer(true);
         SetInteractable(pauseBtn, true);
         Switch(RevivePanel, false);
-        Revived?.Invoke(this);
+        player?.GetComponentInChildren<Animator>()?.SetTrigger("Revive");
         Switch(GameBtns, true);
         Switch(mapPnl, true);
     }
-
-    /// <summary>
-    /// Raised when the player comes back, where the "Revive" animation trigger is set once the crocodile's
-    /// animation controller exists.
-    /// </summary>
-    public event Action<QuestManager>? Revived;
 
     /// <summary>Pays the level score once more and shows it doubled; the button then hides.</summary>
     public void DoubleReward()

@@ -1,5 +1,6 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Animation;
 using Croc.Platform.UI;
 
 namespace Croc.Game.Tests;
@@ -37,6 +38,19 @@ public sealed class QuestPanelsTests
         Assert.Equal(30f, s.Hunger.CurrentEatStatus);
         Assert.Equal(coinsAfter, s.Coins);
         Assert.False(s.QM.Failed);
+    }
+
+    [Fact]
+    public void Revive_SetsTheReviveTrigger()
+    {
+        using QuestScene s = Dead();
+        var controller = new AnimatorController("Croc");
+        controller.AddParameter("Revive", AnimatorParameterType.Trigger);
+        controller.AddLayer("Base");
+        Animator animator = s.World.Create("Model", s.Player.Transform).AddComponent<Animator>();
+        animator.Controller = controller;
+        s.QM.RevivePlayer(false);
+        Assert.True(animator.GetBool("Revive"));
     }
 
     [Fact]

@@ -87,6 +87,10 @@ public static class GamePlayScene
         attacks.OtherCam = otherCam.Transform;
 
         BuildInterface(w, qm, feeding);
+        CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
+        stats.elementEffective = elem.AllNormal();
+        stats.Popup = CombatContent.DamagePopup;
+        feeding.PopUpsPrefab = CombatContent.DamagePopup;
 
         // The care screen's world side: shown only while the care screen is open.
         GameObject care = w.Create("KidCare", new Vector3(0f, -50f, 0f), Quaternion.Identity);
@@ -152,7 +156,7 @@ public static class GamePlayScene
                 case PropKind.Enemy:
                     g = Shapes.Solid(w, p.Name, root.Transform, enemy, mats.Enemy, p.At + new Vector3(0f, 0.7f, 0f));
                     g.Tag = "Enemy";
-                    g.AddComponent<StatusC>().maxHealth = 60;
+                    CombatContent.Fighter(g.AddComponent<StatusC>(), 60);
                     g.AddComponent<AIsetC>();
                     g.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);
                     break;

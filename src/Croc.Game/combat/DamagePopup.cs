@@ -1,12 +1,13 @@
 using System.Numerics;
 using Croc.Platform;
+using Croc.Platform.Rendering;
 
 namespace Croc.Game;
 
 /// <summary>
 /// The floating text of a damage pop-up: a number, "Evaded", "Invulnerable", "Guard" or a green heal. It drifts
 /// up, fades over <see cref="lifetime"/> seconds and removes its object. Callers set the text (and colour) right
-/// after spawning the template.
+/// after spawning the template; a <see cref="WorldText"/> on the template draws them.
 /// </summary>
 public sealed class DamagePopup : Component, IUpdate
 {
@@ -25,8 +26,15 @@ public sealed class DamagePopup : Component, IUpdate
     public float alpha = 1f;
 
     private float _age;
+    private WorldText? _label;
 
     public float Age => _age;
+
+    protected override void OnStart()
+    {
+        _label = GetComponentInChildren<WorldText>();
+        Show();
+    }
 
     public void Update()
     {
@@ -34,7 +42,16 @@ public sealed class DamagePopup : Component, IUpdate
         _age += dt;
         Transform.Position += new Vector3(0f, riseSpeed * dt, 0f);
         alpha = lifetime > 0f ? MathF.Max(0f, 1f - _age / lifetime) : 0f;
+        Show();
         if (_age >= lifetime) Destroy(GameObject);
+    }
+
+    /// <summary>Hands text and colour to the world text that draws them, when the template carries one.</summary>
+    private void Show()
+    {
+        if (_label == null) return;
+        _label.Text = text;
+        _label.Color = color.WithAlpha(color.A * alpha);
     }
 
     /// <summary>Spawns <paramref name="template"/> and sets the text of its pop-up, if it carries one.</summary>

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.Rendering;
+using Croc.Platform.UI;
+
+namespace Croc.Content;
+
+/// <summary>
+/// The combat side of the world's content: the damage pop-up, hit effects, and the player's head-up display of
+/// health, mana, experience and level.
+/// </summary>
+public static class CombatContent
+{
+    private static readonly Vector2 TopLeft = new(0f, 0f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 CentreLeft = new(0f, 0.5f);
+
+    private static readonly Lazy<Mesh> SparkMesh = new(() => Meshes.Sphere(0.25f, 8, 4, "Spark"));
+    private static readonly Material SparkMaterial = new("HitSpark", new Color(1f, 0.85f, 0.4f));
+    private static readonly Material CastMaterial = new("CastGlow", new Color(0.5f, 0.75f, 1f));
+
+    public static readonly Color HealthColour = new(0.8f, 0.16f, 0.14f);
+    public static readonly Color ManaColour = new(0.2f, 0.45f, 0.9f);
+    public static readonly Color ExperienceColour = new(0.95f, 0.78f, 0.2f);
+
+    /// <summary>A floating text that drifts up and fades over about a second; callers set its text and colour.</summary>
+    public static readonly Template DamagePopup = new("DamagePopup", static root =>
+    {
+        WorldText text = root.AddComponent<WorldText>();
+        text.Size = 30f;
+        text.Offset = new Vector3(0f, 1.6f, 0f);
+        root.AddComponent(new DamagePopup { lifetime = 1f, riseSpeed = 1.2f });
+    });
+
+    /// <summary>A small burst where a hit lands.</summary>
+    public static readonly Template HitSpark = new("HitSpark", static root => Burst(root, SparkMaterial, 0.25f, 3f));
+
+    /// <summary>A glow where a skill is cast.</summary>
+    public static readonly Template CastGlow = new("CastGlow", static root => Burst(root, CastMaterial, 0.4f, 2f));
+
+    private static void Burst(GameObject root, Material material, float life, float growth)
+    {
+        MeshRenderer r = root.AddComponent<MeshRenderer>();
+        r.Mesh = SparkMesh.Value;
+        r.Material = material;
+        root.AddComponent(new BurstEffect { life = life, growth = growth });
+    }
+
+    /// <summary>Fills a fighter's five element slots at 100 % and sets its health.</summary>
+    public static StatusC Fighter(StatusC stats, int maxHealth)
+    {
+        ArgumentNullException.ThrowIfNull(stats);
+        stats.elementEffective = elem.AllNormal();
+        stats.maxHealth = maxHealth;
+        stats.health = maxHealth;
+        stats.Popup ??= DamagePopup;
+        return stats;
+    }
+
+    /// <summary>
+    /// The player's panel on <paramref name="canvas"/>: portrait, level, and the health, mana and experience bars
+    /// with their labels, driven by a <see cref="HealthBarCanvasC"/> on the player. The level and experience
+    /// groups start hidden; the display shows them when it starts (experience only for the first crocodile).
+    /// </summary>
+    public static HealthBarCanvasC BuildPlayerHud(World w, GameObject player, GameObject canvas)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(canvas);
+        GameObject panel = UiKit.Panel(w, "PlayerHud", canvas, Left, new Vector2(20f, -40f), new Vector2(330f, 132f), UiKit.PanelColour);
+        var hud = player.AddComponent<HealthBarCanvasC>();
+
+        GameObject portrait = UiKit.Panel(w, "Portrait", panel, TopLeft, new Vector2(10f, 10f), new Vector2(64f, 64f), new Color(0.28f, 0.45f, 0.2f), shown: false);
+        hud.playerIcon = portrait.GetComponent<Image>();
+        GameObject levelBox = UiKit.Panel(w, "LevelBox", panel, TopLeft, new Vector2(10f, 80f), new Vector2(64f, 42f), UiKit.SlotColour, shown: false);
+        hud.LevelNo = UiKit.Label(w, "LevelNo", levelBox, CentreLeft, new Vector2(0f, 0f), new Vector2(64f, 42f), "1", 26f);
+
+        (hud.hpBar, hud.hpText, _) = Bar(w, panel, "Health", 12f, HealthColour, shown: true);
+        (hud.mpBar, hud.mpText, _) = Bar(w, panel, "Mana", 50f, ManaColour, shown: true);
+        (hud.expBar, hud.expText, _) = Bar(w, panel, "Experience", 88f, ExperienceColour, shown: false);
+        return hud;
+    }
+
+    /// <summary>A bar: a dark track whose child is the fill, and a label over it. The fill's parent is the track.</summary>
+    private static (Image Fill, Label Text, GameObject Track) Bar(World w, GameObject panel, string name, float y, Color colour, bool shown)
+    {
+        var size = new Vector2(236f, 30f);
+        GameObject track = UiKit.Panel(w, name + "Track", panel, TopLeft, new Vector2(84f, y), size, UiKit.SlotColour, shown);
+        GameObject fillObj = UiKit.Stretch(w, name + "Fill", track);
+        Image fill = fillObj.AddComponent<Image>();
+        fill.Color = colour;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        Label text = UiKit.Label(w, name + "Text", track, CentreLeft, new Vector2(0f, 0f), size, "", 18f);
+        return (fill, text, track);
+    }
+
+    /// <summary>Grows and then removes a short effect.</summary>
+    private sealed class BurstEffect : Component, IUpdate
+    {
+        public float life = 0.25f;
+        public float growth = 3f;
+        private float _age;
+
+        public void Update()
+        {
+            _age += Clock.DeltaTime;
+            float s = 1f + growth * MathF.Min(1f, _age / MathF.Max(life, 1e-3f));
+            Transform.LocalScale = new Vector3(s, s, s);
+            if (_age >= life) Destroy(GameObject);
+        }
+    }
+}

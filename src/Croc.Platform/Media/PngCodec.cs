@@ -1,3 +1,5 @@
+using Croc.Platform.Rendering;
+
 namespace Croc.Platform;
 
 /// <summary>
@@ -17,7 +19,7 @@ public static class PngCodec
     public static bool LooksLikePng(ReadOnlySpan<byte> data) => data.Length >= 8 && data[..8].SequenceEqual(Signature);
 
     /// <summary>Decodes a PNG file into RGBA pixels. Anything that is not a sound PNG within the caps throws <see cref="InvalidDataException"/>.</summary>
-    public static Picture Decode(byte[] data)
+    public static Texture Decode(byte[] data, string name = "png")
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Length > MaxFileBytes) throw new InvalidDataException($"PNG file of {data.Length} bytes is larger than {MaxFileBytes}.");
@@ -27,7 +29,7 @@ public static class PngCodec
             info = StbImageSharp.ImageInfo.FromStream(ms);
         if (info == null) throw new InvalidDataException("PNG header cannot be read.");
         int w = info.Value.Width, h = info.Value.Height;
-        if (w <= 0 || h <= 0 || w > Picture.MaxSide || h > Picture.MaxSide || (long)w * h > MaxPixels)
+        if (w <= 0 || h <= 0 || w > Texture.MaxSide || h > Texture.MaxSide || (long)w * h > MaxPixels)
             throw new InvalidDataException($"PNG picture of {w}x{h} pixels is out of bounds.");
         StbImageSharp.ImageResult result;
         try
@@ -40,28 +42,28 @@ public static class PngCodec
         }
         if (result?.Data == null || result.Width != w || result.Height != h || result.Data.Length != w * h * 4)
             throw new InvalidDataException("PNG file decoded to an unexpected size.");
-        return new Picture(w, h, result.Data);
+        return new Texture(name, w, h, result.Data);
     }
 
-    public static byte[] Encode(Picture picture)
+    public static byte[] Encode(Texture picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
         using var ms = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WritePng(picture.Rgba, picture.Width, picture.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        new StbImageWriteSharp.ImageWriter().WritePng(picture.Pixels, picture.Width, picture.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();
     }
 
     /// <summary>Reads a PNG file from disk within the size cap.</summary>
-    public static Picture Load(string path)
+    public static Texture Load(string path)
     {
         var info = new FileInfo(path);
         if (!info.Exists) throw new FileNotFoundException($"Picture '{path}' does not exist.", path);
         if (info.Length > MaxFileBytes) throw new InvalidDataException($"Picture '{path}' is larger than {MaxFileBytes} bytes.");
-        return Decode(File.ReadAllBytes(path));
+        return Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
     }
 
     /// <summary>Writes a picture as PNG through a temporary file renamed into place.</summary>
-    public static void Save(Picture picture, string path)
+    public static void Save(Texture picture, string path)
     {
         byte[] bytes = Encode(picture);
         string tmp = path + ".tmp";

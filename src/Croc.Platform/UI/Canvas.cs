@@ -15,6 +15,19 @@ namespace Croc.Platform.UI;
 public sealed class Canvas : Component
 {
     internal long Registration;
+    internal float Depth;
+    internal Vector2 Origin;
+
+    /// <summary>
+    /// Screen canvases cover the window. A world canvas (a creature's floating health bar) is a panel the size
+    /// of its own <see cref="RectTransform"/>, facing the viewer at its object's position as the main camera sees
+    /// it, one world unit per canvas unit times its object's scale (0.01 gives 100 canvas units a metre).
+    /// It draws under the screen canvases, farther ones first, and only while in front of the camera.
+    /// </summary>
+    public CanvasRenderMode RenderMode { get; set; }
+
+    /// <summary>Whether the last layout placed the canvas on screen (world canvases behind the camera are not).</summary>
+    public bool IsVisible { get; internal set; }
 
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
 
@@ -36,7 +49,16 @@ public sealed class Canvas : Component
         return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
     }
 
+    /// <summary>Where the canvas' top-left corner lands on screen, in pixels (the window's corner for screen canvases).</summary>
+    public Vector2 ScreenOrigin => Origin;
+
     protected override void OnEnable() => World.Ui.AddCanvas(this);
 
     protected override void OnDisable() => World.Ui.RemoveCanvas(this);
+}
+
+public enum CanvasRenderMode
+{
+    ScreenSpace = 0,
+    WorldSpace = 1,
 }

@@ -1,8 +1,10 @@
+using Croc.Platform.Rendering;
+
 namespace Croc.Platform.UI;
 
 /// <summary>
 /// A picture that widgets and immediate-mode panels draw. Either it names a texture the desktop knows
-/// (content registers them by name) or it carries its own <see cref="Picture"/> (generated, or decoded from PNG).
+/// (content registers them by name) or it carries its own <see cref="Texture"/> (generated, or decoded from PNG).
 /// </summary>
 public sealed class Sprite
 {
@@ -13,20 +15,20 @@ public sealed class Sprite
         Height = height;
     }
 
-    public Sprite(string name, Picture picture)
-        : this(name, picture?.Width ?? 0, picture?.Height ?? 0)
+    public Sprite(Texture texture)
+        : this(texture?.Name ?? "", texture?.Width ?? 0, texture?.Height ?? 0)
     {
-        Picture = picture ?? throw new ArgumentNullException(nameof(picture));
+        Texture = texture ?? throw new ArgumentNullException(nameof(texture));
     }
 
     public string Name { get; }
 
-    /// <summary>Size in pixels of the picture (used for aspect and for immediate-mode drawing at natural size).</summary>
+    /// <summary>Size in pixels of the picture.</summary>
     public int Width { get; }
 
     public int Height { get; }
 
-    public Picture? Picture { get; }
+    public Texture? Texture { get; }
 
     public override string ToString() => Name;
 }

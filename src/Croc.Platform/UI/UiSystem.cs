@@ -30,9 +30,12 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     private readonly record struct Hit(RectF Rect, Component Widget, Canvas Canvas);
 
+    // World canvases first, farthest first; then screen canvases by sort order; ties by registration.
     private static readonly Comparison<Canvas> BySort = static (a, b) =>
     {
-        int c = a.SortOrder.CompareTo(b.SortOrder);
+        bool aw = a.RenderMode == CanvasRenderMode.WorldSpace, bw = b.RenderMode == CanvasRenderMode.WorldSpace;
+        if (aw != bw) return aw ? -1 : 1;
+        int c = aw ? b.Depth.CompareTo(a.Depth) : a.SortOrder.CompareTo(b.SortOrder);
         return c != 0 ? c : a.Registration.CompareTo(b.Registration);
     };
 
@@ -55,8 +58,12 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     public int Order => 1000;
 
-    /// <summary>Window size in pixels. Defaults to the reference resolution.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+    /// <summary>Window size in pixels, shared with the renderer (<see cref="Rendering.RenderScene.ScreenSize"/>).</summary>
+    public Vector2 ScreenSize
+    {
+        get => _world.Rendering.ScreenSize;
+        set => _world.Rendering.ScreenSize = value;
+    }
 
     public UiDrawList DrawList { get; }
 
@@ -235,16 +242,33 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         {
             DrawList.Clear();
             _hits.Clear();
-            if (_canvases.Count > 1) _canvases.Sort(BySort);
             Vector2 screen = ScreenSize;
+            Rendering.Camera? camera = null;
+            bool cameraLooked = false;
             for (int i = 0; i < _canvases.Count; i++)
             {
                 Canvas canvas = _canvases[i];
                 float scale = Canvas.ScaleFor(canvas.ReferenceResolution, screen);
                 canvas.ScaleFactor = scale;
                 canvas.Size = screen / scale;
+                canvas.Origin = Vector2.Zero;
+                canvas.Depth = 0f;
+                canvas.IsVisible = true;
+                if (canvas.RenderMode != CanvasRenderMode.WorldSpace) continue;
+                if (!cameraLooked)
+                {
+                    camera = _world.Rendering.MainCamera;
+                    cameraLooked = true;
+                }
+                PlaceInWorld(canvas, camera);
+            }
+            if (_canvases.Count > 1) _canvases.Sort(BySort);
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                Canvas canvas = _canvases[i];
+                if (!canvas.IsVisible) continue;
                 var root = new RectF(0f, 0f, canvas.Size.X, canvas.Size.Y);
-                Walk(canvas, canvas.Transform, root, scale, isRoot: true);
+                Walk(canvas, canvas.Transform, root, canvas.Origin, canvas.ScaleFactor, isRoot: true);
             }
             if (drawImmediate) DrawImmediate(screen);
         }
@@ -279,7 +303,30 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         }
     }
 
-    private void Walk(Canvas canvas, Transform t, RectF parent, float scale, bool isRoot)
+    // A world canvas faces the viewer at its object's projected position, sized by the pixels a world unit
+    // covers at that depth.
+    private static void PlaceInWorld(Canvas canvas, Rendering.Camera? camera)
+    {
+        canvas.IsVisible = false;
+        if (camera == null) return;
+        Vector3 p = canvas.Transform.Position;
+        Vector3 a = camera.WorldToScreenPoint(p);
+        if (a.Z <= camera.NearClip) return;
+        Vector3 b = camera.WorldToScreenPoint(p + camera.Transform.Up);
+        float pixelsPerUnit = new Vector2(b.X - a.X, b.Y - a.Y).Length();
+        float scale = pixelsPerUnit * MathF.Abs(canvas.Transform.LossyScale.X);
+        if (!(scale > 1e-4f) || !float.IsFinite(scale)) return;
+        RectTransform? rt = canvas.GetComponent<RectTransform>();
+        Vector2 size = rt?.SizeDelta ?? new Vector2(100f, 100f);
+        Vector2 pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
+        canvas.ScaleFactor = scale;
+        canvas.Size = size;
+        canvas.Depth = a.Z;
+        canvas.Origin = new Vector2(a.X, a.Y) - size * pivot * scale;
+        canvas.IsVisible = true;
+    }
+
+    private void Walk(Canvas canvas, Transform t, RectF parent, Vector2 origin, float scale, bool isRoot)
     {
         GameObject go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
@@ -290,9 +337,9 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         {
             if (!isRoot) rect = rt.Resolve(parent);
             rt.CanvasRect = rect;
-            rt.ScreenRect = rect.Scaled(scale);
+            rt.ScreenRect = ToScreen(rect, origin, scale);
         }
-        RectF px = rect.Scaled(scale);
+        RectF px = ToScreen(rect, origin, scale);
 
         int count = go.ComponentCount;
         for (int i = 0; i < count; i++)
@@ -322,8 +369,11 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         }
 
         List<Transform> children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], rect, scale, isRoot: false);
+        for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], rect, origin, scale, isRoot: false);
     }
+
+    private static RectF ToScreen(RectF r, Vector2 origin, float scale) =>
+        new(origin.X + r.X * scale, origin.Y + r.Y * scale, r.Width * scale, r.Height * scale);
 
     private void EmitImage(GameObject go, Image image, RectF px)
     {

@@ -1,4 +1,5 @@
 using Croc.Platform;
+using Croc.Platform.Rendering;
 
 namespace Croc.Platform.Tests.Services;
 
@@ -7,22 +8,22 @@ public sealed class PngTests
     [Fact]
     public void Png_RoundTripsPixels()
     {
-        var p = new Picture(3, 2);
+        var p = new Texture("icon", 3, 2);
         p.SetPixel(0, 0, Color.Red);
         p.SetPixel(2, 1, new Color(0f, 0.5f, 1f, 0.25f));
         byte[] png = PngCodec.Encode(p);
         Assert.True(PngCodec.LooksLikePng(png));
-        Picture back = PngCodec.Decode(png);
+        Texture back = PngCodec.Decode(png, "icon");
         Assert.Equal(3, back.Width);
         Assert.Equal(2, back.Height);
-        Assert.Equal(p.Rgba, back.Rgba);
+        Assert.Equal(p.Pixels, back.Pixels);
     }
 
     [Fact]
     public void Png_GarbageOrTruncated_IsRefused()
     {
         Assert.Throws<InvalidDataException>(() => PngCodec.Decode(new byte[] { 1, 2, 3 }));
-        byte[] png = PngCodec.Encode(new Picture(16, 16));
+        byte[] png = PngCodec.Encode(new Texture("t", 16, 16));
         Assert.Throws<InvalidDataException>(() => PngCodec.Decode(png[..(png.Length / 2)]));
         // A header that claims an enormous picture is refused before decoding.
         byte[] huge = (byte[])png.Clone();

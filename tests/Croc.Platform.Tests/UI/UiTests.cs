@@ -157,6 +157,39 @@ public sealed class UiTests
         Assert.Equal(new RectF(cw - 105, ch - 55, 90, 40), inner.CanvasRect);
     }
 
+    [Fact]
+    public void WorldCanvas_FacesTheViewerAtItsObjectAndHidesBehindTheCamera()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        GameObject eye = w.Create("Camera");
+        eye.Tag = "MainCamera";
+        eye.AddComponent<Croc.Platform.Rendering.Camera>().FieldOfView = 60f;
+        GameObject wolf = w.Create("Wolf", new Vector3(0, 0, 10), Quaternion.Identity);
+        GameObject barGo = w.Create("HealthCanvas", wolf.Transform);
+        barGo.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        Canvas bar = barGo.AddComponent<Canvas>();
+        bar.RenderMode = CanvasRenderMode.WorldSpace;
+        barGo.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 20);
+        barGo.AddComponent<Image>();
+        Canvas hud = MakeCanvas(w);
+        GameObject icon = w.Create("Icon", hud.Transform);
+        icon.AddComponent<Image>();
+        tw.Frame();
+
+        float ppu = 360f / (10f * MathF.Tan(30f * MathX.Deg2Rad)); // pixels per metre at 10 m
+        UiDrawCommand c = w.Ui.DrawList[0];
+        Assert.Equal(640f, c.Rect.Center.X, 2);
+        Assert.Equal(360f, c.Rect.Center.Y, 2);
+        Assert.Equal(ppu, c.Rect.Width, 1);
+        Assert.Equal(2, w.Ui.DrawList.Count); // the screen canvas draws over it
+
+        wolf.Transform.Position = new Vector3(0, 0, -5);
+        tw.Frame();
+        Assert.False(bar.IsVisible);
+        Assert.Equal(1, w.Ui.DrawList.Count);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0.25f, false, 0f, 0f, 50f, 100f)]
     [InlineData(FillMethod.Horizontal, 0.25f, true, 150f, 0f, 50f, 100f)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croc.Platform;
+using Croc.Platform.Physics;
 
 namespace Croc.Game;
 
@@ -16,7 +17,7 @@ public enum AtkType
 /// other pairing is ignored and the object goes on. It shows the pop-up, spawns the hit effect, makes the target
 /// flinch and lets the attacker drain health.
 /// </summary>
-public class BulletStatusC : Component
+public class BulletStatusC : Component, ITriggerListener
 {
     public int damage = 10;
 
@@ -85,6 +86,8 @@ public class BulletStatusC : Component
             fx.Transform.Position = Transform.Position;
         }
     }
+
+    public void OnTriggerEnter(Collider other) => Hit(other.GameObject);
 
     /// <summary>Another collider's object entered the volume.</summary>
     public void Hit(GameObject target)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croc.Platform;
+using Croc.Platform.Physics;
 
 namespace Croc.Game;
 
@@ -7,7 +8,7 @@ namespace Croc.Game;
 /// Flies a damage object straight along <see cref="relativeDirection"/> (in its own frame) and removes it after
 /// <see cref="duration"/> seconds or at the first hostile creature it touches, penetrating or not.
 /// </summary>
-public class BulletShotC : Component, IUpdate
+public class BulletShotC : Component, IUpdate, ITriggerListener
 {
     public float Speed = 20f;
     public Vector3 relativeDirection = Vector3.UnitZ;
@@ -25,6 +26,8 @@ public class BulletShotC : Component, IUpdate
     public void Update() =>
         Transform.Position += Vector3.Transform(relativeDirection, Transform.Rotation) * (Speed * Clock.DeltaTime);
 
+    public void OnTriggerEnter(Collider other) => Hit(other.GameObject);
+
     /// <summary>Another collider's object entered the volume.</summary>
     public void Hit(GameObject other)
     {
@@ -35,7 +38,7 @@ public class BulletShotC : Component, IUpdate
 }
 
 /// <summary>Keeps a damage object (a bite's hit box) attached to its attacker for <see cref="duration"/> seconds; walls stop it unless it penetrates.</summary>
-public class BulletSetParentC : Component
+public class BulletSetParentC : Component, ITriggerListener
 {
     public float duration = 1f;
     public bool penetrate;
@@ -59,6 +62,8 @@ public class BulletSetParentC : Component
         }
         Destroy(GameObject, duration);
     }
+
+    public void OnTriggerEnter(Collider other) => Hit(other.GameObject);
 
     /// <summary>Another collider's object entered the volume.</summary>
     public void Hit(GameObject other)
@@ -85,9 +90,11 @@ public class BulletChildGetDamageC : Component
 }
 
 /// <summary>A fixed hazard: a physical hit of <see cref="damage"/> on the player at each entry, shown nowhere.</summary>
-public class DamageAreaC : Component
+public class DamageAreaC : Component, ITriggerListener
 {
     public int damage = 50;
+
+    public void OnTriggerEnter(Collider other) => Hit(other.GameObject);
 
     /// <summary>Another collider's object entered the volume.</summary>
     public void Hit(GameObject other)
@@ -98,13 +105,15 @@ public class DamageAreaC : Component
 }
 
 /// <summary>A plain mover: 0.1 units forward every frame, gone after 10 s or together with any "Cube" it touches.</summary>
-public class Bullet : Component, IUpdate
+public class Bullet : Component, IUpdate, ITriggerListener
 {
     public bool shoot;
 
     protected override void OnStart() => Destroy(GameObject, 10f);
 
     public void Update() => Transform.Position += Transform.Forward * 0.1f;
+
+    public void OnTriggerEnter(Collider other) => Hit(other.GameObject);
 
     /// <summary>Another collider's object entered the volume.</summary>
     public void Hit(GameObject other)
@@ -117,7 +126,10 @@ public class Bullet : Component, IUpdate
 
 internal static class DamageObjectBody
 {
+    /// <summary>The damage object's body is moved only by its mover.</summary>
     public static void MakeKinematic(GameObject go)
     {
+        Rigidbody? body = go.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
     }
 }

@@ -1,6 +1,7 @@
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Audio;
+using Croc.Platform.Physics;
 
 namespace Croc.Game;
 
@@ -119,8 +120,13 @@ public partial class StatusC
         if (spawner != null && !spawner.IsDestroyed) spawner.CheckEnemiesLeft();
     }
 
+    /// <summary>The dead body stops moving and colliding: character collider and box collider off (and the patrol mover for a hostile creature).</summary>
     private void SwitchOffBody(bool patrolMover)
     {
+        CharacterCollider? capsule = GetComponent<CharacterCollider>();
+        if (capsule != null) capsule.Enabled = false;
+        BoxCollider? box = GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = false;
         if (patrolMover)
         {
             PatrollingAiC? patrol = GetComponent<PatrollingAiC>();

@@ -170,12 +170,42 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     // ------------------------------------------------------------ frame hooks
 
+    /// <summary>
+    /// Takes the primary pointer and typed text from the touch-input layer each frame (on by default). A host
+    /// feeds either that layer or the calls above, not both, or a tap would count twice.
+    /// </summary>
+    public bool ReadsTouchInput { get; set; } = true;
+
+    /// <summary>Whether the pointer was over a widget that catches it at the start of this frame (3D picking should then stand back).</summary>
+    public bool PointerOverWidget { get; private set; }
+
     void IWorldSystem.BeginFrame()
     {
-        if (_input.Count == 0) return;
+        Input.TouchInput? touch = ReadsTouchInput ? _world.InputIfCreated : null;
+        bool fromTouch = touch != null && (touch.PointerPressed || touch.PointerReleased || (FocusedField != null && (touch.InputString.Length > 0 || touch.AnyKeyDown)));
+        if (_input.Count == 0 && !fromTouch)
+        {
+            if (touch != null) PointerOverWidget = WidgetAt(touch.PointerPosition) != null;
+            return;
+        }
         Build(drawImmediate: false);
         for (int i = 0; i < _input.Count; i++) Handle(_input[i]);
         _input.Clear();
+        if (touch != null)
+        {
+            Vector2 p = touch.PointerPosition;
+            if (touch.PointerPressed) Handle(new InputEvent(InputKind.Down, p, '\0', default));
+            if (touch.PointerReleased) Handle(new InputEvent(InputKind.Up, p, '\0', default));
+            if (FocusedField != null)
+            {
+                string typed = touch.InputString;
+                for (int i = 0; i < typed.Length; i++) Handle(new InputEvent(InputKind.Char, default, typed[i], default));
+                if (touch.GetKeyDown(Input.KeyCode.Backspace)) Handle(new InputEvent(InputKind.Key, default, '\0', UiKey.Backspace));
+                if (touch.GetKeyDown(Input.KeyCode.Return)) Handle(new InputEvent(InputKind.Key, default, '\0', UiKey.Enter));
+                if (touch.GetKeyDown(Input.KeyCode.Escape)) Handle(new InputEvent(InputKind.Key, default, '\0', UiKey.Escape));
+            }
+            PointerOverWidget = WidgetAt(p) != null;
+        }
     }
 
     void IWorldSystem.EndFrame() => Build(drawImmediate: true);

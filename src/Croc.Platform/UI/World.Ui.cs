@@ -22,6 +22,9 @@ public sealed partial class World
         }
     }
 
+    /// <summary>The touch-input layer when something already created it (the UI never creates it itself).</summary>
+    internal Input.TouchInput? InputIfCreated => _input;
+
     /// <summary>Localised texts: tables by language, terms given to text widgets.</summary>
     public Localization Localization => _localization ??= new Localization(Log);
 }

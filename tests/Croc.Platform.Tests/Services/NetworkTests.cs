@@ -99,7 +99,9 @@ public sealed class NetworkTests
     public async Task HttpGet_AgainstLoopback_HonoursStatusTimeoutAndSizeCap()
     {
         using var server = new LoopbackServer();
-        using var http = new HttpService(new HttpOptions { Timeout = TimeSpan.FromMilliseconds(300), MaxBytes = 1000 });
+        // A generous overall timeout for the answers that come, a short one for the server that never answers.
+        using var http = new HttpService(new HttpOptions { Timeout = TimeSpan.FromSeconds(20), MaxBytes = 1000 });
+        using var impatient = new HttpService(new HttpOptions { Timeout = TimeSpan.FromMilliseconds(300) });
 
         HttpResult ok = await http.GetTextAsync(server.Url("/config.xml"));
         Assert.True(ok.Ok, ok.Error);
@@ -118,7 +120,7 @@ public sealed class NetworkTests
         }
         Assert.True((await http.GetBytesAsync(server.Url("/big"), maxBytes: 999)).Error!.Contains("999", StringComparison.Ordinal));
 
-        HttpResult silent = await http.GetTextAsync(server.Url("/silent"));
+        HttpResult silent = await impatient.GetTextAsync(server.Url("/silent"));
         Assert.False(silent.Ok);
         Assert.Contains("Timed out", silent.Error, StringComparison.Ordinal);
 

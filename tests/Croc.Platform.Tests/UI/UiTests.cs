@@ -52,6 +52,43 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void TouchInputLayer_DrivesButtonsAndTextFields()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        Croc.Platform.Input.TouchInput input = w.Input;
+        Canvas canvas = MakeCanvas(w);
+        Button b = MakeButton(w, canvas.Transform, "Eat", new Vector2(100, 100), new Vector2(100, 100));
+        GameObject go = w.Create("Name", canvas.Transform);
+        go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(400, 100), new Vector2(300, 50));
+        TextField field = go.AddComponent<TextField>();
+        int clicks = 0;
+        b.AddClickHandler(() => clicks++);
+        tw.Frame();
+
+        input.SetMousePosition(new Vector2(150, 150));
+        input.SetMouseButton(0, true);
+        tw.Frame();
+        Assert.True(b.IsPressed);
+        Assert.True(w.Ui.PointerOverWidget);
+        input.SetMouseButton(0, false);
+        tw.Frame();
+        Assert.Equal(1, clicks);
+
+        input.SetMousePosition(new Vector2(450, 120));
+        input.SetMouseButton(0, true);
+        tw.Frame();
+        input.SetMouseButton(0, false);
+        input.TypeCharacter('J');
+        input.TypeCharacter('o');
+        tw.Frame();
+        input.TapKey(Croc.Platform.Input.KeyCode.Backspace);
+        tw.Frame();
+        Assert.Equal("J", field.Text);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Button_HandlersChangedDuringClick_ApplyFromNextClick()
     {
         using var tw = new TestWorld();

@@ -5,13 +5,15 @@ namespace Croc.Content;
 /// <summary>Fills a world's scene catalogue with the game's scenes, in build order.</summary>
 public static class GameContent
 {
-    public const string FirstScene = "Boot";
+    /// <summary>The scene the game starts in. The demo stands in until the front end's scenes exist.</summary>
+    public const string FirstScene = Demo.DemoScene.Name;
     public const string LoadingScene = "Loading";
 
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Scenes.Add(FirstScene, static w => w.Create("Boot"));
+        world.Scenes.Add(Demo.DemoScene.Name, Demo.DemoScene.Build);
+        world.Scenes.Add("Boot", static w => w.Create("Boot"));
         RegisterQuestScenes(world);
     }
 

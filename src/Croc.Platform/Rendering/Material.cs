@@ -17,8 +17,7 @@ public sealed class Material
 
     public Color Color { get; set; }
 
-    /// <summary>Multiplied with <see cref="Color"/>, sampled by the mesh's UVs.</summary>
-    public Picture? Texture { get; set; }
+    public Texture? Texture { get; set; }
 
     /// <summary>Drawn after every opaque surface, back to front, blended by alpha (water, glass, effects).</summary>
     public bool Transparent { get; set; }

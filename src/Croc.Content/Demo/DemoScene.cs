@@ -1,0 +1,262 @@
+using System.Numerics;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.Input;
+using Croc.Platform.Rendering;
+using Croc.Platform.UI;
+
+namespace Croc.Content.Demo;
+
+/// <summary>
+/// The stand-in scene played until the game's own scenes exist: rolling terrain with a pond, trees and
+/// crates, a capsule driven by the stick with a camera that follows it, and a button that pays coins.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+
+    public static readonly Color Sky = new(0.45f, 0.68f, 0.9f);
+    public static readonly Color ButtonColour = new(0.95f, 0.5f, 0.1f);
+    public const float WaterLevel = 0.4f;
+
+    /// <summary>Builds the scene at its normal size.</summary>
+    public static void Build(World world) => Build(world, DemoSize.Normal);
+
+    public static void Build(World world, DemoSize size)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(size);
+        var rnd = new GameRandom(7);
+
+        world.Rendering.AmbientColor = new Color(0.38f, 0.42f, 0.48f);
+        world.Rendering.Fog.Color = new Color(0.62f, 0.75f, 0.85f);
+        world.Rendering.Fog.Start = size.TerrainCells * 0.3f;
+        world.Rendering.Fog.End = size.TerrainCells * 0.9f;
+
+        GameObject sun = world.Create("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<DirectionalLight>();
+
+        // Ground: gentle hills with a hollow for the pond.
+        int cells = size.TerrainCells;
+        float cell = 2f;
+        float half = cells * cell * 0.5f;
+        var field = new HeightField(cells + 1, cells + 1, cell, new Vector3(-half, 0f, -half));
+        Vector2 pond = new(18f, 22f);
+        field.Fill((x, z) =>
+        {
+            float hills = Noise.Perlin(x * 0.03f + 10f, z * 0.03f + 3f) * 5f + 1.5f;
+            float d = Vector2.Distance(new Vector2(x, z), pond);
+            float hollow = d < 16f ? (1f - d / 16f) * 3.5f : 0f;
+            return hills - hollow;
+        });
+        GameObject terrain = world.Create("Terrain");
+        var grass = new Material("Grass", new Color(0.36f, 0.6f, 0.25f));
+        Meshes.BuildTerrain(terrain, field, grass, chunkCells: 25);
+
+        GameObject water = world.Create("Water");
+        water.Tag = "Water";
+        water.Transform.Position = new Vector3(pond.X, WaterLevel, pond.Y);
+        water.AddComponent<MeshRenderer>().Set(Meshes.Plane(34f, 34f), new Material("Water", new Color(0.2f, 0.45f, 0.75f, 0.6f)) { Transparent = true, DoubleSided = true });
+
+        // Trees share two meshes and two materials, so they draw as two instanced calls.
+        Mesh trunk = Meshes.Cylinder(0.3f, 2f, 6);
+        Mesh crown = Meshes.Cone(1.6f, 4f, 8);
+        var bark = new Material("Bark", new Color(0.45f, 0.3f, 0.18f));
+        var leaves = new Material("Leaves", new Color(0.15f, 0.45f, 0.2f));
+        GameObject trees = world.Create("Trees");
+        for (int i = 0, placed = 0; placed < size.Trees && i < size.Trees * 20; i++)
+        {
+            float x = rnd.Range(-half + 4f, half - 4f), z = rnd.Range(-half + 4f, half - 4f);
+            if (Vector2.Distance(new Vector2(x, z), pond) < 18f || new Vector2(x, z).Length() < 6f) continue;
+            float y = field.SampleHeight(x, z);
+            GameObject tree = world.Create($"Tree {placed}", trees.Transform);
+            tree.Transform.Position = new Vector3(x, y, z);
+            tree.Transform.EulerAngles = new Vector3(0f, rnd.Range(0f, 360f), 0f);
+            float s = rnd.Range(0.8f, 1.3f);
+            tree.Transform.LocalScale = new Vector3(s, s, s);
+            world.Create("Trunk", tree.Transform).AddComponent<MeshRenderer>().Set(trunk, bark).Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            world.Create("Crown", tree.Transform).AddComponent<MeshRenderer>().Set(crown, leaves).Transform.LocalPosition = new Vector3(0f, 3.8f, 0f);
+            placed++;
+        }
+
+        Mesh crateMesh = Meshes.Box(new Vector3(1.5f, 1.5f, 1.5f));
+        var wood = new Material("Crate", new Color(0.7f, 0.52f, 0.3f));
+        for (int i = 0; i < size.Crates; i++)
+        {
+            float a = i * 2.4f, r = 7f + i * 1.3f;
+            float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r;
+            GameObject crate = world.Create($"Crate {i}");
+            crate.Tag = "Props";
+            crate.Transform.Position = new Vector3(x, field.SampleHeight(x, z) + 0.7f, z);
+            crate.Transform.EulerAngles = new Vector3(0f, a * 40f, 0f);
+            crate.AddComponent<MeshRenderer>().Set(crateMesh, wood);
+        }
+
+        GameObject player = world.Create("Player");
+        player.Tag = "Player";
+        player.Transform.Position = new Vector3(0f, field.SampleHeight(0f, 0f) + 1f, 0f);
+        player.AddComponent<MeshRenderer>().Set(Meshes.Capsule(0.5f, 2f), new Material("Hero", new Color(0.85f, 0.2f, 0.2f)));
+        player.AddComponent<DemoMover>().Ground = field;
+
+        GameObject cam = world.Create("Main Camera");
+        cam.Tag = "MainCamera";
+        Camera camera = cam.AddComponent<Camera>();
+        camera.ClearColor = Sky;
+        camera.FarClip = size.TerrainCells * 2f;
+        cam.AddComponent<DemoFollowCamera>().Target = player.Transform;
+
+        BuildCanvas(world);
+    }
+
+    private static void BuildCanvas(World world)
+    {
+        GameObject canvasObj = world.Create("DemoCanvas");
+        canvasObj.AddComponent<Canvas>();
+        GameObject panel = world.Create("Panel", canvasObj.Transform);
+        panel.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(300f, 150f));
+        panel.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.14f, 0.75f);
+
+        GameObject coins = world.Create("Coins", panel.Transform);
+        coins.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(20f, 14f), new Vector2(260f, 36f));
+        Label coinLabel = coins.AddComponent<Label>();
+        coinLabel.Alignment = TextAlign.Left;
+        coinLabel.FontSize = 26f;
+
+        GameObject button = world.Create("CoinButton", panel.Transform);
+        button.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(20f, 64f), new Vector2(260f, 64f));
+        button.AddComponent<Image>().Color = ButtonColour;
+        Button b = button.AddComponent<Button>();
+        GameObject text = world.Create("Label", button.Transform);
+        text.AddComponent<RectTransform>().Stretch();
+        Label caption = text.AddComponent<Label>();
+        caption.Text = "Collect 10 coins";
+        caption.FontSize = 26f;
+        caption.Bold = true;
+
+        DemoPanel controller = panel.AddComponent<DemoPanel>();
+        controller.CoinLabel = coinLabel;
+        controller.Button = b;
+    }
+
+    private static MeshRenderer Set(this MeshRenderer r, Mesh mesh, Material material)
+    {
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+}
+
+/// <summary>How big the demo scene is built.</summary>
+public sealed record DemoSize(int TerrainCells, int Trees, int Crates)
+{
+    public static DemoSize Normal => new(100, 24, 6);
+}
+
+/// <summary>Drives a body with the stick: "Vertical" walks forward and back, "Horizontal" turns; it keeps to the ground.</summary>
+public sealed class DemoMover : Component, IUpdate
+{
+    public HeightField? Ground { get; set; }
+
+    public float Speed { get; set; } = 6f;
+
+    public float TurnSpeed { get; set; } = 120f;
+
+    public float Height { get; set; } = 1f;
+
+    public void Update()
+    {
+        TouchInput input = World.Input;
+        float dt = Clock.DeltaTime;
+        Transform.Rotate(new Vector3(0f, input.GetAxis(TouchInput.Horizontal) * TurnSpeed * dt, 0f), worldSpace: true);
+        Vector3 p = Transform.Position + Transform.Forward * (input.GetAxis(TouchInput.Vertical) * Speed * dt);
+        if (Ground != null)
+        {
+            float limit = Ground.SizeX * 0.5f - 2f;
+            p.X = Math.Clamp(p.X, -limit, limit);
+            p.Z = Math.Clamp(p.Z, -limit, limit);
+            p.Y = MathF.Max(Ground.SampleHeight(p.X, p.Z), DemoScene.WaterLevel - 0.6f) + Height;
+        }
+        Transform.Position = p;
+    }
+}
+
+/// <summary>Keeps the camera behind and above its target, looking a little over it.</summary>
+public sealed class DemoFollowCamera : Component, ILateUpdate
+{
+    public Transform? Target { get; set; }
+
+    public float Distance { get; set; } = 9f;
+
+    public float Height { get; set; } = 4.5f;
+
+    public void LateUpdate()
+    {
+        if (Target == null) return;
+        Vector3 back = MathX.Flat(Target.Forward);
+        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
+        Transform.Position = Target.Position - back * Distance + Vector3.UnitY * Height;
+        Transform.LookAt(Target.Position + Vector3.UnitY * 1.2f);
+    }
+}
+
+/// <summary>The demo's panel: the coin balance and a button that adds 10 coins. Reports its clicks.</summary>
+public sealed class DemoPanel : Component, IUpdate
+{
+    private ReportContributor? _report;
+    private CoinWallet? _wallet;
+    private int _shownCoins = -1;
+
+    public Label? CoinLabel { get; set; }
+
+    public Button? Button { get; set; }
+
+    public int Clicks { get; private set; }
+
+    protected override void OnEnable()
+    {
+        _wallet = new CoinWallet(World.Settings);
+        Button?.AddClickHandler(OnClick);
+        _report = WriteReport;
+        World.Reports.Set("demo", _report);
+    }
+
+    protected override void OnDisable()
+    {
+        Button?.RemoveClickHandler(OnClick);
+        if (_report != null) World.Reports.Remove("demo", _report);
+    }
+
+    private void OnClick()
+    {
+        Clicks++;
+        _wallet?.add(10);
+    }
+
+    public void Update()
+    {
+        int coins = _wallet?.get() ?? 0;
+        if (coins != _shownCoins && CoinLabel != null)
+        {
+            _shownCoins = coins;
+            CoinLabel.Text = $"Coins: {coins}";
+        }
+    }
+
+    private void WriteReport(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("clicks", Clicks);
+        GameObject? player = World.FindWithTag("Player");
+        if (player != null)
+        {
+            Vector3 p = player.Transform.Position;
+            w.WriteStartArray("player");
+            w.WriteNumberValue(MathF.Round(p.X, 3));
+            w.WriteNumberValue(MathF.Round(p.Y, 3));
+            w.WriteNumberValue(MathF.Round(p.Z, 3));
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Croc.Platform;
+using Croc.Platform.Input;
+using Croc.Platform.UI;
+using Raylib_cs;
+
+namespace Croc.Desktop;
+
+/// <summary>
+/// Presses of the primary and secondary pointer, routed the way a player's mouse is: the primary press is a
+/// touch, a pointer press for the UI and, when it is not over a widget, the attack key (97); the secondary
+/// one is "Fire2". Shared by the real mouse and by input scripts.
+/// </summary>
+internal sealed class PointerRouter(World world)
+{
+    private bool _attackHeld;
+
+    public Vector2 Position { get; private set; }
+
+    public void Move(Vector2 p)
+    {
+        if (p == Position) return;
+        Position = p;
+        world.Input.SetMousePosition(p);
+        world.Input.MoveTouch(0, p);
+        world.Ui.PointerMove(p);
+    }
+
+    public void Press(int button)
+    {
+        world.Input.SetMouseButton(button, true);
+        if (button == 1)
+        {
+            world.Input.SetButton(TouchInput.Fire2, true);
+            return;
+        }
+        if (button != 0) return;
+        world.Input.BeginTouch(0, Position);
+        world.Ui.PointerDown(Position);
+        if (!world.Ui.IsOverWidget(Position))
+        {
+            world.Input.SetKey(KeyCode.A, true);
+            _attackHeld = true;
+        }
+    }
+
+    public void Release(int button)
+    {
+        world.Input.SetMouseButton(button, false);
+        if (button == 1)
+        {
+            world.Input.SetButton(TouchInput.Fire2, false);
+            return;
+        }
+        if (button != 0) return;
+        world.Input.EndTouch(0);
+        world.Ui.PointerUp(Position);
+        if (_attackHeld)
+        {
+            world.Input.SetKey(KeyCode.A, false);
+            _attackHeld = false;
+        }
+    }
+}
+
+/// <summary>
+/// Reads the keyboard, mouse and first gamepad each frame and feeds the touch-input layer and the UI
+/// (controls in the README). Movement keys make the "Horizontal"/"Vertical" axes and are not passed on as
+/// key codes, so the A of WASD never bites: the attack key comes from the left mouse button.
+/// </summary>
+internal sealed class DeviceInput
+{
+    private const float StickDeadZone = 0.18f;
+
+    private static readonly (KeyboardKey Key, KeyCode Code)[] PassThrough = BuildPassThrough();
+
+    private readonly World _world;
+    private readonly PointerRouter _pointer;
+    private readonly DesktopSettings _settings;
+    private readonly KeyboardKey _forward, _back, _left, _right, _jump, _run, _aim, _map, _skill1, _skill2, _skill3, _pause;
+    private readonly (KeyboardKey Key, KeyCode Code)[] _actions;
+    private bool _cursorDisabled;
+    private bool _cursorHidden;
+    private bool _padBite, _padJump, _padFire2, _padClick;
+    private readonly bool[] _padKeys = new bool[8];
+
+    public DeviceInput(World world, PointerRouter pointer, DesktopSettings settings)
+    {
+        _world = world;
+        _pointer = pointer;
+        _settings = settings;
+        _forward = settings.Binding("MoveForward", KeyboardKey.W);
+        _back = settings.Binding("MoveBack", KeyboardKey.S);
+        _left = settings.Binding("MoveLeft", KeyboardKey.A);
+        _right = settings.Binding("MoveRight", KeyboardKey.D);
+        _jump = settings.Binding("Jump", KeyboardKey.Space);
+        _run = settings.Binding("Run", KeyboardKey.R);
+        _aim = settings.Binding("Aim", KeyboardKey.P);
+        _map = settings.Binding("Minimap", KeyboardKey.M);
+        _skill1 = settings.Binding("Skill1", KeyboardKey.One);
+        _skill2 = settings.Binding("Skill2", KeyboardKey.Two);
+        _skill3 = settings.Binding("Skill3", KeyboardKey.Three);
+        _pause = settings.Binding("Pause", KeyboardKey.Escape);
+        _actions = new[]
+        {
+            (_run, KeyCode.R), (_aim, KeyCode.P), (_map, KeyCode.M), (_skill1, KeyCode.Alpha1),
+            (_skill2, KeyCode.Alpha2), (_skill3, KeyCode.Alpha3), (_pause, KeyCode.Escape), (_jump, KeyCode.Space),
+        };
+    }
+
+    public void Poll(float dt)
+    {
+        TouchInput input = _world.Input;
+
+        // Keys that are not bound to an action pass through under their own codes (letters, digits, F-keys).
+        foreach ((KeyboardKey key, KeyCode code) in PassThrough)
+        {
+            if (IsBoundToAction(key)) continue;
+            input.SetKey(code, Raylib.IsKeyDown(key));
+        }
+        for (int i = 0; i < _actions.Length; i++)
+        {
+            (KeyboardKey key, KeyCode code) = _actions[i];
+            input.SetKey(code, Raylib.IsKeyDown(key) || _padKeys[i]);
+        }
+
+        float h = Axis(_right, KeyboardKey.Right) - Axis(_left, KeyboardKey.Left);
+        float v = Axis(_forward, KeyboardKey.Up) - Axis(_back, KeyboardKey.Down);
+        bool jump = Raylib.IsKeyDown(_jump);
+
+        Vector2 mouse = Raylib.GetMousePosition();
+        Vector2 delta = Raylib.GetMouseDelta();
+        float sens = _settings.MouseSensitivity;
+        float invert = _settings.InvertY ? -1f : 1f;
+        input.FeedAxis(TouchInput.MouseX, delta.X * sens);
+        input.FeedAxis(TouchInput.MouseY, -delta.Y * sens * invert);
+        Vector2 wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(wheel);
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float lx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            float ly = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            float rx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            float ry = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            float stick = _settings.StickSensitivity * 60f * dt;
+            input.FeedAxis(TouchInput.MouseX, rx * stick);
+            input.FeedAxis(TouchInput.MouseY, -ry * stick * invert);
+            if (_world.Input.CursorLocked)
+            {
+                h += lx;
+                v -= ly;
+            }
+            else
+            {
+                // In menus the left stick and the pad steer the pointer; the bottom face button clicks.
+                var nav = new Vector2(lx, ly);
+                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) nav.X -= 1f;
+                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) nav.X += 1f;
+                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) nav.Y -= 1f;
+                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) nav.Y += 1f;
+                if (nav != Vector2.Zero)
+                {
+                    mouse += nav * 900f * dt;
+                    Raylib.SetMousePosition((int)mouse.X, (int)mouse.Y);
+                }
+                h += lx;
+                v -= ly;
+            }
+            jump |= Pad(GamepadButton.RightFaceDown, ref _padJump, null);
+            Pad(GamepadButton.RightFaceLeft, ref _padBite, KeyCode.A);
+            bool fire2 = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            if (fire2 != _padFire2)
+            {
+                _padFire2 = fire2;
+                input.SetButton(TouchInput.Fire2, fire2);
+            }
+            bool click = !_world.Input.CursorLocked && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            if (click != _padClick)
+            {
+                _padClick = click;
+                if (click) _pointer.Press(0);
+                else _pointer.Release(0);
+            }
+            _padKeys[0] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb);
+            _padKeys[1] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightThumb);
+            _padKeys[2] = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft);
+            _padKeys[3] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
+            _padKeys[4] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
+            _padKeys[5] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
+            _padKeys[6] = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        }
+
+        input.SetAxis(TouchInput.Horizontal, Math.Clamp(h, -1f, 1f));
+        input.SetAxis(TouchInput.Vertical, Math.Clamp(v, -1f, 1f));
+        input.SetButton(TouchInput.Jump, jump);
+
+        _pointer.Move(mouse);
+        for (int b = 0; b < 3; b++)
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)b)) _pointer.Press(b);
+            if (Raylib.IsMouseButtonReleased((MouseButton)b)) _pointer.Release(b);
+        }
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c > 0xFFFF) continue;
+            input.TypeCharacter((char)c);
+            _world.Ui.TypeText(((char)c).ToString());
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) _world.Ui.PressKey(UiKey.Backspace);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) && !IsAltDown()) _world.Ui.PressKey(UiKey.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _world.Ui.PressKey(UiKey.Escape);
+
+        ApplyCursor();
+    }
+
+    public static bool IsAltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>Captures the cursor while the game locks it (play) and frees it in menus.</summary>
+    private void ApplyCursor()
+    {
+        bool locked = _world.Input.CursorLocked;
+        if (locked != _cursorDisabled)
+        {
+            _cursorDisabled = locked;
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+        }
+        bool hide = !_world.Input.CursorVisible && !locked;
+        if (hide != _cursorHidden)
+        {
+            _cursorHidden = hide;
+            if (hide) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
+    }
+
+    private bool Pad(GamepadButton button, ref bool state, KeyCode? code)
+    {
+        bool down = Raylib.IsGamepadButtonDown(0, button);
+        if (down != state)
+        {
+            state = down;
+            if (code.HasValue) _world.Input.SetKey(code.Value, down);
+        }
+        return down;
+    }
+
+    private bool IsBoundToAction(KeyboardKey key)
+    {
+        if (key == _forward || key == _back || key == _left || key == _right) return true;
+        for (int i = 0; i < _actions.Length; i++)
+            if (_actions[i].Key == key) return true;
+        return false;
+    }
+
+    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+
+    private static (KeyboardKey, KeyCode)[] BuildPassThrough()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)((int)KeyboardKey.A + i), (KeyCode)((int)KeyCode.A + i)));
+        for (int i = 0; i < 10; i++) list.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (KeyCode)((int)KeyCode.Alpha0 + i)));
+        for (int i = 0; i < 12; i++) list.Add(((KeyboardKey)((int)KeyboardKey.F1 + i), (KeyCode)((int)KeyCode.F1 + i)));
+        list.Add((KeyboardKey.Enter, KeyCode.Return));
+        list.Add((KeyboardKey.Tab, KeyCode.Tab));
+        list.Add((KeyboardKey.Backspace, KeyCode.Backspace));
+        list.Add((KeyboardKey.Delete, KeyCode.Delete));
+        list.Add((KeyboardKey.Up, KeyCode.UpArrow));
+        list.Add((KeyboardKey.Down, KeyCode.DownArrow));
+        list.Add((KeyboardKey.Left, KeyCode.LeftArrow));
+        list.Add((KeyboardKey.Right, KeyCode.RightArrow));
+        list.Add((KeyboardKey.LeftShift, KeyCode.LeftShift));
+        list.Add((KeyboardKey.RightShift, KeyCode.RightShift));
+        list.Add((KeyboardKey.LeftControl, KeyCode.LeftControl));
+        list.Add((KeyboardKey.RightControl, KeyCode.RightControl));
+        list.Add((KeyboardKey.LeftAlt, KeyCode.LeftAlt));
+        list.Add((KeyboardKey.RightAlt, KeyCode.RightAlt));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Croc.Content;
+using Croc.Desktop.Window;
+using Croc.Platform;
+using Croc.Platform.Input;
+using Croc.Platform.Services;
+using Croc.Platform.Storage;
+
+namespace Croc.Desktop;
+
+/// <summary>
+/// One run of the game: the data folder, the world and its host, then the frame loop, with a window or
+/// headless, until the player closes the window, the game or a script quits, or a frame or time limit.
+/// <para>
+/// Each frame: due script lines, window keys and devices, the world's frame, sound, drawing (with any
+/// screenshots asked for this frame), then reports.
+/// </para>
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    public const int ExitOk = 0;
+    public const int ExitBadInput = 2;
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
+    public const float HeadlessDefaultSeconds = 10f;
+
+    private readonly LaunchOptions _options;
+    private readonly InputScript? _script;
+    private readonly LogFileSink _logSink;
+    private readonly List<string> _screenshots = new();
+    private readonly List<string> _reports = new();
+    private int _scriptIndex;
+    private bool _quitAfterFrame;
+
+    private GameSession(LaunchOptions options, InputScript? script)
+    {
+        _options = options;
+        _script = script;
+        DataFolderPath = DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(DataFolderPath);
+        _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
+        World = new World(options.Seed);
+        World.Log.Listener = _logSink.Write;
+        World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
+        World.Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(DataFolderPath, JsonLinesAnalyticsSink.FileName), World.Log));
+        Settings = new DesktopSettings(World.Settings);
+        Host = new Host(World, options.FixedDt ?? 1f / 60f);
+        Pointer = new PointerRouter(World);
+        GameContent.Register(World);
+    }
+
+    public World World { get; }
+
+    public Host Host { get; }
+
+    public DesktopSettings Settings { get; }
+
+    public PointerRouter Pointer { get; }
+
+    public string DataFolderPath { get; }
+
+    public static int Run(LaunchOptions options)
+    {
+        if (!options.Headless && !DesktopWindow.HasDisplay())
+        {
+            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+        InputScript? script = null;
+        if (options.Script != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.Script);
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"Marsh Jaws: the input script stops the run: {e.Message}");
+                return ExitBadInput;
+            }
+        }
+        using var session = new GameSession(options, script);
+        return session.Loop();
+    }
+
+    private int Loop()
+    {
+        string scene = _options.Scene ?? GameContent.FirstScene;
+        if (!World.Scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"Marsh Jaws: there is no scene named '{scene}'.");
+            return ExitBadInput;
+        }
+        _ = World.Input;
+        World.Rendering.ScreenSize = World.Ui.ScreenSize = new Vector2(_options.Width ?? 1280, _options.Height ?? 720);
+
+        DesktopWindow? window = null;
+        AudioOutput? audio = null;
+        DeviceInput? devices = null;
+        try
+        {
+            if (!_options.Headless)
+            {
+                window = new DesktopWindow(World, Settings, _options);
+                window.UpdateScreenSize();
+                devices = new DeviceInput(World, Pointer, Settings);
+                if (!_options.Mute) audio = new AudioOutput(World, Settings.MasterVolume);
+            }
+            if (_options.Mute) World.Audio.GlobalVolume = 0f;
+            World.Log.Info($"Marsh Jaws starts in '{scene}' ({(window == null ? "headless" : $"{window.Width}x{window.Height}, font {window.FontName}")}; data folder {DataFolderPath}).");
+            World.LoadScene(scene);
+
+            int maxFrames = _options.Frames ?? int.MaxValue;
+            double maxSeconds = _options.Seconds ?? double.PositiveInfinity;
+            if (window == null && _options.Frames == null && _options.Seconds == null && !ScriptQuits()) maxSeconds = HeadlessDefaultSeconds;
+
+            int frames = 0;
+            while (frames < maxFrames && !(window?.CloseRequested ?? false))
+            {
+                RunDueScriptLines(World.Clock.UnscaledTimeAsDouble);
+                if (window != null)
+                {
+                    if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                    window.UpdateScreenSize();
+                    devices!.Poll(Host.FrameTime);
+                }
+                float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
+                Host.RunFrame(dt);
+                audio?.Pump();
+                frames++;
+                bool last = _quitAfterFrame || Host.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - 1e-6;
+                if (last && _options.Screenshot != null) _screenshots.Add(_options.Screenshot);
+
+                if (window != null)
+                {
+                    window.BeginFrame();
+                    window.DrawScene();
+                    window.DrawUi();
+                    foreach (string shot in _screenshots) window.SaveScreenshot(shot);
+                    window.EndFrame();
+                }
+                else if (_screenshots.Count > 0)
+                {
+                    World.Log.Warning("Screenshots need a window; none taken in a headless run.");
+                }
+                _screenshots.Clear();
+                foreach (string report in _reports) WriteReport(report);
+                _reports.Clear();
+                if (last) break;
+            }
+            if (_options.Report != null) WriteReport(_options.Report);
+            World.Log.Info($"Marsh Jaws ends after {World.Clock.FrameCount} frames in '{World.ActiveSceneName}'.");
+            return ExitOk;
+        }
+        finally
+        {
+            audio?.Dispose();
+            window?.Dispose();
+        }
+    }
+
+    private bool ScriptQuits()
+    {
+        if (_script == null) return false;
+        foreach (ScriptLine l in _script.Lines)
+            if (l.Op == ScriptOp.Quit) return true;
+        return false;
+    }
+
+    private void WriteReport(string path)
+    {
+        try
+        {
+            StateReport.WriteFile(World, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"The report could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private void RunDueScriptLines(double elapsed)
+    {
+        if (_script == null) return;
+        IReadOnlyList<ScriptLine> lines = _script.Lines;
+        while (_scriptIndex < lines.Count && lines[_scriptIndex].At <= elapsed + 1e-9)
+        {
+            ScriptLine line = lines[_scriptIndex++];
+            try
+            {
+                Apply(line);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                World.Log.Error($"Script line {line.Number}: {e.Message}");
+            }
+        }
+    }
+
+    private void Apply(in ScriptLine l)
+    {
+        TouchInput input = World.Input;
+        switch (l.Op)
+        {
+            case ScriptOp.KeyDown: input.SetKey(l.Key, true); break;
+            case ScriptOp.KeyUp: input.SetKey(l.Key, false); break;
+            case ScriptOp.KeyTap: input.TapKey(l.Key); break;
+            case ScriptOp.Axis: input.SetAxis(l.Text, l.X); break;
+            case ScriptOp.ButtonDown: input.SetButton(l.Text, true); break;
+            case ScriptOp.ButtonUp: input.SetButton(l.Text, false); break;
+            case ScriptOp.Click: Click(l); break;
+            case ScriptOp.Tap: Tap(l); break;
+            case ScriptOp.TouchDown: input.BeginTouch(l.Id, new Vector2(l.X, l.Y)); break;
+            case ScriptOp.TouchMove: input.MoveTouch(l.Id, new Vector2(l.X, l.Y)); break;
+            case ScriptOp.TouchUp: input.EndTouch(l.Id); break;
+            case ScriptOp.MouseMove: Pointer.Move(new Vector2(l.X, l.Y)); break;
+            case ScriptOp.MouseDown: Pointer.Press(l.Id); break;
+            case ScriptOp.MouseUp: Pointer.Release(l.Id); break;
+            case ScriptOp.Type:
+                foreach (char c in l.Text) input.TypeCharacter(c);
+                World.Ui.TypeText(l.Text);
+                break;
+            case ScriptOp.Scene: World.LoadScene(l.Text); break;
+            case ScriptOp.TimeScale: World.Clock.TimeScale = l.X; break;
+            case ScriptOp.Screenshot: _screenshots.Add(l.Text); break;
+            case ScriptOp.Report: _reports.Add(l.Text); break;
+            case ScriptOp.Quit: _quitAfterFrame = true; break;
+        }
+    }
+
+    /// <summary>A press and release at the centre of a UI widget found by its object path.</summary>
+    private void Click(in ScriptLine l)
+    {
+        GameObject? go = World.Find(l.Text);
+        var rt = go?.GetComponent<Croc.Platform.UI.RectTransform>();
+        if (go == null || rt == null)
+        {
+            World.Log.Error($"Script line {l.Number}: no shown widget at '{l.Text}'.");
+            return;
+        }
+        if (rt.ScreenRect.Width <= 0f) World.Ui.Layout();
+        World.Ui.Tap(rt.ScreenRect.Center);
+    }
+
+    /// <summary>A touch on the screen position of the first active object of that name, through the main camera.</summary>
+    private void Tap(in ScriptLine l)
+    {
+        GameObject? go = World.Find(l.Text);
+        Croc.Platform.Rendering.Camera? cam = World.Rendering.MainCamera;
+        if (go == null || cam == null)
+        {
+            World.Log.Error($"Script line {l.Number}: cannot tap '{l.Text}' ({(go == null ? "no active object of that name" : "no camera")}).");
+            return;
+        }
+        Vector3 p = cam.WorldToScreenPoint(go.Transform.Position);
+        if (p.Z <= 0f)
+        {
+            World.Log.Warning($"Script line {l.Number}: '{l.Text}' is behind the camera; tapped anyway.");
+        }
+        const int finger = 7;
+        World.Input.BeginTouch(finger, new Vector2(p.X, p.Y));
+        World.Input.EndTouch(finger);
+    }
+
+    public void Dispose() => _logSink.Dispose();
+}

@@ -1,0 +1,142 @@
+using Croc.Platform;
+using Raylib_cs;
+
+namespace Croc.Desktop.Window;
+
+/// <summary>
+/// The game's window: 1280x720 by default, resizable down to a minimum, borderless full screen on F11 or
+/// Alt+Enter, vsync on with an optional frame cap, size and mode remembered in the settings store. Escape
+/// is the game's (pause, back), never the window's.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Marsh Jaws";
+
+    public const string NoDisplayMessage =
+        "Marsh Jaws cannot open its window: there is no display (DISPLAY is not set). Run it on a desktop, under xvfb-run, or with --headless.";
+
+    private readonly DesktopSettings _settings;
+    private readonly World _world;
+    private readonly GpuCache _gpu;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private bool _fullscreen;
+    private int _windowedWidth;
+    private int _windowedHeight;
+
+    /// <summary>True where a window can be opened: not on Linux without an X display (the library would crash).</summary>
+    public static bool HasDisplay() => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public DesktopWindow(World world, DesktopSettings settings, LaunchOptions options, bool vsync = true)
+    {
+        if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        _world = world;
+        _settings = settings;
+        RaylibLog.Attach(world.Log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        _windowedWidth = options.Width ?? settings.WindowWidth;
+        _windowedHeight = options.Height ?? settings.WindowHeight;
+        _fullscreen = options.Fullscreen || (!options.Windowed && settings.Fullscreen);
+
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (vsync && settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_windowedWidth, _windowedHeight, Title);
+        Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.FpsCap > 0) Raylib.SetTargetFPS(settings.FpsCap);
+        if (_fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        _gpu = new GpuCache();
+        _scene = new SceneRenderer(_gpu);
+        _ui = new UiRenderer(_gpu, world.Log);
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool Fullscreen => _fullscreen;
+
+    public RenderStats Stats => _scene.Stats;
+
+    public string FontName => _ui.FontName;
+
+    /// <summary>Window keys: F11 or Alt+Enter toggle full screen. Returns true when the screenshot key (F2) went down.</summary>
+    public bool HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && DeviceInput.IsAltDown())) ToggleFullscreen();
+        if (!_fullscreen && Raylib.IsWindowResized())
+        {
+            _windowedWidth = Width;
+            _windowedHeight = Height;
+        }
+        return Raylib.IsKeyPressed(KeyboardKey.F2);
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!_fullscreen)
+        {
+            _windowedWidth = Width;
+            _windowedHeight = Height;
+        }
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        _settings.Fullscreen = _fullscreen;
+    }
+
+    /// <summary>Keeps the world's idea of the screen size current.</summary>
+    public void UpdateScreenSize()
+    {
+        var size = new System.Numerics.Vector2(Width, Height);
+        _world.Rendering.ScreenSize = size;
+        _world.Ui.ScreenSize = size;
+    }
+
+    public void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    public void DrawScene() => _scene.Draw(_world, Width, Height);
+
+    public void DrawUi() => _ui.Draw(_world);
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>Reads back the frame drawn so far and writes it as a PNG at a full path. Call before <see cref="EndFrame"/>.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        Image img = Raylib.LoadImageFromScreen();
+        try
+        {
+            bool ok = Raylib.ExportImage(img, full);
+            if (ok) _world.Log.Info($"Screenshot saved to {full}");
+            else _world.Log.Warning($"Screenshot could not be written to {full}");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    public void Dispose()
+    {
+        _settings.WindowWidth = _windowedWidth;
+        _settings.WindowHeight = _windowedHeight;
+        _ui.Dispose();
+        _scene.Dispose();
+        _gpu.Dispose();
+        Raylib.CloseWindow();
+    }
+}

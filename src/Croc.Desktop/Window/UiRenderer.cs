@@ -1,0 +1,207 @@
+using System.Numerics;
+using System.Text;
+using Croc.Platform;
+using Croc.Platform.Rendering;
+using Croc.Platform.UI;
+using Raylib_cs;
+using PColor = Croc.Platform.Color;
+
+namespace Croc.Desktop.Window;
+
+/// <summary>
+/// Draws the frame's UI draw list (canvases, then immediate-mode panels) and the floating world texts, with a
+/// TrueType font from the system when there is one. Text is turned into UTF-8 once and kept, so steady
+/// frames make no garbage.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private const int FontBaseSize = 40;
+    private const int MaxCachedTexts = 4096;
+
+    private static readonly string[] RegularFonts =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+    };
+
+    private static readonly string[] BoldFonts =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+    };
+
+    private readonly GpuCache _gpu;
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly Vector2[] _fan = new Vector2[UiFill.MaxFanPoints];
+    private Font _regular;
+    private Font _bold;
+    private readonly bool _ownRegular;
+    private readonly bool _ownBold;
+
+    public UiRenderer(GpuCache gpu, Log log)
+    {
+        _gpu = gpu;
+        int[] codepoints = Codepoints();
+        _ownRegular = TryLoad(RegularFonts, codepoints, out _regular);
+        if (!_ownRegular)
+        {
+            log.Warning("No TrueType font found (install fonts-dejavu-core); using the built-in font.");
+            _regular = Raylib.GetFontDefault();
+        }
+        _ownBold = TryLoad(BoldFonts, codepoints, out _bold);
+        if (!_ownBold) _bold = _regular;
+        FontName = _ownRegular ? "truetype" : "built-in";
+    }
+
+    public string FontName { get; }
+
+    public int Commands { get; private set; }
+
+    /// <summary>Latin, Latin-1, Latin Extended, Greek, Cyrillic and the usual punctuation and symbols.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 0x250; c++) list.Add(c);
+        for (int c = 0x370; c < 0x400; c++) list.Add(c);
+        for (int c = 0x400; c < 0x460; c++) list.Add(c);
+        for (int c = 0x2010; c < 0x2028; c++) list.Add(c);
+        list.AddRange(new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715 });
+        return list.ToArray();
+    }
+
+    private static bool TryLoad(string[] candidates, int[] codepoints, out Font font)
+    {
+        foreach (string path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 95)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return true;
+            }
+        }
+        font = default;
+        return false;
+    }
+
+    public void Draw(World world)
+    {
+        DrawWorldTexts(world);
+        ReadOnlySpan<UiDrawCommand> commands = world.Ui.DrawList.Commands;
+        Commands = commands.Length;
+        foreach (ref readonly UiDrawCommand c in commands)
+        {
+            if (c.Kind == UiDrawKind.Quad) DrawQuad(c);
+            else DrawText(c.Text, c.Rect, c.FontSize, c.Alignment, c.Bold, c.Color);
+        }
+    }
+
+    private void DrawQuad(in UiDrawCommand c)
+    {
+        if (c.Color.A <= 0f || c.Rect.Width <= 0f || c.Rect.Height <= 0f) return;
+        Raylib_cs.Color tint = GpuCache.ToRaylib(c.Color);
+        Picture? picture = c.Sprite?.Picture;
+        if (c.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(c, tint, picture);
+            return;
+        }
+        UiFill.Linear(c.Rect, c.FillMethod, c.FillMethod == FillMethod.None ? 1f : c.FillAmount, c.FillFromEnd, out RectF visible, out RectF uv);
+        if (visible.Width <= 0f || visible.Height <= 0f) return;
+        if (picture == null)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(visible.X, visible.Y, visible.Width, visible.Height), tint);
+            return;
+        }
+        Texture2D tex = _gpu.Texture(picture);
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(visible.X, visible.Y, visible.Width, visible.Height), Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawRadial(in UiDrawCommand c, Raylib_cs.Color tint, Picture? picture)
+    {
+        int n = UiFill.RadialFan(c.Rect, c.FillAmount, c.FillClockwise, _fan);
+        if (n < 3) return;
+        Rlgl.SetTexture(picture != null ? _gpu.Texture(picture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Vector2 a = _fan[0], b = _fan[i], d = _fan[i + 1];
+            // The library's 2D triangles face the viewer when wound this way round on a y-down screen.
+            if ((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X) > 0f) (b, d) = (d, b);
+            Vertex(a, c.Rect);
+            Vertex(b, c.Rect);
+            Vertex(d, c.Rect);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, RectF r)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawWorldTexts(World world)
+    {
+        Camera? cam = world.Rendering.MainCamera;
+        IReadOnlyList<WorldText> texts = world.Rendering.Texts;
+        if (cam == null || texts.Count == 0) return;
+        float scale = world.Rendering.ScreenSize.Y / 720f;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            WorldText t = texts[i];
+            if (string.IsNullOrEmpty(t.Text)) continue;
+            Vector3 p = cam.WorldToScreenPoint(t.WorldPosition);
+            if (p.Z <= cam.NearClip || p.Z > t.MaxDistance) continue;
+            float size = t.Size * scale;
+            var rect = new RectF(p.X - 300f, p.Y - size, 600f, size * 2f);
+            DrawText(t.Text, new RectF(rect.X + 2f, rect.Y + 2f, rect.Width, rect.Height), size, TextAlign.Center, true, new PColor(0f, 0f, 0f, t.Color.A * 0.6f));
+            DrawText(t.Text, rect, size, TextAlign.Center, true, t.Color);
+        }
+    }
+
+    private void DrawText(string? text, RectF rect, float size, TextAlign align, bool bold, PColor color)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0f || size <= 0f) return;
+        Font font = bold ? _bold : _regular;
+        byte[] bytes = Utf8(text);
+        float spacing = size / 20f;
+        fixed (byte* p = bytes)
+        {
+            Vector2 measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
+            int col = (int)align % 3, row = (int)align / 3;
+            float x = col == 0 ? rect.X : col == 1 ? rect.X + (rect.Width - measured.X) * 0.5f : rect.Right - measured.X;
+            float y = row == 0 ? rect.Y : row == 1 ? rect.Y + (rect.Height - measured.Y) * 0.5f : rect.Bottom - measured.Y;
+            Raylib_cs.Color tint = GpuCache.ToRaylib(color);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, tint);
+            if (bold && !_ownBold) Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(1f, 0f), size, spacing, tint);
+        }
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out byte[]? bytes)) return bytes;
+        if (_utf8.Count >= MaxCachedTexts) _utf8.Clear();
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        if (_ownRegular) Raylib.UnloadFont(_regular);
+        if (_ownBold) Raylib.UnloadFont(_bold);
+    }
+}

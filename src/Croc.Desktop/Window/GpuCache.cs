@@ -23,8 +23,6 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
-    public Texture2D Texture(Picture picture) => Texture(picture, picture.Rgba, picture.Width, picture.Height, picture.Version, pointFilter: false);
-
     public Texture2D Texture(Croc.Platform.Rendering.Texture texture) =>
         Texture(texture, texture.Pixels, texture.Width, texture.Height, texture.Version, texture.PointFilter);
 

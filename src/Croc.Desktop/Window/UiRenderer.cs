@@ -107,7 +107,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (c.Color.A <= 0f || c.Rect.Width <= 0f || c.Rect.Height <= 0f) return;
         Raylib_cs.Color tint = GpuCache.ToRaylib(c.Color);
-        Picture? picture = c.Sprite?.Picture;
+        Texture? picture = c.Sprite?.Texture;
         if (c.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(c, tint, picture);
@@ -125,7 +125,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawTexturePro(tex, src, new Rectangle(visible.X, visible.Y, visible.Width, visible.Height), Vector2.Zero, 0f, tint);
     }
 
-    private void DrawRadial(in UiDrawCommand c, Raylib_cs.Color tint, Picture? picture)
+    private void DrawRadial(in UiDrawCommand c, Raylib_cs.Color tint, Texture? picture)
     {
         int n = UiFill.RadialFan(c.Rect, c.FillAmount, c.FillClockwise, _fan);
         if (n < 3) return;

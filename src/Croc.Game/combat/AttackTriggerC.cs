@@ -1,36 +1,168 @@
+using System.Globalization;
+using System.Numerics;
 using Croc.Platform;
+using Croc.Platform.Animation;
+using Croc.Platform.Audio;
+using Croc.Platform.Input;
+using Croc.Platform.Rendering;
 using Croc.Platform.UI;
 
 namespace Croc.Game;
 
 /// <summary>
-/// The crocodile's attack controller. So far it carries the two cameras the quest controller takes when a
-/// quest loads and the magic-attack stock behind the two head-up display buttons; bites, skills and aiming
-/// come with the attack work, which keeps these members.
+/// The crocodile's attack controller: the bite combo while the attack key is held, the magic skills, the
+/// two magic-attack buttons with their stored stock and cool-downs, aiming of the attack point, and the
+/// reaction to being hit. Split by concern: input and bites here, skills and the magic-attack buttons in
+/// AttackTriggerC.Magic.cs.
 /// </summary>
-public class AttackTriggerC : Component
+public partial class AttackTriggerC : Component, IUpdate
 {
+    /// <summary>The last created attack controller.</summary>
     public static AttackTriggerC? ins;
 
-    /// <summary>The gameplay camera rig.</summary>
-    public Transform? Maincam;
+    public GameObject? mainModel;
+    public QuestManager? QM;
+    public GamePlay? gameplay;
+    public Transform? attackPoint;
+    public Transform? cameraZoomPoint;
 
-    /// <summary>The presentation camera used while play is suspended.</summary>
+    /// <summary>The damage object each bite spawns.</summary>
+    public Template? attackPrefab;
+
+    /// <summary>False: clips on the model's clip animation; true: the model's animation-state machine.</summary>
+    public bool useMecanim;
+
+    public whileAtk whileAttack = whileAtk.MeleeFwd;
+    public AimType aimingType = AimType.Normal;
+
+    /// <summary>Set during the pause after the last bite of a combo; blocks all input.</summary>
+    public bool atkDelay;
+
+    /// <summary>Blocks all input; set when no attack point can be made.</summary>
+    public bool freeze;
+
+    public int skillIconSize = 80;
+    public bool trig;
+
+    /// <summary>Pause after a bite before the next one can start; also the bite cool-down.</summary>
+    public float attackSpeed = 0.15f;
+
+    /// <summary>Earliest game time for the next bite or skill.</summary>
+    public float nextFire;
+
+    /// <summary>Wind-up from the start of a bite's animation to the spawn of its damage object.</summary>
+    public float atkDelay1 = 0.1f;
+
+    /// <summary>The bite clips, in combo order.</summary>
+    public AnimationClip?[] attackCombo = new AnimationClip?[3];
+
+    public float attackAnimationSpeed = 1f;
+    public SkillSetting?[] skill = new SkillSetting?[3];
+    public GameObject? SpecialAttack;
+
+    /// <summary>Set during an immobile bite; the obstruction detector leaves the motor alone meanwhile.</summary>
+    public bool isAttacking;
+
+    public AnimationClip? hurt;
+    public AnimationClip? specialAttackAnimation;
+    public bool meleefwd;
+    public bool callMade;
+
+    /// <summary>A bite or skill is in progress.</summary>
+    public bool isCasting;
+
+    /// <summary>Index of the next bite clip.</summary>
+    public int c;
+
+    /// <summary>Bites asked for and not yet delivered.</summary>
+    public int conCombo;
+
+    public Transform? Maincam;
     public Transform? OtherCam;
+    public Template? MaincamPrefab;
+    public Template? attackPointPrefab;
+    public int str;
+    public int matk;
+    public Texture? aimIcon;
+    public int aimIconSize = 40;
+
+    /// <summary>Reeling from a hit (0.5 s); blocks attacks.</summary>
+    public bool flinch;
+
+    public int skillEquip;
+    public Vector3 knock;
+    public AtkSound sound = new();
+    public GameObject? pet;
+    public GameObject? castEff;
+    public Texture? braveIcon, barrierIcon, faithIcon, magicBarrierIcon;
 
     /// <summary>Magic attack (0 fireball, 1 energy ball) whose stock ran out and waits for a video.</summary>
     public int currentAttackId;
 
-    public QuestManager? QM;
+    /// <summary>Key code of the bite.</summary>
+    public const int AttackKey = 97;
 
-    /// <summary>A hit from the enemy side makes the crocodile reel away along <paramref name="dir"/>.</summary>
-    public virtual void Flinch(System.Numerics.Vector3 dir)
+    private StatusC? _stats;
+    private AudioSource? _audio;
+
+    /// <summary>Every bite and skill spawn, for the report and tests: the damage object made.</summary>
+    public event Action<GameObject>? Spawned;
+
+    /// <summary>Every clip started by a bite, with its combo index.</summary>
+    public event Action<int>? BiteStarted;
+
+    protected override void OnCreate()
     {
+        mainModel ??= GameObject;
+        ins = this;
+        _stats = GetComponent<StatusC>();
+        _audio = GetComponent<AudioSource>();
+        if (_stats != null)
+        {
+            _stats.mainModel = mainModel;
+            _stats.useMecanim = useMecanim;
+        }
+        // The crocodile is tagged as in play, unless the quest controller already suspended play for its
+        // briefing (confirming the briefing tags it again).
+        QuestManager? quest = QuestManager.ins;
+        if (quest == null || quest.IsDestroyed || quest.World != World || quest.OkPressed) GameObject.Tag = "Player";
+        gameplay ??= GetComponent<GamePlay>();
+
+        if (Maincam == null && MaincamPrefab != null)
+            Maincam = Instantiate(MaincamPrefab, Transform.Position, Transform.Rotation).Transform;
+        SetUpFollowCamera();
+
+        if (_stats != null)
+        {
+            str = _stats.addAtk;
+            matk = _stats.addMatk;
+        }
+
+        if (!useMecanim && Clips is { } clips)
+        {
+            foreach (AnimationClip? clip in attackCombo)
+            {
+                if (clip == null) break;
+                if (clips[clip.Name] is { } state) state.Layer = 15;
+            }
+        }
+
+        if (attackPoint == null)
+        {
+            if (attackPointPrefab == null)
+            {
+                Log.Warning("Please assign Attack Point");
+                freeze = true;
+                return;
+            }
+            GameObject point = Instantiate(attackPointPrefab, Transform.Position, Transform.Rotation);
+            point.Transform.SetParent(Transform, true);
+            attackPoint = point.Transform;
+        }
+
+        if (!useMecanim && GetComponent<PlayerAnimationC>() is { hurt: { } h }) hurt = h;
+        if (aimingType == AimType.Raycast) SetLockOn(true);
     }
-
-    public static string StockKey(int id) => "AttackCount" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    protected override void OnCreate() => ins = this;
 
     protected override void OnStart()
     {
@@ -40,49 +172,218 @@ public class AttackTriggerC : Component
 
     private QuestManager? Quest => QM != null && !QM.IsDestroyed ? QM : QuestManager.ins;
 
-    /// <summary>Uses one attack of the stock; an empty stock offers a video for more.</summary>
-    public void MagicAttack(int id)
+    private ClipAnimation? Clips => mainModel?.GetComponent<ClipAnimation>();
+
+    private Animator? ModelAnimator => mainModel?.GetComponent<Animator>() ?? mainModel?.GetComponentInChildren<Animator>();
+
+    public void Update()
     {
-        QuestManager? qm = Quest;
-        if (qm == null || (uint)id > 1) return;
-        int n = World.Settings.GetInt(StockKey(id), 2);
-        if (n <= 0)
+        if (freeze || atkDelay || flinch || Clock.TimeScale == 0f) return;
+        if (_stats != null && _stats.freeze) return;
+        if (GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
+
+        if (meleefwd) MoveCharacter(Transform.Forward * (AttackRules.LungeSpeed * Clock.DeltaTime));
+
+        if (aimingType == AimType.Raycast) Aiming();
+        else if (attackPoint != null) attackPoint.Rotation = FollowAimRotation();
+
+        TouchInput input = World.Input;
+        float now = Clock.Time;
+        if (input.GetKey(AttackKey) && now > nextFire && !isCasting)
         {
-            currentAttackId = id;
-            qm.AtkWatchVideoPnl?.SetActive(true);
-            qm.GameBtns?.SetActive(false);
-            qm.mapPnl?.SetActive(false);
-            qm.TagPlayer(false);
+            if (AttackRules.ComboRestarts(now, nextFire)) c = 0;
+            if (attackCombo.Length > 0)
+            {
+                conCombo++;
+                StartRoutine(AttackCombo());
+            }
+        }
+
+        if (input.GetButtonDown(TouchInput.Fire2) && now > nextFire && !isCasting
+            && (uint)skillEquip < (uint)skill.Length && skill[skillEquip]?.skillPrefab != null
+            && !(_stats?.silence ?? false))
+        {
+            StartRoutine(MagicSkill(skillEquip));
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            if (input.GetKeyDown((int)KeyCode.Alpha1 + i) && !isCasting && i < skill.Length && skill[i]?.skillPrefab != null)
+                skillEquip = i;
+        }
+    }
+
+    /// <summary>One bite of the combo; each routine delivers one bite.</summary>
+    public IEnumerator<Wait> AttackCombo()
+    {
+        if (c >= attackCombo.Length) c = 0;
+        float w = 0f;
+        AnimationClip? clip = attackCombo[c];
+        if (clip == null)
+        {
+            Log.Warning("Please assign attack animation in Attack Combo");
+            yield break;
+        }
+        if (_stats != null)
+        {
+            str = _stats.addAtk;
+            matk = _stats.addMatk;
+        }
+        isCasting = true;
+        TakeControl(whileAttack);
+
+        AudioClip? voice = c < sound.attackComboVoice.Length ? sound.attackComboVoice[c] : null;
+        if (voice != null) _audio?.PlayOnce(voice);
+
+        while (true)
+        {
+            if (conCombo <= 0)
+            {
+                isCasting = false;
+                SetMotorControl(true);
+                isAttacking = false;
+                yield break;
+            }
+
+            clip = attackCombo[c];
+            if (clip == null)
+            {
+                isCasting = false;
+                SetMotorControl(true);
+                isAttacking = false;
+                yield break;
+            }
+            BiteStarted?.Invoke(c);
+            if (useMecanim)
+            {
+                PlayerMecanimAnimationC? anim = GetComponent<PlayerMecanimAnimationC>();
+                anim?.AttackAnimation(clip.Name);
+                int clips = ModelAnimator?.GetCurrentClipCount(0) ?? 1;
+                w = clips - AttackRules.ComboPauseTrim;
+            }
+            else
+            {
+                if (Clips is { } ca && ca[clip.Name] is { } state)
+                {
+                    state.Speed = attackAnimationSpeed;
+                    ca.Play(clip.Name);
+                }
+                w = clip.Length;
+            }
+
+            yield return Wait.Seconds(atkDelay1);
+
+            c++;
+            nextFire = Clock.Time + attackSpeed;
+            SpawnDamage(attackPrefab, attackPoint);
+            conCombo--;
+
+            if (c < attackCombo.Length)
+            {
+                yield return Wait.Seconds(attackSpeed);
+            }
+            else
+            {
+                c = 0;
+                atkDelay = true;
+                yield return Wait.Seconds(w);
+                atkDelay = false;
+            }
+        }
+    }
+
+    /// <summary>The lunge of a forward bite: 0.2 s at 5 units a second.</summary>
+    public IEnumerator<Wait> MeleeDash()
+    {
+        meleefwd = true;
+        yield return Wait.Seconds(AttackRules.LungeSeconds);
+        meleefwd = false;
+    }
+
+    public IEnumerator<Wait> KnockBack()
+    {
+        flinch = true;
+        yield return Wait.Seconds(AttackRules.FlinchSeconds);
+        flinch = false;
+    }
+
+    /// <summary>A hit from a hostile damage object: the hurt voice, a short reel, the hurt clip and a camera shake.</summary>
+    public virtual void Flinch(Vector3 dir)
+    {
+        if (sound.hurtVoice != null && (_stats?.health ?? 1) >= 1) _audio?.PlayOnce(sound.hurtVoice);
+        if (GlobalConditionC.freezePlayer) return;
+        knock = dir;
+        if (GameObject.ActiveInHierarchy) StartRoutine(KnockBack());
+        if (hurt != null)
+        {
+            if (useMecanim) ModelAnimator?.Play(hurt.Name);
+            else Clips?.Play(hurt.Name);
+        }
+        Maincam?.GameObject.GetComponent<CameraShake>()?.PlayShake();
+    }
+
+    /// <summary>Sets how the crocodile moves during bites: 1 immobile, 2 free, anything else a forward lunge.</summary>
+    public void WhileAttackSet(int watk) =>
+        whileAttack = watk == 1 ? whileAtk.Immobile : watk == 2 ? whileAtk.WalkFree : whileAtk.MeleeFwd;
+
+    /// <summary>Plays a random bite clip on the crocodile's state machine (kill zones call this when it crushes something).</summary>
+    public void PlayAttackAnim()
+    {
+        if (attackCombo.Length == 0) return;
+        AnimationClip? clip = attackCombo[World.Random.Range(0, attackCombo.Length)];
+        if (clip != null) ModelAnimator?.Play(clip.Name);
+    }
+
+    /// <summary>Aims the attack point at what lies under the centre of the gameplay camera's view.</summary>
+    public void Aiming()
+    {
+        if (attackPoint == null) return;
+        Camera? cam = GameplayCamera;
+        if (cam == null) return;
+        Ray ray = cam.ViewportPointToRay(new Vector2(0.5f, 0.5f));
+        if (!RaycastFromCamera(ray, out GameObject? hitObject, out Vector3 point))
+        {
+            attackPoint.Rotation = FollowAimRotation();
             return;
         }
-        World.Settings.SetInt(StockKey(id), n - 1);
-        if (id < qm.AttacksLeft.Count && qm.AttacksLeft[id] is { } label) label.Text = (n - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (hitObject != null && (hitObject.CompareTag("Enemy") || hitObject.CompareTag("Building") || hitObject.CompareTag("Props") || hitObject.CompareTag("Vehicle")))
+            attackPoint.LookAt(point);
     }
 
-    /// <summary>Three more attacks of the kind that ran out, after a rewarded video.</summary>
-    public void watchVideoReward()
+    private Camera? GameplayCamera
     {
-        string key = StockKey(currentAttackId);
-        World.Settings.SetInt(key, World.Settings.GetInt(key, 0) + 3);
-        QuestManager? qm = Quest;
-        if (qm != null)
+        get
         {
-            qm.AtkWatchVideoPnl?.SetActive(false);
-            qm.GameBtns?.SetActive(true);
-            qm.mapPnl?.SetActive(true);
-            qm.TagPlayer(true);
+            if (Maincam == null || Maincam.GameObject.IsDestroyed) return null;
+            return Maincam.GameObject.GetComponent<Camera>() ?? Maincam.GameObject.GetComponentInChildren<Camera>();
         }
-        UpdateAttacksLeft();
     }
 
-    public void UpdateAttacksLeft()
+    private void TakeControl(whileAtk mode)
     {
-        QuestManager? qm = Quest;
-        if (qm == null) return;
-        for (int i = 0; i < 2 && i < qm.AttacksLeft.Count; i++)
+        switch (mode)
         {
-            if (qm.AttacksLeft[i] is { } label)
-                label.Text = World.Settings.GetInt(StockKey(i), 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            case whileAtk.MeleeFwd:
+                SetMotorControl(false);
+                StartRoutine(MeleeDash());
+                break;
+            case whileAtk.Immobile:
+                SetMotorControl(false);
+                isAttacking = true;
+                break;
         }
     }
+
+    private GameObject? SpawnDamage(Template? prefab, Transform? at)
+    {
+        if (prefab == null || at == null) return null;
+        GameObject bullet = Instantiate(prefab, at.Position, at.Rotation);
+        ConfigureDamage(bullet);
+        Spawned?.Invoke(bullet);
+        return bullet;
+    }
+
+    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static bool Showing(GameObject? obj) => obj != null && !obj.IsDestroyed && obj.ActiveSelf;
 }

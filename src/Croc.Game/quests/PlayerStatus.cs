@@ -1,30 +1,108 @@
 using Croc.Platform;
+using Croc.Platform.UI;
 
 namespace Croc.Game;
 
 /// <summary>
-/// The player's hunger and thirst. For now it holds the capacities and current values that a revive refills;
-/// draining, the bars and the statistics set-up come with the feeding work, which keeps these members.
+/// The player's hunger and thirst. Both bars drain over game time; when one runs dry the quest fails. It
+/// also loads the player's statistics from stored progress (<see cref="setStatus"/>) and grows the bars'
+/// capacities after a level-up.
+/// <para>
+/// The bars' fills are kept here too, so that a scene without the bar images still starves correctly; the
+/// images mirror them (clamped to 0-1 like any fill).
+/// </para>
 /// </summary>
-public class PlayerStatus : Component
+public class PlayerStatus : Component, IUpdate
 {
     public static PlayerStatus? ins;
 
-    public int EatStatus = 30;
-    public int DrinkStatus = 30;
-    public float CurrentEatStatus = 30f;
-    public float CurrentDrinkStatus = 30f;
+    /// <summary>Hunger capacity (a full belly); stored as "EatStat".</summary>
+    public int EatStatus = FeedingRules.FreshCapacity;
+
+    /// <summary>Thirst capacity; stored as "DrinkStat".</summary>
+    public int DrinkStatus = FeedingRules.FreshCapacity;
+
+    public Image? EatStatusBar;
+    public Image? DrinkStatusBar;
+    public float CurrentEatStatus = FeedingRules.FreshCapacity;
+    public float CurrentDrinkStatus = FeedingRules.FreshCapacity;
+
+    /// <summary>The player's statistics, on the same object.</summary>
+    public StatusC? Stats;
+
+    private float _eatFill = 1f;
+    private float _drinkFill = 1f;
+
+    /// <summary>Fill of the hunger bar, 0 to 1.</summary>
+    public float EatFill => EatStatusBar?.FillAmount ?? _eatFill;
+
+    /// <summary>Fill of the thirst bar, 0 to 1.</summary>
+    public float DrinkFill => DrinkStatusBar?.FillAmount ?? _drinkFill;
 
     protected override void OnCreate() => ins = this;
 
-    /// <summary>Raises the hunger and thirst capacities after a level-up.</summary>
-    public virtual void UpgradeStatus()
+    protected override void OnStart()
     {
+        Stats ??= GetComponent<StatusC>();
+        if (EatStatusBar != null) _eatFill = EatStatusBar.FillAmount;
+        if (DrinkStatusBar != null) _drinkFill = DrinkStatusBar.FillAmount;
     }
 
-    /// <summary>Loads the stored statistics into the player's combat statistics.</summary>
-    public virtual void setStatus(bool c)
+    public void Update()
     {
+        QuestManager? qm = Quest;
+        GameObject? inPlay = qm?.CurrentPlayer ?? GameObject;
+        if (!inPlay.ActiveInHierarchy) return;
+
+        float t = Math.Min(1f, 2.5f * Clock.FixedDeltaTime);
+        SetFills(EatFill + (FeedingRules.BarTarget(CurrentEatStatus, EatStatus) - EatFill) * t,
+                 DrinkFill + (FeedingRules.BarTarget(CurrentDrinkStatus, DrinkStatus) - DrinkFill) * t);
+
+        if (EatFill <= 0f || DrinkFill <= 0f)
+        {
+            if (qm != null && !Showing(qm.FailurePanel) && !Showing(qm.RevivePanel)) qm.QuestFail();
+            return;
+        }
+        float dt = Clock.DeltaTime;
+        CurrentEatStatus -= FeedingRules.HungerPerSecond * dt;
+        CurrentDrinkStatus -= FeedingRules.ThirstPerSecond * dt;
+    }
+
+    /// <summary>
+    /// Loads the player's statistics from stored progress and refills health and mana. With c false both bars
+    /// are filled to their capacities; with c true the current drink is kept.
+    /// </summary>
+    public void setStatus(bool c)
+    {
+        Stats ??= GetComponent<StatusC>();
+        Croc.Platform.Storage.SettingsStore s = World.Settings;
+        int level = s.GetInt("Level", 1);
+        if (Stats != null)
+        {
+            Stats.maxHealth = s.GetInt("HP", 75);
+            Stats.maxMana = s.GetInt("MP", 50);
+            Stats.health = Stats.maxHealth;
+            Stats.mana = Stats.maxMana;
+            Stats.maxExp = s.GetInt("MaxExp", 50);
+            Stats.exp = s.GetInt("Exp", 0);
+            Stats.level = level;
+        }
+        EatStatus = s.GetInt(FeedingRules.EatKey, FeedingRules.FreshCapacity);
+        DrinkStatus = s.GetInt(FeedingRules.DrinkKey, FeedingRules.FreshCapacity);
+
+        (GetComponent<HealthBarCanvasC>() ?? Stats?.GetComponent<HealthBarCanvasC>())?.UpdateExp();
+        if (Quest is { } qm) qm.PlayerLevel = level;
+
+        CurrentEatStatus = EatStatus;
+        if (!c) CurrentDrinkStatus = DrinkStatus;
+        SetFills(FeedingRules.BarTarget(CurrentEatStatus, EatStatus), FeedingRules.BarTarget(CurrentDrinkStatus, DrinkStatus));
+    }
+
+    /// <summary>After a level-up: both capacities grow by 10 and are stored, then everything is refilled.</summary>
+    public void UpgradeStatus()
+    {
+        FeedingRules.Grow(World.Settings, ref EatStatus, ref DrinkStatus);
+        setStatus(false);
     }
 
     /// <summary>Both bars back to their capacities.</summary>
@@ -33,4 +111,23 @@ public class PlayerStatus : Component
         CurrentEatStatus = EatStatus;
         CurrentDrinkStatus = DrinkStatus;
     }
+
+    private void SetFills(float eat, float drink)
+    {
+        _eatFill = Math.Clamp(float.IsNaN(eat) ? 0f : eat, 0f, 1f);
+        _drinkFill = Math.Clamp(float.IsNaN(drink) ? 0f : drink, 0f, 1f);
+        if (EatStatusBar != null) EatStatusBar.FillAmount = _eatFill;
+        if (DrinkStatusBar != null) DrinkStatusBar.FillAmount = _drinkFill;
+    }
+
+    private QuestManager? Quest
+    {
+        get
+        {
+            QuestManager? q = QuestManager.ins;
+            return q != null && !q.IsDestroyed && q.World == World ? q : null;
+        }
+    }
+
+    private static bool Showing(GameObject? obj) => obj != null && !obj.IsDestroyed && obj.ActiveSelf;
 }

@@ -212,7 +212,7 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < _invokes.Count; i++)
         {
             InvokeEntry e = _invokes[i];
-            if (!e.Alive || now + 1e-9 < e.Due) continue;
+            if (!e.Alive || now + DueSlack < e.Due) continue;
             if (e.Rate >= 0f) e.Due += Math.Max(e.Rate, 1e-4f);
             else e.Alive = false;
             try
@@ -233,11 +233,17 @@ internal sealed class RoutineScheduler
         _running = false;
     }
 
+    /// <summary>
+    /// Slack on timed waits: frame times and wait lengths are single-precision, so five frames of 0.02 s fall a
+    /// few nanoseconds short of a 0.1 s wait; without slack every such wait would cost an extra frame.
+    /// </summary>
+    private const double DueSlack = 1e-5;
+
     private static bool IsReady(RoutineEntry e, Clock clock, long frame) => e.Kind switch
     {
         WaitKind.NextFrame => frame >= e.ReadyFrame,
-        WaitKind.GameSeconds => clock.TimeAsDouble + 1e-9 >= e.Due,
-        WaitKind.RealSeconds => clock.UnscaledTimeAsDouble + 1e-9 >= e.Due,
+        WaitKind.GameSeconds => clock.TimeAsDouble + DueSlack >= e.Due,
+        WaitKind.RealSeconds => clock.UnscaledTimeAsDouble + DueSlack >= e.Due,
         WaitKind.Until => frame >= e.ReadyFrame && SafeCondition(e),
         WaitKind.Routine => e.Ref is not RoutineEntry other || other.Generation != e.RefGeneration || !other.Alive,
         _ => true,

@@ -207,6 +207,7 @@ public sealed class QuestPanelsTests
     {
         using var s = new QuestScene();
         s.QM.StartGame();
+        s.Frames(1); // the scene's components have started (the feeding component sets normal speed then)
         s.QM.resumeBtn!.Interactable = false;
         s.QM.Pause();
         Assert.Equal(0f, s.World.Clock.TimeScale);

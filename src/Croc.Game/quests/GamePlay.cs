@@ -179,7 +179,7 @@ public partial class GamePlay : Component
     // ------------------------------------------------------------ meals
 
     /// <summary>Begins (false) or finishes (true) a meal of <see cref="Eatable"/>. A meal suspends play.</summary>
-    public void StartEating(bool end)
+    public virtual void StartEating(bool end)
     {
         inAction = !end;
         StopAllRoutines();

@@ -191,6 +191,7 @@ public sealed class DamageObjectTests : CombatFixture
         StatusC target = Creature("Target", tag);
         target.Transform.Position = At(3, 0, 0);
         ReelingAttacks attacks = target.GameObject.AddComponent<ReelingAttacks>();
+        target.GameObject.Tag = tag; // an attack controller tags its object "Player" when created
         AIfriendC ai = target.GameObject.AddComponent<AIfriendC>();
         ai.Enabled = brainOn;
         MessageCounter heard = target.GameObject.AddComponent<MessageCounter>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croc.Platform;
 using Croc.Platform.Physics;
+using Croc.Platform.StarterKit;
 
 namespace Croc.Game;
 
@@ -103,6 +104,7 @@ public class BulletStatusC : Component, ITriggerListener
         if (stat == null) return;
         DamagePopup? pop = SpawnPopup(target.Transform.Position, Transform.Rotation);
         popDamage = Apply(stat);
+        if (shooter != null && !shooter.IsDestroyed) shooter.GetComponent<EnemyHealthDisplay>()?.Show(stat.maxHealth, target, target.Name);
         if (pop != null) pop.text = popDamage;
         SpawnHitEffect();
         if (flinch)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Croc.Platform;
+using Croc.Platform.StarterKit;
 
 namespace Croc.Game;
 
@@ -12,7 +13,7 @@ namespace Croc.Game;
 /// for set-up faults of the creature's template: those are logged once and the hit goes on.
 /// </para>
 /// </summary>
-public partial class StatusC : Component
+public partial class StatusC : Component, IHealthSource
 {
     public const int ElementCount = 5;
 
@@ -158,6 +159,10 @@ public partial class StatusC : Component
             $"StatusC on '{Name}': no damage percentage for element {element}; fill the five element slots of its template. Counting it at 100 %.");
         return 100;
     }
+
+    float IHealthSource.CurrentHealth => health;
+
+    float IHealthSource.MaximumHealth => maxHealth;
 
     /// <summary>Adds health and mana, each capped at its maximum. Does not look at <see cref="dead"/>.</summary>
     public void Heal(int hp, int mp)

@@ -79,6 +79,21 @@ public sealed class DamageObjectTests : CombatFixture
     }
 
     [Fact]
+    public void APlayerSideHit_TellsTheAttackersEnemyHealthDisplay()
+    {
+        StatusC croc = Creature("Croc", "Player");
+        var display = croc.GameObject.AddComponent<Croc.Platform.StarterKit.EnemyHealthDisplay>();
+        StatusC lion = Creature("Lion", "Enemy", hp: 80);
+        Shot("Player", croc.GameObject, 20).Hit(lion.GameObject);
+        Assert.Same(lion.GameObject, display.Target);
+        Assert.Equal(80, display.MaxHealth);
+        Assert.Equal("Lion", display.TargetName);
+        Assert.True(display.IsShowing);
+        T.Frame();
+        Assert.Equal(60f, display.Health); // it follows the target's statistics
+    }
+
+    [Fact]
     public void AMagicHit_GoesThroughMagicDefence()
     {
         StatusC lion = Creature("Lion", "Enemy", setup: c => { c.def = 100; c.mdef = 5; });

@@ -37,6 +37,15 @@ public sealed class ClipAnimation : Component
         return s;
     }
 
+    /// <summary>The state of a clip, adding the clip first when this model does not have it yet.</summary>
+    public AnimationState State(AnimationClip clip) => AddClip(clip);
+
+    /// <summary>Plays a clip (added on first use) as <see cref="Play(string)"/> does.</summary>
+    public bool Play(AnimationClip clip) => Play(AddClip(clip).Name);
+
+    /// <summary>Cross-fades to a clip (added on first use) as <see cref="CrossFade(string, float)"/> does.</summary>
+    public bool CrossFade(AnimationClip clip, float fadeLength = DefaultFade) => CrossFade(AddClip(clip).Name, fadeLength);
+
     /// <summary>Looks the joints up again after the model's hierarchy was rebuilt.</summary>
     public void Rebind() => Mixer.Rebind();
 

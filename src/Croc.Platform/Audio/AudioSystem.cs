@@ -24,6 +24,7 @@ public sealed class AudioSystem : IWorldSystem
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private float _global = 1f;
     private long _starts;
+    private long _lastFrame = -1;
 
     internal AudioSystem(World world) => _world = world;
 
@@ -155,7 +156,8 @@ public sealed class AudioSystem : IWorldSystem
 
     void IWorldSystem.EndFrame()
     {
-        if (DeviceDriven) return;
+        if (DeviceDriven || _lastFrame == _world.Clock.FrameCount) return;
+        _lastFrame = _world.Clock.FrameCount;
         float dt = _world.Clock.UnscaledDeltaTime;
         for (int v = 0; v < _voices.Length; v++)
         {

@@ -17,6 +17,7 @@ public sealed class Localization
     private readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.Ordinal);
     private readonly List<Label> _termed = new();
     private string _language = "English";
+    private int _pruneAt = 64;
 
     internal Localization(Log log) => _log = log;
 
@@ -111,7 +112,15 @@ public sealed class Localization
     {
         ArgumentNullException.ThrowIfNull(label);
         ArgumentNullException.ThrowIfNull(key);
-        if (label.Term == null) _termed.Add(label);
+        if (label.Term == null)
+        {
+            if (_termed.Count >= _pruneAt)
+            {
+                _termed.RemoveAll(static l => l.IsDestroyed || l.Term == null);
+                _pruneAt = Math.Max(64, _termed.Count * 2);
+            }
+            _termed.Add(label);
+        }
         label.Term = key;
         label.Text = Get(key);
     }

@@ -89,6 +89,27 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void Click_ThatBringsUpANewEngineSystem_CountsOnce()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        Canvas canvas = MakeCanvas(w);
+        Button b = MakeButton(w, canvas.Transform, "Play", Vector2.Zero, new Vector2(100, 100));
+        int clicks = 0;
+        b.AddClickHandler(() =>
+        {
+            clicks++;
+            w.Create("Model").AddComponent<Croc.Platform.Animation.ClipAnimation>(); // first use of the animation system
+        });
+        tw.Frame();
+        w.Input.SetMousePosition(new Vector2(50, 50));
+        w.Input.SetMouseButton(0, true);
+        w.Input.SetMouseButton(0, false);
+        tw.Frame();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Button_HandlersChangedDuringClick_ApplyFromNextClick()
     {
         using var tw = new TestWorld();

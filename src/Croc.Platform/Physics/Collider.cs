@@ -136,7 +136,7 @@ public abstract class Collider : Component
     {
         Transform t = Transform;
         Vector3 scale = Abs(t.LossyScale);
-        WorldRotation = t.Rotation * LocalAxisRotation;
+        WorldRotation = Upright ? Quaternion.Identity : t.Rotation * LocalAxisRotation;
         WorldCenter = t.TransformPoint(_center);
         bool sizeChanged = ComputeSize(scale) || GeometryDirty;
         ComputeBounds();
@@ -146,6 +146,9 @@ public abstract class Collider : Component
     }
 
     internal virtual Quaternion LocalAxisRotation => Quaternion.Identity;
+
+    /// <summary>Stays upright whatever the object's rotation (character capsules).</summary>
+    internal virtual bool Upright => false;
 
     /// <summary>Computes the scaled sizes; returns whether they changed.</summary>
     internal abstract bool ComputeSize(Vector3 scale);

@@ -598,6 +598,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
         return r * local * JMatrix.Transpose(r);
     }
 
+    internal readonly List<Collider> PushOutCandidates = new();
+
+    /// <summary>A character moved itself: its grid cells and its kinematic body follow at once.</summary>
+    internal void OnCharacterMoved(Collider c)
+    {
+        if (!c.Registered) return;
+        _grid.Update(c);
+        if (c.Body != null)
+        {
+            c.Body.Position = JConv.J(c.WorldCenter);
+        }
+    }
+
     private void WriteBackDynamics()
     {
         for (int i = 0; i < _bodies.Count; i++)

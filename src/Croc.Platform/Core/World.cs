@@ -563,42 +563,48 @@ public sealed partial class World
         GameObject go = c.GameObject;
         bool live = c.Created && c.Enabled && !c.Destroyed && !go.Destroyed && !go.Building && go.ActiveInHierarchy;
         if (live == c.Live) return;
-        c.Live = live;
-        if (live)
+        if (!live)
         {
-            if (c is IUpdate) _update.Add(c);
-            if (c is IFixedUpdate) _fixed.Add(c);
-            if (c is ILateUpdate) _late.Add(c);
-            if (!c.Started && !c.StartQueued)
-            {
-                c.StartQueued = true;
-                _startQueue.Add(c);
-            }
-            NotifyTrackers(c, true);
-            try
-            {
-                c.InvokeEnable();
-            }
-            catch (Exception e)
-            {
-                LogComponentFailure(c, "enable", e);
-            }
+            GoDark(c);
+            return;
         }
-        else
+        c.Live = true;
+        if (c is IUpdate) _update.Add(c);
+        if (c is IFixedUpdate) _fixed.Add(c);
+        if (c is ILateUpdate) _late.Add(c);
+        if (!c.Started && !c.StartQueued)
         {
-            _update.Remove(c);
-            _fixed.Remove(c);
-            _late.Remove(c);
-            try
-            {
-                c.InvokeDisable();
-            }
-            catch (Exception e)
-            {
-                LogComponentFailure(c, "disable", e);
-            }
-            NotifyTrackers(c, false);
+            c.StartQueued = true;
+            _startQueue.Add(c);
         }
+        NotifyTrackers(c, true);
+        try
+        {
+            c.InvokeEnable();
+        }
+        catch (Exception e)
+        {
+            LogComponentFailure(c, "enable", e);
+        }
+    }
+
+    /// <summary>Takes a live component out of its phases, then calls its disable hook and tells the trackers.</summary>
+    private void GoDark(Component c)
+    {
+        if (!c.Live) return;
+        c.Live = false;
+        _update.Remove(c);
+        _fixed.Remove(c);
+        _late.Remove(c);
+        try
+        {
+            c.InvokeDisable();
+        }
+        catch (Exception e)
+        {
+            LogComponentFailure(c, "disable", e);
+        }
+        NotifyTrackers(c, false);
     }
 
     internal void OnReparented(GameObject go, bool wasRoot)
@@ -676,23 +682,7 @@ public sealed partial class World
     private void DisableTree(GameObject go)
     {
         List<Component> comps = go.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            Component c = comps[i];
-            if (!c.Live) continue;
-            c.Live = false;
-            _update.Remove(c);
-            _fixed.Remove(c);
-            _late.Remove(c);
-            try
-            {
-                c.InvokeDisable();
-            }
-            catch (Exception e)
-            {
-                LogComponentFailure(c, "disable", e);
-            }
-        }
+        for (int i = 0; i < comps.Count; i++) GoDark(comps[i]);
         foreach (Transform t in go.Transform.ChildList) DisableTree(t.GameObject);
     }
 
@@ -710,21 +700,7 @@ public sealed partial class World
     private void TeardownComponent(Component c, bool detach)
     {
         if (c.Destroyed) return;
-        if (c.Live)
-        {
-            c.Live = false;
-            _update.Remove(c);
-            _fixed.Remove(c);
-            _late.Remove(c);
-            try
-            {
-                c.InvokeDisable();
-            }
-            catch (Exception e)
-            {
-                LogComponentFailure(c, "disable", e);
-            }
-        }
+        GoDark(c);
         c.Destroyed = true;
         Routines.OnComponentDestroyed(c);
         if (c.Created)

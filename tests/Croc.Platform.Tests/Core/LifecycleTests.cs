@@ -179,3 +179,31 @@ public sealed class LifecycleTests
         Assert.True(go.IsDestroyed);
     }
 }
+
+public sealed class TrackerTests
+{
+    private sealed class Recorder : IComponentTracker
+    {
+        public readonly EventLog Events = new();
+        public void LiveChanged(Component component, bool live) => Events.Add($"{component.Name}:{(live ? "on" : "off")}");
+    }
+
+    private sealed class Plain : Component { }
+
+    [Fact]
+    public void Trackers_HearEveryWayAComponentStopsBeingLive()
+    {
+        using var t = new TestWorld();
+        var rec = new Recorder();
+        t.World.AddTracker(rec);
+        Plain a = t.World.Create("a").AddComponent<Plain>();
+        Plain b = t.World.Create("b").AddComponent<Plain>();
+        GameObject parent = t.World.Create("p");
+        t.World.Create("c", parent.Transform).AddComponent<Plain>();
+        a.Enabled = false;
+        t.World.Destroy(b.GameObject);
+        t.World.Destroy(parent);
+        t.Frame();
+        Assert.Equal("a:on, b:on, c:on, a:off, b:off, c:off", rec.Events.ToString());
+    }
+}

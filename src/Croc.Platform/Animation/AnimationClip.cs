@@ -85,6 +85,9 @@ public sealed class JointChannel
     }
 }
 
+/// <summary>Sets a value of an object from the clip time (see <see cref="AnimationClip.AddProperty"/>).</summary>
+public sealed record PropertyTrack(string Target, Action<GameObject, float> Apply);
+
 /// <summary>
 /// A named motion of a model's joints with a length in seconds: keyframed data or procedural pose functions.
 /// Clips are shared data; every model that plays one has its own state for it.
@@ -109,6 +112,23 @@ public sealed class AnimationClip
     public WrapMode WrapMode { get; }
 
     public IReadOnlyList<JointChannel> Channels { get; }
+
+    /// <summary>Tracks that set something other than a joint's pose (a panel's anchored position, a colour).</summary>
+    public IReadOnlyList<PropertyTrack> Properties => _properties;
+
+    private readonly List<PropertyTrack> _properties = new();
+
+    /// <summary>
+    /// Adds a property track: <paramref name="apply"/> gets the object named <paramref name="target"/> (searched
+    /// under the model, "" for the model itself) and the clip time. Property values do not blend: each frame the
+    /// tracks of every state at half weight or more run, lower layers first, so the higher layer has the last word.
+    /// Add tracks before the clip is given to a model.
+    /// </summary>
+    public AnimationClip AddProperty(string target, Action<GameObject, float> apply)
+    {
+        _properties.Add(new PropertyTrack(target ?? throw new ArgumentNullException(nameof(target)), apply ?? throw new ArgumentNullException(nameof(apply))));
+        return this;
+    }
 
     public override string ToString() => Name;
 }

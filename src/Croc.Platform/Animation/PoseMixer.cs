@@ -11,6 +11,7 @@ public sealed class AnimationState
     private readonly PoseMixer _mixer;
     private int _layer;
     internal int[] ChannelJoints = Array.Empty<int>();
+    internal GameObject?[] PropertyTargets = Array.Empty<GameObject?>();
     internal bool[]? Mask;
     internal readonly List<(Transform Root, bool Recursive)> Mixing = new();
     internal float FadeFrom;
@@ -167,6 +168,11 @@ internal sealed class PoseMixer
         var map = new int[ch.Count];
         for (int i = 0; i < map.Length; i++) map[i] = JointIndex(ch[i].Joint);
         s.ChannelJoints = map;
+        IReadOnlyList<PropertyTrack> props = s.Clip.Properties;
+        var targets = new GameObject?[props.Count];
+        for (int i = 0; i < targets.Length; i++)
+            targets[i] = props[i].Target.Length == 0 ? _root.GameObject : _root.FindDeep(props[i].Target)?.GameObject;
+        s.PropertyTargets = targets;
         for (int i = 0; i < _states.Count; i++) RebuildMask(_states[i]);
         RebuildMask(s);
     }
@@ -207,7 +213,6 @@ internal sealed class PoseMixer
     public void Evaluate()
     {
         int n = _joints.Count;
-        if (n == 0) return;
         if (_orderDirty)
         {
             _ordered.Clear();
@@ -226,6 +231,8 @@ internal sealed class PoseMixer
             }
             _orderDirty = false;
         }
+        ApplyProperties();
+        if (n == 0) return;
         Array.Fill(_remaining, 1f, 0, n);
         Array.Clear(_accRot, 0, n);
         Array.Clear(_accPos, 0, n);
@@ -282,6 +289,23 @@ internal sealed class PoseMixer
             float pw = _posW[j];
             Vector3 pos = pw > 1e-6f ? _restPos[j] + _accPos[j] : _restPos[j];
             if (t.LocalPosition != pos) t.LocalPosition = pos;
+        }
+    }
+
+    private void ApplyProperties()
+    {
+        for (int i = _ordered.Count - 1; i >= 0; i--)
+        {
+            AnimationState s = _ordered[i];
+            GameObject?[] targets = s.PropertyTargets;
+            if (targets.Length == 0 || !s.Enabled || s.Weight < 0.5f) continue;
+            IReadOnlyList<PropertyTrack> props = s.Clip.Properties;
+            float t = s.SampleTime;
+            for (int p = 0; p < targets.Length; p++)
+            {
+                GameObject? go = targets[p];
+                if (go != null && !go.IsDestroyed) props[p].Apply(go, t);
+            }
         }
     }
 

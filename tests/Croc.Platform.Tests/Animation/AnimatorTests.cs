@@ -136,6 +136,37 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void PropertyTracks_AnimateAPanelAndTheHigherLayerHasTheLastWord()
+    {
+        using var tw = new TestWorld(frameTime: 0.1f);
+        GameObject tray = tw.World.Create("QuestTray");
+        var rect = tray.AddComponent<Croc.Platform.UI.RectTransform>();
+        var slide = new AnimationClip("QuestSlide", 0.5f, WrapMode.ClampForever)
+            .AddProperty("", (go, t) => go.GetComponent<Croc.Platform.UI.RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(-400f * t / 0.5f, 0f));
+        var c = new AnimatorController("Tray");
+        ControllerLayer l = c.AddLayer("Base");
+        l.AddState("Open", null);
+        l.AddState("QuestSlide", slide);
+        Animator a = tray.AddComponent<Animator>();
+        a.Controller = c;
+        tw.Frame();
+        a.Play("QuestSlide");
+        tw.Frames(3);
+        Assert.Equal(-240f, rect.AnchoredPosition.X, 2);
+        tw.Frames(5);
+        Assert.Equal(-400f, rect.AnchoredPosition.X, 2); // held at the end
+
+        var clips = tw.World.Create("Props").AddComponent<ClipAnimation>();
+        var log = new List<string>();
+        clips.AddClip(new AnimationClip("low", 1f, WrapMode.Loop).AddProperty("", (_, _) => log.Add("low")));
+        clips.AddClip(new AnimationClip("high", 1f, WrapMode.Loop).AddProperty("", (_, _) => log.Add("high"))).Layer = 2;
+        clips.Play("high");
+        clips.Play("low");
+        tw.Frame();
+        Assert.Equal(new[] { "low", "high" }, log);
+    }
+
+    [Fact]
     public void Controller_WithUnknownTarget_IsRefused()
     {
         var c = new AnimatorController("Bad");

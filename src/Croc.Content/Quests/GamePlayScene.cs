@@ -58,6 +58,7 @@ public static class GamePlayScene
         stats.atk = 10;
         stats.addAtk = 10;
         AttackTriggerC attacks = croc.AddComponent<AttackTriggerC>();
+        attacks.attackPoint = w.Create("AttackPoint", new Vector3(0f, 1f, 2.5f), Quaternion.Identity, croc.Transform).Transform;
         PlaceholderFeeding feeding = croc.AddComponent<PlaceholderFeeding>();
         feeding.questManager = qm;
         croc.AddComponent<PlayerStatus>();

@@ -55,16 +55,15 @@ public sealed class PlaceholderHunter : Component, IUpdate
             _biting = 0f;
             Defeat(qm, target);
         }
-        else if (target.CompareTag("CheckPoint"))
+        else if (!ReferenceEquals(target, _touched) && GetComponent<GamePlay>() is { } feeding)
         {
-            qm.CheckPointContact(target);
-        }
-        else if (GetComponent<GamePlay>() is { } feeding && !feeding.inAction && feeding.EatBtn != null && !feeding.EatBtn.ActiveSelf)
-        {
-            feeding.Eatable = target;
-            feeding.EatBtn.SetActive(true);
+            // What the player's trigger volume reports when it reaches a checkpoint or a carcass.
+            _touched = target;
+            feeding.ContactEnter(target);
         }
     }
+
+    private GameObject? _touched;
 
     /// <summary>The bite that finishes a creature: its combat statistics run the death (quest count, score).</summary>
     private void Defeat(QuestManager qm, GameObject enemy)

@@ -10,7 +10,11 @@ public sealed partial class QuestManager
     public const string LevelSelectionScene = "LevelSelection";
     public const string MainMenuScene = "MainMenu";
 
+    /// <summary>Name of the controller's part of the state report's game object.</summary>
+    public const string ReportName = "quest";
+
     private Action? _videoWatched;
+    private ReportContributor? _report;
 
     protected override void OnCreate()
     {
@@ -61,11 +65,14 @@ public sealed partial class QuestManager
     {
         _videoWatched ??= videoWatched;
         AdsSequence.onRewardedVideoAdCompletedEvent += _videoWatched;
+        _report ??= WriteReport;
+        World.Reports.Set(ReportName, _report);
     }
 
     protected override void OnDisable()
     {
         if (_videoWatched != null) AdsSequence.onRewardedVideoAdCompletedEvent -= _videoWatched;
+        if (_report != null) World.Reports.Remove(ReportName, _report);
     }
 
     protected override void OnDestroy()

@@ -1,31 +1,41 @@
 using Croc.Platform;
+using Croc.Platform.Physics;
 
 namespace Croc.Game;
 
-// Where the feeding component meets the physics: the motor's gravity, bodies and colliders.
-public partial class GamePlay
+// Where the feeding component meets the physics: the player's trigger volume, the motor's gravity, bodies
+// and colliders.
+public partial class GamePlay : ITriggerListener
 {
-    private void SetMotorGravity(float gravity, float maxFallSpeed)
-    {
-    }
+    public void OnTriggerEnter(Collider other) => ContactEnter(other.GameObject);
+
+    public void OnTriggerExit(Collider other) => ContactExit(other.GameObject);
+
+    private void SetMotorGravity(float gravity, float maxFallSpeed) => PlayerMotorLink.For(GameObject).SetGravity(gravity, maxFallSpeed);
 
     private void SpawnerEntersWater()
     {
     }
 
-    private void DisableCarriedBody(GameObject prey)
+    /// <summary>Caught prey goes limp: its own motor and collider stop.</summary>
+    private static void DisableCarriedBody(GameObject prey)
     {
+        if (prey.GetComponent<CharacterCollider>() is { } c) c.Enabled = false;
     }
 
-    private static bool HasBody(GameObject obj) => obj.CompareTag("DeathBody");
+    private static bool HasBody(GameObject obj) => obj.GetComponent<Rigidbody>() != null;
 
-    private static bool UsesGravity(GameObject obj) => false;
+    private static bool UsesGravity(GameObject obj) => obj.GetComponent<Rigidbody>() is { UseGravity: true };
 
     private static void DisableBoxCollider(GameObject obj)
     {
+        if (obj.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
     }
 
     private static void LetFall(GameObject obj)
     {
+        if (obj.GetComponent<Rigidbody>() is not { } body) return;
+        body.UseGravity = true;
+        body.IsKinematic = false;
     }
 }

@@ -1,5 +1,6 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Physics;
 using Croc.Platform.UI;
 
 namespace Croc.Game.Tests;
@@ -28,6 +29,9 @@ public sealed class FeedingTests : IDisposable
     private GameObject Body(string name)
     {
         GameObject body = _s.Spawn(name, "DeathBody");
+        Rigidbody rb = body.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
         _s.Feeding.ContactEnter(body);
         return body;
     }
@@ -105,6 +109,16 @@ public sealed class FeedingTests : IDisposable
         _s.Seconds(3.1f);
         Assert.True(prey.IsDestroyed);
         Assert.False(f.inAction);
+    }
+
+    [Fact]
+    public void AMealWithNothingToEat_HandsPlayStraightBack()
+    {
+        _s.Feeding.Eatable = null;
+        _s.Feeding.StartEating(false);
+        Assert.False(_s.Feeding.inAction);
+        Assert.Equal("Player", _s.Player.Tag);
+        Assert.True(_s.QM.GameBtns!.ActiveSelf);
     }
 
     [Fact]

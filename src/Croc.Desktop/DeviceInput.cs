@@ -83,6 +83,9 @@ internal sealed class DeviceInput
     private bool _cursorHidden;
     private bool _padBite, _padJump, _padFire2, _padClick;
     private readonly bool[] _padKeys = new bool[8];
+    private readonly bool[] _passState = new bool[PassThrough.Length];
+    private readonly bool[] _actionState = new bool[8];
+    private bool _jumpState;
 
     public DeviceInput(World world, PointerRouter pointer, DesktopSettings settings)
     {
@@ -113,15 +116,17 @@ internal sealed class DeviceInput
         TouchInput input = _world.Input;
 
         // Keys that are not bound to an action pass through under their own codes (letters, digits, F-keys).
-        foreach ((KeyboardKey key, KeyCode code) in PassThrough)
+        // Only changes are passed on, so a script or on-screen control holding the same code is not undone.
+        for (int i = 0; i < PassThrough.Length; i++)
         {
+            (KeyboardKey key, KeyCode code) = PassThrough[i];
             if (IsBoundToAction(key)) continue;
-            input.SetKey(code, Raylib.IsKeyDown(key));
+            Send(ref _passState[i], code, Raylib.IsKeyDown(key));
         }
         for (int i = 0; i < _actions.Length; i++)
         {
             (KeyboardKey key, KeyCode code) = _actions[i];
-            input.SetKey(code, Raylib.IsKeyDown(key) || _padKeys[i]);
+            Send(ref _actionState[i], code, Raylib.IsKeyDown(key) || _padKeys[i]);
         }
 
         float h = Axis(_right, KeyboardKey.Right) - Axis(_left, KeyboardKey.Left);
@@ -191,9 +196,14 @@ internal sealed class DeviceInput
             _padKeys[6] = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         }
 
-        input.SetAxis(TouchInput.Horizontal, Math.Clamp(h, -1f, 1f));
-        input.SetAxis(TouchInput.Vertical, Math.Clamp(v, -1f, 1f));
-        input.SetButton(TouchInput.Jump, jump);
+        // Frame values: whichever is larger of these and a held value (a script, an on-screen stick) counts.
+        if (h != 0f) input.FeedAxis(TouchInput.Horizontal, Math.Clamp(h, -1f, 1f));
+        if (v != 0f) input.FeedAxis(TouchInput.Vertical, Math.Clamp(v, -1f, 1f));
+        if (jump != _jumpState)
+        {
+            _jumpState = jump;
+            input.SetButton(TouchInput.Jump, jump);
+        }
 
         _pointer.Move(mouse);
         for (int b = 0; b < 3; b++)
@@ -234,6 +244,13 @@ internal sealed class DeviceInput
             if (hide) Raylib.HideCursor();
             else Raylib.ShowCursor();
         }
+    }
+
+    private void Send(ref bool state, KeyCode code, bool down)
+    {
+        if (down == state) return;
+        state = down;
+        _world.Input.SetKey(code, down);
     }
 
     private bool Pad(GamepadButton button, ref bool state, KeyCode? code)

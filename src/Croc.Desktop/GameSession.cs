@@ -25,6 +25,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;
 
+    // Frame times are floats; a time this close counts as reached.
+    private const double TimeTolerance = 1e-4;
+
     private readonly LaunchOptions _options;
     private readonly InputScript? _script;
     private readonly LogFileSink _logSink;
@@ -129,7 +132,7 @@ internal sealed class GameSession : IDisposable
                 Host.RunFrame(dt);
                 audio?.Pump();
                 frames++;
-                bool last = _quitAfterFrame || Host.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - 1e-6;
+                bool last = _quitAfterFrame || Host.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - TimeTolerance;
                 if (last && _options.Screenshot != null) _screenshots.Add(_options.Screenshot);
 
                 if (window != null)
@@ -184,7 +187,7 @@ internal sealed class GameSession : IDisposable
     {
         if (_script == null) return;
         IReadOnlyList<ScriptLine> lines = _script.Lines;
-        while (_scriptIndex < lines.Count && lines[_scriptIndex].At <= elapsed + 1e-9)
+        while (_scriptIndex < lines.Count && lines[_scriptIndex].At <= elapsed + TimeTolerance)
         {
             ScriptLine line = lines[_scriptIndex++];
             try

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Croc.Desktop.Tests;
+
+/// <summary>What a run of the real executable gave back.</summary>
+internal sealed record RunResult(int ExitCode, string Stdout, string Stderr);
+
+/// <summary>
+/// Runs the built game (the Croc.Desktop.dll copied beside the tests) as its own process, in a virtual
+/// display when there is no real one, with a fresh data folder that is removed afterwards.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    public GameProcess()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "marsh-jaws-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+    }
+
+    public string Folder { get; }
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Croc.Desktop.dll");
+
+    public string WriteScript(string text)
+    {
+        string path = PathOf("script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>Runs the game with a window: on the real display if there is one, else under xvfb-run.</summary>
+    public RunResult RunWindowed(params string[] args)
+    {
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (display) return Run("dotnet", Prepend(args, GameDll), keepDisplay: true);
+        string? xvfb = FindOnPath("xvfb-run");
+        Assert.True(xvfb != null, "The windowed tests need a display or xvfb-run (Debian: apt-get install xvfb xauth); .ci/run installs it.");
+        return Run(xvfb!, Prepend(args, "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll), keepDisplay: false);
+    }
+
+    public RunResult RunWithoutDisplay(params string[] args) => Run("dotnet", Prepend(args, GameDll), keepDisplay: false);
+
+    public RunResult RunHeadless(params string[] args) => Run("dotnet", Prepend(args, GameDll, "--headless"), keepDisplay: false);
+
+    private RunResult Run(string file, string[] args, bool keepDisplay)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Folder,
+        };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        if (!keepDisplay) psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["MARSHJAWS_DATA_DIR"] = PathOf("data");
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not end within 120 s. Output so far:\n{(stdout.IsCompleted ? stdout.Result : "")}");
+        }
+        p.WaitForExit();
+        return new RunResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public JsonElement ReadReport(string name)
+    {
+        string path = PathOf(name);
+        Assert.True(File.Exists(path), $"no report at {path}");
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.Clone();
+    }
+
+    private static string[] Prepend(string[] args, params string[] first)
+    {
+        var all = new List<string>(first);
+        all.AddRange(args);
+        return all.ToArray();
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

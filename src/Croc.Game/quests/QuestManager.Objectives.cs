@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Croc.Platform;
+using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
 using Croc.Platform.UI;
@@ -180,12 +181,14 @@ public sealed partial class QuestManager
     {
         ArgumentNullException.ThrowIfNull(checkPoint);
         if (!checkPoint.ActiveInHierarchy) return;
+        if (checkPoint.GetComponent<Collider>() is { } volume) volume.Enabled = false;
         MarkerOf(checkPoint)?.Hide();
         GamePlay? feeding = Feeding;
         Transform? parent = checkPoint.Transform.Parent;
         AIsetC? sleeper = parent?.GameObject.GetComponent<AIsetC>();
         if (sleeper != null)
         {
+            if (sleeper.GetComponent<CharacterMotor>() is { } motor) motor.Enabled = true;
             sleeper.Enabled = true;
             if (sleeper.GetComponent<PatrollingAiC>() is { } patrol) patrol.Enabled = true;
             ShowEffect(feeding, feeding?.FindParticles, 1f);
@@ -225,6 +228,11 @@ public sealed partial class QuestManager
         GamePlay? feeding = Feeding;
         ShowEffect(feeding, feeding?.FindParticles, 1f);
         checkPoints++;
+        if (body.GetComponent<Rigidbody>() is { } fall)
+        {
+            fall.UseGravity = true;
+            fall.IsKinematic = false;
+        }
         body.Tag = GameObject.Untagged;
         World.Destroy(body, 5f);
         if (feeding != null)

@@ -1,5 +1,6 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
 using Croc.Platform.UI;
@@ -185,12 +186,18 @@ public sealed class QuestObjectivesTests
         GameObject sleeper = s.Spawn("Rhino", "Enemy");
         AIsetC ai = sleeper.AddComponent<AIsetC>();
         ai.Enabled = false;
+        CharacterMotor motor = sleeper.AddComponent<CharacterMotor>();
+        motor.Enabled = false;
         GameObject cp = s.World.Create("Wake", sleeper.Transform);
         cp.Tag = "CheckPoint";
+        BoxCollider volume = cp.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
         MinimapMarker marker = s.World.Create("Marker", cp.Transform).AddComponent<MinimapMarker>();
 
         s.QM.CheckPointContact(cp);
         Assert.False(marker.Visible);
+        Assert.False(volume.Enabled);
+        Assert.True(motor.Enabled);
         Assert.True(ai.Enabled);
         Assert.False(cp.ActiveSelf);
         Assert.Equal(1, s.QM.checkPoints);
@@ -226,11 +233,16 @@ public sealed class QuestObjectivesTests
         using var s = new QuestScene(store => store.SetInt("CurrentLevel", 4), quests: 6, configure: qm => qm.Quest[3].CheckPointsInLevel = 4);
         s.QM.StartGame();
         GameObject hare = s.Spawn("Hare_Body", "DeathBody");
+        Rigidbody body = hare.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
         s.Feeding.Eatable = hare;
         s.Feeding.EatBtn!.SetActive(true);
         s.QM.HareBodyContact(hare);
         Assert.Equal(1, s.QM.checkPoints);
         Assert.Equal("Untagged", hare.Tag);
+        Assert.True(body.UseGravity);
+        Assert.False(body.IsKinematic);
         Assert.False(s.Feeding.EatBtn.ActiveSelf);
         Assert.Null(s.Feeding.Eatable);
         s.QM.HareBodyContact(s.Spawn("Deer_Body", "DeathBody"));

@@ -23,6 +23,15 @@ public sealed class AudioSource : Component
     /// <summary>Playback rate (1 normal), 0.1 to 4.</summary>
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>0 plays the same everywhere; 1 fades with distance from the listener and pans left and right.</summary>
+    public float SpatialBlend { get; set; }
+
+    /// <summary>Full volume up to this distance from the listener (world units).</summary>
+    public float MinDistance { get; set; } = 2f;
+
+    /// <summary>Silent from this distance on; the volume falls linearly in between.</summary>
+    public float MaxDistance { get; set; } = 40f;
+
     /// <summary>Plays <see cref="Clip"/> when the source first becomes live.</summary>
     public bool PlayOnStart { get; set; }
 

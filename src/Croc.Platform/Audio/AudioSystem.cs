@@ -37,6 +37,9 @@ public sealed class AudioSystem : IWorldSystem
         set => _global = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Where sounds are heard from; the main camera when not set.</summary>
+    public Transform? Listener { get; set; }
+
     /// <summary>Set by a host that pulls samples through <see cref="Mix"/>; voices then advance only as they are mixed.</summary>
     public bool DeviceDriven { get; set; }
 
@@ -105,6 +108,8 @@ public sealed class AudioSystem : IWorldSystem
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         output.Clear();
         int frames = output.Length / channels;
+        Transform? listener = Listener;
+        if (listener == null || listener.GameObject.IsDestroyed) listener = _world.Rendering.MainCamera?.Transform;
         for (int v = 0; v < _voices.Length; v++)
         {
             ref Voice voice = ref _voices[v];
@@ -112,6 +117,7 @@ public sealed class AudioSystem : IWorldSystem
             if (src == null) continue;
             AudioClip clip = voice.Clip;
             float gain = _global * src.Volume * voice.VolumeScale;
+            Spatial(src, listener, out float gainL, out float gainR);
             double step = clip.SampleRate * (double)Math.Clamp(src.Pitch, 0.1f, 4f) / sampleRate;
             bool loop = voice.Main && src.Loop;
             float[] s = clip.Samples;
@@ -126,18 +132,37 @@ public sealed class AudioSystem : IWorldSystem
                     pos %= total;
                 }
                 int i = (int)pos;
-                float l = s[i * cc], r = cc == 2 ? s[i * cc + 1] : l;
-                if (channels == 1) output[f] += (l + r) * 0.5f * gain;
+                int j = i + 1 < total ? i + 1 : loop ? 0 : i;
+                float frac = (float)(pos - i);
+                float l = s[i * cc] + (s[j * cc] - s[i * cc]) * frac;
+                float r = cc == 2 ? s[i * cc + 1] + (s[j * cc + 1] - s[i * cc + 1]) * frac : l;
+                if (channels == 1) output[f] += (l * gainL + r * gainR) * 0.5f * gain;
                 else
                 {
-                    output[f * 2] += l * gain;
-                    output[f * 2 + 1] += r * gain;
+                    output[f * 2] += l * gain * gainL;
+                    output[f * 2 + 1] += r * gain * gainR;
                 }
                 pos += step;
             }
             Finish(ref voice, pos, total, loop);
         }
         for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+    }
+
+    /// <summary>Distance fade and left/right balance of a source for a listener (1, 1 for plain sources).</summary>
+    internal static void Spatial(AudioSource src, Transform? listener, out float left, out float right)
+    {
+        left = right = 1f;
+        float blend = Math.Clamp(src.SpatialBlend, 0f, 1f);
+        if (blend <= 0f || listener == null) return;
+        System.Numerics.Vector3 d = src.Transform.Position - listener.Position;
+        float dist = d.Length();
+        float min = MathF.Max(0f, src.MinDistance), max = MathF.Max(min + 1e-3f, src.MaxDistance);
+        float fade = dist <= min ? 1f : dist >= max ? 0f : 1f - (dist - min) / (max - min);
+        float pan = dist > 1e-4f ? System.Numerics.Vector3.Dot(d / dist, listener.Right) : 0f;
+        float g = 1f + (fade - 1f) * blend;
+        left = g * (1f - MathF.Max(0f, pan) * 0.5f * blend);
+        right = g * (1f + MathF.Min(0f, pan) * 0.5f * blend);
     }
 
     private static void Finish(ref Voice voice, double pos, int total, bool loop)

@@ -66,4 +66,23 @@ public sealed class AudioTests
         Assert.All(buffer, s => Assert.Equal(0f, s));
         Assert.True(src.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(1f, 10f, 0f, 0.3f, 0.6f)]   // to the right at mid distance: faded, leaning right
+    [InlineData(1f, -10f, 0f, 0.6f, 0.3f)]  // to the left
+    [InlineData(1f, 0f, 1f, 1f, 1f)]        // ahead, inside the full-volume distance
+    [InlineData(1f, 30f, 0f, 0f, 0f)]       // beyond the silent distance
+    [InlineData(0f, 30f, 0f, 1f, 1f)]       // a plain source ignores where it is
+    public void Spatial_FadesWithDistanceAndPans(float blend, float x, float z, float left, float right)
+    {
+        using var tw = new TestWorld();
+        Transform ear = tw.World.Create("Ear").Transform;
+        AudioSource src = tw.World.Create("Roar", new System.Numerics.Vector3(x, 0, z), System.Numerics.Quaternion.Identity).AddComponent<AudioSource>();
+        src.SpatialBlend = blend;
+        src.MinDistance = 2f;
+        src.MaxDistance = 22f;
+        AudioSystem.Spatial(src, ear, out float l, out float r);
+        Assert.Equal(left, l, 4);
+        Assert.Equal(right, r, 4);
+    }
 }

@@ -16,4 +16,10 @@ public class PatrollingAiC : Component
 
     /// <summary>Flee: run in random directions without pausing.</summary>
     public bool Run;
+
+    /// <summary>Marker shown over the creature while the super attack can choose it.</summary>
+    public GameObject? Target;
+
+    /// <summary>Effect shown while the super attack has chosen the creature.</summary>
+    public Transform? SelectedParticles;
 }

@@ -120,11 +120,13 @@ public partial class StatusC
         if (spawner != null && !spawner.IsDestroyed) spawner.CheckEnemiesLeft();
     }
 
-    /// <summary>The dead body stops moving and colliding: character collider and box collider off (and the patrol mover for a hostile creature).</summary>
+    /// <summary>The dead body stops moving and colliding: character collider, character motor and box collider off (and the patrol mover for a hostile creature).</summary>
     private void SwitchOffBody(bool patrolMover)
     {
         CharacterCollider? capsule = GetComponent<CharacterCollider>();
         if (capsule != null) capsule.Enabled = false;
+        CharacterMotor? motor = GetComponent<CharacterMotor>();
+        if (motor != null) motor.Enabled = false;
         BoxCollider? box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
         if (patrolMover)

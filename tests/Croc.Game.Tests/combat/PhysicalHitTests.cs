@@ -54,11 +54,19 @@ public sealed class PhysicalHitTests : CombatFixture
         Assert.Equal(100, croc.health);
     }
 
-    [Fact]
-    public void ADeadCreature_StopsColliding()
+    [Theory]
+    [InlineData("Enemy")]
+    [InlineData("Ally")]
+    public void ADeadCreature_StopsMovingAndColliding(string tag)
     {
-        StatusC wolf = BoxedCreature("Wolf", "Enemy", Vector3.Zero);
+        StatusC wolf = Creature("Wolf", tag);
+        wolf.GameObject.AddComponent<CharacterCollider>();
+        wolf.GameObject.AddComponent<CharacterMotor>();
+        wolf.GameObject.AddComponent(new BoxCollider { Size = Vector3.One });
+        T.Frame();
         wolf.Death();
         Assert.False(wolf.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(wolf.GetComponent<CharacterCollider>()!.Enabled);
+        Assert.False(wolf.GetComponent<CharacterMotor>()!.Enabled);
     }
 }

@@ -106,10 +106,53 @@ public static class DemoScene
         camera.FarClip = size.TerrainCells * 2f;
         cam.AddComponent<DemoFollowCamera>().Target = player.Transform;
 
-        BuildCanvas(world);
+        BuildAnimals(world, field, size.Animals, rnd);
+        BuildCanvas(world, size.ExtraWidgets);
     }
 
-    private static void BuildCanvas(World world)
+    /// <summary>Ten-part animals (body, head, snout, four legs, tail, two ears) sharing meshes, walking in circles.</summary>
+    private static void BuildAnimals(World world, HeightField field, int count, GameRandom rnd)
+    {
+        if (count <= 0) return;
+        Mesh body = Meshes.Box(new Vector3(1f, 0.8f, 2f));
+        Mesh head = Meshes.Sphere(0.45f, 8, 5);
+        Mesh snout = Meshes.Box(new Vector3(0.4f, 0.3f, 0.5f));
+        Mesh leg = Meshes.Cylinder(0.14f, 0.8f, 6);
+        Mesh tail = Meshes.Cone(0.15f, 0.9f, 6);
+        Mesh ear = Meshes.Cone(0.12f, 0.3f, 5);
+        var fur = new Material("Fur", new Color(0.6f, 0.45f, 0.3f));
+        var dark = new Material("Hoof", new Color(0.25f, 0.2f, 0.15f));
+        GameObject herd = world.Create("Herd");
+        float half = field.SizeX * 0.5f - 10f;
+        for (int i = 0; i < count; i++)
+        {
+            GameObject a = world.Create($"Animal {i}", herd.Transform);
+            a.Transform.Position = new Vector3(rnd.Range(-half, half), 0f, rnd.Range(-half, half));
+            Part(world, a, body, fur, new Vector3(0f, 1.1f, 0f));
+            Part(world, a, head, fur, new Vector3(0f, 1.6f, 1.2f));
+            Part(world, a, snout, dark, new Vector3(0f, 1.5f, 1.65f));
+            Part(world, a, leg, dark, new Vector3(-0.35f, 0.4f, 0.7f));
+            Part(world, a, leg, dark, new Vector3(0.35f, 0.4f, 0.7f));
+            Part(world, a, leg, dark, new Vector3(-0.35f, 0.4f, -0.7f));
+            Part(world, a, leg, dark, new Vector3(0.35f, 0.4f, -0.7f));
+            Part(world, a, tail, fur, new Vector3(0f, 1.2f, -1.3f)).Transform.LocalEulerAngles = new Vector3(-70f, 0f, 0f);
+            Part(world, a, ear, dark, new Vector3(-0.22f, 2f, 1.15f));
+            Part(world, a, ear, dark, new Vector3(0.22f, 2f, 1.15f));
+            DemoWalker w = a.AddComponent<DemoWalker>();
+            w.Ground = field;
+            w.Radius = rnd.Range(4f, 12f);
+            w.Phase = rnd.Range(0f, 6.28f);
+        }
+    }
+
+    private static MeshRenderer Part(World world, GameObject owner, Mesh mesh, Material material, Vector3 at)
+    {
+        MeshRenderer r = world.Create(mesh.Name, owner.Transform).AddComponent<MeshRenderer>().Set(mesh, material);
+        r.Transform.LocalPosition = at;
+        return r;
+    }
+
+    private static void BuildCanvas(World world, int extraWidgets)
     {
         GameObject canvasObj = world.Create("DemoCanvas");
         canvasObj.AddComponent<Canvas>();
@@ -134,6 +177,27 @@ public static class DemoScene
         caption.FontSize = 26f;
         caption.Bold = true;
 
+        // Extra widgets (benchmarks): a column of small bars with labels at the right edge.
+        for (int i = 0; i < extraWidgets; i++)
+        {
+            GameObject w = world.Create($"Widget {i}", canvasObj.Transform);
+            bool label = i % 2 == 1;
+            w.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-20f - (i % 4 / 2) * 150f, 20f + i / 4 * 34f), new Vector2(140f, 28f));
+            if (label)
+            {
+                Label l = w.AddComponent<Label>();
+                l.Text = $"Item {i}";
+                l.FontSize = 18f;
+            }
+            else
+            {
+                Image img = w.AddComponent<Image>();
+                img.Color = new Color(0.2f, 0.6f, 0.3f, 0.8f);
+                img.FillMethod = FillMethod.Horizontal;
+                img.FillAmount = (i % 10 + 1) / 10f;
+            }
+        }
+
         DemoPanel controller = panel.AddComponent<DemoPanel>();
         controller.CoinLabel = coinLabel;
         controller.Button = b;
@@ -148,9 +212,12 @@ public static class DemoScene
 }
 
 /// <summary>How big the demo scene is built.</summary>
-public sealed record DemoSize(int TerrainCells, int Trees, int Crates)
+public sealed record DemoSize(int TerrainCells, int Trees, int Crates, int Animals = 0, int ExtraWidgets = 0)
 {
     public static DemoSize Normal => new(100, 24, 6);
+
+    /// <summary>The render benchmark's world: 200x200 terrain cells, 300 trees, 60 walking ten-part animals, 40 more widgets.</summary>
+    public static DemoSize Benchmark => new(200, 300, 20, 60, 40);
 }
 
 /// <summary>Drives a body with the stick: "Vertical" walks forward and back, "Horizontal" turns; it keeps to the ground.</summary>
@@ -178,6 +245,34 @@ public sealed class DemoMover : Component, IUpdate
             p.Y = MathF.Max(Ground.SampleHeight(p.X, p.Z), DemoScene.WaterLevel - 0.6f) + Height;
         }
         Transform.Position = p;
+    }
+}
+
+/// <summary>Walks in a circle around where it started, on the ground.</summary>
+public sealed class DemoWalker : Component, IUpdate
+{
+    private Vector3 _centre;
+    private bool _started;
+
+    public HeightField? Ground { get; set; }
+
+    public float Radius { get; set; } = 6f;
+
+    public float Phase { get; set; }
+
+    public float Speed { get; set; } = 0.4f;
+
+    public void Update()
+    {
+        if (!_started)
+        {
+            _centre = Transform.Position;
+            _started = true;
+        }
+        float a = Phase + Clock.Time * Speed;
+        var p = new Vector3(_centre.X + MathF.Cos(a) * Radius, 0f, _centre.Z + MathF.Sin(a) * Radius);
+        p.Y = Ground?.SampleHeight(p.X, p.Z) ?? 0f;
+        Transform.SetPositionAndRotation(p, MathX.LookRotation(new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a))));
     }
 }
 

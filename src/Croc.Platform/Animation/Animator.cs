@@ -30,6 +30,7 @@ public sealed class Animator : Component
     private float[] _values = Array.Empty<float>();
     private AnimatorParameterType[] _types = Array.Empty<AnimatorParameterType>();
     private readonly Dictionary<string, int> _params = new(StringComparer.Ordinal);
+    private bool _jointsPending;
 
     /// <summary>The state machine. Setting it resets every layer to its default state and parameters to their defaults.</summary>
     public AnimatorController? Controller
@@ -183,6 +184,7 @@ public sealed class Animator : Component
             _values[i] = p.Type == AnimatorParameterType.Trigger ? 0f : p.Default;
         }
         _mixer = new PoseMixer(Transform);
+        _jointsPending = true;
         _layers = new LayerRun[_controller.Layers.Count];
         for (int li = 0; li < _layers.Length; li++)
         {
@@ -193,9 +195,6 @@ public sealed class Animator : Component
                 Slots = new AnimationState[def.States.Count][],
                 BlendWeights = new float[def.States.Count][],
             };
-            Transform? mask = def.MaskJoint == null ? null : def.MaskJoint.Length == 0 ? Transform : Transform.FindDeep(def.MaskJoint);
-            if (def.MaskJoint != null && mask == null)
-                Log.Warning($"Layer '{def.Name}' of '{GameObject.Name}' masks unknown joint '{def.MaskJoint}'.");
             for (int si = 0; si < def.States.Count; si++)
             {
                 ControllerState s = def.States[si];
@@ -207,7 +206,6 @@ public sealed class Animator : Component
                     AnimationState st = _mixer.Add($"{def.Name}/{s.Name}/{c}", clip);
                     st.Layer = li;
                     if (st.WrapMode == WrapMode.Once) st.WrapMode = WrapMode.ClampForever;
-                    if (mask != null) st.AddMixingTransform(mask);
                     slots[c] = st;
                 }
                 run.Slots[si] = slots;
@@ -219,9 +217,36 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Looks the model's joints and layer masks up again and takes their current poses as the rest pose. Done
+    /// by itself before the first frame's evaluation, so a model may be built after its controller was set.
+    /// </summary>
+    public void Rebind()
+    {
+        if (_mixer == null) return;
+        _jointsPending = false;
+        for (int li = 0; li < _layers.Length; li++)
+        {
+            ControllerLayer def = _layers[li].Def;
+            Transform? mask = def.MaskJoint == null ? null : def.MaskJoint.Length == 0 ? Transform : Transform.FindDeep(def.MaskJoint);
+            if (def.MaskJoint != null && mask == null)
+                Log.Warning($"Layer '{def.Name}' of '{GameObject.Name}' masks unknown joint '{def.MaskJoint}'.");
+            foreach (AnimationState[] slots in _layers[li].Slots)
+            {
+                foreach (AnimationState st in slots)
+                {
+                    st.Mixing.Clear();
+                    if (mask != null) st.Mixing.Add((mask, true));
+                }
+            }
+        }
+        _mixer.Rebind();
+    }
+
     internal void Tick(float dt)
     {
         if (_mixer == null) return;
+        if (_jointsPending) Rebind();
         dt *= Speed;
         for (int li = 0; li < _layers.Length; li++)
         {

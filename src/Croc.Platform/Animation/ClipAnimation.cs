@@ -17,6 +17,8 @@ public sealed class ClipAnimation : Component
     private PoseMixer? _mixer;
     private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
 
+    private bool _jointsPending = true;
+
     private PoseMixer Mixer => _mixer ??= new PoseMixer(Transform);
 
     public int StateCount => Mixer.States.Count;
@@ -46,8 +48,15 @@ public sealed class ClipAnimation : Component
     /// <summary>Cross-fades to a clip (added on first use) as <see cref="CrossFade(string, float)"/> does.</summary>
     public bool CrossFade(AnimationClip clip, float fadeLength = DefaultFade) => CrossFade(AddClip(clip).Name, fadeLength);
 
-    /// <summary>Looks the joints up again after the model's hierarchy was rebuilt.</summary>
-    public void Rebind() => Mixer.Rebind();
+    /// <summary>
+    /// Looks the joints up again and takes their current poses as the rest pose. Done by itself before the first
+    /// evaluation, so clips may be added before the model's joints are built; call it after rebuilding a model.
+    /// </summary>
+    public void Rebind()
+    {
+        _jointsPending = false;
+        Mixer.Rebind();
+    }
 
     /// <summary>Plays a state at once at full weight from its start, stopping the other states of its layer.</summary>
     public bool Play(string name)
@@ -156,6 +165,7 @@ public sealed class ClipAnimation : Component
     /// <summary>Advances the states by <paramref name="dt"/> game seconds and poses the joints.</summary>
     internal void Tick(float dt)
     {
+        if (_jointsPending) Rebind();
         List<AnimationState> states = Mixer.States;
         for (int i = 0; i < states.Count; i++)
         {

@@ -128,6 +128,35 @@ public sealed class ClipAnimationTests
     }
 
     [Fact]
+    public void Model_BuiltAfterItsClipsAndController_StillAnimates()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        GameObject a = w.Create("ClipModel");
+        ClipAnimation anim = a.AddComponent<ClipAnimation>();
+        anim.AddClip(Hold("idle", 30f, "Spine"));
+        anim.Play("idle");
+        GameObject b = w.Create("MachineModel");
+        var c = new AnimatorController("C");
+        ControllerLayer upper = c.AddLayer("Base");
+        upper.AddState("stand", Hold("stand", 45f, "Spine", "LegL"));
+        ControllerLayer top = c.AddLayer("Upper");
+        top.MaskJoint = "Spine";
+        top.AddState("bite", Hold("bite", 80f, "Spine", "LegL"));
+        b.AddComponent<Animator>().Controller = c;
+        foreach (GameObject m in new[] { a, b })
+        {
+            Transform hips = w.Create("Hips", m.Transform).Transform;
+            w.Create("Spine", hips);
+            w.Create("LegL", hips);
+        }
+        tw.Frame();
+        Assert.Equal(30f, AngleX(a, "Spine"), 2);
+        Assert.Equal(80f, AngleX(b, "Spine"), 2);
+        Assert.Equal(45f, AngleX(b, "LegL"), 2); // the upper layer's mask keeps it off the legs
+    }
+
+    [Fact]
     public void Keys_InterpolateBetweenKeyframes()
     {
         Quaternion a = Quaternion.Identity, b = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
 using Croc.Platform.UI;
@@ -28,7 +29,11 @@ public static class GamePlayScene
         // Lighting and ground.
         w.Create("Sun", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f)).AddComponent<DirectionalLight>();
         Shapes.Solid(w, "Ground", null, Meshes.Plane(240f, 240f, 8, 8), mats.Ground, new Vector3(0f, 0f, 0f));
-        Shapes.Solid(w, "River", null, Meshes.Plane(240f, 14f), mats.Water, new Vector3(0f, 0.05f, 60f));
+        GameObject river = Shapes.Solid(w, "River", null, Meshes.Plane(240f, 14f), mats.Water, new Vector3(0f, 0.05f, 60f));
+        river.Tag = "Water";
+        BoxCollider shallows = river.AddComponent<BoxCollider>();
+        shallows.IsTrigger = true;
+        shallows.Size = new Vector3(240f, 2f, 14f);
         var rnd = new GameRandom(7);
         Mesh trunk = Meshes.Cylinder(0.4f, 3f, 6), crown = Meshes.Cone(2.2f, 5f, 7);
         for (int i = 0; i < 40; i++)
@@ -59,8 +64,14 @@ public static class GamePlayScene
         stats.addAtk = 10;
         AttackTriggerC attacks = croc.AddComponent<AttackTriggerC>();
         attacks.attackPoint = w.Create("AttackPoint", new Vector3(0f, 1f, 2.5f), Quaternion.Identity, croc.Transform).Transform;
-        PlaceholderFeeding feeding = croc.AddComponent<PlaceholderFeeding>();
+        GamePlay feeding = croc.AddComponent<GamePlay>();
         feeding.questManager = qm;
+        feeding.mainModel = croc;
+        // The player's trigger volume: checkpoints, carcasses and water report to the feeding component.
+        SphereCollider volume = croc.AddComponent<SphereCollider>();
+        volume.IsTrigger = true;
+        volume.Radius = 2.2f;
+        volume.Center = new Vector3(0f, 1f, 0f);
         croc.AddComponent<PlayerStatus>();
         croc.AddComponent<PlaceholderHunter>().quest = qm;
         feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));
@@ -164,6 +175,7 @@ public static class GamePlayScene
                 case PropKind.CheckPoint:
                     g = Shapes.Solid(w, p.Name, root.Transform, stone, mats.Stone, p.At + new Vector3(0f, 1.25f, 0f));
                     g.Tag = "CheckPoint";
+                    g.AddComponent<SphereCollider>().IsTrigger = true;
                     MinimapMarker goal = w.Create("Marker", g.Transform).AddComponent<MinimapMarker>();
                     goal.Color = Color.Yellow;
                     goal.ClampToEdge = true;
@@ -171,6 +183,12 @@ public static class GamePlayScene
                 default:
                     g = Shapes.Solid(w, p.Name, root.Transform, carcass, mats.Carcass, p.At + new Vector3(0f, 0.25f, 0f));
                     g.Tag = "DeathBody";
+                    // Not a box: the meal switches a carcass's box collider off, and the volume's exit that
+                    // follows would take the meal away (see the feeding component's exit rule).
+                    g.AddComponent<SphereCollider>().Radius = 0.8f;
+                    Rigidbody still = g.AddComponent<Rigidbody>();
+                    still.IsKinematic = true;
+                    still.UseGravity = false;
                     break;
             }
         }
@@ -202,8 +220,8 @@ public static class GamePlayScene
         qm.ClanBtn = UiKit.Button(w, "ClanBtn", buttons, BottomLeft, new Vector2(20f, -250f), new Vector2(110f, 50f), "Clan", qm.CallyourClan, slot: true);
         qm.PetBtn = UiKit.Button(w, "PetBtn", buttons, BottomLeft, new Vector2(20f, -190f), new Vector2(110f, 50f), "Pet", qm.CallyourPet, slot: true);
         qm.CareBtn = UiKit.Button(w, "CareBtn", buttons, BottomLeft, new Vector2(20f, -130f), new Vector2(110f, 50f), "Care", () => qm.OpenCloseCare(true), slot: true, nestedSlot: true);
-        feeding.EatBtn = UiKit.Button(w, "EatBtn", buttons, Bottom, new Vector2(-80f, -40f), new Vector2(140f, 60f), "Eat", qm.EatAnAnimal, colour: UiKit.AccentColour).GameObject;
-        feeding.DrinkBtn = UiKit.Button(w, "DrinkBtn", buttons, Bottom, new Vector2(80f, -40f), new Vector2(140f, 60f), "Drink", qm.DrinkWater, colour: new Color(0.2f, 0.5f, 0.8f)).GameObject;
+        feeding.EatBtn = UiKit.Button(w, "EatBtn", buttons, Bottom, new Vector2(-80f, -40f), new Vector2(140f, 60f), "Eat", qm.EatAnAnimal, colour: UiKit.AccentColour, fill: true).GameObject;
+        feeding.DrinkBtn = UiKit.Button(w, "DrinkBtn", buttons, Bottom, new Vector2(80f, -40f), new Vector2(140f, 60f), "Drink", qm.DrinkWater, colour: new Color(0.2f, 0.5f, 0.8f), fill: true).GameObject;
         feeding.EatBtn.SetActive(false);
         feeding.DrinkBtn.SetActive(false);
 

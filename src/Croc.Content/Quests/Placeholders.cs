@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
 
@@ -55,15 +56,8 @@ public sealed class PlaceholderHunter : Component, IUpdate
             _biting = 0f;
             Defeat(qm, target);
         }
-        else if (!ReferenceEquals(target, _touched) && GetComponent<GamePlay>() is { } feeding)
-        {
-            // What the player's trigger volume reports when it reaches a checkpoint or a carcass.
-            _touched = target;
-            feeding.ContactEnter(target);
-        }
+        // Checkpoints and carcasses report themselves through the player's trigger volume.
     }
-
-    private GameObject? _touched;
 
     /// <summary>The bite that finishes a creature: its combat statistics run the death (quest count, score).</summary>
     private void Defeat(QuestManager qm, GameObject enemy)
@@ -90,7 +84,7 @@ public sealed class PlaceholderHunter : Component, IUpdate
             foreach (GameObject g in _found)
             {
                 if (!g.Transform.IsChildOf(root.Transform)) continue;
-                if (tag == "DeathBody" && GetComponent<GamePlay>() is { EatBtn.ActiveSelf: true, Eatable: { } offered } && offered != g) continue;
+                if (tag == "DeathBody" && (g.GetComponent<Rigidbody>() is { UseGravity: true } || GetComponent<GamePlay>() is { EatBtn.ActiveSelf: true, Eatable: { } offered } && offered != g)) continue;
                 float d = Vector3.DistanceSquared(here, g.Transform.Position);
                 if (d < bestD)
                 {
@@ -101,48 +95,6 @@ public sealed class PlaceholderHunter : Component, IUpdate
         }
         _found.Clear();
         return best;
-    }
-}
-
-/// <summary>
-/// Feeding until the real meal routine exists: a meal takes three seconds of suspended play, heals a little,
-/// counts for the quest when the body is what the quest asks for and removes the body.
-/// </summary>
-public sealed class PlaceholderFeeding : GamePlay
-{
-    public override void StartEating(bool end)
-    {
-        inAction = !end;
-        StopAllRoutines();
-        QuestManager? qm = questManager ?? QuestManager.ins;
-        if (qm == null) return;
-        qm.TagPlayer(end);
-        qm.GameBtns?.SetActive(end);
-        if (!end)
-        {
-            if (Eatable != null) StartRoutine(Meal());
-            return;
-        }
-        GetComponent<StatusC>()?.Heal(15, 5);
-        if (Eatable != null)
-        {
-            string eaten = Eatable.Name;
-            Eatable.Tag = GameObject.Untagged;
-            World.Destroy(Eatable);
-            Eatable = null;
-            if (qm.IsMealTarget(eaten))
-            {
-                qm.EatCount++;
-                qm.CheckQuestProgress();
-            }
-        }
-    }
-
-    private IEnumerator<Wait> Meal()
-    {
-        yield return Wait.Seconds(3f);
-        EatBtn?.SetActive(false);
-        StartEating(true);
     }
 }
 

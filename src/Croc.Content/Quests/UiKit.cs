@@ -54,14 +54,25 @@ internal static class UiKit
 
     /// <summary>
     /// A button with a caption. With <paramref name="slot"/> its first child is a hidden message slot above it
-    /// (with the text one level deeper when <paramref name="nestedSlot"/> is set), as the game's messages expect.
+    /// (with the text one level deeper when <paramref name="nestedSlot"/> is set), as the game's messages expect;
+    /// with <paramref name="fill"/> its first child is an empty progress fill (meal and drink offers).
     /// </summary>
-    public static Button Button(World w, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick, bool slot = false, bool nestedSlot = false, Color? colour = null)
+    public static Button Button(World w, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick, bool slot = false, bool nestedSlot = false, Color? colour = null, bool fill = false)
     {
         GameObject g = Group(w, name, parent, anchor, position, size);
         g.AddComponent<Image>().Color = colour ?? ButtonColour;
         Button b = g.AddComponent<Button>();
         b.AddClickHandler(onClick);
+        if (fill)
+        {
+            GameObject bar = w.Create("Fill", g.Transform);
+            bar.AddComponent<RectTransform>().Stretch(4f);
+            Image image = bar.AddComponent<Image>();
+            image.Color = new Color(1f, 1f, 1f, 0.35f);
+            image.FillMethod = FillMethod.Horizontal;
+            image.FillAmount = 0f;
+            image.RaycastTarget = false;
+        }
         if (slot)
         {
             GameObject msg = w.Create("Msg", g.Transform);

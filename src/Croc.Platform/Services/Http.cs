@@ -147,6 +147,10 @@ public sealed class HttpService : IDisposable
         {
             return HttpResult.Fail(e.Message);
         }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or UriFormatException)
+        {
+            return HttpResult.Fail(e.Message);
+        }
     }
 
     private static async Task<byte[]?> ReadCapped(HttpResponseMessage response, long maxBytes, CancellationToken cancel)

@@ -192,5 +192,6 @@ public sealed class SafeXmlTests
         using var ms = new MemoryStream(Encoding.UTF8.GetBytes(big));
         Assert.Throws<InvalidDataException>(() => SafeXml.Load(ms, maxChars: 1000));
         Assert.Equal(2000, SafeXml.Parse(big).Root!.Value.Length);
+        Assert.Equal("Tom & Jerry <3 \u00e9", SafeXml.Parse("<a>Tom &amp; Jerry &lt;3 &#233;</a>").Root!.Value);
     }
 }

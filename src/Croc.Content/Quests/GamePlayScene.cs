@@ -93,7 +93,10 @@ public static class GamePlayScene
         mainCam.AddComponent<PlaceholderFollowCamera>().target = croc;
         GameObject otherCam = w.Create("PresentationCamera", new Vector3(0f, 30f, -45f), Quaternion.Identity);
         otherCam.AddComponent<Camera>().Depth = 1f;
-        otherCam.Transform.LookAt(new Vector3(0f, 0f, 10f));
+        PlaceholderFollowCamera wide = otherCam.AddComponent<PlaceholderFollowCamera>();
+        wide.target = croc;
+        wide.offset = new Vector3(6f, 16f, -22f);
+        wide.lookAhead = 10f;
         otherCam.SetActive(false);
         attacks.Maincam = mainCam.Transform;
         attacks.OtherCam = otherCam.Transform;
@@ -192,6 +195,8 @@ public static class GamePlayScene
                     break;
             }
         }
+        // Quest roots wait switched off: the controller shows the one being played when its briefing is confirmed.
+        root.SetActive(false);
         return root;
     }
 

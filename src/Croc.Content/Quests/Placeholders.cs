@@ -98,18 +98,31 @@ public sealed class PlaceholderHunter : Component, IUpdate
     }
 }
 
-/// <summary>Keeps a camera behind and above the player.</summary>
+/// <summary>Keeps a camera behind and above the player, turning with it; it jumps into place when switched on.</summary>
 public sealed class PlaceholderFollowCamera : Component, ILateUpdate
 {
     public GameObject? target;
     public Vector3 offset = new(0f, 7f, -12f);
 
+    /// <summary>How far ahead of the player the camera looks.</summary>
+    public float lookAhead = 3f;
+
+    /// <summary>How quickly the camera catches up, per second.</summary>
+    public float follow = 4f;
+
+    private bool _placed;
+
+    protected override void OnEnable() => _placed = false;
+
     public void LateUpdate()
     {
         if (target == null || target.IsDestroyed) return;
-        Vector3 p = target.Transform.Position;
-        Transform.Position = p + offset;
-        Transform.LookAt(p + new Vector3(0f, 1.5f, 0f));
+        Transform t = target.Transform;
+        Vector3 wanted = t.Position + Vector3.Transform(offset, t.Rotation);
+        float k = _placed ? 1f - MathF.Exp(-follow * Clock.DeltaTime) : 1f;
+        _placed = true;
+        Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
+        Transform.LookAt(t.Position + t.Forward * lookAhead + new Vector3(0f, 1.5f, 0f));
     }
 }
 

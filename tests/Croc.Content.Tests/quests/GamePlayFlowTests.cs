@@ -90,6 +90,35 @@ public sealed class GamePlayFlowTests
     }
 
     [Fact]
+    public void DailyMission_FromTheMenuBackToTheMenuWithoutSavingStatistics()
+    {
+        using var t = new TestWorld();
+        World w = t.World;
+        w.Settings.SetInt("Tutorial", 1);
+        w.Settings.SetInt("Current_DM", 7);   // past the rotation: folded to the first mission
+        GameContent.Register(w);
+        w.LoadScene(QuestManager.MainMenuScene);
+        Click(w, "MainMenu/DailyMission");
+        Assert.Equal(0, w.Settings.GetInt("Current_DM", -1));
+        Assert.Equal(1, w.Settings.GetInt("DM_Progress", -1));
+        Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));
+
+        QuestManager qm = QuestManager.ins!;
+        Assert.True(qm.isInDailyMission);
+        Assert.Equal("Daily mission: drive off two wolves.", qm.InstructionalDiscription!.Text);
+        Click(w, "PopUpCanvas/Briefing/Ok");
+        Assert.Equal("Drive off two wolves.", qm.QuestDiscription!.Text);
+        Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1500), "the mission was not completed");
+        Assert.Equal(2, w.Settings.GetInt("DM_Progress", -1));
+        Assert.Equal(1, w.Settings.GetInt("Current_DM", -1));
+        t.Seconds(0.6f);
+        Click(w, "PopUpCanvas/Success/Next");
+        t.Frame();
+        Assert.Equal(QuestManager.MainMenuScene, w.ActiveSceneName);
+        Assert.False(w.Settings.HasKey("HP"));
+    }
+
+    [Fact]
     public void Meals_EatenThroughTheEatButton()
     {
         using TestWorld t = Start(3);

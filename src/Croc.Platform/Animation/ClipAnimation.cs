@@ -145,6 +145,8 @@ public sealed class ClipAnimation : Component
         s.Fading = false;
     }
 
+    // Fades move the weight at a steady rate (full weight per fade length), so asking for the same fade again
+    // every frame, as movement code does, neither restarts nor slows it.
     private static void FadeTo(AnimationState s, float target, float length, bool stopWhenFaded)
     {
         if (!(length > 0f))
@@ -154,10 +156,8 @@ public sealed class ClipAnimation : Component
             if (stopWhenFaded && target <= 0f) StopState(s);
             return;
         }
-        s.FadeFrom = s.Weight;
         s.FadeTo = target;
-        s.FadeLength = length;
-        s.FadeElapsed = 0f;
+        s.FadeSpeed = 1f / length;
         s.Fading = true;
         s.StopWhenFaded = stopWhenFaded;
     }
@@ -173,8 +173,8 @@ public sealed class ClipAnimation : Component
             if (!s.Enabled) continue;
             if (s.Fading)
             {
-                s.FadeElapsed += dt;
-                if (s.FadeElapsed >= s.FadeLength - 1e-5f)
+                float w = MathX.MoveTowards(s.Weight, s.FadeTo, s.FadeSpeed * dt);
+                if (MathF.Abs(w - s.FadeTo) <= 1e-4f)
                 {
                     s.Weight = s.FadeTo;
                     s.Fading = false;
@@ -186,7 +186,7 @@ public sealed class ClipAnimation : Component
                 }
                 else
                 {
-                    s.Weight = s.FadeFrom + (s.FadeTo - s.FadeFrom) * (s.FadeElapsed / s.FadeLength);
+                    s.Weight = w;
                 }
             }
             s.Time += dt * s.Speed;

@@ -14,10 +14,8 @@ public sealed class AnimationState
     internal GameObject?[] PropertyTargets = Array.Empty<GameObject?>();
     internal bool[]? Mask;
     internal readonly List<(Transform Root, bool Recursive)> Mixing = new();
-    internal float FadeFrom;
     internal float FadeTo;
-    internal float FadeLength;
-    internal float FadeElapsed;
+    internal float FadeSpeed;
     internal bool Fading;
     internal bool StopWhenFaded;
 

@@ -104,6 +104,12 @@ public sealed class AnimatorTests
         tw.Frame();
         Assert.Equal(70f, AngleX(model, "Spine"), 2);
 
+        float before = a.CurrentNormalizedTime();
+        a.Play("bite"); // already playing: it goes on
+        Assert.Equal(before, a.CurrentNormalizedTime());
+        a.Play("bite", normalizedTime: 0f);
+        Assert.Equal(0f, a.CurrentNormalizedTime());
+
         Assert.False(a.Play("Swiming"));
         Assert.False(a.Play("Swiming"));
         a.SetBool("nope", true);

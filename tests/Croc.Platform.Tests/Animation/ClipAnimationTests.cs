@@ -59,6 +59,25 @@ public sealed class ClipAnimationTests
     }
 
     [Fact]
+    public void CrossFade_AskedEveryFrame_StillCompletesInItsTime()
+    {
+        using var tw = new TestWorld(frameTime: 0.02f);
+        GameObject model = MakeModel(tw.World);
+        ClipAnimation anim = model.AddComponent<ClipAnimation>();
+        anim.AddClip(Hold("idle", 0f, "Spine"));
+        anim.AddClip(Hold("run", 40f, "Spine"));
+        anim.Play("idle");
+        tw.Frame();
+        for (int i = 0; i < 10; i++)
+        {
+            anim.CrossFade("run");
+            tw.Frame();
+        }
+        Assert.Equal(1f, anim["run"]!.Weight);
+        Assert.False(anim.IsPlaying("idle"));
+    }
+
+    [Fact]
     public void HigherLayer_OverridesLowerWhereItMovesAndPlayReplacesItsLayer()
     {
         using var tw = new TestWorld();

@@ -9,7 +9,6 @@ public sealed partial class QuestManager
     /// <summary>Seconds between two typed characters of a cut-scene line.</summary>
     public const float TypingInterval = 0.05f;
 
-    private RoutineHandle _cutScene;
     private bool _cutScenePlaying;
 
     /// <summary>Plays cut scene <paramref name="i"/>: its line is typed out, held, then the quest loads.</summary>

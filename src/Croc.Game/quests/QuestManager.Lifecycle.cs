@@ -95,7 +95,7 @@ public sealed partial class QuestManager
             if (cs == null || cs.ForDailyMission != isInDailyMission || cs.UseInLevel != currentQuest) continue;
             inCutScene = true;
             cutSceneNo = i;
-            _cutScene = StartRoutine(CutSceneController(i));
+            StartRoutine(CutSceneController(i));
             return;
         }
         if (!inCutScene) loadQuest();

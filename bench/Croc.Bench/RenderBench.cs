@@ -53,17 +53,25 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         DesktopWindow window = _window!;
         long sim = 0, scene = 0, ui = 0, present = 0, empty = 0;
         int drawCalls = 0, triangles = 0;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long simBytes = 0, sceneBytes = 0, uiBytes = 0;
         for (int i = 0; i < FramesPerRound; i++)
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             _host!.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
+            simBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             window.BeginFrame();
+            long bs = GC.GetAllocatedBytesForCurrentThread();
             window.DrawScene();
+            sceneBytes += GC.GetAllocatedBytesForCurrentThread() - bs;
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             GlFinish();
             long t2 = Stopwatch.GetTimestamp();
+            long bu = GC.GetAllocatedBytesForCurrentThread();
             window.DrawUi();
+            uiBytes += GC.GetAllocatedBytesForCurrentThread() - bu;
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             GlFinish();
             long t3 = Stopwatch.GetTimestamp();
@@ -85,6 +93,7 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
             GlFinish();
             empty += Stopwatch.GetTimestamp() - e0;
         }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / FramesPerRound;
         double frame = Ms(sim + scene + ui + present);
         figures.Add("render.fps", 1000.0 / frame, "fps");
@@ -95,6 +104,10 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         figures.Add("render.present", Ms(present), "ms");
         figures.Add("render.empty_frame", Ms(empty), "ms");
         figures.Add("render.ratio_to_empty", frame / Ms(empty), "x");
+        figures.Add("render.bytes_per_frame", bytes / (double)FramesPerRound, "bytes");
+        figures.Add("render.simulation_bytes_per_frame", simBytes / (double)FramesPerRound, "bytes");
+        figures.Add("render.scene_bytes_per_frame", sceneBytes / (double)FramesPerRound, "bytes");
+        figures.Add("render.ui_bytes_per_frame", uiBytes / (double)FramesPerRound, "bytes");
         figures.Add("render.draw_calls", drawCalls / (double)FramesPerRound, "calls");
         figures.Add("render.triangles", triangles / (double)FramesPerRound, "triangles");
     }

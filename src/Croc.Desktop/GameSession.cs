@@ -106,6 +106,7 @@ internal sealed class GameSession : IDisposable
             if (!_options.Headless)
             {
                 window = new DesktopWindow(World, Settings, _options);
+                World.App.UrlOpener = new SystemUrlOpener();
                 window.UpdateScreenSize();
                 devices = new DeviceInput(World, Pointer, Settings);
                 if (!_options.Mute) audio = new AudioOutput(World, Settings.MasterVolume);
@@ -132,7 +133,7 @@ internal sealed class GameSession : IDisposable
                 Host.RunFrame(dt);
                 audio?.Pump();
                 frames++;
-                bool last = _quitAfterFrame || Host.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - TimeTolerance;
+                bool last = _quitAfterFrame || Host.QuitRequested || World.App.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - TimeTolerance;
                 if (last && _options.Screenshot != null) _screenshots.Add(_options.Screenshot);
 
                 if (window != null)

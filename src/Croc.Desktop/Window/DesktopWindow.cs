@@ -20,6 +20,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly GpuCache _gpu;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly MinimapRenderer _minimap;
     private bool _fullscreen;
     private int _windowedWidth;
     private int _windowedHeight;
@@ -51,6 +52,7 @@ internal sealed class DesktopWindow : IDisposable
         _gpu = new GpuCache();
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu, world.Log);
+        _minimap = new MinimapRenderer(_gpu);
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -105,7 +107,12 @@ internal sealed class DesktopWindow : IDisposable
 
     public void DrawScene() => _scene.Draw(_world, Width, Height);
 
-    public void DrawUi() => _ui.Draw(_world);
+    /// <summary>The canvases, immediate-mode panels and world texts, then the minimap over them.</summary>
+    public void DrawUi()
+    {
+        _ui.Draw(_world);
+        _minimap.Draw(_world, Width, Height);
+    }
 
     public void EndFrame() => Raylib.EndDrawing();
 

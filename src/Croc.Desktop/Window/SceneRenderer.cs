@@ -78,8 +78,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int x = (int)px, y = (int)py, w = Math.Max(1, (int)pw), h = Math.Max(1, (int)ph);
         if (cam.Clear != CameraClear.Nothing)
         {
+            // Depth-only cameras (overlays) keep the picture below: colour writes are masked while clearing.
+            bool depthOnly = cam.Clear == CameraClear.DepthOnly;
             Raylib.BeginScissorMode(x, y, w, h);
-            Raylib.ClearBackground(GpuCache.ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.ClearColor : PColor.Black));
+            if (depthOnly) Rlgl.ColorMask(false, false, false, false);
+            Raylib.ClearBackground(GpuCache.ToRaylib(cam.ClearColor));
+            if (depthOnly) Rlgl.ColorMask(true, true, true, true);
             Raylib.EndScissorMode();
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Croc.Content.Player;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
@@ -49,36 +50,15 @@ public static class GamePlayScene
 
         BuildQuests(w, qm, data, mats);
 
-        // The crocodile.
-        GameObject croc = w.Create("Crocodile");
-        croc.Tag = "Player";
-        MeshRenderer body = Shapes.Solid(w, "Body", croc.Transform, Meshes.Capsule(0.7f, 4f), new Material("CrocSkin", new Color(0.28f, 0.45f, 0.2f)), new Vector3(0f, 0.8f, 0f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)).GetComponent<MeshRenderer>()!;
-        StatusC stats = croc.AddComponent<StatusC>();
-        stats.maxHealth = 75;
-        stats.health = 75;
-        stats.maxMana = 50;
-        stats.mana = 50;
-        stats.maxExp = 50;
-        stats.atk = 10;
-        stats.addAtk = 10;
-        AttackTriggerC attacks = croc.AddComponent<AttackTriggerC>();
-        attacks.attackPoint = w.Create("AttackPoint", new Vector3(0f, 1f, 2.5f), Quaternion.Identity, croc.Transform).Transform;
-        GamePlay feeding = croc.AddComponent<GamePlay>();
-        feeding.questManager = qm;
-        feeding.mainModel = croc;
-        // The player's trigger volume: checkpoints, carcasses and water report to the feeding component.
-        SphereCollider volume = croc.AddComponent<SphereCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = 2.2f;
-        volume.Center = new Vector3(0f, 1f, 0f);
-        croc.AddComponent<PlayerStatus>();
+        // The crocodile and its cameras: the gameplay camera follows the player; the presentation camera looks
+        // over the scene.
+        GameObject otherCam = CrocodileContent.PresentationCamera(w, new Vector3(0f, 30f, -45f), new Vector3(0f, 0f, 10f));
+        GameObject croc = CrocodileContent.AddToScene(w, qm, Vector3.Zero, otherCam);
+        StatusC stats = croc.GetComponent<StatusC>()!;
+        GamePlay feeding = croc.GetComponent<GamePlay>()!;
         croc.AddComponent<PlaceholderHunter>().quest = qm;
         feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));
         feeding.heartEffect = Hidden(Shapes.Solid(w, "HeartEffect", croc.Transform, Meshes.Sphere(0.5f), mats.Heart, new Vector3(0f, 3.5f, 0f)));
-        feeding.C_Effect = Hidden(Shapes.Solid(w, "LevelUpEffect", croc.Transform, Meshes.Sphere(1.5f), mats.Glow, new Vector3(0f, 1f, 0f)));
-        qm.Player.Add(croc);
-        qm.PlayerSkin.Add(body);
         qm.P_Tex.Add(null);
         qm.P_Tex.Add(Tinted("Gold", new Color(0.9f, 0.75f, 0.3f)));
         qm.P_Tex.Add(Tinted("Night", new Color(0.35f, 0.4f, 0.55f)));
@@ -86,23 +66,15 @@ public static class GamePlayScene
         qm.Hats.Add(null);
         qm.Hats.Add(hat);
 
-        // Cameras: the gameplay camera follows the player; the presentation camera looks over the scene.
-        GameObject mainCam = w.Create("MainCamera");
-        mainCam.Tag = "MainCamera";
-        mainCam.AddComponent<Camera>().Depth = 0f;
-        mainCam.AddComponent<PlaceholderFollowCamera>().target = croc;
-        GameObject otherCam = w.Create("PresentationCamera", new Vector3(0f, 30f, -45f), Quaternion.Identity);
-        otherCam.AddComponent<Camera>().Depth = 1f;
+        // The presentation camera watches the crocodile from high up while play is suspended.
         PlaceholderFollowCamera wide = otherCam.AddComponent<PlaceholderFollowCamera>();
         wide.target = croc;
         wide.offset = new Vector3(6f, 16f, -22f);
         wide.lookAhead = 10f;
-        otherCam.SetActive(false);
-        attacks.Maincam = mainCam.Transform;
-        attacks.OtherCam = otherCam.Transform;
 
         BuildInterface(w, qm, feeding);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
+        CrocodileHud.Build(w, qm, croc);
         stats.elementEffective = elem.AllNormal();
         stats.Popup = CombatContent.DamagePopup;
         feeding.PopUpsPrefab = CombatContent.DamagePopup;

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Croc.Content;
+using Croc.Content.Player;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.Animation;
+using Croc.Platform.Rendering;
+using Croc.TestKit;
+
+namespace Croc.Content.Tests;
+
+[Collection("Scene statics")]
+public sealed class CrocodileContentTests
+{
+    [Fact]
+    public void TheStateMachine_HasEveryNameTheGameSends()
+    {
+        AnimatorController c = CrocodileAnimation.Controller();
+        var states = new HashSet<string>();
+        foreach (ControllerLayer l in c.Layers)
+            foreach (ControllerState s in l.States) states.Add(s.Name);
+        var parameters = new Dictionary<string, AnimatorParameterType>();
+        foreach (AnimatorParameter p in c.Parameters) parameters[p.Name] = p.Type;
+
+        Assert.Equal(AnimatorParameterType.Float, parameters["horizontal"]);
+        Assert.Equal(AnimatorParameterType.Float, parameters["vertical"]);
+        Assert.Equal(AnimatorParameterType.Int, parameters["weaponType"]);
+        Assert.Equal(AnimatorParameterType.Trigger, parameters["isDead"]);
+        Assert.Equal(AnimatorParameterType.Trigger, parameters["Revive"]);
+        foreach (string b in new[] { "hurt", "isRunning", "walk", "run", "Swiming", "isEating" })
+            Assert.Equal(AnimatorParameterType.Bool, parameters[b]);
+
+        // States played by name: the jump, every bite and skill clip, the hurt clip, the abnormal states.
+        var sent = new List<string> { "jump", CrocodileAnimation.HurtClip.Name, CrocodileAnimation.StunClip.Name, CrocodileAnimation.WebbedClip.Name, CrocodileAnimation.IcedClip.Name, CrocodileAnimation.LevelUpClip.Name };
+        foreach (AnimationClip bite in CrocodileAnimation.BiteClips) sent.Add(bite.Name);
+        sent.Add(CrocodileAnimation.FireCastClip.Name);
+        sent.Add(CrocodileAnimation.EnergyCastClip.Name);
+        foreach (string name in sent) Assert.Contains(name, states);
+        foreach (string name in new[] { "Move", "run", "Swim", "Eat", "Death", "Revive" }) Assert.Contains(name, states);
+    }
+
+    [Fact]
+    public void TheCrocodile_IsAJointedModelWithAnOpeningJaw_AndItsPartsWired()
+    {
+        using var t = new TestWorld();
+        GameObject croc = t.World.Instantiate(CrocodileContent.Crocodile, Vector3.Zero, Quaternion.Identity);
+        foreach (string joint in new[] { "Hips", "Neck", "Head", "Jaw", "Tail1", "Tail2", "Tail3", "Tail4", "LegFL", "LegFR", "LegBL", "LegBR" })
+            Assert.NotNull(croc.Transform.FindDeep(joint));
+        Transform jaw = croc.Transform.FindDeep("Jaw")!;
+        Assert.True(jaw.IsChildOf(croc.Transform.FindDeep("Head")!));
+
+        var meshes = new List<MeshRenderer>();
+        croc.GetComponentsInChildren(meshes);
+        Assert.InRange(meshes.Count, 30, 60);
+        Bounds b = meshes[0].WorldBounds;
+        foreach (MeshRenderer m in meshes) if (m.GameObject.ActiveInHierarchy) b = b.Encapsulate(m.WorldBounds);
+        Assert.InRange(b.Size.Z, 4f, 5.5f);   // about four long
+        Assert.InRange(b.Size.Y, 0.6f, 1.3f); // low to the ground
+
+        AttackTriggerC attacks = croc.GetComponent<AttackTriggerC>()!;
+        Assert.False(attacks.freeze);
+        Assert.True(attacks.useMecanim);
+        Assert.Equal(3, attacks.attackCombo.Length);
+        GamePlay feeding = croc.GetComponent<GamePlay>()!;
+        Assert.True(feeding.FemalePoint!.IsChildOf(jaw));
+        Assert.True(feeding.DeerPoint!.IsChildOf(jaw));
+        Assert.Equal("Crocodile", croc.GetComponent<Animator>()!.Controller!.Name);
+    }
+
+    [Fact]
+    public void InTheGameplayScene_TheCrocodileBitesTheMagicButtonsCoolDown_AndTheBarsDrain()
+    {
+        using var t = new TestWorld();
+        World w = t.World;
+        w.Settings.SetInt("Tutorial", 1);
+        w.Settings.SetInt("CurrentLevel", 1);
+        GameContent.Register(w);
+        w.LoadScene(GamePlayScene.Name);
+        t.Frame();
+        QuestManager qm = QuestManager.ins!;
+        GameObject croc = qm.CurrentPlayer!;
+        Assert.Equal(CrocodileContent.PlayerName, croc.Name);
+        Assert.NotNull(qm.MainCam!.GetComponent<Croc.Platform.StarterKit.FollowCamera>());
+        qm.StartGame();
+        t.Frame();
+        Assert.Equal("Player", croc.Tag);
+        PlayerStatus hunger = croc.GetComponent<PlayerStatus>()!;
+        Assert.NotNull(hunger.EatStatusBar);
+        t.Seconds(2f);
+        Assert.True(hunger.CurrentEatStatus < 30f);
+        Assert.Equal("2", qm.AttacksLeft[0]!.Text);
+    }
+}

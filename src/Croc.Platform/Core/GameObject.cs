@@ -54,6 +54,7 @@ public sealed class GameObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            if (_layer != value) World.LayerEpoch++;
             _layer = value;
         }
     }

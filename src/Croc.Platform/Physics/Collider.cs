@@ -29,10 +29,9 @@ public abstract class Collider : Component
     internal bool Registered;
     internal int SyncedVersion = int.MinValue;
     internal bool GeometryDirty = true;
-    internal int GridX0, GridZ0, GridX1, GridZ1;
+    internal int GridSlot = -1;
     internal bool InGrid;
-    internal bool Oversize;
-    internal int QueryStamp;
+    internal int DenseIndex = -1;
 
     // Jitter presence: the body the shape lives on (own, or the rigid body's), and whether we own it.
     internal Jitter2.Dynamics.RigidBody? Body;

@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
                 _newPairs.Add(t.Id < c.Id ? new TriggerPair { A = t, B = c } : new TriggerPair { A = c, B = t });
             }
         }
-        _newPairs.Sort(s_pairOrder);
+        SortPairs(_newPairs);
 
         _enterList.Clear();
         _stayList.Clear();
@@ -108,6 +108,49 @@ public sealed partial class PhysicsWorld
             }
         }
         (_triggerPairs, _newPairs) = (_newPairs, _triggerPairs);
+    }
+
+    private long[] _pairKeys = new long[64];
+    private TriggerPair[] _pairItems = new TriggerPair[64];
+
+    /// <summary>Sorts pairs by their colliders' ids on packed primitive keys (no comparer delegate, no garbage).</summary>
+    private void SortPairs(List<TriggerPair> pairs)
+    {
+        int n = pairs.Count;
+        if (n < 2) return;
+        if (_pairKeys.Length < n)
+        {
+            _pairKeys = new long[n * 2];
+            _pairItems = new TriggerPair[n * 2];
+        }
+        bool packable = true;
+        for (int i = 0; i < n; i++)
+        {
+            TriggerPair p = pairs[i];
+            if (p.A.Id > int.MaxValue || p.B.Id > int.MaxValue) packable = false;
+            _pairKeys[i] = (p.A.Id << 31) | p.B.Id;
+            _pairItems[i] = p;
+        }
+        if (packable)
+        {
+            Array.Sort(_pairKeys, _pairItems, 0, n);
+            for (int i = 0; i < n; i++) pairs[i] = _pairItems[i];
+        }
+        else
+        {
+            for (int i = 1; i < n; i++)
+            {
+                TriggerPair p = pairs[i];
+                int j = i - 1;
+                while (j >= 0 && s_pairOrder.Compare(pairs[j], p) > 0)
+                {
+                    pairs[j + 1] = pairs[j];
+                    j--;
+                }
+                pairs[j + 1] = p;
+            }
+        }
+        Array.Clear(_pairItems, 0, n);
     }
 
     private void DeliverTriggers()

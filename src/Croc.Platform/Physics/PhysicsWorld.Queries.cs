@@ -8,7 +8,6 @@ public sealed partial class PhysicsWorld
 {
     private const float LongestRay = 100_000f;
     private static readonly HitOrder s_hitOrder = new();
-    private static readonly ColliderOrder s_colliderOrder = new();
     private readonly List<Collider> _queryCandidates = new();
     private readonly List<RaycastHit> _triangleHits = new();
     private DynamicTree.RayCastFilterPre? _trianglePre;
@@ -94,8 +93,24 @@ public sealed partial class PhysicsWorld
             results.Add(h);
         }
         _triangleHits.Clear();
-        results.Sort(s_hitOrder);
+        SortByDistance(results);
         return results.Count;
+    }
+
+    /// <summary>Insertion sort (hit lists are short; a comparer-based sort would allocate a delegate).</summary>
+    private static void SortByDistance(List<RaycastHit> hits)
+    {
+        for (int i = 1; i < hits.Count; i++)
+        {
+            RaycastHit h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && s_hitOrder.Compare(hits[j], h) > 0)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = h;
+        }
     }
 
     private bool TrianglePre(IDynamicTreeProxy proxy) =>
@@ -139,8 +154,11 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- overlaps
 
+    private ulong[] _bits = new ulong[64];
+    private int _layerEpoch = -1;
+
     /// <summary>
-    /// Every collider touching a sphere, in a stable order (the order the colliders were created), into
+    /// Every collider touching a sphere, in a stable order (the order the colliders were enabled), into
     /// <paramref name="results"/> (cleared first). A terrain is included when the sphere reaches below its
     /// highest point under the sphere.
     /// </summary>
@@ -149,24 +167,39 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (!(radius >= 0f) || !float.IsFinite(radius)) return 0;
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         bool hitTriggers = HitsTriggers(triggers);
-        Vector3 e = new(radius);
-        _grid.Query(center - e, center + e, results);
-        int w = 0;
-        for (int i = 0; i < results.Count; i++)
+        int words = (_colliders.Count >> 6) + 1;
+        if (_bits.Length < words) _bits = new ulong[words * 2];
+        int lo = int.MaxValue, hi = -1;
+        if (_layerEpoch != _world.LayerEpoch)
         {
-            Collider c = results[i];
-            if (!Matches(c, layerMask, hitTriggers) || !Geometry.SphereOverlaps(c, center, radius)) continue;
-            results[w++] = c;
+            _layerEpoch = _world.LayerEpoch;
+            _grid.RefreshLayers();
         }
-        results.RemoveRange(w, results.Count - w);
+        _grid.MarkSphere(center, radius, layerMask, hitTriggers, _bits, ref lo, ref hi);
+        if (hi >= 0)
+        {
+            for (int w = lo >> 6; w <= hi >> 6; w++)
+            {
+                ulong word = _bits[w];
+                if (word == 0) continue;
+                _bits[w] = 0;
+                while (word != 0)
+                {
+                    int bit = System.Numerics.BitOperations.TrailingZeroCount(word);
+                    word &= word - 1;
+                    Collider c = _colliders[(w << 6) + bit];
+                    if (c.Kind == ColliderKind.Mesh && !((MeshCollider)c).OverlapsSphere(center, radius)) continue;
+                    results.Add(c);
+                }
+            }
+        }
         for (int i = 0; i < _terrains.Count; i++)
         {
             TerrainCollider t = _terrains[i];
             if (Matches(t, layerMask, hitTriggers) && t.OverlapsSphere(center, radius)) results.Add(t);
         }
-        if (results.Count > 1) results.Sort(s_colliderOrder);
         return results.Count;
     }
 
@@ -232,6 +265,7 @@ public sealed partial class PhysicsWorld
             hit = new RaycastHit { Collider = c, Distance = lambda * len, Point = JConv.V(pB), Normal = -SafeNormal(JConv.V(n), motion) };
         }
 
+        if (skipTerrain && _meshCount == 0) return found;
         _queryMask = layerMask;
         _sweepSelf = self;
         _sweepMeshesOnly = skipTerrain;
@@ -288,8 +322,4 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class ColliderOrder : IComparer<Collider>
-    {
-        public int Compare(Collider? x, Collider? y) => x!.Id.CompareTo(y!.Id);
-    }
 }

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly Action<Arbiter> _onEndCollide;
     private readonly List<Collider> _rebuild = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _meshCount;
     private int _substeps = 2;
 
     internal PhysicsWorld(World world)
@@ -168,6 +169,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ApplyRebuilds();
         SyncColliders();
         SyncPointBodies();
+        DriveKinematics(dt);
         ApplyPendingForces();
         long t1 = Stopwatch.GetTimestamp();
         if (dt > 0f) _jw.Step(dt, false);
@@ -206,6 +208,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _triggers.Clear();
         _bodies.Clear();
         _terrains.Clear();
+        _meshCount = 0;
         _grid.Clear();
         _ignored.Clear();
         _triggerPairs.Clear();
@@ -252,6 +255,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         c.Physics = this;
         c.Registered = true;
         c.GeometryDirty = true;
+        c.DenseIndex = _colliders.Count;
         _colliders.Add(c);
         Attach(c);
     }
@@ -261,7 +265,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (!c.Registered) return;
         Detach(c);
         c.Registered = false;
-        _colliders.Remove(c);
+        int index = c.DenseIndex;
+        if ((uint)index < (uint)_colliders.Count && _colliders[index] == c) _colliders.RemoveAt(index);
+        else _colliders.Remove(c);
+        for (int i = Math.Max(0, index); i < _colliders.Count; i++) _colliders[i].DenseIndex = i;
+        c.DenseIndex = -1;
         _rebuild.Remove(c);
     }
 
@@ -407,6 +415,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             case ColliderKind.Mesh:
                 AttachTriangles(c, ((MeshCollider)c).BuildMesh(), c.Transform.Rotation);
                 _grid.Insert(c);
+                _meshCount++;
                 break;
             default:
                 if (!c.IsTrigger && c.Convex != null)
@@ -484,6 +493,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _grid.Remove(c);
         if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
         if (c is TerrainCollider t) _terrains.Remove(t);
+        if (c.Kind == ColliderKind.Mesh) _meshCount--;
     }
 
     /// <summary>Asks the engine's broad phase to reconsider a collider's pairs after a filter change.</summary>
@@ -534,7 +544,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             }
             if (c.Kind != ColliderKind.Terrain) _grid.Update(c);
             RigidBody? body = c.Body;
-            if (body == null) continue;
+            if (body == null || body.MotionType == MotionType.Kinematic) continue;
             if (c.Kind == ColliderKind.Mesh)
             {
                 body.Position = JConv.J(c.Transform.Position);
@@ -553,6 +563,61 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         if (_rebuild.Count > 0) ApplyRebuilds();
     }
+
+    /// <summary>
+    /// Kinematic bodies (characters, kinematic rigid bodies) reach their transform's pose during the step by
+    /// velocity, so they push dynamic bodies properly and the engine's tree is updated incrementally. A jump
+    /// of more than <see cref="TeleportDistance"/> in one step is a teleport.
+    /// </summary>
+    private void DriveKinematics(float dt)
+    {
+        if (dt <= 0f) return;
+        float inv = 1f / dt;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            RigidBody? body = c.Body;
+            if (body == null || body.MotionType != MotionType.Kinematic || (!c.OwnsBody && c.AttachedBody?.Primary != c)) continue;
+            JVector target = JConv.J(c.WorldCenter);
+            JVector d = target - body.Position;
+            if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+            {
+                body.Position = target;
+                body.Velocity = JVector.Zero;
+            }
+            else
+            {
+                JVector v = d * inv;
+                if (!body.IsActive && d.LengthSquared() > 1e-12f) body.SetActivationState(true);
+                body.Velocity = v;
+            }
+            if (c.Upright) continue;
+            JQuaternion q = JConv.J(c.WorldRotation);
+            JQuaternion cur = body.Orientation;
+            if (MathF.Abs(q.X - cur.X) + MathF.Abs(q.Y - cur.Y) + MathF.Abs(q.Z - cur.Z) + MathF.Abs(q.W - cur.W) < 1e-6f)
+            {
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            Quaternion delta = JConv.Q(q) * Quaternion.Conjugate(JConv.Q(cur));
+            if (delta.W < 0f) delta = -delta;
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            var axis = new Vector3(delta.X, delta.Y, delta.Z);
+            float len = axis.Length();
+            if (len < 1e-6f || angle > 1.5f)
+            {
+                body.Orientation = q;
+                body.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                body.AngularVelocity = JConv.J(axis / len * (angle * inv));
+            }
+        }
+    }
+
+    /// <summary>Kinematic moves longer than this in one physics step are placed directly instead of swept.</summary>
+    public float TeleportDistance { get; set; } = 3f;
 
     /// <summary>Rigid bodies without a collider follow their transform when it is moved from outside.</summary>
     private void SyncPointBodies()
@@ -605,10 +670,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (!c.Registered) return;
         _grid.Update(c);
-        if (c.Body != null)
-        {
-            c.Body.Position = JConv.J(c.WorldCenter);
-        }
     }
 
     private void WriteBackDynamics()

@@ -41,6 +41,20 @@ public sealed class PointerInput
         _pendingPress = true;
     }
 
+    /// <summary>The pointer went down at a screen point, seen through a camera.</summary>
+    public void Press(Rendering.Camera camera, Vector2 screenPosition)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Press(camera.ScreenPointToRay(screenPosition), screenPosition);
+    }
+
+    /// <summary>The pointer moved to a screen point, seen through a camera.</summary>
+    public void Move(Rendering.Camera camera, Vector2 screenPosition)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Move(camera.ScreenPointToRay(screenPosition), screenPosition);
+    }
+
     /// <summary>The pointer went down at a point of the 2D plane.</summary>
     public void Press2D(Vector2 worldPoint, Vector2 screenPosition = default)
     {

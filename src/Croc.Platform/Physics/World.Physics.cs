@@ -20,6 +20,9 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Counts layer changes of objects, so physics can refresh its cached layers only when needed.</summary>
+    internal int LayerEpoch;
+
     /// <summary>Whether the physics world exists yet.</summary>
     public bool HasPhysics => _physics != null;
 }

@@ -77,7 +77,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphere_FindsExactlyTheCollidersInside_InCreationOrder()
+    public void OverlapSphere_FindsExactlyTheCollidersInside_InAStableOrder()
     {
         using var tw = new TestWorld();
         World w = tw.World;

@@ -3,17 +3,27 @@ using Croc.Platform;
 using Croc.Platform.Input;
 using Croc.Platform.UI;
 using Raylib_cs;
+using Ray = Croc.Platform.Ray;
 
 namespace Croc.Desktop;
 
 /// <summary>
 /// Presses of the primary and secondary pointer, routed the way a player's mouse is: the primary press is a
-/// touch, a pointer press for the UI and, when it is not over a widget, the attack key (97); the secondary
-/// one is "Fire2". Shared by the real mouse and by input scripts.
+/// touch, a pointer press for the UI and, when it is not over a widget, the attack key (97) and a press on
+/// the collider under it (a ray from the camera drawn at that point); the secondary one is "Fire2". Shared
+/// by the real mouse and by input scripts.
 /// </summary>
 internal sealed class PointerRouter(World world)
 {
     private bool _attackHeld;
+    private bool _colliderHeld;
+
+    private bool TryRay(Vector2 p, out Ray ray)
+    {
+        Croc.Platform.Rendering.Camera? cam = world.Rendering.CameraAt(p) ?? world.Rendering.MainCamera;
+        ray = cam?.ScreenPointToRay(p) ?? default;
+        return cam != null;
+    }
 
     public Vector2 Position { get; private set; }
 
@@ -24,6 +34,7 @@ internal sealed class PointerRouter(World world)
         world.Input.SetMousePosition(p);
         world.Input.MoveTouch(0, p);
         world.Ui.PointerMove(p);
+        if (_colliderHeld && TryRay(p, out Ray ray)) world.Physics.Pointer.Move(ray, p);
     }
 
     public void Press(int button)
@@ -41,6 +52,11 @@ internal sealed class PointerRouter(World world)
         {
             world.Input.SetKey(KeyCode.A, true);
             _attackHeld = true;
+            if (TryRay(Position, out Ray ray))
+            {
+                world.Physics.Pointer.Press(ray, Position);
+                _colliderHeld = true;
+            }
         }
     }
 
@@ -59,6 +75,11 @@ internal sealed class PointerRouter(World world)
         {
             world.Input.SetKey(KeyCode.A, false);
             _attackHeld = false;
+        }
+        if (_colliderHeld)
+        {
+            world.Physics.Pointer.Release();
+            _colliderHeld = false;
         }
     }
 }

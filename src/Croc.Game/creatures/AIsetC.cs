@@ -1,29 +1,460 @@
+using System.Numerics;
 using Croc.Platform;
 using Croc.Platform.Animation;
+using Croc.Platform.Audio;
+using Croc.Platform.Physics;
+using Croc.Platform.StarterKit;
 using Croc.Platform.UI;
 
 namespace Croc.Game;
 
-/// <summary>
-/// Combat brain of a hostile creature. So far it holds what the quest controller and the combat statistics
-/// touch: the follow target (cleared when the player is hidden or the creature dies), the animation mode and
-/// the floating health canvas hidden at death.
-/// </summary>
-public class AIsetC : Component
+/// <summary>State of a hostile creature's brain.</summary>
+public enum AIState
 {
+    /// <summary>Chasing its target.</summary>
+    Moving = 0,
+    /// <summary>At striking distance, attacking.</summary>
+    Pausing = 1,
+    /// <summary>No engagement; the patrol mover may wander.</summary>
+    Idle = 2,
+    /// <summary>Declared for designers; this brain never enters it.</summary>
+    Patrol = 3,
+}
+
+/// <summary>
+/// Combat brain of a hostile creature ("Enemy"): an aggressive one picks the nearest "Player" or "Ally" within its
+/// detect range (grown by lost sight + 3 once hurt), chases it, stops at striking distance and attacks with a
+/// wind-up that a hit cancels; it gives up at lost sight with its health refilled. A timid one flees from the
+/// player through its patrol mover. Death, hiding the player and waking at checkpoints are done to it by others.
+/// </summary>
+public class AIsetC : Component, IUpdate, ISkillUser
+{
+    public bool Agressive;
+    public GameObject? mainModel;
     public GameObject? followTarget;
+    public float approachDistance = 2f;
+    public float detectRange = 15f;
+    public float lostSight = 100f;
+    public float speed = 4f;
+    public float FleeAwayDistance = 20f;
 
     /// <summary>True: animation-state-machine mode; false: clip mode.</summary>
     public bool useMecanim;
 
-    /// <summary>Its animation-state machine (state-machine mode).</summary>
+    /// <summary>Its animation-state machine (state-machine mode); taken from the model at start when empty.</summary>
     public Animator? animator;
 
-    /// <summary>Its floating health bar.</summary>
+    public AnimationClip? movingAnimation;
+    public AnimationClip? walkAnimation;
+    public AnimationClip? idleAnimation;
+    public AnimationClip?[] attackAnimation = Array.Empty<AnimationClip?>();
+    public AnimationClip? hurtAnimation;
+    public bool flinch;
+    public bool stability;
+    public bool freeze;
+    public Template? bulletPrefab;
+    public GameObject? attackPoint;
+    public GameObject? CastEffect;
+    public float attackCast = 0.3f;
+    public float attackDelay = 0.5f;
+    public AIState followState = AIState.Idle;
+    public float distance;
+    public int atk;
+    public int matk;
+    public Vector3 knock;
+    public bool cancelAttack;
+    public bool attacking;
+    public bool castSkill;
+    public GameObject? gos;
+    public AudioClip? attackVoice;
+    public AudioClip? hurtVoice;
+    public bool aimAtTarget = true;
+    public float aimUpward = 0.8f;
+
+    /// <summary>Its floating health bar; hidden while the creature is calm.</summary>
     public Canvas? HealthCanvas;
 
-    /// <summary>A flinching hit from the player's side, pushing along <paramref name="dir"/>.</summary>
-    public virtual void Flinch(System.Numerics.Vector3 dir)
+    public bool isPatrolling;
+    public StatusC? stat;
+    public float distance1;
+
+    private PatrollingAiC? _patrol;
+    private AudioSource? _voice;
+    private ClipAnimation? _clips;
+    private readonly List<Collider> _hits = new();
+    private readonly List<BulletStatusC> _damage = new();
+
+    /// <summary>Attack routines started (for reports and tests).</summary>
+    public int AttacksStarted { get; private set; }
+
+    protected override void OnStart()
     {
+        stat = GetComponent<StatusC>();
+        GameObject.Tag = "Enemy";
+        Canvas? canvas = FindChildCanvas();
+        if (canvas != null)
+        {
+            HealthCanvas = canvas;
+            CreatureKit.ShowCanvas(HealthCanvas, false);
+        }
+        attackPoint ??= GameObject;
+        mainModel ??= GameObject;
+        if (stat != null)
+        {
+            stat.useMecanim = useMecanim;
+            stat.mainModel = mainModel;
+            atk = stat.atk;
+            matk = stat.matk;
+        }
+        else
+        {
+            Log.Once("ai-status:" + Name, LogLevel.Warning, $"AIsetC on '{Name}' has no StatusC: it will not hunt.");
+        }
+        followState = AIState.Idle;
+        _patrol = GetComponent<PatrollingAiC>();
+        _voice = GetComponent<AudioSource>();
+        if (!useMecanim)
+        {
+            _clips = CreatureKit.Clips(mainModel);
+            CreatureKit.PlayNow(_clips, idleAnimation);
+            CreatureKit.SetLayer(_clips, hurtAnimation, 10);
+        }
+        else
+        {
+            animator ??= CreatureKit.StateMachine(mainModel);
+        }
+        isPatrolling = _patrol != null && _patrol.Enabled;
+        if (attackAnimation.Length == 0)
+            Log.Once("ai-clips:" + Name, LogLevel.Warning, $"AIsetC on '{Name}' has no attack clip: it chases but cannot strike.");
+    }
+
+    private Canvas? FindChildCanvas()
+    {
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Canvas? c = t.GetChild(i).GameObject.GetComponentInChildren<Canvas>(includeInactive: true);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    private bool Dead => stat == null || stat.dead;
+
+    private bool HasTarget => followTarget != null && !followTarget.IsDestroyed;
+
+    public void Update()
+    {
+        if (Dead) return;
+        if (!Agressive)
+        {
+            detectRange = 0f;
+            FindPlayer();
+        }
+        else
+        {
+            FindClosestEnemy();
+        }
+        if (useMecanim) animator?.SetBool("hurt", flinch);
+        if (flinch)
+        {
+            CreatureKit.Move(GameObject, knock * 6f * Clock.DeltaTime);
+            return;
+        }
+        if (freeze || stat!.freeze) return;
+        if (GlobalConditionC.freezeAll)
+        {
+            followState = AIState.Idle;
+            IdleAnimation();
+            return;
+        }
+        if (!HasTarget)
+        {
+            if (followTarget != null) followTarget = null;
+            if (followState is AIState.Moving or AIState.Pausing)
+            {
+                followState = AIState.Idle;
+                IdleAnimation();
+            }
+            return;
+        }
+
+        Vector3 dest = GetDestination();
+        distance = Vector3.Distance(Transform.Position, dest);
+        switch (followState)
+        {
+            case AIState.Idle:
+                IdleAnimation();
+                if (stat.health > 0 || (distance < detectRange && MathF.Abs(followTarget!.Transform.Position.Y - Transform.Position.Y) <= CreatureRules.EngageHeight))
+                {
+                    followState = AIState.Moving;
+                    CreatureKit.ShowCanvas(HealthCanvas, true);
+                }
+                break;
+            case AIState.Pausing:
+                IdleAnimation();
+                CreatureKit.FaceFlat(Transform, dest);
+                if (distance > approachDistance) followState = AIState.Moving;
+                break;
+            case AIState.Moving:
+                RunAnimation();
+                if (distance <= approachDistance)
+                {
+                    followState = AIState.Pausing;
+                    StartRoutine(Attack());
+                }
+                else if (distance >= lostSight)
+                {
+                    stat.health = stat.maxHealth;
+                    followState = AIState.Idle;
+                    CreatureKit.ShowCanvas(HealthCanvas, false);
+                    IdleAnimation();
+                }
+                else
+                {
+                    CreatureKit.Move(GameObject, Transform.Forward * speed * Clock.DeltaTime);
+                    CreatureKit.FaceFlat(Transform, dest);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The target's position at the creature's own height.</summary>
+    public Vector3 GetDestination() =>
+        HasTarget ? CreatureKit.AtOwnHeight(Transform, followTarget!.Transform.Position) : Transform.Position;
+
+    /// <summary>A timid creature flees from the player inside the flee distance and calms beyond it + 5.</summary>
+    public void FindPlayer()
+    {
+        if (Dead) return;
+        gos = World.FindWithTag("Player");
+        if (gos != null) distance1 = Vector3.Distance(Transform.Position, gos.Transform.Position);
+        PatrollingAiC? mover = _patrol ?? GetComponent<PatrollingAiC>();
+        int step = CreatureRules.FleeStep(distance1, FleeAwayDistance);
+        if (step > 0)
+        {
+            if (mover != null)
+            {
+                if (!isPatrolling && !mover.Enabled) mover.Enabled = true;
+                mover.Run = true;
+            }
+            CreatureKit.ShowCanvas(HealthCanvas, true);
+        }
+        else if (step < 0)
+        {
+            if (mover != null)
+            {
+                if (isPatrolling) mover.Run = false;
+                else if (mover.Enabled)
+                {
+                    mover.Run = false;
+                    mover.Enabled = false;
+                }
+            }
+            CreatureKit.ShowCanvas(HealthCanvas, false);
+        }
+    }
+
+    /// <summary>
+    /// Picks the nearest "Player" or "Ally" collider inside the search sphere; the first of equals wins. Without a
+    /// candidate the current target stays.
+    /// </summary>
+    public void FindClosestEnemy()
+    {
+        if (Dead) return;
+        float radius = CreatureRules.TargetRadius(detectRange, lostSight, stat!.health, stat.maxHealth);
+        Vector3 here = Transform.Position;
+        World.Physics.OverlapSphere(here, radius, _hits, Layers.AllLayers, TriggerQuery.Ignore);
+        GameObject? best = null;
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            GameObject g = _hits[i].GameObject;
+            string tag = g.Tag;
+            if (tag != "Player" && tag != "Ally") continue;
+            float d = Vector3.DistanceSquared(here, g.Transform.Position);
+            if (d < bestSq)
+            {
+                bestSq = d;
+                best = g;
+            }
+        }
+        _hits.Clear();
+        if (best != null) followTarget = best;
+    }
+
+    /// <summary>
+    /// One attack: wind-up, damage object, recovery, then <see cref="CheckDistance"/>. A hit during the wind-up
+    /// cancels it (and <see cref="CheckDistance"/> decides what follows). A start refused because the creature is
+    /// reeling, frozen or already attacking changes nothing.
+    /// </summary>
+    public IEnumerator<Wait> Attack()
+    {
+        // A refused start must not clear the cancel of a hit that landed during the running attack's wind-up.
+        if (flinch || (stat != null && stat.freeze) || freeze || attacking) yield break;
+        cancelAttack = false;
+        freeze = true;
+        attacking = true;
+        AttacksStarted++;
+        AnimationClip? clip = attackAnimation.Length > 0 ? attackAnimation[CreatureRules.AttackClipIndex(attackAnimation.Length, World.Random)] : null;
+        PlayAction(clip?.Name, clip);
+        AimAttackPoint();
+        yield return Wait.Seconds(attackCast);
+        if (cancelAttack)
+        {
+            freeze = false;
+            attacking = false;
+            // Decide what follows, as after a finished attack; otherwise a creature left at striking distance
+            // would stand there for good.
+            CheckDistance();
+            yield break;
+        }
+        if (attackVoice != null && !flinch) CreatureKit.PlayOnce(_voice, attackVoice);
+        if (bulletPrefab != null && attackPoint != null && !attackPoint.IsDestroyed)
+        {
+            GameObject copy = Instantiate(bulletPrefab, attackPoint.Transform.Position, attackPoint.Transform.Rotation);
+            CreatureKit.SetUpDamage(copy, atk, matk, "Enemy", GameObject, _damage, childrenFirst: true);
+        }
+        if (CastEffect != null && !CastEffect.IsDestroyed)
+        {
+            CastEffect.SetActive(true);
+            yield return Wait.Seconds(0.5f);
+            if (!CastEffect.IsDestroyed) CastEffect.SetActive(false);
+        }
+        yield return Wait.Seconds(attackDelay);
+        freeze = false;
+        attacking = false;
+        CheckDistance();
+    }
+
+    private void AimAttackPoint()
+    {
+        if (!aimAtTarget || !HasTarget || attackPoint == null || attackPoint.IsDestroyed) return;
+        Vector3 aim = followTarget!.Transform.Position;
+        Vector3 from = attackPoint.Transform.Position;
+        if (MathF.Abs(from.Y - aim.Y) > 0.3f) aim.Y += aimUpward;
+        Vector3 d = aim - from;
+        if (d.LengthSquared() > 1e-10f) attackPoint.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(d));
+    }
+
+    /// <summary>After an attack: another one at striking distance, else chase; idle without a target or while the world is frozen.</summary>
+    public void CheckDistance()
+    {
+        if (Dead) return;
+        if (!HasTarget || GlobalConditionC.freezeAll)
+        {
+            followState = AIState.Idle;
+            IdleAnimation();
+            return;
+        }
+        if (Vector3.Distance(Transform.Position, followTarget!.Transform.Position) <= approachDistance)
+        {
+            CreatureKit.FaceFlat(Transform, followTarget.Transform.Position);
+            StartRoutine(Attack());
+        }
+        else
+        {
+            followState = AIState.Moving;
+            RunAnimation();
+        }
+    }
+
+    /// <summary>A flinching hit: cancels a wind-up, reels back and turns to the target. Ignored with <see cref="stability"/>.</summary>
+    public virtual void Flinch(Vector3 dir)
+    {
+        if (stability) return;
+        if (hurtVoice != null && stat != null && stat.health > 0) CreatureKit.PlayOnce(_voice ?? GetComponent<AudioSource>(), hurtVoice);
+        cancelAttack = true;
+        if (HasTarget) CreatureKit.FaceFlat(Transform, followTarget!.Transform.Position);
+        StartRoutine(KnockBack());
+        if (!useMecanim && hurtAnimation != null)
+        {
+            ClipAnimation? clips = _clips ?? CreatureKit.Clips(mainModel ?? GameObject);
+            CreatureKit.PlayNow(clips, hurtAnimation);
+            CreatureKit.CrossFade(clips, movingAnimation);
+        }
+        followState = AIState.Moving;
+    }
+
+    /// <summary>Reels for 0.2 s; a fleeing creature stops fleeing while it reels and runs on 1.7 s later.</summary>
+    public IEnumerator<Wait> KnockBack()
+    {
+        flinch = true;
+        float savedMove = 0f;
+        PatrollingAiC? mover = _patrol ?? GetComponent<PatrollingAiC>();
+        if (mover != null && mover.Run)
+        {
+            mover.Run = false;
+            savedMove = mover.moveDuration;
+            mover.idleDuration = 2f;
+            mover.moveDuration = 0f;
+        }
+        yield return Wait.Seconds(0.2f);
+        flinch = false;
+        yield return Wait.Seconds(1.5f);
+        if (mover != null && mover.moveDuration == 0f)
+        {
+            mover.Run = true;
+            mover.moveDuration = savedMove;
+            mover.idleDuration = 0f;
+        }
+    }
+
+    /// <summary>Offered a skill by the creature's skill list: cast with the creature's own wind-up and recovery.</summary>
+    public void ActivateSkill(Template? skill, float castTime, float delay, string anim, float MinDist, float MaxDist) =>
+        StartRoutine(UseSkill(skill, attackCast, attackDelay, anim, MinDist, MaxDist));
+
+    /// <summary>A skill cast at a target between <paramref name="MinDist"/> and <paramref name="MaxDist"/>; a hit during the cast cancels it.</summary>
+    public IEnumerator<Wait> UseSkill(Template? skill, float castTime, float delay, string anim, float MinDist, float MaxDist)
+    {
+        cancelAttack = false;
+        if (flinch || !HasTarget || stat == null || stat.silence || stat.freeze || castSkill) yield break;
+        float d = Vector3.Distance(Transform.Position, followTarget!.Transform.Position);
+        if (d > MaxDist || d < MinDist) yield break;
+        freeze = true;
+        castSkill = true;
+        PlayAction(anim, null);
+        AimAttackPoint();
+        yield return Wait.Seconds(castTime);
+        if (cancelAttack)
+        {
+            freeze = false;
+            castSkill = false;
+            yield break;
+        }
+        if (skill != null && attackPoint != null && !attackPoint.IsDestroyed)
+        {
+            GameObject copy = Instantiate(skill, attackPoint.Transform.Position, attackPoint.Transform.Rotation);
+            copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, "Enemy", GameObject);
+        }
+        yield return Wait.Seconds(delay);
+        freeze = false;
+        castSkill = false;
+    }
+
+    private void PlayAction(string? name, AnimationClip? clip)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        if (useMecanim)
+        {
+            animator?.Play(name);
+            return;
+        }
+        ClipAnimation? clips = _clips;
+        if (clips == null) return;
+        if (clip != null) clips.Play(clip);
+        else clips.Play(name);
+    }
+
+    private void IdleAnimation()
+    {
+        if (useMecanim) animator?.SetBool("run", false);
+        else CreatureKit.CrossFade(_clips, idleAnimation);
+    }
+
+    private void RunAnimation()
+    {
+        if (useMecanim) animator?.SetBool("run", true);
+        else CreatureKit.CrossFade(_clips, movingAnimation);
     }
 }

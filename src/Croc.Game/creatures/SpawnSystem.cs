@@ -1,14 +1,46 @@
+using System.Numerics;
 using Croc.Platform;
+using Croc.Platform.Physics;
+using Croc.Platform.Services;
 
 namespace Croc.Game;
 
 /// <summary>
-/// The wave spawner of a gameplay scene. So far only the hook a creature's death calls to top the
-/// population up.
+/// Keeps a population of creatures in a ring 20 to 30 units around itself: spawns copies of its templates on
+/// the ground until <see cref="maxEnemies"/> managed creatures live, removes copies that leave its sphere and
+/// tops up whenever one dies or leaves. A managed creature carries <see cref="SpawnerTag"/> and "_Pooled" in
+/// its name, whichever spawner made it.
 /// </summary>
-public class SpawnSystem : Component
+public class SpawnSystem : Component, ITriggerListener
 {
+    public const string PooledMark = "_Pooled";
+
     public static SpawnSystem? ins;
+
+    public Template?[] enemyPrefab = Array.Empty<Template?>();
+    public float spawnHeightOffset;
+    public float spawnRadiusMin = 20f;
+    public float spawnRadiusMax = 30f;
+    public float spawnDelay = 0.5f;
+    public bool useTerrain = true;
+    public float[] enemyHeight = Array.Empty<float>();
+    public int curWave = 1;
+    public bool isSpawning;
+    public int maxEnemies = 10;
+
+    /// <summary>The managed creatures found by the last count.</summary>
+    public List<GameObject> curEnemies = new();
+
+    public Vector3 spawnPoint;
+    public string SpawnerTag = "";
+    public int length;
+    public SphereCollider? destroyer;
+    public int totalEnemies;
+
+    /// <summary>Copies made by this spawner (for reports and tests).</summary>
+    public int Spawned { get; private set; }
+
+    private readonly List<GameObject> _tagged = new();
 
     protected override void OnCreate() => ins = this;
 
@@ -17,8 +49,140 @@ public class SpawnSystem : Component
         if (ins == this) ins = null;
     }
 
-    /// <summary>Counts the managed creatures and starts a spawning pass when there are too few.</summary>
+    protected override void OnStart()
+    {
+        ins = this;
+        UpdateValues();
+        destroyer ??= GetComponent<SphereCollider>();
+        StartRoutine(SpawnPass());
+    }
+
+    /// <summary>Rebuilds <see cref="enemyHeight"/> from the templates' character-collider heights.</summary>
+    public void UpdateValues()
+    {
+        length = 0;
+        enemyHeight = new float[enemyPrefab.Length];
+        if (enemyPrefab.Length == 0) return;
+        // Templates are builders: read each one's capsule from a copy built under a switched-off holder, so
+        // none of its components wakes, then throw the copy away.
+        GameObject holder = World.Create("SpawnSystem.Measure");
+        holder.SetActive(false);
+        for (int k = 0; k < enemyPrefab.Length && length < enemyHeight.Length; k++)
+        {
+            Template? t = enemyPrefab[k];
+            float h = 0f;
+            if (t != null)
+            {
+                GameObject probe = World.Instantiate(t, holder.Transform);
+                CharacterCollider? cc = probe.GetComponent<CharacterCollider>();
+                if (cc != null) h = cc.Height;
+                else Log.Once("spawn-height:" + t.Name, LogLevel.Error, $"SpawnSystem on '{Name}': template '{t.Name}' has no character collider; its height cannot be read.");
+            }
+            enemyHeight[length] = h;
+            length++;
+        }
+        World.Destroy(holder);
+    }
+
+    /// <summary>Counts the managed creatures and starts a spawning pass when there are fewer than the cap (not while one runs).</summary>
     public virtual void CheckEnemiesLeft()
     {
+        if (isSpawning) return;
+        CountEnemies();
+        if (totalEnemies < maxEnemies) StartRoutine(SpawnPass());
+    }
+
+    /// <summary>Raises the wave counter and starts a spawning pass.</summary>
+    public void IncreaseWave()
+    {
+        curWave++;
+        StartRoutine(SpawnPass());
+    }
+
+    /// <summary>Removes every managed creature at once.</summary>
+    public void DestroyAllEnemies()
+    {
+        if (string.IsNullOrEmpty(SpawnerTag)) return;
+        World.FindAllWithTag(SpawnerTag, curEnemies);
+        for (int i = 0; i < curEnemies.Count; i++)
+            if (curEnemies[i].Name.Contains(PooledMark, StringComparison.Ordinal)) World.Destroy(curEnemies[i]);
+    }
+
+    /// <summary>Counts the managed creatures into <see cref="totalEnemies"/> and <see cref="curEnemies"/>.</summary>
+    public int CountEnemies()
+    {
+        curEnemies.Clear();
+        if (!string.IsNullOrEmpty(SpawnerTag))
+        {
+            World.FindAllWithTag(SpawnerTag, _tagged);
+            for (int i = 0; i < _tagged.Count; i++)
+                if (_tagged[i].Name.Contains(PooledMark, StringComparison.Ordinal)) curEnemies.Add(_tagged[i]);
+            _tagged.Clear();
+        }
+        totalEnemies = curEnemies.Count;
+        return totalEnemies;
+    }
+
+    /// <summary>The spawn point for template <paramref name="x"/> at a radius and whole angle: on the ground, lifted by half the template's height.</summary>
+    public Vector3 FindSpawnPoint(float spawnRadius, int angleInDegrees, int x)
+    {
+        Vector3 p = CreatureRules.RingPoint(Transform.Position, spawnRadius, angleInDegrees);
+        if (useTerrain && World.HasPhysics && World.Physics.ActiveTerrain is { } terrain) p.Y = terrain.SampleHeight(p);
+        float half = (uint)x < (uint)enemyHeight.Length ? enemyHeight[x] * 0.5f : 0f;
+        p.Y += half + spawnHeightOffset;
+        spawnPoint = p;
+        return p;
+    }
+
+    private IEnumerator<Wait> SpawnPass()
+    {
+        isSpawning = true;
+        int n = 0;
+        while (n < maxEnemies)
+        {
+            yield return Wait.Seconds(spawnDelay);
+            if (enemyPrefab.Length == 0) break;
+            int k = World.Random.Range(0, enemyPrefab.Length);
+            float r = World.Random.Range(spawnRadiusMin, spawnRadiusMax);
+            int a = World.Random.Range(0, 359);
+            FindSpawnPoint(r, a, k);
+            Template? t = enemyPrefab[k];
+            if (t != null)
+            {
+                GameObject copy = Instantiate(t, spawnPoint, Quaternion.Identity);
+                copy.Name += PooledMark;
+                copy.SetActive(true);
+                Spawned++;
+            }
+            if (CountEnemies() >= maxEnemies) break;
+            n++;
+        }
+        isSpawning = false;
+    }
+
+    public void OnTriggerEnter(Collider other) => IgnoreUnlessEnemy(other);
+
+    public void OnTriggerStay(Collider other) => IgnoreUnlessEnemy(other);
+
+    private void IgnoreUnlessEnemy(Collider other)
+    {
+        if (other.GameObject.Tag == "Enemy") return;
+        destroyer ??= GetComponent<SphereCollider>();
+        if (destroyer != null) World.Physics.IgnoreCollision(destroyer, other);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        GameObject go = other.GameObject;
+        if (go.Tag != SpawnerTag)
+        {
+            destroyer ??= GetComponent<SphereCollider>();
+            if (destroyer != null) World.Physics.IgnoreCollision(destroyer, other);
+            return;
+        }
+        if (enemyPrefab.Length == 0 || !go.Name.Contains(PooledMark, StringComparison.Ordinal)) return;
+        World.Destroy(go);
+        go.GetComponentInChildren<MinimapMarker>(includeInactive: true)?.Hide();
+        CheckEnemiesLeft();
     }
 }

@@ -28,7 +28,10 @@ public sealed class JointChannel
         Offset = offset;
     }
 
-    /// <summary>Name of the joint: a transform somewhere under the model ("" is the model's own transform).</summary>
+    /// <summary>
+    /// Name of the joint: the first transform of that name under the model, depth first ("" is the model's own
+    /// transform). Joint names should be unique within a model.
+    /// </summary>
     public string Joint { get; }
 
     public Func<float, Quaternion>? Rotation { get; }

@@ -50,7 +50,7 @@ public sealed class ImmediateGui
         _list.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Text, Rect = rect, Text = text, Color = s.Color, FontSize = s.FontSize,
-            Alignment = s.Alignment, Bold = s.Bold,
+            Alignment = s.Alignment, Bold = s.Bold, Wrap = s.Wrap,
         });
     }
 

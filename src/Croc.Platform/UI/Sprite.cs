@@ -70,4 +70,7 @@ public sealed class TextStyle
     public TextAlign Alignment { get; set; } = TextAlign.TopLeft;
 
     public bool Bold { get; set; }
+
+    /// <summary>Breaks long text into lines that fit the rectangle's width.</summary>
+    public bool Wrap { get; set; }
 }

@@ -38,6 +38,9 @@ public readonly struct UiDrawCommand
     public TextAlign Alignment { get; init; }
 
     public bool Bold { get; init; }
+
+    /// <summary>Text breaks into lines at spaces to fit the rectangle's width (otherwise one line that may overflow).</summary>
+    public bool Wrap { get; init; }
 }
 
 /// <summary>

@@ -387,13 +387,13 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
                     if (image.RaycastTarget) _hits.Add(new Hit(px, image, canvas));
                     break;
                 case Label label:
-                    EmitText(px, label.Text, label.Color, label.FontSize * scale, label.Alignment, label.Bold);
+                    EmitText(px, label.Text, label.Color, label.FontSize * scale, label.Alignment, label.Bold, label.Wrap);
                     if (label.RaycastTarget) _hits.Add(new Hit(px, label, canvas));
                     break;
                 case TextField field:
                     bool empty = field.Text.Length == 0;
                     EmitText(px, empty ? field.Placeholder : field.Text, empty ? field.TextColor.WithAlpha(field.TextColor.A * 0.5f) : field.TextColor,
-                        field.FontSize * scale, TextAlign.Left, false);
+                        field.FontSize * scale, TextAlign.Left, false, false);
                     _hits.Add(new Hit(px, field, canvas));
                     break;
                 case Selectable s:
@@ -432,12 +432,12 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         });
     }
 
-    private void EmitText(RectF px, string text, Color color, float size, TextAlign align, bool bold)
+    private void EmitText(RectF px, string text, Color color, float size, TextAlign align, bool bold, bool wrap)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
         DrawList.Add(new UiDrawCommand
         {
-            Kind = UiDrawKind.Text, Rect = px, Text = text, Color = color, FontSize = size, Alignment = align, Bold = bold,
+            Kind = UiDrawKind.Text, Rect = px, Text = text, Color = color, FontSize = size, Alignment = align, Bold = bold, Wrap = wrap,
         });
     }
 }

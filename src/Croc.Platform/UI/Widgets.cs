@@ -51,6 +51,9 @@ public sealed class Label : Graphic
 
     public bool Bold { get; set; }
 
+    /// <summary>Breaks long text into lines that fit the widget's width.</summary>
+    public bool Wrap { get; set; } = true;
+
     /// <summary>The localisation key last given by <see cref="Localization.SetTerm"/>, or null.</summary>
     public string? Term { get; internal set; }
 }

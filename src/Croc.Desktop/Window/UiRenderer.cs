@@ -37,6 +37,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private readonly GpuCache _gpu;
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly Dictionary<WrapKey, byte[][]> _lines = new();
     private readonly Vector2[] _fan = new Vector2[UiFill.MaxFanPoints];
     private Font _regular;
     private Font _bold;
@@ -174,20 +175,72 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f || size <= 0f) return;
         Font font = bold ? _bold : _regular;
-        byte[] bytes = Utf8(text);
         float spacing = size / 20f;
-        fixed (byte* p = bytes)
+        byte[][] lines = Lines(text, font, size, spacing, rect, bold);
+        float lineHeight = size * 1.15f;
+        float height = lines.Length == 1 ? size : lineHeight * (lines.Length - 1) + size;
+        int col = (int)align % 3, row = (int)align / 3;
+        float y = row == 0 ? rect.Y : row == 1 ? rect.Y + (rect.Height - height) * 0.5f : rect.Bottom - height;
+        Raylib_cs.Color tint = GpuCache.ToRaylib(color);
+        foreach (byte[] line in lines)
         {
-            Vector2 measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
-            int col = (int)align % 3, row = (int)align / 3;
-            float x = col == 0 ? rect.X : col == 1 ? rect.X + (rect.Width - measured.X) * 0.5f : rect.Right - measured.X;
-            float y = row == 0 ? rect.Y : row == 1 ? rect.Y + (rect.Height - measured.Y) * 0.5f : rect.Bottom - measured.Y;
-            Raylib_cs.Color tint = GpuCache.ToRaylib(color);
-            var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, tint);
-            if (bold && !_ownBold) Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(1f, 0f), size, spacing, tint);
+            fixed (byte* p = line)
+            {
+                float width = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+                float x = col == 0 ? rect.X : col == 1 ? rect.X + (rect.Width - width) * 0.5f : rect.Right - width;
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, tint);
+                if (bold && !_ownBold) Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(1f, 0f), size, spacing, tint);
+            }
+            y += lineHeight;
         }
     }
+
+    /// <summary>
+    /// The text as lines of UTF-8: broken at its own line breaks, and at spaces where it is wider than its
+    /// rectangle and the rectangle has room for more than one line. Kept per text, width and size.
+    /// </summary>
+    private byte[][] Lines(string text, Font font, float size, float spacing, RectF rect, bool bold)
+    {
+        var key = new WrapKey(text, (int)rect.Width, (int)(size * 4f), bold, rect.Height >= size * 2f);
+        if (_lines.TryGetValue(key, out byte[][]? cached)) return cached;
+        if (_lines.Count >= MaxCachedTexts) _lines.Clear();
+        var result = new List<byte[]>();
+        foreach (string paragraph in text.Split('\n'))
+        {
+            if (!key.MayWrap || Width(paragraph, font, size, spacing) <= rect.Width + 0.5f)
+            {
+                result.Add(Utf8(paragraph));
+                continue;
+            }
+            string line = "";
+            foreach (string word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Width(candidate, font, size, spacing) > rect.Width)
+                {
+                    result.Add(Utf8(line));
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            result.Add(Utf8(line));
+        }
+        byte[][] lines = result.ToArray();
+        _lines[key] = lines;
+        return lines;
+    }
+
+    private float Width(string text, Font font, float size, float spacing)
+    {
+        byte[] bytes = Utf8(text);
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+    }
+
+    private readonly record struct WrapKey(string Text, int Width, int Size, bool Bold, bool MayWrap);
 
     private byte[] Utf8(string text)
     {

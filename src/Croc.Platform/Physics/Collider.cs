@@ -112,9 +112,9 @@ public abstract class Collider : Component
         }
     }
 
-    protected override void OnEnable() => World.Physics.Add(this);
+    protected sealed override void OnEnable() => World.Physics.Add(this);
 
-    protected override void OnDisable() => Physics?.Remove(this);
+    protected sealed override void OnDisable() => Physics?.Remove(this);
 
     /// <summary>Rebuilds the shape after a size change.</summary>
     protected void MarkShapeDirty()

@@ -173,9 +173,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Degrees per second about z.</summary>
     public float AngularVelocity { get; set; }
 
-    protected override void OnEnable() => World.Physics.World2D.Add(this);
+    protected sealed override void OnEnable() => World.Physics.World2D.Add(this);
 
-    protected override void OnDisable()
+    protected sealed override void OnDisable()
     {
         if (World.HasPhysics) World.Physics.World2D.Remove(this);
     }
@@ -206,9 +206,9 @@ public abstract class Collider2D : Component
 
     internal ReadOnlySpan<Vector2> WorldPoints => _world.AsSpan(0, _count);
 
-    protected override void OnEnable() => World.Physics.World2D.Add(this);
+    protected sealed override void OnEnable() => World.Physics.World2D.Add(this);
 
-    protected override void OnDisable()
+    protected sealed override void OnDisable()
     {
         if (World.HasPhysics) World.Physics.World2D.Remove(this);
     }

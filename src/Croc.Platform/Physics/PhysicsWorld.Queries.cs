@@ -228,6 +228,36 @@ public sealed partial class PhysicsWorld
     }
 
     private Jitter2.Collision.Shapes.SphereShape? _castSphere;
+    private Jitter2.Collision.Shapes.CapsuleShape? _castCapsule;
+
+    /// <summary>
+    /// Sweeps a capsule whose cap centres are <paramref name="point1"/> and <paramref name="point2"/> along
+    /// <paramref name="direction"/>; the first collider it meets (ones overlapping at the start are skipped).
+    /// </summary>
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    {
+        hit = default;
+        if (!PrepareRay(ref direction, ref maxDistance) || !(radius > 0f)) return false;
+        Vector3 axis = point2 - point1;
+        float length = axis.Length();
+        Quaternion orientation = Quaternion.Identity;
+        if (length > 1e-6f)
+        {
+            Vector3 a = axis / length;
+            float dot = Vector3.Dot(Vector3.UnitY, a);
+            if (dot < -0.99999f) orientation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            else if (dot < 0.99999f) orientation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, a)), MathF.Acos(dot));
+        }
+        var capsule = _castCapsule;
+        if (capsule == null || Changed(capsule.Radius, radius) || Changed(capsule.Length, length))
+        {
+            capsule = _castCapsule = new Jitter2.Collision.Shapes.CapsuleShape(radius, length);
+        }
+        float dist = MathF.Min(maxDistance, LongestRay);
+        return Sweep(capsule, orientation, (point1 + point2) * 0.5f, direction * dist, length * 0.5f + radius, null, layerMask,
+            HitsTriggers(triggers), false, out hit);
+    }
 
     private static bool Changed(float a, float b) => MathF.Abs(a - b) > 1e-6f;
 

@@ -46,8 +46,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         CreateEngineWorld();
     }
 
-    /// <summary>Physics runs before other engine systems in each hook.</summary>
-    public int Order => -100;
+    /// <summary>
+    /// Physics runs after the other engine systems in each hook (input is latched before pointer calls). It is
+    /// created on first use, possibly in the middle of a frame, and a late order appends it safely.
+    /// </summary>
+    public int Order => 2000;
 
     public World World => _world;
 

@@ -104,3 +104,55 @@ public class BodyTests
         Assert.NotNull(floor);
     }
 }
+
+public class PhysicsLifecycleTests
+{
+    [Fact]
+    public void SceneLoad_RebuildsThePhysics_KeepingOnlyKeepAliveColliders()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        var log = new EventLog();
+        w.Scenes.Add("A", sw =>
+        {
+            Build.Box(sw, "Floor", Vector3.Zero, new Vector3(10f, 1f, 10f));
+            Build.Box(sw, "ZoneA", new Vector3(0f, 2f, 0f), new Vector3(2f), trigger: true);
+        });
+        w.Scenes.Add("B", sw => Build.Box(sw, "FloorB", new Vector3(0f, -5f, 0f), new Vector3(10f, 1f, 10f)));
+        SphereCollider keeper = Build.Sphere(w, "Keeper", new Vector3(0f, 2f, 0f), 0.5f);
+        keeper.GameObject.AddComponent(new Rigidbody { IsKinematic = true });
+        Build.Record(keeper, log);
+        w.KeepAlive(keeper.GameObject);
+        w.LoadScene("A");
+        tw.Frames(2);
+        Assert.Contains("Keeper enter ZoneA", log.Events);
+        Assert.True(w.Physics.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Equal("Floor", hit.Collider.Name);
+
+        log.Clear();
+        w.LoadScene("B");
+        tw.Frames(2);
+        Assert.Empty(log.Events); // the old scene's zone is gone without calls into a dead scene
+        Assert.True(w.Physics.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal("FloorB", hit.Collider.Name);
+        Assert.True(w.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit));
+        Assert.Same(keeper, hit.Collider);
+        Assert.Equal(2, w.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void TriggerMadeSolid_StartsToCollide()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        BoxCollider pad = Build.Box(w, "Pad", Vector3.Zero, new Vector3(6f, 1f, 6f), trigger: true);
+        BoxCollider crate = Build.Box(w, "Crate", new Vector3(0f, 3f, 0f), Vector3.One);
+        crate.GameObject.AddComponent<Rigidbody>();
+        tw.Frames(5);
+        pad.IsTrigger = false;
+        tw.Seconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.9f, 1.1f);
+        Assert.True(w.Physics.Raycast(new Vector3(2f, 5f, 2f), -Vector3.UnitY, out RaycastHit hit, triggers: TriggerQuery.Ignore));
+        Assert.Same(pad, hit.Collider);
+    }
+}

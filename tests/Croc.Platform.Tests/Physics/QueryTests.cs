@@ -117,5 +117,14 @@ public class QueryTests
         Assert.Equal(8.5f, hit.Distance, 2);
         Assert.True(hit.Normal.Z < -0.9f);
         Assert.False(w.Physics.SphereCast(Vector3.Zero, 1f, -Vector3.UnitZ, out _, 50f));
+
+        // A lying capsule 0.5 thick reaches the wall when its side does.
+        Assert.True(w.Physics.CapsuleCast(new Vector3(-1f, 0f, 0f), new Vector3(1f, 0f, 0f), 0.5f, Vector3.UnitZ, out hit, 50f));
+        Assert.Equal(9f, hit.Distance, 2);
+        // Sweeps meet terrain from above.
+        Build.Terrain(w, new Vector3(-20f, -3f, -20f), 41, (_, _) => 0f);
+        Assert.True(w.Physics.SphereCast(new Vector3(0f, 5f, 0f), 0.5f, -Vector3.UnitY, out hit, 50f));
+        Assert.Equal("Terrain", hit.Collider.Name);
+        Assert.Equal(7.5f, hit.Distance, 2);
     }
 }

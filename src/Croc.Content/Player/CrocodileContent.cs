@@ -95,7 +95,17 @@ public static class CrocodileContent
         AudioSource voice = root.AddComponent<AudioSource>();
         voice.Volume = 0.8f;
 
-        // The character's capsule and the trigger volume that meets water, bodies, prey and checkpoints.
+        // The character's capsule and motor, and the trigger volume that meets water, bodies, prey and checkpoints.
+        CharacterCollider capsule = root.AddComponent<CharacterCollider>();
+        capsule.Radius = 0.7f;
+        capsule.Height = 1.4f;
+        capsule.Center = new Vector3(0f, 0.72f, 0.2f);
+        CharacterMotor motor = root.AddComponent<CharacterMotor>();
+        motor.JumpHeight = 1.2f;
+        motor.Gravity = FeedingRules.LandGravity;
+        motor.MaxFallSpeed = FeedingRules.LandMaxFallSpeed;
+        motor.MaxGroundAcceleration = 40f;
+        root.AddComponent(new PlayerInputControllerC { doubleJump = true });
         SphereCollider volume = root.AddComponent<SphereCollider>();
         volume.IsTrigger = true;
         volume.Radius = 2f;

@@ -14,7 +14,7 @@ namespace Croc.Content.Player;
 public static class CrocodileHud
 {
     private static readonly Vector2 TopLeft = new(0f, 0f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 1f), Left = new(0f, 0.5f);
+    private static readonly Vector2 BottomRight = new(1f, 1f);
 
     public static readonly Color HungerColour = new(0.85f, 0.5f, 0.15f);
     public static readonly Color ThirstColour = new(0.25f, 0.6f, 0.95f);
@@ -34,9 +34,9 @@ public static class CrocodileHud
 
         Button bite = UiKit.Button(w, "BiteBtn", buttons, BottomRight, new Vector2(-40f, -40f), new Vector2(120f, 120f), "Bite (A)", static () => { }, colour: new Color(0.7f, 0.2f, 0.15f));
         bite.GameObject.AddComponent(new HoldControl { key = KeyCode.A });
-        Button jump = UiKit.Button(w, "JumpBtn", buttons, BottomRight, new Vector2(-180f, -40f), new Vector2(90f, 90f), "Jump", static () => { });
+        Button jump = UiKit.Button(w, "JumpBtn", buttons, BottomRight, new Vector2(-175f, -40f), new Vector2(90f, 90f), "Jump", static () => { });
         jump.GameObject.AddComponent(new HoldControl { button = TouchInput.Jump });
-        Button runWalk = UiKit.Button(w, "RunWalkBtn", buttons, BottomRight, new Vector2(-40f, -180f), new Vector2(120f, 50f), "Run (R)", () => anim?.RunOrWalk());
+        Button runWalk = UiKit.Button(w, "RunWalkBtn", buttons, BottomRight, new Vector2(-40f, -176f), new Vector2(120f, 44f), "Run (R)", () => anim?.RunOrWalk());
         runWalk.GameObject.AddComponent<RunWalkCaption>();
 
         foreach (Button? magic in new[] { qm.FireBallAttackBtn, qm.EnergyBallAttackBtn })
@@ -48,7 +48,7 @@ public static class CrocodileHud
 
         if (super != null)
         {
-            Button superBtn = UiKit.Button(w, "SuperAttackBtn", buttons, BottomRight, new Vector2(-330f, -40f), new Vector2(90f, 90f), "Super", super.GetTargets, colour: new Color(0.85f, 0.7f, 0.1f));
+            Button superBtn = UiKit.Button(w, "SuperAttackBtn", buttons, BottomRight, new Vector2(-285f, -40f), new Vector2(90f, 90f), "Super", super.GetTargets, colour: new Color(0.85f, 0.7f, 0.1f));
             super.AttackLeftText = UiKit.Label(w, "SuperLeft", superBtn.GameObject, BottomRight, Vector2.Zero, new Vector2(36f, 28f), "1", 20f);
             super.attackBtn = UiKit.Button(w, "StrikeBtn", pop, Bottom, new Vector2(-110f, -40f), new Vector2(200f, 70f), "Strike!", super.BeginSuperAttack, colour: UiKit.AccentColour);
             super.attackBtn.GameObject.SetActive(false);
@@ -71,7 +71,7 @@ public static class CrocodileHud
 
         if (hunger != null)
         {
-            GameObject panel = UiKit.Panel(w, "HungerThirst", main, Left, new Vector2(20f, 70f), new Vector2(330f, 70f), UiKit.PanelColour);
+            GameObject panel = UiKit.Panel(w, "HungerThirst", main, TopLeft, new Vector2(20f, 152f), new Vector2(330f, 70f), UiKit.PanelColour);
             hunger.EatStatusBar = Bar(w, panel, "Hunger", 6f, HungerColour);
             hunger.DrinkStatusBar = Bar(w, panel, "Thirst", 38f, ThirstColour);
         }

@@ -29,12 +29,12 @@ public static class GamePlayScene
 
         // Lighting and ground.
         w.Create("Sun", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f)).AddComponent<DirectionalLight>();
-        Shapes.Solid(w, "Ground", null, Meshes.Plane(240f, 240f, 8, 8), mats.Ground, new Vector3(0f, 0f, 0f));
-        GameObject river = Shapes.Solid(w, "River", null, Meshes.Plane(240f, 14f), mats.Water, new Vector3(0f, 0.05f, 60f));
-        river.Tag = "Water";
-        BoxCollider shallows = river.AddComponent<BoxCollider>();
-        shallows.IsTrigger = true;
-        shallows.Size = new Vector3(240f, 2f, 14f);
+        GameObject ground = Shapes.Solid(w, "Ground", null, Meshes.Plane(240f, 240f, 8, 8), mats.Ground, new Vector3(0f, 0f, 0f));
+        BoxCollider floor = ground.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(240f, 1f, 240f);
+        floor.Center = new Vector3(0f, -0.5f, 0f);
+        // The river: drinking at its banks ("Water"), swimming in it ("Swim").
+        CrocodileContent.Water(w, "River", new Vector3(0f, 0f, 60f), new Vector2(240f, 14f));
         var rnd = new GameRandom(7);
         Mesh trunk = Meshes.Cylinder(0.4f, 3f, 6), crown = Meshes.Cone(2.2f, 5f, 7);
         for (int i = 0; i < 40; i++)

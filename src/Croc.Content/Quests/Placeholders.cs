@@ -28,6 +28,12 @@ public sealed class PlaceholderHunter : Component, IUpdate
 
     public void Update()
     {
+        // The player has taken the controls: the crocodile is theirs from now on.
+        if (World.Input.AnyKey || World.Input.GetAxis("Vertical") != 0f || World.Input.GetAxis("Horizontal") != 0f)
+        {
+            Enabled = false;
+            return;
+        }
         QuestManager? qm = quest;
         if (qm == null || !qm.OkPressed || qm.isCompleted || qm.Failed || !GameObject.CompareTag("Player")) return;
         GameObject? root = qm.isInDailyMission ? qm.CurrentMissionRecord?.Mission : qm.CurrentQuestRecord?.Quest;

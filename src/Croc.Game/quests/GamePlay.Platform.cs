@@ -20,6 +20,7 @@ public partial class GamePlay : ITriggerListener
     /// <summary>Caught prey goes limp: its own motor and collider stop.</summary>
     private static void DisableCarriedBody(GameObject prey)
     {
+        if (prey.GetComponent<CharacterMotor>() is { } m) m.Enabled = false;
         if (prey.GetComponent<CharacterCollider>() is { } c) c.Enabled = false;
     }
 

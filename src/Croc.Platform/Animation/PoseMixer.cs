@@ -120,6 +120,8 @@ internal sealed class PoseMixer
     private float[] _posW = Array.Empty<float>();
     private float[] _remaining = Array.Empty<float>();
     private float[] _used = Array.Empty<float>();
+    private int[] _mark = Array.Empty<int>();
+    private int _applyCount;
     private bool _orderDirty = true;
 
     public PoseMixer(Transform root) => _root = root;
@@ -155,6 +157,7 @@ internal sealed class PoseMixer
         Array.Resize(ref _posW, n);
         Array.Resize(ref _remaining, n);
         Array.Resize(ref _used, n);
+        Array.Resize(ref _mark, n);
         _restRot[n - 1] = t.LocalRotation;
         _restPos[n - 1] = t.LocalPosition;
         return n - 1;
@@ -313,6 +316,7 @@ internal sealed class PoseMixer
         int[] map = s.ChannelJoints;
         bool[]? mask = s.Mask;
         float time = s.SampleTime;
+        int mark = ++_applyCount;
         for (int c = 0; c < map.Length; c++)
         {
             int j = map[c];
@@ -334,7 +338,11 @@ internal sealed class PoseMixer
                 _accPos[j] += ch.Offset(time) * w;
                 _posW[j] += w;
             }
-            _used[j] += weight * _remaining[j];
+            if (_mark[j] != mark)
+            {
+                _mark[j] = mark; // a state claims its share of a joint once, however many channels it has there
+                _used[j] += weight * _remaining[j];
+            }
         }
     }
 }

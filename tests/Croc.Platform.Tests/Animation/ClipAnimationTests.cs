@@ -125,6 +125,27 @@ public sealed class ClipAnimationTests
     }
 
     [Fact]
+    public void HalfWeightUpperLayer_SharesTheJointWithTheLayerBelow()
+    {
+        using var tw = new TestWorld();
+        GameObject model = MakeModel(tw.World);
+        ClipAnimation anim = model.AddComponent<ClipAnimation>();
+        anim.AddClip(Hold("walk", -20f, "Spine"));
+        // Two channels on one joint (a turn and a lift) still take only the state's own share of it.
+        var lean = new AnimationClip("lean", 1f, WrapMode.Loop,
+            new JointChannel("Spine", _ => Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathX.Deg2Rad)),
+            new JointChannel("Spine", null, _ => new Vector3(0, 1, 0)));
+        AnimationState s = anim.AddClip(lean);
+        s.Layer = 1;
+        anim.Play("walk");
+        anim.Play("lean");
+        s.Weight = 0.5f;
+        tw.Frame();
+        Assert.Equal(20f, AngleX(model, "Spine"), 1);
+        Assert.Equal(0.5f, model.Transform.FindDeep("Spine")!.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void OnceClip_StopsAfterItsLengthAndPausedWorldHoldsThePose()
     {
         using var tw = new TestWorld(frameTime: 0.1f);

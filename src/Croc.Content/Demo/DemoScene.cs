@@ -160,8 +160,18 @@ public static class DemoScene
         panel.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(300f, 150f));
         panel.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.14f, 0.75f);
 
+        GameObject icon = world.Create("CoinIcon", panel.Transform);
+        icon.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(20f, 16f), new Vector2(32f, 32f));
+        icon.AddComponent<Image>().Sprite = new Sprite(CoinTexture());
+
+        GameObject timer = world.Create("Timer", panel.Transform);
+        timer.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(32f, 32f));
+        Image ring = timer.AddComponent<Image>();
+        ring.Color = new Color(0.4f, 0.85f, 1f);
+        ring.FillMethod = FillMethod.Radial360;
+
         GameObject coins = world.Create("Coins", panel.Transform);
-        coins.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(20f, 14f), new Vector2(260f, 36f));
+        coins.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(62f, 14f), new Vector2(180f, 36f));
         Label coinLabel = coins.AddComponent<Label>();
         coinLabel.Alignment = TextAlign.Left;
         coinLabel.FontSize = 26f;
@@ -199,8 +209,24 @@ public static class DemoScene
         }
 
         DemoPanel controller = panel.AddComponent<DemoPanel>();
+        controller.Timer = ring;
         controller.CoinLabel = coinLabel;
         controller.Button = b;
+    }
+
+    /// <summary>A gold coin with a darker rim, drawn into a small texture.</summary>
+    private static Texture CoinTexture()
+    {
+        const int n = 32;
+        var t = new Texture("Coin", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f, n / 2f)) / (n / 2f);
+                Color c = d > 1f ? Color.Clear : d > 0.78f ? new Color(0.7f, 0.5f, 0.05f) : new Color(1f, 0.82f, 0.2f);
+                t.SetPixel(x, y, c);
+            }
+        return t;
     }
 
     private static MeshRenderer Set(this MeshRenderer r, Mesh mesh, Material material)
@@ -306,6 +332,9 @@ public sealed class DemoPanel : Component, IUpdate
 
     public Button? Button { get; set; }
 
+    /// <summary>A ring that fills every four seconds (shows the radial fill).</summary>
+    public Image? Timer { get; set; }
+
     public int Clicks { get; private set; }
 
     protected override void OnEnable()
@@ -330,6 +359,7 @@ public sealed class DemoPanel : Component, IUpdate
 
     public void Update()
     {
+        if (Timer != null) Timer.FillAmount = Clock.Time % 4f / 4f;
         int coins = _wallet?.get() ?? 0;
         if (coins != _shownCoins && CoinLabel != null)
         {

@@ -34,8 +34,8 @@ internal static unsafe partial class RaylibLog
         {
             message = new string(text);
         }
-        // 4 info, 5 warning, 6 error, 7 fatal (raylib's trace levels).
-        LogLevel l = level >= 6 ? LogLevel.Error : level == 5 ? LogLevel.Warning : LogLevel.Info;
+        // The library's levels: 3 info, 4 warning, 5 error, 6 fatal.
+        LogLevel l = level >= 5 ? LogLevel.Error : level == 4 ? LogLevel.Warning : LogLevel.Info;
         log.Write(l, "raylib: " + message);
     }
 }

@@ -107,6 +107,16 @@ internal sealed class GameSession : IDisposable
             {
                 window = new DesktopWindow(World, Settings, _options);
                 World.App.UrlOpener = new SystemUrlOpener();
+                DesktopWindow shown = window;
+                World.Reports.Set("window", w =>
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("width", shown.Width);
+                    w.WriteNumber("height", shown.Height);
+                    w.WriteBoolean("fullscreen", shown.Fullscreen);
+                    w.WriteBoolean("sound", audio?.Playing ?? false);
+                    w.WriteEndObject();
+                });
                 window.UpdateScreenSize();
                 devices = new DeviceInput(World, Pointer, Settings);
                 if (!_options.Mute) audio = new AudioOutput(World, Settings.MasterVolume);

@@ -69,6 +69,18 @@ public sealed class WindowedRunTests
     }
 
     [Fact]
+    public void WindowSize_IsRememberedForTheNextRun()
+    {
+        using var game = new GameProcess();
+        RunResult first = game.RunWindowed("--frames", "2", "--mute", "--windowed", "--width", "960", "--height", "540");
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        RunResult second = game.RunWindowed("--frames", "2", "--mute", "--report", game.PathOf("r.json"));
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        JsonElement window = game.ReadReport("r.json").GetProperty("game").GetProperty("window");
+        Assert.Equal((960, 540, false), (window.GetProperty("width").GetInt32(), window.GetProperty("height").GetInt32(), window.GetProperty("fullscreen").GetBoolean()));
+    }
+
+    [Fact]
     public void Run_WithoutADisplay_SaysSoInOneLineAndFails()
     {
         using var game = new GameProcess();

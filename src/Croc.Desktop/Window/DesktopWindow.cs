@@ -111,7 +111,18 @@ internal sealed class DesktopWindow : IDisposable
     public void DrawUi()
     {
         _ui.Draw(_world);
+        DrawHover();
         _minimap.Draw(_world, Width, Height);
+    }
+
+    // The button under a free mouse pointer lights up a little (pressed and disabled looks are the UI's own tints).
+    private void DrawHover()
+    {
+        if (_world.Input.CursorLocked) return;
+        if (_world.Ui.SelectableAt(Raylib.GetMousePosition()) is not Croc.Platform.UI.Button { Interactable: true, IsPressed: false } b) return;
+        if (b.GetComponent<Croc.Platform.UI.RectTransform>() is not { } rt) return;
+        Croc.Platform.UI.RectF r = rt.ScreenRect;
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), new Raylib_cs.Color(255, 255, 255, 38));
     }
 
     public void EndFrame() => Raylib.EndDrawing();

@@ -157,7 +157,8 @@ public class CharacterCollider : Collider
         _hitCount = 0;
         Vector3 start = WorldCenter;
         CollisionFlags flags = CollisionFlags.None;
-        Vector3 pos = PushOut(pw, start);
+        GatherCandidates(pw, start, motion);
+        Vector3 pos = PushOut(start);
 
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         float vertical = motion.Y;
@@ -232,7 +233,7 @@ public class CharacterCollider : Collider
         float drop = lifted + SkinWidth * 2f;
         var down = new Vector3(0f, -drop, 0f);
         float bounds = HalfLength + ScaledRadius + SkinWidth;
-        if (pw.Sweep(Convex, Quaternion.Identity, across, down, bounds, this, CollisionMask, false, true, out RaycastHit hit))
+        if (SweepCandidates(pw, across, down, bounds, out RaycastHit hit))
         {
             // Land on the first thing below: a walkable top, or the edge of one (a ray just past the edge finds the top).
             Vector3 dir = Vector3.Normalize(horizontal);
@@ -270,7 +271,7 @@ public class CharacterCollider : Collider
         {
             float len = move.Length();
             if (len < 1e-6f) break;
-            if (!pw.Sweep(shape, Quaternion.Identity, pos, move + Vector3.Normalize(move) * skin, bounds, this, CollisionMask, false, true, out RaycastHit hit))
+            if (!SweepCandidates(pw, pos, move + Vector3.Normalize(move) * skin, bounds, out RaycastHit hit))
             {
                 pos += move;
                 break;
@@ -305,7 +306,9 @@ public class CharacterCollider : Collider
             }
             else
             {
-                if (wanted.Y < 0f && n.Y >= _cosSlope) break; // landed on walkable ground
+                // Moving down ends on whatever is below (ground, a ledge's edge, a steep slope): sliding off
+                // sideways here would drag the character back from edges it is walking over.
+                if (wanted.Y < 0f) break;
                 remaining -= Vector3.Dot(remaining, n) * n;
                 if (wanted.Y > 0f) break; // a ceiling stops the rise
             }
@@ -387,26 +390,84 @@ public class CharacterCollider : Collider
         return t.SampleHeight(pos) + ScaledRadius / ny + HalfLength;
     }
 
+    private readonly List<Collider> _candidates = new();
+
+    /// <summary>
+    /// One broad-phase query per move: every solid collider this move could touch (the capsule's box grown by the
+    /// whole motion and the step height), already filtered by mask, layer matrix and ignore pairs.
+    /// </summary>
+    private void GatherCandidates(PhysicsWorld pw, Vector3 start, Vector3 motion)
+    {
+        _candidates.Clear();
+        float reach = MathF.Abs(motion.X) + MathF.Abs(motion.Z) + MathF.Abs(motion.Y) + StepOffset + SkinWidth * 4f;
+        var ext = new Vector3(ScaledRadius + reach, HalfLength + ScaledRadius + reach, ScaledRadius + reach);
+        pw.QueryBox(start - ext, start + ext, _candidates);
+        int w = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            Collider c = _candidates[i];
+            if (c == this || c.IsTrigger || c.Convex == null || c.GameObject == GameObject) continue;
+            if ((CollisionMask & (1 << c.Layer)) == 0 || !pw.PairAllowed(this, c)) continue;
+            _candidates[w++] = c;
+        }
+        _candidates.RemoveRange(w, _candidates.Count - w);
+    }
+
+    /// <summary>The first candidate (or mesh triangle) met when sweeping the capsule from <paramref name="from"/> along <paramref name="motion"/>.</summary>
+    private bool SweepCandidates(PhysicsWorld pw, Vector3 from, Vector3 motion, float bounds, out RaycastHit hit)
+    {
+        hit = default;
+        Jitter2.Collision.Shapes.RigidBodyShape shape = Convex!;
+        float len = motion.Length();
+        if (len < 1e-9f) return false;
+        Vector3 to = from + motion;
+        var ext = new Vector3(bounds);
+        Vector3 min = Vector3.Min(from, to) - ext, max = Vector3.Max(from, to) + ext;
+        JQuaternion qa = JQuaternion.Identity;
+        JVector pa = JConv.J(from), va = JConv.J(motion), zero = JVector.Zero;
+        float best = float.MaxValue;
+        bool found = false;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            Collider c = _candidates[i];
+            if (!Geometry.AabbOverlap(min, max, c.AabbMin, c.AabbMax)) continue;
+            JQuaternion qb = JConv.J(c.WorldRotation);
+            JVector pb = JConv.J(c.WorldCenter);
+            if (!NarrowPhase.Sweep(shape, c.Convex!, qa, qb, pa, pb, va, zero, out _, out JVector pB, out JVector n, out float lambda)) continue;
+            if (lambda <= 0f || lambda > 1f || lambda >= best) continue;
+            best = lambda;
+            found = true;
+            Vector3 nn = JConv.V(n);
+            float nl = nn.Length();
+            hit = new RaycastHit { Collider = c, Distance = lambda * len, Point = JConv.V(pB), Normal = nl > 1e-9f ? -nn / nl : -motion / len };
+        }
+        if (pw.HasMeshes && pw.Sweep(shape, Quaternion.Identity, from, found ? motion * best : motion, bounds, this, CollisionMask, false, true,
+                out RaycastHit meshHit) && meshHit.Collider.Kind == ColliderKind.Mesh)
+        {
+            hit = meshHit;
+            found = true;
+        }
+        return found;
+    }
+
     /// <summary>Moves the capsule out of solid colliders it overlaps (spawned inside a wall, pushed by a door).</summary>
-    private Vector3 PushOut(PhysicsWorld pw, Vector3 pos)
+    private Vector3 PushOut(Vector3 pos)
     {
         Jitter2.Collision.Shapes.RigidBodyShape? shape = Convex;
-        if (shape == null) return pos;
-        List<Collider> candidates = pw.PushOutCandidates;
+        if (shape == null || _candidates.Count == 0) return pos;
         for (int pass = 0; pass < 3; pass++)
         {
             Vector3 ext = new(ScaledRadius, HalfLength + ScaledRadius, ScaledRadius);
-            candidates.Clear();
-            pw.QueryBox(pos - ext, pos + ext, candidates);
+            Vector3 min = pos - ext, max = pos + ext;
             bool moved = false;
-            for (int i = 0; i < candidates.Count; i++)
+            for (int i = 0; i < _candidates.Count; i++)
             {
-                Collider c = candidates[i];
-                if (c == this || c.IsTrigger || c.Convex == null || c.GameObject == GameObject) continue;
-                if ((CollisionMask & (1 << c.Layer)) == 0 || !pw.PairAllowed(this, c)) continue;
+                Collider c = _candidates[i];
+                if (!Geometry.AabbOverlap(min, max, c.AabbMin, c.AabbMax)) continue;
                 JQuaternion qa = JQuaternion.Identity, qb = JConv.J(c.WorldRotation);
                 JVector pa = JConv.J(pos), pb = JConv.J(c.WorldCenter);
-                if (!NarrowPhase.Collision(shape, c.Convex, qa, qb, pa, pb, out _, out _, out JVector n, out float depth)) continue;
+                if (!NarrowPhase.Overlap(shape, c.Convex!, qa, qb, pa, pb)) continue;
+                if (!NarrowPhase.Collision(shape, c.Convex!, qa, qb, pa, pb, out _, out _, out JVector n, out float depth)) continue;
                 if (depth <= 1e-4f) continue;
                 pos -= JConv.V(n) * (depth + SkinWidth * 0.5f);
                 moved = true;

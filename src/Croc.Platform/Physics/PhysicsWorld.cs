@@ -666,7 +666,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         return r * local * JMatrix.Transpose(r);
     }
 
-    internal readonly List<Collider> PushOutCandidates = new();
+    internal bool HasMeshes => _meshCount > 0;
 
     /// <summary>A character moved itself: its grid cells and its kinematic body follow at once.</summary>
     internal void OnCharacterMoved(Collider c)

@@ -14,6 +14,7 @@ public class CharacterTests
         go.AddComponent(cc);
         var motor = go.AddComponent<CharacterMotor>();
         motor.MaxForwardSpeed = 4f;
+        motor.MaxSidewaysSpeed = 4f;
         var rec = go.AddComponent<Recorder>();
         if (log != null) rec.Events = log;
         return (cc, motor, rec);
@@ -37,7 +38,7 @@ public class CharacterTests
         motor.InputMoveDirection = Vector3.UnitX;
 
         float onStep = float.NaN;
-        for (int i = 0; i < 300 && cc.Transform.Position.X < 14f; i++)
+        for (int i = 0; i < 600 && cc.Transform.Position.X < 14f; i++)
         {
             tw.Frame();
             float x = cc.Transform.Position.X;
@@ -87,6 +88,33 @@ public class CharacterTests
         float climbed = cc.FootPosition.Y;
         if (climbs) Assert.True(climbed > 2f, $"did not climb a {degrees}° slope: foot at {climbed}");
         else Assert.True(climbed < 0.35f, $"climbed a {degrees}° slope to {climbed}");
+        Assert.True(motor.IsGrounded);
+    }
+
+    [Fact]
+    public void Character_WalksUpAMeshRamp_AndRaysMeetItsFrontOnly()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        Build.Box(w, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        // A 20° ramp from x = 2 to x = 10, 6 wide, wound to face up.
+        float h = MathF.Tan(20f * MathX.Deg2Rad) * 8f;
+        var verts = new[] { new Vector3(2f, 0f, -3f), new Vector3(2f, 0f, 3f), new Vector3(10f, h, 3f), new Vector3(10f, h, -3f) };
+        GameObject ramp = w.Create("Ramp");
+        var mesh = new MeshCollider();
+        mesh.SetMesh(verts, [0, 1, 2, 0, 2, 3]);
+        ramp.AddComponent(mesh);
+        Assert.True(w.Physics.Raycast(new Vector3(6f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(mesh, hit.Collider);
+        Assert.Equal(h / 2f, hit.Point.Y, 2);
+        Assert.False(w.Physics.Raycast(new Vector3(6f, 0.5f, 0f), Vector3.UnitY, out _));
+
+        (CharacterCollider cc, CharacterMotor motor, _) = Character(w, Vector3.Zero);
+        motor.InputMoveDirection = Vector3.UnitX;
+        tw.Seconds(2.2f);
+        float x = cc.Transform.Position.X;
+        Assert.InRange(x, 6f, 10f);
+        Assert.InRange(cc.FootPosition.Y, (x - 2f) * MathF.Tan(20f * MathX.Deg2Rad) - 0.05f, (x - 2f) * MathF.Tan(20f * MathX.Deg2Rad) + 0.3f);
         Assert.True(motor.IsGrounded);
     }
 

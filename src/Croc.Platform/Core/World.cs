@@ -28,6 +28,7 @@ public sealed partial class World
     private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
     private readonly List<GameObject> _built = new();
     private readonly List<IWorldSystem> _systems = new();
+    private IWorldSystem[] _systemSnapshot = Array.Empty<IWorldSystem>();
     private long _nextId;
     private long _nextSequence;
     private int _buildDepth;
@@ -296,7 +297,7 @@ public sealed partial class World
         }
         _delayedDestroy.RemoveAll(static d => d.Obj.Destroyed);
         Flush();
-        foreach (IWorldSystem s in _systems) SafeSystem(s, static x => x.SceneUnloaded());
+        RunSystems(static x => x.SceneUnloaded());
 
         ActiveSceneIndex = index;
         ActiveSceneName = Scenes.NameAt(index);
@@ -315,7 +316,7 @@ public sealed partial class World
         }
         AwakenBuilt();
         Flush();
-        foreach (IWorldSystem s in _systems) SafeSystem(s, static x => x.SceneLoaded());
+        RunSystems(static x => x.SceneLoaded());
         try
         {
             SceneLoaded?.Invoke(ActiveSceneName);
@@ -334,6 +335,7 @@ public sealed partial class World
         int i = 0;
         while (i < _systems.Count && _systems[i].Order <= system.Order) i++;
         _systems.Insert(i, system);
+        _systemSnapshot = _systems.ToArray();
     }
 
     public T? GetSystem<T>() where T : class, IWorldSystem
@@ -341,6 +343,16 @@ public sealed partial class World
         foreach (IWorldSystem s in _systems)
             if (s is T t) return t;
         return null;
+    }
+
+    /// <summary>
+    /// Runs one hook on every system. A system brought up during the hook (a click handler that first touches
+    /// the animation system, say) joins from the next hook on, so no system runs a hook twice.
+    /// </summary>
+    private void RunSystems(Action<IWorldSystem> hook)
+    {
+        IWorldSystem[] systems = _systemSnapshot;
+        for (int i = 0; i < systems.Length; i++) SafeSystem(systems[i], hook);
     }
 
     private void SafeSystem(IWorldSystem s, Action<IWorldSystem> call)
@@ -365,7 +377,7 @@ public sealed partial class World
         try
         {
             Clock.BeginFrame(realDelta);
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.BeginFrame());
+            RunSystems(static x => x.BeginFrame());
             FlushAndStart();
 
             int steps = 0;
@@ -377,7 +389,7 @@ public sealed partial class World
                 {
                     FlushAndStart();
                     RunFixed();
-                    for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.FixedStep());
+                    RunSystems(static x => x.FixedStep());
                     FlushAndStart();
                 }
                 finally
@@ -391,9 +403,9 @@ public sealed partial class World
             Routines.Tick();
             // No flush between the frame step and the late step: what a frame removes goes at its end,
             // and what it creates starts at the next frame.
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.AfterUpdate());
+            RunSystems(static x => x.AfterUpdate());
             RunLate();
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static x => x.EndFrame());
+            RunSystems(static x => x.EndFrame());
             ProcessDelayedDestroys();
             Flush();
         }

@@ -148,3 +148,42 @@ public sealed class WorldTests
         Assert.True(Vector3.Distance(child.Transform.Position, new Vector3(-5, 0, 0)) < 1e-4f);
     }
 }
+
+public sealed class SystemHookTests
+{
+    private sealed class Counting : IWorldSystem
+    {
+        public readonly List<string> Calls = new();
+        public Action? OnBegin;
+        public int Order { get; init; }
+        public void BeginFrame()
+        {
+            Calls.Add("begin");
+            OnBegin?.Invoke();
+        }
+        public void SceneLoaded() => Calls.Add("loaded");
+    }
+
+    [Fact]
+    public void ASystemAddedDuringAHook_JoinsFromTheNextHook_AndNoneRunsTwice()
+    {
+        using var t = new Croc.TestKit.TestWorld();
+        var early = new Counting { Order = -10 };
+        var late = new Counting { Order = 10 };
+        late.OnBegin = () =>
+        {
+            late.OnBegin = null;
+            t.World.AddSystem(early); // sorts before the system that is running
+        };
+        t.World.AddSystem(late);
+        t.World.Scenes.Add("S", w => w.AddSystem(new Counting()));
+        t.Frame();
+        Assert.Equal(new[] { "begin" }, late.Calls);
+        Assert.Empty(early.Calls);
+        t.Frame();
+        Assert.Equal(new[] { "begin", "begin" }, late.Calls);
+        Assert.Equal(new[] { "begin" }, early.Calls);
+        t.World.LoadScene("S"); // a system added while a scene builds does not break the loaded hook
+        Assert.Equal("loaded", late.Calls[^1]);
+    }
+}

@@ -125,7 +125,11 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), new Raylib_cs.Color(255, 255, 255, 38));
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        _gpu.EndFrame();
+    }
 
     /// <summary>Reads back the frame drawn so far and writes it as a PNG at a full path. Call before <see cref="EndFrame"/>.</summary>
     public bool SaveScreenshot(string path)

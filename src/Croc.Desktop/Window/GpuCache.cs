@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Croc.Platform;
 using Raylib_cs;
@@ -6,20 +7,62 @@ using PMesh = Croc.Platform.Rendering.Mesh;
 
 namespace Croc.Desktop.Window;
 
-/// <summary>Uploads meshes and pictures when first drawn and again when their version changes.</summary>
+/// <summary>
+/// Uploads meshes and pictures when first drawn and again when their version changes, and lets go of those
+/// not drawn for a while (the objects of an unloaded scene), so scene after scene does not fill the GPU.
+/// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private readonly Dictionary<PMesh, (Raylib_cs.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<object, (Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Frames without a draw after which an upload is released.</summary>
+    public const int IdleFrames = 600;
+
+    private readonly Dictionary<PMesh, (Raylib_cs.Mesh Gpu, int Version, long Used)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, (Texture2D Gpu, int Version, long Used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _stale = new();
+    private long _frame;
 
     public int MeshCount => _meshes.Count;
 
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Counts frames and, now and then, releases what has not been drawn for <see cref="IdleFrames"/>.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _stale.Clear();
+        foreach (KeyValuePair<PMesh, (Raylib_cs.Mesh Gpu, int Version, long Used)> e in _meshes)
+            if (_frame - e.Value.Used > IdleFrames) _stale.Add(e.Key);
+        foreach (object key in _stale)
+        {
+            Raylib.UnloadMesh(_meshes[(PMesh)key].Gpu);
+            _meshes.Remove((PMesh)key);
+        }
+        _stale.Clear();
+        foreach (KeyValuePair<object, (Texture2D Gpu, int Version, long Used)> e in _textures)
+            if (_frame - e.Value.Used > IdleFrames) _stale.Add(e.Key);
+        foreach (object key in _stale)
+        {
+            Raylib.UnloadTexture(_textures[key].Gpu);
+            _textures.Remove(key);
+        }
+        _stale.Clear();
+    }
+
     public Raylib_cs.Mesh Mesh(PMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version) return entry.Gpu;
-        if (_meshes.ContainsKey(mesh)) Raylib.UnloadMesh(entry.Gpu);
+        ref (Raylib_cs.Mesh Gpu, int Version, long Used) slot = ref CollectionsMarshal.GetValueRefOrNullRef(_meshes, mesh);
+        if (!Unsafe.IsNullRef(ref slot))
+        {
+            if (slot.Version == mesh.Version)
+            {
+                slot.Used = _frame;
+                return slot.Gpu;
+            }
+            Raylib.UnloadMesh(slot.Gpu);
+        }
         Raylib_cs.Mesh gpu = Upload(mesh);
-        _meshes[mesh] = (gpu, mesh.Version);
+        _meshes[mesh] = (gpu, mesh.Version, _frame);
         return gpu;
     }
 
@@ -28,16 +71,18 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private Texture2D Texture(object key, byte[] rgba, int width, int height, int version, bool pointFilter)
     {
-        if (_textures.TryGetValue(key, out var entry) && entry.Version == version) return entry.Gpu;
-        if (_textures.ContainsKey(key))
+        ref (Texture2D Gpu, int Version, long Used) slot = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, key);
+        if (!Unsafe.IsNullRef(ref slot))
         {
-            if (entry.Gpu.Width == width && entry.Gpu.Height == height)
+            slot.Used = _frame;
+            if (slot.Version == version) return slot.Gpu;
+            if (slot.Gpu.Width == width && slot.Gpu.Height == height)
             {
-                fixed (byte* p = rgba) Raylib.UpdateTexture(entry.Gpu, p);
-                _textures[key] = (entry.Gpu, version);
-                return entry.Gpu;
+                fixed (byte* p = rgba) Raylib.UpdateTexture(slot.Gpu, p);
+                slot.Version = version;
+                return slot.Gpu;
             }
-            Raylib.UnloadTexture(entry.Gpu);
+            Raylib.UnloadTexture(slot.Gpu);
         }
         Texture2D tex;
         fixed (byte* p = rgba)
@@ -47,7 +92,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         Raylib.SetTextureFilter(tex, pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        _textures[key] = (tex, version);
+        _textures[key] = (tex, version, _frame);
         return tex;
     }
 

@@ -42,6 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _visible = new();
     private readonly Dictionary<(PMesh, PMaterial), Batch> _batches = new();
     private readonly List<Batch> _used = new();
+    private readonly List<(PMesh, PMaterial)> _idle = new();
+    private long _frame;
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -66,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int screenWidth, int screenHeight)
     {
         Stats = default;
+        if (++_frame % 600 == 0) DropIdleBatches();
         RenderScene scene = world.Rendering;
         scene.GetCameras(_cameras);
         foreach (Camera cam in _cameras) DrawCamera(scene, cam, screenWidth, screenHeight);
@@ -115,7 +118,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 b = new Batch(r.Mesh!, m);
                 _batches[(r.Mesh!, m)] = b;
             }
-            if (b.Count == 0) _used.Add(b);
+            if (b.Count == 0)
+            {
+                _used.Add(b);
+                b.Used = _frame;
+            }
             b.Add(Matrix4x4.Transpose(r.WorldMatrix));
         }
 
@@ -159,6 +166,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, sw, sh);
+    }
+
+    // Batches of meshes or materials that are no longer drawn (an unloaded scene) are let go.
+    private void DropIdleBatches()
+    {
+        _idle.Clear();
+        foreach (KeyValuePair<(PMesh, PMaterial), Batch> e in _batches)
+            if (_frame - e.Value.Used > 600) _idle.Add(e.Key);
+        foreach ((PMesh, PMaterial) key in _idle) _batches.Remove(key);
+        _idle.Clear();
     }
 
     private void SetMaterial(ref Raylib_cs.Material target, Shader shader, Locations loc, PMaterial m)
@@ -220,6 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly PMaterial Material = material;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
+        public long Used;
 
         public void Add(in Matrix4x4 m)
         {

@@ -21,6 +21,7 @@ internal sealed class GameSession : IDisposable
     public const int ExitOk = 0;
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitNoGraphics = 4;
 
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;
@@ -105,7 +106,16 @@ internal sealed class GameSession : IDisposable
         {
             if (!_options.Headless)
             {
-                window = new DesktopWindow(World, Settings, _options);
+                try
+                {
+                    window = new DesktopWindow(World, Settings, _options);
+                }
+                catch (InvalidOperationException e)
+                {
+                    World.Log.Error(e.Message);
+                    Console.Error.WriteLine($"Marsh Jaws cannot draw: {e.Message}");
+                    return ExitNoGraphics;
+                }
                 World.App.UrlOpener = new SystemUrlOpener();
                 DesktopWindow shown = window;
                 World.Reports.Set("window", w =>

@@ -44,13 +44,22 @@ internal sealed class DesktopWindow : IDisposable
         if (vsync && settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_windowedWidth, _windowedHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context; see the log).");
         Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.FpsCap > 0) Raylib.SetTargetFPS(settings.FpsCap);
         if (_fullscreen) Raylib.ToggleBorderlessWindowed();
 
         _gpu = new GpuCache();
-        _scene = new SceneRenderer(_gpu);
+        try
+        {
+            _scene = new SceneRenderer(_gpu);
+        }
+        catch (InvalidOperationException)
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
         _ui = new UiRenderer(_gpu, world.Log);
         _minimap = new MinimapRenderer(_gpu);
     }

@@ -28,6 +28,7 @@ public static class CrocodileContent
     private static readonly Material MarkerMaterial = new("TargetMarker", new Color(1f, 0.85f, 0.1f)) { Unlit = true };
     private static readonly Material SelectedMaterial = new("Selected", new Color(1f, 0.2f, 0.2f, 0.6f)) { Transparent = true, Unlit = true };
     private static readonly Material WaterMaterial = new("Water", new Color(0.18f, 0.42f, 0.58f, 0.75f)) { Transparent = true };
+    private static readonly Material DummyMaterial = new("Dummy", new Color(0.72f, 0.55f, 0.35f));
     private static readonly Material GlowMaterial = new("SuperGlow", new Color(1f, 0.9f, 0.4f, 0.5f)) { Transparent = true, Unlit = true };
 
     /// <summary>The bite's hit box: a short sweep forward from the attack point.</summary>
@@ -214,8 +215,28 @@ public static class CrocodileContent
         drink.Transform.LocalPosition = new Vector3(0f, -depth * 0.5f + 0.2f, 0f);
         BoxCollider db = drink.AddComponent<BoxCollider>();
         db.IsTrigger = true;
-        db.Size = new Vector3(size.X + 3f, depth, size.Y + 3f);
+        db.Size = new Vector3(size.X + 8f, depth, size.Y + 8f);
         return root;
+    }
+
+    /// <summary>A training post to bite: a hostile target with plenty of health that stands still and counts for no quest.</summary>
+    public static GameObject TrainingDummy(World w, string name, Vector3 at)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        GameObject dummy = w.Create(name, at, Quaternion.Identity);
+        dummy.Tag = "Enemy";
+        GameObject post = w.Create("Post", dummy.Transform);
+        post.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        post.Transform.LocalScale = new Vector3(0.8f, 2f, 0.8f);
+        MeshRenderer r = post.AddComponent<MeshRenderer>();
+        r.Mesh = Meshes.Box(Vector3.One);
+        r.Material = DummyMaterial;
+        BoxCollider box = dummy.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.8f, 2f, 0.8f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        CombatContent.Fighter(dummy.AddComponent<StatusC>(), 500);
+        AddTargetMarker(dummy);
+        return dummy;
     }
 
     /// <summary>

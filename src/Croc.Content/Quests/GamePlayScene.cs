@@ -35,6 +35,7 @@ public static class GamePlayScene
         floor.Center = new Vector3(0f, -0.5f, 0f);
         // The river: drinking at its banks ("Water"), swimming in it ("Swim").
         CrocodileContent.Water(w, "River", new Vector3(0f, 0f, 60f), new Vector2(240f, 14f));
+        CrocodileContent.TrainingDummy(w, "TargetDummy", new Vector3(3f, 0f, 43.5f));
         var rnd = new GameRandom(7);
         Mesh trunk = Meshes.Cylinder(0.4f, 3f, 6), crown = Meshes.Cone(2.2f, 5f, 7);
         for (int i = 0; i < 40; i++)
@@ -145,6 +146,8 @@ public static class GamePlayScene
                     g.Tag = "Enemy";
                     CombatContent.Fighter(g.AddComponent<StatusC>(), 60);
                     g.AddComponent<AIsetC>();
+                    g.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1.4f, 2.4f);
+                    CrocodileContent.AddTargetMarker(g);
                     g.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);
                     break;
                 case PropKind.CheckPoint:

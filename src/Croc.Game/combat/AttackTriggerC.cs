@@ -275,7 +275,7 @@ public partial class AttackTriggerC : Component, IUpdate
 
             c++;
             nextFire = Clock.Time + attackSpeed;
-            SpawnDamage(attackPrefab, attackPoint);
+            if (SpawnDamage(attackPrefab, attackPoint) != null) BitesDelivered++;
             conCombo--;
 
             if (c < attackCombo.Length)

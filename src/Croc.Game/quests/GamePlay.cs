@@ -146,7 +146,8 @@ public partial class GamePlay : Component
             Switch(swimEffect, false);
             if (SpawnSystem.ins is { } spawner && !spawner.IsDestroyed) spawner.CheckEnemiesLeft();
         }
-        if (other.CompareTag("DeathBody") && Showing(EatBtn) && !UsesGravity(other))
+        // The body being eaten leaves the volume when the meal switches its collider off: the meal goes on.
+        if (other.CompareTag("DeathBody") && Showing(EatBtn) && !UsesGravity(other) && !(inAction && ReferenceEquals(other, Eatable)))
         {
             Eatable = null;
             Switch(EatBtn, false);

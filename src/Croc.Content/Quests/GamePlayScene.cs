@@ -146,7 +146,10 @@ public static class GamePlayScene
                     g.Tag = "Enemy";
                     CombatContent.Fighter(g.AddComponent<StatusC>(), 60);
                     g.AddComponent<AIsetC>();
-                    g.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1.4f, 2.4f);
+                    // A volume (not a wall) that bites and projectiles meet; the placeholder walker still reaches it.
+                    BoxCollider hitBox = g.AddComponent<BoxCollider>();
+                    hitBox.Size = new Vector3(1.2f, 1.4f, 2.4f);
+                    hitBox.IsTrigger = true;
                     CrocodileContent.AddTargetMarker(g);
                     g.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);
                     break;

@@ -164,9 +164,12 @@ public class SpawnSystem : Component, ITriggerListener
 
     public void OnTriggerStay(Collider other) => IgnoreUnlessEnemy(other);
 
+    // Hostile creatures and this spawner's own kind stay seen, so their leaving is noticed; anything else is
+    // ignored from then on. (Ignoring a spawner's own prey would end their pairs and remove them at once.)
     private void IgnoreUnlessEnemy(Collider other)
     {
-        if (other.GameObject.Tag == "Enemy") return;
+        string tag = other.GameObject.Tag;
+        if (tag == "Enemy" || tag == SpawnerTag) return;
         destroyer ??= GetComponent<SphereCollider>();
         if (destroyer != null) World.Physics.IgnoreCollision(destroyer, other);
     }

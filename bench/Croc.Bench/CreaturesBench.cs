@@ -1,0 +1,152 @@
+using System.Numerics;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.Physics;
+
+namespace Croc.Bench;
+
+/// <summary>
+/// The living world: 100 hostile creatures (half hunting, half timid) and 50 prey kept alive over rolling
+/// terrain by two ring spawners, around a crocodile that walks a circle. Two phases of 3,000 frames each: the
+/// crocodile suspended (as during a briefing: untagged, so everything only wanders and searches), and in play
+/// (hunters chase and bite, timid ones and prey bolt). Time and bytes per frame of each. The brains, movers and
+/// searches allocate nothing per frame; what the figures show is the world's own churn: creatures that wander
+/// out of a spawner's sphere are removed and replaced (counted as replacements), and bites are damage objects.
+/// </summary>
+public sealed class CreaturesBench : IBenchmark
+{
+    private const int Frames = 3000;
+    private const float Dt = 1f / 60f;
+    private World _world = null!;
+    private GameObject _croc = null!;
+    private SpawnSystem _hostiles = null!;
+    private SpawnSystem _prey = null!;
+    private float _angle;
+
+    public string Name => "creatures";
+
+    public string Description => "100 hostile creatures and 50 prey with their spawners over terrain, 3,000 frames roaming and 3,000 hunting: time and bytes per frame";
+
+    public int Rounds => 3;
+
+    private sealed class Circler : Component, IUpdate
+    {
+        public CreaturesBench Owner = null!;
+
+        public void Update()
+        {
+            Owner._angle += Clock.DeltaTime * 0.2f;
+            Vector3 want = new(100f + MathF.Cos(Owner._angle) * 8f, 0f, 100f + MathF.Sin(Owner._angle) * 8f);
+            CharacterCollider cc = GetComponent<CharacterCollider>()!;
+            Vector3 d = want - Transform.Position;
+            d.Y = 0f;
+            cc.Move(d);
+        }
+    }
+
+    public void Setup()
+    {
+        _world = new World(11);
+        World w = _world;
+        var field = new HeightField(135, 135, 1.5f, Vector3.Zero);
+        field.Fill((x, z) => 2f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f) + 0.5f * MathF.Sin(x * 0.21f + z * 0.13f));
+        w.Create("Terrain").AddComponent(new TerrainCollider { Data = field });
+        for (int i = 0; i < 60; i++)
+        {
+            float x = 10f + (i * 37 % 180), z = 10f + (i * 53 % 180);
+            GameObject rock = w.Create("Rock" + i, new Vector3(x, field.SampleHeight(x, z) + 0.5f, z), Quaternion.Identity);
+            rock.AddComponent(new BoxCollider { Size = new Vector3(2f, 1.5f, 2f) });
+        }
+
+        _croc = w.Create("Croc", new Vector3(108f, field.SampleHeight(108f, 100f) + 1f, 100f), Quaternion.Identity);
+        _croc.Tag = "Player";
+        _croc.AddComponent(new CharacterCollider { Height = 1.2f, Radius = 0.5f });
+        _croc.AddComponent(new StatusC { maxHealth = 1000, health = 1000, immortal = true, elementEffective = elem.AllNormal() });
+        _croc.AddComponent(new Circler { Owner = this });
+
+        var bite = new Template("HyenaBite", static g =>
+        {
+            g.AddComponent(new SphereCollider { Radius = 0.6f, IsTrigger = true });
+            g.AddComponent<BulletStatusC>();
+            g.AddComponent(new SelfDestruct { selfdestruct_in = 0.2f });
+        });
+        Template hunter = Hostile("Hyena", bite, aggressive: true);
+        Template timid = Hostile("Warthog", bite, aggressive: false);
+        GameObject croc = _croc;
+        Template prey = new("Animal_Deer", g =>
+        {
+            g.Tag = "Eatable";
+            g.AddComponent(new CharacterCollider { Height = 1.2f, Radius = 0.4f });
+            g.AddComponent(new MyPatrollingAIScript { Player = croc });
+        });
+
+        _hostiles = Spawner(w, "HostileSpawner", "Enemy", 100, hunter, timid);
+        _prey = Spawner(w, "PreySpawner", "Eatable", 50, prey);
+
+        // Fill both populations (a spawn every 0.5 s), then let them settle.
+        _croc.Tag = GameObject.Untagged;
+        for (int i = 0; i < 60 * 60 && (_hostiles.CountEnemies() < 100 || _prey.CountEnemies() < 50); i++) w.Step(Dt);
+        for (int i = 0; i < 300; i++) w.Step(Dt);
+        if (_hostiles.CountEnemies() < 100 || _prey.CountEnemies() < 50)
+            throw new InvalidOperationException($"populations not filled: {_hostiles.totalEnemies} hostile, {_prey.totalEnemies} prey ({_prey.Spawned} prey spawned)");
+    }
+
+    private static List<T> Collect<T>(World w) where T : class
+    {
+        var list = new List<T>();
+        w.FindObjectsOfType(list);
+        return list;
+    }
+
+    private static SpawnSystem Spawner(World w, string name, string tag, int max, params Template[] templates)
+    {
+        GameObject go = w.Create(name, new Vector3(100f, 0f, 100f), Quaternion.Identity);
+        go.AddComponent(new SphereCollider { Radius = 90f, IsTrigger = true });
+        return go.AddComponent(new SpawnSystem { SpawnerTag = tag, maxEnemies = max, enemyPrefab = templates, spawnRadiusMin = 20f, spawnRadiusMax = 30f });
+    }
+
+    private static Template Hostile(string name, Template bite, bool aggressive) => new(name, g =>
+    {
+        g.Tag = "Enemy";
+        g.AddComponent(new CharacterCollider { Height = 1.4f, Radius = 0.5f });
+        g.AddComponent(new StatusC { maxHealth = 1_000_000, health = 1_000_000, atk = 5, elementEffective = elem.AllNormal() });
+        g.AddComponent(new AIsetC
+        {
+            Agressive = aggressive,
+            bulletPrefab = bite,
+            attackAnimation = new Croc.Platform.Animation.AnimationClip?[] { new("bite", 0.6f, Croc.Platform.Animation.WrapMode.Once) },
+        });
+        g.AddComponent<PatrollingAiC>();
+    });
+
+    // What suspending play does to the creatures: the player loses its tag and hostile creatures their targets.
+    private void Suspend(World w)
+    {
+        _croc.Tag = GameObject.Untagged;
+        var enemies = new List<GameObject>();
+        w.FindAllWithTag("Enemy", enemies);
+        foreach (GameObject e in enemies)
+            if (e.GetComponent<AIsetC>() is { } ai) ai.followTarget = null;
+    }
+
+    public void Run(Figures figures)
+    {
+        World w = _world;
+        Suspend(w);
+        int spawned = _hostiles.Spawned + _prey.Spawned;
+        (double roamUs, double roamBytes) = Measure.Block(Frames, () => w.Step(Dt));
+        int roamSpawns = _hostiles.Spawned + _prey.Spawned - spawned;
+        _croc.Tag = "Player";
+        spawned = _hostiles.Spawned + _prey.Spawned;
+        (double huntUs, double huntBytes) = Measure.Block(Frames, () => w.Step(Dt));
+        int huntSpawns = _hostiles.Spawned + _prey.Spawned - spawned;
+        figures.Add("creatures_roam_frame_time", roamUs / 1000.0, "ms");
+        figures.Add("creatures_roam_frame_alloc", roamBytes, "B");
+        figures.Add("creatures_hunt_frame_time", huntUs / 1000.0, "ms");
+        figures.Add("creatures_hunt_frame_alloc", huntBytes, "B");
+        figures.Add("creatures_roam_replacements", roamSpawns, "spawns");
+        figures.Add("creatures_hunt_replacements", huntSpawns, "spawns");
+        figures.Add("creatures_alive_hostile", _hostiles.CountEnemies(), "count");
+        figures.Add("creatures_alive_prey", _prey.CountEnemies(), "count");
+    }
+}

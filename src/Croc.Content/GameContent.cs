@@ -5,8 +5,8 @@ namespace Croc.Content;
 /// <summary>Fills a world's scene catalogue with the game's scenes, in build order.</summary>
 public static class GameContent
 {
-    /// <summary>The scene the game starts in. The demo stands in until the front end's scenes exist.</summary>
-    public const string FirstScene = Demo.DemoScene.Name;
+    /// <summary>The scene the game starts in: the main menu (the demo scene stays reachable with --scene Demo).</summary>
+    public const string FirstScene = Game.QuestManager.MainMenuScene;
     public const string LoadingScene = "Loading";
 
     public static void Register(World world)

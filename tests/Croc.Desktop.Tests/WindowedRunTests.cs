@@ -19,7 +19,7 @@ public sealed class WindowedRunTests
             at 1 quit
             """);
 
-        RunResult run = game.RunWindowed("--script", script, "--fixed-dt", "0.02", "--mute", "--windowed", "--width", "1280", "--height", "720",
+        RunResult run = game.RunWindowed("--scene", "Demo", "--script", script, "--fixed-dt", "0.02", "--mute", "--windowed", "--width", "1280", "--height", "720",
             "--screenshot", game.PathOf("end.png"), "--report", game.PathOf("end.json"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");

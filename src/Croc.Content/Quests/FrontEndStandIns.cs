@@ -58,10 +58,12 @@ public static class FrontEndStandIns
     private static void BuildMainMenu(World w)
     {
         GameObject canvas = UiKit.Canvas(w, "MainMenu", 0);
+        UiKit.Panel(w, "Backdrop", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 720f), new Color(0.08f, 0.2f, 0.13f));
         UiKit.Label(w, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 80f), "Marsh Jaws", 64f);
         UiKit.Button(w, "Play", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(280f, 70f), "Play",
             () => w.LoadScene(QuestManager.LevelSelectionScene), colour: UiKit.AccentColour);
         UiKit.Button(w, "DailyMission", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(280f, 60f), "Daily mission", () => PlayDailyMission(w));
+        UiKit.Button(w, "Quit", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(280f, 56f), "Quit", () => w.App.Quit());
     }
 
     private static void PlayDailyMission(World w)

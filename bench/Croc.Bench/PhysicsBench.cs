@@ -127,7 +127,7 @@ public sealed class PhysicsBench : IBenchmark
             eyes[i] = go.Transform;
         }
         _searcher = w.Create("Searchers").AddComponent(new Searcher { Eyes = eyes });
-        for (int i = 0; i < 100; i++) w.Step(0.02f); // settle: bodies land, characters reach the ground
+        for (int i = 0; i < 1000; i++) w.Step(0.02f); // settle: bodies land, characters spread, lists reach their sizes
     }
 
     private static Vector3 RandomPoint(Random rng, HeightField field, float margin)

@@ -271,7 +271,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         int index = c.DenseIndex;
         if ((uint)index < (uint)_colliders.Count && _colliders[index] == c) _colliders.RemoveAt(index);
         else _colliders.Remove(c);
-        for (int i = Math.Max(0, index); i < _colliders.Count; i++) _colliders[i].DenseIndex = i;
+        for (int i = Math.Max(0, index); i < _colliders.Count; i++)
+        {
+            _colliders[i].DenseIndex = i;
+            _grid.SetDenseIndex(_colliders[i]);
+        }
         c.DenseIndex = -1;
         _rebuild.Remove(c);
     }

@@ -1,18 +1,21 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Croc.Platform.Physics;
 
 /// <summary>
-/// Broad phase for our own queries: colliders bucketed in square columns on the ground plane. Each collider's
-/// bounds and shape are copied into one compact entry array, so a query walks contiguous memory rather than
-/// chasing objects. Terrains are kept out of it (they are answered by height sampling). Very large colliders
-/// sit in one list that every query checks.
+/// Broad phase for our own queries: colliders bucketed in square columns on the ground plane. Every bucket keeps
+/// its own copy of each collider's bounds and shape, so a query scans contiguous memory instead of chasing
+/// objects; a collider spanning several columns is reported only from the first column of the query it
+/// touches (no duplicates, no stamps). Terrains are kept out (they are answered by height sampling). Very large
+/// colliders sit in one list that every query checks.
 /// </summary>
 internal sealed class SpatialGrid
 {
     private const int MaxCellsPerCollider = 256;
+    private const int BucketCount = 4096;
 
-    private struct Entry
+    internal struct Shape
     {
         public Vector3 Min, Max;
         public Vector3 Center;
@@ -23,19 +26,30 @@ internal sealed class SpatialGrid
         public ColliderKind Kind;
         public int Layer;
         public bool IsTrigger;
-        public int Stamp;
+    }
+
+    private struct Item
+    {
+        public Shape S;
+        public int Slot;
+        public int X0, Z0;
+    }
+
+    private struct Entry
+    {
+        public Shape S;
+        public Collider? Collider;
         public int X0, Z0, X1, Z1;
         public bool Oversize;
-        public Collider? Collider;
+        public int Stamp;
     }
 
     private readonly float _inv;
     private readonly float _cell;
-    // Columns hash into a fixed table of buckets; two columns sharing a bucket only cost extra bounds tests.
-    private const int BucketCount = 4096;
-    private readonly List<int>?[] _buckets = new List<int>?[BucketCount];
+    private readonly List<Item>?[] _buckets = new List<Item>?[BucketCount];
     private readonly List<int> _oversize = new();
     private Entry[] _entries = new Entry[256];
+    private int[] _dense = new int[256];
     private readonly Stack<int> _free = new();
     private int _used;
     private int _stamp;
@@ -58,6 +72,12 @@ internal sealed class SpatialGrid
         Count = 0;
     }
 
+    /// <summary>The registration index of a slot's collider changed (colliders before it were removed).</summary>
+    public void SetDenseIndex(Collider c)
+    {
+        if (c.InGrid) _dense[c.GridSlot] = c.DenseIndex;
+    }
+
     public void Insert(Collider c)
     {
         if (c.InGrid) return;
@@ -68,17 +88,22 @@ internal sealed class SpatialGrid
         }
         else
         {
-            if (_used == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            if (_used == _entries.Length)
+            {
+                Array.Resize(ref _entries, _entries.Length * 2);
+                Array.Resize(ref _dense, _entries.Length);
+            }
             slot = _used++;
         }
         c.GridSlot = slot;
         c.InGrid = true;
         Count++;
+        _dense[slot] = c.DenseIndex;
         ref Entry e = ref _entries[slot];
         e.Collider = c;
         e.Stamp = 0;
-        Fill(ref e, c);
-        Cells(e.Min, e.Max, out e.X0, out e.Z0, out e.X1, out e.Z1);
+        Fill(ref e.S, c);
+        Cells(e.S.Min, e.S.Max, out e.X0, out e.Z0, out e.X1, out e.Z1);
         AddToCells(slot, ref e);
     }
 
@@ -104,9 +129,24 @@ internal sealed class SpatialGrid
         }
         int slot = c.GridSlot;
         ref Entry e = ref _entries[slot];
-        Fill(ref e, c);
-        Cells(e.Min, e.Max, out int x0, out int z0, out int x1, out int z1);
-        if (x0 == e.X0 && z0 == e.Z0 && x1 == e.X1 && z1 == e.Z1) return;
+        Fill(ref e.S, c);
+        Cells(e.S.Min, e.S.Max, out int x0, out int z0, out int x1, out int z1);
+        if (x0 == e.X0 && z0 == e.Z0 && x1 == e.X1 && z1 == e.Z1)
+        {
+            if (e.Oversize) return;
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(x, z)]);
+                    for (int k = 0; k < items.Length; k++)
+                    {
+                        if (items[k].Slot == slot) items[k].S = e.S;
+                    }
+                }
+            }
+            return;
+        }
         RemoveFromCells(slot, ref e);
         e.X0 = x0;
         e.Z0 = z0;
@@ -115,19 +155,19 @@ internal sealed class SpatialGrid
         AddToCells(slot, ref e);
     }
 
-    private static void Fill(ref Entry e, Collider c)
+    private static void Fill(ref Shape s, Collider c)
     {
-        e.Min = c.AabbMin;
-        e.Max = c.AabbMax;
-        e.Center = c.WorldCenter;
-        e.InverseRotation = Quaternion.Conjugate(c.WorldRotation);
-        e.HalfExtents = c.HalfExtents;
-        e.Axis = c.Kind == ColliderKind.Capsule ? c.AxisWorld : Vector3.UnitY;
-        e.Radius = c.ScaledRadius;
-        e.HalfLength = c.HalfLength;
-        e.Kind = c.Kind;
-        e.Layer = c.GameObject.Layer;
-        e.IsTrigger = c.IsTrigger;
+        s.Min = c.AabbMin;
+        s.Max = c.AabbMax;
+        s.Center = c.WorldCenter;
+        s.InverseRotation = Quaternion.Conjugate(c.WorldRotation);
+        s.HalfExtents = c.HalfExtents;
+        s.Axis = c.Kind == ColliderKind.Capsule ? c.AxisWorld : Vector3.UnitY;
+        s.Radius = c.ScaledRadius;
+        s.HalfLength = c.HalfLength;
+        s.Kind = c.Kind;
+        s.Layer = c.GameObject.Layer;
+        s.IsTrigger = c.IsTrigger;
     }
 
     /// <summary>Re-reads every collider's layer (after objects changed layers).</summary>
@@ -136,7 +176,11 @@ internal sealed class SpatialGrid
         for (int i = 0; i < _used; i++)
         {
             ref Entry e = ref _entries[i];
-            if (e.Collider != null) e.Layer = e.Collider.GameObject.Layer;
+            if (e.Collider == null) continue;
+            int layer = e.Collider.GameObject.Layer;
+            if (layer == e.S.Layer) continue;
+            e.S.Layer = layer;
+            Update(e.Collider);
         }
     }
 
@@ -150,15 +194,25 @@ internal sealed class SpatialGrid
             return;
         }
         e.Oversize = false;
+        var item = new Item { S = e.S, Slot = slot, X0 = e.X0, Z0 = e.Z0 };
         for (int z = e.Z0; z <= e.Z1; z++)
         {
             for (int x = e.X0; x <= e.X1; x++)
             {
-                int key = Key(x, z);
-                List<int> list = _buckets[key] ??= new List<int>(8);
-                list.Add(slot);
+                List<Item> list = _buckets[Key(x, z)] ??= new List<Item>(16);
+                if (!Holds(list, slot)) list.Add(item); // two of its columns may share a bucket
             }
         }
+    }
+
+    private static bool Holds(List<Item> list, int slot)
+    {
+        Span<Item> items = CollectionsMarshal.AsSpan(list);
+        for (int k = 0; k < items.Length; k++)
+        {
+            if (items[k].Slot == slot) return true;
+        }
+        return false;
     }
 
     private void RemoveFromCells(int slot, ref Entry e)
@@ -172,104 +226,123 @@ internal sealed class SpatialGrid
         {
             for (int x = e.X0; x <= e.X1; x++)
             {
-                _buckets[Key(x, z)]?.Remove(slot);
-            }
-        }
-    }
-
-    /// <summary>Adds every collider whose bounds overlap the box to <paramref name="results"/> (no duplicates, unordered).</summary>
-    public void Query(Vector3 min, Vector3 max, List<Collider> results)
-    {
-        int stamp = ++_stamp;
-        Entry[] entries = _entries;
-        for (int i = 0; i < _oversize.Count; i++)
-        {
-            ref Entry e = ref entries[_oversize[i]];
-            if (Geometry.AabbOverlap(min, max, e.Min, e.Max))
-            {
-                e.Stamp = stamp;
-                results.Add(e.Collider!);
-            }
-        }
-        Cells(min, max, out int x0, out int z0, out int x1, out int z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return;
-        for (int z = z0; z <= z1; z++)
-        {
-            for (int x = x0; x <= x1; x++)
-            {
-                List<int>? list = _buckets[Key(x, z)];
+                List<Item>? list = _buckets[Key(x, z)];
                 if (list == null) continue;
-                for (int k = 0; k < list.Count; k++)
+                Span<Item> items = CollectionsMarshal.AsSpan(list);
+                for (int k = 0; k < items.Length; k++)
                 {
-                    ref Entry e = ref entries[list[k]];
-                    if (e.Stamp == stamp) continue;
-                    e.Stamp = stamp;
-                    if (Geometry.AabbOverlap(min, max, e.Min, e.Max)) results.Add(e.Collider!);
+                    if (items[k].Slot != slot) continue;
+                    list.RemoveAt(k);
+                    break;
                 }
             }
         }
     }
 
     /// <summary>
-    /// Marks, in <paramref name="bits"/> (by the colliders' registration index), every convex collider that a
-    /// sphere touches; meshes are tested exactly by the caller (they are only marked when their bounds overlap).
-    /// Returns the lowest and highest marked index.
+    /// Whether a bucket item is reported from column (x, z) of a query starting at column (qx0, qz0): only from
+    /// the first column of the query that the item covers, and only from its own columns (not a bucket it
+    /// shares through hashing).
     /// </summary>
-    public void MarkSphere(Vector3 center, float radius, int mask, bool hitTriggers, ulong[] bits, ref int lo, ref int hi)
+    private static bool Owns(in Item it, in Entry e, int x, int z, int qx0, int qz0) =>
+        Math.Max(it.X0, qx0) == x && Math.Max(it.Z0, qz0) == z && x <= e.X1 && z <= e.Z1;
+
+    /// <summary>Adds every collider whose bounds overlap the box to <paramref name="results"/> (no duplicates, unordered).</summary>
+    public void Query(Vector3 min, Vector3 max, List<Collider> results)
     {
-        int stamp = ++_stamp;
         Entry[] entries = _entries;
-        Vector3 ext = new(radius);
-        Vector3 min = center - ext, max = center + ext;
-        float r2 = radius * radius;
-        for (int i = 0; i < _oversize.Count; i++) MarkOne(ref entries[_oversize[i]], stamp, center, radius, r2, min, max, mask, hitTriggers, bits, ref lo, ref hi);
+        for (int i = 0; i < _oversize.Count; i++)
+        {
+            ref Entry e = ref entries[_oversize[i]];
+            if (Geometry.AabbOverlap(min, max, e.S.Min, e.S.Max)) results.Add(e.Collider!);
+        }
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                List<int>? list = _buckets[Key(x, z)];
-                if (list == null) continue;
-                for (int k = 0; k < list.Count; k++) MarkOne(ref entries[list[k]], stamp, center, radius, r2, min, max, mask, hitTriggers, bits, ref lo, ref hi);
+                Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(x, z)]);
+                for (int k = 0; k < items.Length; k++)
+                {
+                    ref Item it = ref items[k];
+                    if (!Geometry.AabbOverlap(min, max, it.S.Min, it.S.Max)) continue;
+                    ref Entry e = ref entries[it.Slot];
+                    if (!Owns(it, e, x, z, x0, z0)) continue;
+                    results.Add(e.Collider!);
+                }
             }
         }
     }
 
-    private static void MarkOne(ref Entry e, int stamp, Vector3 center, float radius, float r2, Vector3 min, Vector3 max, int mask, bool hitTriggers,
-        ulong[] bits, ref int lo, ref int hi)
+    /// <summary>
+    /// Marks, in <paramref name="bits"/> (by the colliders' registration index), every collider of the mask that a
+    /// sphere touches: exactly for boxes, spheres and capsules; meshes are marked when their bounds overlap and
+    /// the caller tests them. Tracks the lowest and highest marked index.
+    /// </summary>
+    public void MarkSphere(Vector3 center, float radius, int mask, bool hitTriggers, ulong[] bits, ref int lo, ref int hi)
     {
-        if (e.Stamp == stamp) return;
-        e.Stamp = stamp;
-        if ((mask & (1 << e.Layer)) == 0 || (e.IsTrigger && !hitTriggers)) return;
-        if (!Geometry.AabbOverlap(min, max, e.Min, e.Max)) return;
-        switch (e.Kind)
+        Entry[] entries = _entries;
+        Vector3 ext = new(radius);
+        Vector3 min = center - ext, max = center + ext;
+        float r2 = radius * radius;
+        for (int i = 0; i < _oversize.Count; i++)
         {
-            case ColliderKind.Sphere:
+            int slot = _oversize[i];
+            if (Touches(entries[slot].S, center, radius, r2, min, max, mask, hitTriggers)) Mark(_dense[slot], bits, ref lo, ref hi);
+        }
+        Cells(min, max, out int x0, out int z0, out int x1, out int z1);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
             {
-                float r = radius + e.Radius;
-                if (Vector3.DistanceSquared(center, e.Center) > r * r) return;
-                break;
-            }
-            case ColliderKind.Capsule:
-            {
-                float t = Math.Clamp(Vector3.Dot(center - e.Center, e.Axis), -e.HalfLength, e.HalfLength);
-                float r = radius + e.Radius;
-                if (Vector3.DistanceSquared(center, e.Center + e.Axis * t) > r * r) return;
-                break;
-            }
-            case ColliderKind.Box:
-            {
-                Vector3 local = Vector3.Transform(center - e.Center, e.InverseRotation);
-                Vector3 q = Vector3.Clamp(local, -e.HalfExtents, e.HalfExtents);
-                if (Vector3.DistanceSquared(q, local) > r2) return;
-                break;
+                Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(x, z)]);
+                for (int k = 0; k < items.Length; k++)
+                {
+                    ref Item it = ref items[k];
+                    if (Math.Max(it.X0, x0) != x || Math.Max(it.Z0, z0) != z) continue;
+                    if (!Touches(it.S, center, radius, r2, min, max, mask, hitTriggers)) continue;
+                    if (x > entries[it.Slot].X1 || z > entries[it.Slot].Z1) continue; // met through a shared bucket
+                    Mark(_dense[it.Slot], bits, ref lo, ref hi);
+                }
             }
         }
-        int index = e.Collider!.DenseIndex;
+    }
+
+    private static void Mark(int index, ulong[] bits, ref int lo, ref int hi)
+    {
         bits[index >> 6] |= 1UL << (index & 63);
         if (index < lo) lo = index;
         if (index > hi) hi = index;
+    }
+
+    private static bool Touches(in Shape s, Vector3 center, float radius, float r2, Vector3 min, Vector3 max, int mask, bool hitTriggers)
+    {
+        if ((mask & (1 << s.Layer)) == 0 || (s.IsTrigger && !hitTriggers)) return false;
+        if (!Geometry.AabbOverlap(min, max, s.Min, s.Max)) return false;
+        switch (s.Kind)
+        {
+            case ColliderKind.Sphere:
+            {
+                float r = radius + s.Radius;
+                return Vector3.DistanceSquared(center, s.Center) <= r * r;
+            }
+            case ColliderKind.Capsule:
+            {
+                float t = Math.Clamp(Vector3.Dot(center - s.Center, s.Axis), -s.HalfLength, s.HalfLength);
+                float r = radius + s.Radius;
+                return Vector3.DistanceSquared(center, s.Center + s.Axis * t) <= r * r;
+            }
+            case ColliderKind.Box:
+            {
+                Vector3 local = Vector3.Transform(center - s.Center, s.InverseRotation);
+                Vector3 q = Vector3.Clamp(local, -s.HalfExtents, s.HalfExtents);
+                return Vector3.DistanceSquared(q, local) <= r2;
+            }
+            default:
+                return true;
+        }
     }
 
     /// <summary>Candidates along a ray segment: visits the columns the segment crosses.</summary>
@@ -294,16 +367,13 @@ internal sealed class SpatialGrid
         float tMaxZ = MathF.Abs(dz) > 1e-12f ? ((dz > 0 ? cz + 1 - oz : oz - cz) * _cell) / MathF.Abs(dz) : float.PositiveInfinity;
         for (int guard = 0; guard < 100_000; guard++)
         {
-            List<int>? list = _buckets[Key(cx, cz)];
-            if (list != null)
+            Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(cx, cz)]);
+            for (int k = 0; k < items.Length; k++)
             {
-                for (int k = 0; k < list.Count; k++)
-                {
-                    ref Entry e = ref entries[list[k]];
-                    if (e.Stamp == stamp) continue;
-                    e.Stamp = stamp;
-                    results.Add(e.Collider!);
-                }
+                ref Entry e = ref entries[items[k].Slot];
+                if (e.Stamp == stamp) continue;
+                e.Stamp = stamp;
+                results.Add(e.Collider!);
             }
             float next = MathF.Min(tMaxX, tMaxZ);
             if (next > length) break;

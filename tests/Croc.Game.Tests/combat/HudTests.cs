@@ -113,3 +113,71 @@ public sealed class HudTests
         Assert.Equal(4, seen.Count);
     }
 }
+
+[Collection(SceneStatics.Name)]
+public sealed class CameraAidTests
+{
+    [Fact]
+    public void PressingPTwice_ReturnsToTheStartingAimAndCamera()
+    {
+        using var rig = new BiteRig();
+        GameObject cam = rig.World.Create("Cam");
+        var follow = cam.AddComponent<Croc.Platform.StarterKit.FollowCamera>();
+        follow.LookTarget = rig.Croc.Transform;
+        follow.LookHeight = 1.6f;
+        rig.Attack.Maincam = cam.Transform;
+        rig.Attack.cameraZoomPoint = rig.World.Create("Zoom", rig.Croc.Transform).Transform;
+        SwitchAimModeC aim = rig.Croc.AddComponent<SwitchAimModeC>();
+        rig.T.Frame();
+        rig.World.Input.TapKey(Croc.Platform.Input.KeyCode.P);
+        rig.T.Frame();
+        Assert.Equal(AimType.Raycast, rig.Attack.aimingType);
+        Assert.Same(rig.Attack.cameraZoomPoint, follow.LookTarget);
+        Assert.Equal(1.2f, follow.LookHeight);
+        Assert.True(follow.LockOn);
+        aim.SwitchMode();
+        Assert.Equal(AimType.Normal, rig.Attack.aimingType);
+        Assert.Same(rig.Croc.Transform, follow.LookTarget);
+        Assert.Equal(1.6f, follow.LookHeight);
+        Assert.False(follow.LockOn);
+    }
+
+    [Fact]
+    public void ObstructionDetector_WithNoTags_NeverBlocks_AndPullingBackNeverBlocks()
+    {
+        using var t = new TestWorld();
+        GameObject wall = t.World.Create("Wall", new Vector3(0f, 0.5f, 0.6f), Quaternion.Identity);
+        wall.Tag = "Wall";
+        wall.AddComponent<Croc.Platform.Physics.BoxCollider>().Size = new Vector3(4f, 1f, 0.2f);
+        GameObject points = t.World.Create("Points");
+        t.World.Create("Eye", new Vector3(0f, 0.5f, 0f), Quaternion.Identity, points.Transform);
+        ObstructionDetector d = points.AddComponent<ObstructionDetector>();
+        t.Frames(2);
+        Assert.Equal("ObstructionPointsParent", points.Name);
+        Assert.False(d.isBiengObstructed(1f));
+        d.obstacleTags = new[] { "Wall" };
+        Assert.True(d.isBiengObstructed(1f));
+        Assert.False(d.isBiengObstructed(-1f));
+        d.obstructionDistance = 0.3f;
+        Assert.False(d.isBiengObstructed(1f));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.9f, "right")]
+    [InlineData(-0.2f, 0.9f, "left")]
+    [InlineData(0.05f, 0.5f, "run")]
+    [InlineData(0.1f, -0.3f, "back")]
+    [InlineData(0.09f, -0.1f, "idle")]
+    public void ClipMode_PicksTheMovementClip_SidewaysFirst(float h, float v, string clip)
+    {
+        var a = new PlayerAnimationC
+        {
+            idle = new("idle", 1f, Croc.Platform.Animation.WrapMode.Loop),
+            run = new("run", 1f, Croc.Platform.Animation.WrapMode.Loop),
+            back = new("back", 1f, Croc.Platform.Animation.WrapMode.Loop),
+            left = new("left", 1f, Croc.Platform.Animation.WrapMode.Loop),
+            right = new("right", 1f, Croc.Platform.Animation.WrapMode.Loop),
+        };
+        Assert.Equal(clip, a.PickMovementClip(h, v)!.Name);
+    }
+}

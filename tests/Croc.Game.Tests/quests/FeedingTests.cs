@@ -164,6 +164,16 @@ public sealed class FeedingTests : IDisposable
     }
 
     [Fact]
+    public void ADryThroat_DoesNotFailAgainWhileTheFailurePanelShows()
+    {
+        _s.QM.FailurePanel!.SetActive(true);
+        _s.Hunger.CurrentDrinkStatus = 0.2f;
+        _s.Seconds(8f);
+        Assert.False(_s.QM.RevivePanel!.ActiveSelf);
+        Assert.Equal(0f, _s.Hunger.DrinkFill);
+    }
+
+    [Fact]
     public void AHiddenPlayer_NeitherStarvesNorThirsts()
     {
         _s.Player.SetActive(false);

@@ -53,6 +53,7 @@ internal sealed class SpatialGrid
     private readonly Stack<int> _free = new();
     private int _used;
     private int _stamp;
+    private Vector3 _boundsMin = new(float.MaxValue), _boundsMax = new(float.MinValue);
 
     public SpatialGrid(float cellSize)
     {
@@ -70,6 +71,8 @@ internal sealed class SpatialGrid
         Array.Clear(_entries);
         _used = 0;
         Count = 0;
+        _boundsMin = new Vector3(float.MaxValue);
+        _boundsMax = new Vector3(float.MinValue);
     }
 
     /// <summary>The registration index of a slot's collider changed (colliders before it were removed).</summary>
@@ -186,6 +189,9 @@ internal sealed class SpatialGrid
 
     private void AddToCells(int slot, ref Entry e)
     {
+        // Everything ever inserted lies within these bounds (they only grow): rays are clipped to them.
+        _boundsMin = Vector3.Min(_boundsMin, e.S.Min);
+        _boundsMax = Vector3.Max(_boundsMax, e.S.Max);
         long n = (long)(e.X1 - e.X0 + 1) * (e.Z1 - e.Z0 + 1);
         if (n > MaxCellsPerCollider)
         {
@@ -356,6 +362,12 @@ internal sealed class SpatialGrid
             e.Stamp = stamp;
             results.Add(e.Collider!);
         }
+        // Only the part of the ray inside the occupied bounds can meet anything.
+        if (!Geometry.RayAabb(origin, dir, _boundsMin, _boundsMax, length, out float enter)) return;
+        Geometry.RayAabb(origin + dir * length, -dir, _boundsMin, _boundsMax, length, out float exitBack);
+        origin += dir * enter;
+        length = MathF.Max(0f, length - enter - exitBack);
+
         // Walk the columns with a 2D digital differential analyser.
         float ox = origin.X * _inv, oz = origin.Z * _inv;
         float dx = dir.X, dz = dir.Z;

@@ -70,6 +70,12 @@ public class QueryTests
         Assert.Equal("Far", hit.Collider.Name);
         Assert.Equal(9f, hit.Distance, 3);
 
+        // From far outside everything, and into empty space.
+        Assert.True(w.Physics.Raycast(new Vector3(-500f, 0f, 5f), Vector3.UnitX, out hit, triggers: TriggerQuery.Ignore, layerMask: Layers.AllLayers));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(499.5f, hit.Distance, 2);
+        Assert.False(w.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+
         var all = new List<RaycastHit>();
         w.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, all, 100f, Layers.AllLayers);
         Assert.Equal(["Zone", "Near", "Far"], all.Select(h => h.Collider.Name));

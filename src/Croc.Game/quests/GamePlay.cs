@@ -119,7 +119,7 @@ public partial class GamePlay : Component
         if (other.CompareTag("CheckPoint")) qm?.CheckPointContact(other);
         if (other.CompareTag("Eatable") && qm != null && !Showing(qm.TutorialPnl) && qm.OkPressed && !inAction)
         {
-            other.SendMessage("BeingEaten");
+            other.GetComponent<MyPatrollingAIScript>()?.BeingEaten();
             DisableCarriedBody(other);
             setPosInMouth(other);
             Eatable = other;
@@ -144,7 +144,7 @@ public partial class GamePlay : Component
             SetSwimming(false);
             SetMotorGravity(FeedingRules.LandGravity, FeedingRules.LandMaxFallSpeed);
             Switch(swimEffect, false);
-            if (SpawnSystem.ins is { } spawner && !spawner.IsDestroyed) spawner.CheckEnemiesLeft();
+            if (SpawnSystem.ins is { } spawner && !spawner.IsDestroyed && spawner.World == World) spawner.CheckEnemiesLeft();
         }
         // The body being eaten leaves the volume when the meal switches its collider off: the meal goes on.
         if (other.CompareTag("DeathBody") && Showing(EatBtn) && !UsesGravity(other) && !(inAction && ReferenceEquals(other, Eatable)))
@@ -187,7 +187,7 @@ public partial class GamePlay : Component
         QuestManager? qm = Quest;
         GameObject? food = Eatable != null && !Eatable.IsDestroyed ? Eatable : null;
 
-        food?.SendMessage("DestroyEnemy", end);
+        food?.GetComponent<DestroyObjectC>()?.DestroyEnemy(end);
         if (EatBtn?.GetComponent<Button>() is { } eat) eat.Interactable = end;
 
         if (qm != null)

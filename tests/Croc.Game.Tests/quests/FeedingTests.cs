@@ -134,10 +134,16 @@ public sealed class FeedingTests : IDisposable
     [Fact]
     public void EnteringWaterTwice_DoesNotSwimTwice()
     {
+        SpawnSystem spawner = _s.World.Create("Spawner").AddComponent<SpawnSystem>();
+        spawner.SpawnerTag = "Enemy";
+        GameObject first = _s.Spawn("Lion_Pooled", "Enemy");
         GameObject pond = _s.Spawn("Lake", "Swim");
         _s.Feeding.ContactEnter(pond);
         Assert.True(_s.Feeding.Swimming);
+        Assert.True(first.IsDestroyed);
+        GameObject second = _s.Spawn("Lion_Pooled", "Enemy");
         _s.Feeding.ContactEnter(pond);
+        Assert.False(second.IsDestroyed);
         _s.Feeding.ContactExit(pond);
         Assert.False(_s.Feeding.Swimming);
     }

@@ -155,6 +155,8 @@ public static class CrocodileContent
         });
         feeding.swimEffect = Effect(w, "SwimRipples", root.Transform, RingMesh.Value, RippleMaterial, new Vector3(0f, 0.35f, 0f), Vector3.One);
         feeding.BloodEffect = Effect(w, "Blood", parts.Jaw, BallMesh.Value, BloodMaterial, new Vector3(0f, 0.05f, 0.8f), new Vector3(0.5f, 0.3f, 0.5f));
+        SoundOnShow(feeding.swimEffect, CrocodileSounds.Splash.Value);
+        SoundOnShow(feeding.BloodEffect, CrocodileSounds.Eating.Value);
         feeding.C_Effect = Effect(w, "LevelUpEffect", root.Transform, RingMesh.Value, GlowMaterial, new Vector3(0f, 0.1f, 0f), new Vector3(1.5f, 30f, 1.5f));
 
         root.AddComponent<PlayerStatus>();
@@ -257,6 +259,14 @@ public static class CrocodileContent
         patrol.SelectedParticles ??= Effect(w, "Selected", creature.Transform, RingMesh.Value, SelectedMaterial, new Vector3(0f, 0.05f, 0f), new Vector3(0.9f, 1f, 0.9f)).Transform;
     }
 
+    /// <summary>An effect that makes its sound each time it shows (the splash of the swim ripples, the crunch of a meal).</summary>
+    private static void SoundOnShow(GameObject effect, AudioClip clip)
+    {
+        AudioSource source = effect.AddComponent<AudioSource>();
+        source.Clip = clip;
+        effect.AddComponent<PlayWhenShown>();
+    }
+
     private static Template Ball(string name, Material material, Elementala element, int damage, int damageMax, float speed) => new(name, root =>
     {
         MeshRenderer r = root.AddComponent<MeshRenderer>();
@@ -283,4 +293,10 @@ public static class CrocodileContent
         g.SetActive(false);
         return g;
     }
+}
+
+/// <summary>Plays its object's sound each time the object is shown.</summary>
+public sealed class PlayWhenShown : Component
+{
+    protected override void OnEnable() => GetComponent<AudioSource>()?.Play();
 }

@@ -69,6 +69,22 @@ public static class CrocodileHud
             });
         }
 
+        // The growth sequence's pop-ups, the minimap key and the impact sounds of what the crocodile smashes.
+        if (croc.GetComponent<GamePlay>() is { } feeding)
+        {
+            feeding.LevelUpPopUp = UiKit.Panel(w, "LevelUpPopUp", pop, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(420f, 70f), UiKit.AccentColour, shown: false);
+            UiKit.Label(w, "Text", feeding.LevelUpPopUp, Centre, Vector2.Zero, new Vector2(400f, 60f), "You have grown!", 32f);
+            feeding.HpEffext = UiKit.Label(w, "HealthGain", pop, new Vector2(0.5f, 0f), new Vector2(-120f, 220f), new Vector2(220f, 44f), "", 26f).GameObject;
+            feeding.HpEffext.SetActive(false);
+            feeding.MpEffect = UiKit.Label(w, "StaminaGain", pop, new Vector2(0.5f, 0f), new Vector2(120f, 220f), new Vector2(220f, 44f), "", 26f).GameObject;
+            feeding.MpEffect.SetActive(false);
+        }
+        if (qm.mapPnl != null) croc.AddComponent<MinimapOnOffC>().minimapCam = qm.mapPnl;
+        GameObject sounds = w.Create("SoundManager");
+        sounds.AddComponent<Croc.Platform.Audio.AudioSource>();
+        SoundManager impacts = sounds.AddComponent<SoundManager>();
+        impacts.WoodSound = impacts.MetalSound = impacts.GrassSound = impacts.TreeSound = impacts.BuildingHitSound = impacts.CarHitSound = CrocodileSounds.Thud.Value;
+
         if (hunger != null)
         {
             GameObject panel = UiKit.Panel(w, "HungerThirst", main, TopLeft, new Vector2(20f, 152f), new Vector2(330f, 70f), UiKit.PanelColour);

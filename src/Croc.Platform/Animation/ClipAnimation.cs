@@ -80,15 +80,22 @@ public sealed class ClipAnimation : Component
     {
         AnimationState? s = Find(name);
         if (s == null) return false;
+        // Asked again while it runs (movement code asks every frame), a cross-fade keeps its pace; a new one
+        // paces every state of the layer to arrive together, so the layer's weights keep their sum on the way.
+        bool again = s.Enabled && s.Fading && s.FadeTo >= 1f && !s.StopWhenFaded;
         if (!s.Enabled)
         {
             s.Enabled = true;
             s.Weight = 0f;
             s.Time = s.Speed < 0f ? s.Length : 0f;
         }
-        FadeTo(s, 1f, fadeLength, stopWhenFaded: false);
+        if (!again) FadeTo(s, 1f, fadeLength, stopWhenFaded: false);
         foreach (AnimationState o in Mixer.States)
-            if (o != s && o.Layer == s.Layer && o.Enabled) FadeTo(o, 0f, fadeLength, stopWhenFaded: true);
+        {
+            if (o == s || o.Layer != s.Layer || !o.Enabled) continue;
+            if (again && o.Fading && o.FadeTo <= 0f && o.StopWhenFaded) continue;
+            FadeTo(o, 0f, fadeLength, stopWhenFaded: true);
+        }
         return true;
     }
 
@@ -103,7 +110,7 @@ public sealed class ClipAnimation : Component
             s.Weight = 0f;
             s.Time = 0f;
         }
-        FadeTo(s, targetWeight, fadeLength, stopWhenFaded: targetWeight <= 0f);
+        if (!(s.Fading && s.FadeTo == targetWeight)) FadeTo(s, targetWeight, fadeLength, stopWhenFaded: targetWeight <= 0f);
         return true;
     }
 
@@ -145,8 +152,7 @@ public sealed class ClipAnimation : Component
         s.Fading = false;
     }
 
-    // Fades move the weight at a steady rate (full weight per fade length), so asking for the same fade again
-    // every frame, as movement code does, neither restarts nor slows it.
+    // A fade brings the weight to its target in the fade length, whatever weight it starts from.
     private static void FadeTo(AnimationState s, float target, float length, bool stopWhenFaded)
     {
         if (!(length > 0f))
@@ -157,7 +163,7 @@ public sealed class ClipAnimation : Component
             return;
         }
         s.FadeTo = target;
-        s.FadeSpeed = 1f / length;
+        s.FadeSpeed = MathF.Abs(target - s.Weight) / length;
         s.Fading = true;
         s.StopWhenFaded = stopWhenFaded;
     }

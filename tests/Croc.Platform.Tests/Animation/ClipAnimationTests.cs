@@ -78,6 +78,31 @@ public sealed class ClipAnimationTests
     }
 
     [Fact]
+    public void CrossFade_StartedMidFade_KeepsTheLayerAtFullWeight()
+    {
+        using var tw = new TestWorld(frameTime: 0.02f);
+        GameObject model = MakeModel(tw.World);
+        ClipAnimation anim = model.AddComponent<ClipAnimation>();
+        // Three poses alike: any dip of the layer's total weight shows as the joint sagging towards its rest.
+        anim.AddClip(Hold("idle", 30f, "Spine"));
+        anim.AddClip(Hold("walk", 30f, "Spine"));
+        anim.AddClip(Hold("run", 30f, "Spine"));
+        anim.Play("idle");
+        tw.Frame();
+        anim.CrossFade("walk");
+        tw.Frames(5);
+        for (int i = 0; i < 10; i++)
+        {
+            anim.CrossFade("run");
+            tw.Frame();
+            Assert.Equal(30f, AngleX(model, "Spine"), 1);
+        }
+        Assert.Equal(1f, anim["run"]!.Weight);
+        Assert.False(anim.IsPlaying("idle"));
+        Assert.False(anim.IsPlaying("walk"));
+    }
+
+    [Fact]
     public void HigherLayer_OverridesLowerWhereItMovesAndPlayReplacesItsLayer()
     {
         using var tw = new TestWorld();

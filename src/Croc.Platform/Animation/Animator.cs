@@ -89,12 +89,13 @@ public sealed class Animator : Component
 
     /// <summary>
     /// Plays a state at once (no fade). With layer -1, the first layer that has a state of that name. Without a
-    /// time, a state that is already playing goes on where it is (asking every frame does not freeze it) and
-    /// any other starts from its beginning; with a time (a fraction of its length) it jumps there.
+    /// time, a state that is already playing goes on where it is (asking every frame does not freeze it; one
+    /// being faded into takes full weight at once) and any other starts from its beginning; with a time (a
+    /// fraction of its length) it jumps there.
     /// </summary>
     public bool Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) => Enter(stateName, layer, normalizedTime, 0f);
 
-    /// <summary>Cross-fades to a state over <paramref name="seconds"/>; asking for the state already playing changes nothing.</summary>
+    /// <summary>Cross-fades to a state over <paramref name="seconds"/>; asking for the state already playing or being faded into changes nothing.</summary>
     public bool CrossFade(string stateName, float seconds, int layer = -1) => Enter(stateName, layer, float.NegativeInfinity, seconds);
 
     public string? CurrentStateName(int layer = 0)
@@ -134,13 +135,17 @@ public sealed class Animator : Component
             LayerRun l = _layers[li];
             int si = IndexOf(l.Def.States, stateName);
             if (si < 0) continue;
-            bool current = l.Current == si && l.Previous < 0;
-            if (float.IsNegativeInfinity(normalizedTime))
+            if (l.Current == si)
             {
-                if (current) return true;
-                normalizedTime = 0f;
+                if (float.IsNegativeInfinity(normalizedTime))
+                {
+                    // Already the state (or fading into it): it goes on; a play ends the fade at once.
+                    if (fade <= 0f) l.Previous = -1;
+                    return true;
+                }
+                fade = 0f;
             }
-            if (current) fade = 0f;
+            if (float.IsNegativeInfinity(normalizedTime)) normalizedTime = 0f;
             Begin(l, si, normalizedTime, fade);
             return true;
         }

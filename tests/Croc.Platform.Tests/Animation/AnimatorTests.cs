@@ -124,6 +124,33 @@ public sealed class AnimatorTests
         Assert.False(a.IsInTransition());
     }
 
+    [Fact]
+    public void AskingAgainForTheStateBeingFadedInto_LetsItGoOn()
+    {
+        using var tw = new TestWorld(frameTime: 0.02f);
+        (GameObject model, Animator a) = Make(tw);
+        tw.Frame();
+        for (int i = 0; i < 10; i++)
+        {
+            a.CrossFade("run", 0.2f); // movement code asks every frame
+            tw.Frame();
+        }
+        Assert.False(a.IsInTransition());
+        Assert.Equal(40f, AngleX(model, "Spine"), 2);
+        Assert.Equal(0.2f, a.CurrentNormalizedTime(), 3);
+
+        a.CrossFade("idle", 0.2f);
+        tw.Frames(2);
+        a.Play("idle"); // takes full weight at once and goes on from where the fade had it
+        Assert.False(a.IsInTransition());
+        float t = a.CurrentNormalizedTime();
+        Assert.True(t > 0f);
+        tw.Frame();
+        a.Play("idle");
+        Assert.Equal(t + 0.02f, a.CurrentNormalizedTime(), 4);
+        Assert.Equal(0f, AngleX(model, "Spine"), 2);
+    }
+
     [Theory]
     [InlineData("bite", 0f, 1)]
     [InlineData("move", 0f, 2)]

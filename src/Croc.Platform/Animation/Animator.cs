@@ -50,7 +50,8 @@ public sealed class Animator : Component
 
     // ------------------------------------------------------------ parameters
 
-    public void SetFloat(string name, float value) => Set(name, value, AnimatorParameterType.Float);
+    /// <summary>Sets a float parameter; a value that is not a number (a speed from a zero-length move) counts as 0.</summary>
+    public void SetFloat(string name, float value) => Set(name, float.IsNaN(value) ? 0f : value, AnimatorParameterType.Float);
 
     public void SetInteger(string name, int value) => Set(name, value, AnimatorParameterType.Int);
 

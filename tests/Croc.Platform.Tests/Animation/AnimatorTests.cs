@@ -156,6 +156,7 @@ public sealed class AnimatorTests
     [InlineData("move", 0f, 2)]
     [InlineData("move", 1f, 1)]
     [InlineData("move", -3f, 1)]
+    [InlineData("move", float.NaN, 2)] // not a number counts as 0
     [InlineData("empty", 0f, 0)]
     public void ClipCount_CountsClipEntriesOfTheCurrentState(string state, float horizontal, int expected)
     {

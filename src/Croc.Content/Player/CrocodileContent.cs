@@ -34,17 +34,18 @@ public static class CrocodileContent
     /// <summary>The bite's hit box: a short sweep forward from the attack point.</summary>
     public static readonly Template Bite = new("Bite", static root =>
     {
+        CrocodileTuning tune = CrocodileTuning.Default;
         SphereCollider box = root.AddComponent<SphereCollider>();
         box.IsTrigger = true;
         box.Radius = 1.1f;
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new BulletStatusC { damage = 8, damageMax = 14, variance = 15, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup, hitEffect = CombatContent.HitSpark });
+        root.AddComponent(new BulletStatusC { damage = tune.BiteDamageMin, damageMax = tune.BiteDamageMax, variance = 15, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup, hitEffect = CombatContent.HitSpark });
         root.AddComponent(new BulletShotC { Speed = 6f, duration = 0.2f });
     });
 
-    public static readonly Template Fireball = Ball("Fireball", FireMaterial, Elementala.Fire, 18, 30, 18f);
+    public static readonly Template Fireball = Ball("Fireball", FireMaterial, Elementala.Fire, static () => CrocodileTuning.Default.Fireball);
 
-    public static readonly Template EnergyBall = Ball("EnergyBall", EnergyMaterial, Elementala.Lightning, 24, 40, 14f);
+    public static readonly Template EnergyBall = Ball("EnergyBall", EnergyMaterial, Elementala.Lightning, static () => CrocodileTuning.Default.EnergyBall);
 
     /// <summary>The gameplay camera: it follows and orbits the crocodile and shakes when it is hit.</summary>
     public static readonly Template CameraRig = new("MainCamera", static root =>
@@ -76,6 +77,7 @@ public static class CrocodileContent
     public static readonly Template Crocodile = new(PlayerName, static root =>
     {
         World w = root.World;
+        CrocodileTuning tune = CrocodileTuning.Default;
         root.Tag = "Player";
         CrocodileModel.Parts parts = CrocodileModel.Build(root);
 
@@ -86,7 +88,7 @@ public static class CrocodileContent
         stats.maxMana = 50;
         stats.mana = 50;
         stats.maxExp = 50;
-        stats.atk = 10;
+        stats.atk = tune.Attack;
         stats.useMecanim = true;
         stats.stunAnimation = CrocodileAnimation.StunClip;
         stats.webbedUpAnimation = CrocodileAnimation.WebbedClip;
@@ -102,11 +104,11 @@ public static class CrocodileContent
         capsule.Height = 1.4f;
         capsule.Center = new Vector3(0f, 0.72f, 0.2f);
         CharacterMotor motor = root.AddComponent<CharacterMotor>();
-        motor.JumpHeight = 1.2f;
+        motor.JumpHeight = tune.JumpHeight;
         motor.Gravity = FeedingRules.LandGravity;
         motor.MaxFallSpeed = FeedingRules.LandMaxFallSpeed;
         motor.MaxGroundAcceleration = 40f;
-        root.AddComponent(new PlayerInputControllerC { doubleJump = true });
+        root.AddComponent(new PlayerInputControllerC { doubleJump = tune.DoubleJump, walkSpeed = tune.WalkSpeed, walkBackSpeed = tune.WalkBackSpeed, sprintSpeed = tune.SprintSpeed });
         SphereCollider volume = root.AddComponent<SphereCollider>();
         volume.IsTrigger = true;
         volume.Radius = 2f;
@@ -124,11 +126,13 @@ public static class CrocodileContent
             attackPoint = attackPoint,
             attackPrefab = Bite,
             attackCombo = CrocodileAnimation.BiteClips,
+            attackSpeed = tune.AttackSpeed,
+            atkDelay1 = tune.BiteWindUp,
             hurt = CrocodileAnimation.HurtClip,
             skill = new SkillSetting?[]
             {
-                new() { skillName = "Fireball", skillPrefab = Fireball, AttackPoint = castPoint, skillAnimation = CrocodileAnimation.FireCastClip, manaCost = 10, castTime = 0.4f, skillDelay = 0.3f, castEffect = CombatContent.CastGlow },
-                new() { skillName = "Energy ball", skillPrefab = EnergyBall, AttackPoint = castPoint, skillAnimation = CrocodileAnimation.EnergyCastClip, manaCost = 15, castTime = 0.5f, skillDelay = 0.3f, castEffect = CombatContent.CastGlow },
+                new() { skillName = "Fireball", skillPrefab = Fireball, AttackPoint = castPoint, skillAnimation = CrocodileAnimation.FireCastClip, manaCost = tune.Fireball.ManaCost, castTime = tune.Fireball.CastTime, skillDelay = tune.Fireball.Recovery, castEffect = CombatContent.CastGlow },
+                new() { skillName = "Energy ball", skillPrefab = EnergyBall, AttackPoint = castPoint, skillAnimation = CrocodileAnimation.EnergyCastClip, manaCost = tune.EnergyBall.ManaCost, castTime = tune.EnergyBall.CastTime, skillDelay = tune.EnergyBall.Recovery, castEffect = CombatContent.CastGlow },
                 null,
             },
             sound = new AtkSound
@@ -267,8 +271,9 @@ public static class CrocodileContent
         effect.AddComponent<PlayWhenShown>();
     }
 
-    private static Template Ball(string name, Material material, Elementala element, int damage, int damageMax, float speed) => new(name, root =>
+    private static Template Ball(string name, Material material, Elementala element, Func<SkillTuning> tuning) => new(name, root =>
     {
+        SkillTuning t = tuning();
         MeshRenderer r = root.AddComponent<MeshRenderer>();
         r.Mesh = BallMesh.Value;
         r.Material = material;
@@ -277,8 +282,8 @@ public static class CrocodileContent
         c.IsTrigger = true;
         c.Radius = 0.5f;
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new BulletStatusC { damage = damage, damageMax = damageMax, variance = 10, AttackType = AtkType.Magic, element = element, Popup = CombatContent.DamagePopup, hitEffect = CombatContent.HitSpark, flinch = true });
-        root.AddComponent(new BulletShotC { Speed = speed, duration = 2f });
+        root.AddComponent(new BulletStatusC { damage = t.DamageMin, damageMax = t.DamageMax, variance = 10, AttackType = AtkType.Magic, element = element, Popup = CombatContent.DamagePopup, hitEffect = CombatContent.HitSpark, flinch = true });
+        root.AddComponent(new BulletShotC { Speed = t.Speed, duration = 2f });
     });
 
     private static GameObject Effect(World w, string name, Transform parent, Mesh mesh, Material material, Vector3 local, Vector3 scale, Quaternion? rotation = null)

@@ -91,3 +91,36 @@ public sealed class CrocodileContentTests
         Assert.Equal("2", qm.AttacksLeft[0]!.Text);
     }
 }
+
+public sealed class CrocodileTuningTests
+{
+    [Fact]
+    public void TheShippedTuning_Reads_AndReachesTheTemplate()
+    {
+        CrocodileTuning t = CrocodileTuning.Default;
+        Assert.Equal((6f, 12f), (t.WalkSpeed, t.SprintSpeed));
+        Assert.Equal(10, t.Fireball.ManaCost);
+        using var w = new TestWorld();
+        GameObject croc = w.World.Instantiate(CrocodileContent.Crocodile, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(t.SprintSpeed, croc.GetComponent<PlayerInputControllerC>()!.sprintSpeed);
+        Assert.Equal(t.EnergyBall.ManaCost, croc.GetComponent<AttackTriggerC>()!.skill[1]!.manaCost);
+    }
+
+    [Theory]
+    [InlineData("[]", "must hold an object")]
+    [InlineData("{ \"walkSpeed\": \"fast\" }", "'walkSpeed' must be a number")]
+    [InlineData("{ \"walkSpeed\": 900 }", "outside")]
+    public void ABadFile_NamesItsFault(string json, string fault)
+    {
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => CrocodileTuning.Parse(json, "test"));
+        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADamageRangeUpsideDown_IsRefused()
+    {
+        string json = File.ReadAllText(CrocodileTuning.DefaultPath).Replace("\"biteDamage\": [8, 14]", "\"biteDamage\": [14, 8]", StringComparison.Ordinal);
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => CrocodileTuning.Parse(json, "test"));
+        Assert.Contains("biteDamage", e.Message, StringComparison.Ordinal);
+    }
+}

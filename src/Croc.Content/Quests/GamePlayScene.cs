@@ -63,7 +63,7 @@ public static class GamePlayScene
         qm.P_Tex.Add(null);
         qm.P_Tex.Add(Tinted("Gold", new Color(0.9f, 0.75f, 0.3f)));
         qm.P_Tex.Add(Tinted("Night", new Color(0.35f, 0.4f, 0.55f)));
-        GameObject hat = Hidden(Shapes.Solid(w, "StrawHat", croc.Transform, Meshes.Cone(0.6f, 0.6f, 8), mats.Hat, new Vector3(0f, 1.8f, 1.4f)));
+        GameObject hat = Hidden(Shapes.Solid(w, "StrawHat", croc.Transform.FindDeep("Head") ?? croc.Transform, Meshes.Cone(0.5f, 0.45f, 8), mats.Hat, new Vector3(0f, 0.98f, 1.32f)));
         qm.Hats.Add(null);
         qm.Hats.Add(hat);
 

@@ -102,8 +102,9 @@ internal sealed class DeviceInput
     private readonly (KeyboardKey Key, KeyCode Code)[] _actions;
     private bool _cursorDisabled;
     private bool _cursorHidden;
-    private bool _padBite, _padJump, _padFire2, _padClick;
+    private bool _padBite, _padJump, _padFire2, _padClick, _padSubmitted;
     private readonly bool[] _padKeys = new bool[8];
+    private readonly bool[] _padNav = new bool[4];
     private readonly bool[] _passState = new bool[PassThrough.Length];
     private readonly bool[] _actionState = new bool[8];
     private bool _jumpState;
@@ -179,12 +180,13 @@ internal sealed class DeviceInput
             }
             else
             {
-                // In menus the left stick and the pad steer the pointer; the bottom face button clicks.
+                // In menus the left stick steers the pointer and the pad moves the highlight between buttons;
+                // the bottom face button presses the highlighted button, or clicks at the pointer.
                 var nav = new Vector2(lx, ly);
-                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) nav.X -= 1f;
-                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) nav.X += 1f;
-                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) nav.Y -= 1f;
-                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) nav.Y += 1f;
+                Send(ref _padNav[0], KeyCode.LeftArrow, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+                Send(ref _padNav[1], KeyCode.RightArrow, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+                Send(ref _padNav[2], KeyCode.UpArrow, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+                Send(ref _padNav[3], KeyCode.DownArrow, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
                 if (nav != Vector2.Zero)
                 {
                     mouse += nav * 900f * dt;
@@ -205,7 +207,13 @@ internal sealed class DeviceInput
             if (click != _padClick)
             {
                 _padClick = click;
-                if (click) _pointer.Press(0);
+                if (click && _world.Navigator.Selected != null)
+                {
+                    _world.Navigator.Submit();
+                    _padSubmitted = true;
+                }
+                else if (click) _pointer.Press(0);
+                else if (_padSubmitted) _padSubmitted = false;
                 else _pointer.Release(0);
             }
             _padKeys[0] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb);

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Croc.Platform.Input;
+
+namespace Croc.Platform.UI;
+
+/// <summary>
+/// Moves a highlight between the buttons and text fields on screen with the keyboard or a gamepad's pad, so
+/// every menu and panel works without a mouse. Active only while the cursor is free (menus, panels): during
+/// play the same keys walk the crocodile. Arrow keys move to the nearest widget in that direction, Tab to the
+/// next in reading order, Enter presses the highlighted one (or puts the typing focus in a text field).
+/// Only widgets that are the top-most thing at their centre count, so a panel over a button shields it.
+/// </summary>
+public sealed class UiNavigator : IWorldSystem
+{
+    private static readonly Color HighlightColor = new(1f, 0.95f, 0.55f, 1f);
+    private const float Outline = 3f;
+
+    private readonly World _world;
+    private readonly List<Selectable> _scratch = new(32);
+    private readonly List<Selectable> _candidates = new(64);
+
+    internal UiNavigator(World world) => _world = world;
+
+    /// <summary>After the UI has read its pointer input.</summary>
+    public int Order => 1001;
+
+    /// <summary>The highlighted widget, or null until a navigation key is pressed.</summary>
+    public Selectable? Selected { get; private set; }
+
+    void IWorldSystem.BeginFrame()
+    {
+        TouchInput? input = _world.InputIfCreated;
+        if (input == null || input.CursorLocked || _world.Ui.FocusedField != null) return;
+        if (input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, -1f));
+        else if (input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, 1f));
+        else if (input.GetKeyDown(KeyCode.LeftArrow)) Move(new Vector2(-1f, 0f));
+        else if (input.GetKeyDown(KeyCode.RightArrow)) Move(new Vector2(1f, 0f));
+        else if (input.GetKeyDown(KeyCode.Tab)) Next();
+        else if (input.GetKeyDown(KeyCode.Return)) Submit();
+    }
+
+    void IWorldSystem.EndFrame()
+    {
+        if (Selected == null) return;
+        if (!IsReachable(Selected))
+        {
+            Selected = null;
+            return;
+        }
+        RectF r = ScreenRect(Selected);
+        UiDrawList list = _world.Ui.DrawList;
+        list.Add(Quad(new RectF(r.X - Outline, r.Y - Outline, r.Width + 2 * Outline, Outline)));
+        list.Add(Quad(new RectF(r.X - Outline, r.Bottom, r.Width + 2 * Outline, Outline)));
+        list.Add(Quad(new RectF(r.X - Outline, r.Y, Outline, r.Height)));
+        list.Add(Quad(new RectF(r.Right, r.Y, Outline, r.Height)));
+    }
+
+    void IWorldSystem.SceneUnloaded() => Selected = null;
+
+    /// <summary>Highlights the nearest widget in a screen direction (y down); the first press highlights the first widget.</summary>
+    public void Move(Vector2 direction)
+    {
+        Collect();
+        if (_candidates.Count == 0)
+        {
+            Selected = null;
+            return;
+        }
+        if (Selected == null || !_candidates.Contains(Selected))
+        {
+            Selected = _candidates[0];
+            return;
+        }
+        Vector2 from = ScreenRect(Selected).Center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (Selectable s in _candidates)
+        {
+            if (s == Selected) continue;
+            Vector2 d = ScreenRect(s).Center - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+        if (best != null) Selected = best;
+    }
+
+    /// <summary>Highlights the next widget in reading order, wrapping round.</summary>
+    public void Next()
+    {
+        Collect();
+        if (_candidates.Count == 0)
+        {
+            Selected = null;
+            return;
+        }
+        int i = Selected == null ? -1 : _candidates.IndexOf(Selected);
+        Selected = _candidates[(i + 1) % _candidates.Count];
+    }
+
+    /// <summary>Presses the highlighted widget.</summary>
+    public void Submit()
+    {
+        Selectable? s = Selected;
+        if (s == null || !IsReachable(s) || !s.Interactable) return;
+        if (s is TextField field) _world.Ui.Focus(field);
+        else s.PointerClick(_world.Ui);
+    }
+
+    private bool IsReachable(Selectable s) =>
+        s.IsActiveAndEnabled && !s.GameObject.IsDestroyed && _world.Ui.SelectableAt(ScreenRect(s).Center) == s;
+
+    private static RectF ScreenRect(Selectable s) => s.GetComponent<RectTransform>()?.ScreenRect ?? default;
+
+    private void Collect()
+    {
+        _world.Ui.Layout();
+        _candidates.Clear();
+        IReadOnlyList<Canvas> canvases = _world.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (!c.IsActiveAndEnabled || c.RenderMode == CanvasRenderMode.WorldSpace) continue;
+            c.GameObject.GetComponentsInChildren(_scratch);
+            foreach (Selectable s in _scratch)
+                if (s.Interactable && IsReachable(s) && !_candidates.Contains(s)) _candidates.Add(s);
+        }
+        _candidates.Sort(static (a, b) =>
+        {
+            RectF ra = ScreenRect(a), rb = ScreenRect(b);
+            int byRow = MathF.Round(ra.Center.Y / 8f).CompareTo(MathF.Round(rb.Center.Y / 8f));
+            return byRow != 0 ? byRow : ra.Center.X.CompareTo(rb.Center.X);
+        });
+    }
+
+    private static UiDrawCommand Quad(RectF rect) => new() { Kind = UiDrawKind.Quad, Rect = rect, Color = HighlightColor, FillAmount = 1f };
+}

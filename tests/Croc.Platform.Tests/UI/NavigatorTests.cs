@@ -1,0 +1,97 @@
+using System.Numerics;
+using Croc.Platform;
+using Croc.Platform.Input;
+using Croc.Platform.UI;
+using Croc.TestKit;
+
+namespace Croc.Platform.Tests.UI;
+
+public sealed class NavigatorTests
+{
+    // A menu of three buttons in a column and one to the right of the middle one, and a panel that can cover
+    // the bottom button.
+    private static (Button Top, Button Middle, Button Bottom, Button Side, GameObject Cover, List<string> Clicks) Menu(World w)
+    {
+        var clicks = new List<string>();
+        GameObject canvas = w.Create("Menu");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        Button Make(string name, Vector2 at)
+        {
+            GameObject go = w.Create(name, canvas.Transform);
+            go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), at, new Vector2(200f, 60f));
+            go.AddComponent<Image>();
+            Button b = go.AddComponent<Button>();
+            b.AddClickHandler(() => clicks.Add(name));
+            return b;
+        }
+        Button top = Make("Top", new Vector2(0f, -100f));
+        Button middle = Make("Middle", Vector2.Zero);
+        Button bottom = Make("Bottom", new Vector2(0f, 100f));
+        Button side = Make("Side", new Vector2(300f, 10f));
+        GameObject cover = w.Create("Cover", canvas.Transform);
+        cover.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(400f, 120f));
+        cover.AddComponent<Image>();
+        cover.SetActive(false);
+        return (top, middle, bottom, side, cover, clicks);
+    }
+
+    private static void Tap(TestWorld t, KeyCode key)
+    {
+        t.World.Input.TapKey(key);
+        t.Frame();
+    }
+
+    [Fact]
+    public void ArrowsMoveTheHighlight_AndEnterPressesIt()
+    {
+        using var t = new TestWorld();
+        var (top, middle, bottom, side, _, clicks) = Menu(t.World);
+        _ = t.World.Navigator;
+        t.Frame();
+
+        Tap(t, KeyCode.DownArrow); // the first press picks the first widget in reading order
+        Assert.Same(top, t.World.Navigator.Selected);
+        Tap(t, KeyCode.DownArrow);
+        Assert.Same(middle, t.World.Navigator.Selected);
+        Tap(t, KeyCode.RightArrow);
+        Assert.Same(side, t.World.Navigator.Selected);
+        Tap(t, KeyCode.LeftArrow);
+        Assert.Same(middle, t.World.Navigator.Selected);
+        Tap(t, KeyCode.DownArrow);
+        Assert.Same(bottom, t.World.Navigator.Selected);
+        Tap(t, KeyCode.Return);
+        Assert.Equal(new[] { "Bottom" }, clicks);
+        Tap(t, KeyCode.Tab); // reading order wraps round after the last row
+        Assert.Same(top, t.World.Navigator.Selected);
+    }
+
+    [Fact]
+    public void CoveredOrDisabledButtons_AreSkipped_AndLockedCursorMeansPlay()
+    {
+        using var t = new TestWorld();
+        var (top, middle, bottom, side, cover, clicks) = Menu(t.World);
+        _ = t.World.Navigator;
+        middle.Interactable = false;
+        cover.SetActive(true);
+        t.Frame();
+        Tap(t, KeyCode.DownArrow);
+        Assert.Same(top, t.World.Navigator.Selected);
+        Tap(t, KeyCode.DownArrow); // past the disabled middle button; the covered bottom one is out of reach
+        Assert.Same(side, t.World.Navigator.Selected);
+        Tap(t, KeyCode.DownArrow);
+        Assert.Same(side, t.World.Navigator.Selected);
+
+        t.World.Input.CursorLocked = true;
+        Tap(t, KeyCode.Return);
+        Assert.Empty(clicks);
+        t.World.Input.CursorLocked = false;
+        side.GameObject.SetActive(false);
+        t.Frame();
+        Assert.Null(t.World.Navigator.Selected); // a hidden widget loses the highlight
+        cover.SetActive(false);
+        Tap(t, KeyCode.UpArrow);
+        Tap(t, KeyCode.DownArrow);
+        Assert.Same(bottom, t.World.Navigator.Selected);
+    }
+}

@@ -8,6 +8,7 @@ namespace Croc.Platform.Audio;
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
+    private float _pitch = 1f;
 
     public AudioClip? Clip { get; set; }
 
@@ -20,8 +21,12 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
-    /// <summary>Playback rate (1 normal), 0.1 to 4.</summary>
-    public float Pitch { get; set; } = 1f;
+    /// <summary>Playback rate (1 normal), 0.1 to 4 (values outside are clamped; non-numbers count as 1).</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.1f, 4f);
+    }
 
     /// <summary>0 plays the same everywhere; 1 fades with distance from the listener and pans left and right.</summary>
     public float SpatialBlend { get; set; }

@@ -63,6 +63,13 @@ public sealed class AudioSystem : IWorldSystem
 
     internal void Start(AudioSource s, AudioClip clip, float volumeScale, bool main)
     {
+        if (clip.Frames == 0)
+        {
+            // Nothing to hear and nothing to loop over; a play still ends what the source played.
+            for (int i = 0; main && i < _voices.Length; i++)
+                if (_voices[i].Source == s && _voices[i].Main) _voices[i] = default;
+            return;
+        }
         int slot = -1;
         if (main)
         {
@@ -118,7 +125,7 @@ public sealed class AudioSystem : IWorldSystem
             AudioClip clip = voice.Clip;
             float gain = _global * src.Volume * voice.VolumeScale;
             Spatial(src, listener, out float gainL, out float gainR);
-            double step = clip.SampleRate * (double)Math.Clamp(src.Pitch, 0.1f, 4f) / sampleRate;
+            double step = clip.SampleRate * (double)src.Pitch / sampleRate;
             bool loop = voice.Main && src.Loop;
             float[] s = clip.Samples;
             int cc = clip.Channels;
@@ -189,7 +196,7 @@ public sealed class AudioSystem : IWorldSystem
             ref Voice voice = ref _voices[v];
             AudioSource? src = voice.Source;
             if (src == null) continue;
-            double advance = dt * voice.Clip.SampleRate * (double)Math.Clamp(src.Pitch, 0.1f, 4f);
+            double advance = dt * voice.Clip.SampleRate * (double)src.Pitch;
             Finish(ref voice, voice.Position + advance, voice.Clip.Frames, voice.Main && src.Loop);
         }
     }

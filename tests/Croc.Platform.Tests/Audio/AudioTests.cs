@@ -68,6 +68,29 @@ public sealed class AudioTests
     }
 
     [Theory]
+    [InlineData(0, 1f)]          // an empty clip
+    [InlineData(100, float.NaN)] // a pitch that is not a number plays at the normal rate
+    public void Mixer_EmptyClipOrNaNPitch_StillMixesAndEnds(int samples, float pitch)
+    {
+        using var tw = new TestWorld(frameTime: 0.1f);
+        World w = tw.World;
+        AudioSource src = w.Create("Speaker").AddComponent<AudioSource>();
+        src.Clip = new AudioClip("odd", 1000, 1, new float[samples]);
+        src.Loop = true;
+        src.Pitch = pitch;
+        tw.Frame();
+        src.Play();
+        w.Audio.DeviceDriven = true;
+        var buffer = new float[2 * 50];
+        w.Audio.Mix(buffer, 1000, 2);
+        Assert.Equal(samples > 0, src.IsPlaying);
+        src.Loop = false;
+        w.Audio.Mix(buffer, 1000, 2);
+        w.Audio.Mix(buffer, 1000, 2);
+        Assert.False(src.IsPlaying);
+    }
+
+    [Theory]
     [InlineData(1f, 10f, 0f, 0.3f, 0.6f)]   // to the right at mid distance: faded, leaning right
     [InlineData(1f, -10f, 0f, 0.6f, 0.3f)]  // to the left
     [InlineData(1f, 0f, 1f, 1f, 1f)]        // ahead, inside the full-volume distance

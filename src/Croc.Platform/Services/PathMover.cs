@@ -139,6 +139,7 @@ public sealed class PathMover : Component, IUpdate
             }
         }
         _listeners.Clear();
+        pos = Transform.Position; // a listener may have placed the object (a race reset)
         if (!IsMoving) return false; // a listener stopped the walk
         switch (EndAction)
         {
@@ -155,7 +156,12 @@ public sealed class PathMover : Component, IUpdate
                 IsMoving = false;
                 break;
         }
-        EndReached?.Invoke(this);
+        if (EndReached != null)
+        {
+            Transform.Position = pos;
+            EndReached(this);
+            pos = Transform.Position;
+        }
         return IsMoving;
     }
 }

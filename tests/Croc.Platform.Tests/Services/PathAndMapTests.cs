@@ -14,6 +14,15 @@ public sealed class PathAndMapTests
         public void OnPathEnd(PathMover mover) => Log2!.Add($"racer sees moving={mover.IsMoving}");
     }
 
+    private sealed class StartLine : Component, IPathEndListener
+    {
+        public void OnPathEnd(PathMover mover)
+        {
+            mover.StopMoving();
+            Transform.Position = new Vector3(-5f, 0f, 0f);
+        }
+    }
+
     [Fact]
     public void PathMover_ReportsTheEndToTheRacerBeforeItsOwnHandling()
     {
@@ -38,6 +47,21 @@ public sealed class PathAndMapTests
         Assert.Equal("racer sees moving=True, end moving=False", log.ToString());
         Assert.False(mover.IsMoving);
         Assert.Equal(1, mover.Laps);
+    }
+
+    [Fact]
+    public void PathMover_KeepsTheObjectWhereAnEndListenerPutIt()
+    {
+        using var tw = new TestWorld(frameTime: 0.1f);
+        GameObject rival = tw.World.Create("Rival");
+        rival.AddComponent<StartLine>();
+        PathMover mover = rival.AddComponent<PathMover>();
+        mover.Points.AddRange(new[] { Vector3.Zero, new Vector3(0, 0, 1) });
+        mover.Speed = 5f;
+        mover.StartMoving();
+        tw.Frames(3);
+        Assert.False(mover.IsMoving);
+        Assert.Equal(new Vector3(-5f, 0f, 0f), rival.Transform.Position);
     }
 
     [Fact]

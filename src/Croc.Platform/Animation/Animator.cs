@@ -31,6 +31,7 @@ public sealed class Animator : Component
     private AnimatorParameterType[] _types = Array.Empty<AnimatorParameterType>();
     private readonly Dictionary<string, int> _params = new(StringComparer.Ordinal);
     private bool _jointsPending;
+    private HashSet<(int Kind, string Name)>? _reported;
 
     /// <summary>The state machine. Setting it resets every layer to its default state and parameters to their defaults.</summary>
     public AnimatorController? Controller
@@ -73,16 +74,19 @@ public sealed class Animator : Component
     {
         if (!_params.TryGetValue(name, out int i))
         {
-            Log.Once($"animparam:{GameObject.Name}:{name}", LogLevel.Warning, $"Animator of '{GameObject.Name}' has no parameter '{name}'.");
+            if (FirstReport(0, name)) Log.Once($"animparam:{GameObject.Name}:{name}", LogLevel.Warning, $"Animator of '{GameObject.Name}' has no parameter '{name}'.");
             return;
         }
         if (_types[i] != type && !(type == AnimatorParameterType.Bool && _types[i] == AnimatorParameterType.Trigger))
         {
-            Log.Once($"animtype:{GameObject.Name}:{name}", LogLevel.Warning, $"Parameter '{name}' of '{GameObject.Name}' is a {_types[i]}, set as a {type}.");
+            if (FirstReport(1, name)) Log.Once($"animtype:{GameObject.Name}:{name}", LogLevel.Warning, $"Parameter '{name}' of '{GameObject.Name}' is a {_types[i]}, set as a {type}.");
             return;
         }
         _values[i] = _types[i] == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
     }
+
+    // Game code asks every frame: an unknown name is looked up here before any message is built for the log.
+    private bool FirstReport(int kind, string name) => (_reported ??= new()).Add((kind, name));
 
     private float Get(string name) => _params.TryGetValue(name, out int i) ? _values[i] : 0f;
 
@@ -150,7 +154,7 @@ public sealed class Animator : Component
             Begin(l, si, normalizedTime, fade);
             return true;
         }
-        Log.Once($"animstate:{GameObject.Name}:{stateName}", LogLevel.Warning, $"Animator of '{GameObject.Name}' has no state '{stateName}'.");
+        if (FirstReport(2, stateName)) Log.Once($"animstate:{GameObject.Name}:{stateName}", LogLevel.Warning, $"Animator of '{GameObject.Name}' has no state '{stateName}'.");
         return false;
     }
 

@@ -18,6 +18,7 @@ public sealed class ClipAnimation : Component
     private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
 
     private bool _jointsPending = true;
+    private HashSet<string>? _reported; // unknown names already logged: asking every frame builds no message
 
     private PoseMixer Mixer => _mixer ??= new PoseMixer(Transform);
 
@@ -140,7 +141,7 @@ public sealed class ClipAnimation : Component
     private AnimationState? Find(string name)
     {
         if (_byName.TryGetValue(name, out AnimationState? s)) return s;
-        Log.Once($"anim:{GameObject.Name}:{name}", LogLevel.Warning, $"'{GameObject.Name}' has no clip named '{name}'.");
+        if ((_reported ??= new(StringComparer.Ordinal)).Add(name)) Log.Once($"anim:{GameObject.Name}:{name}", LogLevel.Warning, $"'{GameObject.Name}' has no clip named '{name}'.");
         return null;
     }
 

@@ -151,6 +151,26 @@ public sealed class AnimatorTests
         Assert.Equal(0f, AngleX(model, "Spine"), 2);
     }
 
+    [Fact]
+    public void UnknownNames_AskedEveryFrame_WarnOnceAndBuildNoGarbage()
+    {
+        using var tw = new TestWorld();
+        (GameObject model, Animator a) = Make(tw);
+        ClipAnimation clips = model.AddComponent<ClipAnimation>();
+        void AskAsCreaturesDo()
+        {
+            a.SetBool("walk", true);       // no such parameter
+            a.SetFloat("isRunning", 1f);   // a bool set as a float
+            a.Play("Rex|Stand1B1");        // no such state
+            clips.Play("Kang|IdleB");      // no such clip
+        }
+        AskAsCreaturesDo();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) AskAsCreaturesDo();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, tw.World.Log.WarningCount);
+    }
+
     [Theory]
     [InlineData("bite", 0f, 1)]
     [InlineData("move", 0f, 2)]

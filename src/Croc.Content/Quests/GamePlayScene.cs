@@ -223,6 +223,10 @@ public static class GamePlayScene
         qm.resumeBtn = UiKit.Button(w, "Resume", qm.pausePanel, Centre, new Vector2(0f, -60f), new Vector2(260f, 56f), "Resume", qm.Resume);
         UiKit.Button(w, "Retry", qm.pausePanel, Centre, new Vector2(0f, 10f), new Vector2(260f, 56f), "Restart", qm.RetryQuest);
         UiKit.Button(w, "Home", qm.pausePanel, Centre, new Vector2(0f, 80f), new Vector2(260f, 56f), "Main menu", qm.GotoHome);
+        BackKeyPause back = pop.AddComponent<BackKeyPause>();
+        back.pauseBtn = qm.pauseBtn;
+        back.resumeBtn = qm.resumeBtn;
+        pop.AddComponent<PopUpCursor>().popUpCanvas = pop;
         qm.pausePanel.AddComponent<PanelAnimationEvent>().quest = qm;
         qm.pausePanel.GetComponent<PanelAnimationEvent>()!.seconds = 0f;
 

@@ -1,0 +1,49 @@
+using Croc.Platform;
+using Croc.Platform.Input;
+using Croc.Platform.UI;
+
+namespace Croc.Game;
+
+/// <summary>
+/// Frees the cursor while a pop-up with buttons is up (briefing, pause, results, revive, offers, dialogue,
+/// tutorial) and captures it again for play, so a mouse player can always reach what is on screen.
+/// Pop-ups without buttons (a level message, a warning) leave the cursor to the game.
+/// </summary>
+public sealed class PopUpCursor : Component, ILateUpdate
+{
+    public GameObject? popUpCanvas;
+
+    private bool _freed;
+
+    public void LateUpdate()
+    {
+        if (popUpCanvas == null || popUpCanvas.IsDestroyed) return;
+        bool needPointer = false;
+        Transform t = popUpCanvas.Transform;
+        for (int i = 0; i < t.ChildCount && !needPointer; i++)
+        {
+            GameObject panel = t.GetChild(i).GameObject;
+            needPointer = panel.ActiveInHierarchy && panel.GetComponentInChildren<Button>() != null;
+        }
+        if (needPointer == _freed) return;
+        _freed = needPointer;
+        World.Input.CursorLocked = !needPointer;
+        World.Input.CursorVisible = needPointer;
+    }
+}
+
+/// <summary>Escape (a gamepad's Start) pauses play and, on the pause panel, resumes it, through the panel's own buttons.</summary>
+public sealed class BackKeyPause : Component, IUpdate
+{
+    public Button? pauseBtn;
+    public Button? resumeBtn;
+
+    public void Update()
+    {
+        if (!World.Input.GetKeyDown(KeyCode.Escape)) return;
+        if (Usable(resumeBtn)) resumeBtn!.Click();
+        else if (Usable(pauseBtn)) pauseBtn!.Click();
+    }
+
+    private static bool Usable(Button? b) => b != null && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled && b.Interactable;
+}

@@ -42,9 +42,7 @@ public sealed class PlayerBench : IBenchmark
         w.Scenes.Add(TrainingGround.Name, world => TrainingGround.Build(world, withCrocodile));
         w.LoadScene(TrainingGround.Name);
         var host = new Host(w, 1f / 60f);
-        host.RunFrames(5);
-        QuestManager.ins?.StartGame();
-        host.RunFrames(60);
+        host.RunFrames(65);
         return w;
     }
 

@@ -15,6 +15,7 @@ public static class GameContent
         world.Scenes.Add(Demo.DemoScene.Name, Demo.DemoScene.Build);
         world.Scenes.Add("Boot", static w => w.Create("Boot"));
         RegisterQuestScenes(world);
+        world.Scenes.Add(Player.TrainingGround.Name, static w => Player.TrainingGround.Build(w));
     }
 
     /// <summary>

@@ -57,7 +57,10 @@ public static class CrocodileContent
         follow.LookHeight = 1.6f;
         follow.Pitch = 18f;
         Croc.Platform.Input.TouchInput input = root.World.Input;
-        follow.OrbitAxes = () => new Vector2(input.GetAxis(Croc.Platform.Input.TouchInput.MouseX), input.GetAxis(Croc.Platform.Input.TouchInput.MouseY));
+        // At most a few units a frame: a window that takes the cursor can report one huge jump on its first frame.
+        follow.OrbitAxes = () => new Vector2(
+            Math.Clamp(input.GetAxis(Croc.Platform.Input.TouchInput.MouseX), -4f, 4f),
+            Math.Clamp(input.GetAxis(Croc.Platform.Input.TouchInput.MouseY), -4f, 4f));
         follow.ForwardAxis = () => input.GetAxis(Croc.Platform.Input.TouchInput.Vertical);
         root.AddComponent<CameraShake>();
     });

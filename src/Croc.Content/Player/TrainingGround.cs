@@ -2,23 +2,34 @@ using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
+using Croc.Platform.Rendering;
 
 namespace Croc.Content.Player;
 
 /// <summary>
 /// A bare training ground: a floor, a quest controller with the in-level canvases and magic-attack buttons,
-/// and (optionally) the crocodile with its cameras and interface. For measuring and trying the crocodile alone.
+/// a training post and a pond, and (optionally) the crocodile with its cameras and interface. For measuring and
+/// trying the crocodile alone (<c>--scene TrainingGround</c>).
 /// </summary>
 public static class TrainingGround
 {
     public const string Name = "TrainingGround";
 
+    private static readonly Material FloorMaterial = new("TrainingFloor", new Color(0.4f, 0.52f, 0.28f));
+
     public static void Build(World w, bool withCrocodile = true)
     {
         ArgumentNullException.ThrowIfNull(w);
         var bottomRight = new Vector2(1f, 1f);
-        GameObject floor = w.Create("Floor", new Vector3(0f, -0.5f, 0f), Quaternion.Identity);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        w.Create("Sun", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f)).AddComponent<DirectionalLight>();
+        GameObject floor = w.Create("Floor", Vector3.Zero, Quaternion.Identity);
+        BoxCollider ground = floor.AddComponent<BoxCollider>();
+        ground.Size = new Vector3(400f, 1f, 400f);
+        ground.Center = new Vector3(0f, -0.5f, 0f);
+        MeshRenderer look = floor.AddComponent<MeshRenderer>();
+        look.Mesh = Meshes.Plane(400f, 400f, 4, 4);
+        look.Material = FloorMaterial;
+        CrocodileContent.Water(w, "Pond", new Vector3(0f, 0f, 30f), new Vector2(30f, 14f));
         GameObject qmObject = w.Create("QuestManager");
         QuestManager qm = qmObject.AddComponent<QuestManager>();
         qm.MainCanvas = UiKit.Canvas(w, "MainCanvas", 0);
@@ -35,5 +46,19 @@ public static class TrainingGround
         GameObject croc = CrocodileContent.AddToScene(w, qm, Vector3.Zero, other);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas);
         CrocodileHud.Build(w, qm, croc);
+        qmObject.AddComponent<BeginPlay>().quest = qm;
+    }
+
+    /// <summary>The training ground has no briefing: play starts with the first frame.</summary>
+    private sealed class BeginPlay : Component
+    {
+        public QuestManager? quest;
+
+        protected override void OnStart()
+        {
+            if (quest == null || quest.OkPressed) return;
+            if (quest.MainCam == null) quest.loadQuest();
+            quest.StartGame();
+        }
     }
 }

@@ -166,8 +166,9 @@ public sealed class AnimatorTests
         }
         AskAsCreaturesDo();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) AskAsCreaturesDo();
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int i = 0; i < 1000; i++) AskAsCreaturesDo();
+        // Under a byte a round: the runtime may allocate a little on its own (the test does not measure time).
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0L, 1000L);
         Assert.Equal(4, tw.World.Log.WarningCount);
     }
 

@@ -164,7 +164,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         }
         if (!live)
         {
-            if (component == _pressed) _pressed = null;
+            if (component == _pressed) LetGo();
             if (component == FocusedField) Focus(null);
         }
     }
@@ -216,9 +216,16 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     void IWorldSystem.SceneUnloaded()
     {
-        _pressed = null;
+        LetGo();
         Focus(null);
         _hits.Clear();
+    }
+
+    // A press cut off (its widget switched off, the scene left) ends without a click and without the pressed look.
+    private void LetGo()
+    {
+        if (_pressed != null) _pressed.IsPressed = false;
+        _pressed = null;
     }
 
     private void Handle(in InputEvent e)
@@ -233,7 +240,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
                 PointerPosition = e.Position;
                 Selectable? s = SelectableAt(e.Position);
                 if (FocusedField != null && s != FocusedField) Focus(null);
-                if (_pressed != null) _pressed.IsPressed = false;
+                LetGo();
                 _pressed = s != null && s.Interactable ? s : null;
                 if (_pressed != null) _pressed.IsPressed = true;
                 break;

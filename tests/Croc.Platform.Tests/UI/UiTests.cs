@@ -52,6 +52,29 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void Button_HiddenWhileHeldDown_LosesThePressAndItsTint()
+    {
+        using var tw = new TestWorld();
+        Canvas canvas = MakeCanvas(tw.World);
+        Button b = MakeButton(tw.World, canvas.Transform, "Bite", new Vector2(100, 100), new Vector2(200, 80));
+        int clicks = 0;
+        b.AddClickHandler(() => clicks++);
+        tw.Frame();
+        tw.World.Ui.PointerDown(new Vector2(150, 130));
+        tw.Frame();
+        Assert.True(b.IsPressed);
+
+        b.GameObject.SetActive(false); // a panel closes under the finger
+        tw.Frame();
+        b.GameObject.SetActive(true);
+        tw.World.Ui.PointerUp(new Vector2(150, 130));
+        tw.Frame();
+        Assert.False(b.IsPressed);
+        Assert.Equal(0, clicks);
+        Assert.Equal(Color.White, tw.World.Ui.DrawList[0].Color);
+    }
+
+    [Fact]
     public void TouchInputLayer_DrivesButtonsAndTextFields()
     {
         using var tw = new TestWorld();

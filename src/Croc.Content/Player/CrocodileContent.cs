@@ -63,6 +63,7 @@ public static class CrocodileContent
             Math.Clamp(input.GetAxis(Croc.Platform.Input.TouchInput.MouseY), -4f, 4f));
         follow.ForwardAxis = () => input.GetAxis(Croc.Platform.Input.TouchInput.Vertical);
         root.AddComponent<CameraShake>();
+        root.AddComponent<BehindWhenShown>();
     });
 
     /// <summary>The camera used while play is suspended (briefing, meals, completion): high over the start.</summary>
@@ -307,4 +308,16 @@ public static class CrocodileContent
 public sealed class PlayWhenShown : Component
 {
     protected override void OnEnable() => GetComponent<AudioSource>()?.Play();
+}
+
+/// <summary>
+/// Puts the follow camera behind its character each time the gameplay camera is shown again (after the
+/// briefing placed the crocodile at the quest's start and heading, after a meal).
+/// </summary>
+public sealed class BehindWhenShown : Component
+{
+    protected override void OnEnable()
+    {
+        if (GetComponent<FollowCamera>() is { BodyTarget: { } body } follow) follow.Yaw = body.EulerAngles.Y;
+    }
 }

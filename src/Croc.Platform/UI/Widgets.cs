@@ -208,7 +208,12 @@ public sealed class TextField : Selectable
         var sb = new System.Text.StringBuilder(Math.Min(s.Length, max));
         foreach (char c in s)
         {
-            if (sb.Length >= max) break;
+            if (sb.Length >= max)
+            {
+                // Cut at the limit: never keep half of a character that takes two (an emoji).
+                if (char.IsHighSurrogate(sb[^1])) sb.Length--;
+                break;
+            }
             if (!char.IsControl(c)) sb.Append(c);
         }
         return sb.ToString();

@@ -408,5 +408,16 @@ public sealed class UiTests
         w.Ui.Tap(new Vector2(800, 500));
         tw.Frame();
         Assert.False(field.IsFocused);
+
+        // A character of two halves (an emoji) that does not fit whole is left out whole.
+        field.Text = "Snap";
+        w.Ui.Tap(new Vector2(10, 10));
+        w.Ui.TypeText("J\U0001F40A");
+        tw.Frame();
+        Assert.Equal("SnapJ", field.Text);
+        field.Text = "Snap\U0001F40A!";
+        Assert.Equal("Snap\U0001F40A", field.Text);
+        field.Text = "Snapp\U0001F40A";
+        Assert.Equal("Snapp", field.Text);
     }
 }

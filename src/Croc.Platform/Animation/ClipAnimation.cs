@@ -66,10 +66,7 @@ public sealed class ClipAnimation : Component
         if (s == null) return false;
         foreach (AnimationState o in Mixer.States)
             if (o != s && o.Layer == s.Layer) StopState(o);
-        s.Enabled = true;
-        s.Weight = 1f;
-        s.Time = s.Speed < 0f ? s.Length : 0f;
-        s.Fading = false;
+        Start(s, 1f);
         return true;
     }
 
@@ -84,12 +81,7 @@ public sealed class ClipAnimation : Component
         // Asked again while it runs (movement code asks every frame), a cross-fade keeps its pace; a new one
         // paces every state of the layer to arrive together, so the layer's weights keep their sum on the way.
         bool again = s.Enabled && s.Fading && s.FadeTo >= 1f && !s.StopWhenFaded;
-        if (!s.Enabled)
-        {
-            s.Enabled = true;
-            s.Weight = 0f;
-            s.Time = s.Speed < 0f ? s.Length : 0f;
-        }
+        if (!s.Enabled) Start(s, 0f);
         if (!again) FadeTo(s, 1f, fadeLength, stopWhenFaded: false);
         foreach (AnimationState o in Mixer.States)
         {
@@ -105,12 +97,7 @@ public sealed class ClipAnimation : Component
     {
         AnimationState? s = Find(name);
         if (s == null) return false;
-        if (!s.Enabled)
-        {
-            s.Enabled = true;
-            s.Weight = 0f;
-            s.Time = 0f;
-        }
+        if (!s.Enabled) Start(s, 0f);
         if (!(s.Fading && s.FadeTo == targetWeight)) FadeTo(s, targetWeight, fadeLength, stopWhenFaded: targetWeight <= 0f);
         return true;
     }
@@ -143,6 +130,15 @@ public sealed class ClipAnimation : Component
         if (_byName.TryGetValue(name, out AnimationState? s)) return s;
         if ((_reported ??= new(StringComparer.Ordinal)).Add(name)) Log.Once($"anim:{GameObject.Name}:{name}", LogLevel.Warning, $"'{GameObject.Name}' has no clip named '{name}'.");
         return null;
+    }
+
+    // From the beginning of the clip (its end when it plays backwards).
+    private static void Start(AnimationState s, float weight)
+    {
+        s.Enabled = true;
+        s.Weight = weight;
+        s.Time = s.Speed < 0f ? s.Length : 0f;
+        s.Fading = false;
     }
 
     private static void StopState(AnimationState s)

@@ -128,8 +128,6 @@ internal sealed class PoseMixer
 
     public List<AnimationState> States => _states;
 
-    public int JointCount => _joints.Count;
-
     public AnimationState Add(string name, AnimationClip clip)
     {
         var s = new AnimationState(this, name, clip);

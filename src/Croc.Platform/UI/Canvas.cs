@@ -16,7 +16,6 @@ public sealed class Canvas : Component
 {
     internal long Registration;
     internal float Depth;
-    internal Vector2 Origin;
 
     /// <summary>
     /// Screen canvases cover the window. A world canvas (a creature's floating health bar) is a panel the size
@@ -50,7 +49,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Where the canvas' top-left corner lands on screen, in pixels (the window's corner for screen canvases).</summary>
-    public Vector2 ScreenOrigin => Origin;
+    public Vector2 ScreenOrigin { get; internal set; }
 
     protected override void OnEnable() => World.Ui.AddCanvas(this);
 

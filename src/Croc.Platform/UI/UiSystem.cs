@@ -292,7 +292,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
                 float scale = Canvas.ScaleFor(canvas.ReferenceResolution, screen);
                 canvas.ScaleFactor = scale;
                 canvas.Size = screen / scale;
-                canvas.Origin = Vector2.Zero;
+                canvas.ScreenOrigin = Vector2.Zero;
                 canvas.Depth = 0f;
                 canvas.IsVisible = true;
                 if (canvas.RenderMode != CanvasRenderMode.WorldSpace) continue;
@@ -309,7 +309,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
                 Canvas canvas = _canvases[i];
                 if (!canvas.IsVisible) continue;
                 var root = new RectF(0f, 0f, canvas.Size.X, canvas.Size.Y);
-                Walk(canvas, canvas.Transform, root, canvas.Origin, canvas.ScaleFactor, isRoot: true);
+                Walk(canvas, canvas.Transform, root, canvas.ScreenOrigin, canvas.ScaleFactor, isRoot: true);
             }
             if (drawImmediate) DrawImmediate(screen);
         }
@@ -363,7 +363,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         canvas.ScaleFactor = scale;
         canvas.Size = size;
         canvas.Depth = a.Z;
-        canvas.Origin = new Vector2(a.X, a.Y) - size * pivot * scale;
+        canvas.ScreenOrigin = new Vector2(a.X, a.Y) - size * pivot * scale;
         canvas.IsVisible = true;
     }
 
@@ -420,14 +420,10 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
     {
         Color color = image.Color;
         Selectable? sel = go.GetComponent<Selectable>();
-        if (sel is Button b && b.IsActiveAndEnabled)
+        if (sel != null && sel.IsActiveAndEnabled)
         {
-            if (!b.Interactable) color *= b.DisabledTint;
-            else if (b.IsPressed) color *= b.PressedTint;
-        }
-        else if (sel != null && !sel.Interactable)
-        {
-            color *= new Color(0.78f, 0.78f, 0.78f, 0.5f);
+            if (!sel.Interactable) color *= sel.DisabledTint;
+            else if (sel is Button { IsPressed: true } b) color *= b.PressedTint;
         }
         if (color.A <= 0f || px.Width <= 0f || px.Height <= 0f) return;
         if (image.FillMethod != FillMethod.None && image.FillAmount <= 0f) return;

@@ -66,6 +66,9 @@ public abstract class Selectable : Component
     /// <summary>A widget that is not interactable still catches the pointer but ignores presses.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Tint multiplied into the widget's image while it is not interactable.</summary>
+    public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
     /// <summary>Held down by the pointer right now.</summary>
     public bool IsPressed { get; internal set; }
 
@@ -80,9 +83,6 @@ public abstract class Selectable : Component
 public sealed class Button : Selectable
 {
     private Action[] _handlers = Array.Empty<Action>();
-
-    /// <summary>Tint multiplied into the button's image while it is not interactable.</summary>
-    public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Tint multiplied into the button's image while it is held down.</summary>
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);

@@ -21,7 +21,7 @@ public partial class AttackTriggerC
 
         if (s.skillAnimation == null)
         {
-            Log.Warning("Please assign skill animation in Skill Animation");
+            Log.Once("skill-clip:" + Name, LogLevel.Warning, "Please assign skill animation in Skill Animation");
             yield break;
         }
         if (_stats != null)

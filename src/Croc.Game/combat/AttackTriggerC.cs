@@ -221,7 +221,7 @@ public partial class AttackTriggerC : Component, IUpdate
         AnimationClip? clip = attackCombo[c];
         if (clip == null)
         {
-            Log.Warning("Please assign attack animation in Attack Combo");
+            Log.Once("attack-clip:" + Name, LogLevel.Warning, "Please assign attack animation in Attack Combo");
             yield break;
         }
         if (_stats != null)

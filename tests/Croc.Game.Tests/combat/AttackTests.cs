@@ -248,3 +248,37 @@ public sealed class StaminaTests
         Assert.False(PlayerMecanimAnimationC.isRunning);
     }
 }
+
+[Collection(SceneStatics.Name)]
+public sealed class AttackSetUpTests
+{
+    [Fact]
+    public void WithoutAnAttackPoint_TheControllerSaysSo_AndStaysFrozen()
+    {
+        using var t = new TestWorld();
+        GameObject croc = t.World.Create("Croc");
+        croc.SetActive(false);
+        croc.AddComponent<StatusC>();
+        AttackTriggerC a = croc.AddComponent<AttackTriggerC>();
+        a.attackCombo[0] = new AnimationClip("bite0", 0.5f, WrapMode.Once);
+        croc.SetActive(true);
+        Assert.True(a.freeze);
+        Assert.True(t.LogContains("Please assign Attack Point"));
+        t.World.Input.SetKey(KeyCode.A, true);
+        t.Frames(5);
+        Assert.False(a.isCasting);
+        Assert.Equal("Player", croc.Tag);
+    }
+
+    [Fact]
+    public void AnEmptyBiteSlot_SaysSo_AndTheComboCannotPassIt()
+    {
+        using var rig = new BiteRig();
+        rig.Attack.attackCombo[1] = null;
+        rig.Hold(true);
+        rig.T.Seconds(1.5f);
+        Assert.True(rig.T.LogContains("Please assign attack animation in Attack Combo"));
+        Assert.All(rig.Bites, b => Assert.Equal(0, b.Clip));
+        Assert.Equal(1, rig.Attack.c);
+    }
+}

@@ -165,9 +165,11 @@ public sealed class Animator : Component
         return -1;
     }
 
+    // A state entered again (a transition to itself) restarts at once: it has one set of clip states, so it
+    // cannot fade out of itself, and fading in from nothing would sag the model towards its rest pose.
     private static void Begin(LayerRun l, int state, float normalizedTime, float fade)
     {
-        if (fade > 0f && l.Current >= 0)
+        if (fade > 0f && l.Current >= 0 && l.Current != state)
         {
             l.Previous = l.Current;
             l.PreviousTime = l.Time;

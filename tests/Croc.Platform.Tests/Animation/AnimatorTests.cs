@@ -63,6 +63,25 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void TransitionToItself_RestartsTheStateWithoutSagging()
+    {
+        using var tw = new TestWorld(frameTime: 0.02f);
+        (GameObject model, Animator a) = Make(tw);
+        a.Controller!.Layers[0].AddAnyStateTransition("hurt").WhenSet("hit").Over(0.2f).CanTransitionToSelf = true;
+        a.Controller = a.Controller; // bind the changed controller
+        tw.Frame();
+        a.SetTrigger("hit");
+        tw.Frames(15);
+        Assert.True(a.IsInState("hurt"));
+        Assert.Equal(60f, AngleX(model, "Spine"), 1);
+
+        a.SetTrigger("hit"); // hit again while hurt
+        tw.Frame();
+        Assert.Equal(0.02f, a.CurrentNormalizedTime(), 4);
+        Assert.Equal(60f, AngleX(model, "Spine"), 1);
+    }
+
+    [Fact]
     public void Parameters_DriveTransitionsAndAnyStateWins()
     {
         using var tw = new TestWorld();

@@ -9,7 +9,6 @@ public sealed class AnimationSystem : IWorldSystem
     private readonly World _world;
     private readonly List<ClipAnimation> _clips = new();
     private readonly List<Animator> _animators = new();
-    private long _lastFrame = -1;
 
     internal AnimationSystem(World world) => _world = world;
 
@@ -29,9 +28,6 @@ public sealed class AnimationSystem : IWorldSystem
 
     void IWorldSystem.EndFrame()
     {
-        // Systems created during the end-frame loop shift the list; never advance a frame twice.
-        if (_lastFrame == _world.Clock.FrameCount) return;
-        _lastFrame = _world.Clock.FrameCount;
         float dt = _world.Clock.DeltaTime;
         for (int i = 0; i < _animators.Count; i++)
         {

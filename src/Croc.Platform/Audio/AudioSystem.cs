@@ -24,7 +24,6 @@ public sealed class AudioSystem : IWorldSystem
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private float _global = 1f;
     private long _starts;
-    private long _lastFrame = -1;
 
     internal AudioSystem(World world) => _world = world;
 
@@ -188,8 +187,7 @@ public sealed class AudioSystem : IWorldSystem
 
     void IWorldSystem.EndFrame()
     {
-        if (DeviceDriven || _lastFrame == _world.Clock.FrameCount) return;
-        _lastFrame = _world.Clock.FrameCount;
+        if (DeviceDriven) return;
         float dt = _world.Clock.UnscaledDeltaTime;
         for (int v = 0; v < _voices.Length; v++)
         {

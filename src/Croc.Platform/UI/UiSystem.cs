@@ -48,7 +48,6 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
     private long _registrations;
     private Selectable? _pressed;
     private bool _building;
-    private long _lastBegin = -1;
 
     internal UiSystem(World world)
     {
@@ -182,9 +181,6 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     void IWorldSystem.BeginFrame()
     {
-        // A system created during this loop (by a click handler) shifts the list: never handle a frame twice.
-        if (_lastBegin == _world.Clock.FrameCount) return;
-        _lastBegin = _world.Clock.FrameCount;
         Input.TouchInput? touch = ReadsTouchInput ? _world.InputIfCreated : null;
         bool fromTouch = touch != null && (touch.PointerPressed || touch.PointerReleased || (FocusedField != null && (touch.InputString.Length > 0 || touch.AnyKeyDown)));
         if (_input.Count == 0 && !fromTouch)

@@ -91,8 +91,13 @@ public sealed class HttpService : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A text GET. The task completes on a worker thread, so code that awaits it must not touch the world
+    /// afterwards; game code starts an <see cref="HttpRequest"/> with <see cref="GetText"/> and polls it instead.
+    /// </summary>
     public Task<HttpResult> GetTextAsync(string url, CancellationToken cancel = default) => GetAsync(url, Options.MaxBytes, asText: true, cancel);
 
+    /// <summary>A GET of bytes, capped at the smaller of <paramref name="maxBytes"/> and the service's cap; completes on a worker thread as <see cref="GetTextAsync"/> does.</summary>
     public Task<HttpResult> GetBytesAsync(string url, long? maxBytes = null, CancellationToken cancel = default) =>
         GetAsync(url, Math.Min(maxBytes ?? Options.MaxBytes, Options.MaxBytes), asText: false, cancel);
 

@@ -73,6 +73,9 @@ public static class GamePlayScene
         wide.offset = new Vector3(6f, 16f, -22f);
         wide.lookAhead = 10f;
 
+        // The creature arena south of the start: spawners of every kind, companions, followers and props.
+        Creatures.CreatureArena.Build(w, qm, croc);
+
         BuildInterface(w, qm, feeding);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);

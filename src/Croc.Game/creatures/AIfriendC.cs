@@ -346,7 +346,7 @@ public class AIfriendC : Component, IUpdate, IMessageReceiver
     /// <summary>A flinching hit: cancels the pending hit, reels for 0.2 s and chases. Ignored with <see cref="stability"/>.</summary>
     public void Flinch(Vector3 dir)
     {
-        if (stability) return;
+        if (stability || GameObject.IsDestroyed || (_stat != null && _stat.dead)) return;
         if (hurtVoice != null && _stat != null && _stat.health >= 1) CreatureKit.PlayOnce(_voice ?? GetComponent<AudioSource>(), hurtVoice);
         cancelAttack = true;
         if (HasTarget) CreatureKit.FaceFlat(Transform, followTarget!.Transform.Position);

@@ -362,7 +362,8 @@ public class AIsetC : Component, IUpdate, ISkillUser
     /// <summary>A flinching hit: cancels a wind-up, reels back and turns to the target. Ignored with <see cref="stability"/>.</summary>
     public virtual void Flinch(Vector3 dir)
     {
-        if (stability) return;
+        // A hit that killed the creature (and put its corpse in its place) leaves nothing to reel.
+        if (stability || GameObject.IsDestroyed || (stat != null && stat.dead)) return;
         if (hurtVoice != null && stat != null && stat.health > 0) CreatureKit.PlayOnce(_voice ?? GetComponent<AudioSource>(), hurtVoice);
         cancelAttack = true;
         if (HasTarget) CreatureKit.FaceFlat(Transform, followTarget!.Transform.Position);

@@ -248,11 +248,7 @@ public class SpawnPlayerC : Component
             GameObject p = Instantiate(player, Transform.Position, Transform.Rotation);
             mainCam = World.FindWithTag("MainCamera");
             FollowCamera? follow = mainCam?.GetComponent<FollowCamera>() ?? mainCam?.GetComponentInChildren<FollowCamera>();
-            if (follow != null)
-            {
-                follow.LookTarget = p.Transform;
-                follow.BodyTarget = p.Transform;
-            }
+            follow?.SetTarget(p.Transform);
             StorePosition(p.Transform.Position);
             World.Input.CursorLocked = true;
             World.Input.CursorVisible = false;

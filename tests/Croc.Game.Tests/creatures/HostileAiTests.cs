@@ -91,6 +91,23 @@ public sealed class HostileAiTests : CreatureFixture
     }
 
     [Fact]
+    public void AKillingFlinchingBite_LeavesTheCorpse_WithoutReelingTheRemovedCreature()
+    {
+        AIsetC ai = Hostile("Boar", Vector3.Zero, hp: 5);
+        ai.GetComponent<StatusC>()!.deathBody = new Template("BoarBody", g => g.Tag = "DeathBody");
+        GameObject croc = Target("Croc", new Vector3(0, 0, 30));
+        T.Frames(2);
+        GameObject bite = W.Create("Bite");
+        BulletStatusC b = bite.AddComponent(new BulletStatusC { flinch = true, damage = 50, damageMax = 60 });
+        b.Setting(50, 0, "Player", croc);
+        T.Frame();
+        b.Hit(ai.GameObject); // the world fails the test on any logged error
+        T.Frames(2);
+        Assert.True(ai.GameObject.IsDestroyed);
+        Assert.NotNull(W.FindWithTag("DeathBody"));
+    }
+
+    [Fact]
     public void Stability_IgnoresHitsEntirely()
     {
         Target("Croc", new Vector3(0, 0, 1.5f));

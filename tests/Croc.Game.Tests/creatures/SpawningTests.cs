@@ -106,6 +106,26 @@ public sealed class SpawningTests : CreatureFixture
     }
 
     [Fact]
+    public void APreySpawner_KeepsItsOwnKindInSight_AndIgnoresEverythingElse()
+    {
+        var deer = new Template("Animal_Deer", go =>
+        {
+            go.Tag = "Eatable";
+            go.AddComponent<CharacterCollider>().Height = 1.2f;
+        });
+        GameObject host = W.Create("PreySpawner");
+        SphereCollider sphere = host.AddComponent(new SphereCollider { Radius = 40f, IsTrigger = true });
+        SpawnSystem s = host.AddComponent(new SpawnSystem { maxEnemies = 3, SpawnerTag = "Eatable", enemyPrefab = new[] { deer }, useTerrain = false });
+        GameObject rock = W.Create("Rock");
+        rock.AddComponent<BoxCollider>();
+        T.Seconds(3f);
+        Assert.Equal(3, s.Spawned); // none was removed the moment it appeared
+        Assert.Equal(3, s.CountEnemies());
+        Assert.True(W.Physics.IsIgnoring(sphere, rock.GetComponent<BoxCollider>()!));
+        Assert.False(W.Physics.IsIgnoring(sphere, s.curEnemies[0].GetComponent<CharacterCollider>()!));
+    }
+
+    [Fact]
     public void DestroyAllEnemies_RemovesOnlyManagedCreatures()
     {
         SpawnSystem s = Spawner(0, Creature());

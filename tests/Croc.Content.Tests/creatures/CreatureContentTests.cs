@@ -1,0 +1,83 @@
+using System.Numerics;
+using Croc.Content.Creatures;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.Animation;
+using Croc.Platform.Physics;
+using Croc.TestKit;
+
+namespace Croc.Content.Tests;
+
+[Collection("Scene statics")]
+public sealed class CreatureContentTests
+{
+    [Fact]
+    public void TheRoster_HasEveryKindTheWorldNeeds()
+    {
+        CreatureRoster r = CreatureRoster.Default;
+        foreach (string name in new[] { "Hyena", "Lion", "WildBoar", "Hunter", "Wasp", "LegendaryElephant", "Animal_Deer", "Hare", "Chicken", "Male_Villager", "Women_Villager", "Guy_Tourist", "ClanCroc", "PetLizard", "MateCroc", "KidCroc", "RivalCroc" })
+            Assert.True(r.Contains(name), name);
+        Assert.True(r["Hunter"].Rifle);
+        Assert.True(r["Wasp"].Flying);
+        Assert.True(r["LegendaryElephant"].Stability);
+    }
+
+    [Theory]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"monster\"}]}", "role 'monster'")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 9, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "\"size\"")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"hostile\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "\"health\" is missing")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,2,1], \"accent\": [1,1,1], \"speed\": 2}]}", "\"colour\"")]
+    [InlineData("[1, 2]", "\"creatures\" array")]
+    public void ABadRoster_NamesItsFirstFault(string json, string fragment)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => CreatureRoster.Parse(json));
+        Assert.Contains(fragment, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EveryRosterCreature_BuildsWithItsBrainCapsuleAndClips()
+    {
+        using var t = new TestWorld();
+        foreach (CreatureSpec spec in CreatureRoster.Default.Entries)
+        {
+            GameObject g = t.World.Instantiate(CreatureContent.Creature(spec.Name), new Vector3(0f, 50f, 0f), Quaternion.Identity);
+            Assert.NotNull(g.GetComponent<CharacterCollider>());
+            ClipAnimation clips = g.GetComponent<ClipAnimation>()!;
+            foreach (string clip in new[] { CreatureModels.Idle, CreatureModels.Walk, CreatureModels.Run, CreatureModels.Attack0, CreatureModels.Hurt, CreatureModels.Death, CreatureModels.InMouth })
+                Assert.NotNull(clips[clip]);
+            switch (spec.Role)
+            {
+                case CreatureRole.Hostile:
+                    Assert.Equal("Enemy", g.Tag);
+                    Assert.NotNull(g.GetComponent<AIsetC>());
+                    Assert.NotNull(g.GetComponent<PatrollingAiC>());
+                    Assert.NotNull(g.GetComponent<StatusC>()!.deathBody);
+                    break;
+                case CreatureRole.Prey:
+                    Assert.Equal("Eatable", g.Tag);
+                    Assert.NotNull(g.GetComponent<MyPatrollingAIScript>());
+                    break;
+                case CreatureRole.Clan or CreatureRole.Pet:
+                    Assert.NotNull(g.GetComponent<AIfriendC>());
+                    break;
+                case CreatureRole.Mate or CreatureRole.Kid:
+                    Assert.NotNull(g.GetComponent<FollowPlayer>());
+                    break;
+                default:
+                    Assert.NotNull(g.GetComponent<RaceController>());
+                    break;
+            }
+        }
+        t.Frames(3);
+    }
+
+    [Fact]
+    public void AHostileCorpse_IsAnEatableDeathBody()
+    {
+        using var t = new TestWorld();
+        GameObject body = t.World.Instantiate(CreatureContent.Corpse("Lion"), Vector3.Zero, Quaternion.Identity);
+        Assert.Equal("DeathBody", body.Tag);
+        Assert.Equal("LionBody", body.Name);
+        Assert.NotNull(body.GetComponent<DestroyObjectC>());
+    }
+}

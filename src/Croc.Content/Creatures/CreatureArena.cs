@@ -9,15 +9,16 @@ using Croc.Platform.Services;
 namespace Croc.Content.Creatures;
 
 /// <summary>
-/// The creature arena of the gameplay scene, south of the crocodile's start: ground named "Terrain", a spawner
-/// of each kind (ring spawners of hostile creatures and of prey, a drop of lions, a wasp nest, a hunters' camp
-/// that wakes one by one, a legendary animal's call, the player start), a den that wakes when the crocodile
-/// comes near, clan companions, a pet, the mate and the kid, a race rival, trucks to smash, a cage to open, hay
-/// to burn, quicksand and a teleporter.
+/// The creature arena of the gameplay scene, well south of the crocodile's start so the riverside stays calm:
+/// ground named "Terrain", a spawner of each kind (ring spawners of hostile creatures and of prey, a drop of
+/// lions, a wasp nest, a hunters' camp that wakes one by one, a legendary animal's call, the player start), a
+/// den that wakes when the crocodile comes near, a race rival, trucks to smash, a cage to open, hay to burn,
+/// quicksand and a teleporter. Crossing the gate into the arena wakes the camp, which brings the clan
+/// companions, the pet, the mate and the kid to the crocodile's side.
 /// </summary>
 public static class CreatureArena
 {
-    public static readonly Vector3 Centre = new(0f, 0f, -22f);
+    public static readonly Vector3 Centre = new(0f, 0f, -75f);
     private const float GroundHeight = 0.02f;
 
     private static readonly Lazy<Mesh> Cube = new(() => Meshes.Box(Vector3.One, "ArenaBox"));
@@ -41,7 +42,7 @@ public static class CreatureArena
         arena.AddComponent<CreatureCensus>();
 
         // Ground the creatures walk on: a flat terrain a hair above the floor, named as wanderers expect.
-        var field = new HeightField(61, 61, 2f, new Vector3(-60f, 0f, -90f));
+        var field = new HeightField(61, 51, 2f, new Vector3(-60f, 0f, -120f));
         field.Fill(static (_, _) => GroundHeight);
         w.Create("Terrain", arena.Transform).AddComponent(new TerrainCollider { Data = field });
 
@@ -50,47 +51,56 @@ public static class CreatureArena
             "Animal_Deer", "Hare", "Chicken", "Male_Villager", "Women_Villager", "Guy_Tourist");
         RingSpawner(w, arena, "WildSpawner", "Enemy", 6, "Hyena", "WildBoar", "Warthog");
 
+        // The drop lands 50 to 52 units north-east of its lookout, inside the arena.
+        GameObject lookout = w.Create("LionLookout", new Vector3(-60f, 0f, -130f), Quaternion.Identity, arena.Transform);
         GameObject drop = w.Create("LionDrop", arena.Transform);
         drop.AddComponent(new EnemySpawnerScript
         {
-            Player = player,
+            Player = lookout,
             enemyToSpawn = new[] { new EnemyData { Enemies = new Template?[] { CreatureContent.Creature("Lion") }, Radius = 52f, delay = 3f } },
         });
 
-        GameObject nest = w.Create("WaspNest", new Vector3(-28f, 3f, -40f), Quaternion.Identity, arena.Transform);
+        GameObject nest = w.Create("WaspNest", new Vector3(-28f, 3f, -88f), Quaternion.Identity, arena.Transform);
         Part(w, nest, Cube.Value, Smoke, Vector3.Zero, new Vector3(1.2f, 1.6f, 1.2f));
         var points = new GameObject?[2];
-        for (int i = 0; i < 2; i++) points[i] = w.Create("NestHole" + i, new Vector3(-28f + i * 3f, 3f, -38f), Quaternion.Identity, nest.Transform);
+        for (int i = 0; i < 2; i++) points[i] = w.Create("NestHole" + i, new Vector3(-28f + i * 3f, 3f, -86f), Quaternion.Identity, nest.Transform);
         nest.AddComponent(new spawnEnemy { enemy = new Template?[] { CreatureContent.Creature("Wasp") }, spawnPoints = points, spawnTime = 6f, SpawnLimit = 4 });
 
-        GameObject camp = w.Create("HunterCamp", new Vector3(26f, 0f, -44f), Quaternion.Identity, arena.Transform);
+        GameObject camp = w.Create("HunterCamp", new Vector3(26f, 0f, -92f), Quaternion.Identity, arena.Transform);
         var hunters = new GameObject?[3];
         for (int i = 0; i < 3; i++)
         {
-            hunters[i] = Place(w, "Hunter", new Vector3(22f + i * 4f, 0f, -46f), camp.Transform);
+            hunters[i] = Place(w, "Hunter", new Vector3(22f + i * 4f, 0f, -94f), camp.Transform);
             hunters[i]!.SetActive(false);
         }
         var allies = new List<GameObject?>();
         for (int i = 0; i < 2; i++)
         {
-            GameObject clan = Place(w, "ClanCroc", new Vector3(-3f + i * 6f, 0f, -4f), arena.Transform);
+            GameObject clan = Place(w, "ClanCroc", new Vector3(-3f + i * 6f, 0f, -40f), arena.Transform);
             clan.GetComponent<AIfriendC>()!.master = player;
+            clan.SetActive(false);
             qm.companions.Add(clan);
             allies.Add(clan);
         }
+        GameObject pet = Place(w, "PetLizard", new Vector3(-2f, 0f, -40f), arena.Transform);
+        pet.GetComponent<AIfriendC>()!.master = player;
+        pet.SetActive(false);
+        qm.Pet = pet;
+        allies.Add(pet);
         foreach (string name in new[] { "MateCroc", "KidCroc" })
         {
-            GameObject f = Place(w, name, new Vector3(2f, 0f, -3f), arena.Transform);
+            GameObject f = Place(w, name, new Vector3(2f, 0f, -40f), arena.Transform);
             f.GetComponent<FollowPlayer>()!.master = player;
+            f.SetActive(false);
             allies.Add(f);
         }
         camp.AddComponent(new ActiveEnemyAfterTime { Enemy = hunters, Activetime = 4f, Allies = allies.ToArray(), activeAllies = true });
+        camp.SetActive(false);
+        GameObject gate = w.Create("ArenaGateZone", new Vector3(0f, 0f, -45f), Quaternion.Identity, arena.Transform);
+        gate.AddComponent(new SphereCollider { IsTrigger = true, Radius = 20f });
+        gate.AddComponent(new ActivateOnCollision { Objects = new GameObject?[] { camp }, activeDistance = 20f });
 
-        GameObject pet = Place(w, "PetLizard", new Vector3(-2f, 0f, -2f), arena.Transform);
-        pet.GetComponent<AIfriendC>()!.master = player;
-        qm.Pet = pet;
-
-        foreach (Vector3 p in new[] { new Vector3(-40f, 0f, -66f), new Vector3(40f, 0f, -66f) })
+        foreach (Vector3 p in new[] { new Vector3(-40f, 0f, -112f), new Vector3(40f, 0f, -112f) })
         {
             GameObject point = w.Create("SpawnPoint", p, Quaternion.Identity, arena.Transform);
             point.Tag = "SpawnPoint";
@@ -101,12 +111,12 @@ public static class CreatureArena
 
         Den(w, arena);
         Rival(w, arena);
-        Truck(w, arena, new Vector3(16f, 0f, -14f), 20f);
-        Truck(w, arena, new Vector3(-18f, 0f, -52f), -35f);
-        Cage(w, arena, new Vector3(12f, 0f, -58f));
-        FirePit(w, arena, new Vector3(-14f, 0f, -24f));
-        Quicksand(w, arena, new Vector3(8f, 0f, -32f));
-        Teleporter(w, arena, new Vector3(48f, 0f, -78f));
+        Truck(w, arena, new Vector3(16f, 0f, -58f), 20f);
+        Truck(w, arena, new Vector3(-18f, 0f, -98f), -35f);
+        Cage(w, arena, new Vector3(12f, 0f, -104f));
+        FirePit(w, arena, new Vector3(-14f, 0f, -66f));
+        Quicksand(w, arena, new Vector3(8f, 0f, -78f));
+        Teleporter(w, arena, new Vector3(48f, 0f, -112f));
     }
 
     /// <summary>A roster creature placed at a ground point (its centre lifted by half its height).</summary>
@@ -128,7 +138,7 @@ public static class CreatureArena
 
     private static void Den(World w, GameObject arena)
     {
-        var at = new Vector3(-34f, 0f, -8f);
+        var at = new Vector3(-36f, 0f, -62f);
         GameObject den = w.Create("HyenaDen", at, Quaternion.Identity, arena.Transform);
         Part(w, den, Disc.Value, Smoke, new Vector3(0f, 0.05f, 0f), new Vector3(4f, 1f, 4f));
         var pack = new GameObject?[5];
@@ -144,10 +154,10 @@ public static class CreatureArena
 
     private static void Rival(World w, GameObject arena)
     {
-        GameObject rival = Place(w, "RivalCroc", new Vector3(-44f, 0f, -4f), arena.Transform);
+        GameObject rival = Place(w, "RivalCroc", new Vector3(-50f, 0f, -48f), arena.Transform);
         PathMover mover = rival.GetComponent<PathMover>()!;
         float y = rival.Transform.Position.Y;
-        foreach (Vector3 p in new[] { new Vector3(-44f, y, -4f), new Vector3(-44f, y, -40f), new Vector3(-30f, y, -70f), new Vector3(0f, y, -80f) }) mover.Points.Add(p);
+        foreach (Vector3 p in new[] { new Vector3(-50f, y, -48f), new Vector3(-50f, y, -80f), new Vector3(-30f, y, -110f), new Vector3(0f, y, -116f) }) mover.Points.Add(p);
     }
 
     private static void Truck(World w, GameObject arena, Vector3 at, float heading)
@@ -227,8 +237,7 @@ public static class CreatureArena
 
     private static void Teleporter(World w, GameObject arena, Vector3 at)
     {
-        GameObject gate = w.Create("ArenaGate", at + new Vector3(0f, 0f, 6f), Quaternion.Identity, arena.Transform);
-        _ = gate;
+        w.Create("ArenaGate", at + new Vector3(-6f, 0f, 0f), Quaternion.Identity, arena.Transform);
         GameObject tp = w.Create("Teleporter", at, Quaternion.Identity, arena.Transform);
         Part(w, tp, Disc.Value, Portal, new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 1f, 1.5f), new Vector3(90f, 0f, 0f));
         tp.AddComponent(new RotateObjectC { rotateY = 45f });

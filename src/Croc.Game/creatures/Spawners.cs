@@ -241,7 +241,9 @@ public class SpawnPlayerC : Component
 
     protected override void OnStart()
     {
+        // A player suspended for the level's briefing is untagged but still there: the quest controller knows it.
         GameObject? existing = World.FindWithTag("Player");
+        if (existing == null && QuestManager.ins is { } qm && !qm.IsDestroyed) existing = qm.CurrentPlayer;
         if (existing == null)
         {
             if (player == null) return;

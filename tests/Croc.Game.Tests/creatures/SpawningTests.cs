@@ -249,6 +249,19 @@ public sealed class SpawningTests : CreatureFixture
     }
 
     [Fact]
+    public void SpawnPlayer_SpawnsThePlayerWhenTheSceneHasNone()
+    {
+        var croc = new Template("Croc", g => g.Tag = "Player");
+        W.Create("Start", new Vector3(2, 0, 3), Quaternion.Identity).AddComponent(new SpawnPlayerC { player = croc });
+        T.Frame();
+        GameObject? p = W.FindWithTag("Player");
+        Assert.NotNull(p);
+        Assert.Equal(new Vector3(2, 0, 3), p!.Transform.Position);
+        Assert.Equal(3f, W.Settings.GetFloat("PlayerZ"));
+        Assert.True(W.Input.CursorLocked);
+    }
+
+    [Fact]
     public void EnemySpawner_DropsFiveOnTheSameSide_NeverTheLastTemplate()
     {
         GameObject player = Target("Croc", Vector3.Zero);

@@ -251,6 +251,21 @@ public sealed class QuestTriggerTests
         Assert.Equal(off ? 1f : 45f, sphere.Radius);
     }
 
+    [Fact]
+    public void SpawnPlayer_DoesNotCopyAPlayerSuspendedForTheBriefing_AndStoresWhereItStands()
+    {
+        using var s = new QuestScene();
+        s.Frames(1);
+        s.Player.Transform.Position = new Vector3(4, 0, 9);
+        Assert.Equal("Untagged", s.Player.Tag); // the briefing shows
+        int built = 0;
+        var copy = new Template("Croc", g => { built++; g.Tag = "Player"; });
+        s.World.Create("Start").AddComponent(new SpawnPlayerC { player = copy });
+        s.Frames(1);
+        Assert.Equal(0, built);
+        Assert.Equal(9f, s.World.Settings.GetFloat("PlayerZ"));
+    }
+
     private static RaceController Rival(QuestScene s, bool animator, bool flying = false)
     {
         GameObject rival = s.World.Create("RivalCroc");

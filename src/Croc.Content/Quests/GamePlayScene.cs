@@ -148,7 +148,8 @@ public static class GamePlayScene
                     g = Shapes.Solid(w, p.Name, root.Transform, enemy, mats.Enemy, p.At + new Vector3(0f, 0.7f, 0f));
                     g.Tag = "Enemy";
                     CombatContent.Fighter(g.AddComponent<StatusC>(), 60);
-                    g.AddComponent<AIsetC>();
+                    // Placeholder quarry stands its ground: a timid brain with no flight distance never bolts.
+                    g.AddComponent(new AIsetC { FleeAwayDistance = 0f });
                     // A volume (not a wall) that bites and projectiles meet; the placeholder walker still reaches it.
                     BoxCollider hitBox = g.AddComponent<BoxCollider>();
                     hitBox.Size = new Vector3(1.2f, 1.4f, 2.4f);

@@ -33,16 +33,22 @@ public sealed class ClipAnimationTests
         return 2f * MathF.Atan2(q.X, q.W) * MathX.Rad2Deg;
     }
 
+    /// <summary>A model with these clips, the first playing for one frame.</summary>
+    private static (GameObject Model, ClipAnimation Anim) Playing(TestWorld tw, params AnimationClip[] clips)
+    {
+        GameObject model = MakeModel(tw.World);
+        ClipAnimation anim = model.AddComponent<ClipAnimation>();
+        foreach (AnimationClip c in clips) anim.AddClip(c);
+        anim.Play(clips[0].Name);
+        tw.Frame();
+        return (model, anim);
+    }
+
     [Fact]
     public void CrossFade_ReachesFullWeightAfterItsTimeAndStopsTheOldState()
     {
         using var tw = new TestWorld(frameTime: 0.02f);
-        GameObject model = MakeModel(tw.World);
-        ClipAnimation anim = model.AddComponent<ClipAnimation>();
-        anim.AddClip(Hold("idle", 0f, "Spine"));
-        anim.AddClip(Hold("run", 40f, "Spine"));
-        anim.Play("idle");
-        tw.Frame();
+        (GameObject model, ClipAnimation anim) = Playing(tw, Hold("idle", 0f, "Spine"), Hold("run", 40f, "Spine"));
 
         anim.CrossFade("run");
         tw.Frames(5);
@@ -62,12 +68,7 @@ public sealed class ClipAnimationTests
     public void CrossFade_AskedEveryFrame_StillCompletesInItsTime()
     {
         using var tw = new TestWorld(frameTime: 0.02f);
-        GameObject model = MakeModel(tw.World);
-        ClipAnimation anim = model.AddComponent<ClipAnimation>();
-        anim.AddClip(Hold("idle", 0f, "Spine"));
-        anim.AddClip(Hold("run", 40f, "Spine"));
-        anim.Play("idle");
-        tw.Frame();
+        (_, ClipAnimation anim) = Playing(tw, Hold("idle", 0f, "Spine"), Hold("run", 40f, "Spine"));
         for (int i = 0; i < 10; i++)
         {
             anim.CrossFade("run");
@@ -81,14 +82,8 @@ public sealed class ClipAnimationTests
     public void CrossFade_StartedMidFade_KeepsTheLayerAtFullWeight()
     {
         using var tw = new TestWorld(frameTime: 0.02f);
-        GameObject model = MakeModel(tw.World);
-        ClipAnimation anim = model.AddComponent<ClipAnimation>();
         // Three poses alike: any dip of the layer's total weight shows as the joint sagging towards its rest.
-        anim.AddClip(Hold("idle", 30f, "Spine"));
-        anim.AddClip(Hold("walk", 30f, "Spine"));
-        anim.AddClip(Hold("run", 30f, "Spine"));
-        anim.Play("idle");
-        tw.Frame();
+        (GameObject model, ClipAnimation anim) = Playing(tw, Hold("idle", 30f, "Spine"), Hold("walk", 30f, "Spine"), Hold("run", 30f, "Spine"));
         anim.CrossFade("walk");
         tw.Frames(5);
         for (int i = 0; i < 10; i++)

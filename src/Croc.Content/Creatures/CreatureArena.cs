@@ -11,7 +11,7 @@ namespace Croc.Content.Creatures;
 /// <summary>
 /// The creature arena of the gameplay scene, well south of the crocodile's start so the riverside stays calm:
 /// ground named "Terrain", a spawner of each kind (ring spawners of hostile creatures and of prey, a drop of
-/// lions, a wasp nest, a hunters' camp that wakes one by one, a legendary animal's call, the player start), a
+/// hyenas, a wasp nest, a hunters' camp that wakes one by one, a legendary animal's call, the player start), a
 /// den that wakes when the crocodile comes near, a race rival, trucks to smash, a cage to open, hay to burn,
 /// quicksand and a teleporter. Crossing the gate into the arena wakes the camp, which brings the clan
 /// companions, the pet, the mate and the kid to the crocodile's side.
@@ -51,13 +51,13 @@ public static class CreatureArena
             "Animal_Deer", "Hare", "Chicken", "Male_Villager", "Women_Villager", "Guy_Tourist");
         RingSpawner(w, arena, "WildSpawner", "Enemy", 6, "Hyena", "WildBoar", "Warthog");
 
-        // The drop lands 50 to 52 units north-east of its lookout, inside the arena.
-        GameObject lookout = w.Create("LionLookout", new Vector3(-60f, 0f, -130f), Quaternion.Identity, arena.Transform);
-        GameObject drop = w.Create("LionDrop", arena.Transform);
+        // The drop of hyenas lands 50 to 52 units north-east of its lookout, inside the arena.
+        GameObject lookout = w.Create("DropLookout", new Vector3(-60f, 0f, -130f), Quaternion.Identity, arena.Transform);
+        GameObject drop = w.Create("HyenaDrop", arena.Transform);
         drop.AddComponent(new EnemySpawnerScript
         {
             Player = lookout,
-            enemyToSpawn = new[] { new EnemyData { Enemies = new Template?[] { CreatureContent.Creature("Lion") }, Radius = 52f, delay = 3f } },
+            enemyToSpawn = new[] { new EnemyData { Enemies = new Template?[] { CreatureContent.Creature("Hyena") }, Radius = 52f, delay = 3f } },
         });
 
         GameObject nest = w.Create("WaspNest", new Vector3(-28f, 3f, -88f), Quaternion.Identity, arena.Transform);
@@ -96,9 +96,9 @@ public static class CreatureArena
         }
         camp.AddComponent(new ActiveEnemyAfterTime { Enemy = hunters, Activetime = 4f, Allies = allies.ToArray(), activeAllies = true });
         camp.SetActive(false);
-        GameObject gate = w.Create("ArenaGateZone", new Vector3(0f, 0f, -45f), Quaternion.Identity, arena.Transform);
-        gate.AddComponent(new SphereCollider { IsTrigger = true, Radius = 20f });
-        gate.AddComponent(new ActivateOnCollision { Objects = new GameObject?[] { camp }, activeDistance = 20f });
+        GameObject gate = w.Create("ArenaGateZone", new Vector3(0f, 0f, -62f), Quaternion.Identity, arena.Transform);
+        gate.AddComponent(new SphereCollider { IsTrigger = true, Radius = 12f });
+        gate.AddComponent(new ActivateOnCollision { Objects = new GameObject?[] { camp }, activeDistance = 12f });
 
         foreach (Vector3 p in new[] { new Vector3(-40f, 0f, -112f), new Vector3(40f, 0f, -112f) })
         {

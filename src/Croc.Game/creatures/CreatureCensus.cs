@@ -55,6 +55,8 @@ public class CreatureCensus : Component
         (string brain, string state) = Describe(g);
         w.WriteString("ai", brain);
         w.WriteString("state", state);
+        GameObject? target = g.GetComponent<AIsetC>()?.followTarget ?? g.GetComponent<AIfriendC>()?.followTarget;
+        if (target != null && !target.IsDestroyed) w.WriteString("target", target.Name);
         if (g.GetComponent<StatusC>() is { } st)
         {
             w.WriteNumber("health", st.health);

@@ -6,7 +6,8 @@ namespace Croc.Platform.UI;
 /// The root of a tree of widgets. It lays its children out at a reference resolution (1280x720 unless set)
 /// and scales the result uniformly to fit the window, so that a layout designed for 1280x720 keeps its
 /// proportions; the canvas' own rectangle spans the whole window in canvas units. Canvases with a higher
-/// <see cref="SortOrder"/> draw over lower ones and receive the pointer first.
+/// <see cref="SortOrder"/> draw over lower ones and receive the pointer first; among equal sort orders the
+/// canvas that came up first stays below, however often either was hidden and shown since.
 /// <para>
 /// Widgets draw in hierarchy order (parents before children, earlier siblings first), so the last one drawn is
 /// the top-most. Hiding a widget is switching its object off.
@@ -14,7 +15,7 @@ namespace Croc.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    internal long Registration;
+    internal long Registration = -1;
     internal float Depth;
 
     /// <summary>

@@ -148,7 +148,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     internal void AddCanvas(Canvas c)
     {
-        c.Registration = _registrations++;
+        if (c.Registration < 0) c.Registration = _registrations++;
         _canvases.Add(c);
     }
 

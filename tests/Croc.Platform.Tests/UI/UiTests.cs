@@ -213,6 +213,15 @@ public sealed class UiTests
         top.GameObject.SetActive(false);
         tw.Frame();
         Assert.Same(under, w.Ui.SelectableAt(new Vector2(50, 50)));
+
+        // Of two canvases of one sort order the later stays on top, though the earlier was hidden and shown.
+        Canvas later = MakeCanvas(w, sort: 0);
+        Button over = MakeButton(w, later.Transform, "Over", new Vector2(0, 0), new Vector2(300, 300));
+        low.GameObject.SetActive(false);
+        tw.Frame();
+        low.GameObject.SetActive(true);
+        tw.Frame();
+        Assert.Same(over, w.Ui.SelectableAt(new Vector2(150, 150)));
     }
 
     [Theory]

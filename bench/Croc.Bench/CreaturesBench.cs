@@ -1,4 +1,5 @@
 using System.Numerics;
+using Croc.Content.Creatures;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
@@ -6,7 +7,8 @@ using Croc.Platform.Physics;
 namespace Croc.Bench;
 
 /// <summary>
-/// The living world: 100 hostile creatures (half hunting, half timid) and 50 prey kept alive over rolling
+/// The living world: 100 hostile creatures of the game's roster (hyenas and boars hunting, warthogs timid,
+/// about half each) and 50 prey kept alive over rolling
 /// terrain by two ring spawners, around a crocodile that walks a circle. Two phases of 3,000 frames each: the
 /// crocodile suspended (as during a briefing: untagged, so everything only wanders and searches), and in play
 /// (hunters chase and bite, timid ones and prey bolt). Time and bytes per frame of each. The brains, movers and
@@ -64,23 +66,13 @@ public sealed class CreaturesBench : IBenchmark
         _croc.AddComponent(new StatusC { maxHealth = 1000, health = 1000, immortal = true, elementEffective = elem.AllNormal() });
         _croc.AddComponent(new Circler { Owner = this });
 
-        var bite = new Template("HyenaBite", static g =>
-        {
-            g.AddComponent(new SphereCollider { Radius = 0.6f, IsTrigger = true });
-            g.AddComponent<BulletStatusC>();
-            g.AddComponent(new SelfDestruct { selfdestruct_in = 0.2f });
-        });
-        Template hunter = Hostile("Hyena", bite, aggressive: true);
-        Template timid = Hostile("Warthog", bite, aggressive: false);
-        GameObject croc = _croc;
-        Template prey = new("Animal_Deer", g =>
-        {
-            g.Tag = "Eatable";
-            g.AddComponent(new CharacterCollider { Height = 1.2f, Radius = 0.4f });
-            g.AddComponent(new MyPatrollingAIScript { Player = croc });
-        });
+        // The game's own roster: low-poly models with clips, voices, damage objects and corpses.
+        Template hunter = CreatureContent.Creature("Hyena");
+        Template boar = CreatureContent.Creature("WildBoar");
+        Template timid = CreatureContent.Creature("Warthog");
+        Template[] prey = { CreatureContent.Creature("Animal_Deer"), CreatureContent.Creature("Hare"), CreatureContent.Creature("Chicken"), CreatureContent.Creature("Male_Villager") };
 
-        _hostiles = Spawner(w, "HostileSpawner", "Enemy", 100, hunter, timid);
+        _hostiles = Spawner(w, "HostileSpawner", "Enemy", 100, hunter, boar, timid, timid);
         _prey = Spawner(w, "PreySpawner", "Eatable", 50, prey);
 
         // Fill both populations (a spawn every 0.5 s), then let them settle.
@@ -105,20 +97,6 @@ public sealed class CreaturesBench : IBenchmark
         return go.AddComponent(new SpawnSystem { SpawnerTag = tag, maxEnemies = max, enemyPrefab = templates, spawnRadiusMin = 20f, spawnRadiusMax = 30f });
     }
 
-    private static Template Hostile(string name, Template bite, bool aggressive) => new(name, g =>
-    {
-        g.Tag = "Enemy";
-        g.AddComponent(new CharacterCollider { Height = 1.4f, Radius = 0.5f });
-        g.AddComponent(new StatusC { maxHealth = 1_000_000, health = 1_000_000, atk = 5, elementEffective = elem.AllNormal() });
-        g.AddComponent(new AIsetC
-        {
-            Agressive = aggressive,
-            bulletPrefab = bite,
-            attackAnimation = new Croc.Platform.Animation.AnimationClip?[] { new("bite", 0.6f, Croc.Platform.Animation.WrapMode.Once) },
-        });
-        g.AddComponent<PatrollingAiC>();
-    });
-
     // What suspending play does to the creatures: the player loses its tag and hostile creatures their targets.
     private void Suspend(World w)
     {
@@ -129,9 +107,17 @@ public sealed class CreaturesBench : IBenchmark
             if (e.GetComponent<AIsetC>() is { } ai) ai.followTarget = null;
     }
 
+    // Prey watch the quest controller's player; the benchmark has no quest controller, so point them at the
+    // crocodile (those spawned during a phase wander without watching).
+    private void WatchCroc(World w)
+    {
+        foreach (MyPatrollingAIScript p in Collect<MyPatrollingAIScript>(w)) p.Player = _croc;
+    }
+
     public void Run(Figures figures)
     {
         World w = _world;
+        WatchCroc(w);
         Suspend(w);
         int spawned = _hostiles.Spawned + _prey.Spawned;
         (double roamUs, double roamBytes) = Measure.Block(Frames, () => w.Step(Dt));

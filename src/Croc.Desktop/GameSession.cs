@@ -131,6 +131,8 @@ internal sealed class GameSession : IDisposable
                 window.UpdateScreenSize();
                 devices = new DeviceInput(World, Pointer, Settings);
                 if (!_options.Mute) audio = new AudioOutput(World, Settings.MasterVolume);
+                World.Audio.MusicVolume = Settings.MusicVolume;
+                World.Audio.EffectsVolume = Settings.EffectsVolume;
             }
             if (_options.Mute) World.Audio.GlobalVolume = 0f;
             World.Log.Info($"Marsh Jaws starts in '{scene}' ({(window == null ? "headless" : $"{window.Width}x{window.Height}, font {window.FontName}")}; data folder {DataFolderPath}).");

@@ -1,5 +1,12 @@
 namespace Croc.Platform.Audio;
 
+/// <summary>Which of the player's volume sliders a source follows, besides the global volume.</summary>
+public enum AudioGroup
+{
+    Effects = 0,
+    Music = 1,
+}
+
 /// <summary>
 /// Plays clips from an object. <see cref="Play"/> plays <see cref="Clip"/> (looping when <see cref="Loop"/> is
 /// set), replacing what the source was playing; <see cref="PlayOnce"/> adds a one-off sound on top.
@@ -20,6 +27,9 @@ public sealed class AudioSource : Component
     }
 
     public bool Loop { get; set; }
+
+    /// <summary>Effects (voices, hits, splashes) unless set to music.</summary>
+    public AudioGroup Group { get; set; }
 
     /// <summary>Playback rate (1 normal), 0.1 to 4 (values outside are clamped; non-numbers count as 1).</summary>
     public float Pitch

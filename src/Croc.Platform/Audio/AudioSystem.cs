@@ -23,6 +23,8 @@ public sealed class AudioSystem : IWorldSystem
     private readonly World _world;
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private float _global = 1f;
+    private float _music = 1f;
+    private float _effects = 1f;
     private long _starts;
 
     internal AudioSystem(World world) => _world = world;
@@ -34,6 +36,20 @@ public sealed class AudioSystem : IWorldSystem
     {
         get => _global;
         set => _global = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Volume of music sources, 0 to 1, on top of the global volume.</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Volume of effect sources, 0 to 1, on top of the global volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Where sounds are heard from; the main camera when not set.</summary>
@@ -122,7 +138,7 @@ public sealed class AudioSystem : IWorldSystem
             AudioSource? src = voice.Source;
             if (src == null) continue;
             AudioClip clip = voice.Clip;
-            float gain = _global * src.Volume * voice.VolumeScale;
+            float gain = _global * (src.Group == AudioGroup.Music ? _music : _effects) * src.Volume * voice.VolumeScale;
             Spatial(src, listener, out float gainL, out float gainR);
             double step = clip.SampleRate * (double)src.Pitch / sampleRate;
             bool loop = voice.Main && src.Loop;

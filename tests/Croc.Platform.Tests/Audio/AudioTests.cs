@@ -67,6 +67,27 @@ public sealed class AudioTests
         Assert.True(src.IsPlaying);
     }
 
+    [Fact]
+    public void MusicAndEffects_FollowTheirOwnVolumes()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        w.Audio.DeviceDriven = true;
+        AudioSource music = w.Create("Music").AddComponent<AudioSource>();
+        music.Clip = Constant("theme", 1f, 0.2f);
+        music.Group = AudioGroup.Music;
+        AudioSource roar = w.Create("Roar").AddComponent<AudioSource>();
+        roar.Clip = Constant("roar", 1f, 0.4f);
+        tw.Frame();
+        music.Play();
+        roar.Play();
+        w.Audio.MusicVolume = 0.5f;
+        w.Audio.EffectsVolume = 0.25f;
+        var buffer = new float[2 * 4];
+        w.Audio.Mix(buffer, 1000, 2);
+        Assert.Equal(0.5f * 0.2f + 0.25f * 0.4f, buffer[0], 5);
+    }
+
     [Theory]
     [InlineData(0, 1f)]          // an empty clip
     [InlineData(100, float.NaN)] // a pitch that is not a number plays at the normal rate

@@ -114,6 +114,12 @@ public static class CreatureContent
             attackDelay = spec.Rifle ? 1.2f : 0.5f,
         });
         root.AddComponent(new PatrollingAiC { walkSpeed = spec.Speed * 0.35f, runSpeed = spec.Speed * 0.6f });
+        if (spec.Rifle)
+        {
+            // Now and then a hunter fires an aimed shot from farther off than its ordinary reach.
+            var skills = root.AddComponent(new Croc.Platform.StarterKit.MonsterSkills { MinInterval = 4f, MaxInterval = 7f });
+            skills.Skills.Add(new Croc.Platform.StarterKit.MonsterSkill { Skill = RifleShot, Animation = CreatureModels.Attack0, MinDistance = 6f, MaxDistance = 30f });
+        }
         root.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);
     }
 

@@ -90,6 +90,7 @@ public static class CreatureContent
         Body(root, spec);
         StatusC st = Stats(root, spec);
         st.deathBody = Corpse(spec.Name);
+        FloatingHealthBar.AddTo(root, CreatureModels.Height(spec.Body) * spec.Size);
         GameObject mouth = root.World.Create("AttackPoint", root.Transform);
         mouth.Transform.LocalPosition = new Vector3(0f, 0.1f * spec.Size, 0.9f * spec.Size);
         root.AddComponent(new AIsetC

@@ -164,6 +164,11 @@ public partial class AttackTriggerC : Component, IUpdate
         if (aimingType == AimType.Raycast) SetLockOn(true);
     }
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ins, this)) ins = null;
+    }
+
     protected override void OnStart()
     {
         QM ??= QuestManager.ins;

@@ -19,6 +19,11 @@ public class SoundManager : Component
         AS = GetComponent<AudioSource>();
     }
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ins, this)) ins = null;
+    }
+
     public void PlaySound(string name)
     {
         if (AS == null) return;

@@ -85,6 +85,11 @@ public partial class GamePlay : Component
 
     protected override void OnCreate() => ins = this;
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ins, this)) ins = null;
+    }
+
     protected override void OnStart()
     {
         Clock.TimeScale = 1f;

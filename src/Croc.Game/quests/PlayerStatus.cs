@@ -41,6 +41,11 @@ public class PlayerStatus : Component, IUpdate
 
     protected override void OnCreate() => ins = this;
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ins, this)) ins = null;
+    }
+
     protected override void OnStart()
     {
         Stats ??= GetComponent<StatusC>();

@@ -292,4 +292,25 @@ public sealed class QuestLifecycleTests
         Assert.Equal(0, s.World.Settings.GetInt("Exp", -1));
         Assert.Equal(7, s.QM.PlayerLevel);
     }
+
+    [Fact]
+    public void SceneChange_LeavesNoStaticInstanceOnTheRemovedScene()
+    {
+        using var s = new QuestScene();
+        s.Player.AddComponent<SoundManager>();
+        s.Frames(2);
+        Assert.Same(s.Feeding, GamePlay.ins);
+        Assert.Same(s.Hunger, PlayerStatus.ins);
+        Assert.Same(s.Player.GetComponent<AttackTriggerC>(), AttackTriggerC.ins);
+        Assert.NotNull(SoundManager.ins);
+
+        s.World.LoadScene("Empty");
+        s.Frames(1);
+
+        Assert.Null(QuestManager.ins);
+        Assert.Null(GamePlay.ins);
+        Assert.Null(PlayerStatus.ins);
+        Assert.Null(AttackTriggerC.ins);
+        Assert.Null(SoundManager.ins);
+    }
 }

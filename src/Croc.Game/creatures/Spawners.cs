@@ -45,7 +45,8 @@ public class EnemySpawnerScript : Component
             float z = World.Random.Range(50f, data.Radius);
             Vector3 origin = Player != null && !Player.IsDestroyed ? Player.Transform.Position : Transform.Position;
             Vector3 probe = origin + new Vector3(x, 20f, z);
-            Vector3 at = World.Physics.Raycast(probe, -Vector3.UnitY, out RaycastHit hit, 1000f) ? hit.Point : probe;
+            // The ground probe looks through trigger volumes (zones, spawner spheres): they are not ground.
+            Vector3 at = World.Physics.Raycast(probe, -Vector3.UnitY, out RaycastHit hit, 1000f, Layers.DefaultRaycastLayers, TriggerQuery.Ignore) ? hit.Point : probe;
             int k = CreatureRules.AttackClipIndex(data.Enemies.Length, World.Random);
             yield return Wait.Seconds(data.delay);
             Template? t = data.Enemies[k];

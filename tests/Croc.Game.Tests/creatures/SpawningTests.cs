@@ -265,6 +265,10 @@ public sealed class SpawningTests : CreatureFixture
     public void EnemySpawner_DropsFiveOnTheSameSide_NeverTheLastTemplate()
     {
         GameObject player = Target("Croc", Vector3.Zero);
+        GameObject ground = W.Create("Ground", new Vector3(0, -0.5f, 0), Quaternion.Identity);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(400, 1, 400) });
+        GameObject zone = W.Create("Zone", new Vector3(55, 5, 55), Quaternion.Identity);
+        zone.AddComponent(new SphereCollider { Radius = 12f, IsTrigger = true });
         var group = new EnemyData { Enemies = new[] { Creature("Lion"), Creature("Boar") }, Radius = 60f, delay = 2f };
         EnemySpawnerScript s = W.Create("Drops").AddComponent(new EnemySpawnerScript { enemyToSpawn = new[] { group } });
         T.Seconds(1.9f);
@@ -275,6 +279,10 @@ public sealed class SpawningTests : CreatureFixture
         var lions = new List<GameObject>();
         W.FindAllWithTag("Enemy", lions);
         Assert.Equal(5, lions.Count);
-        foreach (GameObject l in lions) Assert.True(l.Transform.Position.X >= 50f && l.Transform.Position.Z >= 50f);
+        foreach (GameObject l in lions)
+        {
+            Assert.True(l.Transform.Position.X >= 50f && l.Transform.Position.Z >= 50f);
+            Assert.Equal(0f, l.Transform.Position.Y, 3); // on the ground, not on the zone's sphere
+        }
     }
 }

@@ -122,8 +122,8 @@ public static class CreatureArena
     /// <summary>A roster creature placed at a ground point (its centre lifted by half its height).</summary>
     private static GameObject Place(World w, string name, Vector3 ground, Transform? parent)
     {
-        CreatureSpec spec = CreatureContent.Roster[name];
-        float lift = CreatureModels.Height(spec.Body) * spec.Size * 0.5f + GroundHeight + (spec.Flying ? 2.5f : 0f);
+        CreatureEntry entry = CreatureContent.Roster[name];
+        float lift = CreatureModels.Height(entry.Body) * entry.Size * 0.5f + GroundHeight + (entry.Flying ? 2.5f : 0f);
         return w.Instantiate(CreatureContent.Creature(name), ground + new Vector3(0f, lift, 0f), Quaternion.Identity, parent);
     }
 

@@ -44,78 +44,78 @@ public static class CreatureContent
         }
     }
 
-    private static Template Make(CreatureSpec spec) => spec.Role switch
+    private static Template Make(CreatureEntry entry) => entry.Role switch
     {
-        CreatureRole.Hostile => new Template(spec.Name, root => Hostile(root, spec)),
-        CreatureRole.Prey => new Template(spec.Name, root => Prey(root, spec)),
-        CreatureRole.Clan or CreatureRole.Pet => new Template(spec.Name, root => Companion(root, spec)),
-        CreatureRole.Mate or CreatureRole.Kid => new Template(spec.Name, root => Follower(root, spec)),
-        _ => new Template(spec.Name, root => Rival(root, spec)),
+        CreatureRole.Hostile => new Template(entry.Name, root => Hostile(root, entry)),
+        CreatureRole.Prey => new Template(entry.Name, root => Prey(root, entry)),
+        CreatureRole.Clan or CreatureRole.Pet => new Template(entry.Name, root => Companion(root, entry)),
+        CreatureRole.Mate or CreatureRole.Kid => new Template(entry.Name, root => Follower(root, entry)),
+        _ => new Template(entry.Name, root => Rival(root, entry)),
     };
 
     /// <summary>Body, capsule, clips and voice box shared by every living creature.</summary>
-    private static ClipAnimation Body(GameObject root, CreatureSpec spec)
+    private static ClipAnimation Body(GameObject root, CreatureEntry entry)
     {
-        CreatureModels.Build(root, spec);
-        float h = CreatureModels.Height(spec.Body) * spec.Size;
-        root.AddComponent(new CharacterCollider { Height = h, Radius = MathF.Min(CreatureModels.Radius(spec.Body) * spec.Size, h * 0.5f) });
+        CreatureModels.Build(root, entry);
+        float h = CreatureModels.Height(entry.Body) * entry.Size;
+        root.AddComponent(new CharacterCollider { Height = h, Radius = MathF.Min(CreatureModels.Radius(entry.Body) * entry.Size, h * 0.5f) });
         ClipAnimation clips = root.AddComponent<ClipAnimation>();
-        foreach (AnimationClip c in CreatureModels.Clips(spec.Body)) clips.AddClip(c);
+        foreach (AnimationClip c in CreatureModels.Clips(entry.Body)) clips.AddClip(c);
         root.AddComponent<AudioSource>();
         return clips;
     }
 
-    private static StatusC Stats(GameObject root, CreatureSpec spec)
+    private static StatusC Stats(GameObject root, CreatureEntry entry)
     {
-        StatusC st = CombatContent.Fighter(root.AddComponent<StatusC>(), spec.Health);
-        st.atk = spec.Atk;
-        st.def = spec.Def;
-        st.characterName = spec.Name;
-        st.DeathAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Death);
+        StatusC st = CombatContent.Fighter(root.AddComponent<StatusC>(), entry.Health);
+        st.atk = entry.Atk;
+        st.def = entry.Def;
+        st.characterName = entry.Name;
+        st.DeathAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Death);
         return st;
     }
 
-    private static AnimationClip?[] Attacks(CreatureSpec spec)
+    private static AnimationClip?[] Attacks(CreatureEntry entry)
     {
         // A hostile creature never plays the last of several attack clips, so a second clip is given as a
         // spare: with "attacks" 2 both named clips exist and the first is the one seen.
-        var list = new AnimationClip?[spec.Attacks];
-        for (int i = 0; i < list.Length; i++) list[i] = CreatureModels.Clip(spec.Body, i % 2 == 0 ? CreatureModels.Attack0 : CreatureModels.Attack1);
+        var list = new AnimationClip?[entry.Attacks];
+        for (int i = 0; i < list.Length; i++) list[i] = CreatureModels.Clip(entry.Body, i % 2 == 0 ? CreatureModels.Attack0 : CreatureModels.Attack1);
         return list;
     }
 
-    private static void Hostile(GameObject root, CreatureSpec spec)
+    private static void Hostile(GameObject root, CreatureEntry entry)
     {
         root.Tag = "Enemy";
-        Body(root, spec);
-        StatusC st = Stats(root, spec);
-        st.deathBody = Corpse(spec.Name);
-        FloatingHealthBar.AddTo(root, CreatureModels.Height(spec.Body) * spec.Size);
+        Body(root, entry);
+        StatusC st = Stats(root, entry);
+        st.deathBody = Corpse(entry.Name);
+        FloatingHealthBar.AddTo(root, CreatureModels.Height(entry.Body) * entry.Size);
         GameObject mouth = root.World.Create("AttackPoint", root.Transform);
-        mouth.Transform.LocalPosition = new Vector3(0f, 0.1f * spec.Size, 0.9f * spec.Size);
+        mouth.Transform.LocalPosition = new Vector3(0f, 0.1f * entry.Size, 0.9f * entry.Size);
         root.AddComponent(new AIsetC
         {
-            Agressive = spec.Aggressive,
-            detectRange = spec.DetectRange,
-            lostSight = spec.LostSight,
-            approachDistance = spec.Approach,
-            FleeAwayDistance = spec.Flee,
-            speed = spec.Speed,
-            stability = spec.Stability,
+            Agressive = entry.Aggressive,
+            detectRange = entry.DetectRange,
+            lostSight = entry.LostSight,
+            approachDistance = entry.Approach,
+            FleeAwayDistance = entry.Flee,
+            speed = entry.Speed,
+            stability = entry.Stability,
             attackPoint = mouth,
-            bulletPrefab = spec.Rifle ? RifleShot : Strike(spec.Size),
-            idleAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Idle),
-            walkAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Walk),
-            movingAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Run),
-            hurtAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Hurt),
-            attackAnimation = Attacks(spec),
-            attackVoice = spec.Rifle ? CreatureSounds.Shot.Value : spec.Body == BodyPlan.Insect ? CreatureSounds.Buzz.Value : CreatureSounds.Growl.Value,
+            bulletPrefab = entry.Rifle ? RifleShot : Strike(entry.Size),
+            idleAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Idle),
+            walkAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Walk),
+            movingAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Run),
+            hurtAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Hurt),
+            attackAnimation = Attacks(entry),
+            attackVoice = entry.Rifle ? CreatureSounds.Shot.Value : entry.Body == BodyPlan.Insect ? CreatureSounds.Buzz.Value : CreatureSounds.Growl.Value,
             hurtVoice = CreatureSounds.Yelp.Value,
-            attackCast = spec.Rifle ? 0.5f : 0.3f,
-            attackDelay = spec.Rifle ? 1.2f : 0.5f,
+            attackCast = entry.Rifle ? 0.5f : 0.3f,
+            attackDelay = entry.Rifle ? 1.2f : 0.5f,
         });
-        root.AddComponent(new PatrollingAiC { walkSpeed = spec.Speed * 0.35f, runSpeed = spec.Speed * 0.6f });
-        if (spec.Rifle)
+        root.AddComponent(new PatrollingAiC { walkSpeed = entry.Speed * 0.35f, runSpeed = entry.Speed * 0.6f });
+        if (entry.Rifle)
         {
             // Now and then a hunter fires an aimed shot from farther off than its ordinary reach.
             var skills = root.AddComponent(new Croc.Platform.StarterKit.MonsterSkills { MinInterval = 4f, MaxInterval = 7f });
@@ -124,89 +124,89 @@ public static class CreatureContent
         root.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);
     }
 
-    private static void Prey(GameObject root, CreatureSpec spec)
+    private static void Prey(GameObject root, CreatureEntry entry)
     {
         root.Tag = "Eatable";
-        Body(root, spec);
+        Body(root, entry);
         root.AddComponent(new MyPatrollingAIScript
         {
-            WalkSpeed = spec.Speed,
-            RunSpeed = spec.RunSpeed,
-            idleAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Idle),
-            walkAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Walk),
-            RunAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Run),
-            inMouthAnimation = CreatureModels.Clip(spec.Body, CreatureModels.InMouth),
+            WalkSpeed = entry.Speed,
+            RunSpeed = entry.RunSpeed,
+            idleAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Idle),
+            walkAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Walk),
+            RunAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Run),
+            inMouthAnimation = CreatureModels.Clip(entry.Body, CreatureModels.InMouth),
             idleSound = CreatureSounds.Bleat.Value,
             DieSound = CreatureSounds.Cry.Value,
             RunningSounds = new AudioClip?[] { CreatureSounds.Scamper.Value, CreatureSounds.Cry.Value },
         });
     }
 
-    private static void Companion(GameObject root, CreatureSpec spec)
+    private static void Companion(GameObject root, CreatureEntry entry)
     {
         root.Tag = "Ally";
-        Body(root, spec);
-        Stats(root, spec);
-        var clips = new AnimationClip?[spec.Attacks];
-        var voices = new AudioClip?[Math.Max(3, spec.Attacks)];
+        Body(root, entry);
+        Stats(root, entry);
+        var clips = new AnimationClip?[entry.Attacks];
+        var voices = new AudioClip?[Math.Max(3, entry.Attacks)];
         for (int i = 0; i < clips.Length; i++)
         {
-            clips[i] = CreatureModels.Clip(spec.Body, i % 2 == 0 ? CreatureModels.Attack0 : CreatureModels.Attack1);
+            clips[i] = CreatureModels.Clip(entry.Body, i % 2 == 0 ? CreatureModels.Attack0 : CreatureModels.Attack1);
             voices[i] = CreatureSounds.Growl.Value;
         }
         root.AddComponent(new AIfriendC
         {
-            approachDistance = spec.Approach,
-            speed = spec.Speed,
-            attackPrefab = AllyBite(spec.Size),
-            idleAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Idle),
-            movingAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Run),
-            hurtAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Hurt),
+            approachDistance = entry.Approach,
+            speed = entry.Speed,
+            attackPrefab = AllyBite(entry.Size),
+            idleAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Idle),
+            movingAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Run),
+            hurtAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Hurt),
             attackAnimation = clips,
             attackVoice = voices,
             hurtVoice = CreatureSounds.Yelp.Value,
-            attackType = spec.Role == CreatureRole.Pet ? AIfriendC.AIatkType.MeleeDash : AIfriendC.AIatkType.Immobile,
+            attackType = entry.Role == CreatureRole.Pet ? AIfriendC.AIatkType.MeleeDash : AIfriendC.AIatkType.Immobile,
         });
     }
 
-    private static void Follower(GameObject root, CreatureSpec spec)
+    private static void Follower(GameObject root, CreatureEntry entry)
     {
         root.Tag = "Friend";
-        Body(root, spec);
+        Body(root, entry);
         root.AddComponent(new FollowPlayer
         {
-            isMate = spec.Role == CreatureRole.Mate,
-            WalkSpeed = spec.Speed,
-            RunSpeed = spec.RunSpeed,
-            startFollowDistance = spec.Role == CreatureRole.Mate ? 4f : 2f,
-            masterDistance = spec.Role == CreatureRole.Mate ? 3f : 1.5f,
-            idleAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Idle),
-            movingAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Run),
-            hurtAnimation = CreatureModels.Clip(spec.Body, CreatureModels.Hurt),
+            isMate = entry.Role == CreatureRole.Mate,
+            WalkSpeed = entry.Speed,
+            RunSpeed = entry.RunSpeed,
+            startFollowDistance = entry.Role == CreatureRole.Mate ? 4f : 2f,
+            masterDistance = entry.Role == CreatureRole.Mate ? 3f : 1.5f,
+            idleAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Idle),
+            movingAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Run),
+            hurtAnimation = CreatureModels.Clip(entry.Body, CreatureModels.Hurt),
         });
     }
 
-    private static void Rival(GameObject root, CreatureSpec spec)
+    private static void Rival(GameObject root, CreatureEntry entry)
     {
-        Body(root, spec);
-        root.AddComponent(new PathMover { Speed = spec.Speed });
+        Body(root, entry);
+        root.AddComponent(new PathMover { Speed = entry.Speed });
         root.AddComponent(new RaceController
         {
-            runAnim = CreatureModels.Clip(spec.Body, CreatureModels.Run),
-            idleAnim = CreatureModels.Clip(spec.Body, CreatureModels.Idle),
-            UseFlying = spec.Flying,
+            runAnim = CreatureModels.Clip(entry.Body, CreatureModels.Run),
+            idleAnim = CreatureModels.Clip(entry.Body, CreatureModels.Idle),
+            UseFlying = entry.Flying,
         });
     }
 
-    private static Template MakeCorpse(CreatureSpec spec) => new(spec.Name + "Body", root =>
+    private static Template MakeCorpse(CreatureEntry entry) => new(entry.Name + "Body", root =>
     {
         root.Tag = "DeathBody";
-        GameObject model = CreatureModels.Build(root, spec);
+        GameObject model = CreatureModels.Build(root, entry);
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        float h = CreatureModels.Height(spec.Body) * spec.Size;
-        model.Transform.LocalPosition = new Vector3(-h * 0.5f, -h * 0.5f + 0.3f * spec.Size, 0f);
+        float h = CreatureModels.Height(entry.Body) * entry.Size;
+        model.Transform.LocalPosition = new Vector3(-h * 0.5f, -h * 0.5f + 0.3f * entry.Size, 0f);
         BoxCollider box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(h, 0.6f * spec.Size, 1.6f * spec.Size);
+        box.Size = new Vector3(h, 0.6f * entry.Size, 1.6f * entry.Size);
         box.IsTrigger = true;
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new DestroyObjectC { duration = 30f });

@@ -41,25 +41,25 @@ public static class CreatureModels
         _ => 0.5f,
     };
 
-    /// <summary>Builds the model of <paramref name="spec"/> under <paramref name="root"/> and returns the model object.</summary>
-    public static GameObject Build(GameObject root, CreatureSpec spec)
+    /// <summary>Builds the model of <paramref name="entry"/> under <paramref name="root"/> and returns the model object.</summary>
+    public static GameObject Build(GameObject root, CreatureEntry entry)
     {
         ArgumentNullException.ThrowIfNull(root);
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(entry);
         World w = root.World;
-        float h = Height(spec.Body) * spec.Size;
+        float h = Height(entry.Body) * entry.Size;
         GameObject model = w.Create("Model", root.Transform);
         model.Transform.LocalPosition = new Vector3(0f, -h * 0.5f, 0f);
-        model.Transform.LocalScale = new Vector3(spec.Size);
-        Material skin = MaterialFor(spec.Name + "Skin", spec.Colour);
-        Material accent = MaterialFor(spec.Name + "Accent", spec.Accent);
-        switch (spec.Body)
+        model.Transform.LocalScale = new Vector3(entry.Size);
+        Material skin = MaterialFor(entry.Name + "Skin", entry.Colour);
+        Material accent = MaterialFor(entry.Name + "Accent", entry.Accent);
+        switch (entry.Body)
         {
-            case BodyPlan.Biped: Biped(w, model, skin, accent, spec.Rifle); break;
+            case BodyPlan.Biped: Biped(w, model, skin, accent, entry.Rifle); break;
             case BodyPlan.Insect: Insect(w, model, skin, accent); break;
             case BodyPlan.Bird: Bird(w, model, skin, accent); break;
             case BodyPlan.Croc: Croc(w, model, skin, accent); break;
-            default: Quad(w, model, skin, accent, spec.Size > 2f); break;
+            default: Quad(w, model, skin, accent, entry.Size > 2f); break;
         }
         return model;
     }

@@ -27,7 +27,7 @@ public enum BodyPlan
 }
 
 /// <summary>One creature of the roster as the designer wrote it.</summary>
-public sealed record CreatureSpec(
+public sealed record CreatureEntry(
     string Name,
     CreatureRole Role,
     BodyPlan Body,
@@ -60,16 +60,16 @@ public sealed class CreatureRoster
     public const int MaxEntries = 100;
     public const string FileName = "creatures.json";
 
-    private readonly Dictionary<string, CreatureSpec> _byName;
+    private readonly Dictionary<string, CreatureEntry> _byName;
 
-    private CreatureRoster(List<CreatureSpec> entries)
+    private CreatureRoster(List<CreatureEntry> entries)
     {
         Entries = entries;
-        _byName = new Dictionary<string, CreatureSpec>(StringComparer.Ordinal);
-        foreach (CreatureSpec e in entries) _byName[e.Name] = e;
+        _byName = new Dictionary<string, CreatureEntry>(StringComparer.Ordinal);
+        foreach (CreatureEntry e in entries) _byName[e.Name] = e;
     }
 
-    public IReadOnlyList<CreatureSpec> Entries { get; }
+    public IReadOnlyList<CreatureEntry> Entries { get; }
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Data", FileName);
 
@@ -78,8 +78,8 @@ public sealed class CreatureRoster
     /// <summary>The roster shipped with the game, read once.</summary>
     public static CreatureRoster Default => s_default.Value;
 
-    public CreatureSpec this[string name] =>
-        _byName.TryGetValue(name, out CreatureSpec? s) ? s : throw new KeyNotFoundException($"The creature roster has no '{name}'.");
+    public CreatureEntry this[string name] =>
+        _byName.TryGetValue(name, out CreatureEntry? s) ? s : throw new KeyNotFoundException($"The creature roster has no '{name}'.");
 
     public bool Contains(string name) => _byName.ContainsKey(name);
 
@@ -109,7 +109,7 @@ public sealed class CreatureRoster
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("creatures", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
                 throw new InvalidDataException($"{source}: expected an object with a \"creatures\" array.");
             if (list.GetArrayLength() > MaxEntries) throw new InvalidDataException($"{source}: more than {MaxEntries} creatures.");
-            var entries = new List<CreatureSpec>();
+            var entries = new List<CreatureEntry>();
             var names = new HashSet<string>(StringComparer.Ordinal);
             int i = 0;
             foreach (JsonElement e in list.EnumerateArray())
@@ -143,7 +143,7 @@ public sealed class CreatureRoster
                 float speed = Number(e, "speed", where, 0.1f, 30f, null);
                 string weapon = e.TryGetProperty("weapon", out JsonElement w) && w.ValueKind == JsonValueKind.String ? w.GetString()! : "bite";
                 if (weapon is not ("bite" or "rifle")) throw new InvalidDataException($"{where}: weapon '{weapon}' is not bite or rifle.");
-                entries.Add(new CreatureSpec(
+                entries.Add(new CreatureEntry(
                     name, role, body,
                     Number(e, "size", where, 0.1f, 5f, null),
                     Colour(e, "colour", where),

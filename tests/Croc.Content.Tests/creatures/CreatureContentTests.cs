@@ -38,14 +38,14 @@ public sealed class CreatureContentTests
     public void EveryRosterCreature_BuildsWithItsBrainCapsuleAndClips()
     {
         using var t = new TestWorld();
-        foreach (CreatureSpec spec in CreatureRoster.Default.Entries)
+        foreach (CreatureEntry entry in CreatureRoster.Default.Entries)
         {
-            GameObject g = t.World.Instantiate(CreatureContent.Creature(spec.Name), new Vector3(0f, 50f, 0f), Quaternion.Identity);
+            GameObject g = t.World.Instantiate(CreatureContent.Creature(entry.Name), new Vector3(0f, 50f, 0f), Quaternion.Identity);
             Assert.NotNull(g.GetComponent<CharacterCollider>());
             ClipAnimation clips = g.GetComponent<ClipAnimation>()!;
             foreach (string clip in new[] { CreatureModels.Idle, CreatureModels.Walk, CreatureModels.Run, CreatureModels.Attack0, CreatureModels.Hurt, CreatureModels.Death, CreatureModels.InMouth })
                 Assert.NotNull(clips[clip]);
-            switch (spec.Role)
+            switch (entry.Role)
             {
                 case CreatureRole.Hostile:
                     Assert.Equal("Enemy", g.Tag);

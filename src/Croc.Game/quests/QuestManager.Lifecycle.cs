@@ -230,11 +230,13 @@ public sealed partial class QuestManager
 
     /// <summary>
     /// The player died or starved. The first call offers a revive; a call while the offer shows (declined)
-    /// fails the quest for good and pays the score. Once failed, further calls change nothing.
+    /// fails the quest for good and pays the score. Once failed, further calls change nothing; nor do they once
+    /// the completion sequence has begun (a bar running dry then would offer a revive over the success and pay
+    /// the score a second time).
     /// </summary>
     public void QuestFail()
     {
-        if (Failed) return;
+        if (Failed || isCompleted) return;
         if (Showing(RevivePanel))
         {
             Switch(RevivePanel, false);

@@ -207,6 +207,26 @@ public sealed class QuestLifecycleTests
         Assert.False(s.QM.isCompleted);
     }
 
+    [Theory]
+    [InlineData(0.1f)]  // the bar runs dry while the completion sequence plays
+    [InlineData(3f)]    // or later, while the success panel waits
+    public void Starving_AfterTheObjectivesAreMet_NeitherFailsNorPaysAgain(float starveAfter)
+    {
+        using var s = new QuestScene();
+        int before = s.Coins;
+        s.QM.StartGame();
+        s.Kill("Lion");
+        s.Seconds(starveAfter);
+        s.Hunger.CurrentEatStatus = -30f;
+        s.Seconds(4f);
+
+        Assert.True(s.QM.SuccessPanel!.ActiveSelf);
+        Assert.False(s.QM.RevivePanel!.ActiveSelf);
+        Assert.False(s.QM.Failed);
+        Assert.True(s.QM.LastLevelEvent!.Value.Success);
+        Assert.Equal(before + s.QM.currentScore, s.Coins);
+    }
+
     [Fact]
     public void Analytics_RecordsFailureWithTheIndexAndSuccessWithTheNumber()
     {

@@ -241,6 +241,16 @@ public static class CreatureContent
         root.AddComponent(new BulletShotC { Speed = 30f, duration = 2f, shooterTag = "Enemy" });
     });
 
+    /// <summary>
+    /// The pet skill's damage object: cast by the crocodile (its damage component records the caster), it calls
+    /// a fresh pet lizard to the caster's side, the old pet dying first, and goes.
+    /// </summary>
+    public static Template PetCall => Cached("PetCall", static () => new Template("PetCall", static root =>
+    {
+        root.AddComponent(new BulletStatusC { damage = 0, damageMax = 0 });
+        root.AddComponent(new SpawnPetC { petPrefab = Creature("PetLizard"), additionY = 0.3f });
+    }));
+
     /// <summary>Flames put on burning props; they die down after six seconds.</summary>
     public static readonly Template Fire = new("Fire", static root =>
     {

@@ -72,6 +72,22 @@ public sealed class CreatureContentTests
     }
 
     [Fact]
+    public void ThePetCall_BringsAPetLizardToItsCaster()
+    {
+        using var t = new TestWorld();
+        GameObject croc = t.World.Create("Crocodile");
+        croc.Tag = "Player";
+        AttackTriggerC attacks = croc.AddComponent<AttackTriggerC>();
+        GameObject call = t.World.Instantiate(CreatureContent.PetCall, new Vector3(2f, 0f, 2f), Quaternion.Identity);
+        call.GetComponent<BulletStatusC>()!.Setting(5, 0, "Player", croc);
+        t.Frames(2);
+        Assert.NotNull(attacks.pet);
+        Assert.Equal("PetLizard", attacks.pet!.Name);
+        Assert.Same(croc, attacks.pet.GetComponent<AIfriendC>()!.master);
+        Assert.True(call.IsDestroyed);
+    }
+
+    [Fact]
     public void AHostileCorpse_IsAnEatableDeathBody()
     {
         using var t = new TestWorld();

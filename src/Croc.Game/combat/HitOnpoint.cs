@@ -35,6 +35,7 @@ public class HitOnpoint : Component, IUpdate
     public Button? attackBtn;
 
     private readonly List<GameObject> _enemies = new();
+    private bool _attacking;
 
     /// <summary>Creatures the attack killed in this scene (for the report).</summary>
     public int Kills { get; private set; }
@@ -48,6 +49,23 @@ public class HitOnpoint : Component, IUpdate
     }
 
     private QuestManager? Quest => QM != null && !QM.IsDestroyed ? QM : QuestManager.ins;
+
+    /// <summary>
+    /// The crocodile left play (a failure hides it) while the world ran slow for a selection or an attack: the
+    /// attack's routine stops with it, so the slow motion, the markers and the selection end here too instead of
+    /// outliving it into the revive.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (!GetTarget && !_attacking) return;
+        _attacking = false;
+        GetTarget = false;
+        if (attackBtn != null && !attackBtn.IsDestroyed) attackBtn.GameObject.SetActive(false);
+        ClearSelection();
+        HideMarkers();
+        Switch(CastEffect, false);
+        Clock.TimeScale = 1f;
+    }
 
     /// <summary>The super-attack button: opens the selection, or the video offer when no charge is left.</summary>
     public void GetTargets()
@@ -118,6 +136,7 @@ public class HitOnpoint : Component, IUpdate
     public void BeginSuperAttack()
     {
         Switch(CastEffect, true);
+        _attacking = true;
         Clock.TimeScale = SuperAttackStock.AttackTimeScale;
         AttackLeft--;
         SuperAttackStock.Write(World.Settings, AttackLeft);
@@ -151,6 +170,7 @@ public class HitOnpoint : Component, IUpdate
         }
         yield return Wait.Seconds(1f);
 
+        _attacking = false;
         GetTarget = false;
         ResumePlay(Quest);
         ShowCharges();
@@ -168,12 +188,18 @@ public class HitOnpoint : Component, IUpdate
         ResumePlay(Quest);
         if (attackBtn != null) attackBtn.GameObject.SetActive(false);
         ClearSelection();
+        HideMarkers();
+    }
+
+    /// <summary>Hides every hostile creature's target marker and selection effect that shows.</summary>
+    private void HideMarkers()
+    {
         World.FindAllWithTag("Enemy", _enemies);
         foreach (GameObject e in _enemies)
         {
             if (e.GetComponent<PatrollingAiC>() is not { } patrol) continue;
-            if (patrol.Target is { ActiveSelf: true } marker) marker.SetActive(false);
-            if (patrol.SelectedParticles is { } fx && fx.GameObject.ActiveSelf) fx.GameObject.SetActive(false);
+            if (patrol.Target is { IsDestroyed: false, ActiveSelf: true } marker) marker.SetActive(false);
+            if (patrol.SelectedParticles is { } fx && !fx.GameObject.IsDestroyed && fx.GameObject.ActiveSelf) fx.GameObject.SetActive(false);
         }
         _enemies.Clear();
     }

@@ -67,6 +67,29 @@ public sealed class SuperAttackTests : IDisposable
         Assert.False(spared.GetComponent<PatrollingAiC>()!.Target!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)] // choosing
+    [InlineData(true)]  // the kills under way
+    public void AFailureDuringTheSuperAttack_EndsItsSlowMotion(bool attacking)
+    {
+        StatusC a = Enemy("Lion");
+        _super.GetTargets();
+        Assert.True(_super.Choose(a.GameObject));
+        if (attacking) _super.BeginSuperAttack();
+
+        _s.QM.QuestFail();
+        _s.Frames(2);
+        Assert.Equal(1f, _s.World.Clock.TimeScale);
+        Assert.False(_super.GetTarget);
+        Assert.Equal(0, _super.noOfEnemies);
+        Assert.False(a.GetComponent<PatrollingAiC>()!.SelectedParticles!.GameObject.ActiveSelf);
+
+        _s.QM.RevivePlayer(false);
+        _s.Seconds(4f);
+        Assert.Equal(1f, _s.World.Clock.TimeScale);
+        Assert.False(a.dead);
+    }
+
     [Fact]
     public void AFifthChoice_ClosesTheSelection_AndTheFourStayChosen()
     {

@@ -90,6 +90,28 @@ public partial class GamePlay : Component
         if (ReferenceEquals(ins, this)) ins = null;
     }
 
+    /// <summary>
+    /// The crocodile left play in the middle of a meal (a failure hides it) and the meal's routine stopped with
+    /// it: the meal is dropped as its end would leave things, without the heal or the count, so that after a
+    /// revive the crocodile is not held in its eating pose and can catch and eat again.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (!inAction) return;
+        inAction = false;
+        SetEatingFlag(false);
+        Switch(BloodEffect, false);
+        if (EatBtn?.GetComponent<Button>() is { } eat) eat.Interactable = true;
+        Switch(EatBtn, false);
+        if (FirstChildImage(EatBtn) is { } fill) fill.FillAmount = 0f;
+        if (Eatable is { IsDestroyed: false } food)
+        {
+            if (food.CompareTag("Eatable")) Destroy(food);
+            else LetFall(food);
+        }
+        Eatable = null;
+    }
+
     protected override void OnStart()
     {
         Clock.TimeScale = 1f;
@@ -309,6 +331,14 @@ public partial class GamePlay : Component
             yield return Wait.Seconds(FeedingRules.DrinkFillWait);
         }
 
+        if (!GameObject.ActiveInHierarchy)
+        {
+            // The crocodile left play meanwhile (a failure hides it): the drink is lost, and play is not
+            // handed back over the revive offer.
+            SetEatingFlag(false);
+            if (drink != null) drink.Interactable = true;
+            yield break;
+        }
         PlayerStats?.Heal(FeedingRules.DrinkHealth, FeedingRules.DrinkMana);
         if (Hunger is { } hunger)
             hunger.CurrentDrinkStatus = FeedingRules.AddCapped(hunger.CurrentDrinkStatus, FeedingRules.DrinkWater, hunger.DrinkStatus);

@@ -103,6 +103,9 @@ public sealed partial class QuestManager
         Hunger?.Refill();
 
         TagPlayer(true);
+        // Back to the gameplay camera, which a meal cut short by the failure had left on the presentation one.
+        Switch(OtherCam, false);
+        Switch(MainCam, true);
         SetInteractable(pauseBtn, true);
         Switch(RevivePanel, false);
         player?.GetComponentInChildren<Animator>()?.SetTrigger("Revive");

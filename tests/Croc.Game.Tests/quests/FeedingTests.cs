@@ -79,6 +79,45 @@ public sealed class FeedingTests : IDisposable
         Assert.True(_s.QM.GameBtns!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailureMidMealOrDrink_LeavesNothingBehind_AndTheReviveReturnsToPlay(bool drink)
+    {
+        if (drink)
+        {
+            _s.Feeding.ContactEnter(_s.Spawn("Pond", "Water"));
+            _s.QM.DrinkWater();
+        }
+        else
+        {
+            Body("DeerBody");
+            _s.QM.EatAnAnimal();
+        }
+        _s.Seconds(1f);
+        _s.QM.QuestFail();
+        _s.Seconds(4f);
+        Assert.Equal(GameObject.Untagged, _s.Player.Tag); // the revive offer is still up
+        Assert.False(_s.QM.GameBtns!.ActiveSelf);
+        Assert.Equal(20, _s.Stats.health);
+
+        _s.QM.RevivePlayer(false);
+        _s.Frames(1);
+        Assert.False(_s.Feeding.inAction);
+        Assert.True(_s.MainCam.ActiveSelf);
+        Assert.False(_s.OtherCam.ActiveSelf);
+        Assert.Equal("Player", _s.Player.Tag);
+
+        // And the crocodile can take a meal again.
+        GameObject body = Body("HareBody");
+        Assert.True(_s.Feeding.EatBtn!.ActiveSelf);
+        _s.QM.EatAnAnimal();
+        _s.Seconds(3.1f);
+        Assert.False(_s.Feeding.inAction);
+        Assert.True(_s.MainCam.ActiveSelf);
+        Assert.True(body.GetComponent<Rigidbody>()!.UseGravity);
+    }
+
     [Fact]
     public void OneOfferAtATime_TheOtherIsIgnoredUntilReentered()
     {

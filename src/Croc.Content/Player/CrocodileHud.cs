@@ -32,7 +32,7 @@ public static class CrocodileHud
         HitOnpoint? super = croc.GetComponent<HitOnpoint>();
         PlayerStatus? hunger = croc.GetComponent<PlayerStatus>();
 
-        Button bite = UiKit.Button(w, "BiteBtn", buttons, BottomRight, new Vector2(-40f, -40f), new Vector2(120f, 120f), "Bite (A)", static () => { }, colour: new Color(0.7f, 0.2f, 0.15f));
+        Button bite = UiKit.Button(w, "BiteBtn", buttons, BottomRight, new Vector2(-40f, -40f), new Vector2(120f, 120f), "Bite", static () => { }, colour: new Color(0.7f, 0.2f, 0.15f));
         bite.GameObject.AddComponent(new HoldControl { key = KeyCode.A });
         Button jump = UiKit.Button(w, "JumpBtn", buttons, BottomRight, new Vector2(-175f, -40f), new Vector2(90f, 90f), "Jump", static () => { });
         jump.GameObject.AddComponent(new HoldControl { button = TouchInput.Jump });

@@ -168,9 +168,6 @@ public partial class AttackTriggerC
         }
     }
 
-    /// <summary>The stored key of a magic attack's stock.</summary>
-    public static string StockKey(int id) => AttackRules.StockKey(id);
-
     private static void Switch(GameObject? obj, bool on)
     {
         if (obj != null && !obj.IsDestroyed) obj.SetActive(on);

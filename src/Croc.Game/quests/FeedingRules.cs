@@ -42,7 +42,7 @@ public static class FeedingRules
     /// <summary>One smoothing step of a bar's fill towards current ÷ capacity.</summary>
     public static float BarStep(float fill, float current, int capacity, float fixedDelta)
     {
-        float target = capacity > 0 ? current / capacity : 0f;
+        float target = BarTarget(current, capacity);
         float t = Math.Min(1f, 2.5f * fixedDelta);
         return fill + (target - fill) * t;
     }

@@ -59,9 +59,9 @@ public class PlayerStatus : Component, IUpdate
         GameObject? inPlay = qm?.CurrentPlayer ?? GameObject;
         if (!inPlay.ActiveInHierarchy) return;
 
-        float t = Math.Min(1f, 2.5f * Clock.FixedDeltaTime);
-        SetFills(EatFill + (FeedingRules.BarTarget(CurrentEatStatus, EatStatus) - EatFill) * t,
-                 DrinkFill + (FeedingRules.BarTarget(CurrentDrinkStatus, DrinkStatus) - DrinkFill) * t);
+        float step = Clock.FixedDeltaTime;
+        SetFills(FeedingRules.BarStep(EatFill, CurrentEatStatus, EatStatus, step),
+                 FeedingRules.BarStep(DrinkFill, CurrentDrinkStatus, DrinkStatus, step));
 
         if (EatFill <= 0f || DrinkFill <= 0f)
         {

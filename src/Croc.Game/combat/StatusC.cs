@@ -48,8 +48,11 @@ public partial class StatusC : Component, IHealthSource
     /// <summary>The visual model; in clip mode its clip animation plays the death and state clips.</summary>
     public GameObject? mainModel;
 
-    /// <summary>Effective physical attack, recomputed by <see cref="CalculateStatus"/>; level and skin bonuses are added to it.</summary>
+    /// <summary>Effective physical attack, recomputed by <see cref="CalculateStatus"/>; level and skin bonuses are added to it (<see cref="RaiseAttack"/>).</summary>
     public int addAtk;
+
+    /// <summary>Points the quest has added to the effective attack (level, skin); a recomputation keeps them.</summary>
+    private int _raisedAtk;
 
     public int addDef;
     public int addMatk;
@@ -111,7 +114,7 @@ public partial class StatusC : Component, IHealthSource
 
     public void CalculateStatus()
     {
-        addAtk = atk + buffAtk + weaponAtk;
+        addAtk = atk + buffAtk + weaponAtk + _raisedAtk;
         addMatk = matk + buffMatk + weaponMatk;
         if (health >= maxHealth) health = maxHealth;
         if (mana >= maxMana) mana = maxMana;
@@ -119,6 +122,17 @@ public partial class StatusC : Component, IHealthSource
         totalResist.silenceResist = statusResist.silenceResist + eqResist.silenceResist;
         totalResist.stunResist = statusResist.stunResist + eqResist.stunResist;
         totalResist.webResist = statusResist.webResist + eqResist.webResist;
+    }
+
+    /// <summary>
+    /// Raises the effective attack by <paramref name="points"/> for the rest of the scene (the quest's level and
+    /// skin bonuses). A later <see cref="CalculateStatus"/>, such as the one before the first frame that follows
+    /// a quest loaded at the scene's start, or a buff's, keeps them.
+    /// </summary>
+    public void RaiseAttack(int points)
+    {
+        _raisedAtk += points;
+        addAtk += points;
     }
 
     /// <summary>A physical hit. Returns what the caller shows: the damage dealt, or "Evaded", "Invulnerable" or "Guard".</summary>

@@ -137,7 +137,7 @@ public sealed partial class QuestManager
         Switch(OtherCam, true);
         Switch(GameBtns, false);
 
-        if (status != null) status.addAtk += PlayerLevel;
+        status?.RaiseAttack(PlayerLevel);
         if (C_Player == 0) ReadyPlayer();
 
         if (InstructionPanel != null)

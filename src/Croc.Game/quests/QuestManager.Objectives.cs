@@ -122,7 +122,7 @@ public sealed partial class QuestManager
         hatNo = World.Settings.GetInt("setHat", 0);
         if ((uint)hatNo < (uint)Hats.Count) Switch(Hats[hatNo], true);
         ApplySkin();
-        if (status != null) status.addAtk += textureValue;
+        status?.RaiseAttack(textureValue);
     }
 
     private void ApplySkin()

@@ -153,6 +153,23 @@ public sealed class QuestObjectivesTests
     }
 
     [Fact]
+    public void AttackBonus_OfLevelAndSkin_OutlastsTheStatisticsSetUpAndABuff()
+    {
+        using var s = new QuestScene(store =>
+        {
+            store.SetInt("setTexture", 3);
+            store.SetInt("Level", 2);
+        });
+        s.Frames(2); // the statistics' own set-up recomputes the attack before the first frame
+        Assert.Equal(10 + 2 + 3, s.Stats.addAtk);
+        s.Stats.ApplyBuff(StatusC.BraveId, 1f, 4);
+        s.Frames(1);
+        Assert.Equal(10 + 2 + 3 + 4, s.Stats.addAtk);
+        s.Seconds(1.1f);
+        Assert.Equal(10 + 2 + 3, s.Stats.addAtk);
+    }
+
+    [Fact]
     public void HatAndSkin_FromTheStoreAreWorn()
     {
         GameObject? hat = null;

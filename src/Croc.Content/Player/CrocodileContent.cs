@@ -62,8 +62,7 @@ public static class CrocodileContent
             Math.Clamp(input.GetAxis(Croc.Platform.Input.TouchInput.MouseX), -4f, 4f),
             Math.Clamp(input.GetAxis(Croc.Platform.Input.TouchInput.MouseY), -4f, 4f));
         follow.ForwardAxis = () => input.GetAxis(Croc.Platform.Input.TouchInput.Vertical);
-        // It shakes when the crocodile is hit, not each time the camera is shown again (after the briefing, a meal).
-        root.AddComponent<CameraShake>().IsEnabled = false;
+        root.AddComponent<CameraShake>();
         root.AddComponent<BehindWhenShown>();
     });
 

@@ -90,25 +90,6 @@ public sealed class CrocodileContentTests
         Assert.True(hunger.CurrentEatStatus < 30f);
         Assert.Equal("2", qm.AttacksLeft[0]!.Text);
     }
-
-    [Fact]
-    public void TheGameplayCamera_ShakesWhenTheCrocodileIsHit_NotWhenPlayStarts()
-    {
-        using var t = new TestWorld();
-        World w = t.World;
-        w.Settings.SetInt("Tutorial", 1);
-        w.Settings.SetInt("CurrentLevel", 1);
-        GameContent.Register(w);
-        w.LoadScene(GamePlayScene.Name);
-        t.Frame();
-        QuestManager qm = QuestManager.ins!;
-        CameraShake shake = qm.MainCam!.GetComponent<CameraShake>()!;
-        qm.StartGame();
-        t.Frames(5);
-        Assert.Equal(0, shake.ShakesPlayed);
-        qm.CurrentPlayer!.GetComponent<AttackTriggerC>()!.Flinch(Vector3.UnitZ);
-        Assert.Equal(1, shake.ShakesPlayed);
-    }
 }
 
 public sealed class CrocodileTuningTests

@@ -1,6 +1,7 @@
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.UI;
+using static Croc.Game.ObjectSwitch;
 
 namespace Croc.Game;
 
@@ -166,10 +167,5 @@ public partial class AttackTriggerC
         {
             if (qm.AttacksLeft[i] is { } label) label.Text = Decimal(AttackRules.ReadStock(World.Settings, i));
         }
-    }
-
-    private static void Switch(GameObject? obj, bool on)
-    {
-        if (obj != null && !obj.IsDestroyed) obj.SetActive(on);
     }
 }

@@ -390,5 +390,4 @@ public partial class AttackTriggerC : Component, IUpdate
 
     private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static bool Showing(GameObject? obj) => obj != null && !obj.IsDestroyed && obj.ActiveSelf;
 }

@@ -6,6 +6,7 @@ using Croc.Platform.Input;
 using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.UI;
+using static Croc.Game.ObjectSwitch;
 
 namespace Croc.Game;
 
@@ -260,10 +261,5 @@ public class HitOnpoint : Component, IUpdate
         qm.TagPlayer(true);
         Switch(qm.GameBtns, true);
         Switch(qm.mapPnl, true);
-    }
-
-    private static void Switch(GameObject? obj, bool on)
-    {
-        if (obj != null && !obj.IsDestroyed) obj.SetActive(on);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.UI;
+using static Croc.Game.ObjectSwitch;
 
 namespace Croc.Game;
 
@@ -473,11 +474,4 @@ public partial class GamePlay : Component
 
     private static Image? FirstChildImage(GameObject? button) =>
         button != null && button.Transform.ChildCount > 0 ? button.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
-
-    private static bool Showing(GameObject? obj) => obj != null && !obj.IsDestroyed && obj.ActiveSelf;
-
-    private static void Switch(GameObject? obj, bool on)
-    {
-        if (obj != null && !obj.IsDestroyed) obj.SetActive(on);
-    }
 }

@@ -1,5 +1,6 @@
 using Croc.Platform;
 using Croc.Platform.UI;
+using static Croc.Game.ObjectSwitch;
 
 namespace Croc.Game;
 
@@ -133,6 +134,4 @@ public class PlayerStatus : Component, IUpdate
             return q != null && !q.IsDestroyed && q.World == World ? q : null;
         }
     }
-
-    private static bool Showing(GameObject? obj) => obj != null && !obj.IsDestroyed && obj.ActiveSelf;
 }

@@ -1,5 +1,6 @@
 using Croc.Platform;
 using Croc.Platform.UI;
+using static Croc.Game.ObjectSwitch;
 
 namespace Croc.Game;
 

@@ -1,6 +1,7 @@
 using Croc.Platform;
 using Croc.Platform.UI;
 using Croc.Platform.Storage;
+using static Croc.Game.ObjectSwitch;
 
 namespace Croc.Game;
 

@@ -5,6 +5,7 @@ using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
 using Croc.Platform.UI;
+using static Croc.Game.ObjectSwitch;
 
 namespace Croc.Game;
 

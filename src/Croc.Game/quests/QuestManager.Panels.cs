@@ -1,6 +1,7 @@
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.UI;
+using static Croc.Game.ObjectSwitch;
 
 namespace Croc.Game;
 

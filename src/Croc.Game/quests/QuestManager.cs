@@ -168,13 +168,6 @@ public sealed partial class QuestManager : Component
     /// <summary>Target name of the record being played (daily mission or campaign quest), or null without one.</summary>
     public string? CurrentTargetName => isInDailyMission ? CurrentMissionRecord?.TargetName : CurrentQuestRecord?.TargetName;
 
-    private static bool Showing(GameObject? obj) => obj != null && !obj.IsDestroyed && obj.ActiveSelf;
-
-    private static void Switch(GameObject? obj, bool on)
-    {
-        if (obj != null && !obj.IsDestroyed) obj.SetActive(on);
-    }
-
     private static void SetInteractable(Button? button, bool value)
     {
         if (button != null) button.Interactable = value;

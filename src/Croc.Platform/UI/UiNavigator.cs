@@ -8,7 +8,8 @@ namespace Croc.Platform.UI;
 /// every menu and panel works without a mouse. Active only while the cursor is free (menus, panels): during
 /// play the same keys walk the crocodile. Arrow keys move to the nearest widget in that direction, Tab to the
 /// next in reading order, Enter presses the highlighted one (or puts the typing focus in a text field).
-/// Only widgets that are the top-most thing at their centre count, so a panel over a button shields it.
+/// Only widgets that are the top-most thing at their centre count, so a panel over a button shields it, and
+/// only those of the top-most canvas that has any, so a pop-up keeps the highlight to itself.
 /// </summary>
 public sealed class UiNavigator : IWorldSystem
 {
@@ -120,16 +121,27 @@ public sealed class UiNavigator : IWorldSystem
 
     private void Collect()
     {
+        // Only the top-most canvas with something to press takes the keys: a pop-up over the in-game buttons
+        // keeps the highlight inside it.
         _world.Ui.Layout();
         _candidates.Clear();
+        int top = int.MinValue;
         IReadOnlyList<Canvas> canvases = _world.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas c = canvases[i];
-            if (!c.IsActiveAndEnabled || c.RenderMode == CanvasRenderMode.WorldSpace) continue;
+            if (!c.IsActiveAndEnabled || c.RenderMode == CanvasRenderMode.WorldSpace || c.SortOrder < top) continue;
             c.GameObject.GetComponentsInChildren(_scratch);
             foreach (Selectable s in _scratch)
-                if (s.Interactable && IsReachable(s) && !_candidates.Contains(s)) _candidates.Add(s);
+            {
+                if (!s.Interactable || !IsReachable(s) || _candidates.Contains(s)) continue;
+                if (c.SortOrder > top)
+                {
+                    top = c.SortOrder;
+                    _candidates.Clear();
+                }
+                _candidates.Add(s);
+            }
         }
         _candidates.Sort(static (a, b) =>
         {

@@ -94,4 +94,28 @@ public sealed class NavigatorTests
         Tap(t, KeyCode.DownArrow);
         Assert.Same(bottom, t.World.Navigator.Selected);
     }
+
+    [Fact]
+    public void APopUpCanvas_KeepsTheHighlightToItself()
+    {
+        using var t = new TestWorld();
+        var (top, _, _, _, _, clicks) = Menu(t.World);
+        GameObject pop = t.World.Create("PopUp");
+        pop.AddComponent<Canvas>().SortOrder = 10;
+        pop.AddComponent<RectTransform>().Stretch();
+        GameObject ok = t.World.Create("Ok", pop.Transform);
+        ok.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(120f, 50f));
+        ok.AddComponent<Image>();
+        ok.AddComponent<Button>().AddClickHandler(() => clicks.Add("Ok"));
+        _ = t.World.Navigator;
+        t.Frame();
+        Tap(t, KeyCode.DownArrow);
+        Tap(t, KeyCode.UpArrow);
+        Tap(t, KeyCode.Return);
+        Assert.Equal(new[] { "Ok" }, clicks);
+        pop.SetActive(false);
+        t.Frame();
+        Tap(t, KeyCode.DownArrow);
+        Assert.Same(top, t.World.Navigator.Selected);
+    }
 }

@@ -23,6 +23,7 @@ public partial class AttackTriggerC
     protected override void OnDisable()
     {
         if (_report != null) World.Reports.Remove(ReportName, _report);
+        EndAttacks();
     }
 
     public void WriteReport(Utf8JsonWriter w)

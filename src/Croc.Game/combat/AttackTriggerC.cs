@@ -297,6 +297,29 @@ public partial class AttackTriggerC : Component, IUpdate
         }
     }
 
+    /// <summary>
+    /// The crocodile left play (a failure hides it) and its bite, skill and reel routines stopped where they
+    /// were: what they would have cleared is cleared here, so that a revived crocodile has the motor's control
+    /// back and can bite and cast again.
+    /// </summary>
+    private void EndAttacks()
+    {
+        bool tookControl = isCasting || atkDelay || meleefwd || isAttacking;
+        isCasting = false;
+        atkDelay = false;
+        meleefwd = false;
+        isAttacking = false;
+        flinch = false;
+        conCombo = 0;
+        if (castEff != null)
+        {
+            if (!castEff.IsDestroyed) Destroy(castEff);
+            castEff = null;
+        }
+        if (tookControl) SetMotorControl(true);
+        if (tookControl && aimingType == AimType.Normal) SetLockOn(false); // a cast holds it on until its spawn
+    }
+
     /// <summary>The lunge of a forward bite: 0.2 s at 5 units a second.</summary>
     public IEnumerator<Wait> MeleeDash()
     {

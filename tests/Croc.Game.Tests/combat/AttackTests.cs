@@ -70,6 +70,27 @@ public sealed class AttackTests
         Assert.All(rig.Spawns, n => Assert.Equal("Bite", n));
     }
 
+    [Fact]
+    public void LeavingPlayMidBiteAndReel_LetsTheRevivedCrocodileMoveAndBiteAgain()
+    {
+        using var rig = new BiteRig();
+        Croc.Platform.Physics.CharacterMotor motor = rig.Croc.AddComponent<Croc.Platform.Physics.CharacterMotor>();
+        rig.Attack.whileAttack = whileAtk.MeleeFwd;
+        rig.Hold(true);
+        rig.T.Frames(3);
+        rig.Attack.Flinch(Vector3.UnitZ);
+        Assert.True(rig.Attack.isCasting && rig.Attack.flinch && !motor.CanControl);
+
+        rig.Croc.SetActive(false); // the failure hides the crocodile: its routines stop where they are
+        rig.T.Frames(2);
+        rig.Croc.SetActive(true);
+        Assert.False(rig.Attack.isCasting || rig.Attack.flinch || rig.Attack.atkDelay || rig.Attack.meleefwd);
+        Assert.True(motor.CanControl);
+        int bites = rig.Bites.Count;
+        rig.T.Seconds(0.6f);
+        Assert.True(rig.Bites.Count > bites);
+    }
+
     [Theory]
     [InlineData(0.4f, 1)]
     [InlineData(0.6f, 0)]

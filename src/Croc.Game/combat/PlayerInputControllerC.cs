@@ -62,6 +62,17 @@ public class PlayerInputControllerC : Component, IUpdate, ICharacterHitListener
         mainModel ??= GetComponent<StatusC>()?.mainModel;
     }
 
+    /// <summary>
+    /// The crocodile left play during a double jump's lift (a failure hides it) and the lift's routine stopped
+    /// with it: the lift ends here, so that a revived crocodile does not go on rising with gravity off.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (!airJump) return;
+        airJump = false;
+        if (motor != null) motor.FreezeGravity = false;
+    }
+
     public void Update()
     {
         if (recover && !sprint && !dodging)

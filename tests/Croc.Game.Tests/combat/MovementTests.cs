@@ -102,6 +102,27 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
+    public void LeavingPlayDuringTheDoubleJumpsLift_DoesNotLeaveTheCrocodileRising()
+    {
+        _t.World.Input.SetButton("Jump", true);
+        _t.Frames(2);
+        _t.World.Input.SetButton("Jump", false);
+        _t.Frames(8);
+        _t.World.Input.SetButton("Jump", true);
+        _t.Frame();
+        _t.World.Input.SetButton("Jump", false);
+        Assert.True(_input.airJump);
+
+        _croc.SetActive(false); // a failure hides the crocodile mid-lift; its routine stops
+        _t.Frames(2);
+        _croc.SetActive(true);
+        Assert.False(_input.airJump);
+        Assert.False(_motor.FreezeGravity);
+        _t.Seconds(3f);
+        Assert.True(_motor.IsGrounded);
+    }
+
+    [Fact]
     public void WithoutDoubleJump_OrWhilePaused_NothingMore()
     {
         _input.doubleJump = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Croc.Content.Creatures;
 using Croc.Content.Player;
 using Croc.Game;
 using Croc.Platform;
@@ -135,6 +136,17 @@ public static class GamePlayScene
         }
     }
 
+    /// <summary>A quest's quarry wears its kind's model from the creature roster (a plain block for a name the roster lacks).</summary>
+    private static GameObject Quarry(World w, QuestProp p, Transform parent, Mesh block, Material blockMaterial)
+    {
+        if (!CreatureContent.Roster.Contains(p.Name)) return Shapes.Solid(w, p.Name, parent, block, blockMaterial, p.At + new Vector3(0f, 0.7f, 0f));
+        CreatureEntry kind = CreatureContent.Roster[p.Name];
+        float height = CreatureModels.Height(kind.Body) * kind.Size;
+        GameObject g = w.Create(p.Name, p.At + new Vector3(0f, height * 0.5f, 0f), Quaternion.Identity, parent);
+        CreatureModels.Build(g, kind);
+        return g;
+    }
+
     private static GameObject QuestRoot(World w, string name, QuestEntry q, Materials mats)
     {
         GameObject root = w.Create(name, q.Start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, q.Heading * MathF.PI / 180f));
@@ -145,9 +157,11 @@ public static class GamePlayScene
             switch (p.Kind)
             {
                 case PropKind.Enemy:
-                    g = Shapes.Solid(w, p.Name, root.Transform, enemy, mats.Enemy, p.At + new Vector3(0f, 0.7f, 0f));
+                    g = Quarry(w, p, root.Transform, enemy, mats.Enemy);
                     g.Tag = "Enemy";
-                    CombatContent.Fighter(g.AddComponent<StatusC>(), 60);
+                    StatusC quarry = g.AddComponent<StatusC>();
+                    CombatContent.Fighter(quarry, 60);
+                    if (CreatureContent.Roster.Contains(p.Name)) quarry.deathBody = CreatureContent.Corpse(p.Name);
                     // Placeholder quarry stands its ground: a timid brain with no flight distance never bolts.
                     g.AddComponent(new AIsetC { FleeAwayDistance = 0f });
                     // A volume (not a wall) that bites and projectiles meet; the placeholder walker still reaches it.

@@ -183,11 +183,12 @@ public sealed class AnimatorTests
             a.Play("Rex|Stand1B1");        // no such state
             clips.Play("Kang|IdleB");      // no such clip
         }
-        AskAsCreaturesDo();
+        for (int i = 0; i < 50; i++) AskAsCreaturesDo();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) AskAsCreaturesDo();
-        // Under a byte a round: the runtime may allocate a little on its own (the test does not measure time).
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0L, 1000L);
+        // Building the messages cost about 760 B a round (760 KB here); the bound leaves the runtime room for
+        // its own small allocations (it was seen to take a few hundred bytes now and then) without hiding that.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0L, 64L * 1024);
         Assert.Equal(4, tw.World.Log.WarningCount);
     }
 

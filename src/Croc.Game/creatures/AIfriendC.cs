@@ -367,15 +367,7 @@ public class AIfriendC : Component, IUpdate, IMessageReceiver
         if (message == "Flinch" && IsActiveAndEnabled) Flinch(arg.Object is Vector3 v ? v : Vector3.Zero);
     }
 
-    private void IdleAnimation()
-    {
-        if (useMecanim) animator?.SetBool("run", false);
-        else CreatureKit.CrossFade(_clips, idleAnimation);
-    }
+    private void IdleAnimation() => CreatureKit.Locomotion(useMecanim, animator, _clips, idleAnimation, running: false);
 
-    private void RunAnimation()
-    {
-        if (useMecanim) animator?.SetBool("run", true);
-        else CreatureKit.CrossFade(_clips, movingAnimation);
-    }
+    private void RunAnimation() => CreatureKit.Locomotion(useMecanim, animator, _clips, movingAnimation, running: true);
 }

@@ -447,15 +447,7 @@ public class AIsetC : Component, IUpdate, ISkillUser
         else clips.Play(name);
     }
 
-    private void IdleAnimation()
-    {
-        if (useMecanim) animator?.SetBool("run", false);
-        else CreatureKit.CrossFade(_clips, idleAnimation);
-    }
+    private void IdleAnimation() => CreatureKit.Locomotion(useMecanim, animator, _clips, idleAnimation, running: false);
 
-    private void RunAnimation()
-    {
-        if (useMecanim) animator?.SetBool("run", true);
-        else CreatureKit.CrossFade(_clips, movingAnimation);
-    }
+    private void RunAnimation() => CreatureKit.Locomotion(useMecanim, animator, _clips, movingAnimation, running: true);
 }

@@ -24,6 +24,13 @@ internal static class CreatureKit
         return model.GetComponent<Animator>() ?? model.GetComponentInChildren<Animator>(includeInactive: true);
     }
 
+    /// <summary>The idle/moving switch every creature brain shares: the "run" flag in state-machine mode, else a cross-fade to the clip.</summary>
+    public static void Locomotion(bool useMecanim, Animator? animator, ClipAnimation? clips, AnimationClip? clip, bool running)
+    {
+        if (useMecanim) animator?.SetBool("run", running);
+        else CrossFade(clips, clip);
+    }
+
     public static void CrossFade(ClipAnimation? clips, AnimationClip? clip, float fade = ClipAnimation.DefaultFade)
     {
         if (clips == null || clip == null) return;

@@ -109,17 +109,9 @@ public class FollowPlayer : Component, IUpdate
     public Vector3 GetMasterPosition() =>
         master != null && !master.IsDestroyed ? CreatureKit.AtOwnHeight(Transform, master.Transform.Position) : Vector3.Zero;
 
-    private void IdleAnimation()
-    {
-        if (useMecanim) animator?.SetBool("run", false);
-        else CreatureKit.CrossFade(_clips, idleAnimation);
-    }
+    private void IdleAnimation() => CreatureKit.Locomotion(useMecanim, animator, _clips, idleAnimation, running: false);
 
-    private void RunAnimation()
-    {
-        if (useMecanim) animator?.SetBool("run", true);
-        else CreatureKit.CrossFade(_clips, movingAnimation);
-    }
+    private void RunAnimation() => CreatureKit.Locomotion(useMecanim, animator, _clips, movingAnimation, running: true);
 }
 
 /// <summary>On the damage object of the pet skill: replaces the shooter's pet with a fresh one and removes itself.</summary>

@@ -26,7 +26,6 @@ public enum CameraClear
 public sealed class Camera : Component
 {
     private float _fieldOfView = 60f;
-    internal int RegistryIndex = -1;
     internal long Order;
 
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>

@@ -36,9 +36,9 @@ public sealed class Fog
 /// A short text drawn in the world over its object's position, facing the screen (damage numbers, names).
 /// <see cref="Size"/> is in reference pixels (720 high) and scales with the window.
 /// </summary>
-public sealed class WorldText : Component
+public sealed class WorldText : Component, IRegistered
 {
-    internal int RegistryIndex = -1;
+    int IRegistered.RegistryIndex { get; set; } = -1;
 
     public string Text { get; set; } = "";
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Croc.Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRegistered
 {
     private static readonly Material Fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
 
@@ -12,7 +12,7 @@ public sealed class MeshRenderer : Component
     private int _boundsTransformVersion = -1;
     private int _boundsMeshVersion = -1;
     private Mesh? _boundsMesh;
-    internal int RegistryIndex = -1;
+    int IRegistered.RegistryIndex { get; set; } = -1;
 
     public Mesh? Mesh
     {

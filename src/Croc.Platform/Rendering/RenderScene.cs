@@ -111,39 +111,13 @@ public sealed class RenderScene : IWorldSystem
 
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
 
-    internal void Add(MeshRenderer r)
-    {
-        r.RegistryIndex = _renderers.Count;
-        _renderers.Add(r);
-    }
+    internal void Add(MeshRenderer r) => Registry.Add(_renderers, r);
 
-    internal void Remove(MeshRenderer r)
-    {
-        int i = r.RegistryIndex;
-        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r)) return;
-        int last = _renderers.Count - 1;
-        _renderers[i] = _renderers[last];
-        _renderers[i].RegistryIndex = i;
-        _renderers.RemoveAt(last);
-        r.RegistryIndex = -1;
-    }
+    internal void Remove(MeshRenderer r) => Registry.Remove(_renderers, r);
 
-    internal void Add(WorldText t)
-    {
-        t.RegistryIndex = _texts.Count;
-        _texts.Add(t);
-    }
+    internal void Add(WorldText t) => Registry.Add(_texts, t);
 
-    internal void Remove(WorldText t)
-    {
-        int i = t.RegistryIndex;
-        if (i < 0 || i >= _texts.Count || !ReferenceEquals(_texts[i], t)) return;
-        int last = _texts.Count - 1;
-        _texts[i] = _texts[last];
-        _texts[i].RegistryIndex = i;
-        _texts.RemoveAt(last);
-        t.RegistryIndex = -1;
-    }
+    internal void Remove(WorldText t) => Registry.Remove(_texts, t);
 
     void IWorldSystem.SceneUnloaded()
     {

@@ -9,7 +9,8 @@ namespace Croc.Platform.Storage;
 /// <see cref="DataFileException"/> naming the file and the path (<c>quests[3].props[2].at</c>) when it is not
 /// what the reader expects. Field getters with a fallback treat a missing field as the fallback; the others
 /// call it missing. <see cref="OnlyFields"/> refuses fields a reader does not know (a misspelt name would
-/// otherwise be skipped silently).
+/// otherwise be skipped silently); a field whose name starts with an underscore (<c>"_comment"</c>) is a
+/// designer's note and always allowed.
 /// </summary>
 public readonly struct DataNode
 {
@@ -65,14 +66,14 @@ public readonly struct DataNode
     public DataNode Field(string field) =>
         TryField(field, out DataNode v) ? v : throw new DataFileException(File, Join(Path, field), "missing");
 
-    /// <summary>Refuses any field of this object not named in <paramref name="known"/>.</summary>
+    /// <summary>Refuses any field of this object not named in <paramref name="known"/> (notes starting with "_" aside).</summary>
     public void OnlyFields(params string[] known)
     {
         ArgumentNullException.ThrowIfNull(known);
         foreach (JsonProperty p in Object()._e.EnumerateObject())
         {
             string name = Name(p);
-            if (Array.IndexOf(known, name) < 0)
+            if (!name.StartsWith('_') && Array.IndexOf(known, name) < 0)
                 throw new DataFileException(File, Join(Path, name), "unknown field (known: " + string.Join(", ", known) + ")");
         }
     }
@@ -225,6 +226,8 @@ public readonly struct DataNode
     public override string ToString() => Path.Length == 0 ? File : File + ": " + Path;
 
     private static string F(double d) => d.ToString(CultureInfo.InvariantCulture);
+
+    private static string F(float f) => f.ToString(CultureInfo.InvariantCulture);
 
     private static string F(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -4,6 +4,7 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Physics;
+using Croc.Platform.Storage;
 using Croc.TestKit;
 
 namespace Croc.Content.Tests;
@@ -23,15 +24,15 @@ public sealed class CreatureContentTests
     }
 
     [Theory]
-    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"monster\"}]}", "role 'monster'")]
-    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 9, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "\"size\"")]
-    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"hostile\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "\"health\" is missing")]
-    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,2,1], \"accent\": [1,1,1], \"speed\": 2}]}", "\"colour\"")]
-    [InlineData("[1, 2]", "\"creatures\" array")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"monster\"}]}", "creatures.json: creatures[0].role: 'monster' is not one of hostile, prey, clan, pet, mate, kid, rival")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 9, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "creatures.json: creatures[0].size: 9 is outside 0.1 to 5")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"hostile\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "creatures.json: creatures[0].health: missing")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,2,1], \"accent\": [1,1,1], \"speed\": 2}]}", "creatures.json: creatures[0].colour[1]: 2 is outside 0 to 1")]
+    [InlineData("[1, 2]", "creatures.json: expected an object")]
     public void ABadRoster_NamesItsFirstFault(string json, string fragment)
     {
-        var e = Assert.Throws<InvalidDataException>(() => CreatureRoster.Parse(json));
-        Assert.Contains(fragment, e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<DataFileException>(() => CreatureRoster.Parse(json));
+        Assert.Equal(fragment, e.Message);
     }
 
     [Fact]

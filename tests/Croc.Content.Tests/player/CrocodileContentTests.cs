@@ -5,6 +5,7 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Rendering;
+using Croc.Platform.Storage;
 using Croc.TestKit;
 
 namespace Croc.Content.Tests;
@@ -107,20 +108,21 @@ public sealed class CrocodileTuningTests
     }
 
     [Theory]
-    [InlineData("[]", "must hold an object")]
-    [InlineData("{ \"walkSpeed\": \"fast\" }", "'walkSpeed' must be a number")]
-    [InlineData("{ \"walkSpeed\": 900 }", "outside")]
+    [InlineData("[]", "crocodile.json: expected an object")]
+    [InlineData("{ \"walkSpeed\": \"fast\" }", "crocodile.json: walkSpeed: expected a number")]
+    [InlineData("{ \"walkSpeed\": 900 }", "crocodile.json: walkSpeed: 900 is outside 0.1 to 50")]
+    [InlineData("{ \"walkSpeed\": 6, \"walkSped\": 6 }", "crocodile.json: walkSped: unknown field")]
     public void ABadFile_NamesItsFault(string json, string fault)
     {
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => CrocodileTuning.Parse(json, "test"));
-        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+        DataFileException e = Assert.Throws<DataFileException>(() => CrocodileTuning.Parse(json));
+        Assert.StartsWith(fault, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
     public void ADamageRangeUpsideDown_IsRefused()
     {
         string json = File.ReadAllText(CrocodileTuning.DefaultPath).Replace("\"biteDamage\": [8, 14]", "\"biteDamage\": [14, 8]", StringComparison.Ordinal);
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => CrocodileTuning.Parse(json, "test"));
-        Assert.Contains("biteDamage", e.Message, StringComparison.Ordinal);
+        DataFileException e = Assert.Throws<DataFileException>(() => CrocodileTuning.Parse(json));
+        Assert.Equal("crocodile.json: biteDamage: lowest 14 is above highest 8", e.Message);
     }
 }

@@ -21,17 +21,27 @@ public static class CreatureArena
     public static readonly Vector3 Centre = new(0f, 0f, -75f);
     private const float GroundHeight = 0.02f;
 
-    private static readonly Lazy<Mesh> Cube = new(() => Meshes.Box(Vector3.One, "ArenaBox"));
-    private static readonly Lazy<Mesh> Wheel = new(() => Meshes.Cylinder(0.5f, 0.3f, 8, "Wheel"));
-    private static readonly Lazy<Mesh> Bar = new(() => Meshes.Cylinder(0.06f, 2f, 5, "CageBar"));
-    private static readonly Lazy<Mesh> Disc = new(() => Meshes.Cylinder(1f, 0.1f, 12, "Disc"));
-    private static readonly Material TruckPaint = new("TruckPaint", new Color(0.75f, 0.2f, 0.15f));
-    private static readonly Material Tyre = new("Tyre", new Color(0.1f, 0.1f, 0.1f));
-    private static readonly Material Iron = new("Iron", new Color(0.3f, 0.3f, 0.32f));
-    private static readonly Material Hay = new("Hay", new Color(0.85f, 0.75f, 0.35f));
-    private static readonly Material Sand = new("Quicksand", new Color(0.6f, 0.5f, 0.3f, 0.8f)) { Transparent = true };
-    private static readonly Material Portal = new("Portal", new Color(0.5f, 0.3f, 0.9f, 0.7f)) { Transparent = true, Unlit = true };
-    private static readonly Material Smoke = new("Smoke", new Color(0.6f, 0.6f, 0.6f, 0.6f)) { Transparent = true };
+    private static Mesh Cube(World w) => w.Library.Get("ArenaBox", static () => Meshes.Box(Vector3.One, "ArenaBox"));
+
+    private static Mesh Wheel(World w) => w.Library.Get("Wheel", static () => Meshes.Cylinder(0.5f, 0.3f, 8, "Wheel"));
+
+    private static Mesh Bar(World w) => w.Library.Get("CageBar", static () => Meshes.Cylinder(0.06f, 2f, 5, "CageBar"));
+
+    private static Mesh Disc(World w) => w.Library.Get("Disc", static () => Meshes.Cylinder(1f, 0.1f, 12, "Disc"));
+
+    private static Material TruckPaint(World w) => w.Library.Material("TruckPaint", new Color(0.75f, 0.2f, 0.15f));
+
+    private static Material Tyre(World w) => w.Library.Material("Tyre", new Color(0.1f, 0.1f, 0.1f));
+
+    private static Material Iron(World w) => w.Library.Material("Iron", new Color(0.3f, 0.3f, 0.32f));
+
+    private static Material Hay(World w) => w.Library.Material("Hay", new Color(0.85f, 0.75f, 0.35f));
+
+    private static Material Sand(World w) => w.Library.Material("Quicksand", new Color(0.6f, 0.5f, 0.3f, 0.8f), transparent: true);
+
+    private static Material Portal(World w) => w.Library.Material("Portal", new Color(0.5f, 0.3f, 0.9f, 0.7f), transparent: true, unlit: true);
+
+    private static Material Smoke(World w) => w.Library.Material("Smoke", new Color(0.6f, 0.6f, 0.6f, 0.6f), transparent: true);
 
     public static void Build(World w, QuestManager qm, GameObject player)
     {
@@ -57,14 +67,14 @@ public static class CreatureArena
         drop.AddComponent(new EnemySpawnerScript
         {
             Player = lookout,
-            enemyToSpawn = new[] { new EnemyData { Enemies = new Template?[] { CreatureContent.Creature("Hyena") }, Radius = 52f, delay = 3f } },
+            enemyToSpawn = new[] { new EnemyData { Enemies = new Template?[] { CreatureContent.Creature(w, "Hyena") }, Radius = 52f, delay = 3f } },
         });
 
         GameObject nest = w.Create("WaspNest", new Vector3(-28f, 3f, -88f), Quaternion.Identity, arena.Transform);
-        Part(w, nest, Cube.Value, Smoke, Vector3.Zero, new Vector3(1.2f, 1.6f, 1.2f));
+        Part(w, nest, Cube(w), Smoke(w), Vector3.Zero, new Vector3(1.2f, 1.6f, 1.2f));
         var points = new GameObject?[2];
         for (int i = 0; i < 2; i++) points[i] = w.Create("NestHole" + i, new Vector3(-28f + i * 3f, 3f, -86f), Quaternion.Identity, nest.Transform);
-        nest.AddComponent(new spawnEnemy { enemy = new Template?[] { CreatureContent.Creature("Wasp") }, spawnPoints = points, spawnTime = 6f, SpawnLimit = 4 });
+        nest.AddComponent(new spawnEnemy { enemy = new Template?[] { CreatureContent.Creature(w, "Wasp") }, spawnPoints = points, spawnTime = 6f, SpawnLimit = 4 });
 
         GameObject camp = w.Create("HunterCamp", new Vector3(26f, 0f, -92f), Quaternion.Identity, arena.Transform);
         var hunters = new GameObject?[3];
@@ -105,9 +115,9 @@ public static class CreatureArena
             GameObject point = w.Create("SpawnPoint", p, Quaternion.Identity, arena.Transform);
             point.Tag = "SpawnPoint";
         }
-        w.Create("ElephantCall", arena.Transform).AddComponent(new RespawnMonsterC { enemy = CreatureContent.Creature("LegendaryElephant"), delay = 1.5f, randomPoint = 6f });
+        w.Create("ElephantCall", arena.Transform).AddComponent(new RespawnMonsterC { enemy = CreatureContent.Creature(w, "LegendaryElephant"), delay = 1.5f, randomPoint = 6f });
 
-        w.Create("PlayerStart", player.Transform.Position, player.Transform.Rotation, arena.Transform).AddComponent(new SpawnPlayerC { player = Player.CrocodileContent.Crocodile });
+        w.Create("PlayerStart", player.Transform.Position, player.Transform.Rotation, arena.Transform).AddComponent(new SpawnPlayerC { player = Player.CrocodileContent.Crocodile(w) });
 
         Den(w, arena);
         Rival(w, arena);
@@ -124,7 +134,7 @@ public static class CreatureArena
     {
         CreatureEntry entry = CreatureContent.Roster[name];
         float lift = CreatureModels.Height(entry.Body) * entry.Size * 0.5f + GroundHeight + (entry.Flying ? 2.5f : 0f);
-        return w.Instantiate(CreatureContent.Creature(name), ground + new Vector3(0f, lift, 0f), Quaternion.Identity, parent);
+        return w.Instantiate(CreatureContent.Creature(w, name), ground + new Vector3(0f, lift, 0f), Quaternion.Identity, parent);
     }
 
     private static void RingSpawner(World w, GameObject arena, string name, string tag, int max, params string[] names)
@@ -132,7 +142,7 @@ public static class CreatureArena
         GameObject go = w.Create(name, Centre, Quaternion.Identity, arena.Transform);
         go.AddComponent(new SphereCollider { Radius = 55f, IsTrigger = true });
         var templates = new Template?[names.Length];
-        for (int i = 0; i < names.Length; i++) templates[i] = CreatureContent.Creature(names[i]);
+        for (int i = 0; i < names.Length; i++) templates[i] = CreatureContent.Creature(w, names[i]);
         go.AddComponent(new SpawnSystem { enemyPrefab = templates, SpawnerTag = tag, maxEnemies = max, spawnDelay = 1f });
     }
 
@@ -140,7 +150,7 @@ public static class CreatureArena
     {
         var at = new Vector3(-36f, 0f, -62f);
         GameObject den = w.Create("HyenaDen", at, Quaternion.Identity, arena.Transform);
-        Part(w, den, Disc.Value, Smoke, new Vector3(0f, 0.05f, 0f), new Vector3(4f, 1f, 4f));
+        Part(w, den, Disc(w), Smoke(w), new Vector3(0f, 0.05f, 0f), new Vector3(4f, 1f, 4f));
         var pack = new GameObject?[5];
         for (int i = 0; i < 5; i++)
         {
@@ -164,14 +174,14 @@ public static class CreatureArena
     {
         GameObject truck = w.Create("Truck_Vehicle", at + new Vector3(0f, 1.1f, 0f), MathX.Euler(0f, heading, 0f), arena.Transform);
         truck.Tag = "Vehicle";
-        Part(w, truck, Cube.Value, TruckPaint, Vector3.Zero, new Vector3(2.2f, 1.4f, 4.6f));
-        Part(w, truck, Cube.Value, Iron, new Vector3(0f, 1.0f, 1.3f), new Vector3(2f, 0.8f, 1.6f));
+        Part(w, truck, Cube(w), TruckPaint(w), Vector3.Zero, new Vector3(2.2f, 1.4f, 4.6f));
+        Part(w, truck, Cube(w), Iron(w), new Vector3(0f, 1.0f, 1.3f), new Vector3(2f, 0.8f, 1.6f));
         foreach ((float x, float z) in new[] { (-1.15f, 1.5f), (1.15f, 1.5f), (-1.15f, -1.5f), (1.15f, -1.5f) })
-            Part(w, truck, Wheel.Value, Tyre, new Vector3(x, -0.6f, z), Vector3.One, new Vector3(0f, 0f, 90f));
+            Part(w, truck, Wheel(w), Tyre(w), new Vector3(x, -0.6f, z), Vector3.One, new Vector3(0f, 0f, 90f));
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.2f, 2.2f, 4.6f) });
         truck.AddComponent(new Rigidbody { IsKinematic = true, Mass = 800f });
         GameObject smash = w.Create("Smash", truck.Transform);
-        Part(w, smash, Disc.Value, Smoke, new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 2f, 1.5f));
+        Part(w, smash, Disc(w), Smoke(w), new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 2f, 1.5f));
         smash.SetActive(false);
         GameObject zone = w.Create("HitZone", truck.Transform);
         zone.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 2.6f, 5.6f), IsTrigger = true });
@@ -185,14 +195,14 @@ public static class CreatureArena
         for (int i = 0; i < 8; i++)
         {
             float x = -1.2f + i * (2.4f / 7f);
-            Part(w, cage, Bar.Value, Iron, new Vector3(x, 1f, -1.2f), Vector3.One);
-            Part(w, cage, Bar.Value, Iron, new Vector3(-1.2f, 1f, x), Vector3.One);
-            Part(w, cage, Bar.Value, Iron, new Vector3(1.2f, 1f, x), Vector3.One);
+            Part(w, cage, Bar(w), Iron(w), new Vector3(x, 1f, -1.2f), Vector3.One);
+            Part(w, cage, Bar(w), Iron(w), new Vector3(-1.2f, 1f, x), Vector3.One);
+            Part(w, cage, Bar(w), Iron(w), new Vector3(1.2f, 1f, x), Vector3.One);
         }
-        Part(w, cage, Cube.Value, Iron, new Vector3(0f, 2.05f, 0f), new Vector3(2.6f, 0.1f, 2.6f));
+        Part(w, cage, Cube(w), Iron(w), new Vector3(0f, 2.05f, 0f), new Vector3(2.6f, 0.1f, 2.6f));
         GameObject door = w.Create("Door", cage.Transform);
         door.Transform.LocalPosition = new Vector3(-1.2f, 0f, 1.2f);
-        for (int i = 0; i < 8; i++) Part(w, door, Bar.Value, Iron, new Vector3(i * (2.4f / 7f), 1f, 0f), Vector3.One);
+        for (int i = 0; i < 8; i++) Part(w, door, Bar(w), Iron(w), new Vector3(i * (2.4f / 7f), 1f, 0f), Vector3.One);
         var opening = new AnimationClip("Open", 1f, WrapMode.ClampForever,
             JointChannel.Keys("Door", new[] { 0f, 1f }, new[] { Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.6f) }));
         var controller = new AnimatorController("Cage");
@@ -202,7 +212,7 @@ public static class CreatureArena
         animator.Enabled = false;
         cage.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 2.4f, 3.2f), Center = new Vector3(0f, 1.2f, 0f), IsTrigger = true });
         GameObject dust = w.Create("Dust", cage.Transform);
-        Part(w, dust, Disc.Value, Smoke, new Vector3(0f, 0.3f, 0f), new Vector3(2f, 1f, 2f));
+        Part(w, dust, Disc(w), Smoke(w), new Vector3(0f, 0.3f, 0f), new Vector3(2f, 1f, 2f));
         dust.SetActive(false);
         cage.AddComponent(new CollideAndKill { TargetTag = "Player", DestroyMe = true, isCage = true, HitEffect = dust });
     }
@@ -210,14 +220,14 @@ public static class CreatureArena
     private static void FirePit(World w, GameObject arena, Vector3 at)
     {
         GameObject pit = w.Create("FirePit", at, Quaternion.Identity, arena.Transform);
-        Part(w, pit, Disc.Value, Iron, new Vector3(0f, 0.05f, 0f), new Vector3(3f, 1f, 3f));
+        Part(w, pit, Disc(w), Iron(w), new Vector3(0f, 0.05f, 0f), new Vector3(3f, 1f, 3f));
         pit.AddComponent(new SphereCollider { IsTrigger = true, Radius = 4f });
-        pit.AddComponent(new burnObjects { firePrefab = CreatureContent.Fire });
+        pit.AddComponent(new burnObjects { firePrefab = CreatureContent.Fire(w) });
         for (int i = 0; i < 2; i++)
         {
             GameObject hay = w.Create("HayBale", at + new Vector3(-1.5f + i * 3f, 0.6f, 0f), Quaternion.Identity, arena.Transform);
             hay.Tag = "CanBurn";
-            Part(w, hay, Cube.Value, Hay, Vector3.Zero, new Vector3(1.4f, 1.1f, 1f));
+            Part(w, hay, Cube(w), Hay(w), Vector3.Zero, new Vector3(1.4f, 1.1f, 1f));
             hay.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.1f, 1f), IsTrigger = true });
             hay.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             hay.AddComponent(new ShakeObject());
@@ -227,9 +237,9 @@ public static class CreatureArena
     private static void Quicksand(World w, GameObject arena, Vector3 at)
     {
         GameObject sand = w.Create("Quicksand", at, Quaternion.Identity, arena.Transform);
-        Part(w, sand, Disc.Value, Sand, new Vector3(0f, 0.06f, 0f), new Vector3(3f, 1f, 3f));
+        Part(w, sand, Disc(w), Sand(w), new Vector3(0f, 0.06f, 0f), new Vector3(3f, 1f, 3f));
         GameObject bubbles = w.Create("Bubbles", sand.Transform);
-        Part(w, bubbles, Disc.Value, Smoke, new Vector3(0f, 0.5f, 0f), new Vector3(1.5f, 1f, 1.5f));
+        Part(w, bubbles, Disc(w), Smoke(w), new Vector3(0f, 0.5f, 0f), new Vector3(1.5f, 1f, 1.5f));
         bubbles.SetActive(false);
         sand.AddComponent(new SphereCollider { IsTrigger = true, Radius = 3f });
         sand.AddComponent(new CollideAndKill { TargetTag = "Enemy", DoKill = true, HitEffect = bubbles });
@@ -239,7 +249,7 @@ public static class CreatureArena
     {
         w.Create("ArenaGate", at + new Vector3(-6f, 0f, 0f), Quaternion.Identity, arena.Transform);
         GameObject tp = w.Create("Teleporter", at, Quaternion.Identity, arena.Transform);
-        Part(w, tp, Disc.Value, Portal, new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 1f, 1.5f), new Vector3(90f, 0f, 0f));
+        Part(w, tp, Disc(w), Portal(w), new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 1f, 1.5f), new Vector3(90f, 0f, 0f));
         tp.AddComponent(new RotateObjectC { rotateY = 45f });
         tp.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1.5f, Center = new Vector3(0f, 1.5f, 0f) });
         tp.AddComponent(new TeleporterC { teleportToMap = "GamePlay", spawnPointName = "ArenaGate" });

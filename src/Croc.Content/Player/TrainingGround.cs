@@ -15,8 +15,6 @@ public static class TrainingGround
 {
     public const string Name = "TrainingGround";
 
-    private static readonly Material FloorMaterial = new("TrainingFloor", new Color(0.4f, 0.52f, 0.28f));
-
     public static void Build(World w, bool withCrocodile = true)
     {
         ArgumentNullException.ThrowIfNull(w);
@@ -28,7 +26,7 @@ public static class TrainingGround
         ground.Center = new Vector3(0f, -0.5f, 0f);
         MeshRenderer look = floor.AddComponent<MeshRenderer>();
         look.Mesh = Meshes.Plane(400f, 400f, 4, 4);
-        look.Material = FloorMaterial;
+        look.Material = w.Library.Material("TrainingFloor", new Color(0.4f, 0.52f, 0.28f));
         CrocodileContent.Water(w, "Pond", new Vector3(0f, 0f, 30f), new Vector2(30f, 14f));
         GameObject qmObject = w.Create("QuestManager");
         QuestManager qm = qmObject.AddComponent<QuestManager>();

@@ -81,8 +81,8 @@ public static class GamePlayScene
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
         stats.elementEffective = elem.AllNormal();
-        stats.Popup = CombatContent.DamagePopup;
-        feeding.PopUpsPrefab = CombatContent.DamagePopup;
+        stats.Popup = CombatContent.DamagePopup(w);
+        feeding.PopUpsPrefab = CombatContent.DamagePopup(w);
 
         // The care screen's world side: shown only while the care screen is open.
         GameObject care = w.Create("KidCare", new Vector3(0f, -50f, 0f), Quaternion.Identity);
@@ -161,7 +161,7 @@ public static class GamePlayScene
                     g.Tag = "Enemy";
                     StatusC quarry = g.AddComponent<StatusC>();
                     CombatContent.Fighter(quarry, 60);
-                    if (CreatureContent.Roster.Contains(p.Name)) quarry.deathBody = CreatureContent.Corpse(p.Name);
+                    if (CreatureContent.Roster.Contains(p.Name)) quarry.deathBody = CreatureContent.Corpse(w, p.Name);
                     // Placeholder quarry stands its ground: a timid brain with no flight distance never bolts.
                     g.AddComponent(new AIsetC { FleeAwayDistance = 0f });
                     // A volume (not a wall) that bites and projectiles meet; the placeholder walker still reaches it.

@@ -41,7 +41,7 @@ public sealed class CreatureContentTests
         using var t = new TestWorld();
         foreach (CreatureEntry entry in CreatureRoster.Default.Entries)
         {
-            GameObject g = t.World.Instantiate(CreatureContent.Creature(entry.Name), new Vector3(0f, 50f, 0f), Quaternion.Identity);
+            GameObject g = t.World.Instantiate(CreatureContent.Creature(t.World, entry.Name), new Vector3(0f, 50f, 0f), Quaternion.Identity);
             Assert.NotNull(g.GetComponent<CharacterCollider>());
             ClipAnimation clips = g.GetComponent<ClipAnimation>()!;
             foreach (string clip in new[] { CreatureModels.Idle, CreatureModels.Walk, CreatureModels.Run, CreatureModels.Attack0, CreatureModels.Hurt, CreatureModels.Death, CreatureModels.InMouth })
@@ -79,7 +79,7 @@ public sealed class CreatureContentTests
         GameObject croc = t.World.Create("Crocodile");
         croc.Tag = "Player";
         AttackTriggerC attacks = croc.AddComponent<AttackTriggerC>();
-        GameObject call = t.World.Instantiate(CreatureContent.PetCall, new Vector3(2f, 0f, 2f), Quaternion.Identity);
+        GameObject call = t.World.Instantiate(CreatureContent.PetCall(t.World), new Vector3(2f, 0f, 2f), Quaternion.Identity);
         call.GetComponent<BulletStatusC>()!.Setting(5, 0, "Player", croc);
         t.Frames(2);
         Assert.NotNull(attacks.pet);
@@ -92,7 +92,7 @@ public sealed class CreatureContentTests
     public void AHostileCorpse_IsAnEatableDeathBody()
     {
         using var t = new TestWorld();
-        GameObject body = t.World.Instantiate(CreatureContent.Corpse("Lion"), Vector3.Zero, Quaternion.Identity);
+        GameObject body = t.World.Instantiate(CreatureContent.Corpse(t.World, "Lion"), Vector3.Zero, Quaternion.Identity);
         Assert.Equal("DeathBody", body.Tag);
         Assert.Equal("LionBody", body.Name);
         Assert.NotNull(body.GetComponent<DestroyObjectC>());

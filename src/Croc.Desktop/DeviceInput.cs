@@ -15,7 +15,7 @@ namespace Croc.Desktop;
 /// The pointer has one source a frame: in a frame in which an input script fed the pointer, the device's
 /// pointer position and buttons are left out; otherwise only what changed on the device is fed, so a scripted
 /// position holds until the real mouse moves. While the cursor is captured the pointer stands at the centre of
-/// the window and mouse motion only turns the "Mouse X"/"Mouse Y" axes.
+/// the window and mouse motion only turns the "Mouse X"/"Mouse Y" axes; holding Alt frees it for the HUD.
 /// </para>
 /// </summary>
 internal sealed class DeviceInput
@@ -91,8 +91,13 @@ internal sealed class DeviceInput
         Vector2 delta = Raylib.GetMouseDelta();
         float sens = _settings.MouseSensitivity;
         float invert = _settings.InvertY ? -1f : 1f;
-        input.FeedAxis(TouchInput.MouseX, delta.X * sens);
-        input.FeedAxis(TouchInput.MouseY, -delta.Y * sens * invert);
+        // Holding Alt frees a captured cursor, so the mouse can reach the HUD; meanwhile it does not turn the camera.
+        bool captured = input.CursorLocked && !IsAltDown();
+        if (captured || !input.CursorLocked)
+        {
+            input.FeedAxis(TouchInput.MouseX, delta.X * sens);
+            input.FeedAxis(TouchInput.MouseY, -delta.Y * sens * invert);
+        }
         Vector2 wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
 
@@ -154,7 +159,7 @@ internal sealed class DeviceInput
             input.SetButton(TouchInput.Jump, jump);
         }
 
-        FeedPointer(mouse, padClick, scriptFedPointer);
+        FeedPointer(captured ? _world.Ui.ScreenSize * 0.5f : mouse, padClick, scriptFedPointer);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -166,12 +171,11 @@ internal sealed class DeviceInput
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) && !IsAltDown()) _world.Ui.PressKey(UiKey.Enter);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _world.Ui.PressKey(UiKey.Escape);
 
-        ApplyCursor();
+        ApplyCursor(captured);
     }
 
-    private void FeedPointer(Vector2 mouse, bool padClick, bool scriptFedPointer)
+    private void FeedPointer(Vector2 at, bool padClick, bool scriptFedPointer)
     {
-        Vector2 at = _world.Input.CursorLocked ? _world.Ui.ScreenSize * 0.5f : mouse;
         bool moved = at != _fedPosition;
         _fedPosition = at;
         bool padChanged = padClick != _padClick;
@@ -199,17 +203,16 @@ internal sealed class DeviceInput
 
     public static bool IsAltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
-    /// <summary>Captures the cursor while the game locks it (play) and frees it in menus.</summary>
-    private void ApplyCursor()
+    /// <summary>Captures the cursor while the game locks it (play) and Alt is not held, and frees it in menus.</summary>
+    private void ApplyCursor(bool captured)
     {
-        bool locked = _world.Input.CursorLocked;
-        if (locked != _cursorDisabled)
+        if (captured != _cursorDisabled)
         {
-            _cursorDisabled = locked;
-            if (locked) Raylib.DisableCursor();
+            _cursorDisabled = captured;
+            if (captured) Raylib.DisableCursor();
             else Raylib.EnableCursor();
         }
-        bool hide = !_world.Input.CursorVisible && !locked;
+        bool hide = !_world.Input.CursorVisible && !_world.Input.CursorLocked;
         if (hide != _cursorHidden)
         {
             _cursorHidden = hide;

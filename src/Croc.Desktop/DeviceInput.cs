@@ -92,7 +92,8 @@ internal sealed class DeviceInput
         float sens = _settings.MouseSensitivity;
         float invert = _settings.InvertY ? -1f : 1f;
         // Holding Alt frees a captured cursor, so the mouse can reach the HUD; meanwhile it does not turn the camera.
-        bool captured = input.CursorLocked && !IsAltDown();
+        _pointer.CursorHeldFree = IsAltDown();
+        bool captured = _pointer.MouseCaptured;
         if (captured || !input.CursorLocked)
         {
             input.FeedAxis(TouchInput.MouseX, delta.X * sens);

@@ -32,7 +32,9 @@ public enum PointerTarget
 /// layer it is touch 0 and mouse button 0 there, and holds <see cref="PrimaryKey"/> if one is set. The other
 /// buttons are swallowed over a widget and otherwise set their mouse button and, for the secondary one,
 /// <see cref="SecondaryButton"/>. The mouse's position always reaches the touch layer and the UI (hover).
-/// Fingers (any id but 0, which the mouse uses) follow the rule on their own; the UI and the colliders take one
+/// While the cursor is captured (<see cref="TouchInput.CursorLocked"/>, unless the host holds it free with
+/// <see cref="CursorHeldFree"/>) the player sees no pointer to aim with, so every mouse press goes to the touch
+/// layer. Fingers (any id but 0, which the mouse uses) follow the rule on their own; the UI and the colliders take one
 /// pointer at a time, so a second finger over a widget or a handler while the first holds it is swallowed.
 /// </para>
 /// </summary>
@@ -67,6 +69,15 @@ public sealed class PointerRouter
 
     /// <summary>A virtual button held while the secondary mouse button is down off the UI (none by default).</summary>
     public string? SecondaryButton { get; set; }
+
+    /// <summary>
+    /// Set by the host while the player holds a captured cursor free to reach the interface (the desktop's Alt);
+    /// the mouse's presses then follow the rule again.
+    /// </summary>
+    public bool CursorHeldFree { get; set; }
+
+    /// <summary>Whether the mouse's presses skip the UI and colliders now (the cursor is captured for play).</summary>
+    public bool MouseCaptured => _world.Input.CursorLocked && !CursorHeldFree;
 
     /// <summary>Where a primary mouse press that is down now went (<see cref="PointerTarget.None"/> when it is up).</summary>
     public PointerTarget MouseTarget => _mouse[0];
@@ -103,7 +114,7 @@ public sealed class PointerRouter
         PointerTarget target;
         if (button == 0)
         {
-            target = Press(Position);
+            target = MouseCaptured ? PointerTarget.Touch : Press(Position);
             if (target == PointerTarget.Touch)
             {
                 _world.Input.SetMouseButton(0, true);
@@ -118,7 +129,7 @@ public sealed class PointerRouter
         else
         {
             // Only the primary button presses widgets and colliders; the others are kept off the UI.
-            target = _world.Ui.IsOverWidget(Position) ? PointerTarget.Ui : PointerTarget.Touch;
+            target = !MouseCaptured && _world.Ui.IsOverWidget(Position) ? PointerTarget.Ui : PointerTarget.Touch;
             if (target == PointerTarget.Touch)
             {
                 _world.Input.SetMouseButton(button, true);

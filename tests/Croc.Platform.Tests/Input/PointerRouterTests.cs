@@ -249,6 +249,25 @@ public sealed class PointerRouterTests
         Assert.Equal(0, s.BClicks);
     }
 
+    [Theory]
+    [InlineData(false, PointerTarget.Touch)]
+    [InlineData(true, PointerTarget.Ui)]
+    public void MousePress_WhileTheCursorIsCaptured_BitesEvenOverAWidget_UnlessTheHostHoldsTheCursorFree(bool heldFree, PointerTarget expected)
+    {
+        using var s = new Scene();
+        s.Input.CursorLocked = true;
+        s.Router.CursorHeldFree = heldFree;
+        s.Router.MouseMove(s.OverAt);
+        Assert.Equal(expected, s.Router.MouseDown(0));
+        s.Frame();
+        s.Router.MouseUp(0);
+        s.Frame();
+        Assert.Equal(PointerTarget.Ui, s.Router.Tap(5, s.BAt)); // a finger is never captured
+        s.Frame();
+        Assert.Equal((heldFree ? 1 : 0, 1, !heldFree), (s.OverClicks, s.BClicks, s.Bit));
+        Assert.Empty(s.Crate.Calls.Events);
+    }
+
     [Fact]
     public void SecondFinger_OverAWidgetTheFirstHolds_IsSwallowed_AndTheFirstStillClicks()
     {

@@ -1,18 +1,14 @@
-using System.Numerics;
-using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.UI;
 
-namespace Croc.Content.Creatures;
+namespace Croc.Game;
 
 /// <summary>
 /// A hostile creature's floating health bar: a world canvas over its head whose fill follows the creature's
-/// health. The creature's brain shows it while it fights and hides it while it is calm.
+/// health. The creature's brain shows it while it fights and hides it while it is calm. Content builds the bar.
 /// </summary>
 public sealed class FloatingHealthBar : Component, IUpdate
 {
-    private static readonly Color Track = new(0.1f, 0.1f, 0.1f, 0.8f);
-
     public Image? fill;
     public StatusC? stats;
 
@@ -21,26 +17,5 @@ public sealed class FloatingHealthBar : Component, IUpdate
         if (fill == null || stats == null || stats.maxHealth <= 0) return;
         float f = Math.Clamp((float)stats.health / stats.maxHealth, 0f, 1f);
         if (fill.FillAmount != f) fill.FillAmount = f;
-    }
-
-    /// <summary>Builds the bar over a creature of height <paramref name="height"/>; the canvas starts hidden by the brain.</summary>
-    public static void AddTo(GameObject creature, float height)
-    {
-        ArgumentNullException.ThrowIfNull(creature);
-        World w = creature.World;
-        GameObject canvasObj = w.Create("HealthCanvas", creature.Transform);
-        canvasObj.Transform.LocalPosition = new Vector3(0f, height * 0.5f + 0.5f, 0f);
-        canvasObj.Transform.LocalScale = new Vector3(0.01f);
-        canvasObj.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
-        canvasObj.AddComponent<RectTransform>().SizeDelta = new Vector2(120f, 14f);
-        GameObject back = w.Create("Track", canvasObj.Transform);
-        back.AddComponent<RectTransform>().Stretch();
-        back.AddComponent<Image>().Color = Track;
-        GameObject bar = w.Create("Fill", canvasObj.Transform);
-        bar.AddComponent<RectTransform>().Stretch(2f);
-        Image fill = bar.AddComponent<Image>();
-        fill.Color = CombatContent.HealthColour;
-        fill.FillMethod = FillMethod.Horizontal;
-        canvasObj.AddComponent(new FloatingHealthBar { fill = fill, stats = creature.GetComponent<StatusC>() });
     }
 }

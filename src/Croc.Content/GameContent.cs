@@ -28,6 +28,10 @@ public static class GameContent
     public static void RegisterQuestScenes(World world, string? questFile = null, string? textFile = null, string? worldFile = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The roster and the crocodile's tuning are read once per process; reading them here stops a bad one
+        // at the start instead of at the first creature.
+        _ = Creatures.CreatureRoster.Default;
+        _ = Player.CrocodileTuning.Default;
         QuestData data = QuestData.Load(questFile ?? QuestData.DefaultPath);
         Worlds.WorldLayout jungle = Worlds.WorldLayout.Load(worldFile ?? Worlds.WorldLayout.DefaultPath("jungle"));
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));

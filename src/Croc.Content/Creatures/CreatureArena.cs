@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Croc.Content.Worlds;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
-using Croc.Content.Worlds;
 
 namespace Croc.Content.Creatures;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Croc.Content.Creatures;
 using Croc.Platform;
 using Croc.Platform.Storage;
@@ -232,6 +233,153 @@ public sealed record WorldLayout(
             den.Vector3("at", MaxCoordinate), Creature(den, "creature"), den.Int("pack", 1, 50), den.Float("ring", 0f, 100f), den.Float("wakeRadius", 0.1f, 1000f),
             Creature(rival, "creature"), path,
             a.TryField("objects", out DataNode objects) ? Placements(objects, palette) : Array.Empty<Placement>());
+    }
+
+    /// <summary>The layout as a file the reader accepts again (indented, notes dropped).</summary>
+    public string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var j = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            j.WriteStartObject();
+            j.WriteStartObject("palette");
+            foreach (PaletteEntry p in Palette)
+            {
+                j.WriteStartObject(p.Name);
+                Three(j, "colour", new Vector3(p.Colour.R, p.Colour.G, p.Colour.B));
+                j.WriteNumber("alpha", p.Colour.A);
+                j.WriteBoolean("transparent", p.Transparent);
+                j.WriteBoolean("unlit", p.Unlit);
+                j.WriteEndObject();
+            }
+            j.WriteEndObject();
+            Three(j, "start", Start);
+            j.WriteStartObject("camera");
+            Three(j, "at", Camera.At);
+            Three(j, "lookAt", Camera.LookAt);
+            j.WriteEndObject();
+            WritePlacements(j, Objects);
+            if (Arena is { } a) WriteArena(j, a);
+            j.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteArena(Utf8JsonWriter j, ArenaLayout a)
+    {
+        j.WriteStartObject("arena");
+        Three(j, "centre", a.Centre);
+        j.WriteStartObject("ground");
+        Three(j, "corner", a.GroundCorner);
+        j.WriteStartArray("cells");
+        j.WriteNumberValue(a.GroundCellsX);
+        j.WriteNumberValue(a.GroundCellsZ);
+        j.WriteEndArray();
+        j.WriteNumber("cellSize", a.GroundCellSize);
+        j.WriteNumber("height", a.GroundHeight);
+        j.WriteEndObject();
+        j.WriteStartArray("spawners");
+        foreach (RingSpawnerLayout s in a.Spawners)
+        {
+            j.WriteStartObject();
+            j.WriteString("name", s.Name);
+            j.WriteString("tag", s.Tag);
+            j.WriteNumber("max", s.Max);
+            j.WriteNumber("radius", s.Radius);
+            j.WriteStartArray("creatures");
+            foreach (string c in s.Creatures) j.WriteStringValue(c);
+            j.WriteEndArray();
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+        j.WriteStartObject("drop");
+        Three(j, "lookout", a.DropLookout);
+        j.WriteString("creature", a.DropCreature);
+        j.WriteNumber("radius", a.DropRadius);
+        j.WriteNumber("delay", a.DropDelay);
+        j.WriteEndObject();
+        j.WriteStartObject("nest");
+        Three(j, "at", a.NestAt);
+        Points(j, "holes", a.NestHoles);
+        j.WriteString("creature", a.NestCreature);
+        j.WriteNumber("every", a.NestEvery);
+        j.WriteNumber("limit", a.NestLimit);
+        j.WriteEndObject();
+        j.WriteStartObject("camp");
+        Three(j, "at", a.CampAt);
+        Spots(j, "hunters", a.Hunters);
+        j.WriteNumber("wakeAfter", a.CampWakeAfter);
+        j.WriteEndObject();
+        Spots(j, "allies", a.Allies);
+        j.WriteStartObject("gate");
+        Three(j, "at", a.GateAt);
+        j.WriteNumber("radius", a.GateRadius);
+        j.WriteEndObject();
+        j.WriteStartObject("legendary");
+        j.WriteString("creature", a.LegendaryCreature);
+        j.WriteNumber("delay", a.LegendaryDelay);
+        j.WriteNumber("spread", a.LegendarySpread);
+        j.WriteEndObject();
+        j.WriteStartObject("den");
+        Three(j, "at", a.DenAt);
+        j.WriteString("creature", a.DenCreature);
+        j.WriteNumber("pack", a.DenPack);
+        j.WriteNumber("ring", a.DenRing);
+        j.WriteNumber("wakeRadius", a.DenWakeRadius);
+        j.WriteEndObject();
+        j.WriteStartObject("rival");
+        j.WriteString("creature", a.RivalCreature);
+        Points(j, "path", a.RivalPath);
+        j.WriteEndObject();
+        WritePlacements(j, a.Objects);
+        j.WriteEndObject();
+    }
+
+    private static void WritePlacements(Utf8JsonWriter j, IReadOnlyList<Placement> objects)
+    {
+        j.WriteStartArray("objects");
+        foreach (Placement p in objects)
+        {
+            j.WriteStartObject();
+            j.WriteString("template", p.Template);
+            if (p.Name != p.Template) j.WriteString("name", p.Name);
+            Three(j, "at", p.At);
+            if (p.Rotation != Vector3.Zero) Three(j, "rotation", p.Rotation);
+            if (p.Size != Vector3.Zero) Three(j, "size", p.Size);
+            if (p.Material != null) j.WriteString("material", p.Material);
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+    }
+
+    private static void Spots(Utf8JsonWriter j, string name, IReadOnlyList<CreatureSpot> spots)
+    {
+        j.WriteStartArray(name);
+        foreach (CreatureSpot s in spots)
+        {
+            j.WriteStartObject();
+            j.WriteString("creature", s.Creature);
+            Three(j, "at", s.At);
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+    }
+
+    private static void Points(Utf8JsonWriter j, string name, IReadOnlyList<Vector3> points)
+    {
+        j.WriteStartArray(name);
+        foreach (Vector3 p in points) Three(j, null, p);
+        j.WriteEndArray();
+    }
+
+    private static void Three(Utf8JsonWriter j, string? name, Vector3 v)
+    {
+        if (name != null) j.WriteStartArray(name);
+        else j.WriteStartArray();
+        j.WriteNumberValue(v.X);
+        j.WriteNumberValue(v.Y);
+        j.WriteNumberValue(v.Z);
+        j.WriteEndArray();
     }
 
     /// <summary>Puts the palette into the world's library (a name already there keeps its material).</summary>

@@ -46,6 +46,20 @@ public sealed class WorldLayoutTests : IDisposable
         Assert.NotNull(t.World.Find("River/SwimVolume"));
     }
 
+    [Fact]
+    public void ALayout_WrittenOut_ReadsBackTheSame()
+    {
+        WorldLayout shipped = WorldLayout.Load(WorldLayout.DefaultPath("jungle"));
+        string written = shipped.ToJson();
+        WorldLayout again = WorldLayout.Parse(written, "copy.json");
+        Assert.Equal(written, again.ToJson());
+        Assert.Equal(shipped.Objects, again.Objects); // placements are records: same template, name, pose, size, material
+        Assert.Equal(shipped.Arena!.Objects, again.Arena!.Objects);
+        Assert.Equal(shipped.Arena.RivalPath, again.Arena.RivalPath);
+        Assert.Equal(shipped.Palette, again.Palette);
+        Assert.Equal((shipped.Start, shipped.Camera), (again.Start, again.Camera));
+    }
+
     [Theory]
     [InlineData("\"template\": \"Tree\", \"at\": [-56.68, 0, 48.53]", "\"template\": \"Tre\", \"at\": [-56.68, 0, 48.53]", "objects[4].template", "'Tre' is not a template of this world")]
     [InlineData("\"at\": [3, 0, 43.5]", "\"at\": [3, 0]", "objects[3].at", "expected three numbers")]

@@ -52,9 +52,13 @@ public sealed class SceneBench : IBenchmark
         foreach (int n in Sizes)
         {
             _count = n;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            int gcs = GC.CollectionCount(0);
             long t0 = Stopwatch.GetTimestamp();
             _world.LoadScene("Objects");
             long t1 = Stopwatch.GetTimestamp();
+            gcs = GC.CollectionCount(0) - gcs;
             if (_world.FindWithTag("Enemy") == null) throw new InvalidOperationException("the scene was not built");
             _world.LoadScene("Empty");
             long t2 = Stopwatch.GetTimestamp();
@@ -62,6 +66,7 @@ public sealed class SceneBench : IBenchmark
             string suffix = n == Sizes[^1] ? "" : $"_{n / 1000}k";
             figures.Add("scene_build" + suffix, Ms(t1 - t0), "ms");
             figures.Add("scene_unload" + suffix, Ms(t2 - t1), "ms");
+            figures.Add("scene_build_gcs" + suffix, gcs, "collections");
         }
     }
 

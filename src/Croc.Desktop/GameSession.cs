@@ -96,8 +96,6 @@ internal sealed class GameSession : IDisposable
             Console.Error.WriteLine($"Marsh Jaws: there is no scene named '{scene}'.");
             return ExitBadInput;
         }
-        _ = World.Input;
-        _ = World.Navigator; // menus work from the keyboard and the gamepad's pad
         World.Rendering.ScreenSize = World.Ui.ScreenSize = new Vector2(_options.Width ?? 1280, _options.Height ?? 720);
 
         DesktopWindow? window = null;

@@ -36,14 +36,23 @@ public sealed partial class World
     private int _pendingScene = -1;
     private bool _inFrame;
 
+    /// <summary>A world with the standard engine systems and the real network.</summary>
     public World(int? seed = null)
+        : this(new WorldOptions { Seed = seed })
     {
+    }
+
+    /// <summary>A world made with the systems and network the options give.</summary>
+    public World(WorldOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
         Clock = new Clock();
         Log = new Log();
-        Random = seed.HasValue ? new GameRandom(seed.Value) : new GameRandom();
+        Random = options.Seed.HasValue ? new GameRandom(options.Seed.Value) : new GameRandom();
         Scenes = new SceneCatalogue();
         Settings = Storage.SettingsStore.InMemory();
         Routines = new RoutineScheduler(this);
+        Compose(options);
     }
 
     public Clock Clock { get; }
@@ -749,6 +758,7 @@ public sealed partial class World
         GoDark(c);
         c.Destroyed = true;
         Routines.OnComponentDestroyed(c);
+        c.CancelOwnedWork();
         if (c.Created)
         {
             try

@@ -6,7 +6,8 @@ namespace Croc.Bench;
 /// <summary>
 /// The world's object bookkeeping: a scene of tagged objects (a quarter of them roots, each root with three
 /// children, as templates come) is built by a scene load and unloaded by the next one. Each size is timed on
-/// its own, so the figures show how the cost grows with the number of objects.
+/// its own, so the figures show how the cost grows with the number of objects. The collections of the
+/// young heap during a build, and their pauses, are counted apart: they are the runtime's, not the world's.
 /// </summary>
 public sealed class SceneBench : IBenchmark
 {
@@ -55,10 +56,12 @@ public sealed class SceneBench : IBenchmark
             GC.Collect();
             GC.WaitForPendingFinalizers();
             int gcs = GC.CollectionCount(0);
+            TimeSpan paused = GC.GetTotalPauseDuration();
             long t0 = Stopwatch.GetTimestamp();
             _world.LoadScene("Objects");
             long t1 = Stopwatch.GetTimestamp();
             gcs = GC.CollectionCount(0) - gcs;
+            paused = GC.GetTotalPauseDuration() - paused;
             if (_world.FindWithTag("Enemy") == null) throw new InvalidOperationException("the scene was not built");
             _world.LoadScene("Empty");
             long t2 = Stopwatch.GetTimestamp();
@@ -67,6 +70,7 @@ public sealed class SceneBench : IBenchmark
             figures.Add("scene_build" + suffix, Ms(t1 - t0), "ms");
             figures.Add("scene_unload" + suffix, Ms(t2 - t1), "ms");
             figures.Add("scene_build_gcs" + suffix, gcs, "collections");
+            figures.Add("scene_build_gc_pause" + suffix, paused.TotalMilliseconds, "ms");
         }
     }
 

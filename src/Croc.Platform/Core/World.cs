@@ -4,7 +4,8 @@ namespace Croc.Platform;
 
 /// <summary>
 /// Everything one running game holds: objects, the clock, routines, services and engine systems.
-/// Nothing in the engine is static, so tests can each run their own world.
+/// Nothing in the engine is static, so tests can each run their own world. Its systems and services are
+/// made with it, from <see cref="WorldOptions"/>; <see cref="AddSystem"/> adds more later.
 /// <para>
 /// Frame order: clock, systems' begin-frame, start calls, physics steps (each: components' fixed step, then
 /// the systems' step and its contact calls), frame step, routines and timed calls, late step, systems'
@@ -367,6 +368,7 @@ public sealed partial class World
 
     // ---------------------------------------------------------------- systems
 
+    /// <summary>Adds a system beside those the world was made with; it takes its place by its order and joins from the next hook.</summary>
     public void AddSystem(IWorldSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
@@ -384,8 +386,8 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Runs one hook on every system. A system brought up during the hook (a click handler that first touches
-    /// the animation system, say) joins from the next hook on, so no system runs a hook twice.
+    /// Runs one hook on every system. A system added during the hook (by a scene builder, say) joins from the
+    /// next hook on, so no system runs a hook twice.
     /// </summary>
     private void RunSystems(Action<IWorldSystem> hook)
     {

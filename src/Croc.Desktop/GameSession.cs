@@ -48,7 +48,7 @@ internal sealed class GameSession : IDisposable
         DataFolderPath = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(DataFolderPath);
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
-        World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Standard });
+        World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
         World.Log.Listener = _logSink.Write;
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
         World.Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(DataFolderPath, JsonLinesAnalyticsSink.FileName), World.Log));

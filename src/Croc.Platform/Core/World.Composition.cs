@@ -22,6 +22,7 @@ public sealed partial class World
         Needs(s, EngineSystems.Audio, EngineSystems.Rendering);
         Needs(s, EngineSystems.Ui, EngineSystems.Rendering);
         Needs(s, EngineSystems.Navigator, EngineSystems.Ui | EngineSystems.Input);
+        Needs(s, EngineSystems.Pointer, EngineSystems.Ui | EngineSystems.Input);
         Systems = s;
 
         if ((s & EngineSystems.Input) != 0) AddSystem(_input = new TouchInput(Log));
@@ -35,6 +36,7 @@ public sealed partial class World
             AddTracker(_ui);
         }
         if ((s & EngineSystems.Navigator) != 0) AddSystem(_navigator = new UiNavigator(this));
+        if ((s & EngineSystems.Pointer) != 0) _pointer = new PointerRouter(this);
 
         _analytics = new Services.Analytics(Log);
         _app = new Services.AppServices(Log);

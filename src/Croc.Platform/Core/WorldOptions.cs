@@ -29,8 +29,21 @@ public enum EngineSystems
     /// <summary>Keyboard and gamepad navigation between buttons. Needs <see cref="Ui"/> and <see cref="Input"/>.</summary>
     Navigator = 64,
 
-    /// <summary>Everything above: what the game runs with, and what <c>new World()</c> makes.</summary>
+    /// <summary>
+    /// The one pointer path (<see cref="World.Pointer"/>): presses enter only through it, and the UI stops
+    /// reading them from the touch layer. Needs <see cref="Ui"/> and <see cref="Input"/>; colliders take part
+    /// when the world has <see cref="Physics"/>.
+    /// </summary>
+    Pointer = 128,
+
+    /// <summary>
+    /// Every system but the pointer path: what <c>new World()</c> makes. Its UI reads the primary pointer from
+    /// the touch layer, so tests may tap the touch layer directly.
+    /// </summary>
     Standard = Input | Rendering | Physics | Animation | Audio | Ui | Navigator,
+
+    /// <summary>Every system: what a host with a real pointer (the desktop) runs the game with.</summary>
+    Full = Standard | Pointer,
 }
 
 /// <summary>

@@ -13,10 +13,12 @@ public sealed class CompositionTests
         (EngineSystems.Audio, static w => w.Audio),
         (EngineSystems.Ui, static w => w.Ui),
         (EngineSystems.Navigator, static w => w.Navigator),
+        (EngineSystems.Pointer, static w => w.Pointer),
     };
 
     [Theory]
     [InlineData(EngineSystems.Standard)]
+    [InlineData(EngineSystems.Full)]
     [InlineData(EngineSystems.None)]
     [InlineData(EngineSystems.Input | EngineSystems.Physics)]
     [InlineData(EngineSystems.Rendering | EngineSystems.Ui | EngineSystems.Audio)]
@@ -39,6 +41,7 @@ public sealed class CompositionTests
             }
         }
         Assert.Equal((systems & EngineSystems.Physics) != 0, w.HasPhysics);
+        if (w.Has(EngineSystems.Ui)) Assert.Equal(!w.Has(EngineSystems.Pointer), w.Ui.ReadsTouchInput); // one pointer path
     }
 
     [Fact]
@@ -52,6 +55,7 @@ public sealed class CompositionTests
     [InlineData(EngineSystems.Ui)]
     [InlineData(EngineSystems.Audio | EngineSystems.Input)]
     [InlineData(EngineSystems.Navigator | EngineSystems.Ui | EngineSystems.Rendering)]
+    [InlineData(EngineSystems.Pointer | EngineSystems.Ui | EngineSystems.Rendering)]
     public void ASystemWithoutWhatItNeeds_IsRefused(EngineSystems systems)
     {
         Assert.Throws<ArgumentException>(() => new World(new WorldOptions { Systems = systems }));

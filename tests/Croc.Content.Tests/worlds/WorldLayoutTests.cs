@@ -32,11 +32,12 @@ public sealed class WorldLayoutTests : IDisposable
         using var t = new TestWorld();
         layout.AddPalette(t.World);
         foreach (Placement p in layout.Objects) Placeables.Place(t.World, p);
-        Assert.Equal(layout.Objects.Count, t.World.Roots.Count);
+        List<GameObject> roots = Roots(t.World);
+        Assert.Equal(layout.Objects.Count, roots.Count);
         for (int i = 0; i < layout.Objects.Count; i++)
         {
             Placement p = layout.Objects[i];
-            GameObject g = t.World.Roots[i];
+            GameObject g = roots[i];
             Assert.Equal(p.Name, g.Name);
             Assert.True(Vector3.Distance(p.At, g.Transform.Position) < 1e-4f, $"{p.Name} at {g.Transform.Position}, file says {p.At}");
         }
@@ -78,7 +79,7 @@ public sealed class WorldLayoutTests : IDisposable
         DataFileException e = Assert.Throws<DataFileException>(() => GameContent.RegisterQuestScenes(t.World, worldFile: file));
         Assert.Equal($"jungle.json: {path}: ", e.Message[..(e.Message.IndexOf(problem, StringComparison.Ordinal))]);
         Assert.DoesNotContain('\n', e.Message);
-        Assert.Empty(t.World.Roots);
+        Assert.Equal(0, t.World.RootCount);
         Assert.False(t.World.Scenes.Contains(GamePlayScene.Name));
     }
 
@@ -99,6 +100,13 @@ public sealed class WorldLayoutTests : IDisposable
         Assert.Same(CreatureContent.Creature(a.World, "Hyena"), CreatureContent.Creature(a.World, "Hyena"));
     }
 
+    private static List<GameObject> Roots(World w)
+    {
+        var roots = new List<GameObject>();
+        w.GetRoots(roots);
+        return roots;
+    }
+
     private static Material Skin(GameObject creature) => creature.Transform.FindDeep("Body")!.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material!;
 
     /// <summary>Everything a training ground with the crocodile, a hyena and a fireball leaves in a world.</summary>
@@ -109,7 +117,7 @@ public sealed class WorldLayoutTests : IDisposable
         w.Instantiate(CrocodileContent.Fireball(w), new Vector3(0f, 1f, 3f), Quaternion.Identity);
         var found = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var renderers = new List<MeshRenderer>();
-        foreach (GameObject root in w.Roots)
+        foreach (GameObject root in Roots(w))
         {
             root.GetComponentsInChildren(renderers, includeInactive: true);
             foreach (MeshRenderer r in renderers)

@@ -32,6 +32,7 @@ public static class GameContent
         // at the start instead of at the first creature.
         _ = Creatures.CreatureRoster.Default;
         _ = Player.CrocodileTuning.Default;
+        if (world.GetSystem<Croc.Platform.Input.TouchInput>() is { } input) Game.PlayerControls.Define(input.Bindings);
         QuestData data = QuestData.Load(questFile ?? QuestData.DefaultPath);
         Worlds.WorldLayout jungle = Worlds.WorldLayout.Load(worldFile ?? Worlds.WorldLayout.DefaultPath("jungle"));
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));

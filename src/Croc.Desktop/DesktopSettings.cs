@@ -16,7 +16,6 @@ internal sealed class DesktopSettings
     public const string MouseSensitivityKey = "Options.MouseSensitivity";
     public const string StickSensitivityKey = "Options.StickSensitivity";
     public const string InvertYKey = "Options.InvertY";
-    public const string BindPrefix = "Options.Bind.";
 
     private readonly SettingsStore _store;
 
@@ -58,13 +57,6 @@ internal sealed class DesktopSettings
     public float StickSensitivity => Finite(_store.GetFloat(StickSensitivityKey, 1f), 0.01f, 20f, 1f);
 
     public bool InvertY => _store.GetInt(InvertYKey, 0) == 1;
-
-    /// <summary>The key bound to an action, by the key's name (as in <see cref="Raylib_cs.KeyboardKey"/>); unknown names fall back.</summary>
-    public Raylib_cs.KeyboardKey Binding(string action, Raylib_cs.KeyboardKey fallback)
-    {
-        string name = _store.GetString(BindPrefix + action, "");
-        return name.Length > 0 && Enum.TryParse(name, ignoreCase: true, out Raylib_cs.KeyboardKey k) && k != Raylib_cs.KeyboardKey.Null ? k : fallback;
-    }
 
     private float Volume(string key) => Finite(_store.GetFloat(key, 1f), 0f, 1f, 1f);
 

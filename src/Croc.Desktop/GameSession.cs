@@ -60,6 +60,7 @@ internal sealed class GameSession : IDisposable
         Pointer.PrimaryKey = KeyCode.A;
         Pointer.SecondaryButton = TouchInput.Fire2;
         GameContent.Register(World);
+        World.Input.Bindings.Load(World.Settings, World.Log);
     }
 
     public World World { get; }
@@ -249,9 +250,9 @@ internal sealed class GameSession : IDisposable
         TouchInput input = World.Input;
         switch (l.Op)
         {
-            case ScriptOp.KeyDown: input.SetKey(l.Key, true); break;
-            case ScriptOp.KeyUp: input.SetKey(l.Key, false); break;
-            case ScriptOp.KeyTap: input.TapKey(l.Key); break;
+            case ScriptOp.KeyDown: input.SetDeviceKey(l.Key, true); break;
+            case ScriptOp.KeyUp: input.SetDeviceKey(l.Key, false); break;
+            case ScriptOp.KeyTap: input.TapDeviceKey(l.Key); break;
             case ScriptOp.Axis: input.SetAxis(l.Text, l.X); break;
             case ScriptOp.ButtonDown: input.SetButton(l.Text, true); break;
             case ScriptOp.ButtonUp: input.SetButton(l.Text, false); break;

@@ -75,6 +75,8 @@ public static class CrocodileContent
             Math.Clamp(input.GetAxis(Croc.Platform.Input.TouchInput.MouseX), -4f, 4f),
             Math.Clamp(input.GetAxis(Croc.Platform.Input.TouchInput.MouseY), -4f, 4f));
         follow.ForwardAxis = () => input.GetAxis(Croc.Platform.Input.TouchInput.Vertical);
+        // A/D, the arrows and the left stick's sideways push turn the heading (and the crocodile with it).
+        follow.TurnAxis = () => input.GetAxis(Croc.Platform.Input.TouchInput.Horizontal);
         root.AddComponent<CameraShake>();
         root.AddComponent<BehindWhenShown>();
     }));

@@ -48,7 +48,6 @@ public static class GamePlayScene
         GameObject croc = CrocodileContent.AddToScene(w, qm, layout.Start, otherCam);
         StatusC stats = croc.GetComponent<StatusC>()!;
         GamePlay feeding = croc.GetComponent<GamePlay>()!;
-        croc.AddComponent<PlaceholderHunter>().quest = qm;
         feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));
         feeding.heartEffect = Hidden(Shapes.Solid(w, "HeartEffect", croc.Transform, Meshes.Sphere(0.5f), mats.Heart, new Vector3(0f, 3.5f, 0f)));
         qm.P_Tex.Add(null);

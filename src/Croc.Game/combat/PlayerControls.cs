@@ -1,0 +1,164 @@
+using Croc.Platform;
+using Croc.Platform.Input;
+using Croc.Platform.UI;
+
+namespace Croc.Game;
+
+/// <summary>
+/// The controls of play: every action's default keys, mouse button and pad chord, in one table. Actions that
+/// the game reads as key codes (the attack key 97, the run key, the skill keys) feed those codes; the axes move
+/// and turn; the rest are virtual buttons of the action's name that press the HUD button doing the same thing
+/// (<see cref="ActionButton"/>), so a key, a pad button and a click share one operation and its rules.
+/// </summary>
+public static class PlayerControls
+{
+    public const string MoveForward = "MoveForward";
+    public const string MoveBack = "MoveBack";
+    public const string TurnLeft = "TurnLeft";
+    public const string TurnRight = "TurnRight";
+    public const string Bite = "Bite";
+    public const string Skill = "Skill";
+    public const string Skill1 = "Skill1";
+    public const string Skill2 = "Skill2";
+    public const string Skill3 = "Skill3";
+    public const string Fireball = "Fireball";
+    public const string EnergyBall = "EnergyBall";
+    public const string SuperAttack = "SuperAttack";
+    public const string Jump = "Jump";
+    public const string RunHold = "RunHold";
+    public const string RunToggle = "Run";
+    public const string Aim = "Aim";
+    public const string Context = "Context";
+    public const string Clan = "Clan";
+    public const string Pet = "Pet";
+    public const string Care = "Care";
+    public const string QuestTray = "QuestTray";
+    public const string Minimap = "Minimap";
+    public const string Pause = "Pause";
+
+    /// <summary>Super-attack choice: the next and previous creature in reach, and strike.</summary>
+    public const string TargetNext = "TargetNext";
+    public const string Strike = "Strike";
+
+    private static ActionDefinition Key(string name, KeyCode code, KeyCode[] keys, PadChord pad, int mouse = -1) =>
+        new(name, ActionOutput.Key, keys, pad) { Code = code, MouseButton = mouse };
+
+    private static ActionDefinition Btn(string name, KeyCode[] keys, PadChord pad, string? button = null, int mouse = -1) =>
+        new(name, ActionOutput.Button, keys, pad) { Button = button, MouseButton = mouse };
+
+    private static ActionDefinition Axis(string name, string axis, float value, KeyCode[] keys) =>
+        new(name, ActionOutput.Axis, keys, default) { Button = axis, AxisValue = value };
+
+    private static PadChord P(PadButton b, PadButton modifier = PadButton.None) => new(b, modifier);
+
+    /// <summary>The table of defaults, in the order the settings screen lists them.</summary>
+    public static IReadOnlyList<ActionDefinition> Defaults { get; } = new[]
+    {
+        Axis(MoveForward, TouchInput.Vertical, 1f, new[] { KeyCode.W, KeyCode.UpArrow }),
+        Axis(MoveBack, TouchInput.Vertical, -1f, new[] { KeyCode.S, KeyCode.DownArrow }),
+        Axis(TurnLeft, TouchInput.Horizontal, -1f, new[] { KeyCode.A, KeyCode.LeftArrow }),
+        Axis(TurnRight, TouchInput.Horizontal, 1f, new[] { KeyCode.D, KeyCode.RightArrow }),
+        Key(Bite, (KeyCode)AttackTriggerC.AttackKey, new[] { KeyCode.F }, P(PadButton.FaceLeft), mouse: 0),
+        Btn(Skill, new[] { KeyCode.Q }, P(PadButton.FaceRight), TouchInput.Fire2, mouse: 1),
+        Key(Skill1, KeyCode.Alpha1, new[] { KeyCode.Alpha1 }, P(PadButton.DpadLeft)),
+        Key(Skill2, KeyCode.Alpha2, new[] { KeyCode.Alpha2 }, P(PadButton.DpadUp)),
+        Key(Skill3, KeyCode.Alpha3, new[] { KeyCode.Alpha3 }, P(PadButton.DpadRight)),
+        Btn(Fireball, new[] { KeyCode.Z }, P(PadButton.LeftBumper)),
+        Btn(EnergyBall, new[] { KeyCode.X }, P(PadButton.RightBumper)),
+        Btn(SuperAttack, new[] { KeyCode.T }, P(PadButton.LeftTrigger)),
+        Btn(Jump, new[] { KeyCode.Space }, P(PadButton.FaceDown), TouchInput.Jump),
+        Btn(RunHold, new[] { KeyCode.LeftShift }, P(PadButton.RightTrigger)),
+        Key(RunToggle, (KeyCode)PlayerMecanimAnimationC.RunKey, new[] { KeyCode.R }, P(PadButton.LeftStick)),
+        Key(Aim, (KeyCode)SwitchAimModeC.SwitchKey, new[] { KeyCode.P }, P(PadButton.RightStick)),
+        Btn(Context, new[] { KeyCode.E }, P(PadButton.FaceUp)),
+        Btn(Clan, new[] { KeyCode.C }, P(PadButton.FaceLeft, PadButton.Back)),
+        Btn(Pet, new[] { KeyCode.V }, P(PadButton.FaceUp, PadButton.Back)),
+        Btn(Care, new[] { KeyCode.K }, P(PadButton.FaceRight, PadButton.Back)),
+        Btn(QuestTray, new[] { KeyCode.Tab }, P(PadButton.FaceDown, PadButton.Back)),
+        Key(Minimap, (KeyCode)MinimapOnOffC.ToggleKey, new[] { KeyCode.M }, P(PadButton.DpadDown)),
+        Key(Pause, KeyCode.Escape, new[] { KeyCode.Escape }, P(PadButton.Start)),
+        Btn(TargetNext, new[] { KeyCode.G }, P(PadButton.DpadRight, PadButton.Back)),
+        Btn(Strike, new[] { KeyCode.Return }, P(PadButton.FaceDown, PadButton.LeftTrigger)),
+    };
+
+    /// <summary>Puts the table into a binding table (once per world), before its stored bindings are read.</summary>
+    public static void Define(InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        foreach (ActionDefinition a in Defaults)
+            if (!bindings.IsDefined(a.Name)) bindings.Define(a);
+    }
+}
+
+/// <summary>
+/// Presses its HUD button when the action's virtual button goes down (a key or a pad button), exactly as a
+/// click does: the same operation with the same rules. A button that cannot be pressed now shows why, in words,
+/// in its reason label for a moment.
+/// </summary>
+public sealed class ActionButton : Component, IUpdate
+{
+    public string action = "";
+
+    /// <summary>The words shown when the action is pressed while the button is locked (for example "Unlocks at level 3").</summary>
+    public Func<string?>? whyNot;
+
+    /// <summary>Where the words show; none to leave them out.</summary>
+    public Label? reason;
+
+    private Button? _button;
+    private float _reasonUntil;
+
+    protected override void OnStart() => _button = GetComponent<Button>();
+
+    public void Update()
+    {
+        if (reason != null && _reasonUntil > 0f && Clock.UnscaledTime > _reasonUntil)
+        {
+            _reasonUntil = 0f;
+            reason.GameObject.SetActive(false);
+        }
+        if (action.Length == 0 || !World.Input.GetButtonDown(action) || _button == null) return;
+        string? why = whyNot?.Invoke();
+        if (why == null && _button.Interactable)
+        {
+            _button.Click();
+            return;
+        }
+        ShowReason(why ?? "Not ready yet");
+    }
+
+    /// <summary>Shows the reason words for two seconds of real time.</summary>
+    public void ShowReason(string why)
+    {
+        if (reason == null) return;
+        reason.Text = why;
+        reason.GameObject.SetActive(true);
+        _reasonUntil = Clock.UnscaledTime + 2f;
+    }
+}
+
+/// <summary>Runs while its action is held: starts running on the press and walks again on the release.</summary>
+public sealed class RunHoldC : Component, IUpdate
+{
+    public string action = PlayerControls.RunHold;
+    private PlayerMecanimAnimationC? _anim;
+    private bool _started;
+
+    protected override void OnStart() => _anim = GetComponent<PlayerMecanimAnimationC>();
+
+    public void Update()
+    {
+        if (_anim == null || Clock.TimeScale == 0f) return;
+        TouchInput input = World.Input;
+        if (input.GetButtonDown(action) && !PlayerMecanimAnimationC.isRunning)
+        {
+            _anim.RunOrWalk();
+            _started = PlayerMecanimAnimationC.isRunning;
+        }
+        else if (_started && !input.GetButton(action))
+        {
+            _started = false;
+            if (PlayerMecanimAnimationC.isRunning) _anim.RunOrWalk();
+        }
+    }
+}

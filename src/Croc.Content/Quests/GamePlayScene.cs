@@ -138,6 +138,14 @@ public static class GamePlayScene
         return g;
     }
 
+    private static CharacterCollider QuarryBody(QuestProp p)
+    {
+        if (!CreatureContent.Roster.Contains(p.Name)) return new CharacterCollider { Height = 1.4f, Radius = 0.7f };
+        CreatureEntry kind = CreatureContent.Roster[p.Name];
+        float h = CreatureModels.Height(kind.Body) * kind.Size;
+        return new CharacterCollider { Height = h, Radius = MathF.Min(CreatureModels.Radius(kind.Body) * kind.Size, h * 0.5f) };
+    }
+
     private static GameObject QuestRoot(World w, string name, QuestEntry q, Materials mats)
     {
         GameObject root = w.Create(name, q.Start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, q.Heading * MathF.PI / 180f));
@@ -155,10 +163,8 @@ public static class GamePlayScene
                     if (CreatureContent.Roster.Contains(p.Name)) quarry.deathBody = CreatureContent.Corpse(w, p.Name);
                     // Placeholder quarry stands its ground: a timid brain with no flight distance never bolts.
                     g.AddComponent(new AIsetC { FleeAwayDistance = 0f });
-                    // A volume (not a wall) that bites and projectiles meet; the placeholder walker still reaches it.
-                    BoxCollider hitBox = g.AddComponent<BoxCollider>();
-                    hitBox.Size = new Vector3(1.2f, 1.4f, 2.4f);
-                    hitBox.IsTrigger = true;
+                    // Solid to the crocodile: the capsule of its kind (a creature of the roster) or of the block.
+                    g.AddComponent(QuarryBody(p));
                     CrocodileContent.AddTargetMarker(g);
                     g.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);
                     break;

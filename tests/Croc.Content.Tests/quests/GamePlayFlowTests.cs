@@ -6,7 +6,10 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-/// <summary>The placeholder world played headless: briefing, play, completion, success, next.</summary>
+/// <summary>
+/// The quest flow headless: briefing, play, completion, success, next. The first quest is played with keys; the
+/// flow tests of later quests do what play would do (a kill, a step onto a checkpoint) from the test itself.
+/// </summary>
 [Collection("Scene statics")]
 public sealed class GamePlayFlowTests
 {
@@ -54,6 +57,13 @@ public sealed class GamePlayFlowTests
         Assert.True(qm.OkPressed);
         Assert.True(qm.TargetPnl!.ActiveSelf);
         Assert.Equal("0 - 3", qm.TargetText!.Text);
+        var play = new QuestPlay(t);
+        for (int kill = 0; kill < 3; kill++)
+        {
+            GameObject lion = play.Quarry("Lion")[0];
+            Assert.True(play.WalkTo(lion.Transform.Position, 3.2f), $"the crocodile never reached lion {kill + 1}");
+            Assert.True(play.BiteUntilDead(lion), $"lion {kill + 1} survived the bites");
+        }
         Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1000), "the quest was not completed");
         Assert.Equal(3, qm.enemyDead);
         Assert.Equal(coins + qm.currentScore, new CoinWallet(w.Settings).get());
@@ -80,6 +90,15 @@ public sealed class GamePlayFlowTests
         Click(w, "PopUpCanvas/Dialogue/Skip");
         Assert.True(qm.InstructionPanel!.ActiveSelf);
         Click(w, "PopUpCanvas/Briefing/Ok");
+        // The flow, not the walk: the test puts the crocodile on each stone in turn.
+        var stones = new List<GameObject>();
+        w.FindAllWithTag("CheckPoint", stones);
+        foreach (GameObject stone in stones.ToArray())
+        {
+            if (!stone.ActiveInHierarchy) continue;
+            qm.Player[0]!.Transform.Position = stone.Transform.Position with { Y = 0f };
+            t.Frames(5);
+        }
         Assert.True(t.Host.RunUntil(() => qm.QuestEndPanel!.ActiveSelf, 1500), "the quest was not completed");
         Assert.Equal(3, qm.checkPoints);
         Assert.False(qm.SuccessPanel!.ActiveSelf);
@@ -108,6 +127,10 @@ public sealed class GamePlayFlowTests
         Assert.Equal("Daily mission: drive off two wolves.", qm.InstructionalDiscription!.Text);
         Click(w, "PopUpCanvas/Briefing/Ok");
         Assert.Equal("Drive off two wolves.", qm.QuestDiscription!.Text);
+        var wolves = new List<GameObject>();
+        w.FindAllWithTag("Enemy", wolves);
+        foreach (GameObject wolf in wolves.ToArray())
+            if (wolf.ActiveInHierarchy && wolf.Name.Contains("Wolf", StringComparison.Ordinal) && wolf.Transform.IsChildOf(qm.CurrentMissionRecord!.Mission!.Transform)) QuestPlay.Defeat(wolf);
         Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1500), "the mission was not completed");
         Assert.Equal(2, w.Settings.GetInt("DM_Progress", -1));
         Assert.Equal(1, w.Settings.GetInt("Current_DM", -1));
@@ -127,8 +150,15 @@ public sealed class GamePlayFlowTests
         Click(w, "PopUpCanvas/Briefing/Ok");
         // Two deer and a boar lie about; the boar fills the belly but is not what the quest asks for.
         int meals = 0;
+        var bodies = new List<GameObject>();
+        w.FindAllWithTag("DeathBody", bodies);
+        bodies.RemoveAll(b => !b.ActiveInHierarchy);
+        bodies.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
         while (qm.EatCount < 2 && meals < 3)
         {
+            // The flow, not the walk: the test puts the crocodile beside the next carcass.
+            GameObject body = bodies[meals];
+            qm.Player[0]!.Transform.Position = body.Transform.Position with { Y = 0f } - new System.Numerics.Vector3(0f, 0f, 1.5f);
             Assert.True(t.Host.RunUntil(() => w.Find("MainCanvas/GameButtons/EatBtn") != null, 1000), "no eat offer");
             Click(w, "MainCanvas/GameButtons/EatBtn");
             Assert.Equal("Untagged", qm.Player[0]!.Tag);

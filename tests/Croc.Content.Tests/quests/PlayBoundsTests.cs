@@ -1,0 +1,56 @@
+using System.Numerics;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.Input;
+using Croc.TestKit;
+
+namespace Croc.Content.Tests;
+
+/// <summary>What the crocodile meets in play: creatures are solid, a close bite hits, the world has edges and a floor.</summary>
+[Collection("Scene statics")]
+public sealed class PlayBoundsTests
+{
+    private static (TestWorld T, QuestManager Qm, QuestPlay Play) Play()
+    {
+        var t = new TestWorld();
+        t.World.Settings.SetInt("Tutorial", 1);
+        GameContent.Register(t.World);
+        t.World.LoadScene(GamePlayScene.Name);
+        t.Frame();
+        QuestManager qm = QuestManager.ins!;
+        qm.StartGame();
+        t.Frames(2);
+        return (t, qm, new QuestPlay(t));
+    }
+
+    [Fact]
+    public void WalkingIntoACreature_StopsAtItsSide_AndABiteFromThereHits()
+    {
+        (TestWorld t, QuestManager _, QuestPlay play) = Play();
+        using (t)
+        {
+            GameObject lion = play.Quarry("Lion")[0];
+            Assert.True(play.WalkTo(lion.Transform.Position, 3f));
+            // Push on into it for two seconds.
+            Vector3 lionAt = lion.Transform.Position;
+            for (int i = 0; i < 100; i++)
+            {
+                float angle = QuestPlay.SignedAngle(play.Croc.Transform.Forward, lionAt - play.Croc.Transform.Position);
+                play.Hold(KeyCode.D, angle > 2f);
+                play.Hold(KeyCode.A, angle < -2f);
+                play.Hold(KeyCode.W, true);
+                t.Frame();
+            }
+            play.Release();
+            Vector3 to = lionAt - play.Croc.Transform.Position;
+            to.Y = 0f;
+            Assert.True(to.Length() > 1.2f, $"the crocodile walked into the lion ({to.Length():0.00} apart)");
+            StatusC stats = lion.GetComponent<StatusC>()!;
+            int before = stats.health;
+            play.Hold(KeyCode.F, true);
+            t.Seconds(0.6f);
+            play.Release();
+            Assert.True(stats.health < before, $"a bite at close range missed ({to.Length():0.00} apart, croc {play.Croc.Transform.Position} fwd {play.Croc.Transform.Forward}, lion {lion.Transform.Position}, bites {play.Croc.GetComponent<AttackTriggerC>()!.c})");
+        }
+    }
+}

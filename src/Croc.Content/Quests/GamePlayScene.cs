@@ -46,6 +46,9 @@ public static class GamePlayScene
         // over the scene.
         GameObject otherCam = CrocodileContent.PresentationCamera(w, layout.Camera.At, layout.Camera.LookAt);
         GameObject croc = CrocodileContent.AddToScene(w, qm, layout.Start, otherCam);
+        // The edges of the ground hold the crocodile in; a fall through it puts it back where it last stood.
+        (Vector2 boundsMin, Vector2 boundsMax) = layout.Bounds();
+        croc.AddComponent(new WorldBounds { min = boundsMin, max = boundsMax });
         StatusC stats = croc.GetComponent<StatusC>()!;
         GamePlay feeding = croc.GetComponent<GamePlay>()!;
         feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));

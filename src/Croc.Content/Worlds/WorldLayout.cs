@@ -81,6 +81,23 @@ public sealed record WorldLayout(
     CameraSpot Camera,
     ArenaLayout? Arena)
 {
+    /// <summary>
+    /// The walkable rectangle (x and z from, x and z to): the grounds of the file, a few units in from their
+    /// edges; the whole world when it has no ground.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) Bounds(float margin = 3f)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (Placement p in Objects)
+        {
+            if (p.Template != Placeables.Ground) continue;
+            min = Vector2.Min(min, new Vector2(p.At.X - p.Size.X * 0.5f + margin, p.At.Z - p.Size.Z * 0.5f + margin));
+            max = Vector2.Max(max, new Vector2(p.At.X + p.Size.X * 0.5f - margin, p.At.Z + p.Size.Z * 0.5f - margin));
+        }
+        return min.X > max.X ? (new Vector2(-MaxCoordinate), new Vector2(MaxCoordinate)) : (min, max);
+    }
+
     public const int MaxObjects = 2000;
     public const int MaxPalette = 200;
     public const float MaxCoordinate = 10_000f;

@@ -53,4 +53,42 @@ public sealed class PlayBoundsTests
             Assert.True(stats.health < before, $"a bite at close range missed ({to.Length():0.00} apart, croc {play.Croc.Transform.Position} fwd {play.Croc.Transform.Forward}, lion {lion.Transform.Position}, bites {play.Croc.GetComponent<AttackTriggerC>()!.c})");
         }
     }
+
+    [Fact]
+    public void TheGroundsEdge_HoldsTheCrocodileIn()
+    {
+        (TestWorld t, QuestManager _, QuestPlay play) = Play();
+        using (t)
+        {
+            WorldBounds bounds = play.Croc.GetComponent<WorldBounds>()!;
+            Assert.InRange(bounds.max.X, 100f, 120f);   // the jungle's 240-unit ground, a few units in
+            // Walk west for long enough to cross the whole ground twice.
+            Assert.True(play.WalkTo(new Vector3(-2000f, 0f, 0f), 1f, maxFrames: 2500) == false);
+            Vector3 p = play.Croc.Transform.Position;
+            Assert.Equal(bounds.min.X, p.X, 0.01f);
+            Assert.InRange(p.Y, -0.5f, 3f);
+        }
+    }
+
+    [Fact]
+    public void FallingBelowTheGround_PutsTheCrocodileBackWhereItLastStood()
+    {
+        (TestWorld t, QuestManager _, QuestPlay play) = Play();
+        using (t)
+        {
+            play.Hold(KeyCode.W, true);
+            t.Seconds(1f);
+            play.Release();
+            t.Seconds(0.5f);
+            Vector3 stood = play.Croc.Transform.Position;
+            play.Croc.Transform.Position = new Vector3(stood.X, -40f, stood.Z);
+            t.Frames(2);
+            WorldBounds bounds = play.Croc.GetComponent<WorldBounds>()!;
+            Assert.Equal(1, bounds.respawns);
+            Assert.True(Vector3.Distance(stood, play.Croc.Transform.Position) < 0.5f, $"back at {play.Croc.Transform.Position}, stood at {stood}");
+            t.Seconds(1f);
+            Assert.True(play.Croc.Transform.Position.Y > -1f);
+            Assert.Equal(1, bounds.respawns);
+        }
+    }
 }

@@ -91,4 +91,25 @@ public sealed class PlayBoundsTests
             Assert.Equal(1, bounds.respawns);
         }
     }
+
+    [Fact]
+    public void StandingStill_AfterTheTutorialAndTheBriefing_TheCrocodileStaysWhereItIs()
+    {
+        using var t = new TestWorld(new WorldOptions { Systems = EngineSystems.Full, Seed = 1 });
+        World w = t.World;
+        GameContent.Register(w);
+        w.LoadScene(GamePlayScene.Name);
+        t.Seconds(0.3f);
+        w.Ui.Layout();
+        w.Pointer.Tap(9, w.Find("PopUpCanvas/Tutorial/Skip")!.GetComponent<Croc.Platform.UI.RectTransform>()!.ScreenRect.Center);
+        t.Seconds(2.2f);
+        w.Ui.Layout();
+        w.Pointer.Tap(9, w.Find("PopUpCanvas/Briefing/Ok")!.GetComponent<Croc.Platform.UI.RectTransform>()!.ScreenRect.Center);
+        GameObject croc = QuestManager.ins!.Player[0]!;
+        Vector3 start = croc.Transform.Position;
+        t.Seconds(4f);
+        Vector3 moved = croc.Transform.Position - start;
+        moved.Y = 0f;
+        Assert.True(moved.Length() < 0.5f, $"the crocodile went {moved.Length():0.00} units by itself");
+    }
 }

@@ -19,4 +19,7 @@ public sealed partial class World
             return _navigator;
         }
     }
+
+    /// <summary>The navigator when something already made it (widgets never make it themselves).</summary>
+    internal UiNavigator? NavigatorIfCreated => _navigator;
 }

@@ -16,6 +16,7 @@ public static class GameContent
         world.Scenes.Add("Boot", static w => w.Create("Boot"));
         RegisterQuestScenes(world);
         world.Scenes.Add(Player.TrainingGround.Name, static w => Player.TrainingGround.Build(w));
+        world.Scenes.Add(Demo.WidgetGallery.Name, Demo.WidgetGallery.Build);
     }
 
     /// <summary>

@@ -183,7 +183,7 @@ public static class DemoScene
         GameObject text = world.Create("Label", button.Transform);
         text.AddComponent<RectTransform>().Stretch();
         Label caption = text.AddComponent<Label>();
-        caption.Text = "Collect 10 coins";
+        world.Localization.SetTerm(caption, "demo.collect");
         caption.FontSize = 26f;
         caption.Bold = true;
 
@@ -364,7 +364,7 @@ public sealed class DemoPanel : Component, IUpdate
         if (coins != _shownCoins && CoinLabel != null)
         {
             _shownCoins = coins;
-            CoinLabel.Text = $"Coins: {coins}";
+            CoinLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, World.Localization.Get("demo.coins"), coins);
         }
     }
 

@@ -32,7 +32,7 @@ public static class WidgetGallery
         UiNode main = ui.Screen("Main", stackNode);
         ui.Label("Title", main).Top(0f, 24f).Size(900f, 56f).Term("gallery.title").FontSize(40f).Bold();
 
-        UiNode list = ui.ScrollView("List", main, spacing: 8f, padding: 10f).TopLeft(60f, 110f).Size(440f, 540f).Colour(UiKit.PanelColour);
+        UiNode list = ui.ScrollView("List", main, spacing: 8f, padding: 10f).Left(60f, 30f).Size(440f, 540f).Colour(UiKit.PanelColour);
         for (int i = 1; i <= Entries; i++)
         {
             int n = i;
@@ -44,7 +44,7 @@ public static class WidgetGallery
             ui.Label("Number", row).Size(180f, 0f).Text(number).Align(TextAlign.Right).FontSize(24f).Bold();
         }
 
-        UiNode controls = ui.DarkPanel("Controls", main).TopRight(-60f, 110f).Size(660f, 540f);
+        UiNode controls = ui.DarkPanel("Controls", main).Right(-60f, 30f).Size(660f, 540f);
         UiNode column = ui.VerticalLayout("Column", controls, spacing: 14f).Stretch().Padding(24f);
         state.Volume = Row(ui, column, "Volume", "gallery.volume", tooltip: "gallery.volume.tip",
             r => ui.Slider("Slider", r, 0f, 100f, 80f).Size(300f, 36f)).Get<Slider>();
@@ -54,6 +54,7 @@ public static class WidgetGallery
         state.Volume.Changed += state.ShowVolume;
         state.Subtitles = Row(ui, column, "Subtitles", "gallery.subtitles", tooltip: "gallery.subtitles.tip",
             r => ui.Toggle("Toggle", r, on: true).Size(300f, 40f).Term("gallery.on")).Get<Toggle>();
+        state.Subtitles.Changed += state.ShowSubtitles;
         state.Language = Row(ui, column, "Language", "gallery.language", tooltip: null,
             r => ui.Stepper("Stepper", r).Size(300f, 48f)).Get<Stepper>();
         state.Language.OptionsAreTerms = false;
@@ -151,6 +152,12 @@ public sealed class GalleryState : Component
     public void ShowVolume(float v)
     {
         if (VolumeText != null) VolumeText.Text = ((int)v).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowSubtitles(bool on)
+    {
+        Label? caption = Subtitles?.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
+        if (caption != null) World.Localization.SetTerm(caption, on ? "gallery.on" : "gallery.off");
     }
 
     public void SwitchLanguage(int index) => World.Localization.CurrentLanguage = index == 1 ? "French" : "English";

@@ -349,7 +349,7 @@ public sealed class UiNode
         l ??= Object.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
         if (l == null) return;
         float h = Rect.SizeDelta.Y;
-        if (!_fontSet) l.FontSize = MathF.Min(24f, h * 0.45f);
+        if (!_fontSet) l.FontSize = h > 0f ? MathF.Min(24f, h * 0.45f) : 24f; // 0: a layout group sets the height
         if (Object.GetComponent<Toggle>() == null) return;
         RectTransform rt = l.GetComponent<RectTransform>()!;
         rt.SizeDelta = new Vector2(-(h + 12f), 0f);

@@ -173,6 +173,22 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         return null;
     }
 
+    /// <summary>
+    /// The part of a widget's rectangle that shows, in screen pixels, as of the last layout: inside every
+    /// scroll view it lies in (empty when it is scrolled out of sight).
+    /// </summary>
+    public RectF VisibleRectOf(Component widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        RectF r = widget.GetComponent<RectTransform>()?.ScreenRect ?? default;
+        for (ScrollView? sv = ScrollViewOf(widget); sv != null; sv = ScrollViewOf(sv))
+        {
+            RectTransform? view = sv.GetComponent<RectTransform>();
+            if (view != null) r = r.Intersect(view.ScreenRect);
+        }
+        return r;
+    }
+
     /// <summary>Lays every canvas out now (normally done at the start of a frame with input and at its end).</summary>
     public void Layout() => Build(drawImmediate: false);
 

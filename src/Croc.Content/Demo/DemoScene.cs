@@ -364,7 +364,7 @@ public sealed class DemoPanel : Component, IUpdate
         if (coins != _shownCoins && CoinLabel != null)
         {
             _shownCoins = coins;
-            CoinLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, World.Localization.Get("demo.coins"), coins);
+            World.Localization.SetTerm(CoinLabel, "demo.coins", coins);
         }
     }
 

@@ -139,7 +139,7 @@ public sealed class GalleryState : Component
     public void Choose(int entry)
     {
         Chosen = entry;
-        if (Status != null) Status.Text = string.Format(CultureInfo.InvariantCulture, World.Localization.Get("gallery.chosen"), entry);
+        if (Status != null) World.Localization.SetTerm(Status, "gallery.chosen", entry);
     }
 
     public void Answer(bool yes)

@@ -208,7 +208,7 @@ public static class GamePlayScene
         qm.mapPnl.AddComponent<MinimapPanel>();
         w.Minimap.ScreenRect = new RectF(1280f - 200f, 64f, 180f, 180f);
         qm.QuestBtn = ui.Button("QuestBtn", main).TopLeft(20f, 104f).Size(120f, 40f).Term("ui.quest");
-        qm.pauseBtn = ui.Button("PauseBtn", main).Top(330f, 16f).Size(60f, 60f).Text("II").OnClick(qm.Pause).Button;
+        qm.pauseBtn = ui.Button("PauseBtn", main).Top(330f, 16f).Size(60f, 60f).Text("\u2016").OnClick(qm.Pause).Button;
 
         GameObject buttons = ui.Group("GameButtons", main).Stretch();
         qm.GameBtns = buttons;

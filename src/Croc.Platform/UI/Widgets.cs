@@ -56,6 +56,8 @@ public sealed class Label : Graphic
 
     /// <summary>The localisation key last given by <see cref="Localization.SetTerm"/>, or null.</summary>
     public string? Term { get; internal set; }
+
+    internal object?[]? TermArguments { get; set; }
 }
 
 /// <summary>Something under a canvas that the pointer can press (buttons, text fields).</summary>

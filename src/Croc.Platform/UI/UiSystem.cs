@@ -57,6 +57,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
     private Selectable? _pressed;
     private bool _building;
     private bool _pointerSeen;
+    private Vector2 _touchPointer;
     private ScrollView? _dragView;
     private Vector2 _dragStart;
     private Vector2 _dragStartOffset;
@@ -267,14 +268,21 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
     {
         Input.TouchInput? touch = ReadsTouchInput ? _world.InputIfCreated : null;
         bool held = touch != null && touch.PointerHeld && (_pressed != null || _dragView != null) && touch.PointerPosition != PointerPosition;
-        bool wheel = touch != null && touch.MouseScrollDelta.Y != 0f;
-        bool fromTouch = touch != null && (touch.PointerPressed || touch.PointerReleased || held || wheel || (FocusedField != null && (touch.InputString.Length > 0 || touch.AnyKeyDown)));
-        if (touch != null && touch.PointerPosition != PointerPosition && !touch.PointerPressed && !touch.PointerReleased && !held)
+        // The wheel is no press: it scrolls the view under the pointer whoever feeds the presses.
+        Input.TouchInput? wheelSource = _world.InputIfCreated;
+        bool wheel = wheelSource != null && wheelSource.MouseScrollDelta.Y != 0f;
+        bool fromTouch = touch != null && (touch.PointerPressed || touch.PointerReleased || held || (FocusedField != null && (touch.InputString.Length > 0 || touch.AnyKeyDown)));
+        // The touch layer's pointer counts for hovering when it moved (a host that calls the methods above keeps it still).
+        if (touch != null && touch.PointerPosition != _touchPointer)
         {
-            PointerPosition = touch.PointerPosition;
-            _pointerSeen = true;
+            _touchPointer = touch.PointerPosition;
+            if (!touch.PointerPressed && !touch.PointerReleased && !held)
+            {
+                PointerPosition = _touchPointer;
+                _pointerSeen = true;
+            }
         }
-        if (_input.Count == 0 && !fromTouch)
+        if (_input.Count == 0 && !fromTouch && !wheel)
         {
             if (touch != null) PointerOverWidget = WidgetAt(touch.PointerPosition) != null;
             return;
@@ -282,11 +290,11 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         Build(drawImmediate: false);
         for (int i = 0; i < _input.Count; i++) Handle(_input[i]);
         _input.Clear();
+        if (wheel) ScrollAt(PointerPosition, wheelSource!.MouseScrollDelta.Y);
         if (touch != null)
         {
             Vector2 p = touch.PointerPosition;
             if (held && !touch.PointerReleased) Handle(new InputEvent(InputKind.Move, p, '\0', default));
-            if (wheel) ScrollAt(p, touch.MouseScrollDelta.Y);
             if (touch.PointerPressed) Handle(new InputEvent(InputKind.Down, p, '\0', default));
             if (touch.PointerReleased) Handle(new InputEvent(InputKind.Up, p, '\0', default));
             if (FocusedField != null)

@@ -6,20 +6,9 @@ public sealed partial class World
 {
     private UiNavigator? _navigator;
 
-    /// <summary>Keyboard and gamepad navigation between on-screen buttons (made on first use).</summary>
-    public UiNavigator Navigator
-    {
-        get
-        {
-            if (_navigator == null)
-            {
-                _navigator = new UiNavigator(this);
-                AddSystem(_navigator);
-            }
-            return _navigator;
-        }
-    }
+    /// <summary>Keyboard and gamepad navigation between on-screen buttons.</summary>
+    public UiNavigator Navigator => _navigator ?? throw Missing(EngineSystems.Navigator);
 
-    /// <summary>The navigator when something already made it (widgets never make it themselves).</summary>
+    /// <summary>The navigator when the world has one (widgets never require it).</summary>
     internal UiNavigator? NavigatorIfCreated => _navigator;
 }

@@ -177,6 +177,10 @@ public sealed class WidgetTests
         t.Frame();
         Assert.Equal(200f, view.Offset.Y);
         Assert.Empty(clicks);
+
+        t.World.Input.AddScroll(new Vector2(0f, 1f)); // the device's wheel, at the pointer (still over the view)
+        t.Frame();
+        Assert.Equal(140f, view.Offset.Y);
     }
 
     [Fact]

@@ -104,11 +104,14 @@ public sealed class UiNavigator : IWorldSystem
             return;
         }
         RectF r = ScreenRect(Selected);
+        // Inside a scroll view the outline keeps to the view (a row half scrolled out shows half its outline).
+        RectF? view = UiSystem.ScrollViewOf(Selected)?.GetComponent<RectTransform>()?.ScreenRect;
+        RectF clip = view is { } v ? new RectF(v.X - Outline, v.Y - Outline, v.Width + 2 * Outline, v.Height + 2 * Outline) : default;
         UiDrawList list = _world.Ui.DrawList;
-        list.Add(Quad(new RectF(r.X - Outline, r.Y - Outline, r.Width + 2 * Outline, Outline)));
-        list.Add(Quad(new RectF(r.X - Outline, r.Bottom, r.Width + 2 * Outline, Outline)));
-        list.Add(Quad(new RectF(r.X - Outline, r.Y, Outline, r.Height)));
-        list.Add(Quad(new RectF(r.Right, r.Y, Outline, r.Height)));
+        list.Add(Quad(new RectF(r.X - Outline, r.Y - Outline, r.Width + 2 * Outline, Outline), clip, view != null));
+        list.Add(Quad(new RectF(r.X - Outline, r.Bottom, r.Width + 2 * Outline, Outline), clip, view != null));
+        list.Add(Quad(new RectF(r.X - Outline, r.Y, Outline, r.Height), clip, view != null));
+        list.Add(Quad(new RectF(r.Right, r.Y, Outline, r.Height), clip, view != null));
     }
 
     void IWorldSystem.SceneUnloaded() => _selected = null;
@@ -216,5 +219,6 @@ public sealed class UiNavigator : IWorldSystem
         });
     }
 
-    private static UiDrawCommand Quad(RectF rect) => new() { Kind = UiDrawKind.Quad, Rect = rect, Color = HighlightColor, FillAmount = 1f };
+    private static UiDrawCommand Quad(RectF rect, RectF clip, bool clipped) =>
+        new() { Kind = UiDrawKind.Quad, Rect = rect, Color = HighlightColor, FillAmount = 1f, Clip = clip, Clipped = clipped };
 }

@@ -80,7 +80,7 @@ public class BulletStatusC : Component, ITriggerListener
         // After Setting has rolled: this affects only later calls.
         if (variance > 99) variance = 100;
         else if (variance <= 1) variance = 1;
-        Quest = QuestManager.ins;
+        Quest = QuestManager.ins.LiveIn(World);
         if (CastEffect != null)
         {
             GameObject fx = World.Instantiate(CastEffect);

@@ -44,12 +44,12 @@ public class HitOnpoint : Component, IUpdate
     protected override void OnStart()
     {
         anim ??= GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
-        QM ??= QuestManager.ins;
+        QM ??= QuestManager.ins.LiveIn(World);
         AttackLeft = SuperAttackStock.Read(World.Settings);
         ShowCharges();
     }
 
-    private QuestManager? Quest => QM != null && !QM.IsDestroyed ? QM : QuestManager.ins;
+    private QuestManager? Quest => QM.LiveIn(World) ?? QuestManager.ins.LiveIn(World);
 
     /// <summary>
     /// The crocodile left play (a failure hides it) while the world ran slow for a selection or an attack: the

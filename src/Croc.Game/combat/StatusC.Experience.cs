@@ -60,8 +60,7 @@ public partial class StatusC
         health = maxHealth;
         mana = maxMana;
 
-        PlayerStatus? hunger = PlayerStatus.ins;
-        if (hunger != null && !hunger.IsDestroyed) hunger.UpgradeStatus();
+        PlayerStatus.ins.LiveIn(World)?.UpgradeStatus();
         GamePlay? feeding = LiveManager;
         if (feeding != null && GameObject.ActiveInHierarchy) StartRoutine(feeding.UpgradePlayer());
     }

@@ -90,7 +90,7 @@ public class AIfriendC : Component, IUpdate, IMessageReceiver
         Mate = World.FindWithTag("Player");
         followTarget = World.FindWithTag("Enemy");
         GameObject.Tag = "Ally";
-        Quest = QuestManager.ins;
+        Quest = QuestManager.ins.LiveIn(World);
         _stat = GetComponent<StatusC>();
         animator = GetComponent<Animator>();
         mainModel ??= GameObject;

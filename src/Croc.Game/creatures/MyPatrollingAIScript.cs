@@ -59,7 +59,7 @@ public class MyPatrollingAIScript : Component, IUpdate, ICharacterHitListener, I
         _controller = GetComponent<CharacterCollider>();
         _body = GetComponent<Rigidbody>();
         speed = WalkSpeed;
-        if (Player == null && QuestManager.ins is { } qm && !qm.IsDestroyed && qm.Player.Count > 0) Player = qm.Player[0];
+        if (Player == null && QuestManager.ins.LiveIn(World) is { } qm && qm.Player.Count > 0) Player = qm.Player[0];
     }
 
     public void Update()

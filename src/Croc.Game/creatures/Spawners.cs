@@ -79,7 +79,7 @@ public class spawnEnemy : Component
 
     protected override void OnStart()
     {
-        questManager = QuestManager.ins;
+        questManager = QuestManager.ins.LiveIn(World);
         stopEnemy = false;
         _spawn ??= Spawn;
         InvokeRepeating("Spawn", _spawn, spawnTime, spawnTime);
@@ -244,7 +244,7 @@ public class SpawnPlayerC : Component
     {
         // A player suspended for the level's briefing is untagged but still there: the quest controller knows it.
         GameObject? existing = World.FindWithTag("Player");
-        if (existing == null && QuestManager.ins is { } qm && !qm.IsDestroyed) existing = qm.CurrentPlayer;
+        if (existing == null && QuestManager.ins.LiveIn(World) is { } qm) existing = qm.CurrentPlayer;
         if (existing == null)
         {
             if (player == null) return;

@@ -117,15 +117,15 @@ public partial class GamePlay : Component
     {
         Clock.TimeScale = 1f;
         Anim ??= mainModel?.GetComponent<Animator>() ?? mainModel?.GetComponentInChildren<Animator>();
-        questManager = QuestManager.ins;
+        questManager = QuestManager.ins.LiveIn(World);
     }
 
     private QuestManager? Quest
     {
         get
         {
-            if (questManager != null && !questManager.IsDestroyed) return questManager;
-            questManager = QuestManager.ins;
+            if (questManager.LiveIn(World) is { } live) return live;
+            questManager = QuestManager.ins.LiveIn(World);
             return questManager;
         }
     }
@@ -172,7 +172,7 @@ public partial class GamePlay : Component
             SetSwimming(false);
             SetMotorGravity(FeedingRules.LandGravity, FeedingRules.LandMaxFallSpeed);
             Switch(swimEffect, false);
-            if (SpawnSystem.ins is { } spawner && !spawner.IsDestroyed && spawner.World == World) spawner.CheckEnemiesLeft();
+            SpawnSystem.ins.LiveIn(World)?.CheckEnemiesLeft();
         }
         // The body being eaten leaves the volume when the meal switches its collider off: the meal goes on.
         if (other.CompareTag("DeathBody") && Showing(EatBtn) && !UsesGravity(other) && !(inAction && ReferenceEquals(other, Eatable)))
@@ -467,8 +467,7 @@ public partial class GamePlay : Component
         {
             PlayerStatus? own = GetComponent<PlayerStatus>();
             if (own != null) return own;
-            PlayerStatus? scene = PlayerStatus.ins;
-            return scene != null && !scene.IsDestroyed && scene.World == World ? scene : null;
+            return PlayerStatus.ins.LiveIn(World);
         }
     }
 

@@ -17,7 +17,7 @@ public class LevelManger : Component
 
     protected override void OnCreate()
     {
-        if (ins != null && !ins.IsDestroyed && ins.World == World)
+        if (ins.LiveIn(World) != null)
         {
             World.Destroy(GameObject);
             return;

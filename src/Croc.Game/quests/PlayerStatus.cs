@@ -126,12 +126,5 @@ public class PlayerStatus : Component, IUpdate
         if (DrinkStatusBar != null) DrinkStatusBar.FillAmount = _drinkFill;
     }
 
-    private QuestManager? Quest
-    {
-        get
-        {
-            QuestManager? q = QuestManager.ins;
-            return q != null && !q.IsDestroyed && q.World == World ? q : null;
-        }
-    }
+    private QuestManager? Quest => QuestManager.ins.LiveIn(World);
 }

@@ -56,8 +56,7 @@ public sealed partial class QuestManager
 
         if (Player.Count > 0) FollowOnMap(Player[0]);
 
-        AdsSequence? ads = AdsSequence.instance;
-        if (ads != null && !ads.IsDestroyed && ads.World == World) ads.DestroyBannerAds();
+        AdsSequence.instance.LiveIn(World)?.DestroyBannerAds();
     }
 
     protected override void OnStart() => Switch(mapPnl, false);
@@ -225,8 +224,7 @@ public sealed partial class QuestManager
         Wallet.add(currentScore);
         SetText(scoreOnSuccess, currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RecordLevel(success: true, QuestRules.LevelEventName(k + 1), currentScore);
-        LevelManger? levels = LevelManger.ins;
-        if (levels != null && !levels.IsDestroyed && levels.World == World) levels.LevelCompleted(3, k + 1);
+        LevelManger.ins.LiveIn(World)?.LevelCompleted(3, k + 1);
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CombatContentTests
 {
     [Fact]
@@ -57,6 +57,5 @@ public sealed class CombatContentTests
         t.Seconds(0.6f);
         Assert.Equal((float)stats.health / stats.maxHealth, hud.hpBar!.FillAmount, 3);
         t.World.LoadScene("Boot");
-        QuestManager.ins = null;
     }
 }

@@ -8,7 +8,7 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CreatureContentTests
 {
     [Fact]

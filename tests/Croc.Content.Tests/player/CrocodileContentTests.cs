@@ -9,7 +9,7 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CrocodileContentTests
 {
     [Fact]
@@ -92,6 +92,7 @@ public sealed class CrocodileContentTests
     }
 }
 
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CrocodileTuningTests
 {
     [Fact]

@@ -7,7 +7,7 @@ using Croc.TestKit;
 namespace Croc.Content.Tests;
 
 /// <summary>The placeholder world played headless: briefing, play, completion, success, next.</summary>
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class GamePlayFlowTests
 {
     private static TestWorld Start(int level, bool tutorialDone = true)

@@ -10,8 +10,6 @@ public class CombatFixture : IDisposable
 {
     protected readonly TestWorld T = new();
 
-    protected CombatFixture() => GlobalConditionC.ResetStatics();
-
     protected World W => T.World;
 
     /// <summary>A creature with filled element slots, started (its first frame has run).</summary>
@@ -40,7 +38,6 @@ public class CombatFixture : IDisposable
 
     public virtual void Dispose()
     {
-        GlobalConditionC.ResetStatics();
         T.Dispose();
         GC.SuppressFinalize(this);
     }

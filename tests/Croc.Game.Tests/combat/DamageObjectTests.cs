@@ -1,9 +1,11 @@
 using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
+[Collection(GameStaticsProbe.Collection)]
 public sealed class DamageObjectTests : CombatFixture
 {
     private static readonly Template PopupTemplate = new("Pop", p => p.AddComponent<DamagePopup>());

@@ -1,10 +1,11 @@
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class DeathTests : IDisposable
 {
     private readonly QuestScene _s = new();
@@ -17,11 +18,7 @@ public sealed class DeathTests : IDisposable
         _s.Frames(1);
     }
 
-    public void Dispose()
-    {
-        SpawnSystem.ins = null;
-        _s.Dispose();
-    }
+    public void Dispose() => _s.Dispose();
 
     private sealed class CountingSpawner : SpawnSystem
     {

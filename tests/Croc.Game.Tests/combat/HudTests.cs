@@ -6,7 +6,7 @@ using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class HudTests
 {
     /// <summary>The largest sway and turn of the gameplay camera over a whole shake from this far away.</summary>
@@ -88,7 +88,6 @@ public sealed class HudTests
         Assert.Same(sm, SoundManager.ins);
         sm.PlaySound(name);
         Assert.Equal(plays ? 1 : 0, t.World.Audio.PlayingCount);
-        SoundManager.ins = null;
     }
 
     [Fact]
@@ -114,7 +113,7 @@ public sealed class HudTests
     }
 }
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CameraAidTests
 {
     [Fact]

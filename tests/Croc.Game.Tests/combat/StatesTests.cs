@@ -1,8 +1,10 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
+[Collection(GameStaticsProbe.Collection)]
 public sealed class StatesTests : CombatFixture
 {
     [Fact]

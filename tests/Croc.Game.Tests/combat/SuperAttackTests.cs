@@ -1,10 +1,11 @@
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class SuperAttackTests : IDisposable
 {
     private readonly QuestScene _s = new();

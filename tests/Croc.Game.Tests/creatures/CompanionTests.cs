@@ -3,10 +3,11 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Audio;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.creatures;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CompanionTests : CreatureFixture
 {
     private readonly List<string> _played = new();

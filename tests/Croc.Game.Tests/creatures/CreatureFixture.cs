@@ -12,13 +12,6 @@ public class CreatureFixture : IDisposable
 {
     protected readonly TestWorld T = new();
 
-    protected CreatureFixture()
-    {
-        GlobalConditionC.ResetStatics();
-        spawnEnemy.stopEnemy = false;
-        SpawnSystem.ins = null;
-    }
-
     protected World W => T.World;
 
     /// <summary>Damage objects spawned from <see cref="Bullet"/> so far, in order.</summary>
@@ -72,9 +65,6 @@ public class CreatureFixture : IDisposable
 
     public virtual void Dispose()
     {
-        GlobalConditionC.ResetStatics();
-        spawnEnemy.stopEnemy = false;
-        SpawnSystem.ins = null;
         T.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -2,10 +2,11 @@ using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.creatures;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class HostileAiTests : CreatureFixture
 {
     [Fact]

@@ -3,10 +3,11 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Physics;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.creatures;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class WorldTriggerTests : CreatureFixture
 {
     private CollideAndKill Zone(string name, Vector3 at, string targetTag, Action<CollideAndKill>? setup = null)
@@ -155,7 +156,7 @@ public sealed class WorldTriggerTests : CreatureFixture
 }
 
 /// <summary>Zones and rivals that count for the quest controller.</summary>
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestTriggerTests
 {
     private static void Vehicles(QuestManager qm)

@@ -1,10 +1,11 @@
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestCutSceneTests
 {
     private static QuestScene WithCutScene(int quest, bool daily = false) =>

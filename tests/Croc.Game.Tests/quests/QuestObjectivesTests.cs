@@ -4,10 +4,11 @@ using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestObjectivesTests
 {
     [Fact]

@@ -2,10 +2,11 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestPanelsTests
 {
     private static QuestScene Dead(int coins = 200)

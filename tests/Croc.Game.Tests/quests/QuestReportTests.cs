@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Croc.Game;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestReportTests
 {
     private static JsonElement Report(QuestManager qm)

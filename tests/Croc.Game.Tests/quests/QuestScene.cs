@@ -7,13 +7,6 @@ using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-/// <summary>Tests that touch the game's static instances and the rewarded-video event run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SceneStatics
-{
-    public const string Name = "Scene statics";
-}
-
 /// <summary>
 /// A small gameplay scene around a quest controller: the panels, texts and buttons it switches, a crocodile
 /// with its statistics, attack controller, feeding and hunger components, and a list of quest roots.
@@ -30,7 +23,6 @@ public sealed class QuestScene : IDisposable
         World.Settings.SetInt("Tutorial", 1);
         World.Settings.SetInt("CurrentLevel", 1);
         prepare?.Invoke(World.Settings);
-        QuestManager.ins = null;
         World.Scenes.Add(SceneName, w => Build(w, configure, quests, missions));
         World.Scenes.Add(QuestManager.LevelSelectionScene, static w => w.Create("Selection"));
         World.Scenes.Add(QuestManager.MainMenuScene, static w => w.Create("Menu"));
@@ -192,8 +184,6 @@ public sealed class QuestScene : IDisposable
     public void Dispose()
     {
         World.LoadScene("Empty");
-        if (ReferenceEquals(QuestManager.ins, QM)) QuestManager.ins = null;
-        AdsSequence.instance = null;
         T.Dispose();
     }
 }

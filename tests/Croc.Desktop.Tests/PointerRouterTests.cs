@@ -24,7 +24,7 @@ public sealed class PointerRouterTests
     {
         var t = new TestWorld();
         GameObject cam = t.World.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Camera.MainCameraTag;
         cam.AddComponent<Camera>();
         GameObject crate = t.World.Create("Crate");
         crate.Transform.Position = new Vector3(0, 0, 10);

@@ -47,9 +47,9 @@ public static class CreatureArena
         w.Create("Terrain", arena.Transform).AddComponent(new TerrainCollider { Data = field });
 
         // Prey first, so the hostile ring spawner is the scene's wave spawner that deaths report to.
-        RingSpawner(w, arena, "PreySpawner", "Eatable", 8,
+        RingSpawner(w, arena, "PreySpawner", Tags.Eatable, 8,
             "Animal_Deer", "Hare", "Chicken", "Male_Villager", "Women_Villager", "Guy_Tourist");
-        RingSpawner(w, arena, "WildSpawner", "Enemy", 6, "Hyena", "WildBoar", "Warthog");
+        RingSpawner(w, arena, "WildSpawner", Tags.Enemy, 6, "Hyena", "WildBoar", "Warthog");
 
         // The drop of hyenas lands 50 to 52 units north-east of its lookout, inside the arena.
         GameObject lookout = w.Create("DropLookout", new Vector3(-60f, 0f, -130f), Quaternion.Identity, arena.Transform);
@@ -103,7 +103,7 @@ public static class CreatureArena
         foreach (Vector3 p in new[] { new Vector3(-40f, 0f, -112f), new Vector3(40f, 0f, -112f) })
         {
             GameObject point = w.Create("SpawnPoint", p, Quaternion.Identity, arena.Transform);
-            point.Tag = "SpawnPoint";
+            point.Tag = Tags.SpawnPoint;
         }
         w.Create("ElephantCall", arena.Transform).AddComponent(new RespawnMonsterC { enemy = CreatureContent.Creature("LegendaryElephant"), delay = 1.5f, randomPoint = 6f });
 
@@ -163,7 +163,7 @@ public static class CreatureArena
     private static void Truck(World w, GameObject arena, Vector3 at, float heading)
     {
         GameObject truck = w.Create("Truck_Vehicle", at + new Vector3(0f, 1.1f, 0f), MathX.Euler(0f, heading, 0f), arena.Transform);
-        truck.Tag = "Vehicle";
+        truck.Tag = Tags.Vehicle;
         Part(w, truck, Cube.Value, TruckPaint, Vector3.Zero, new Vector3(2.2f, 1.4f, 4.6f));
         Part(w, truck, Cube.Value, Iron, new Vector3(0f, 1.0f, 1.3f), new Vector3(2f, 0.8f, 1.6f));
         foreach ((float x, float z) in new[] { (-1.15f, 1.5f), (1.15f, 1.5f), (-1.15f, -1.5f), (1.15f, -1.5f) })
@@ -175,13 +175,13 @@ public static class CreatureArena
         smash.SetActive(false);
         GameObject zone = w.Create("HitZone", truck.Transform);
         zone.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 2.6f, 5.6f), IsTrigger = true });
-        zone.AddComponent(new CollideAndKill { MainModel = truck, TargetTag = "Player", DestroyMe = true, HitEffect = smash });
+        zone.AddComponent(new CollideAndKill { MainModel = truck, TargetTag = Tags.Player, DestroyMe = true, HitEffect = smash });
     }
 
     private static void Cage(World w, GameObject arena, Vector3 at)
     {
         GameObject cage = w.Create("LionCage", at + new Vector3(0f, GroundHeight, 0f), Quaternion.Identity, arena.Transform);
-        cage.Tag = "Props";
+        cage.Tag = Tags.Props;
         for (int i = 0; i < 8; i++)
         {
             float x = -1.2f + i * (2.4f / 7f);
@@ -204,7 +204,7 @@ public static class CreatureArena
         GameObject dust = w.Create("Dust", cage.Transform);
         Part(w, dust, Disc.Value, Smoke, new Vector3(0f, 0.3f, 0f), new Vector3(2f, 1f, 2f));
         dust.SetActive(false);
-        cage.AddComponent(new CollideAndKill { TargetTag = "Player", DestroyMe = true, isCage = true, HitEffect = dust });
+        cage.AddComponent(new CollideAndKill { TargetTag = Tags.Player, DestroyMe = true, isCage = true, HitEffect = dust });
     }
 
     private static void FirePit(World w, GameObject arena, Vector3 at)
@@ -216,7 +216,7 @@ public static class CreatureArena
         for (int i = 0; i < 2; i++)
         {
             GameObject hay = w.Create("HayBale", at + new Vector3(-1.5f + i * 3f, 0.6f, 0f), Quaternion.Identity, arena.Transform);
-            hay.Tag = "CanBurn";
+            hay.Tag = Tags.CanBurn;
             Part(w, hay, Cube.Value, Hay, Vector3.Zero, new Vector3(1.4f, 1.1f, 1f));
             hay.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.1f, 1f), IsTrigger = true });
             hay.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
@@ -232,7 +232,7 @@ public static class CreatureArena
         Part(w, bubbles, Disc.Value, Smoke, new Vector3(0f, 0.5f, 0f), new Vector3(1.5f, 1f, 1.5f));
         bubbles.SetActive(false);
         sand.AddComponent(new SphereCollider { IsTrigger = true, Radius = 3f });
-        sand.AddComponent(new CollideAndKill { TargetTag = "Enemy", DoKill = true, HitEffect = bubbles });
+        sand.AddComponent(new CollideAndKill { TargetTag = Tags.Enemy, DoKill = true, HitEffect = bubbles });
     }
 
     private static void Teleporter(World w, GameObject arena, Vector3 at)

@@ -86,7 +86,7 @@ public static class CreatureContent
 
     private static void Hostile(GameObject root, CreatureEntry entry)
     {
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         Body(root, entry);
         StatusC st = Stats(root, entry);
         st.deathBody = Corpse(entry.Name);
@@ -126,7 +126,7 @@ public static class CreatureContent
 
     private static void Prey(GameObject root, CreatureEntry entry)
     {
-        root.Tag = "Eatable";
+        root.Tag = Tags.Eatable;
         Body(root, entry);
         root.AddComponent(new MyPatrollingAIScript
         {
@@ -144,7 +144,7 @@ public static class CreatureContent
 
     private static void Companion(GameObject root, CreatureEntry entry)
     {
-        root.Tag = "Ally";
+        root.Tag = Tags.Ally;
         Body(root, entry);
         Stats(root, entry);
         var clips = new AnimationClip?[entry.Attacks];
@@ -171,7 +171,7 @@ public static class CreatureContent
 
     private static void Follower(GameObject root, CreatureEntry entry)
     {
-        root.Tag = "Friend";
+        root.Tag = Tags.Friend;
         Body(root, entry);
         root.AddComponent(new FollowPlayer
         {
@@ -200,7 +200,7 @@ public static class CreatureContent
 
     private static Template MakeCorpse(CreatureEntry entry) => new(entry.Name + "Body", root =>
     {
-        root.Tag = "DeathBody";
+        root.Tag = Tags.DeathBody;
         GameObject model = CreatureModels.Build(root, entry);
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         float h = CreatureModels.Height(entry.Body) * entry.Size;
@@ -238,7 +238,7 @@ public static class CreatureContent
         r.Mesh = BulletMesh.Value;
         r.Material = ShotMaterial;
         root.AddComponent(new BulletStatusC { damage = 8, damageMax = 14, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup, hitEffect = CombatContent.HitSpark });
-        root.AddComponent(new BulletShotC { Speed = 30f, duration = 2f, shooterTag = "Enemy" });
+        root.AddComponent(new BulletShotC { Speed = 30f, duration = 2f, shooterTag = Tags.Enemy });
     });
 
     /// <summary>

@@ -161,7 +161,7 @@ public static class GamePlayScene
             {
                 case PropKind.Enemy:
                     g = Quarry(w, p, root.Transform, enemy, mats.Enemy);
-                    g.Tag = "Enemy";
+                    g.Tag = Tags.Enemy;
                     StatusC quarry = g.AddComponent<StatusC>();
                     CombatContent.Fighter(quarry, 60);
                     if (CreatureContent.Roster.Contains(p.Name)) quarry.deathBody = CreatureContent.Corpse(p.Name);
@@ -176,7 +176,7 @@ public static class GamePlayScene
                     break;
                 case PropKind.CheckPoint:
                     g = Shapes.Solid(w, p.Name, root.Transform, stone, mats.Stone, p.At + new Vector3(0f, 1.25f, 0f));
-                    g.Tag = "CheckPoint";
+                    g.Tag = Tags.CheckPoint;
                     g.AddComponent<SphereCollider>().IsTrigger = true;
                     MinimapMarker goal = w.Create("Marker", g.Transform).AddComponent<MinimapMarker>();
                     goal.Color = Color.Yellow;
@@ -184,7 +184,7 @@ public static class GamePlayScene
                     break;
                 default:
                     g = Shapes.Solid(w, p.Name, root.Transform, carcass, mats.Carcass, p.At + new Vector3(0f, 0.25f, 0f));
-                    g.Tag = "DeathBody";
+                    g.Tag = Tags.DeathBody;
                     // Not a box: the meal switches a carcass's box collider off, and the volume's exit that
                     // follows would take the meal away (see the feeding component's exit rule).
                     g.AddComponent<SphereCollider>().Radius = 0.8f;

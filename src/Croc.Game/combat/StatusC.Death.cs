@@ -25,9 +25,9 @@ public partial class StatusC
         if (!string.IsNullOrEmpty(sendMsgWhenDead)) GameObject.SendMessage(sendMsgWhenDead);
 
         string tag = GameObject.Tag;
-        if (tag == "Player") PlayerDeath();
-        else if (tag == "Ally") AllyDeath();
-        else if (tag == "Enemy") EnemyDeath();
+        if (tag == Tags.Player) PlayerDeath();
+        else if (tag == Tags.Ally) AllyDeath();
+        else if (tag == Tags.Enemy) EnemyDeath();
 
         if (deathBody != null && !GameObject.IsDestroyed)
         {
@@ -71,7 +71,7 @@ public partial class StatusC
             {
                 DeadTrigger(GetComponentInChildren<Animator>());
                 ai.followTarget = null;
-                GameObject.Tag = GameObject.Untagged;
+                GameObject.Tag = Tags.Untagged;
                 Destroy(GameObject, 5f);
             }
         }
@@ -87,7 +87,7 @@ public partial class StatusC
             else CrossFadeDeathClip();
             ai.followTarget = null;
             ai.Enabled = false;
-            GameObject.Tag = GameObject.Untagged;
+            GameObject.Tag = Tags.Untagged;
             Destroy(GameObject, 10f);
             HideHealthCanvas(ai);
         }

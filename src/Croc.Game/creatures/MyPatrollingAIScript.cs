@@ -209,7 +209,7 @@ public class FoodScript : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != Tags.Player) return;
         if (World.Settings.GetInt("currentQuest", 0) == 0) Eat?.Play("Kang|IdleB");
     }
 }

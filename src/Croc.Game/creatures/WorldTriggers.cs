@@ -125,13 +125,13 @@ public class ActivateOnCollision : Component, ITriggerListener
 
     public void OnTriggerStay(Collider other)
     {
-        if (other.GameObject.Tag == "Player") return;
+        if (other.GameObject.Tag == Tags.Player) return;
         if (_sphere != null) World.Physics.IgnoreCollision(_sphere, other);
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player" || Objects.Length == 0) return;
+        if (other.GameObject.Tag != Tags.Player || Objects.Length == 0) return;
         x = CreatureRules.WakeCount(Objects.Length, World.Random);
         for (int k = 0; k < x && k < Objects.Length; k++)
         {
@@ -148,7 +148,7 @@ public class ActivateOnCollision : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != Tags.Player) return;
         foreach (GameObject? g in Objects)
         {
             if (g == null || g.IsDestroyed || !g.ActiveSelf) continue;

@@ -76,7 +76,7 @@ public sealed class CreatureContentTests
     {
         using var t = new TestWorld();
         GameObject croc = t.World.Create("Crocodile");
-        croc.Tag = "Player";
+        croc.Tag = Tags.Player;
         AttackTriggerC attacks = croc.AddComponent<AttackTriggerC>();
         GameObject call = t.World.Instantiate(CreatureContent.PetCall, new Vector3(2f, 0f, 2f), Quaternion.Identity);
         call.GetComponent<BulletStatusC>()!.Setting(5, 0, "Player", croc);

@@ -13,7 +13,7 @@ public class CombatFixture : IDisposable
     protected World W => T.World;
 
     /// <summary>A creature with filled element slots, started (its first frame has run).</summary>
-    protected StatusC Creature(string name = "Wolf", string tag = "Untagged", int hp = 100, Action<StatusC>? setup = null)
+    protected StatusC Creature(string name = "Wolf", string tag = Tags.Untagged, int hp = 100, Action<StatusC>? setup = null)
     {
         GameObject go = W.Create(name);
         go.Tag = tag;

@@ -119,8 +119,8 @@ public sealed class DeathTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "Untagged", true)]
-    [InlineData(false, "Ally", false)]
+    [InlineData(true, Tags.Untagged, true)]
+    [InlineData(false, Tags.Ally, false)]
     public void ACompanionsDeath_SwitchesItsBrainOff_AndInStateMachineModeRemovesIt(bool mecanim, string tagAfter, bool removed)
     {
         StatusC st = Creature("Clan1", "Ally", go =>
@@ -145,11 +145,11 @@ public sealed class DeathTests : IDisposable
         StatusC st = Creature("Lion", "Enemy", go =>
         {
             go.AddComponent<AIsetC>();
-            go.GetComponent<StatusC>()!.deathBody = new Template("LionBody", b => b.Tag = "DeathBody");
+            go.GetComponent<StatusC>()!.deathBody = new Template("LionBody", b => b.Tag = Tags.DeathBody);
         });
         st.Death();
         Assert.True(st.GameObject.IsDestroyed);
-        Assert.NotNull(_s.World.FindWithTag("DeathBody"));
+        Assert.NotNull(_s.World.FindWithTag(Tags.DeathBody));
     }
 
     [Fact]

@@ -111,7 +111,7 @@ public sealed class StatusCDamageTests : CombatFixture
         s.Death(); // a second instant kill on the removed creature leaves no second corpse
         T.Frame();
         var bodies = new List<GameObject>();
-        W.FindAllWithTag("Untagged", bodies);
+        W.FindAllWithTag(Tags.Untagged, bodies);
         Assert.Single(bodies, b => b.Name == "BoarBody");
     }
 

@@ -28,7 +28,7 @@ public sealed class SuperAttackTests : IDisposable
     private StatusC Enemy(string name, bool immortal = false, int health = 5000)
     {
         GameObject go = _s.World.Create(name);
-        go.Tag = "Enemy";
+        go.Tag = Tags.Enemy;
         StatusC st = go.AddComponent(new StatusC { maxHealth = health, health = health, immortal = immortal, def = 999, elementEffective = elem.AllNormal() });
         PatrollingAiC patrol = go.AddComponent<PatrollingAiC>();
         patrol.Target = _s.World.Create("Marker", go.Transform);

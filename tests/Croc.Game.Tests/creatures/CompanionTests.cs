@@ -30,7 +30,7 @@ public sealed class CompanionTests : CreatureFixture
     private GameObject Enemy(string name, Vector3 at)
     {
         GameObject e = W.Create(name, at, Quaternion.Identity);
-        e.Tag = "Enemy";
+        e.Tag = Tags.Enemy;
         e.AddComponent(new StatusC { maxHealth = 1000, health = 1000, elementEffective = elem.AllNormal() });
         return e;
     }

@@ -32,7 +32,7 @@ public class CreatureFixture : IDisposable
     protected static AnimationClip Clip(string name) => new(name, 1f, WrapMode.Loop);
 
     /// <summary>A target of the given tag with a small sphere collider, so sphere queries find it.</summary>
-    protected GameObject Target(string name, Vector3 at, string tag = "Player")
+    protected GameObject Target(string name, Vector3 at, string tag = Tags.Player)
     {
         GameObject go = W.Create(name, at, Quaternion.Identity);
         go.Tag = tag;

@@ -125,7 +125,7 @@ public sealed class WanderTests : CreatureFixture
     private MyPatrollingAIScript Prey(Vector3 at, GameObject? player, bool body = true)
     {
         GameObject go = W.Create("Animal_Deer", at, Quaternion.Identity);
-        go.Tag = "Eatable";
+        go.Tag = Tags.Eatable;
         if (body) go.AddComponent<Rigidbody>().IsKinematic = true;
         var prey = new MyPatrollingAIScript { Player = player, walkAnimation = Clip("walk"), RunAnimation = Clip("run"), idleAnimation = Clip("idle") };
         go.AddComponent(prey);

@@ -175,7 +175,7 @@ public sealed class FeedingTests : IDisposable
     public void EnteringWaterTwice_DoesNotSwimTwice()
     {
         SpawnSystem spawner = _s.World.Create("Spawner").AddComponent<SpawnSystem>();
-        spawner.SpawnerTag = "Enemy";
+        spawner.SpawnerTag = Tags.Enemy;
         GameObject first = _s.Spawn("Lion_Pooled", "Enemy");
         GameObject pond = _s.Spawn("Lake", "Swim");
         _s.Feeding.ContactEnter(pond);

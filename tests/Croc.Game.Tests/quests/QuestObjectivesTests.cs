@@ -207,7 +207,7 @@ public sealed class QuestObjectivesTests
         CharacterMotor motor = sleeper.AddComponent<CharacterMotor>();
         motor.Enabled = false;
         GameObject cp = s.World.Create("Wake", sleeper.Transform);
-        cp.Tag = "CheckPoint";
+        cp.Tag = Tags.CheckPoint;
         BoxCollider volume = cp.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         MinimapMarker marker = s.World.Create("Marker", cp.Transform).AddComponent<MinimapMarker>();

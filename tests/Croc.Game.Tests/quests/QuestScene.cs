@@ -95,7 +95,7 @@ public sealed class QuestScene : IDisposable
         qm.AtkWatchVideoPnl = Hidden(w, "AttackVideo", pop);
 
         Player = w.Create("Croc");
-        Player.Tag = "Player";
+        Player.Tag = Tags.Player;
         Stats = Player.AddComponent<StatusC>();
         Stats.maxHealth = 75;
         Stats.health = 75;
@@ -154,7 +154,7 @@ public sealed class QuestScene : IDisposable
     }
 
     /// <summary>A creature of the scene, by name and tag.</summary>
-    public GameObject Spawn(string name, string tag = "Untagged", bool active = true)
+    public GameObject Spawn(string name, string tag = Tags.Untagged, bool active = true)
     {
         GameObject g = World.Create(name);
         g.Tag = tag;

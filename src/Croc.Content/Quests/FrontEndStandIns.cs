@@ -50,8 +50,8 @@ public static class FrontEndStandIns
     /// <summary>A level icon's play: the level number goes into the store and the loading screen follows.</summary>
     private static void Play(World w, int level)
     {
-        w.Settings.SetInt("CurrentLevel", level);
-        w.Settings.SetInt("Complete", level);
+        w.Settings.SetInt(SettingsKeys.CurrentLevel, level);
+        w.Settings.SetInt(SettingsKeys.Complete, level);
         w.LoadScene(GameContent.LoadingScene);
     }
 
@@ -68,10 +68,10 @@ public static class FrontEndStandIns
 
     private static void PlayDailyMission(World w)
     {
-        int k = w.Settings.GetInt("Current_DM", 0);
+        int k = w.Settings.GetInt(SettingsKeys.Current_DM, 0);
         if (k >= QuestData.DailyMissionCount) k = 0;
-        w.Settings.SetInt("Current_DM", k);
-        w.Settings.SetInt("DM_Progress", 1);
+        w.Settings.SetInt(SettingsKeys.Current_DM, k);
+        w.Settings.SetInt(SettingsKeys.DM_Progress, 1);
         w.LoadScene(GameContent.LoadingScene);
     }
 }

@@ -316,7 +316,7 @@ public static class GamePlayScene
 
     private static void FinishTutorial(World w)
     {
-        w.Settings.SetInt("Tutorial", 1);
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         w.LoadScene(GameContent.LoadingScene);
     }
 

@@ -210,6 +210,6 @@ public class FoodScript : Component, ITriggerListener
     public void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag != Tags.Player) return;
-        if (World.Settings.GetInt("currentQuest", 0) == 0) Eat?.Play("Kang|IdleB");
+        if (World.Settings.GetInt(SettingsKeys.currentQuest, 0) == 0) Eat?.Play("Kang|IdleB");
     }
 }

@@ -276,8 +276,8 @@ public class SpawnPlayerC : Component
 
     private void StorePosition(Vector3 p)
     {
-        World.Settings.SetFloat("PlayerX", p.X);
-        World.Settings.SetFloat("PlayerY", p.Y);
-        World.Settings.SetFloat("PlayerZ", p.Z);
+        World.Settings.SetFloat(SettingsKeys.PlayerX, p.X);
+        World.Settings.SetFloat(SettingsKeys.PlayerY, p.Y);
+        World.Settings.SetFloat(SettingsKeys.PlayerZ, p.Z);
     }
 }

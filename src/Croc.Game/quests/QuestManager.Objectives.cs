@@ -19,7 +19,7 @@ public sealed partial class QuestManager
     public void CheckQuestProgress()
     {
         SetText(CurrentScore, currentScore.ToString(CultureInfo.InvariantCulture));
-        if (World.Settings.GetInt("Tutorial", 0) == 0) return;
+        if (World.Settings.GetInt(SettingsKeys.Tutorial, 0) == 0) return;
 
         QuestReqs? quest = isInDailyMission ? null : CurrentQuestRecord;
         DailyMission? mission = isInDailyMission ? CurrentMissionRecord : null;
@@ -119,8 +119,8 @@ public sealed partial class QuestManager
     /// <summary>Dresses the crocodile: hat and skin from the store; each skin further down the list hits one point harder.</summary>
     public void ReadyPlayer()
     {
-        textureValue = World.Settings.GetInt("setTexture", 0);
-        hatNo = World.Settings.GetInt("setHat", 0);
+        textureValue = World.Settings.GetInt(SettingsKeys.setTexture, 0);
+        hatNo = World.Settings.GetInt(SettingsKeys.setHat, 0);
         if ((uint)hatNo < (uint)Hats.Count) Switch(Hats[hatNo], true);
         ApplySkin();
         status?.RaiseAttack(textureValue);

@@ -39,8 +39,8 @@ public sealed class CombatContentTests
     public void ThePlayersPanel_ShowsHealthManaExperienceAndLevel_AndTheBarFollowsAHit()
     {
         using var t = new TestWorld();
-        t.World.Settings.SetInt("Tutorial", 1);
-        t.World.Settings.SetInt("CurrentLevel", 1);
+        t.World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        t.World.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         GameContent.Register(t.World);
         t.World.LoadScene(GamePlayScene.Name);
         t.Frames(2);

@@ -72,8 +72,8 @@ public sealed class CrocodileContentTests
     {
         using var t = new TestWorld();
         World w = t.World;
-        w.Settings.SetInt("Tutorial", 1);
-        w.Settings.SetInt("CurrentLevel", 1);
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        w.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         GameContent.Register(w);
         w.LoadScene(GamePlayScene.Name);
         t.Frame();

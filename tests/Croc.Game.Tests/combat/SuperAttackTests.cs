@@ -54,7 +54,7 @@ public sealed class SuperAttackTests : IDisposable
 
         _super.BeginSuperAttack();
         Assert.Equal(0.7f, _s.World.Clock.TimeScale);
-        Assert.Equal(0, _s.World.Settings.GetInt("S_Atk", -1));
+        Assert.Equal(0, _s.World.Settings.GetInt(SettingsKeys.S_Atk, -1));
         _s.Seconds(2.1f / 0.7f);  // 1.5 s and the first kill's 0.5 s of game time
         Assert.True(a.dead);
         Assert.False(b.dead);
@@ -133,7 +133,7 @@ public sealed class SuperAttackTests : IDisposable
         Assert.False(_s.QM.GameBtns!.ActiveSelf);
         _super.watchVideo();
         Assert.Equal(1, _super.AttackLeft);
-        Assert.Equal(1, _s.World.Settings.GetInt("S_Atk", -1));
+        Assert.Equal(1, _s.World.Settings.GetInt(SettingsKeys.S_Atk, -1));
         Assert.False(_super.WatchVideoMsg.ActiveSelf);
         Assert.True(_s.QM.GameBtns.ActiveSelf);
     }

@@ -258,7 +258,7 @@ public sealed class SpawningTests : CreatureFixture
         GameObject? p = W.FindWithTag(Tags.Player);
         Assert.NotNull(p);
         Assert.Equal(new Vector3(2, 0, 3), p!.Transform.Position);
-        Assert.Equal(3f, W.Settings.GetFloat("PlayerZ"));
+        Assert.Equal(3f, W.Settings.GetFloat(SettingsKeys.PlayerZ));
         Assert.True(W.Input.CursorLocked);
     }
 

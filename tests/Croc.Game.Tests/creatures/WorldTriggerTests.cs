@@ -264,6 +264,6 @@ public sealed class QuestTriggerTests
         s.World.Create("Start").AddComponent(new SpawnPlayerC { player = copy });
         s.Frames(1);
         Assert.Equal(0, built);
-        Assert.Equal(9f, s.World.Settings.GetFloat("PlayerZ"));
+        Assert.Equal(9f, s.World.Settings.GetFloat(SettingsKeys.PlayerZ));
     }
 }

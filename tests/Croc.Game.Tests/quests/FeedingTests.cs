@@ -236,7 +236,7 @@ public sealed class FeedingTests : IDisposable
         _s.Hunger.UpgradeStatus();
         Assert.Equal((40, 40), (_s.Hunger.EatStatus, _s.Hunger.DrinkStatus));
         Assert.Equal(40f, _s.Hunger.CurrentEatStatus);
-        Assert.Equal(40, _s.World.Settings.GetInt("EatStat", 0));
+        Assert.Equal(40, _s.World.Settings.GetInt(SettingsKeys.EatStat, 0));
 
         _s.Hunger.EatStatus = 30;
         _s.Hunger.setStatus(false);

@@ -11,9 +11,9 @@ public sealed class QuestCutSceneTests
     private static QuestScene WithCutScene(int quest, bool daily = false) =>
         new(store =>
         {
-            store.SetInt("CurrentLevel", quest + 1);
-            store.SetInt("DM_Progress", daily ? 1 : 0);
-            store.SetInt("Current_DM", quest);
+            store.SetInt(SettingsKeys.CurrentLevel, quest + 1);
+            store.SetInt(SettingsKeys.DM_Progress, daily ? 1 : 0);
+            store.SetInt(SettingsKeys.Current_DM, quest);
         }, configure: qm =>
         {
             GameObject content = qm.World.Create("Intro");

@@ -20,8 +20,8 @@ public sealed class QuestScene : IDisposable
     {
         T = new TestWorld();
         World = T.World;
-        World.Settings.SetInt("Tutorial", 1);
-        World.Settings.SetInt("CurrentLevel", 1);
+        World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        World.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         prepare?.Invoke(World.Settings);
         World.Scenes.Add(SceneName, w => Build(w, configure, quests, missions));
         World.Scenes.Add(QuestManager.LevelSelectionScene, static w => w.Create("Selection"));

@@ -28,7 +28,7 @@ public sealed class GamePlayBench : IBenchmark
         _world.Settings.SetInt(SettingsKeys.Tutorial, 1);
         _world.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         GameContent.Register(_world);
-        _world.LoadScene("GamePlay");
+        _world.LoadScene(SceneNames.GamePlay);
         var host = new Host(_world, 1f / 60f);
         host.RunFrames(30);
         QuestManager.ins?.StartGame();

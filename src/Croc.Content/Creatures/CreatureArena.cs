@@ -242,7 +242,7 @@ public static class CreatureArena
         Part(w, tp, Disc.Value, Portal, new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 1f, 1.5f), new Vector3(90f, 0f, 0f));
         tp.AddComponent(new RotateObjectC { rotateY = 45f });
         tp.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1.5f, Center = new Vector3(0f, 1.5f, 0f) });
-        tp.AddComponent(new TeleporterC { teleportToMap = "GamePlay", spawnPointName = "ArenaGate" });
+        tp.AddComponent(new TeleporterC { teleportToMap = SceneNames.GamePlay, spawnPointName = "ArenaGate" });
     }
 
     private static void Part(World w, GameObject parent, Mesh mesh, Material m, Vector3 at, Vector3 scale, Vector3? euler = null)

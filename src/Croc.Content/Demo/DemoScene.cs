@@ -14,7 +14,7 @@ namespace Croc.Content.Demo;
 /// </summary>
 public static class DemoScene
 {
-    public const string Name = "Demo";
+    public const string Name = SceneNames.Demo;
 
     public static readonly Color Sky = new(0.45f, 0.68f, 0.9f);
     public static readonly Color ButtonColour = new(0.95f, 0.5f, 0.1f);

@@ -13,7 +13,7 @@ namespace Croc.Content.Player;
 /// </summary>
 public static class TrainingGround
 {
-    public const string Name = "TrainingGround";
+    public const string Name = SceneNames.TrainingGround;
 
     private static readonly Material FloorMaterial = new("TrainingFloor", new Color(0.4f, 0.52f, 0.28f));
 

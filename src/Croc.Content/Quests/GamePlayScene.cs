@@ -17,7 +17,7 @@ namespace Croc.Content;
 /// </summary>
 public static class GamePlayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = SceneNames.GamePlay;
 
     private static readonly Vector2 TopLeft = new(0f, 0f), Top = new(0.5f, 0f), TopRight = new(1f, 0f);
     private static readonly Vector2 Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1f, 0.5f);
@@ -317,7 +317,7 @@ public static class GamePlayScene
     private static void FinishTutorial(World w)
     {
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
-        w.LoadScene(GameContent.LoadingScene);
+        w.LoadScene(SceneNames.Loading);
     }
 
     private static GameObject Hidden(GameObject g)

@@ -8,8 +8,6 @@ namespace Croc.Game;
 // Creation, start-up checks, quest load, briefing, success, failure and leaving the scene.
 public sealed partial class QuestManager
 {
-    public const string LevelSelectionScene = "LevelSelection";
-    public const string MainMenuScene = "MainMenu";
 
     /// <summary>Name of the controller's part of the state report's game object.</summary>
     public const string ReportName = "quest";
@@ -261,7 +259,7 @@ public sealed partial class QuestManager
         Switch(SuccessPanel, false);
         saveData();
         Clock.TimeScale = 1f;
-        World.LoadScene(isInDailyMission ? MainMenuScene : LevelSelectionScene);
+        World.LoadScene(isInDailyMission ? SceneNames.MainMenu : SceneNames.LevelSelection);
     }
 
     public void RetryQuest()
@@ -276,7 +274,7 @@ public sealed partial class QuestManager
         saveData();
         Switch(FailurePanel, false);
         Switch(SuccessPanel, false);
-        World.LoadScene(MainMenuScene);
+        World.LoadScene(SceneNames.MainMenu);
     }
 
     public void ResetGame()

@@ -56,6 +56,6 @@ public sealed class CombatContentTests
         stats.OnDamage(stats.maxHealth / 2, 0);
         t.Seconds(0.6f);
         Assert.Equal((float)stats.health / stats.maxHealth, hud.hpBar!.FillAmount, 3);
-        t.World.LoadScene("Boot");
+        t.World.LoadScene(SceneNames.Boot);
     }
 }

@@ -39,10 +39,10 @@ public sealed class GamePlayFlowTests
         World w = t.World;
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         GameContent.Register(w);
-        w.LoadScene(QuestManager.LevelSelectionScene);
+        w.LoadScene(SceneNames.LevelSelection);
         Click(w, "LevelSelection/1");
         t.Frame();
-        Assert.Equal(GameContent.LoadingScene, w.ActiveSceneName);
+        Assert.Equal(SceneNames.Loading, w.ActiveSceneName);
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));
 
         QuestManager qm = QuestManager.ins!;
@@ -62,7 +62,7 @@ public sealed class GamePlayFlowTests
 
         Click(w, "PopUpCanvas/Success/Next");
         t.Frame();
-        Assert.Equal(QuestManager.LevelSelectionScene, w.ActiveSceneName);
+        Assert.Equal(SceneNames.LevelSelection, w.ActiveSceneName);
         foreach (string key in new[] { "Level", "HP", "MP", "Exp", "MaxExp" }) Assert.True(w.Settings.HasKey(key), key);
         Assert.Equal(75, w.Settings.GetInt(SettingsKeys.HP, 0));
         Assert.True(LevelManger.ins!.Levels[1]);
@@ -86,7 +86,7 @@ public sealed class GamePlayFlowTests
         Assert.False(w.Settings.HasKey("CurrentQuest"));
         Click(w, "PopUpCanvas/CampaignEnd/Home");
         t.Frame();
-        Assert.Equal(QuestManager.MainMenuScene, w.ActiveSceneName);
+        Assert.Equal(SceneNames.MainMenu, w.ActiveSceneName);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class GamePlayFlowTests
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         w.Settings.SetInt(SettingsKeys.Current_DM, 7);   // past the rotation: folded to the first mission
         GameContent.Register(w);
-        w.LoadScene(QuestManager.MainMenuScene);
+        w.LoadScene(SceneNames.MainMenu);
         Click(w, "MainMenu/DailyMission");
         Assert.Equal(0, w.Settings.GetInt(SettingsKeys.Current_DM, -1));
         Assert.Equal(1, w.Settings.GetInt(SettingsKeys.DM_Progress, -1));
@@ -114,7 +114,7 @@ public sealed class GamePlayFlowTests
         t.Seconds(0.6f);
         Click(w, "PopUpCanvas/Success/Next");
         t.Frame();
-        Assert.Equal(QuestManager.MainMenuScene, w.ActiveSceneName);
+        Assert.Equal(SceneNames.MainMenu, w.ActiveSceneName);
         Assert.False(w.Settings.HasKey("HP"));
     }
 
@@ -147,7 +147,7 @@ public sealed class GamePlayFlowTests
         using TestWorld t = Start(1, tutorialDone: false);
         Click(t.World, "PopUpCanvas/Tutorial/Skip");
         t.Frame();
-        Assert.Equal(GameContent.LoadingScene, t.World.ActiveSceneName);
+        Assert.Equal(SceneNames.Loading, t.World.ActiveSceneName);
         t.Seconds(1.1f);
         Assert.Equal(GamePlayScene.Name, t.World.ActiveSceneName);
         Assert.True(QuestManager.ins!.InstructionPanel!.ActiveSelf);

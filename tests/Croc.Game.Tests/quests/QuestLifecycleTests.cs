@@ -281,8 +281,8 @@ public sealed class QuestLifecycleTests
         Assert.Equal(daily ? ",,,," : "4,96,59,12,81", savedAtSceneChange);
         string expected = button switch
         {
-            nameof(QuestManager.NextQuest) => daily ? "MainMenu" : "LevelSelection",
-            nameof(QuestManager.GotoHome) => "MainMenu",
+            nameof(QuestManager.NextQuest) => daily ? SceneNames.MainMenu : SceneNames.LevelSelection,
+            nameof(QuestManager.GotoHome) => SceneNames.MainMenu,
             _ => QuestScene.SceneName,
         };
         Assert.Equal(expected, s.World.ActiveSceneName);

@@ -14,7 +14,7 @@ namespace Croc.Game.Tests;
 /// </summary>
 public sealed class QuestScene : IDisposable
 {
-    public const string SceneName = "GamePlay";
+    public const string SceneName = SceneNames.GamePlay;
 
     public QuestScene(Action<SettingsStore>? prepare = null, Action<QuestManager>? configure = null, int quests = 3, int missions = 6)
     {
@@ -24,8 +24,8 @@ public sealed class QuestScene : IDisposable
         World.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         prepare?.Invoke(World.Settings);
         World.Scenes.Add(SceneName, w => Build(w, configure, quests, missions));
-        World.Scenes.Add(QuestManager.LevelSelectionScene, static w => w.Create("Selection"));
-        World.Scenes.Add(QuestManager.MainMenuScene, static w => w.Create("Menu"));
+        World.Scenes.Add(SceneNames.LevelSelection, static w => w.Create("Selection"));
+        World.Scenes.Add(SceneNames.MainMenu, static w => w.Create("Menu"));
         World.Scenes.Add("Empty", static _ => { });
         World.LoadScene(SceneName);
     }

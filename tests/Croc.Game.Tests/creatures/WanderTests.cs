@@ -179,10 +179,10 @@ public sealed class WanderTests : CreatureFixture
     }
 
     [Theory]
-    [InlineData("Terrain", 0, false)]
-    [InlineData("Terrain_Jungle", 0, false)]
+    [InlineData("Terrain", Layers.Default, false)]
+    [InlineData("Terrain_Jungle", Layers.Default, false)]
     [InlineData("Terrain", 8, true)]
-    [InlineData("Rock", 0, true)]
+    [InlineData("Rock", Layers.Default, true)]
     public void PreyContact_TurnsItUnlessGroundNamedTerrainOnTheDefaultLayer(string name, int layer, bool turns)
     {
         Assert.Equal(!turns, CreatureRules.IsPreyGround(name, layer));

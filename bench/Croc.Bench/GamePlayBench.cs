@@ -31,7 +31,7 @@ public sealed class GamePlayBench : IBenchmark
         _world.LoadScene(SceneNames.GamePlay);
         var host = new Host(_world, 1f / 60f);
         host.RunFrames(30);
-        QuestManager.ins?.StartGame();
+        QuestManager.ins.LiveIn(_world)?.StartGame();
         host.RunFrames(120);
     }
 

@@ -26,7 +26,7 @@ public sealed class PlayerBench : IBenchmark
     public void Setup()
     {
         _world = Build(withCrocodile: true);
-        _croc = QuestManager.ins!.CurrentPlayer!;
+        _croc = QuestManager.ins.LiveIn(_world)!.CurrentPlayer!;
         _empty = Build(withCrocodile: false);
     }
 

@@ -28,11 +28,12 @@ namespace Croc.Game;
 
 /// <summary>
 /// The one list of the game layer's mutable statics and the one call that puts them back to the values the
-/// application starts with. The desktop calls <see cref="Reset"/> once before its first world exists; tests
-/// call it before and after each test that touches a static. Nothing calls it on a scene load: the statics
-/// live across scenes (the ad sequencer and the level catalogue survive loads, the event variables and freeze
-/// flags stay as they were set, and handlers may subscribe to the rewarded-video event while no sequencer
-/// exists); a scene's own instances are replaced when the next scene's components are created.
+/// application starts with. The desktop (and the benchmark harness) calls <see cref="Reset"/> once before its
+/// first world exists; the test projects call it after each test that touches a static. Nothing calls it on a
+/// scene load: the statics live across scenes (the ad sequencer and the level catalogue survive loads, the
+/// event variables and freeze flags stay as they were set, and handlers may subscribe to the rewarded-video
+/// event while no sequencer exists); a scene's own instances are replaced when the next scene's components
+/// are created.
 /// <para>
 /// The statics are per process, not per world: two worlds that each hold a quest controller in one process at
 /// the same time share <see cref="QuestManager.ins"/>. Read an instance through

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Croc.Platform;
 
 // Every mutable static of the game layer, one suppression each. The analyzer that forbids visible static
 // fields stays on for this project: a new one fails the build until it is listed here and in Reset below.
@@ -73,15 +72,4 @@ public static class GameStatics
         AdsSequence.instance = null;
         AdsSequence.ClearRewardedVideoHandlers();
     }
-}
-
-/// <summary>The one test of a static instance before use.</summary>
-public static class StaticInstances
-{
-    /// <summary>
-    /// <paramref name="instance"/> when it exists, is not destroyed and belongs to <paramref name="world"/>;
-    /// otherwise null (an instance left behind by an earlier scene or by another world of the same process).
-    /// </summary>
-    public static T? LiveIn<T>(this T? instance, World world) where T : Component =>
-        instance != null && !instance.IsDestroyed && instance.World == world ? instance : null;
 }

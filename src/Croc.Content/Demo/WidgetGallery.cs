@@ -13,7 +13,7 @@ namespace Croc.Content.Demo;
 /// </summary>
 public static class WidgetGallery
 {
-    public const string Name = "Widgets";
+    public const string Name = SceneNames.Widgets;
     public const int Entries = 22;
 
     private static readonly Color Backdrop = new(0.07f, 0.12f, 0.1f);

@@ -14,9 +14,9 @@ public static class FrontEndStandIns
 {
     public static void Register(World world, int levels)
     {
-        if (!world.Scenes.Contains(GameContent.LoadingScene)) world.Scenes.Add(GameContent.LoadingScene, BuildLoading);
-        if (!world.Scenes.Contains(QuestManager.LevelSelectionScene)) world.Scenes.Add(QuestManager.LevelSelectionScene, w => BuildLevelSelection(w, levels));
-        if (!world.Scenes.Contains(QuestManager.MainMenuScene)) world.Scenes.Add(QuestManager.MainMenuScene, BuildMainMenu);
+        if (!world.Scenes.Contains(SceneNames.Loading)) world.Scenes.Add(SceneNames.Loading, BuildLoading);
+        if (!world.Scenes.Contains(SceneNames.LevelSelection)) world.Scenes.Add(SceneNames.LevelSelection, w => BuildLevelSelection(w, levels));
+        if (!world.Scenes.Contains(SceneNames.MainMenu)) world.Scenes.Add(SceneNames.MainMenu, BuildMainMenu);
     }
 
     private static void BuildLoading(World w)
@@ -45,15 +45,15 @@ public static class FrontEndStandIns
             ui.Button(number, canvas).Centre(((i - 1) % 5 - 2) * 160f, ((i - 1) / 5) * 130f - 40f).Size(120f, 100f)
                 .Colour(UiKit.AccentColour).Text(number).OnClick(() => Play(w, n));
         }
-        ui.Button("Home", canvas).BottomLeft(20f, -20f).Size(180f, 56f).Term("ui.mainmenu").OnClick(() => w.LoadScene(QuestManager.MainMenuScene));
+        ui.Button("Home", canvas).BottomLeft(20f, -20f).Size(180f, 56f).Term("ui.mainmenu").OnClick(() => w.LoadScene(SceneNames.MainMenu));
     }
 
     /// <summary>A level icon's play: the level number goes into the store and the loading screen follows.</summary>
     private static void Play(World w, int level)
     {
-        w.Settings.SetInt("CurrentLevel", level);
-        w.Settings.SetInt("Complete", level);
-        w.LoadScene(GameContent.LoadingScene);
+        w.Settings.SetInt(SettingsKeys.CurrentLevel, level);
+        w.Settings.SetInt(SettingsKeys.Complete, level);
+        w.LoadScene(SceneNames.Loading);
     }
 
     private static void BuildMainMenu(World w)
@@ -62,17 +62,17 @@ public static class FrontEndStandIns
         GameObject canvas = ui.Canvas("MainMenu", 0);
         ui.Panel("Backdrop", canvas).Centre().Size(1280f, 720f).Colour(new Color(0.08f, 0.2f, 0.13f));
         ui.Label("Title", canvas).Top(0f, 80f).Size(700f, 80f).Term("ui.game.title").FontSize(64f);
-        ui.Button("Play", canvas).Centre(0f, -20f).Size(280f, 70f).Colour(UiKit.AccentColour).Term("ui.play").OnClick(() => w.LoadScene(QuestManager.LevelSelectionScene));
+        ui.Button("Play", canvas).Centre(0f, -20f).Size(280f, 70f).Colour(UiKit.AccentColour).Term("ui.play").OnClick(() => w.LoadScene(SceneNames.LevelSelection));
         ui.Button("DailyMission", canvas).Centre(0f, 70f).Size(280f, 60f).Term("ui.dailymission").OnClick(() => PlayDailyMission(w));
         ui.Button("Quit", canvas).Centre(0f, 150f).Size(280f, 56f).Term("ui.quit").OnClick(() => w.App.Quit());
     }
 
     private static void PlayDailyMission(World w)
     {
-        int k = w.Settings.GetInt("Current_DM", 0);
+        int k = w.Settings.GetInt(SettingsKeys.Current_DM, 0);
         if (k >= QuestData.DailyMissionCount) k = 0;
-        w.Settings.SetInt("Current_DM", k);
-        w.Settings.SetInt("DM_Progress", 1);
-        w.LoadScene(GameContent.LoadingScene);
+        w.Settings.SetInt(SettingsKeys.Current_DM, k);
+        w.Settings.SetInt(SettingsKeys.DM_Progress, 1);
+        w.LoadScene(SceneNames.Loading);
     }
 }

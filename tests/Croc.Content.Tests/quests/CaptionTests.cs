@@ -8,13 +8,13 @@ using Croc.TestKit;
 namespace Croc.Content.Tests;
 
 /// <summary>Every caption a player reads is a localisation term with an English and a French text.</summary>
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CaptionTests
 {
     [Theory]
-    [InlineData(QuestManager.MainMenuScene)]
-    [InlineData(QuestManager.LevelSelectionScene)]
-    [InlineData(GameContent.LoadingScene)]
+    [InlineData(SceneNames.MainMenu)]
+    [InlineData(SceneNames.LevelSelection)]
+    [InlineData(SceneNames.Loading)]
     [InlineData(GamePlayScene.Name)]
     [InlineData(Player.TrainingGround.Name)]
     [InlineData(WidgetGallery.Name)]

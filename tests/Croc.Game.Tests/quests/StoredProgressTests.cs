@@ -14,10 +14,10 @@ public sealed class StoredProgressTests
     public void Add_ClampsAtZero_StoresAndReturnsTheResult(int start, int amount, int expected)
     {
         SettingsStore store = SettingsStore.InMemory();
-        store.SetInt(CoinWallet.Key, start);
+        store.SetInt(SettingsKeys.Coins, start);
         var wallet = new CoinWallet(store);
         Assert.Equal(expected, wallet.add(amount));
-        Assert.Equal(expected, store.GetInt(CoinWallet.Key, -1));
+        Assert.Equal(expected, store.GetInt(SettingsKeys.Coins, -1));
         Assert.Equal(expected, new CoinWallet(store).get());
     }
 

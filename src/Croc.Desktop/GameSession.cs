@@ -150,6 +150,7 @@ internal sealed class GameSession : IDisposable
                 {
                     if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                     window.UpdateScreenSize();
+                    if (window.FocusLost()) World.Settings.Flush(); // the player may not come back
                     devices!.Poll(Host.FrameTime);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
@@ -182,6 +183,7 @@ internal sealed class GameSession : IDisposable
         }
         finally
         {
+            World.Settings.Flush(); // quitting: whatever is left goes to disk
             audio?.Dispose();
             window?.Dispose();
         }

@@ -49,14 +49,11 @@ public partial class StatusC
         maxMana += 3;
 
         Croc.Platform.Storage.SettingsStore s = World.Settings;
-        using (s.Batch())
-        {
-            s.SetInt("Level", level);
-            s.SetInt("HP", maxHealth);
-            s.SetInt("MP", maxMana);
-            s.SetInt("Exp", exp);
-            s.SetInt("MaxExp", maxExp);
-        }
+        s.SetInt("Level", level);
+        s.SetInt("HP", maxHealth);
+        s.SetInt("MP", maxMana);
+        s.SetInt("Exp", exp);
+        s.SetInt("MaxExp", maxExp);
         health = maxHealth;
         mana = maxMana;
 

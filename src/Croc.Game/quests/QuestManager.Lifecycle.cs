@@ -296,7 +296,6 @@ public sealed partial class QuestManager
         status ??= player.GetComponent<StatusC>();
         if (status == null) return;
         SettingsStore store = World.Settings;
-        using IDisposable batch = store.Batch();
         store.SetInt("Level", status.level);
         store.SetInt("HP", status.maxHealth);
         store.SetInt("MP", status.maxMana);

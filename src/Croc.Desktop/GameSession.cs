@@ -183,9 +183,9 @@ internal sealed class GameSession : IDisposable
         }
         finally
         {
-            World.Settings.Flush(); // quitting: whatever is left goes to disk
             audio?.Dispose();
-            window?.Dispose();
+            window?.Dispose(); // which stores the window's size
+            World.Settings.Flush(); // quitting: whatever is left goes to disk
         }
     }
 

@@ -45,4 +45,24 @@ public sealed class StoredProgressTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Pausing_PutsWhatTheFrameWroteOnDisk()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "croc-pause-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(dir, "settings.json");
+            using var s = new QuestScene();
+            SettingsStore store = s.World.Settings = SettingsStore.Open(path, s.World.Log);
+            store.SetInt("S_Atk", 4); // mid-frame: waits for the frame's end
+            s.QM.Pause();
+            Assert.False(store.HasPendingWrites);
+            Assert.Equal(4, SettingsStore.Open(path, new Croc.Platform.Log()).GetInt("S_Atk", 1));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

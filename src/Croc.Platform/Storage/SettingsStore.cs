@@ -164,9 +164,8 @@ public sealed class SettingsStore
         }
         else
         {
-            key = WellFormed(key);
-            if (_values.TryAdd(key, value)) InsertKey(key);
-            else _values[key] = value;
+            _values.Add(key, value);
+            InsertKey(key);
         }
         _dirty = true;
     }
@@ -235,10 +234,11 @@ public sealed class SettingsStore
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind)
     {
         w.WriteStartObject(name);
-        foreach (string key in _keys)
+        foreach (string k in _keys)
         {
-            Value v = _values[key];
+            Value v = _values[k];
             if (v.Kind != kind) continue;
+            string key = WellFormed(k); // a name with a lone surrogate is written with U+FFFD in its place
             switch (kind)
             {
                 case Kind.Int: w.WriteNumber(key, v.Int); break;

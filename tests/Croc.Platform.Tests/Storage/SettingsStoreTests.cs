@@ -41,6 +41,7 @@ public sealed class SettingsStoreTests : IDisposable
         s.SetInt("AttackCount1", 5);
         s.SetString("PlayerName", "Snappy ünïcode \U0001F40A");
         s.SetString("Broken", "a\ud800b"); // a lone surrogate cannot be written as UTF-8: it becomes U+FFFD
+        s.SetInt("Pack\udc00", 3); // in a name too (a designer-named key), once written
         s.SetFloat("PlayerX", -12.25f);
         s.SetFloat("PlayerY", float.NaN);
         s.SetInt("Level", 3);
@@ -51,6 +52,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(5, again.GetInt("AttackCount1", 2));
         Assert.Equal("Snappy ünïcode \U0001F40A", again.GetString("PlayerName", ""));
         Assert.Equal("a\uFFFDb", again.GetString("Broken", ""));
+        Assert.Equal(3, again.GetInt("Pack\uFFFD", 0));
         Assert.Equal(-12.25f, again.GetFloat("PlayerX", 0f));
         Assert.True(float.IsNaN(again.GetFloat("PlayerY", 0f)));
         Assert.Equal(4, again.GetInt("Level", 1));

@@ -33,7 +33,7 @@ public sealed partial class StoreCrashTests : IDisposable
         int[] killAfterLines = [0, 41, 96, 157, 230];
         for (int round = 0; round < killAfterLines.Length; round++)
         {
-            (int coinsBefore, int framesBefore) = (Read(CoinWallet.Key, CoinWallet.StartingBalance), Read("frame", 0));
+            int coinsBefore = new CoinWallet(OpenClean()).get(), framesBefore = OpenClean().GetInt("frame", 0);
             int hold = framesBefore + 6;
             using Writer w = round == 0 ? Writer.Start(StorePath, "--coins", "--hold", Num(hold)) : Writer.Start(StorePath, "--coins");
             int lastCoin = coinsBefore, lastFrame = framesBefore, lines = 0;
@@ -55,7 +55,7 @@ public sealed partial class StoreCrashTests : IDisposable
             var log = new Log();
             SettingsStore after = SettingsStore.Open(StorePath, log);
             Assert.Equal(0, log.ErrorCount); // the file always reads
-            int coins = after.GetInt(CoinWallet.Key, -1);
+            int coins = new CoinWallet(after).get();
             Assert.InRange(coins, lastCoin, lastCoin + 1); // one more only when killed between an add and its line
             foreach (string key in new[] { "a", "b", "frame" }) Assert.InRange(after.GetInt(key, -1), lastFrame, lastFrame + 1);
             if (round == 0)
@@ -150,12 +150,12 @@ public sealed partial class StoreCrashTests : IDisposable
     [GeneratedRegex("""rename(at2?)?\((AT_FDCWD, )?"(?<from>[^"]+)", (AT_FDCWD, )?"(?<to>[^"]+)".*= 0""")]
     private static partial Regex RenameCall();
 
-    private int Read(string key, int defaultValue)
+    private SettingsStore OpenClean()
     {
         var log = new Log();
-        int v = SettingsStore.Open(StorePath, log).GetInt(key, defaultValue);
+        SettingsStore s = SettingsStore.Open(StorePath, log);
         Assert.Equal(0, log.ErrorCount);
-        return v;
+        return s;
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -48,7 +48,7 @@ internal sealed class GameSession : IDisposable
         DataFolderPath = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(DataFolderPath);
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
-        World = new World(options.Seed);
+        World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
         World.Log.Listener = _logSink.Write;
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
         World.Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(DataFolderPath, JsonLinesAnalyticsSink.FileName), World.Log));
@@ -103,8 +103,6 @@ internal sealed class GameSession : IDisposable
             Console.Error.WriteLine($"Marsh Jaws: there is no scene named '{scene}'.");
             return ExitBadInput;
         }
-        _ = World.Input;
-        _ = World.Navigator; // menus work from the keyboard and the gamepad's pad
         World.Rendering.ScreenSize = World.Ui.ScreenSize = new Vector2(_options.Width ?? 1280, _options.Height ?? 720);
 
         DesktopWindow? window = null;

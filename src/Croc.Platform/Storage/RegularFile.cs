@@ -30,6 +30,7 @@ public static partial class RegularFile
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        if (path.Contains('\0', StringComparison.Ordinal)) throw new IOException("the path holds a NUL character");
         if (!OperatingSystem.IsLinux()) return ReadAllPortable(path, maxBytes);
         try
         {
@@ -109,6 +110,7 @@ public static partial class RegularFile
     {
         ArgumentNullException.ThrowIfNull(folder);
         if (OperatingSystem.IsWindows()) return null;
+        if (folder.Contains('\0', StringComparison.Ordinal)) return "the path holds a NUL character";
         int fd = Open(folder, ORdOnly);
         if (fd < 0) return Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
         try

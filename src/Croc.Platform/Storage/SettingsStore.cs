@@ -69,7 +69,16 @@ public sealed class SettingsStore
     public static SettingsStore Open(string path, Log log)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var store = new SettingsStore(path, log);
+        SettingsStore store;
+        try
+        {
+            store = new SettingsStore(path, log);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            log?.Error($"The settings store path '{path.Replace("\0", "\\0", StringComparison.Ordinal)}' cannot be used ({e.Message}); progress is kept in memory for this session.");
+            return new SettingsStore(null, log);
+        }
         store.Load();
         return store;
     }

@@ -195,6 +195,17 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AStorePathThatCannotBeUsed_KeepsProgressInMemory()
+    {
+        var log = new Log();
+        SettingsStore s = SettingsStore.Open(_dir + "/bad\0name/settings.json", log);
+        Assert.Equal(1, log.ErrorCount);
+        s.SetInt("Level", 3);
+        Assert.True(s.Flush());
+        Assert.Equal(3, s.GetInt("Level", 1));
+    }
+
+    [Fact]
     public void BadStoresSetAsideInTheSameSecond_AreAllKept()
     {
         Directory.CreateDirectory(StoreFolder);

@@ -22,6 +22,7 @@ internal sealed class GameSession : IDisposable
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitNoGraphics = 4;
+    public const int ExitBadData = 5;
 
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;
@@ -91,8 +92,18 @@ internal sealed class GameSession : IDisposable
                 return ExitBadInput;
             }
         }
-        using var session = new GameSession(options, script);
-        return session.Loop();
+        GameSession session;
+        try
+        {
+            session = new GameSession(options, script);
+        }
+        catch (DataFileException e)
+        {
+            // The designer's files are read and checked whole before any scene is built.
+            Console.Error.WriteLine($"Marsh Jaws: a data file stops the start: {e.Message}");
+            return ExitBadData;
+        }
+        using (session) return session.Loop();
     }
 
     private int Loop()

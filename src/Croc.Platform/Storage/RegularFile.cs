@@ -4,9 +4,11 @@ using Microsoft.Win32.SafeHandles;
 namespace Croc.Platform.Storage;
 
 /// <summary>
-/// Reads files the game did not make itself and must not trust: only regular files, only up to a byte cap.
+/// Files the game did not make itself and must not trust: only regular files, only up to a byte cap.
 /// A FIFO, a device (<c>/dev/zero</c>) or a link to one reports a length of 0 and would pass a size check,
-/// then hang or grow without end; its type is checked before it is opened, and again on the open handle.
+/// then hang (opening a pipe waits for a writer) or never end; its type is checked before it is opened. On
+/// Linux the type comes from <c>statx</c> (its layout is the same on every architecture); elsewhere folders and
+/// devices are refused by their attributes, and a reader's byte cap stops anything endless.
 /// Also syncs a folder to disk after a rename into it.
 /// </summary>
 public static partial class RegularFile
@@ -18,7 +20,35 @@ public static partial class RegularFile
     private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
     private const int ENoEnt = 2, EAccess = 13, ENotDir = 20, ENoSys = 38;
     private const int StatxBytes = 256, StatxModeOffset = 28, StatxSizeOffset = 40;
-    private const int SIfMt = 0xF000, SIfReg = 0x8000;
+    private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000;
+
+    /// <summary>
+    /// Refuses anything but an existing regular file (links followed) before a data file is opened, with a
+    /// <see cref="DataFileException"/> naming the file as <paramref name="name"/>.
+    /// </summary>
+    public static void Check(string path, string name)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Contains('\0', StringComparison.Ordinal)) throw new DataFileException(name, "", "has a NUL character in its path");
+        if (OperatingSystem.IsLinux() && TryStatx(AtFdCwd, path, 0, out int mode, out _, out int error))
+        {
+            if (error != 0)
+            {
+                if (error is ENoEnt or ENotDir) throw new DataFileException(name, "", "does not exist");
+                throw new DataFileException(name, "", $"cannot be read (error {error})");
+            }
+            int type = mode & SIfMt;
+            if (type != SIfReg) throw new DataFileException(name, "", type == SIfDir ? "is a folder, not a file" : "is not a regular file (a pipe, device or socket)");
+            return;
+        }
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            if (Directory.Exists(path)) throw new DataFileException(name, "", "is a folder, not a file");
+            throw new DataFileException(name, "", "does not exist");
+        }
+        if ((info.Attributes & FileAttributes.Device) != 0) throw new DataFileException(name, "", "is not a regular file (a pipe, device or socket)");
+    }
 
     /// <summary>
     /// The whole file, or null when nothing is there (a dangling link counts as nothing).
@@ -31,24 +61,12 @@ public static partial class RegularFile
         ArgumentNullException.ThrowIfNull(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         if (path.Contains('\0', StringComparison.Ordinal)) throw new IOException("the path holds a NUL character");
-        if (!OperatingSystem.IsLinux()) return ReadAllPortable(path, maxBytes);
-        try
-        {
-            return ReadAllLinux(path, maxBytes);
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return ReadAllPortable(path, maxBytes); // a C library without statx
-        }
-    }
-
-    private static byte[]? ReadAllLinux(string path, int maxBytes)
-    {
         // The type first, following links, without opening: opening a FIFO for reading waits for a writer.
-        if (!TryStat(AtFdCwd, path, 0, out int mode, out long size, out int error))
+        if (!OperatingSystem.IsLinux() || !TryStatx(AtFdCwd, path, 0, out int mode, out long size, out int error))
+            return ReadAllPortable(path, maxBytes);
+        if (error != 0)
         {
             if (error is ENoEnt or ENotDir) return null;
-            if (error == ENoSys) return ReadAllPortable(path, maxBytes);
             throw Failure("cannot be examined", error);
         }
         RefuseSpecial(mode);
@@ -64,7 +82,7 @@ public static partial class RegularFile
             throw Failure("cannot be opened", openError);
         }
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (!TryStat(fd, "", AtEmptyPath, out mode, out size, out error)) throw Failure("cannot be examined", error);
+        if (!TryStatx(fd, "", AtEmptyPath, out mode, out size, out error) || error != 0) throw Failure("cannot be examined", error);
         RefuseSpecial(mode);
         return ReadCapped(handle, size, maxBytes);
     }
@@ -73,6 +91,7 @@ public static partial class RegularFile
     {
         var info = new FileInfo(path);
         if (!info.Exists) return null;
+        if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0) throw new InvalidDataException("it is not a regular file");
         // Without a type check, a length of 0 is all a FIFO or a device shows: such a file is not opened.
         if (info.Length == 0) throw new InvalidDataException("it is empty or not a regular file");
         if (info.Length > maxBytes) throw TooLarge(info.Length, maxBytes);
@@ -139,17 +158,28 @@ public static partial class RegularFile
         throw new InvalidDataException($"it is {what}, not a regular file");
     }
 
-    private static unsafe bool TryStat(int dirFd, string path, int flags, out int mode, out long size, out int error)
+    /// <summary>
+    /// Asks statx for the type and size; false when this system has no statx (an old C library or kernel).
+    /// When it answers, <paramref name="error"/> is 0 or the call's errno.
+    /// </summary>
+    private static unsafe bool TryStatx(int dirFd, string path, int flags, out int mode, out long size, out int error)
     {
+        mode = 0;
+        size = 0;
         byte* buffer = stackalloc byte[StatxBytes];
-        if (Statx(dirFd, path, flags, StatxType | StatxSize, buffer) != 0)
+        int rc;
+        try
         {
-            error = Marshal.GetLastPInvokeError();
-            mode = 0;
-            size = 0;
+            rc = Statx(dirFd, path, flags, StatxType | StatxSize, buffer);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            error = 0;
             return false;
         }
-        error = 0;
+        error = rc == 0 ? 0 : Marshal.GetLastPInvokeError();
+        if (error == ENoSys) return false;
+        if (error != 0) return true;
         mode = *(ushort*)(buffer + StatxModeOffset);
         size = (long)*(ulong*)(buffer + StatxSizeOffset);
         return true;

@@ -43,7 +43,7 @@ public sealed class StoreBench : IBenchmark, IDisposable
     public void Setup()
     {
         Directory.CreateDirectory(_dir);
-        _world = new World(1);
+        _world = new World(new WorldOptions { Seed = 1, Systems = EngineSystems.None }); // the store alone, no engine system
         _store = _world.Settings = SettingsStore.Open(Path.Combine(_dir, DataFolder.StoreFileName), _world.Log);
         // About the keys a player collects: statistics, attack charges, hints, skins, packs, promotions.
         _keys = Enumerable.Range(0, 80).Select(i => "key" + i.ToString(CultureInfo.InvariantCulture)).ToArray();

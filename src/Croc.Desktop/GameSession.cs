@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croc.Content;
 using Croc.Desktop.Window;
+using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Input;
 using Croc.Platform.Services;
@@ -49,6 +50,7 @@ internal sealed class GameSession : IDisposable
         DataFolderPath = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(DataFolderPath);
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
+        GameStatics.Reset(); // the game's statics start from their application-start values, once per run
         World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
         World.Log.Listener = _logSink.Write;
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);

@@ -61,8 +61,7 @@ public sealed partial class QuestManager
     {
         ad = val;
         reward = true;
-        AdsSequence? ads = AdsSequence.instance;
-        if (ads != null && !ads.IsDestroyed && ads.World == World) ads.ShowRewardedAds(3);
+        AdsSequence.instance.LiveIn(World)?.ShowRewardedAds(3);
     }
 
     /// <summary>A rewarded video was watched to the end: grants the pending reward (which stays pending).</summary>

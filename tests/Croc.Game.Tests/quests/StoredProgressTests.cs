@@ -1,8 +1,11 @@
 using Croc.Game;
 using Croc.Platform.Storage;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.quests;
 
+// The pause test builds a quest scene, which sets the game's statics.
+[Collection(GameStaticsProbe.Collection)]
 public sealed class StoredProgressTests
 {
     [Theory]
@@ -14,10 +17,10 @@ public sealed class StoredProgressTests
     public void Add_ClampsAtZero_StoresAndReturnsTheResult(int start, int amount, int expected)
     {
         SettingsStore store = SettingsStore.InMemory();
-        store.SetInt(CoinWallet.Key, start);
+        store.SetInt(SettingsKeys.Coins, start);
         var wallet = new CoinWallet(store);
         Assert.Equal(expected, wallet.add(amount));
-        Assert.Equal(expected, store.GetInt(CoinWallet.Key, -1));
+        Assert.Equal(expected, store.GetInt(SettingsKeys.Coins, -1));
         Assert.Equal(expected, new CoinWallet(store).get());
     }
 

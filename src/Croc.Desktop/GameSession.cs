@@ -168,6 +168,7 @@ internal sealed class GameSession : IDisposable
                 {
                     if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                     window.UpdateScreenSize();
+                    if (window.FocusLost()) World.Settings.Flush(); // the player may not come back
                     devices!.Poll(Host.FrameTime, _scriptFedPointer);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
@@ -201,7 +202,8 @@ internal sealed class GameSession : IDisposable
         finally
         {
             audio?.Dispose();
-            window?.Dispose();
+            window?.Dispose(); // which stores the window's size
+            World.Settings.Flush(); // quitting: whatever is left goes to disk
         }
     }
 

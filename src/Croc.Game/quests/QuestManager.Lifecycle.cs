@@ -292,7 +292,6 @@ public sealed partial class QuestManager
         status ??= player.GetComponent<StatusC>();
         if (status == null) return;
         SettingsStore store = World.Settings;
-        using IDisposable batch = store.Batch();
         store.SetInt(SettingsKeys.Level, status.level);
         store.SetInt(SettingsKeys.HP, status.maxHealth);
         store.SetInt(SettingsKeys.MP, status.maxMana);

@@ -19,6 +19,7 @@ public sealed partial class QuestManager
         Switch(mapPnl, false);
         Switch(GameBtns, false);
         Clock.TimeScale = 0f;
+        World.Settings.Flush(); // a paused game may be left for good
     }
 
     public void Resume()

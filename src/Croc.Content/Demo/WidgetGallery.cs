@@ -79,7 +79,7 @@ public static class WidgetGallery
             float t = i / 12f;
             int n = i;
             ui.Button("Icon" + n.ToString("00", CultureInfo.InvariantCulture), grid).Colour(new Color(0.2f + 0.6f * t, 0.55f, 0.8f - 0.5f * t))
-                .Text(n.ToString(CultureInfo.InvariantCulture)).OnClick(() => state.Choose(100 + n));
+                .Text(n.ToString(CultureInfo.InvariantCulture)).OnClick(() => state.ChooseIcon(n));
         }
         ui.Button("Back", icons).BottomLeft(40f, -40f).Size(200f, 60f).Term("ui.back").Tooltip("gallery.back.tip").OnClick(() => stack.Back());
 

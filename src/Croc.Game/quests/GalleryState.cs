@@ -38,6 +38,16 @@ public sealed class GalleryState : Component
         if (Status != null) World.Localization.SetTerm(Status, "gallery.chosen", entry);
     }
 
+    /// <summary>An icon of the icons page: noted in the status line, and back to the gallery.</summary>
+    public void ChooseIcon(int icon)
+    {
+        Icon = icon;
+        if (Status != null) World.Localization.SetTerm(Status, "gallery.icon.chosen", icon);
+        Stack?.Back();
+    }
+
+    public int Icon { get; private set; }
+
     public void Answer(bool yes)
     {
         Answers++;
@@ -62,6 +72,7 @@ public sealed class GalleryState : Component
     {
         w.WriteStartObject();
         w.WriteNumber("chosen", Chosen);
+        w.WriteNumber("icon", Icon);
         w.WriteNumber("answers", Answers);
         w.WriteNumber("volume", Volume?.Value ?? 0f);
         w.WriteBoolean("subtitles", Subtitles?.IsOn ?? false);

@@ -7,7 +7,7 @@ using Croc.TestKit;
 namespace Croc.Content.Tests;
 
 /// <summary>What the crocodile meets in play: creatures are solid, a close bite hits, the world has edges and a floor.</summary>
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class PlayBoundsTests
 {
     private static (TestWorld T, QuestManager Qm, QuestPlay Play) Play()

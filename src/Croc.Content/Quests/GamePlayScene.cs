@@ -196,33 +196,42 @@ public static class GamePlayScene
     {
         UiBuilder ui = UiKit.For(w);
 
-        // Main canvas: score, objective, minimap, pause and the game buttons.
+        // Main canvas, laid out for a desktop: bars and level top-left (the crocodile's interface), the quest
+        // tracker under them, the minimap, score and pause top-right, and one action bar along the bottom with
+        // a key hint on every slot. Nothing covers the middle of the screen.
         GameObject main = ui.Canvas("MainCanvas", 0);
         qm.MainCanvas = main;
-        qm.CurrentScore = ui.Label("Score", main).TopRight(-20f, 16f).Size(200f, 40f).Text("0").FontSize(28f).Align(TextAlign.Right).Label;
-        qm.QuestDiscription = ui.Label("QuestDescription", main).Top(0f, 16f).Size(600f, 36f).FontSize(22f).Label;
-        qm.TargetPnl = ui.DarkPanel("TargetPanel", main).TopLeft(20f, 16f).Size(240f, 80f).Hidden();
-        ui.Label("Caption", qm.TargetPnl).Top(0f, 6f).Size(220f, 30f).FontSize(22f);
-        qm.TargetText = ui.Label("Counter", qm.TargetPnl).Bottom(0f, -6f).Size(220f, 36f).FontSize(28f).Label;
-        qm.mapPnl = ui.Panel("Minimap", main).TopRight(-20f, 64f).Size(180f, 180f).Colour(new Color(0.15f, 0.3f, 0.2f, 0.8f));
+        GameObject tracker = ui.DarkPanel("QuestTracker", main).TopLeft(20f, 238f).Size(330f, 96f);
+        qm.QuestDiscription = ui.Label("QuestDescription", tracker).TopLeft(10f, 6f).Size(310f, 46f).FontSize(17f).Align(TextAlign.Left).Label;
+        qm.TargetPnl = ui.Group("TargetPanel", tracker).TopLeft(10f, 54f).Size(310f, 36f).Hidden();
+        ui.Label("Caption", qm.TargetPnl).TopLeft().Size(150f, 36f).Term("hud.target").FontSize(18f).Align(TextAlign.Left);
+        qm.TargetText = ui.Label("Counter", qm.TargetPnl).TopRight().Size(150f, 36f).FontSize(24f).Align(TextAlign.Right).Label;
+        qm.CurrentScore = ui.Label("Score", main).TopRight(-20f, 210f).Size(180f, 32f).Text("0").FontSize(24f).Align(TextAlign.Right).Label;
+        qm.mapPnl = ui.Panel("Minimap", main).TopRight(-20f, 20f).Size(180f, 180f).Colour(new Color(0.15f, 0.3f, 0.2f, 0.8f));
         qm.mapPnl.AddComponent<MinimapPanel>();
-        w.Minimap.ScreenRect = new RectF(1280f - 200f, 64f, 180f, 180f);
-        qm.QuestBtn = ui.Button("QuestBtn", main).TopLeft(20f, 104f).Size(120f, 40f).Term("ui.quest");
-        qm.pauseBtn = ui.Button("PauseBtn", main).Top(330f, 16f).Size(60f, 60f).Text("\u2016").OnClick(qm.Pause).Button;
+        qm.pauseBtn = ui.Button("PauseBtn", main).TopRight(-210f, 20f).Size(56f, 56f).Text("\u2016").OnClick(qm.Pause).Button;
+        KeyHintOn(ui, qm.pauseBtn.GameObject, PlayerControls.Pause);
 
         GameObject buttons = ui.Group("GameButtons", main).Stretch();
         qm.GameBtns = buttons;
-        qm.FireBallAttackBtn = ui.SlotButton("FireBall", buttons, nested: true).BottomRight(-220f, -150f).Size(90f, 90f)
-            .Colour(new Color(0.75f, 0.3f, 0.15f)).Term("ui.fire").OnClick(() => qm.MagicAttack(0)).Button;
-        qm.EnergyBallAttackBtn = ui.SlotButton("EnergyBall", buttons, nested: true).BottomRight(-120f, -220f).Size(90f, 90f)
-            .Colour(new Color(0.3f, 0.4f, 0.8f)).Term("ui.energy").OnClick(() => qm.MagicAttack(1)).Button;
-        qm.AttacksLeft.Add(ui.Label("FireBallLeft", qm.FireBallAttackBtn.GameObject).BottomRight().Size(36f, 28f).Text("2").FontSize(20f).Label);
-        qm.AttacksLeft.Add(ui.Label("EnergyBallLeft", qm.EnergyBallAttackBtn.GameObject).BottomRight().Size(36f, 28f).Text("2").FontSize(20f).Label);
-        qm.ClanBtn = ui.SlotButton("ClanBtn", buttons).BottomLeft(20f, -250f).Size(110f, 50f).Term("ui.clan").OnClick(qm.CallyourClan).Button;
-        qm.PetBtn = ui.SlotButton("PetBtn", buttons).BottomLeft(20f, -190f).Size(110f, 50f).Term("ui.pet").OnClick(qm.CallyourPet).Button;
-        qm.CareBtn = ui.SlotButton("CareBtn", buttons, nested: true).BottomLeft(20f, -130f).Size(110f, 50f).Term("ui.care").OnClick(() => qm.OpenCloseCare(true)).Button;
-        feeding.EatBtn = ui.FillButton("EatBtn", buttons).Bottom(-80f, -40f).Size(140f, 60f).Colour(UiKit.AccentColour).Term("ui.eat").OnClick(qm.EatAnAnimal).Hidden();
-        feeding.DrinkBtn = ui.FillButton("DrinkBtn", buttons).Bottom(80f, -40f).Size(140f, 60f).Colour(new Color(0.2f, 0.5f, 0.8f)).Term("ui.drink").OnClick(qm.DrinkWater).Hidden();
+        qm.FireBallAttackBtn = ActionSlot(ui, buttons, "FireBall", 2, "ui.fire", PlayerControls.Fireball, new Color(0.75f, 0.3f, 0.15f), () => qm.MagicAttack(0), nested: true);
+        qm.EnergyBallAttackBtn = ActionSlot(ui, buttons, "EnergyBall", 3, "ui.energy", PlayerControls.EnergyBall, new Color(0.3f, 0.4f, 0.8f), () => qm.MagicAttack(1), nested: true);
+        // The locked hint's text is the unlock level; it reads "Unlocks at level 3".
+        foreach (Button b in new[] { qm.FireBallAttackBtn, qm.EnergyBallAttackBtn })
+            if (b.MessageSlotLabel is { } hint) b.MessageSlot!.AddComponent(new NumberInWords { label = hint });
+        qm.AttacksLeft.Add(ui.Label("FireBallLeft", qm.FireBallAttackBtn.GameObject).BottomRight(-2f, 0f).Size(30f, 24f).Text("2").FontSize(18f).Align(TextAlign.Right).Label);
+        qm.AttacksLeft.Add(ui.Label("EnergyBallLeft", qm.EnergyBallAttackBtn.GameObject).BottomRight(-2f, 0f).Size(30f, 24f).Text("2").FontSize(18f).Align(TextAlign.Right).Label);
+        feeding.EatBtn = ui.FillButton("EatBtn", buttons).Bottom(SlotX(7), -SlotMargin).Size(SlotSize, SlotSize).Colour(UiKit.AccentColour).Term("ui.eat").FontSize(15f).OnClick(qm.EatAnAnimal).Hidden();
+        feeding.DrinkBtn = ui.FillButton("DrinkBtn", buttons).Bottom(SlotX(8), -SlotMargin).Size(SlotSize, SlotSize).Colour(new Color(0.2f, 0.5f, 0.8f)).Term("ui.drink").FontSize(15f).OnClick(qm.DrinkWater).Hidden();
+        foreach (GameObject offer in new[] { feeding.EatBtn, feeding.DrinkBtn })
+        {
+            offer.AddComponent(new ActionButton { action = PlayerControls.Context });
+            KeyHintOn(ui, offer, PlayerControls.Context);
+        }
+        qm.ClanBtn = ActionSlot(ui, buttons, "ClanBtn", 9, "ui.clan", PlayerControls.Clan, UiKit.ButtonColour, qm.CallyourClan);
+        qm.PetBtn = ActionSlot(ui, buttons, "PetBtn", 10, "ui.pet", PlayerControls.Pet, UiKit.ButtonColour, qm.CallyourPet);
+        qm.CareBtn = ActionSlot(ui, buttons, "CareBtn", 11, "ui.care", PlayerControls.Care, UiKit.ButtonColour, () => qm.OpenCloseCare(true), nested: true);
+        qm.QuestBtn = ActionSlot(ui, buttons, "QuestBtn", 12, "ui.quest", PlayerControls.QuestTray, UiKit.ButtonColour, () => tracker.SetActive(!tracker.ActiveSelf)).GameObject;
 
         // Pop-up canvas: briefing, pause, results, revive, offers, dialogue, tutorial.
         GameObject pop = ui.Canvas("PopUpCanvas", 10);
@@ -300,6 +309,39 @@ public static class GamePlayScene
         ui.Button("Close", care).TopRight(-20f, 20f).Size(120f, 50f).Term("ui.back").OnClick(() => qm.OpenCloseCare(false));
         care.SetActive(false);
         qm.careCanvas = care;
+    }
+
+    /// <summary>Width and height of an action-bar slot, the gap between two and the bar's distance from the bottom.</summary>
+    public const float SlotSize = 64f, SlotGap = 8f, SlotMargin = 16f;
+
+    /// <summary>Slots on the action bar.</summary>
+    public const int SlotCount = 14;
+
+    /// <summary>Horizontal place of slot <paramref name="index"/> (0 to 13) from the middle of the bottom edge.</summary>
+    public static float SlotX(int index) => (index - (SlotCount - 1) * 0.5f) * (SlotSize + SlotGap);
+
+    /// <summary>
+    /// One slot of the action bar: a button with a message slot above it (its first child), a caption, the
+    /// action's key hint in its top-left corner, and its key and pad button pressing it.
+    /// </summary>
+    public static Button ActionSlot(UiBuilder ui, GameObject bar, string name, int index, string term, string action, Color colour, Action? onClick, bool nested = false)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        UiNode b = ui.SlotButton(name, bar, nested).Bottom(SlotX(index), -SlotMargin).Size(SlotSize, SlotSize).Colour(colour).Term(term).FontSize(15f);
+        if (onClick != null) b.OnClick(onClick);
+        b.Object.AddComponent(new ActionButton { action = action });
+        KeyHintOn(ui, b.Object, action);
+        return b.Button;
+    }
+
+    /// <summary>A small label in a button's top-left corner that names the key bound to the action.</summary>
+    public static void KeyHintOn(UiBuilder ui, GameObject button, string action)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        Label hint = ui.Label("Key", button).TopLeft(3f, 2f).Size(58f, 16f).FontSize(12f).Align(TextAlign.Left).Label;
+        hint.RaycastTarget = false;
+        hint.Color = new Color(1f, 0.92f, 0.6f);
+        button.AddComponent(new KeyHint { action = action, label = hint });
     }
 
     private static void CloseAttackOffer(QuestManager qm)

@@ -162,3 +162,39 @@ public sealed class RunHoldC : Component, IUpdate
         }
     }
 }
+
+/// <summary>Shows the key (and mouse button) an action is bound to, following the binding table as it changes.</summary>
+public sealed class KeyHint : Component, IUpdate
+{
+    public string action = "";
+    public Label? label;
+    private int _version = -1;
+
+    public void Update()
+    {
+        InputBindings b = World.Input.Bindings;
+        if (label == null || b.Version == _version) return;
+        _version = b.Version;
+        label.Text = b.IsDefined(action) ? b.Hint(action) : "";
+    }
+}
+
+/// <summary>
+/// Puts a bare number that the game writes into a message (an unlock level) into words through a term with one
+/// value ("Unlocks at level {0}").
+/// </summary>
+public sealed class NumberInWords : Component, ILateUpdate
+{
+    public string term = "hud.unlocks.at";
+    public Label? label;
+
+    public void LateUpdate()
+    {
+        if (label == null) return;
+        string text = label.Text;
+        if (text.Length == 0 || text.Length > 6) return;
+        foreach (char ch in text)
+            if (!char.IsAsciiDigit(ch)) return;
+        World.Localization.SetTerm(label, term, int.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

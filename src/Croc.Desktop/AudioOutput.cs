@@ -21,7 +21,8 @@ internal sealed unsafe class AudioOutput : IDisposable
     public AudioOutput(World world, float volume)
     {
         _world = world;
-        Raylib.InitAudioDevice();
+        // Without a sound device ALSA prints pages to the native error stream; the log says it in one line.
+        using (new QuietStderr()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             world.Log.Info("No sound device: the game runs silent.");

@@ -24,6 +24,12 @@ internal sealed class GameSession : IDisposable
     public const int ExitNoDisplay = 3;
     public const int ExitNoGraphics = 4;
     public const int ExitBadData = 5;
+    public const int ExitCrash = 6;
+
+    /// <summary>Set to 1, the session throws after its first frame: how the tests see the crash log written.</summary>
+    public const string CrashTestVariable = "MARSHJAWS_CRASH_TEST";
+
+    private readonly CrashLog _crash = new();
 
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;
@@ -52,7 +58,12 @@ internal sealed class GameSession : IDisposable
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
         GameStatics.Reset(); // the game's statics start from their application-start values, once per run
         World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
-        World.Log.Listener = _logSink.Write;
+        World.Log.Listener = (level, message) =>
+        {
+            _logSink.Write(level, message);
+            _crash.Add(level, message);
+        };
+        if (CrashLog.Untold(DataFolderPath) is { } crashed) World.Log.Warning($"The last run stopped on an unexpected error; what happened is in {crashed}.");
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
         World.Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(DataFolderPath, JsonLinesAnalyticsSink.FileName), World.Log));
         Settings = new DesktopSettings(World.Settings);
@@ -106,7 +117,22 @@ internal sealed class GameSession : IDisposable
             Console.Error.WriteLine($"Marsh Jaws: a data file stops the start: {e.Message}");
             return ExitBadData;
         }
-        using (session) return session.Loop();
+        using (session)
+        {
+            try
+            {
+                return session.Loop();
+            }
+            catch (Exception e)
+            {
+                // Anything that escapes the frame loop: one line for the player, the details in a file.
+                string? path = session._crash.Write(session.DataFolderPath, e, DateTimeOffset.Now);
+                Console.Error.WriteLine(path != null
+                    ? $"Marsh Jaws stopped on an unexpected error; what happened is in {path}"
+                    : $"Marsh Jaws stopped on an unexpected error: {e.Message}");
+                return ExitCrash;
+            }
+        }
     }
 
     private int Loop()
@@ -169,13 +195,19 @@ internal sealed class GameSession : IDisposable
                 {
                     if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                     window.UpdateScreenSize();
-                    if (window.FocusLost()) World.Settings.Flush(); // the player may not come back
+                    if (window.FocusLost())
+                    {
+                        World.Settings.Flush(); // the player may not come back
+                        devices!.ReleaseAll(); // keys held when the focus went would never be seen going up
+                    }
+                    World.App.Focused = window.Focused;
                     devices!.Poll(Host.FrameTime, _scriptFedPointer);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
                 Host.RunFrame(dt);
                 audio?.Pump();
                 frames++;
+                if (frames == 1 && Environment.GetEnvironmentVariable(CrashTestVariable) == "1") throw new InvalidOperationException("Crash test: the session was asked to stop on an error.");
                 bool last = _quitAfterFrame || Host.QuitRequested || World.App.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - TimeTolerance;
                 if (last && _options.Screenshot != null) _screenshots.Add(_options.Screenshot);
 

@@ -251,6 +251,7 @@ public static class GamePlayScene
         BackKeyPause back = pop.AddComponent<BackKeyPause>();
         back.pauseBtn = qm.pauseBtn;
         back.resumeBtn = qm.resumeBtn;
+        pop.AddComponent<PauseOnFocusLoss>().pauseBtn = qm.pauseBtn;
         pop.AddComponent<PopUpCursor>().popUpCanvas = pop;
         qm.pausePanel.AddComponent<PanelAnimationEvent>().quest = qm;
         qm.pausePanel.GetComponent<PanelAnimationEvent>()!.seconds = 0f;

@@ -80,6 +80,9 @@ internal sealed class DesktopWindow : IDisposable
         return lost;
     }
 
+    /// <summary>Whether the window had the focus at the last <see cref="FocusLost"/>.</summary>
+    public bool Focused => _focused;
+
     public bool Fullscreen => _fullscreen;
 
     public RenderStats Stats => _scene.Stats;

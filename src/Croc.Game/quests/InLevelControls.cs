@@ -32,6 +32,24 @@ public sealed class PopUpCursor : Component, ILateUpdate
     }
 }
 
+/// <summary>
+/// The window losing the focus pauses play through the pause button, as the player would; nothing resumes
+/// it but the player.
+/// </summary>
+public sealed class PauseOnFocusLoss : Component, IUpdate
+{
+    public Button? pauseBtn;
+    private bool _focused = true;
+
+    public void Update()
+    {
+        bool focused = World.App.Focused;
+        if (focused == _focused) return;
+        _focused = focused;
+        if (!focused && pauseBtn != null && !pauseBtn.GameObject.IsDestroyed && pauseBtn.IsActiveAndEnabled && pauseBtn.Interactable && Clock.TimeScale > 0f) pauseBtn.Click();
+    }
+}
+
 /// <summary>Escape (a gamepad's Start) pauses play and, on the pause panel, resumes it, through the panel's own buttons.</summary>
 public sealed class BackKeyPause : Component, IUpdate
 {

@@ -38,5 +38,6 @@ public static class GameContent
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
         if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, jungle));
         FrontEndStandIns.Register(world, data.Quests.Count);
+        Game.SettingsScreen.ApplyStored(world);
     }
 }

@@ -38,6 +38,17 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public bool Playing => _open;
 
+    private float _volume = -1f;
+
+    /// <summary>The master volume of the device stream (0 to 1), applied when it changes.</summary>
+    public void SetVolume(float volume)
+    {
+        volume = Math.Clamp(volume, 0f, 1f);
+        if (!_open || volume == _volume) return;
+        _volume = volume;
+        Raylib.SetAudioStreamVolume(_stream, volume);
+    }
+
     /// <summary>Tops up the device's buffers from the mixer; call once a frame.</summary>
     public void Pump()
     {

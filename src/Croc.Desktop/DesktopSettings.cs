@@ -5,17 +5,17 @@ namespace Croc.Desktop;
 /// <summary>The player's desktop options, kept in the settings store beside the game's progress.</summary>
 internal sealed class DesktopSettings
 {
-    public const string WidthKey = "Options.WindowWidth";
-    public const string HeightKey = "Options.WindowHeight";
-    public const string FullscreenKey = "Options.Fullscreen";
-    public const string VSyncKey = "Options.VSync";
-    public const string FpsCapKey = "Options.FpsCap";
-    public const string MasterVolumeKey = "Options.MasterVolume";
-    public const string MusicVolumeKey = "Options.MusicVolume";
-    public const string EffectsVolumeKey = "Options.EffectsVolume";
-    public const string MouseSensitivityKey = "Options.MouseSensitivity";
-    public const string StickSensitivityKey = "Options.StickSensitivity";
-    public const string InvertYKey = "Options.InvertY";
+    public const string WidthKey = Croc.Game.OptionKeys.WindowWidth;
+    public const string HeightKey = Croc.Game.OptionKeys.WindowHeight;
+    public const string FullscreenKey = Croc.Game.OptionKeys.Fullscreen;
+    public const string VSyncKey = Croc.Game.OptionKeys.VSync;
+    public const string FpsCapKey = Croc.Game.OptionKeys.FpsCap;
+    public const string MasterVolumeKey = Croc.Game.OptionKeys.MasterVolume;
+    public const string MusicVolumeKey = Croc.Game.OptionKeys.MusicVolume;
+    public const string EffectsVolumeKey = Croc.Game.OptionKeys.EffectsVolume;
+    public const string MouseSensitivityKey = Croc.Game.OptionKeys.MouseSensitivity;
+    public const string StickSensitivityKey = Croc.Game.OptionKeys.StickSensitivity;
+    public const string InvertYKey = Croc.Game.OptionKeys.InvertY;
 
     private readonly SettingsStore _store;
 
@@ -55,6 +55,9 @@ internal sealed class DesktopSettings
 
     /// <summary>"Mouse X"/"Mouse Y" per second of the right stick fully pushed, divided by 60.</summary>
     public float StickSensitivity => Finite(_store.GetFloat(StickSensitivityKey, 1f), 0.01f, 20f, 1f);
+
+    /// <summary>How far the cameras see, from the graphics quality (0 low, 1 medium, 2 high): less to draw on a slow machine.</summary>
+    public float DrawDistance => Math.Clamp(_store.GetInt(Croc.Game.OptionKeys.Quality, 2), 0, 2) switch { 0 => 140f, 1 => 280f, _ => 1000f };
 
     public bool InvertY => _store.GetInt(InvertYKey, 0) == 1;
 

@@ -201,6 +201,11 @@ internal sealed class GameSession : IDisposable
                         devices!.ReleaseAll(); // keys held when the focus went would never be seen going up
                     }
                     World.App.Focused = window.Focused;
+                    window.ApplySettings();
+                    audio?.SetVolume(Settings.MasterVolume);
+                    World.Audio.MusicVolume = Settings.MusicVolume;
+                    World.Audio.EffectsVolume = Settings.EffectsVolume;
+                    if (World.Rendering.MainCamera is { } eye) eye.FarClip = Settings.DrawDistance;
                     devices!.Poll(Host.FrameTime, _scriptFedPointer);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);

@@ -64,7 +64,11 @@ public static class FrontEndStandIns
         ui.Label("Title", canvas).Top(0f, 80f).Size(700f, 80f).Term("ui.game.title").FontSize(64f);
         ui.Button("Play", canvas).Centre(0f, -20f).Size(280f, 70f).Colour(UiKit.AccentColour).Term("ui.play").OnClick(() => w.LoadScene(SceneNames.LevelSelection));
         ui.Button("DailyMission", canvas).Centre(0f, 70f).Size(280f, 60f).Term("ui.dailymission").OnClick(() => PlayDailyMission(w));
-        ui.Button("Quit", canvas).Centre(0f, 150f).Size(280f, 56f).Term("ui.quit").OnClick(() => w.App.Quit());
+        ui.Button("Settings", canvas).Centre(0f, 150f).Size(280f, 56f).Term("ui.settings");
+        ui.Button("Quit", canvas).Centre(0f, 230f).Size(280f, 56f).Term("ui.quit").OnClick(() => w.App.Quit());
+        // Built last, so it lies over the menu's buttons while it shows.
+        SettingsScreen settings = SettingsContent.Build(w, canvas, null);
+        canvas.Transform.Find("Settings")!.GameObject.GetComponent<Button>()!.AddClickHandler(settings.Open);
     }
 
     private static void PlayDailyMission(World w)

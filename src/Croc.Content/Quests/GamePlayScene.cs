@@ -243,11 +243,13 @@ public static class GamePlayScene
         qm.InstructionalDiscription = ui.Label("Text", qm.InstructionPanel).Centre().Size(580f, 200f).FontSize(24f).Label;
         ui.Button("Ok", qm.InstructionPanel).Bottom(0f, -24f).Size(200f, 60f).Colour(UiKit.AccentColour).Term("ui.hunt").OnClick(qm.StartGame);
 
-        qm.pausePanel = ui.DarkPanel("Pause", pop).Centre().Size(420f, 380f).Hidden();
+        qm.pausePanel = ui.DarkPanel("Pause", pop).Centre().Size(420f, 450f).Hidden();
         ui.Label("Title", qm.pausePanel).Top(0f, 20f).Size(400f, 44f).Term("ui.pause.title").FontSize(34f);
         qm.resumeBtn = ui.Button("Resume", qm.pausePanel).Centre(0f, -60f).Size(260f, 56f).Term("ui.resume").OnClick(qm.Resume).Button;
         ui.Button("Retry", qm.pausePanel).Centre(0f, 10f).Size(260f, 56f).Term("ui.restart").OnClick(qm.RetryQuest);
         ui.Button("Home", qm.pausePanel).Centre(0f, 80f).Size(260f, 56f).Term("ui.mainmenu").OnClick(qm.GotoHome);
+        SettingsScreen settings = SettingsContent.Build(w, pop, qm.pausePanel);
+        ui.Button("Settings", qm.pausePanel).Centre(0f, 150f).Size(260f, 56f).Term("ui.settings").OnClick(settings.Open);
         BackKeyPause back = pop.AddComponent<BackKeyPause>();
         back.pauseBtn = qm.pauseBtn;
         back.resumeBtn = qm.resumeBtn;

@@ -181,6 +181,25 @@ public sealed class TouchInput : IWorldSystem
         _pad[(int)button].Set(down);
     }
 
+    /// <summary>Whether a physical key went down this frame (before the binding table: what a rebinding waits for).</summary>
+    public bool DeviceKeyDown(KeyCode key) => (uint)key < KeySlots && _deviceKeys[(int)key].Down;
+
+    /// <summary>The first physical key that went down this frame, or None.</summary>
+    public KeyCode FirstDeviceKeyDown()
+    {
+        for (int i = 1; i < KeySlots; i++)
+            if (_deviceKeys[i].Down) return (KeyCode)i;
+        return KeyCode.None;
+    }
+
+    /// <summary>The first pad button that went down this frame, or None.</summary>
+    public PadButton FirstPadButtonDown()
+    {
+        for (int i = 1; i < PadButtons; i++)
+            if (_pad[i].Down) return (PadButton)i;
+        return PadButton.None;
+    }
+
     /// <summary>Whether a bound action is held this frame (through any of its keys or its pad chord).</summary>
     public bool IsActionHeld(string action)
     {
@@ -339,7 +358,13 @@ public sealed class TouchInput : IWorldSystem
         for (int i = 1; i < PadButtons; i++) _pad[i].Latch();
 
         IReadOnlyList<ActionDefinition> actions = Bindings.Actions;
-        if (_actionHeld.Length != actions.Count) Array.Resize(ref _actionHeld, actions.Count);
+        if (_actionHeld.Length != actions.Count)
+        {
+            Array.Resize(ref _actionHeld, actions.Count);
+            // Every button an action feeds exists from the start, so reading it before its first press is no fault.
+            foreach (ActionDefinition def in actions)
+                if (def.Output == ActionOutput.Button && !_buttons.ContainsKey(def.Target)) _buttons[def.Target] = new ButtonState();
+        }
         for (int a = 0; a < actions.Count; a++)
         {
             ActionDefinition def = actions[a];

@@ -13,19 +13,17 @@ public sealed class CreatureArenaRunTests
         string P(string name) => game.PathOf(name);
         string script = game.WriteScript($"""
             at 0.3 click PopUpCanvas/Tutorial/Skip
-            at 2.2 key tap Z
             at 2.5 click PopUpCanvas/Briefing/Ok
-            at 2.8 axis Mouse X 1
-            at 2.8 axis Vertical 0.1
-            at 4.0 axis Mouse X 0
-            at 4.0 axis Vertical 1
-            at 12.5 axis Vertical 0
-            at 14.0 axis Vertical 1
-            at 15.5 axis Vertical 0
+            at 2.8 key down d
+            at 4.0 key up d
+            at 4.0 key down w
+            at 12.5 key up w
+            at 14.0 key down w
+            at 15.5 key up w
             at 17.0 report {P("arena.json")}
             at 17.5 quit
             """);
-        RunResult run = game.RunHeadless("--scene", SceneNames.GamePlay, "--script", script, "--fixed-dt", "0.02", "--seed", "5");
+        RunResult run = game.RunHeadless("--scene", SceneNames.GamePlay, "--script", script, "--fixed-dt", "0.02", "--seed", "3");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
 
         JsonElement report = game.ReadReport("arena.json");

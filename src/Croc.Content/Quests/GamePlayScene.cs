@@ -231,7 +231,8 @@ public static class GamePlayScene
         qm.ClanBtn = ActionSlot(ui, buttons, "ClanBtn", 9, "ui.clan", PlayerControls.Clan, UiKit.ButtonColour, qm.CallyourClan);
         qm.PetBtn = ActionSlot(ui, buttons, "PetBtn", 10, "ui.pet", PlayerControls.Pet, UiKit.ButtonColour, qm.CallyourPet);
         qm.CareBtn = ActionSlot(ui, buttons, "CareBtn", 11, "ui.care", PlayerControls.Care, UiKit.ButtonColour, () => qm.OpenCloseCare(true), nested: true);
-        qm.QuestBtn = ActionSlot(ui, buttons, "QuestBtn", 12, "ui.quest", PlayerControls.QuestTray, UiKit.ButtonColour, () => tracker.SetActive(!tracker.ActiveSelf)).GameObject;
+        // The quest tracker's slot shows and hides the tracker (the quest controller's own quest button is not used here).
+        ActionSlot(ui, buttons, "TrackerBtn", 12, "ui.quest", PlayerControls.QuestTray, UiKit.ButtonColour, () => tracker.SetActive(!tracker.ActiveSelf));
 
         // Pop-up canvas: briefing, pause, results, revive, offers, dialogue, tutorial.
         GameObject pop = ui.Canvas("PopUpCanvas", 10);

@@ -38,6 +38,8 @@ public static class GameContent
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
         if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, jungle));
         FrontEndStandIns.Register(world, data.Quests.Count);
+        // The interface scale may grow the HUD only while a 1024 x 576 canvas still fits the window.
+        if (world.GetSystem<Croc.Platform.UI.UiSystem>() is { } ui) ui.MinimumCanvasSize = new System.Numerics.Vector2(1024f, 576f);
         Game.SettingsScreen.ApplyStored(world);
     }
 }

@@ -20,12 +20,12 @@ public static class SettingsContent
     {
         ArgumentNullException.ThrowIfNull(w);
         UiBuilder ui = UiKit.For(w);
-        GameObject screen = ui.DarkPanel("SettingsScreen", parent).Centre().Size(980f, 680f).Hidden();
+        GameObject screen = ui.DarkPanel("SettingsScreen", parent).Centre().Size(980f, 560f).Hidden();
         SettingsScreen s = screen.AddComponent<SettingsScreen>();
         s.screen = screen;
         s.returnTo = returnTo;
         ui.Label("Title", screen).Top(0f, 14f).Size(900f, 48f).Term("ui.settings").FontSize(36f).Bold();
-        UiNode list = ui.ScrollView("List", screen, spacing: 6f, padding: 10f).Top(0f, 70f).Size(940f, 520f).Colour(UiKit.SlotColour);
+        UiNode list = ui.ScrollView("List", screen, spacing: 6f, padding: 10f).Top(0f, 64f).Size(940f, 400f).Colour(UiKit.SlotColour);
         GameObject rows = list.Content;
 
         Heading(ui, rows, "Sound", "ui.settings.sound");

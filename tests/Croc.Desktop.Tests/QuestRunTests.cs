@@ -30,9 +30,9 @@ public sealed class QuestRunTests
             at 7.6 mouse up 0
             at 7.8 report {P("first.json")}
             at 7.9 key tap e
-            # the far lion: turn back with A, run there, bite with F
+            # the far lion: turn left with A, run there, bite with F
             at 12.1 key down a
-            at 12.68 key up a
+            at 12.38 key up a
             at 12.8 key tap r
             at 12.9 key down w
             at 13.9 key up w
@@ -42,7 +42,7 @@ public sealed class QuestRunTests
             at 15.8 report {P("second.json")}
             # a drink at the river bank, running
             at 16.0 key down d
-            at 16.04 key up d
+            at 16.02 key up d
             at 16.1 key tap r
             at 16.2 key down w
             at 18.15 key up w

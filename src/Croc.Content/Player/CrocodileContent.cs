@@ -124,6 +124,8 @@ public static class CrocodileContent
         capsule.Radius = 0.7f;
         capsule.Height = 1.4f;
         capsule.Center = new Vector3(0f, 0.72f, 0.2f);
+        // Pushing into a creature stops at it (it does not slide round), so a bite from there lands.
+        capsule.SlidesOffCharacters = false;
         CharacterMotor motor = root.AddComponent<CharacterMotor>();
         motor.JumpHeight = tune.JumpHeight;
         motor.Gravity = FeedingRules.LandGravity;

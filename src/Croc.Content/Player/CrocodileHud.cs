@@ -39,6 +39,7 @@ public static class CrocodileHud
         Slot(ui, buttons, "RunWalkBtn", 6, RunWalkCaption.RunTerm, PlayerControls.RunToggle, UiKit.ButtonColour).OnClick(() => anim?.RunOrWalk())
             .Object.AddComponent<RunWalkCaption>();
         croc.AddComponent<RunHoldC>();
+        croc.AddComponent<BiteAim>();
         MinimapOnOffC? mapToggle = qm.mapPnl != null ? croc.AddComponent<MinimapOnOffC>() : null;
         if (mapToggle != null) mapToggle.minimapCam = qm.mapPnl;
         Slot(ui, buttons, "MapBtn", 13, "ui.map", PlayerControls.Minimap, UiKit.ButtonColour).OnClick(() => mapToggle?.OnOffCamera());

@@ -203,6 +203,7 @@ public static class GamePlayScene
         qm.MainCanvas = main;
         GameObject tracker = ui.DarkPanel("QuestTracker", main).TopLeft(20f, 238f).Size(330f, 96f);
         qm.QuestDiscription = ui.Label("QuestDescription", tracker).TopLeft(10f, 6f).Size(310f, 46f).FontSize(17f).Align(TextAlign.Left).Label;
+        tracker.AddComponent(new CampaignObjective { label = qm.QuestDiscription });
         qm.TargetPnl = ui.Group("TargetPanel", tracker).TopLeft(10f, 54f).Size(310f, 36f).Hidden();
         ui.Label("Caption", qm.TargetPnl).TopLeft().Size(150f, 36f).Term("hud.target").FontSize(18f).Align(TextAlign.Left);
         qm.TargetText = ui.Label("Counter", qm.TargetPnl).TopRight().Size(150f, 36f).FontSize(24f).Align(TextAlign.Right).Label;

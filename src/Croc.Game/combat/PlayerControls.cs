@@ -198,3 +198,52 @@ public sealed class NumberInWords : Component, ILateUpdate
         World.Localization.SetTerm(label, term, int.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
     }
 }
+
+/// <summary>
+/// A desktop bite's aim: while the attack key is held, the crocodile (and the camera's heading, which the bite
+/// aims along) turns to the nearest hostile creature within <see cref="reach"/> and <see cref="cone"/> degrees of
+/// its nose, so a bite from beside a creature lands instead of lunging past it. It only turns; the player still
+/// bites, and nothing happens without the key.
+/// </summary>
+public sealed class BiteAim : Component, IUpdate
+{
+    public float reach = 5f;
+    public float cone = 70f;
+    private readonly List<GameObject> _found = new();
+    private Croc.Platform.StarterKit.FollowCamera? _camera;
+    private AttackTriggerC? _attack;
+
+    protected override void OnStart()
+    {
+        _attack = GetComponent<AttackTriggerC>();
+        _camera = _attack?.Maincam?.GameObject.GetComponent<Croc.Platform.StarterKit.FollowCamera>();
+    }
+
+    public void Update()
+    {
+        if (Clock.TimeScale == 0f || !World.Input.GetKey(AttackTriggerC.AttackKey) || _attack == null || !GameObject.CompareTag(Tags.Player)) return;
+        World.FindAllWithTag(Tags.Enemy, _found);
+        System.Numerics.Vector3 here = Transform.Position, forward = Transform.Forward;
+        float best = reach * reach;
+        System.Numerics.Vector3 aim = default;
+        bool any = false;
+        float cosCone = MathF.Cos(cone * MathF.PI / 180f);
+        foreach (GameObject g in _found)
+        {
+            if (!g.ActiveInHierarchy) continue;
+            System.Numerics.Vector3 to = g.Transform.Position - here;
+            to.Y = 0f;
+            float d = to.LengthSquared();
+            if (d >= best || d < 1e-4f) continue;
+            if (System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(to), new System.Numerics.Vector3(forward.X, 0f, forward.Z)) < cosCone) continue;
+            best = d;
+            aim = to;
+            any = true;
+        }
+        _found.Clear();
+        if (!any) return;
+        float yaw = MathF.Atan2(aim.X, aim.Z) * 180f / MathF.PI;
+        Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        if (_camera != null) _camera.Yaw = yaw < 0f ? yaw + 360f : yaw;
+    }
+}

@@ -65,3 +65,23 @@ public sealed class BackKeyPause : Component, IUpdate
 
     private static bool Usable(Button? b) => b != null && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled && b.Interactable;
 }
+
+/// <summary>
+/// The quest tracker's line: in the campaign, where the quest controller leaves its description empty, the
+/// objective of the quest being played once its briefing is confirmed.
+/// </summary>
+public sealed class CampaignObjective : Component, ILateUpdate
+{
+    public Label? label;
+    private QuestReqs? _shown;
+
+    public void LateUpdate()
+    {
+        QuestManager? qm = QuestManager.ins;
+        if (label == null || qm == null || qm.isInDailyMission || !qm.OkPressed) return;
+        QuestReqs? quest = qm.CurrentQuestRecord;
+        if (quest == null || quest == _shown) return;
+        _shown = quest;
+        if (label.Text.Length == 0) label.Text = quest.QuestObjective;
+    }
+}

@@ -51,7 +51,7 @@ public static class AdsReport
         w.WriteString("networkA", adAvailable.NetworkAStatus);
         w.WriteEndObject();
 
-        Promo_Image? promo = Promo_Image.ins is { IsDestroyed: false } p && p.World == world ? p : null;
+        Promo_Image? promo = Promo_Image.ins.LiveIn(world);
         w.WriteStartObject("promotions");
         Texts(w, "storeLinks", promo?.store_Ids);
         Texts(w, "imgLinks", promo?.img_Links);

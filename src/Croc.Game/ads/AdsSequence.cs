@@ -98,28 +98,22 @@ public class AdsSequence : Component
     /// <summary>The live sequencer of <paramref name="world"/>, or null.</summary>
     public static AdsSequence? Live(World world)
     {
-        AdsSequence? s = instance;
-        return s != null && !s.IsDestroyed && s.World == world ? s : null;
+        return instance.LiveIn(world);
     }
 
     /// <summary>Test mode of the live sequencer (the adapters' switch to test identifiers).</summary>
     public static bool TestMode => instance is { IsDestroyed: false, Test_Ads: true };
 
-    /// <summary>Clears the class's statics (the instance, the reachability flag, the handlers and the count).</summary>
-    public static void ResetStatics()
+    /// <summary>Drops every handler of the completion event and the count of completions (application start and tests only).</summary>
+    internal static void ClearRewardedVideoHandlers()
     {
-        instance = null;
-        Internet_Available = false;
-        s_completed = null;
+        Interlocked.Exchange(ref s_completed, null);
         s_completions = 0;
-        adAvailable.ResetStatics();
-        Promo_Image.ins = null;
-        Reader.xmlObj = null;
     }
 
     protected override void OnCreate()
     {
-        if (instance != null && !instance.IsDestroyed && instance.World == World && instance != this) World.Destroy(GameObject);
+        if (instance.LiveIn(World) is { } live && live != this) World.Destroy(GameObject);
         else
         {
             instance = this;
@@ -363,8 +357,8 @@ public class AdsSequence : Component
     {
         try
         {
-            Promo_Image? promo = Promo_Image.ins;
-            if (promo != null && !promo.IsDestroyed) promo.destroyPopUp();
+            Promo_Image? promo = Promo_Image.ins.LiveIn(World);
+            promo?.destroyPopUp();
         }
         catch (InvalidOperationException e)
         {

@@ -229,15 +229,15 @@ public class ShowNativeBanner : Component
 
     protected override void OnEnable()
     {
-        Promo_Image? promo = Promo_Image.ins;
-        if (promo != null && !promo.IsDestroyed) promo.showPopUp();
+        Promo_Image? promo = Promo_Image.ins.LiveIn(World);
+        promo?.showPopUp();
         AdsSequence.Live(World)?.ShowBannerAds(BanerArgue);
     }
 
     protected override void OnDisable()
     {
-        Promo_Image? promo = Promo_Image.ins;
-        if (promo != null && !promo.IsDestroyed) promo.destroyPopUp();
+        Promo_Image? promo = Promo_Image.ins.LiveIn(World);
+        promo?.destroyPopUp();
         AdsSequence.Live(World)?.DestroyBannerAds();
     }
 }

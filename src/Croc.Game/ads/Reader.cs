@@ -185,8 +185,8 @@ public class Reader : Component
     private void ReadPromotions(XElement e)
     {
         if (List(e, "storeLink") is not { } store || List(e, "imgLinks") is not { } images) return;
-        Promo_Image? promo = Promo_Image.ins;
-        if (promo == null || promo.IsDestroyed || promo.World != World) return;
+        Promo_Image? promo = Promo_Image.ins.LiveIn(World);
+        if (promo == null) return;
         promo.PromoLinks(store, images);
     }
 

@@ -37,21 +37,33 @@ public class adAvailable : Component, IUpdate
     public const string Failed = "Failed";
     public const string Called = "called";
 
+    // Null stands for "Failed", the status both start with.
+    private static string? s_networkC, s_networkA;
+
     /// <summary>Network C's status.</summary>
-    public static string NetworkCStatus = Failed;
+    public static string NetworkCStatus
+    {
+        get => s_networkC ?? Failed;
+        set => s_networkC = value;
+    }
 
     /// <summary>Network A's rewarded-video status.</summary>
-    public static string NetworkAStatus = Failed;
+    public static string NetworkAStatus
+    {
+        get => s_networkA ?? Failed;
+        set => s_networkA = value;
+    }
 
     /// <summary>Shown while the button is not usable ("No video ready yet").</summary>
     public GameObject? reason;
 
     private Button? _button;
 
-    public static void ResetStatics()
+    /// <summary>Both statuses back to "Failed" (application start and tests).</summary>
+    internal static void ResetStatics()
     {
-        NetworkCStatus = Failed;
-        NetworkAStatus = Failed;
+        s_networkC = null;
+        s_networkA = null;
     }
 
     protected override void OnStart() => _button = GetComponent<Button>();

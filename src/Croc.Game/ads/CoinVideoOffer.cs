@@ -5,27 +5,19 @@ using Croc.Platform.UI;
 namespace Croc.Game;
 
 /// <summary>
-/// The main menu's coin video: <see cref="WatchVideo"/> asks the live ad sequencer for a rewarded video, and
-/// every completion received while the menu is enabled adds 1000 coins (<see cref="getReward"/>), whichever
-/// component asked for the video. The rest of the main menu comes with the front end.
+/// A coin video on a menu screen: <see cref="WatchVideo"/> asks the live ad sequencer for a rewarded video of
+/// row 3, and every completion received while the offer is enabled adds 1000 coins (<see cref="getReward"/>),
+/// whichever component asked for the video. It serves the main menu until the front end's own menu takes over.
 /// </summary>
-public class MainMenu : Component
+public class CoinVideoOffer : Component
 {
     /// <summary>Coins a watched video pays.</summary>
     public const int VideoReward = 1000;
-
-    public static MainMenu? instance;
 
     /// <summary>Shows the coin balance.</summary>
     public Label? ScoreText;
 
     private Action? _reward;
-
-    protected override void OnCreate()
-    {
-        if (instance != null && !instance.IsDestroyed && instance.World == World) return;
-        instance = this;
-    }
 
     protected override void OnStart() => ShowCoins();
 
@@ -38,11 +30,6 @@ public class MainMenu : Component
     protected override void OnDisable()
     {
         if (_reward != null) AdsSequence.onRewardedVideoAdCompletedEvent -= _reward;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Asks for a rewarded video of row 3.</summary>

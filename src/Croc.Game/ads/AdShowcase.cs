@@ -57,8 +57,8 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         _length = _left = Math.Max(0.1f, seconds);
         _shownSecond = -1;
         _scene = -1;
-        Term(_badge!, test ? "Ads.Showcase.TestBadge" : "Ads.Showcase.Badge");
-        Term(_hint!, rewarded ? "Ads.Showcase.SkipHint" : "Ads.Showcase.CloseHint");
+        Term(_badge!, test ? "ads.showcase.testbadge" : "ads.showcase.badge");
+        Term(_hint!, rewarded ? "ads.showcase.skiphint" : "ads.showcase.closehint");
         _video!.SetActive(true);
         _savedScale = Clock.TimeScale;
         Clock.TimeScale = 0f;
@@ -88,9 +88,9 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         Image back = strip.AddComponent<Image>();
         back.Color = new Color(0.96f, 0.88f, 0.55f, 0.96f);
         back.RaycastTarget = false;
-        Label tag = Text(strip, "Tag", new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(46f, 24f), test ? "Ads.Banner.TestTag" : "Ads.Banner.Tag", 14f, new Vector2(0f, 0.5f));
+        Label tag = Text(strip, "Tag", new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(46f, 24f), test ? "ads.banner.testtag" : "ads.banner.tag", 14f, new Vector2(0f, 0.5f));
         tag.Color = new Color(0.5f, 0.3f, 0.05f);
-        Label text = Text(strip, "Text", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(Math.Max(200f, banner.Size.Width - 60f), banner.Size.Height - 6f), "Ads.Banner.Text", 17f);
+        Label text = Text(strip, "Text", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(Math.Max(200f, banner.Size.Width - 60f), banner.Size.Height - 6f), "ads.banner.text", 17f);
         text.Color = new Color(0.15f, 0.2f, 0.1f);
         _banners.Add((banner, strip));
     }
@@ -142,7 +142,7 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         if (second != _shownSecond)
         {
             _shownSecond = second;
-            _countdown!.Text = World.Localization.Get(_rewarded ? "Ads.Showcase.RewardIn" : "Ads.Showcase.EndsIn") + " " + s_seconds[second];
+            _countdown!.Text = World.Localization.Get(_rewarded ? "ads.showcase.rewardin" : "ads.showcase.endsin") + " " + s_seconds[second];
         }
         // The props drift left at two depths; the crocodile strides right and bobs.
         for (int i = 0; i < Props; i++)
@@ -163,9 +163,9 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         _scene = scene;
         (Color sky, Color ground, Color prop, Color top, string title, float propH) = scene switch
         {
-            0 => (new Color(0.55f, 0.78f, 0.92f), new Color(0.3f, 0.5f, 0.22f), new Color(0.4f, 0.27f, 0.15f), new Color(0.18f, 0.45f, 0.17f), "Ads.Showcase.Jungle", 180f),
-            1 => (new Color(0.62f, 0.82f, 0.9f), new Color(0.18f, 0.42f, 0.62f), new Color(0.3f, 0.55f, 0.75f), new Color(0.75f, 0.9f, 0.98f), "Ads.Showcase.River", 18f),
-            _ => (new Color(0.8f, 0.72f, 0.62f), new Color(0.35f, 0.35f, 0.37f), new Color(0.5f, 0.52f, 0.58f), new Color(0.95f, 0.85f, 0.45f), "Ads.Showcase.City", 260f),
+            0 => (new Color(0.55f, 0.78f, 0.92f), new Color(0.3f, 0.5f, 0.22f), new Color(0.4f, 0.27f, 0.15f), new Color(0.18f, 0.45f, 0.17f), "ads.showcase.jungle", 180f),
+            1 => (new Color(0.62f, 0.82f, 0.9f), new Color(0.18f, 0.42f, 0.62f), new Color(0.3f, 0.55f, 0.75f), new Color(0.75f, 0.9f, 0.98f), "ads.showcase.river", 18f),
+            _ => (new Color(0.8f, 0.72f, 0.62f), new Color(0.35f, 0.35f, 0.37f), new Color(0.5f, 0.52f, 0.58f), new Color(0.95f, 0.85f, 0.45f), "ads.showcase.city", 260f),
         };
         _sky!.Color = sky;
         _ground!.Color = ground;
@@ -214,11 +214,11 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
             Rect(croc, "Leg" + leg.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(-60f + leg * 40f, -6f), new Vector2(16f, 22f), new Vector2(0.5f, 0f)).Color = new Color(0.17f, 0.3f, 0.12f);
         Rect(croc, "Eye", new Vector2(1f, 0f), new Vector2(-86f, 8f), new Vector2(12f, 12f), null).Color = new Color(0.95f, 0.85f, 0.2f);
 
-        _badge = Text(_video, "Badge", Vector2.Zero, new Vector2(24f, 20f), new Vector2(260f, 36f), "Ads.Showcase.Badge", 22f, Vector2.Zero);
-        _title = Text(_video, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 70f), "Ads.Showcase.Jungle", 46f);
+        _badge = Text(_video, "Badge", Vector2.Zero, new Vector2(24f, 20f), new Vector2(260f, 36f), "ads.showcase.badge", 22f, Vector2.Zero);
+        _title = Text(_video, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 70f), "ads.showcase.jungle", 46f);
         _title.Bold = true;
-        _countdown = Text(_video, "Countdown", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(600f, 44f), "Ads.Showcase.RewardIn", 30f);
-        _hint = Text(_video, "Hint", new Vector2(1f, 0f), new Vector2(-24f, 84f), new Vector2(300f, 30f), "Ads.Showcase.SkipHint", 16f, new Vector2(1f, 0f));
+        _countdown = Text(_video, "Countdown", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(600f, 44f), "ads.showcase.rewardin", 30f);
+        _hint = Text(_video, "Hint", new Vector2(1f, 0f), new Vector2(-24f, 84f), new Vector2(300f, 30f), "ads.showcase.skiphint", 16f, new Vector2(1f, 0f));
 
         GameObject close = World.Create("Close", _video.Transform);
         close.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(160f, 56f), new Vector2(1f, 0f));
@@ -226,7 +226,7 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         _close = close.AddComponent<Button>();
         _closeClick ??= CloseVideo;
         _close.AddClickHandler(_closeClick);
-        Text(close, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 50f), "Ads.Showcase.Close", 24f);
+        Text(close, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 50f), "ads.showcase.close", 24f);
         _video.SetActive(false);
     }
 

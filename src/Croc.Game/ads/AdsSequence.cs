@@ -123,8 +123,13 @@ public class AdsSequence : Component
         for (int i = 0; i < Rows; i++) scenesArray.Add(new AdScene());
     }
 
-    protected override void OnStart()
+    /// <summary>Before the first frame the adapters are made (or earlier, at the first request that needs them).</summary>
+    protected override void OnStart() => Adapters();
+
+    /// <summary>Makes the adapters once, over <see cref="networks"/> or the clients on this object.</summary>
+    private void Adapters()
     {
+        if (networkARewarded != null) return;
         networks ??= GetComponent<IAdNetworkClients>();
         Log log = World.Log;
         networkABanner = new NetworkABanner(Client("A"), log);
@@ -225,6 +230,7 @@ public class AdsSequence : Component
 
     private void StartNetworks(bool withNetworkG)
     {
+        Adapters();
         AdNetworkIDs ids = AdIdList;
         if (ids.AdmobInterstitialAdUnitID.Length > 0)
         {
@@ -311,6 +317,7 @@ public class AdsSequence : Component
     /// <summary>Asks the networks of the row's rewarded list, in order, until one shows a video.</summary>
     public void ShowRewardedAds(int row)
     {
+        Adapters();
         rewardedRequests++;
         if (!ValidRow(row)) return;
         List<MyRewardedVideoAdsMediation>? list = scenesArray[row].rewardedScene?.RewardedVideoDetails;
@@ -330,6 +337,7 @@ public class AdsSequence : Component
     /// <summary>Retries the rewarded loads whose status is "Failed".</summary>
     public void LoadRewarded()
     {
+        Adapters();
         if (adAvailable.NetworkCStatus == adAvailable.Failed) networkC?.Loadreward();
         if (adAvailable.NetworkAStatus == adAvailable.Failed) networkARewarded?.Loadreward();
     }
@@ -340,6 +348,7 @@ public class AdsSequence : Component
     /// </summary>
     public void ShowBannerAds(int kind)
     {
+        Adapters();
         if (!AdsKeys.OffersShown(World.Settings)) return;
         string unit = World.Settings.GetString(AdsKeys.Id(2));
         if (kind == 0) networkABanner?.RequestBanner(unit);
@@ -348,6 +357,7 @@ public class AdsSequence : Component
 
     public void DestroyBannerAds()
     {
+        Adapters();
         bannerRemovals++;
         networkABanner?.DestroyBanner();
     }

@@ -128,7 +128,7 @@ public class Reader : Component
             Log.Warning("Ad configuration refused: " + e.Message);
             return false;
         }
-        string text = doc.ToString(SaveOptions.DisableFormatting);
+        string text = doc.ToString(SaveOptions.DisableFormatting).Trim();
         Log.Info(text.Length > LoggedChars ? text[..LoggedChars] + "..." : text);
         xmlObj = doc.Root;
         if (xmlObj == null) return true;

@@ -43,6 +43,9 @@ public class Promo_Image : Component
 
     private readonly Dictionary<string, Texture> _pictures = new(StringComparer.Ordinal);
 
+    /// <summary>The picture download routine runs.</summary>
+    public bool Downloading { get; private set; }
+
     protected override void OnStart()
     {
         ins = this;
@@ -74,6 +77,7 @@ public class Promo_Image : Component
             img_Links.Add(imgLinks[i]);
             World.Settings.SetString(AdsKeys.ImgLink(i), imgLinks[i]);
         }
+        Downloading = true;
         StartRoutine(DownloadPictures());
     }
 
@@ -113,6 +117,7 @@ public class Promo_Image : Component
                 Log.Warning($"Promotion picture {i} not saved: {e.Message}");
             }
         }
+        Downloading = false;
     }
 
     /// <summary>The data folder's picture folder, or null when the host gave no data folder.</summary>

@@ -12,10 +12,11 @@ namespace Croc.Game.Tests;
 /// </summary>
 internal sealed class AdsWorld : IDisposable
 {
+    /// <param name="web">The network; none for real sockets.</param>
     public AdsWorld(Action<Croc.Platform.Storage.SettingsStore>? prepare = null, HttpMessageHandler? web = null, bool reader = true, bool reachable = true)
     {
         Web = web as FakeWeb;
-        T = new TestWorld(new WorldOptions { Seed = 7, HttpHandler = web ?? new FakeWeb() });
+        T = new TestWorld(new WorldOptions { Seed = 7, HttpHandler = web });
         World = T.World;
         DataFolder = Path.Combine(Path.GetTempPath(), "croc-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);

@@ -213,6 +213,9 @@ internal sealed class FakeWeb : HttpMessageHandler
         }
     }
 
+    /// <summary>The body of every address not answered otherwise; none for a 404.</summary>
+    public byte[]? Any { get; set; }
+
     public void Answer(string url, byte[] body, HttpStatusCode status = HttpStatusCode.OK) =>
         _answers[url] = () => new HttpResponseMessage(status) { Content = new ByteArrayContent(body) };
 
@@ -222,6 +225,7 @@ internal sealed class FakeWeb : HttpMessageHandler
     {
         string url = request.RequestUri!.AbsoluteUri;
         lock (_asked) _asked.Add(url);
-        return Task.FromResult(_answers.TryGetValue(url, out var a) ? a() : new HttpResponseMessage(HttpStatusCode.NotFound));
+        if (_answers.TryGetValue(url, out var a)) return Task.FromResult(a());
+        return Task.FromResult(Any != null ? new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(Any) } : new HttpResponseMessage(HttpStatusCode.NotFound));
     }
 }

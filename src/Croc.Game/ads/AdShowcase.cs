@@ -17,13 +17,17 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
     public const string CanvasName = "AdsCanvas";
     public const int SortOrder = 900;
 
+    /// <summary>Banners draw under the promotion pop-up (800) and the video.</summary>
+    public const string BannerCanvasName = "BannerCanvas";
+    public const int BannerSortOrder = 700;
+
     private const int Props = 7;
     private const float PropSpacing = 220f;
 
     private static readonly string[] s_seconds = BuildSeconds();
 
     private readonly List<(IBannerAd Ad, GameObject Strip)> _banners = new();
-    private GameObject? _canvas;
+    private GameObject? _canvas, _bannerCanvas;
     private GameObject? _video;
     private Image? _sky, _ground;
     private readonly Image?[] _props = new Image?[Props];
@@ -71,7 +75,7 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
     {
         ArgumentNullException.ThrowIfNull(banner);
         Build();
-        GameObject strip = World.Create("Banner", _canvas!.Transform);
+        GameObject strip = World.Create("Banner", _bannerCanvas!.Transform);
         RectTransform rt = strip.AddComponent<RectTransform>();
         if (banner.Position == BannerPosition.Top || banner.Size.FullWidth)
         {
@@ -90,7 +94,7 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         back.RaycastTarget = false;
         Label tag = Text(strip, "Tag", new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(46f, 24f), test ? "ads.banner.testtag" : "ads.banner.tag", 14f, new Vector2(0f, 0.5f));
         tag.Color = new Color(0.5f, 0.3f, 0.05f);
-        Label text = Text(strip, "Text", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(Math.Max(200f, banner.Size.Width - 60f), banner.Size.Height - 6f), "ads.banner.text", 17f);
+        Label text = Text(strip, "Text", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(banner.Size.FullWidth ? 900f : Math.Max(200f, banner.Size.Width - 60f), banner.Size.Height - 6f), "ads.banner.text", 17f);
         text.Color = new Color(0.15f, 0.2f, 0.1f);
         _banners.Add((banner, strip));
     }
@@ -153,7 +157,7 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
             RectTransform rt = _props[i]!.GameObject.GetComponent<RectTransform>()!;
             rt.AnchoredPosition = new Vector2(x - 100f, rt.AnchoredPosition.Y);
         }
-        float cx = -200f + (t * 70f % 1700f);
+        float cx = -120f + (t * 95f % 1500f);
         float bob = MathF.Sin(t * 6f) * (scene == 1 ? 6f : 3f);
         _croc!.AnchoredPosition = new Vector2(cx, (scene == 1 ? -150f : -140f) + bob);
     }
@@ -188,6 +192,8 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         if (_canvas != null && !_canvas.IsDestroyed) return;
         _canvas = World.Create(CanvasName, Transform);
         _canvas.AddComponent<Canvas>().SortOrder = SortOrder;
+        _bannerCanvas = World.Create(BannerCanvasName, Transform);
+        _bannerCanvas.AddComponent<Canvas>().SortOrder = BannerSortOrder;
 
         _video = World.Create("Video", _canvas.Transform);
         _video.AddComponent<RectTransform>().Stretch();
@@ -203,16 +209,22 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
             _props[i] = prop;
             _tops[i] = Rect(prop.GameObject, "Top", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(120f, 90f), new Vector2(0.5f, 1f));
         }
-        // The crocodile: a long body, a snout, a tail, four legs, an eye.
+        // The crocodile: a long body with a ridge, a snout with its jaw line, a tapering tail, four legs, an eye.
         GameObject croc = World.Create("Crocodile", stage.Transform);
-        _croc = croc.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(0f, -140f), new Vector2(260f, 70f));
-        var crocGreen = new Color(0.22f, 0.38f, 0.16f);
-        Rect(croc, "Body", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 48f), null).Color = crocGreen;
-        Rect(croc, "Snout", new Vector2(1f, 0.5f), new Vector2(-10f, 6f), new Vector2(80f, 26f), new Vector2(0f, 0.5f)).Color = crocGreen;
-        Rect(croc, "Tail", new Vector2(0f, 0.5f), new Vector2(50f, 4f), new Vector2(110f, 18f), new Vector2(1f, 0.5f)).Color = crocGreen;
+        _croc = croc.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(0f, -140f), new Vector2(360f, 90f));
+        var crocGreen = new Color(0.24f, 0.4f, 0.17f);
+        var dark = new Color(0.16f, 0.28f, 0.11f);
+        Rect(croc, "TailTip", new Vector2(0f, 0.5f), new Vector2(0f, 10f), new Vector2(60f, 12f), new Vector2(0f, 0.5f)).Color = crocGreen;
+        Rect(croc, "Tail", new Vector2(0f, 0.5f), new Vector2(50f, 6f), new Vector2(80f, 24f), new Vector2(0f, 0.5f)).Color = crocGreen;
         for (int leg = 0; leg < 4; leg++)
-            Rect(croc, "Leg" + leg.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(-60f + leg * 40f, -6f), new Vector2(16f, 22f), new Vector2(0.5f, 0f)).Color = new Color(0.17f, 0.3f, 0.12f);
-        Rect(croc, "Eye", new Vector2(1f, 0f), new Vector2(-86f, 8f), new Vector2(12f, 12f), null).Color = new Color(0.95f, 0.85f, 0.2f);
+            Rect(croc, "Leg" + leg.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(150f + leg * 34f, 24f), new Vector2(18f, 26f), new Vector2(0.5f, 0f)).Color = dark;
+        Rect(croc, "Body", new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(150f, 50f), new Vector2(0f, 0.5f)).Color = crocGreen;
+        for (int r = 0; r < 5; r++)
+            Rect(croc, "Ridge" + r.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(135f + r * 28f, -25f), new Vector2(14f, 8f), new Vector2(0f, 1f)).Color = dark;
+        Rect(croc, "Head", new Vector2(0f, 0.5f), new Vector2(270f, -4f), new Vector2(40f, 40f), new Vector2(0f, 0.5f)).Color = crocGreen;
+        Rect(croc, "Snout", new Vector2(0f, 0.5f), new Vector2(305f, 4f), new Vector2(55f, 22f), new Vector2(0f, 0.5f)).Color = crocGreen;
+        Rect(croc, "Jaw", new Vector2(0f, 0.5f), new Vector2(285f, 10f), new Vector2(72f, 3f), new Vector2(0f, 0.5f)).Color = dark;
+        Rect(croc, "Eye", new Vector2(0f, 0.5f), new Vector2(284f, -22f), new Vector2(12f, 10f), new Vector2(0f, 0.5f)).Color = new Color(0.95f, 0.85f, 0.2f);
 
         _badge = Text(_video, "Badge", Vector2.Zero, new Vector2(24f, 20f), new Vector2(260f, 36f), "ads.showcase.badge", 22f, Vector2.Zero);
         _title = Text(_video, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 70f), "ads.showcase.jungle", 46f);

@@ -26,6 +26,9 @@ public sealed class LocalAdNetworkOptions
 /// </summary>
 public interface IAdPresenter
 {
+    /// <summary>A video of any network covers the screen: no other can start.</summary>
+    bool Playing { get; }
+
     void PlayVideo(string network, bool test, float seconds, bool rewarded, Action<bool> done);
 
     void ShowBanner(IBannerAd banner, string network, bool test);
@@ -96,7 +99,7 @@ public sealed class LocalAdNetwork : IAdNetworkClient
     public IBannerAd CreateBanner(string unitId, BannerSize size, BannerPosition position, int x = 0, int y = 0) =>
         new LocalBanner(this, unitId ?? "", size, position, x, y);
 
-    public bool IsReady(string? zone) => Started && Options.Ready && _zoneFilled && !Showing && Presenter != null;
+    public bool IsReady(string? zone) => Started && Options.Ready && _zoneFilled && CanPlay;
 
     public void Show(string zone, Action<AdShowResult> onResult)
     {
@@ -135,6 +138,9 @@ public sealed class LocalAdNetwork : IAdNetworkClient
     {
         if (Started && !_zoneFilled && _zoneDue < 0f) _zoneDue = _now + Math.Max(0f, Options.LoadSeconds);
     }
+
+    /// <summary>A presenter that is free.</summary>
+    private bool CanPlay => Presenter is { Playing: false } && !Showing;
 
     private bool Fills() => Options.FillRate >= 1f || (Options.FillRate > 0f && _random.Value < Options.FillRate);
 
@@ -209,7 +215,7 @@ public sealed class LocalAdNetwork : IAdNetworkClient
 
         public bool Show()
         {
-            if (!IsLoaded || net.Showing || net.Presenter == null) return false;
+            if (!IsLoaded || !net.CanPlay) return false;
             IsLoaded = false;
             net.Play(rewarded: true, watched =>
             {
@@ -268,7 +274,7 @@ public sealed class LocalAdNetwork : IAdNetworkClient
 
         public bool Show()
         {
-            if (_destroyed || !IsLoaded || net.Showing || net.Presenter == null) return false;
+            if (_destroyed || !IsLoaded || !net.CanPlay) return false;
             IsLoaded = false;
             net.Play(rewarded: false, _ => Closed?.Invoke());
             Opened?.Invoke();

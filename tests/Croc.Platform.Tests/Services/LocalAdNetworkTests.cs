@@ -12,6 +12,8 @@ public sealed class LocalAdNetworkTests
         public Action<bool>? Done;
         public float Seconds;
 
+        public bool Playing { get; set; }
+
         public void PlayVideo(string network, bool test, float seconds, bool rewarded, Action<bool> done)
         {
             Shown.Add($"video {network}{(test ? " test" : "")}{(rewarded ? " rewarded" : "")}");
@@ -151,6 +153,21 @@ public sealed class LocalAdNetworkTests
         b.Load(AdRequest.Plain);
         net.Tick(1f);
         Assert.Equal(["banner strip", "hide strip"], screen.Shown);
+    }
+
+    [Fact]
+    public void WhileAnyVideoPlays_NoOtherNetworkStartsOne()
+    {
+        (LocalAdNetwork net, Screen screen, _) = Make(new LocalAdNetworkOptions { LoadSeconds = 0f });
+        net.Start("app", false);
+        net.RewardedVideo.Load(AdRequest.Plain, "u");
+        net.Tick(0f);
+        screen.Playing = true; // another network's video
+        Assert.False(net.IsReady(""));
+        Assert.False(net.RewardedVideo.Show());
+        screen.Playing = false;
+        Assert.True(net.IsReady(""));
+        Assert.True(net.RewardedVideo.Show());
     }
 
     [Fact]

@@ -18,31 +18,40 @@ namespace Croc.Desktop;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
+    // Exit codes (the README's table).
     public const int ExitOk = 0;
+    public const int ExitBadOption = CommandLine.ExitBadOption;
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitNoGraphics = 4;
+    public const int ExitNoDataFolder = 5;
+    public const int ExitAlreadyRunning = 6;
+    public const int ExitBadGameData = 7;
 
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;
+
+    /// <summary>A headless run ended only by its script's <c>quit</c> stops at this simulated time at the latest.</summary>
+    public const float HeadlessScriptSeconds = 600f;
 
     // Frame times are floats; a time this close counts as reached.
     private const double TimeTolerance = 1e-4;
 
     private readonly LaunchOptions _options;
     private readonly InputScript? _script;
+    private readonly InstanceLock _lock;
     private readonly LogFileSink _logSink;
     private readonly List<string> _screenshots = new();
     private readonly List<string> _reports = new();
     private int _scriptIndex;
     private bool _quitAfterFrame;
 
-    private GameSession(LaunchOptions options, InputScript? script)
+    private GameSession(LaunchOptions options, InputScript? script, string dataFolder, InstanceLock folderLock)
     {
         _options = options;
         _script = script;
-        DataFolderPath = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(DataFolderPath);
+        _lock = folderLock;
+        DataFolderPath = dataFolder;
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
         World = new World(options.Seed);
         World.Log.Listener = _logSink.Write;
@@ -51,7 +60,6 @@ internal sealed class GameSession : IDisposable
         Settings = new DesktopSettings(World.Settings);
         Host = new Host(World, options.FixedDt ?? 1f / 60f);
         Pointer = new PointerRouter(World);
-        GameContent.Register(World);
     }
 
     public World World { get; }
@@ -80,12 +88,50 @@ internal sealed class GameSession : IDisposable
             }
             catch (ScriptException e)
             {
-                Console.Error.WriteLine($"Marsh Jaws: the input script stops the run: {e.Message}");
+                Console.Error.WriteLine($"Marsh Jaws: the input script stops the run: {LogText.Clean(e.Message, 300)}");
                 return ExitBadInput;
             }
         }
-        using var session = new GameSession(options, script);
+        string folder;
+        InstanceLock folderLock;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+            folderLock = InstanceLock.Acquire(folder);
+        }
+        catch (InstanceLockedException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitAlreadyRunning;
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"Marsh Jaws cannot start: {LogText.Clean(e.Message, 300)}");
+            return ExitNoDataFolder;
+        }
+        using var session = new GameSession(options, script, folder, folderLock);
+        if (!session.RegisterContent()) return ExitBadGameData;
         return session.Loop();
+    }
+
+    /// <summary>
+    /// Reads the game's own data files and registers its scenes. A damaged file is one line at the player
+    /// naming the file, entry and field; the stack trace goes to the log file only.
+    /// </summary>
+    private bool RegisterContent()
+    {
+        try
+        {
+            GameContent.Register(World);
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            World.Log.Error($"The game's data cannot be read: {LogFileSink.FirstLine(e.Message)}");
+            _logSink.Detail(e.ToString());
+            Console.Error.WriteLine("Marsh Jaws cannot start: its data files are damaged (the line above names the file, entry and field); reinstall the game.");
+            return false;
+        }
     }
 
     private int Loop()
@@ -93,8 +139,8 @@ internal sealed class GameSession : IDisposable
         string scene = _options.Scene ?? GameContent.FirstScene;
         if (!World.Scenes.Contains(scene))
         {
-            Console.Error.WriteLine($"Marsh Jaws: there is no scene named '{scene}'.");
-            return ExitBadInput;
+            Console.Error.WriteLine($"Marsh Jaws: --scene: there is no scene named '{LogText.Clean(scene, 60)}'.");
+            return ExitBadOption;
         }
         _ = World.Input;
         _ = World.Navigator; // menus work from the keyboard and the gamepad's pad
@@ -140,7 +186,12 @@ internal sealed class GameSession : IDisposable
 
             int maxFrames = _options.Frames ?? int.MaxValue;
             double maxSeconds = _options.Seconds ?? double.PositiveInfinity;
-            if (window == null && _options.Frames == null && _options.Seconds == null && !ScriptQuits()) maxSeconds = HeadlessDefaultSeconds;
+            if (window == null && _options.Frames == null && _options.Seconds == null)
+            {
+                // A script's quit ends the run, but one too late to come still leaves the run a limit.
+                double quit = ScriptQuitTime();
+                maxSeconds = double.IsNaN(quit) ? HeadlessDefaultSeconds : Math.Min(quit + 1.0, HeadlessScriptSeconds);
+            }
 
             int frames = 0;
             while (frames < maxFrames && !(window?.CloseRequested ?? false))
@@ -148,7 +199,7 @@ internal sealed class GameSession : IDisposable
                 RunDueScriptLines(World.Clock.UnscaledTimeAsDouble);
                 if (window != null)
                 {
-                    if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                    if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
                     window.UpdateScreenSize();
                     devices!.Poll(Host.FrameTime);
                 }
@@ -187,12 +238,13 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    private bool ScriptQuits()
+    /// <summary>Time of the script's first quit, or NaN without one.</summary>
+    private double ScriptQuitTime()
     {
-        if (_script == null) return false;
+        if (_script == null) return double.NaN;
         foreach (ScriptLine l in _script.Lines)
-            if (l.Op == ScriptOp.Quit) return true;
-        return false;
+            if (l.Op == ScriptOp.Quit) return l.At;
+        return double.NaN;
     }
 
     private void WriteReport(string path)
@@ -201,9 +253,9 @@ internal sealed class GameSession : IDisposable
         {
             StateReport.WriteFile(World, path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            World.Log.Error($"The report could not be written to {path}: {e.Message}");
+            World.Log.Error($"The report could not be written to '{LogText.Clean(path)}': {LogFileSink.FirstLine(e.Message)}");
         }
     }
 
@@ -290,5 +342,9 @@ internal sealed class GameSession : IDisposable
         World.Input.EndTouch(finger);
     }
 
-    public void Dispose() => _logSink.Dispose();
+    public void Dispose()
+    {
+        _logSink.Dispose();
+        _lock.Dispose();
+    }
 }

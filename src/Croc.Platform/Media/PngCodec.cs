@@ -62,12 +62,10 @@ public static class PngCodec
         return Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
     }
 
-    /// <summary>Writes a picture as PNG through a temporary file renamed into place.</summary>
-    public static void Save(Texture picture, string path)
+    /// <summary>Writes a picture as PNG through a temporary file of its own name, renamed into place; returns the full path.</summary>
+    public static string Save(Texture picture, string path)
     {
         byte[] bytes = Encode(picture);
-        string tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, overwrite: true);
+        return Storage.SafeFile.WriteAtomically(path, s => s.Write(bytes));
     }
 }

@@ -82,19 +82,20 @@ public class PlayerStatus : Component, IUpdate
     {
         Stats ??= GetComponent<StatusC>();
         Croc.Platform.Storage.SettingsStore s = World.Settings;
-        int level = s.GetInt("Level", 1);
+        // Brought within what the game can play (StoredStats): a stored 0 or below is the fresh value.
+        int level = StoredStats.Level(s);
         if (Stats != null)
         {
-            Stats.maxHealth = s.GetInt("HP", 75);
-            Stats.maxMana = s.GetInt("MP", 50);
+            Stats.maxHealth = StoredStats.MaxHealth(s);
+            Stats.maxMana = StoredStats.MaxMana(s);
             Stats.health = Stats.maxHealth;
             Stats.mana = Stats.maxMana;
-            Stats.maxExp = s.GetInt("MaxExp", 50);
-            Stats.exp = s.GetInt("Exp", 0);
+            Stats.maxExp = StoredStats.MaxExp(s);
+            Stats.exp = StoredStats.Exp(s);
             Stats.level = level;
         }
-        EatStatus = s.GetInt(FeedingRules.EatKey, FeedingRules.FreshCapacity);
-        DrinkStatus = s.GetInt(FeedingRules.DrinkKey, FeedingRules.FreshCapacity);
+        EatStatus = StoredStats.Capacity(s, FeedingRules.EatKey);
+        DrinkStatus = StoredStats.Capacity(s, FeedingRules.DrinkKey);
 
         (GetComponent<HealthBarCanvasC>() ?? Stats?.GetComponent<HealthBarCanvasC>())?.UpdateExp();
         if (Quest is { } qm) qm.PlayerLevel = level;

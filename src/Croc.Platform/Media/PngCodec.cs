@@ -41,7 +41,9 @@ public static class PngCodec
         StbImageSharp.ImageInfo? info;
         using (var ms = new MemoryStream(data, writable: false))
             info = StbImageSharp.ImageInfo.FromStream(ms);
-        if (info == null) throw new InvalidDataException("PNG header cannot be read (an unknown colour type or bit depth).");
+        if (!KnownFormat(header[16], header[17]))
+            throw new InvalidDataException($"PNG header names an unknown format (bit depth {header[16]}, colour type {header[17]}).");
+        if (info == null) throw new InvalidDataException("PNG file cannot be read past its header (truncated or damaged).");
         if (info.Value.Width != w || info.Value.Height != h) throw new InvalidDataException("PNG header cannot be read (its size reads two ways).");
         StbImageSharp.ImageResult? result;
         try
@@ -58,6 +60,15 @@ public static class PngCodec
             throw new InvalidDataException("PNG file decoded to an unexpected size.");
         return new Texture(name, w, h, result.Data);
     }
+
+    // The bit depths each colour type allows.
+    private static bool KnownFormat(byte depth, byte colourType) => colourType switch
+    {
+        0 => depth is 1 or 2 or 4 or 8 or 16,
+        3 => depth is 1 or 2 or 4 or 8,
+        2 or 4 or 6 => depth is 8 or 16,
+        _ => false,
+    };
 
     public static byte[] Encode(Texture picture)
     {

@@ -125,9 +125,9 @@ internal sealed class GameSession : IDisposable
             GameContent.Register(World);
             return true;
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            World.Log.Error($"The game's data cannot be read: {LogFileSink.FirstLine(e.Message)}");
+            World.Log.Error($"The game's data cannot be read: {LogText.Clean(LogFileSink.FirstLine(e.Message), 400)}");
             _logSink.Detail(e.ToString());
             Console.Error.WriteLine("Marsh Jaws cannot start: its data files are damaged (the line above names the file, entry and field); reinstall the game.");
             return false;

@@ -48,7 +48,7 @@ internal sealed class InputScript
         }
         catch (InvalidDataException e)
         {
-            throw new ScriptException(path, 0, e.Message);
+            throw new ScriptException(path, 0, e.Message.TrimEnd('.'));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -81,7 +81,7 @@ public static class PngCodec
     /// <summary>Reads a PNG file from disk (a regular file only) within the size cap.</summary>
     public static Texture Load(string path)
     {
-        return Decode(Storage.SafeFile.ReadAllBytes(path, MaxFileBytes, "the picture"), Path.GetFileNameWithoutExtension(path));
+        return Decode(Storage.SafeFile.ReadAllBytes(path, MaxFileBytes, $"the picture {path}"), Path.GetFileNameWithoutExtension(path));
     }
 
     /// <summary>Writes a picture as PNG through a temporary file of its own name, renamed into place; returns the full path.</summary>

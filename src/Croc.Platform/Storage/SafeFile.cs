@@ -62,17 +62,18 @@ public static class SafeFile
 
     /// <summary>
     /// The bytes of a regular file of at most <paramref name="maxBytes"/> bytes. <paramref name="what"/> names the
-    /// file in messages ("the script", "the store").
+    /// file in messages ("the script" where the path is shown beside them already); by default "the file PATH".
     /// </summary>
-    public static byte[] ReadAllBytes(string path, int maxBytes, string what = "the file")
+    public static byte[] ReadAllBytes(string path, int maxBytes, string? what = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        what ??= $"the file {path}";
         switch (KindOf(path))
         {
-            case FileKind.Missing: throw new FileNotFoundException($"{what} {path} does not exist.", path);
-            case FileKind.Directory: throw new InvalidDataException($"{what} {path} is a folder, not a file.");
-            case FileKind.Special: throw new InvalidDataException($"{what} {path} is not a regular file (a pipe, socket or device); only regular files are read.");
+            case FileKind.Missing: throw new FileNotFoundException($"{what} does not exist.", path);
+            case FileKind.Directory: throw new InvalidDataException($"{what} is a folder, not a file.");
+            case FileKind.Special: throw new InvalidDataException($"{what} is not a regular file (a pipe, socket or device); only regular files are read.");
         }
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         // The reported length is only a hint (files under /proc say 0): read up to one byte past the cap.
@@ -89,13 +90,13 @@ public static class SafeFile
             if (n == 0) break;
             total += n;
         }
-        if (total > maxBytes) throw new InvalidDataException($"{what} {path} is larger than {maxBytes} bytes.");
+        if (total > maxBytes) throw new InvalidDataException($"{what} is larger than {maxBytes} bytes.");
         Array.Resize(ref buffer, total);
         return buffer;
     }
 
     /// <summary>A regular file's text (UTF-8, a byte-order mark skipped) of at most <paramref name="maxBytes"/> bytes.</summary>
-    public static string ReadAllText(string path, int maxBytes, string what = "the file")
+    public static string ReadAllText(string path, int maxBytes, string? what = null)
     {
         byte[] bytes = ReadAllBytes(path, maxBytes, what);
         ReadOnlySpan<byte> span = bytes;

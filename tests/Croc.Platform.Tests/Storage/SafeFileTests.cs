@@ -44,7 +44,7 @@ public sealed class SafeFileTests : IDisposable
         File.WriteAllBytes(At("fits"), new byte[100]);
         foreach (string path in new[] { MakeFifo(), "/dev/zero", "/dev/urandom", _dir, At("big") })
         {
-            var e = Assert.Throws<InvalidDataException>(() => SafeFile.ReadAllBytes(path, 100, "the script"));
+            var e = Assert.Throws<InvalidDataException>(() => SafeFile.ReadAllBytes(path, 100));
             Assert.Contains(path, e.Message, StringComparison.Ordinal);
             Assert.DoesNotContain('\n', e.Message);
         }

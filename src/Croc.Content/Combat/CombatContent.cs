@@ -95,20 +95,4 @@ public static class CombatContent
         Label text = UiKit.Label(w, name + "Text", track, CentreLeft, new Vector2(0f, 0f), size, "", 18f);
         return (fill, text, track);
     }
-
-    /// <summary>Grows and then removes a short effect.</summary>
-    private sealed class BurstEffect : Component, IUpdate
-    {
-        public float life = 0.25f;
-        public float growth = 3f;
-        private float _age;
-
-        public void Update()
-        {
-            _age += Clock.DeltaTime;
-            float s = 1f + growth * MathF.Min(1f, _age / MathF.Max(life, 1e-3f));
-            Transform.LocalScale = new Vector3(s, s, s);
-            if (_age >= life) Destroy(GameObject);
-        }
-    }
 }

@@ -90,7 +90,7 @@ public static class CreatureContent
         Body(root, entry);
         StatusC st = Stats(root, entry);
         st.deathBody = Corpse(entry.Name);
-        FloatingHealthBar.AddTo(root, CreatureModels.Height(entry.Body) * entry.Size);
+        HealthBarContent.AddTo(root, CreatureModels.Height(entry.Body) * entry.Size);
         GameObject mouth = root.World.Create("AttackPoint", root.Transform);
         mouth.Transform.LocalPosition = new Vector3(0f, 0.1f * entry.Size, 0.9f * entry.Size);
         root.AddComponent(new AIsetC

@@ -3,6 +3,7 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Input;
 using Croc.Platform.Rendering;
+using Croc.Platform.StarterKit;
 using Croc.Platform.UI;
 
 namespace Croc.Content.Demo;
@@ -97,14 +98,19 @@ public static class DemoScene
         player.Tag = "Player";
         player.Transform.Position = new Vector3(0f, field.SampleHeight(0f, 0f) + 1f, 0f);
         player.AddComponent<MeshRenderer>().Set(Meshes.Capsule(0.5f, 2f), new Material("Hero", new Color(0.85f, 0.2f, 0.2f)));
-        player.AddComponent<DemoMover>().Ground = field;
+        DemoMover mover = player.AddComponent<DemoMover>();
+        mover.Ground = field;
+        mover.Floor = WaterLevel - 0.6f;
 
         GameObject cam = world.Create("Main Camera");
         cam.Tag = "MainCamera";
         Camera camera = cam.AddComponent<Camera>();
         camera.ClearColor = Sky;
         camera.FarClip = size.TerrainCells * 2f;
-        cam.AddComponent<DemoFollowCamera>().Target = player.Transform;
+        FollowCamera follow = cam.AddComponent<FollowCamera>();
+        follow.LookTarget = player.Transform;
+        follow.ChaseOffset = new Vector3(0f, 4.5f, -9f);
+        follow.LookHeight = 1.2f;
 
         BuildAnimals(world, field, size.Animals, rnd);
         BuildCanvas(world, size.ExtraWidgets);
@@ -244,144 +250,4 @@ public sealed record DemoSize(int TerrainCells, int Trees, int Crates, int Anima
 
     /// <summary>The render benchmark's world: 200x200 terrain cells, 300 trees, 60 walking ten-part animals, 40 more widgets.</summary>
     public static DemoSize Benchmark => new(200, 300, 20, 60, 40);
-}
-
-/// <summary>Drives a body with the stick: "Vertical" walks forward and back, "Horizontal" turns; it keeps to the ground.</summary>
-public sealed class DemoMover : Component, IUpdate
-{
-    public HeightField? Ground { get; set; }
-
-    public float Speed { get; set; } = 6f;
-
-    public float TurnSpeed { get; set; } = 120f;
-
-    public float Height { get; set; } = 1f;
-
-    public void Update()
-    {
-        TouchInput input = World.Input;
-        float dt = Clock.DeltaTime;
-        Transform.Rotate(new Vector3(0f, input.GetAxis(TouchInput.Horizontal) * TurnSpeed * dt, 0f), worldSpace: true);
-        Vector3 p = Transform.Position + Transform.Forward * (input.GetAxis(TouchInput.Vertical) * Speed * dt);
-        if (Ground != null)
-        {
-            float limit = Ground.SizeX * 0.5f - 2f;
-            p.X = Math.Clamp(p.X, -limit, limit);
-            p.Z = Math.Clamp(p.Z, -limit, limit);
-            p.Y = MathF.Max(Ground.SampleHeight(p.X, p.Z), DemoScene.WaterLevel - 0.6f) + Height;
-        }
-        Transform.Position = p;
-    }
-}
-
-/// <summary>Walks in a circle around where it started, on the ground.</summary>
-public sealed class DemoWalker : Component, IUpdate
-{
-    private Vector3 _centre;
-    private bool _started;
-
-    public HeightField? Ground { get; set; }
-
-    public float Radius { get; set; } = 6f;
-
-    public float Phase { get; set; }
-
-    public float Speed { get; set; } = 0.4f;
-
-    public void Update()
-    {
-        if (!_started)
-        {
-            _centre = Transform.Position;
-            _started = true;
-        }
-        float a = Phase + Clock.Time * Speed;
-        var p = new Vector3(_centre.X + MathF.Cos(a) * Radius, 0f, _centre.Z + MathF.Sin(a) * Radius);
-        p.Y = Ground?.SampleHeight(p.X, p.Z) ?? 0f;
-        Transform.SetPositionAndRotation(p, MathX.LookRotation(new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a))));
-    }
-}
-
-/// <summary>Keeps the camera behind and above its target, looking a little over it.</summary>
-public sealed class DemoFollowCamera : Component, ILateUpdate
-{
-    public Transform? Target { get; set; }
-
-    public float Distance { get; set; } = 9f;
-
-    public float Height { get; set; } = 4.5f;
-
-    public void LateUpdate()
-    {
-        if (Target == null) return;
-        Vector3 back = MathX.Flat(Target.Forward);
-        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
-        Transform.Position = Target.Position - back * Distance + Vector3.UnitY * Height;
-        Transform.LookAt(Target.Position + Vector3.UnitY * 1.2f);
-    }
-}
-
-/// <summary>The demo's panel: the coin balance and a button that adds 10 coins. Reports its clicks.</summary>
-public sealed class DemoPanel : Component, IUpdate
-{
-    private ReportContributor? _report;
-    private CoinWallet? _wallet;
-    private int _shownCoins = -1;
-
-    public Label? CoinLabel { get; set; }
-
-    public Button? Button { get; set; }
-
-    /// <summary>A ring that fills every four seconds (shows the radial fill).</summary>
-    public Image? Timer { get; set; }
-
-    public int Clicks { get; private set; }
-
-    protected override void OnEnable()
-    {
-        _wallet = new CoinWallet(World.Settings);
-        Button?.AddClickHandler(OnClick);
-        _report = WriteReport;
-        World.Reports.Set("demo", _report);
-    }
-
-    protected override void OnDisable()
-    {
-        Button?.RemoveClickHandler(OnClick);
-        if (_report != null) World.Reports.Remove("demo", _report);
-    }
-
-    private void OnClick()
-    {
-        Clicks++;
-        _wallet?.add(10);
-    }
-
-    public void Update()
-    {
-        if (Timer != null) Timer.FillAmount = Clock.Time % 4f / 4f;
-        int coins = _wallet?.get() ?? 0;
-        if (coins != _shownCoins && CoinLabel != null)
-        {
-            _shownCoins = coins;
-            CoinLabel.Text = $"Coins: {coins}";
-        }
-    }
-
-    private void WriteReport(System.Text.Json.Utf8JsonWriter w)
-    {
-        w.WriteStartObject();
-        w.WriteNumber("clicks", Clicks);
-        GameObject? player = World.FindWithTag("Player");
-        if (player != null)
-        {
-            Vector3 p = player.Transform.Position;
-            w.WriteStartArray("player");
-            w.WriteNumberValue(MathF.Round(p.X, 3));
-            w.WriteNumberValue(MathF.Round(p.Y, 3));
-            w.WriteNumberValue(MathF.Round(p.Z, 3));
-            w.WriteEndArray();
-        }
-        w.WriteEndObject();
-    }
 }

@@ -303,21 +303,3 @@ public static class CrocodileContent
         return g;
     }
 }
-
-/// <summary>Plays its object's sound each time the object is shown.</summary>
-public sealed class PlayWhenShown : Component
-{
-    protected override void OnEnable() => GetComponent<AudioSource>()?.Play();
-}
-
-/// <summary>
-/// Puts the follow camera behind its character each time the gameplay camera is shown again (after the
-/// briefing placed the crocodile at the quest's start and heading, after a meal).
-/// </summary>
-public sealed class BehindWhenShown : Component
-{
-    protected override void OnEnable()
-    {
-        if (GetComponent<FollowCamera>() is { BodyTarget: { } body } follow) follow.Yaw = body.EulerAngles.Y;
-    }
-}

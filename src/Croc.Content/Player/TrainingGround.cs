@@ -48,17 +48,4 @@ public static class TrainingGround
         CrocodileHud.Build(w, qm, croc);
         qmObject.AddComponent<BeginPlay>().quest = qm;
     }
-
-    /// <summary>The training ground has no briefing: play starts with the first frame.</summary>
-    private sealed class BeginPlay : Component
-    {
-        public QuestManager? quest;
-
-        protected override void OnStart()
-        {
-            if (quest == null || quest.OkPressed) return;
-            if (quest.MainCam == null) quest.loadQuest();
-            quest.StartGame();
-        }
-    }
 }

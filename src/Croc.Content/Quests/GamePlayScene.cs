@@ -6,6 +6,7 @@ using Croc.Platform;
 using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
+using Croc.Platform.StarterKit;
 using Croc.Platform.UI;
 
 namespace Croc.Content;
@@ -69,10 +70,12 @@ public static class GamePlayScene
         qm.Hats.Add(hat);
 
         // The presentation camera watches the crocodile from high up while play is suspended.
-        PlaceholderFollowCamera wide = otherCam.AddComponent<PlaceholderFollowCamera>();
-        wide.target = croc;
-        wide.offset = new Vector3(6f, 16f, -22f);
-        wide.lookAhead = 10f;
+        FollowCamera wide = otherCam.AddComponent<FollowCamera>();
+        wide.LookTarget = croc.Transform;
+        wide.ChaseOffset = new Vector3(6f, 16f, -22f);
+        wide.LookAhead = 10f;
+        wide.LookHeight = 1.5f;
+        wide.ChaseRate = 4f;
 
         // The creature arena south of the start: spawners of every kind, companions, followers and props.
         Creatures.CreatureArena.Build(w, qm, croc);

@@ -8,10 +8,14 @@ namespace Croc.Platform.StarterKit;
 /// from <see cref="OrbitAxes"/>. The body target (the character) is turned to the camera's heading while the
 /// forward/back input (<see cref="ForwardAxis"/>) is not zero, and every frame while <see cref="LockOn"/> is set.
 /// Runs in the late step, after the character moved.
+/// With <see cref="ChaseOffset"/> set it chases instead of orbiting: it sits at that offset in the look target's
+/// own frame, turning with it, and looks <see cref="LookAhead"/> ahead of the target and <see cref="LookHeight"/>
+/// above it, catching up at <see cref="ChaseRate"/>.
 /// </summary>
 public sealed class FollowCamera : Component, ILateUpdate
 {
     private float _pitch = 15f;
+    private bool _placed;
 
     public Transform? LookTarget { get; set; }
 
@@ -56,6 +60,15 @@ public sealed class FollowCamera : Component, ILateUpdate
     /// </summary>
     public Func<Vector3, Vector3, float>? ObstacleDistance { get; set; }
 
+    /// <summary>Chase mode: the camera's place in the look target's frame (x right, y up, z forward); null orbits.</summary>
+    public Vector3? ChaseOffset { get; set; }
+
+    /// <summary>How far ahead of the look target a chasing camera looks.</summary>
+    public float LookAhead { get; set; }
+
+    /// <summary>How quickly a chasing camera catches up, per second; 0 keeps it in place every frame. It jumps into place when switched on.</summary>
+    public float ChaseRate { get; set; }
+
     /// <summary>The camera's heading and tilt as a rotation (what aiming along the camera uses).</summary>
     public Quaternion AimRotation => MathX.Euler(_pitch, Yaw, 0f);
 
@@ -69,8 +82,16 @@ public sealed class FollowCamera : Component, ILateUpdate
         if (target != null) Yaw = target.EulerAngles.Y;
     }
 
+    protected override void OnEnable() => _placed = false;
+
     public void LateUpdate()
     {
+        if (ChaseOffset is { } offset)
+        {
+            Chase(offset);
+            return;
+        }
+
         if (OrbitAxes != null)
         {
             Vector2 d = OrbitAxes();
@@ -97,5 +118,16 @@ public sealed class FollowCamera : Component, ILateUpdate
         float distance = Distance;
         if (ObstacleDistance != null) distance = Math.Clamp(ObstacleDistance(focus, focus + back * Distance), 0.3f, Distance);
         Transform.SetPositionAndRotation(focus + back * distance, aim);
+    }
+
+    private void Chase(Vector3 offset)
+    {
+        if (LookTarget == null || LookTarget.GameObject.IsDestroyed) return;
+        Transform t = LookTarget;
+        Vector3 wanted = t.Position + Vector3.Transform(offset, t.Rotation);
+        float k = _placed && ChaseRate > 0f ? 1f - MathF.Exp(-ChaseRate * Clock.DeltaTime) : 1f;
+        _placed = true;
+        Transform.Position = k >= 1f ? wanted : Vector3.Lerp(Transform.Position, wanted, k);
+        Transform.LookAt(t.Position + t.Forward * LookAhead + Vector3.UnitY * LookHeight);
     }
 }

@@ -58,4 +58,18 @@ public sealed class HealthBarTests : CombatFixture
         Assert.Equal(0f, hud.hpBar!.FillAmount);
         Assert.Equal("0/0", hud.hpText!.Text);
     }
+
+    [Theory]
+    [InlineData(100, 1f)]
+    [InlineData(25, 0.25f)]
+    [InlineData(-10, 0f)] // overkill leaves an empty bar, not a negative one
+    public void FloatingHealthBar_FillFollowsTheCreaturesHealth(int health, float fill)
+    {
+        StatusC wolf = Creature(hp: 100);
+        Image bar = W.Create("Fill").AddComponent<Image>();
+        wolf.GameObject.AddComponent(new FloatingHealthBar { fill = bar, stats = wolf });
+        wolf.health = health;
+        T.Frame();
+        Assert.Equal(fill, bar.FillAmount, 3);
+    }
 }

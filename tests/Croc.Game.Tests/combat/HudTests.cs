@@ -180,4 +180,43 @@ public sealed class CameraAidTests
         };
         Assert.Equal(clip, a.PickMovementClip(h, v)!.Name);
     }
+
+    [Fact]
+    public void RunWalkCaption_AndTheSuperCancel_FollowWhatThePlayerIsDoing()
+    {
+        using var t = new TestWorld();
+        World w = t.World;
+        PlayerMecanimAnimationC.isRunning = false;
+        GameObject runWalk = w.Create("RunWalkBtn");
+        Croc.Platform.UI.Label caption = w.Create("Label", runWalk.Transform).AddComponent<Croc.Platform.UI.Label>();
+        caption.Text = "Run (R)";
+        runWalk.AddComponent<RunWalkCaption>();
+        HitOnpoint super = w.Create("Super").AddComponent<HitOnpoint>();
+        super.Enabled = false;
+        GameObject cancel = w.Create("Cancel");
+        cancel.SetActive(false);
+        w.Create("SuperAttackCancel").AddComponent(new ShowWhileSelecting { super = super, cancel = cancel });
+        try
+        {
+            t.Frame();
+            Assert.Equal("Run (R)", caption.Text);
+            Assert.False(cancel.ActiveSelf);
+
+            PlayerMecanimAnimationC.isRunning = true;
+            super.GetTarget = true;
+            t.Frame();
+            Assert.Equal("Walk (R)", caption.Text);
+            Assert.True(cancel.ActiveSelf);
+
+            PlayerMecanimAnimationC.isRunning = false;
+            super.GetTarget = false;
+            t.Frame();
+            Assert.Equal("Run (R)", caption.Text);
+            Assert.False(cancel.ActiveSelf);
+        }
+        finally
+        {
+            PlayerMecanimAnimationC.isRunning = false;
+        }
+    }
 }

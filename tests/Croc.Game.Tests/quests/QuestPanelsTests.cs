@@ -238,4 +238,25 @@ public sealed class QuestPanelsTests
         s.Seconds(0.2f);
         Assert.True(s.QM.nextLevelBtn.Interactable);
     }
+
+    [Fact]
+    public void PanelAnimationEvent_ShowingItsPanelEndsThePanelsAnimation()
+    {
+        using var s = new QuestScene(configure: static qm => qm.pausePanel!.AddComponent(new PanelAnimationEvent { quest = qm, seconds = 0f }));
+        s.QM.StartGame();
+        s.Frames(1);
+        s.QM.resumeBtn!.Interactable = false;
+        s.QM.Pause();
+        s.Frames(2);
+        Assert.True(s.QM.resumeBtn.Interactable);
+    }
+
+    [Fact]
+    public void BeginPlay_StartsPlayWithTheFirstFrame()
+    {
+        using var s = new QuestScene(configure: static qm => qm.GameObject.AddComponent<BeginPlay>().quest = qm);
+        Assert.False(s.QM.OkPressed);
+        s.Frames(1);
+        Assert.True(s.QM.OkPressed);
+    }
 }

@@ -42,6 +42,57 @@ public sealed class StarterKitTests
         Assert.Equal(MathX.Euler(0f, 0f, 0f), cam.AimRotation);
     }
 
+    [Theory]
+    [InlineData(0f)] // the demo's camera: in place every frame
+    [InlineData(4f)] // the presentation camera: it catches up
+    public void FollowCamera_Chasing_SitsAtItsOffsetInTheTargetsFrameAndLooksAhead(float rate)
+    {
+        using var tw = new TestWorld(frameTime: 0.1f);
+        World w = tw.World;
+        GameObject croc = w.Create("Croc", new Vector3(10f, 0f, 0f), MathX.Euler(0f, 90f, 0f)); // facing +x
+        GameObject camObj = w.Create("Camera");
+        FollowCamera cam = camObj.AddComponent<FollowCamera>();
+        cam.LookTarget = croc.Transform;
+        cam.ChaseOffset = new Vector3(0f, 4f, -8f);
+        cam.LookHeight = 1.5f;
+        cam.LookAhead = 3f;
+        cam.ChaseRate = rate;
+        tw.Frame();
+
+        // Switched on it jumps into place: 8 behind (-x) and 4 up, looking 3 ahead of the target, 1.5 up.
+        Assert.True(Vector3.Distance(new Vector3(2f, 4f, 0f), camObj.Transform.Position) < 1e-3f);
+        Vector3 look = Vector3.Normalize(new Vector3(13f, 1.5f, 0f) - camObj.Transform.Position);
+        Assert.True(Vector3.Dot(look, camObj.Transform.Forward) > 0.9999f);
+
+        croc.Transform.Position = new Vector3(20f, 0f, 0f);
+        tw.Frame();
+        float expected = rate == 0f ? 12f : 2f + 10f * (1f - MathF.Exp(-rate * 0.1f));
+        Assert.Equal(expected, camObj.Transform.Position.X, 3);
+
+        camObj.SetActive(false);
+        croc.Transform.Position = new Vector3(40f, 0f, 0f);
+        camObj.SetActive(true);
+        tw.Frame();
+        Assert.Equal(32f, camObj.Transform.Position.X, 3); // shown again: in place at once
+    }
+
+    [Fact]
+    public void BehindWhenShown_PutsTheOrbitBehindTheCharacterEachTimeTheCameraShows()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        GameObject croc = w.Create("Croc");
+        GameObject camObj = w.Create("MainCamera");
+        FollowCamera cam = camObj.AddComponent<FollowCamera>();
+        camObj.AddComponent<BehindWhenShown>();
+        cam.SetTarget(croc.Transform);
+        cam.Yaw = 200f;
+        camObj.SetActive(false);
+        croc.Transform.EulerAngles = new Vector3(0f, 45f, 0f);
+        camObj.SetActive(true);
+        Assert.Equal(45f, cam.Yaw, 2);
+    }
+
     private sealed class Caster : Component, ISkillUser
     {
         public List<string> Cast { get; } = new();

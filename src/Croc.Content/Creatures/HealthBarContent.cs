@@ -5,23 +5,10 @@ using Croc.Platform.UI;
 
 namespace Croc.Content.Creatures;
 
-/// <summary>
-/// A hostile creature's floating health bar: a world canvas over its head whose fill follows the creature's
-/// health. The creature's brain shows it while it fights and hides it while it is calm.
-/// </summary>
-public sealed class FloatingHealthBar : Component, IUpdate
+/// <summary>The look of a hostile creature's floating health bar: a world canvas over its head.</summary>
+public static class HealthBarContent
 {
     private static readonly Color Track = new(0.1f, 0.1f, 0.1f, 0.8f);
-
-    public Image? fill;
-    public StatusC? stats;
-
-    public void Update()
-    {
-        if (fill == null || stats == null || stats.maxHealth <= 0) return;
-        float f = Math.Clamp((float)stats.health / stats.maxHealth, 0f, 1f);
-        if (fill.FillAmount != f) fill.FillAmount = f;
-    }
 
     /// <summary>Builds the bar over a creature of height <paramref name="height"/>; the canvas starts hidden by the brain.</summary>
     public static void AddTo(GameObject creature, float height)

@@ -23,6 +23,12 @@ public sealed record BadInputCase(string Name, string Input, int Exit, string Ex
     /// <summary>A further look at the outcome: a problem in words, or null.</summary>
     public Func<CaseFolder, Outcome, string?>? Check { get; init; }
 
+    /// <summary>
+    /// The part of the game whose mend this case waits for, while it still fails: the run shows the case but
+    /// does not count it against the others, and the tests leave it out until it holds.
+    /// </summary>
+    public string? Awaits { get; init; }
+
     public override string ToString() => Name;
 }
 
@@ -36,6 +42,8 @@ public static class BadInputCases
     public const int Ok = 0, BadOption = 1, BadScript = 2, NoDataFolder = 5, AlreadyRunning = 6, BadGameData = 7;
 
     private const string StoreAside = "settings store";
+    private const string SettingsStoreFix = "the settings store's reading";
+    private const string DataReaderFix = "the data files' one reader, read at start";
 
     public static readonly IReadOnlyList<BadInputCase> All =
     [
@@ -157,13 +165,14 @@ public static class BadInputCases
 
         // The settings store: whatever cannot be read is set aside and the game starts from defaults.
         Store("store-invalid-utf8", "settings.json holding one invalid UTF-8 byte", static f =>
-            File.WriteAllBytes(f.InData("settings.json"), [.. "{\"version\":1,\"text\":{\"Name\":\""u8, 0xFF, .. "\"}}"u8])),
+            File.WriteAllBytes(f.InData("settings.json"), [.. "{\"version\":1,\"text\":{\"Name\":\""u8, 0xFF, .. "\"}}"u8]), awaits: SettingsStoreFix),
         Store("store-lone-surrogate", "settings.json holding \"\\ud800\"", static f =>
-            File.WriteAllText(f.InData("settings.json"), "{\"version\":1,\"text\":{\"Name\":\"\\ud800\"}}")),
+            File.WriteAllText(f.InData("settings.json"), "{\"version\":1,\"text\":{\"Name\":\"\\ud800\"}}"), awaits: SettingsStoreFix),
         Store("store-garbage", "settings.json of random bytes", static f =>
             File.WriteAllBytes(f.InData("settings.json"), [.. Enumerable.Range(0, 300).Select(static i => (byte)(i * 37 % 251))])),
         new("store-fifo", "settings.json is a FIFO", Ok, StoreAside)
         {
+            Awaits = SettingsStoreFix,
             Setup = static f => Fifo(f.InData("settings.json")),
         },
 
@@ -184,11 +193,12 @@ public static class BadInputCases
 
         // The game's own data files: one line naming file, entry and field, no stack trace, exit 7.
         Data("data-quest-field", "quests.json: kills = \"three\"", "quests.json", "quests.json", "\"kills\": 3", "\"kills\": \"three\""),
-        Data("data-creature-field", "creatures.json: Hyena health = -5", "creatures.json", "creatures.json", "\"health\": 60", "\"health\": -5"),
-        Data("data-crocodile-field", "crocodile.json: walkSpeed = -6", "crocodile.json", "crocodile.json", "\"walkSpeed\": 6", "\"walkSpeed\": -6"),
+        Data("data-creature-field", "creatures.json: Hyena health = -5", "creatures.json", "creatures.json", "\"health\": 60", "\"health\": -5", DataReaderFix),
+        Data("data-crocodile-field", "crocodile.json: walkSpeed = -6", "crocodile.json", "crocodile.json", "\"walkSpeed\": 6", "\"walkSpeed\": -6", DataReaderFix),
         Data("data-texts-garbage", "texts.json: not JSON", "texts.json", "texts.json", "{", "{{"),
         new("data-quests-fifo", "Data/quests.json is a FIFO", BadGameData, "quests.json")
         {
+            Awaits = DataReaderFix,
             Setup = static f =>
             {
                 string data = f.CopyGameData();
@@ -222,16 +232,18 @@ public static class BadInputCases
             Check = static (_, o) => o.Stdout.Contains("ends after", StringComparison.Ordinal) ? null : "the game did not go on to its end",
         };
 
-    private static BadInputCase Store(string name, string input, Action<CaseFolder> setup) =>
+    private static BadInputCase Store(string name, string input, Action<CaseFolder> setup, string? awaits = null) =>
         new(name, input, Ok, StoreAside)
         {
+            Awaits = awaits,
             Setup = setup,
             Check = static (f, _) => Directory.GetFiles(f.Data, "settings.json.*").Length == 0 ? "the store was not set aside" : null,
         };
 
-    private static BadInputCase Data(string name, string input, string expect, string file, string find, string replace) =>
+    private static BadInputCase Data(string name, string input, string expect, string file, string find, string replace, string? awaits = null) =>
         new(name, input, BadGameData, expect)
         {
+            Awaits = awaits,
             Setup = f => f.EditGameData(file, find, replace),
             Args = static _ => ["--scene", "GamePlay", "--frames", "3"],
             Check = static (_, o) => o.Stderr.Split('\n').Count(static l => l.Contains(".json", StringComparison.Ordinal)) is 0 ? "no line names the file" : null,

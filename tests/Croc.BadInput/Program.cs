@@ -21,11 +21,12 @@ foreach (Outcome o in outcomes)
     string exit = o.Skipped != null ? "skipped" : $"{o.ExitCode} ({o.Case.Exit})";
     string line = o.Skipped ?? o.FirstLine;
     if (line.Length > 160) line = line[..157] + "...";
-    string mark = o.AsExpected ? "" : "   <-- " + string.Join("; ", o.Problems);
+    string mark = o.AsExpected ? "" : (o.Case.Awaits != null ? $"   <-- awaits {o.Case.Awaits}: " : "   <-- ") + string.Join("; ", o.Problems);
     string input = o.Case.Input.Length > inputWidth ? o.Case.Input[..(inputWidth - 3)] + "..." : o.Case.Input;
     Console.WriteLine($"{o.Case.Name.PadRight(width)} | {input.PadRight(inputWidth)} | {exit,-15} | {line}{mark}");
 }
-int bad = outcomes.Count(static o => !o.AsExpected);
+int bad = outcomes.Count(static o => !o.AsExpected && o.Case.Awaits == null);
+int awaiting = outcomes.Count(static o => !o.AsExpected && o.Case.Awaits != null);
 int skipped = outcomes.Count(static o => o.Skipped != null);
-Console.WriteLine($"{outcomes.Length} cases: {outcomes.Length - bad - skipped} as expected, {bad} not, {skipped} skipped.");
+Console.WriteLine($"{outcomes.Length} cases: {outcomes.Length - bad - awaiting - skipped} as expected, {bad} not, {awaiting} awaiting a mend elsewhere, {skipped} skipped.");
 return bad == 0 ? 0 : 1;

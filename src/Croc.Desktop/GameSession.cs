@@ -83,7 +83,7 @@ internal sealed class GameSession : IDisposable
     {
         if (!options.Headless && !DesktopWindow.HasDisplay())
         {
-            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            CommandLine.Tell(DesktopWindow.NoDisplayMessage);
             return ExitNoDisplay;
         }
         InputScript? script = null;
@@ -95,7 +95,7 @@ internal sealed class GameSession : IDisposable
             }
             catch (ScriptException e)
             {
-                Console.Error.WriteLine($"Marsh Jaws: the input script stops the run: {LogText.Clean(e.Message, 300)}");
+                CommandLine.Tell($"Marsh Jaws: the input script stops the run: {LogText.Clean(e.Message, 300)}");
                 return ExitBadInput;
             }
         }
@@ -108,12 +108,12 @@ internal sealed class GameSession : IDisposable
         }
         catch (InstanceLockedException e)
         {
-            Console.Error.WriteLine(e.Message);
+            CommandLine.Tell(e.Message);
             return ExitAlreadyRunning;
         }
         catch (DataFolderException e)
         {
-            Console.Error.WriteLine($"Marsh Jaws cannot start: {LogText.Clean(e.Message, 300)}");
+            CommandLine.Tell($"Marsh Jaws cannot start: {LogText.Clean(e.Message, 300)}");
             return ExitNoDataFolder;
         }
         using var session = new GameSession(options, script, folder, folderLock);
@@ -136,7 +136,7 @@ internal sealed class GameSession : IDisposable
         {
             World.Log.Error($"The game's data cannot be read: {LogText.Clean(LogFileSink.FirstLine(e.Message), 400)}");
             _logSink.Detail(e.ToString());
-            Console.Error.WriteLine("Marsh Jaws cannot start: its data files are damaged (the line above names the file, entry and field); reinstall the game.");
+            CommandLine.Tell("Marsh Jaws cannot start: its data files are damaged (the line above names the file, entry and field); reinstall the game.");
             return false;
         }
     }
@@ -146,7 +146,7 @@ internal sealed class GameSession : IDisposable
         string scene = _options.Scene ?? GameContent.FirstScene;
         if (!World.Scenes.Contains(scene))
         {
-            Console.Error.WriteLine($"Marsh Jaws: --scene: there is no scene named '{LogText.Clean(scene, 60)}'.");
+            CommandLine.Tell($"Marsh Jaws: --scene: there is no scene named '{LogText.Clean(scene, 60)}'.");
             return ExitBadOption;
         }
         _ = World.Input;
@@ -167,7 +167,7 @@ internal sealed class GameSession : IDisposable
                 catch (InvalidOperationException e)
                 {
                     World.Log.Error(e.Message);
-                    Console.Error.WriteLine($"Marsh Jaws cannot draw: {e.Message}");
+                    CommandLine.Tell($"Marsh Jaws cannot draw: {e.Message}");
                     return ExitNoGraphics;
                 }
                 World.App.UrlOpener = new SystemUrlOpener();

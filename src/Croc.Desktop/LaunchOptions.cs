@@ -83,7 +83,7 @@ internal static class CommandLine
         {
             // An option's own complaint first: "--frames --data-dir X" is about --frames, not the stray X.
             ParseError first = parse.Errors.FirstOrDefault(static e => e.SymbolResult is OptionResult or ArgumentResult) ?? parse.Errors[0];
-            error.WriteLine($"Marsh Jaws: {OneLine(first.Message)} (--help lists the options)");
+            Tell($"Marsh Jaws: {OneLine(first.Message)} (--help lists the options)", error);
             return ExitBadOption;
         }
         return parse.Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = error });
@@ -107,6 +107,22 @@ internal static class CommandLine
         Height = p.GetValue(Height),
         Mute = p.GetValue(Mute),
     };
+
+    /// <summary>
+    /// One line to the player on the error output (or <paramref name="writer"/>). An output that cannot be
+    /// written (redirected to a full disk) loses the line, never the run's exit code.
+    /// </summary>
+    public static void Tell(string line, TextWriter? writer = null)
+    {
+        try
+        {
+            (writer ?? Console.Error).WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Nowhere to say it.
+        }
+    }
 
     private static string OneLine(string message)
     {

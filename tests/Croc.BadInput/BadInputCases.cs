@@ -20,6 +20,9 @@ public sealed record BadInputCase(string Name, string Input, int Exit, string Ex
     /// <summary>The game's output goes to /dev/full (a disk that is full).</summary>
     public bool StdoutToFullDevice { get; init; }
 
+    /// <summary>The game's error output goes to /dev/full.</summary>
+    public bool StderrToFullDevice { get; init; }
+
     /// <summary>A further look at the outcome: a problem in words, or null.</summary>
     public Func<CaseFolder, Outcome, string?>? Check { get; init; }
 
@@ -148,6 +151,12 @@ public static class BadInputCases
             StdoutToFullDevice = true,
             Setup = static _ => LinuxOnly(),
             Check = static (f, _) => File.ReadAllText(Path.Combine(f.Data, "game.log")).Contains("ends after", StringComparison.Ordinal) ? null : "the log has no end",
+        },
+        new("refusal-to-full-stderr", "--frames abc, errors to /dev/full", BadOption, "")
+        {
+            StderrToFullDevice = true,
+            Setup = static _ => LinuxOnly(),
+            Args = static _ => ["--frames", "abc"],
         },
         new("log-file-is-a-folder", "game.log is a folder", Ok, "cannot write the log file")
         {

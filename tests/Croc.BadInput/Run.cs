@@ -52,7 +52,8 @@ public static class CaseRunner
         var command = new List<string>();
         if (xvfb != null) command.AddRange([xvfb, "-a", "-s", "-screen 0 1280x720x24"]);
         command.AddRange(game);
-        if (c.StdoutToFullDevice) command = ["/bin/sh", "-c", "exec \"$@\" >/dev/full", "sh", .. command];
+        if (c.StdoutToFullDevice || c.StderrToFullDevice)
+            command = ["/bin/sh", "-c", "exec \"$@\"" + (c.StdoutToFullDevice ? " >/dev/full" : "") + (c.StderrToFullDevice ? " 2>/dev/full" : ""), "sh", .. command];
 
         var psi = new ProcessStartInfo(command[0])
         {

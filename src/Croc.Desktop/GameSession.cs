@@ -57,7 +57,7 @@ internal sealed class GameSession : IDisposable
         _lock = folderLock;
         DataFolderPath = dataFolder;
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
-        World = new World(options.Seed);
+        World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
         World.Log.Listener = _logSink.Write;
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
         World.Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(DataFolderPath, JsonLinesAnalyticsSink.FileName), World.Log));
@@ -149,8 +149,6 @@ internal sealed class GameSession : IDisposable
             CommandLine.Tell($"Marsh Jaws: --scene: there is no scene named '{LogText.Clean(scene, 60)}'.");
             return ExitBadOption;
         }
-        _ = World.Input;
-        _ = World.Navigator; // menus work from the keyboard and the gamepad's pad
         World.Rendering.ScreenSize = World.Ui.ScreenSize = new Vector2(_options.Width ?? 1280, _options.Height ?? 720);
 
         DesktopWindow? window = null;

@@ -40,7 +40,7 @@ public sealed class PointerRouterTests
     /// </summary>
     private sealed class Scene : IDisposable
     {
-        public readonly TestWorld T = new();
+        public readonly TestWorld T = new(new WorldOptions { Seed = 12345, Systems = EngineSystems.Full });
         public readonly Camera Camera;
         public readonly Pressable Crate, Sprite;
         public readonly Zone Zone;

@@ -80,6 +80,10 @@ public static class BadInputCases
             Setup = static f => f.Write("file", ""),
             Args = static f => ["--data-dir", Path.Combine(f.At("file"), "sub"), "--frames", "1"],
         },
+        new("data-dir-env-is-a-file", "MARSHJAWS_DATA_DIR names a file", NoDataFolder, "cannot be used")
+        {
+            Setup = static f => File.WriteAllText(f.Data, ""),
+        },
         new("data-dir-under-proc", "--data-dir /proc/marsh-jaws", NoDataFolder, "/proc/marsh-jaws")
         {
             Setup = static _ => LinuxOnly(),

@@ -40,7 +40,7 @@ public static class DataFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             if (e is DataFolderException) throw;
-            throw new DataFolderException(folder, OneLine(e.Message));
+            throw new DataFolderException(folder, $"it cannot be made there ({OneLine(e.Message)})");
         }
         return folder;
     }

@@ -56,6 +56,8 @@ public static class BadInputCases
         Options("frames-fraction", "--frames", "--frames", "1.5"),
         Options("frames-too-large", "--frames", "--frames", "99999999999"),
         Options("frames-negative", "--frames", "--frames", "-1"),
+        Options("width-too-large", "--width", "--width", "99999999999"),
+        Options("seconds-negative", "--seconds", "--seconds", "-1"),
         Options("frames-twice", "--frames", "--frames", "5", "--frames", "6"),
         Options("frames-without-value", "--frames", "--frames", "--data-dir", "X"),
         Options("seconds-not-finite", "--seconds", "--seconds", "NaN"),
@@ -102,6 +104,11 @@ public static class BadInputCases
         // Input scripts that cannot be read: one line, exit 2, never a hang or running out of memory.
         Script("script-fifo", "--script FIFO", "not a regular file", static f => Fifo(f.At("script.txt"))),
         Script("script-dev-zero", "--script /dev/zero", "not a regular file", static _ => LinuxOnly(), "/dev/zero"),
+        Script("script-link-to-dev-zero", "--script LINK -> /dev/zero", "not a regular file", static f =>
+        {
+            LinuxOnly();
+            File.CreateSymbolicLink(f.At("script.txt"), "/dev/zero");
+        }),
         Script("script-folder", "--script FOLDER", "is a folder", static f => Directory.CreateDirectory(f.At("script.txt"))),
         Script("script-missing", "--script MISSING", "does not exist", static _ => { }),
         Script("script-too-large", "--script (1 MB + 1 byte)", "larger than", static f => f.Write("script.txt", new string('#', (1 << 20) + 1))),
@@ -126,6 +133,12 @@ public static class BadInputCases
             Setup = static f => f.Write("script.txt", "at 0 report a\0b.json\nat 0.1 quit\n"),
             Args = static f => ["--script", f.At("script.txt")],
         },
+        new("report-onto-a-folder", "--report FOLDER", Ok, "report could not be written")
+        {
+            Setup = static f => Directory.CreateDirectory(f.At("r.json")),
+            Args = static f => ["--frames", "3", "--report", f.At("r.json")],
+            Check = static (f, _) => Directory.GetFiles(f.Root, "*.tmp").Length > 0 ? "a temporary file was left behind" : null,
+        },
         new("report-beside-an-old-tmp", "--report r.json with r.json.tmp there", Ok, "ends after")
         {
             Setup = static f => f.Write("r.json.tmp", "someone else's"),
@@ -136,6 +149,11 @@ public static class BadInputCases
 
         // Screenshots that cannot be written (a window is needed to take one): one log line, the game goes on.
         Shot("screenshot-under-a-file", "--screenshot FILE/x.png", static f => ["--screenshot", Path.Combine(f.At("file"), "x.png")]),
+        Shot("screenshot-onto-a-folder", "--screenshot FOLDER", static f =>
+        {
+            Directory.CreateDirectory(f.At("x.png"));
+            return ["--screenshot", f.At("x.png")];
+        }),
         Shot("screenshot-into-proc", "--screenshot /proc/x.png", static _ => ["--screenshot", "/proc/marsh-jaws.png"]),
         Shot("screenshot-script-nul", "at 0 screenshot a<NUL>b.png", static f =>
         {

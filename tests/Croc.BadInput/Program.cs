@@ -28,5 +28,5 @@ foreach (Outcome o in outcomes)
 int bad = outcomes.Count(static o => !o.AsExpected && o.Case.Awaits == null);
 int awaiting = outcomes.Count(static o => !o.AsExpected && o.Case.Awaits != null);
 int skipped = outcomes.Count(static o => o.Skipped != null);
-Console.WriteLine($"{outcomes.Length} cases: {outcomes.Length - bad - awaiting - skipped} as expected, {bad} not, {awaiting} awaiting a mend elsewhere, {skipped} skipped.");
+Console.WriteLine($"{outcomes.Length} case{(outcomes.Length == 1 ? "" : "s")}: {outcomes.Length - bad - awaiting - skipped} as expected, {bad} not, {awaiting} awaiting a mend elsewhere, {skipped} skipped.");
 return bad == 0 ? 0 : 1;

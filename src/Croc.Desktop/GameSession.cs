@@ -24,9 +24,9 @@ internal sealed class GameSession : IDisposable
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitNoGraphics = 4;
-    public const int ExitNoDataFolder = 5;
-    public const int ExitAlreadyRunning = 6;
-    public const int ExitBadGameData = 7;
+    public const int ExitBadGameData = 5;
+    public const int ExitNoDataFolder = 6;
+    public const int ExitAlreadyRunning = 7;
 
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;

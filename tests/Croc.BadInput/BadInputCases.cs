@@ -42,7 +42,7 @@ public sealed record BadInputCase(string Name, string Input, int Exit, string Ex
 public static class BadInputCases
 {
     // Exit codes (README, "Exit codes").
-    public const int Ok = 0, BadOption = 1, BadScript = 2, NoDataFolder = 5, AlreadyRunning = 6, BadGameData = 7;
+    public const int Ok = 0, BadOption = 1, BadScript = 2, BadGameData = 5, NoDataFolder = 6, AlreadyRunning = 7;
 
     private const string StoreAside = "settings store";
     private const string SettingsStoreFix = "the settings store's reading";

@@ -67,10 +67,10 @@ public sealed class CreaturesBench : IBenchmark
         _croc.AddComponent(new Circler { Owner = this });
 
         // The game's own roster: low-poly models with clips, voices, damage objects and corpses.
-        Template hunter = CreatureContent.Creature("Hyena");
-        Template boar = CreatureContent.Creature("WildBoar");
-        Template timid = CreatureContent.Creature("Warthog");
-        Template[] prey = { CreatureContent.Creature("Animal_Deer"), CreatureContent.Creature("Hare"), CreatureContent.Creature("Chicken"), CreatureContent.Creature("Male_Villager") };
+        Template hunter = CreatureContent.Creature(w, "Hyena");
+        Template boar = CreatureContent.Creature(w, "WildBoar");
+        Template timid = CreatureContent.Creature(w, "Warthog");
+        Template[] prey = { CreatureContent.Creature(w, "Animal_Deer"), CreatureContent.Creature(w, "Hare"), CreatureContent.Creature(w, "Chicken"), CreatureContent.Creature(w, "Male_Villager") };
 
         _hostiles = Spawner(w, "HostileSpawner", "Enemy", 100, hunter, boar, timid, timid);
         _prey = Spawner(w, "PreySpawner", "Eatable", 50, prey);

@@ -24,7 +24,7 @@ internal sealed class GameSession : IDisposable
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitNoGraphics = 4;
-    public const int ExitBadGameData = 5;
+    public const int ExitBadData = 5;
     public const int ExitNoDataFolder = 6;
     public const int ExitAlreadyRunning = 7;
 
@@ -117,13 +117,14 @@ internal sealed class GameSession : IDisposable
             return ExitNoDataFolder;
         }
         using var session = new GameSession(options, script, folder, folderLock);
-        if (!session.RegisterContent()) return ExitBadGameData;
+        if (!session.RegisterContent()) return ExitBadData;
         return session.Loop();
     }
 
     /// <summary>
-    /// Reads the game's own data files and registers its scenes. A damaged file is one line at the player
-    /// naming the file, entry and field; the stack trace goes to the log file only.
+    /// Reads the game's own data files (each checked whole before any scene is built) and registers its
+    /// scenes. A damaged file is one line at the player naming the file and the place in it; the stack trace
+    /// goes to the log file only.
     /// </summary>
     private bool RegisterContent()
     {
@@ -134,9 +135,9 @@ internal sealed class GameSession : IDisposable
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            World.Log.Error($"The game's data cannot be read: {LogText.Clean(LogFileSink.FirstLine(e.Message), 400)}");
-            _logSink.Detail(e.ToString());
-            CommandLine.Tell("Marsh Jaws cannot start: its data files are damaged (the line above names the file, entry and field); reinstall the game.");
+            string message = LogText.Clean(LogFileSink.FirstLine(e.Message), 400);
+            _logSink.Detail($"a data file stops the start: {e}");
+            CommandLine.Tell($"Marsh Jaws: a data file stops the start: {message}");
             return false;
         }
     }

@@ -46,7 +46,6 @@ public static class BadInputCases
 
     private const string StoreAside = "settings store";
     private const string SettingsStoreFix = "the settings store's reading";
-    private const string DataReaderFix = "the data files' one reader, read at start";
 
     public static readonly IReadOnlyList<BadInputCase> All =
     [
@@ -224,12 +223,13 @@ public static class BadInputCases
 
         // The game's own data files: one line naming file, entry and field, no stack trace, exit 7.
         Data("data-quest-field", "quests.json: kills = \"three\"", "quests.json", "quests.json", "\"kills\": 3", "\"kills\": \"three\""),
-        Data("data-creature-field", "creatures.json: Hyena health = -5", "creatures.json", "creatures.json", "\"health\": 60", "\"health\": -5", DataReaderFix),
-        Data("data-crocodile-field", "crocodile.json: walkSpeed = -6", "crocodile.json", "crocodile.json", "\"walkSpeed\": 6", "\"walkSpeed\": -6", DataReaderFix),
+        Data("data-creature-field", "creatures.json: Hyena health = -5", "creatures.json", "creatures.json", "\"health\": 60", "\"health\": -5"),
+        Data("data-crocodile-field", "crocodile.json: walkSpeed = -6", "crocodile.json", "crocodile.json", "\"walkSpeed\": 6", "\"walkSpeed\": -6"),
         Data("data-texts-garbage", "texts.json: not JSON", "texts.json", "texts.json", "{", "{{"),
+        Data("data-world-template", "worlds/jungle.json: a tree of template \"Treee\"", "jungle.json", Path.Combine("worlds", "jungle.json"), "\"template\": \"Tree\"", "\"template\": \"Treee\""),
         new("data-quests-fifo", "Data/quests.json is a FIFO", BadGameData, "quests.json")
         {
-            Awaits = DataReaderFix,
+            Check = DataFault,
             Setup = static f =>
             {
                 string data = f.CopyGameData();
@@ -277,8 +277,16 @@ public static class BadInputCases
             Awaits = awaits,
             Setup = f => f.EditGameData(file, find, replace),
             Args = static _ => ["--scene", "GamePlay", "--frames", "3"],
-            Check = static (_, o) => o.Stderr.Split('\n').Count(static l => l.Contains(".json", StringComparison.Ordinal)) is 0 ? "no line names the file" : null,
+            Check = DataFault,
         };
+
+    // One line at the player names the file; the log file has the whole story.
+    private static string? DataFault(CaseFolder f, Outcome o)
+    {
+        if (o.Stderr.Split('\n').Count(static l => l.Contains(".json", StringComparison.Ordinal)) != 1) return "not one line naming the file";
+        string log = Path.Combine(f.Data, "game.log");
+        return File.Exists(log) && File.ReadAllText(log).Contains("a data file stops the start", StringComparison.Ordinal) ? null : "game.log does not tell the fault";
+    }
 
     private static string? Report(CaseFolder f, string name, Func<JsonElement, string?> look)
     {

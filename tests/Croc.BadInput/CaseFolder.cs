@@ -63,10 +63,14 @@ public sealed class CaseFolder : IDisposable
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(target, entry);
             else File.Copy(entry, target);
         }
+        string source = Path.Combine(GameDirectory, "Data");
         string data = Path.Combine(copy, "Data");
-        Directory.CreateDirectory(data);
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(GameDirectory, "Data")))
-            File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(data, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
         GameDirectory = copy;
         return data;
     }

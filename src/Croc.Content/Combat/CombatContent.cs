@@ -16,33 +16,34 @@ public static class CombatContent
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 CentreLeft = new(0f, 0.5f);
 
-    private static readonly Lazy<Mesh> SparkMesh = new(() => Meshes.Sphere(0.25f, 8, 4, "Spark"));
-    private static readonly Material SparkMaterial = new("HitSpark", new Color(1f, 0.85f, 0.4f));
-    private static readonly Material CastMaterial = new("CastGlow", new Color(0.5f, 0.75f, 1f));
 
     public static readonly Color HealthColour = new(0.8f, 0.16f, 0.14f);
     public static readonly Color ManaColour = new(0.2f, 0.45f, 0.9f);
     public static readonly Color ExperienceColour = new(0.95f, 0.78f, 0.2f);
 
     /// <summary>A floating text that drifts up and fades over about a second; callers set its text and colour.</summary>
-    public static readonly Template DamagePopup = new("DamagePopup", static root =>
+    public static Template DamagePopup(World w) => Library(w).Get("DamagePopup", static () => new Template("DamagePopup", static root =>
     {
         WorldText text = root.AddComponent<WorldText>();
         text.Size = 30f;
         text.Offset = new Vector3(0f, 1.6f, 0f);
         root.AddComponent(new DamagePopup { lifetime = 1f, riseSpeed = 1.2f });
-    });
+    }));
 
     /// <summary>A small burst where a hit lands.</summary>
-    public static readonly Template HitSpark = new("HitSpark", static root => Burst(root, SparkMaterial, 0.25f, 3f));
+    public static Template HitSpark(World w) => Library(w).Get("HitSpark", static () => new Template("HitSpark", static root =>
+        Burst(root, root.World.Library.Material("HitSpark", new Color(1f, 0.85f, 0.4f)), 0.25f, 3f)));
 
     /// <summary>A glow where a skill is cast.</summary>
-    public static readonly Template CastGlow = new("CastGlow", static root => Burst(root, CastMaterial, 0.4f, 2f));
+    public static Template CastGlow(World w) => Library(w).Get("CastGlow", static () => new Template("CastGlow", static root =>
+        Burst(root, root.World.Library.Material("CastGlow", new Color(0.5f, 0.75f, 1f)), 0.4f, 2f)));
+
+    private static ContentLibrary Library(World w) => (w ?? throw new ArgumentNullException(nameof(w))).Library;
 
     private static void Burst(GameObject root, Material material, float life, float growth)
     {
         MeshRenderer r = root.AddComponent<MeshRenderer>();
-        r.Mesh = SparkMesh.Value;
+        r.Mesh = root.World.Library.Get("Spark", static () => Meshes.Sphere(0.25f, 8, 4, "Spark"));
         r.Material = material;
         root.AddComponent(new BurstEffect { life = life, growth = growth });
     }
@@ -54,7 +55,7 @@ public static class CombatContent
         stats.elementEffective = elem.AllNormal();
         stats.maxHealth = maxHealth;
         stats.health = maxHealth;
-        stats.Popup ??= DamagePopup;
+        stats.Popup ??= DamagePopup(stats.GameObject.World);
         return stats;
     }
 

@@ -14,13 +14,13 @@ public static class CreatureModels
 {
     public const string Idle = "idle", Walk = "walk", Run = "run", Attack0 = "attack0", Attack1 = "attack1", Hurt = "hurt", Death = "death", InMouth = "inMouth";
 
-    private static readonly Lazy<Mesh> Box = new(() => Meshes.Box(Vector3.One, "CreatureBox"));
-    private static readonly Lazy<Mesh> Ball = new(() => Meshes.Sphere(0.5f, 8, 5, "CreatureBall"));
-    private static readonly Lazy<Mesh> Limb = new(() => Meshes.Cylinder(0.5f, 1f, 6, "CreatureLimb"));
-    private static readonly Lazy<Mesh> Spike = new(() => Meshes.Cone(0.5f, 1f, 6, "CreatureSpike"));
-    private static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
-    private static readonly Dictionary<BodyPlan, AnimationClip[]> ClipSets = new();
-    private static readonly object Gate = new();
+    private static Mesh Box(World w) => w.Library.Get("CreatureBox", static () => Meshes.Box(Vector3.One, "CreatureBox"));
+
+    private static Mesh Ball(World w) => w.Library.Get("CreatureBall", static () => Meshes.Sphere(0.5f, 8, 5, "CreatureBall"));
+
+    private static Mesh Limb(World w) => w.Library.Get("CreatureLimb", static () => Meshes.Cylinder(0.5f, 1f, 6, "CreatureLimb"));
+
+    private static Mesh Spike(World w) => w.Library.Get("CreatureSpike", static () => Meshes.Cone(0.5f, 1f, 6, "CreatureSpike"));
 
     /// <summary>Full standing height of a body plan at size 1.</summary>
     public static float Height(BodyPlan plan) => plan switch
@@ -51,8 +51,8 @@ public static class CreatureModels
         GameObject model = w.Create("Model", root.Transform);
         model.Transform.LocalPosition = new Vector3(0f, -h * 0.5f, 0f);
         model.Transform.LocalScale = new Vector3(entry.Size);
-        Material skin = MaterialFor(entry.Name + "Skin", entry.Colour);
-        Material accent = MaterialFor(entry.Name + "Accent", entry.Accent);
+        Material skin = w.Library.Material(entry.Name + "Skin", entry.Colour);
+        Material accent = w.Library.Material(entry.Name + "Accent", entry.Accent);
         switch (entry.Body)
         {
             case BodyPlan.Biped: Biped(w, model, skin, accent, entry.Rifle); break;
@@ -64,38 +64,18 @@ public static class CreatureModels
         return model;
     }
 
-    /// <summary>The clips of a body plan, shared by every creature built on it.</summary>
-    public static AnimationClip[] Clips(BodyPlan plan)
+    /// <summary>The clips of a body plan, shared by every creature of world <paramref name="w"/> built on it.</summary>
+    public static AnimationClip[] Clips(World w, BodyPlan plan)
     {
-        lock (Gate)
-        {
-            if (!ClipSets.TryGetValue(plan, out AnimationClip[]? set))
-            {
-                set = MakeClips(plan);
-                ClipSets[plan] = set;
-            }
-            return set;
-        }
+        ArgumentNullException.ThrowIfNull(w);
+        return w.Library.Get("Clips:" + plan.ToString(), () => MakeClips(plan));
     }
 
-    public static AnimationClip Clip(BodyPlan plan, string name)
+    public static AnimationClip Clip(World w, BodyPlan plan, string name)
     {
-        foreach (AnimationClip c in Clips(plan))
+        foreach (AnimationClip c in Clips(w, plan))
             if (c.Name == name) return c;
         throw new KeyNotFoundException($"No clip '{name}' for body plan {plan}.");
-    }
-
-    private static Material MaterialFor(string name, Color colour)
-    {
-        lock (Gate)
-        {
-            if (!Materials.TryGetValue(name, out Material? m))
-            {
-                m = new Material(name, colour);
-                Materials[name] = m;
-            }
-            return m;
-        }
     }
 
     private static GameObject Joint(World w, string name, GameObject parent, Vector3 at)
@@ -119,91 +99,91 @@ public static class CreatureModels
     private static void Quad(World w, GameObject model, Material skin, Material accent, bool tusks)
     {
         GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.9f, 0f));
-        Part(w, body, Box.Value, skin, Vector3.Zero, new Vector3(0.8f, 0.7f, 1.6f));
+        Part(w, body, Box(w), skin, Vector3.Zero, new Vector3(0.8f, 0.7f, 1.6f));
         GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.3f, 0.85f));
-        Part(w, head, Ball.Value, skin, new Vector3(0f, 0f, 0.15f), new Vector3(0.55f, 0.5f, 0.6f));
-        Part(w, head, Box.Value, accent, new Vector3(0f, -0.08f, 0.45f), new Vector3(0.28f, 0.22f, 0.35f));
-        Part(w, head, Spike.Value, accent, new Vector3(-0.18f, 0.3f, 0.1f), new Vector3(0.12f, 0.22f, 0.12f));
-        Part(w, head, Spike.Value, accent, new Vector3(0.18f, 0.3f, 0.1f), new Vector3(0.12f, 0.22f, 0.12f));
+        Part(w, head, Ball(w), skin, new Vector3(0f, 0f, 0.15f), new Vector3(0.55f, 0.5f, 0.6f));
+        Part(w, head, Box(w), accent, new Vector3(0f, -0.08f, 0.45f), new Vector3(0.28f, 0.22f, 0.35f));
+        Part(w, head, Spike(w), accent, new Vector3(-0.18f, 0.3f, 0.1f), new Vector3(0.12f, 0.22f, 0.12f));
+        Part(w, head, Spike(w), accent, new Vector3(0.18f, 0.3f, 0.1f), new Vector3(0.12f, 0.22f, 0.12f));
         if (tusks)
         {
-            Part(w, head, Spike.Value, accent, new Vector3(-0.15f, -0.2f, 0.55f), new Vector3(0.08f, 0.5f, 0.08f), new Vector3(70f, 0f, 0f));
-            Part(w, head, Spike.Value, accent, new Vector3(0.15f, -0.2f, 0.55f), new Vector3(0.08f, 0.5f, 0.08f), new Vector3(70f, 0f, 0f));
-            Part(w, head, Limb.Value, skin, new Vector3(0f, -0.45f, 0.55f), new Vector3(0.14f, 0.7f, 0.14f));
+            Part(w, head, Spike(w), accent, new Vector3(-0.15f, -0.2f, 0.55f), new Vector3(0.08f, 0.5f, 0.08f), new Vector3(70f, 0f, 0f));
+            Part(w, head, Spike(w), accent, new Vector3(0.15f, -0.2f, 0.55f), new Vector3(0.08f, 0.5f, 0.08f), new Vector3(70f, 0f, 0f));
+            Part(w, head, Limb(w), skin, new Vector3(0f, -0.45f, 0.55f), new Vector3(0.14f, 0.7f, 0.14f));
         }
         foreach ((string n, float x, float z) in new[] { ("LegFL", -0.3f, 0.6f), ("LegFR", 0.3f, 0.6f), ("LegBL", -0.3f, -0.6f), ("LegBR", 0.3f, -0.6f) })
         {
             GameObject leg = Joint(w, n, model, new Vector3(x, 0.6f, z));
-            Part(w, leg, Limb.Value, accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.2f, 0.6f, 0.2f));
+            Part(w, leg, Limb(w), accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.2f, 0.6f, 0.2f));
         }
         GameObject tail = Joint(w, "Tail", body, new Vector3(0f, 0.2f, -0.8f));
-        Part(w, tail, Spike.Value, skin, new Vector3(0f, 0f, -0.3f), new Vector3(0.15f, 0.6f, 0.15f), new Vector3(-100f, 0f, 0f));
+        Part(w, tail, Spike(w), skin, new Vector3(0f, 0f, -0.3f), new Vector3(0.15f, 0.6f, 0.15f), new Vector3(-100f, 0f, 0f));
     }
 
     private static void Biped(World w, GameObject model, Material skin, Material accent, bool rifle)
     {
         GameObject body = Joint(w, "Body", model, new Vector3(0f, 1.15f, 0f));
-        Part(w, body, Box.Value, skin, Vector3.Zero, new Vector3(0.55f, 0.65f, 0.3f));
+        Part(w, body, Box(w), skin, Vector3.Zero, new Vector3(0.55f, 0.65f, 0.3f));
         GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.5f, 0f));
-        Part(w, head, Ball.Value, accent, new Vector3(0f, 0.05f, 0f), new Vector3(0.35f, 0.38f, 0.35f));
+        Part(w, head, Ball(w), accent, new Vector3(0f, 0.05f, 0f), new Vector3(0.35f, 0.38f, 0.35f));
         GameObject armL = Joint(w, "ArmL", body, new Vector3(-0.36f, 0.28f, 0f));
-        Part(w, armL, Limb.Value, accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.13f, 0.6f, 0.13f));
+        Part(w, armL, Limb(w), accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.13f, 0.6f, 0.13f));
         GameObject armR = Joint(w, "ArmR", body, new Vector3(0.36f, 0.28f, 0f));
-        Part(w, armR, Limb.Value, accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.13f, 0.6f, 0.13f));
-        if (rifle) Part(w, armR, Box.Value, MaterialFor("RifleWood", new Color(0.3f, 0.2f, 0.12f)), new Vector3(0f, -0.55f, 0.35f), new Vector3(0.08f, 0.1f, 0.9f));
+        Part(w, armR, Limb(w), accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.13f, 0.6f, 0.13f));
+        if (rifle) Part(w, armR, Box(w), w.Library.Material("RifleWood", new Color(0.3f, 0.2f, 0.12f)), new Vector3(0f, -0.55f, 0.35f), new Vector3(0.08f, 0.1f, 0.9f));
         GameObject legL = Joint(w, "LegL", model, new Vector3(-0.15f, 0.85f, 0f));
-        Part(w, legL, Limb.Value, skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.17f, 0.85f, 0.17f));
+        Part(w, legL, Limb(w), skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.17f, 0.85f, 0.17f));
         GameObject legR = Joint(w, "LegR", model, new Vector3(0.15f, 0.85f, 0f));
-        Part(w, legR, Limb.Value, skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.17f, 0.85f, 0.17f));
+        Part(w, legR, Limb(w), skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.17f, 0.85f, 0.17f));
     }
 
     private static void Insect(World w, GameObject model, Material skin, Material accent)
     {
         GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.4f, 0f));
-        Part(w, body, Ball.Value, skin, new Vector3(0f, 0f, -0.25f), new Vector3(0.4f, 0.35f, 0.7f));
-        Part(w, body, Ball.Value, accent, new Vector3(0f, 0f, 0.2f), new Vector3(0.28f, 0.28f, 0.3f));
+        Part(w, body, Ball(w), skin, new Vector3(0f, 0f, -0.25f), new Vector3(0.4f, 0.35f, 0.7f));
+        Part(w, body, Ball(w), accent, new Vector3(0f, 0f, 0.2f), new Vector3(0.28f, 0.28f, 0.3f));
         GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.05f, 0.45f));
-        Part(w, head, Ball.Value, accent, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.25f));
-        Part(w, body, Spike.Value, accent, new Vector3(0f, 0f, -0.65f), new Vector3(0.08f, 0.25f, 0.08f), new Vector3(-90f, 0f, 0f));
+        Part(w, head, Ball(w), accent, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.25f));
+        Part(w, body, Spike(w), accent, new Vector3(0f, 0f, -0.65f), new Vector3(0.08f, 0.25f, 0.08f), new Vector3(-90f, 0f, 0f));
         GameObject wl = Joint(w, "WingL", body, new Vector3(-0.15f, 0.18f, 0.05f));
-        Part(w, wl, Box.Value, MaterialFor("Wing", new Color(0.85f, 0.9f, 0.95f)), new Vector3(-0.3f, 0f, 0f), new Vector3(0.6f, 0.02f, 0.25f));
+        Part(w, wl, Box(w), w.Library.Material("Wing", new Color(0.85f, 0.9f, 0.95f)), new Vector3(-0.3f, 0f, 0f), new Vector3(0.6f, 0.02f, 0.25f));
         GameObject wr = Joint(w, "WingR", body, new Vector3(0.15f, 0.18f, 0.05f));
-        Part(w, wr, Box.Value, MaterialFor("Wing", new Color(0.85f, 0.9f, 0.95f)), new Vector3(0.3f, 0f, 0f), new Vector3(0.6f, 0.02f, 0.25f));
+        Part(w, wr, Box(w), w.Library.Material("Wing", new Color(0.85f, 0.9f, 0.95f)), new Vector3(0.3f, 0f, 0f), new Vector3(0.6f, 0.02f, 0.25f));
     }
 
     private static void Bird(World w, GameObject model, Material skin, Material accent)
     {
         GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.45f, 0f));
-        Part(w, body, Ball.Value, skin, Vector3.Zero, new Vector3(0.45f, 0.45f, 0.6f));
+        Part(w, body, Ball(w), skin, Vector3.Zero, new Vector3(0.45f, 0.45f, 0.6f));
         GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.3f, 0.25f));
-        Part(w, head, Ball.Value, skin, Vector3.Zero, new Vector3(0.25f, 0.28f, 0.25f));
-        Part(w, head, Spike.Value, accent, new Vector3(0f, 0.17f, 0f), new Vector3(0.08f, 0.14f, 0.14f));
-        Part(w, head, Spike.Value, MaterialFor("Beak", new Color(0.95f, 0.7f, 0.15f)), new Vector3(0f, 0f, 0.16f), new Vector3(0.07f, 0.12f, 0.07f), new Vector3(90f, 0f, 0f));
+        Part(w, head, Ball(w), skin, Vector3.Zero, new Vector3(0.25f, 0.28f, 0.25f));
+        Part(w, head, Spike(w), accent, new Vector3(0f, 0.17f, 0f), new Vector3(0.08f, 0.14f, 0.14f));
+        Part(w, head, Spike(w), w.Library.Material("Beak", new Color(0.95f, 0.7f, 0.15f)), new Vector3(0f, 0f, 0.16f), new Vector3(0.07f, 0.12f, 0.07f), new Vector3(90f, 0f, 0f));
         GameObject wl = Joint(w, "WingL", body, new Vector3(-0.22f, 0.05f, 0f));
-        Part(w, wl, Box.Value, skin, new Vector3(-0.05f, 0f, 0f), new Vector3(0.08f, 0.25f, 0.4f));
+        Part(w, wl, Box(w), skin, new Vector3(-0.05f, 0f, 0f), new Vector3(0.08f, 0.25f, 0.4f));
         GameObject wr = Joint(w, "WingR", body, new Vector3(0.22f, 0.05f, 0f));
-        Part(w, wr, Box.Value, skin, new Vector3(0.05f, 0f, 0f), new Vector3(0.08f, 0.25f, 0.4f));
+        Part(w, wr, Box(w), skin, new Vector3(0.05f, 0f, 0f), new Vector3(0.08f, 0.25f, 0.4f));
         GameObject legL = Joint(w, "LegL", model, new Vector3(-0.1f, 0.25f, 0f));
-        Part(w, legL, Limb.Value, accent, new Vector3(0f, -0.12f, 0f), new Vector3(0.05f, 0.25f, 0.05f));
+        Part(w, legL, Limb(w), accent, new Vector3(0f, -0.12f, 0f), new Vector3(0.05f, 0.25f, 0.05f));
         GameObject legR = Joint(w, "LegR", model, new Vector3(0.1f, 0.25f, 0f));
-        Part(w, legR, Limb.Value, accent, new Vector3(0f, -0.12f, 0f), new Vector3(0.05f, 0.25f, 0.05f));
+        Part(w, legR, Limb(w), accent, new Vector3(0f, -0.12f, 0f), new Vector3(0.05f, 0.25f, 0.05f));
     }
 
     private static void Croc(World w, GameObject model, Material skin, Material accent)
     {
         GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.4f, 0f));
-        Part(w, body, Box.Value, skin, Vector3.Zero, new Vector3(0.8f, 0.4f, 2.0f));
-        Part(w, body, Box.Value, accent, new Vector3(0f, -0.15f, 0f), new Vector3(0.7f, 0.12f, 1.8f));
+        Part(w, body, Box(w), skin, Vector3.Zero, new Vector3(0.8f, 0.4f, 2.0f));
+        Part(w, body, Box(w), accent, new Vector3(0f, -0.15f, 0f), new Vector3(0.7f, 0.12f, 1.8f));
         GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.05f, 1.0f));
-        Part(w, head, Box.Value, skin, new Vector3(0f, 0.05f, 0.4f), new Vector3(0.5f, 0.2f, 0.8f));
-        Part(w, head, Ball.Value, accent, new Vector3(-0.15f, 0.18f, 0.15f), new Vector3(0.12f, 0.12f, 0.12f));
-        Part(w, head, Ball.Value, accent, new Vector3(0.15f, 0.18f, 0.15f), new Vector3(0.12f, 0.12f, 0.12f));
+        Part(w, head, Box(w), skin, new Vector3(0f, 0.05f, 0.4f), new Vector3(0.5f, 0.2f, 0.8f));
+        Part(w, head, Ball(w), accent, new Vector3(-0.15f, 0.18f, 0.15f), new Vector3(0.12f, 0.12f, 0.12f));
+        Part(w, head, Ball(w), accent, new Vector3(0.15f, 0.18f, 0.15f), new Vector3(0.12f, 0.12f, 0.12f));
         GameObject tail = Joint(w, "Tail", body, new Vector3(0f, 0f, -1.0f));
-        Part(w, tail, Spike.Value, skin, new Vector3(0f, 0f, -0.7f), new Vector3(0.35f, 1.4f, 0.25f), new Vector3(-90f, 0f, 0f));
+        Part(w, tail, Spike(w), skin, new Vector3(0f, 0f, -0.7f), new Vector3(0.35f, 1.4f, 0.25f), new Vector3(-90f, 0f, 0f));
         foreach ((string n, float x, float z) in new[] { ("LegFL", -0.45f, 0.6f), ("LegFR", 0.45f, 0.6f), ("LegBL", -0.45f, -0.6f), ("LegBR", 0.45f, -0.6f) })
         {
             GameObject leg = Joint(w, n, model, new Vector3(x, 0.3f, z));
-            Part(w, leg, Limb.Value, skin, new Vector3(0f, -0.15f, 0f), new Vector3(0.16f, 0.3f, 0.16f));
+            Part(w, leg, Limb(w), skin, new Vector3(0f, -0.15f, 0f), new Vector3(0.16f, 0.3f, 0.16f));
         }
     }
 

@@ -83,7 +83,7 @@ public static class CrocodileHud
         GameObject sounds = w.Create("SoundManager");
         sounds.AddComponent<Croc.Platform.Audio.AudioSource>();
         SoundManager impacts = sounds.AddComponent<SoundManager>();
-        impacts.WoodSound = impacts.MetalSound = impacts.GrassSound = impacts.TreeSound = impacts.BuildingHitSound = impacts.CarHitSound = CrocodileSounds.Thud.Value;
+        impacts.WoodSound = impacts.MetalSound = impacts.GrassSound = impacts.TreeSound = impacts.BuildingHitSound = impacts.CarHitSound = CrocodileSounds.Of(w).Thud;
 
         if (hunger != null)
         {

@@ -19,11 +19,15 @@ public static class CrocodileModel
     public static readonly Color SkinColour = new(0.24f, 0.38f, 0.17f);
     public static readonly Color BellyColour = new(0.62f, 0.63f, 0.38f);
 
-    private static readonly Lazy<Mesh> Unit = new(() => Meshes.Box(Vector3.One, "CrocBox"));
-    private static readonly Lazy<Mesh> Eye = new(() => Meshes.Sphere(0.5f, 6, 3, "CrocEye"));
-    private static readonly Material EyeMaterial = new("CrocEye", new Color(0.95f, 0.8f, 0.15f));
-    private static readonly Material MouthMaterial = new("CrocMouth", new Color(0.75f, 0.35f, 0.35f));
-    private static readonly Material ToothMaterial = new("CrocTeeth", new Color(0.95f, 0.93f, 0.85f));
+    private static Mesh Unit(World w) => w.Library.Get("CrocBox", static () => Meshes.Box(Vector3.One, "CrocBox"));
+
+    private static Mesh Eye(World w) => w.Library.Get("CrocEye", static () => Meshes.Sphere(0.5f, 6, 3, "CrocEye"));
+
+    private static Material EyeMaterial(World w) => w.Library.Material("CrocEye", new Color(0.95f, 0.8f, 0.15f));
+
+    private static Material MouthMaterial(World w) => w.Library.Material("CrocMouth", new Color(0.75f, 0.35f, 0.35f));
+
+    private static Material ToothMaterial(World w) => w.Library.Material("CrocTeeth", new Color(0.95f, 0.93f, 0.85f));
 
     /// <summary>What the builder hands back: the skin meshes (sharing one material) and the named joints.</summary>
     public sealed class Parts
@@ -59,19 +63,19 @@ public static class CrocodileModel
         Transform head = Joint(w, Head, neck, new Vector3(0f, 0.02f, 0.35f));
         Box(w, "Skull", head, new Vector3(0f, 0.06f, 0.18f), new Vector3(0.72f, 0.32f, 0.42f), skin);
         Box(w, "Snout", head, new Vector3(0f, 0.02f, 0.78f), new Vector3(0.46f, 0.17f, 0.95f), skin);
-        Box(w, "UpperTeeth", head, new Vector3(0f, -0.08f, 0.8f), new Vector3(0.42f, 0.05f, 0.9f), ToothMaterial);
-        Box(w, "Palate", head, new Vector3(0f, -0.07f, 0.55f), new Vector3(0.36f, 0.03f, 0.55f), MouthMaterial);
+        Box(w, "UpperTeeth", head, new Vector3(0f, -0.08f, 0.8f), new Vector3(0.42f, 0.05f, 0.9f), ToothMaterial(w));
+        Box(w, "Palate", head, new Vector3(0f, -0.07f, 0.55f), new Vector3(0.36f, 0.03f, 0.55f), MouthMaterial(w));
         Box(w, "Nostrils", head, new Vector3(0f, 0.12f, 1.18f), new Vector3(0.2f, 0.06f, 0.1f), skin);
         foreach (float side in new[] { -1f, 1f })
         {
-            MeshRenderer eye = Part(w, "Eye", head, new Vector3(side * 0.24f, 0.24f, 0.22f), Vector3.One * 0.16f, Eye.Value, EyeMaterial);
+            MeshRenderer eye = Part(w, "Eye", head, new Vector3(side * 0.24f, 0.24f, 0.22f), Vector3.One * 0.16f, Eye(w), EyeMaterial(w));
             eye.Transform.LocalScale = new Vector3(0.16f, 0.14f, 0.18f);
         }
 
         Transform jaw = Joint(w, Jaw, head, new Vector3(0f, -0.1f, 0.05f));
         Box(w, "LowerJaw", jaw, new Vector3(0f, -0.04f, 0.62f), new Vector3(0.46f, 0.12f, 1.12f), belly);
-        Box(w, "LowerTeeth", jaw, new Vector3(0f, 0.04f, 0.7f), new Vector3(0.4f, 0.05f, 0.9f), ToothMaterial);
-        Box(w, "Tongue", jaw, new Vector3(0f, 0.02f, 0.45f), new Vector3(0.3f, 0.03f, 0.5f), MouthMaterial);
+        Box(w, "LowerTeeth", jaw, new Vector3(0f, 0.04f, 0.7f), new Vector3(0.4f, 0.05f, 0.9f), ToothMaterial(w));
+        Box(w, "Tongue", jaw, new Vector3(0f, 0.02f, 0.45f), new Vector3(0.3f, 0.03f, 0.5f), MouthMaterial(w));
         Transform mouthF = Joint(w, MouthFemale, jaw, new Vector3(0f, 0.1f, 0.7f));
         Transform mouthM = Joint(w, MouthMale, jaw, new Vector3(0f, 0.1f, 0.7f));
         Transform mouthD = Joint(w, MouthDeer, jaw, new Vector3(0f, 0.1f, 0.75f));
@@ -129,7 +133,7 @@ public static class CrocodileModel
 
     private static MeshRenderer Box(World w, string name, Transform parent, Vector3 local, Vector3 size, Material material)
     {
-        MeshRenderer r = Part(w, name, parent, local, size, Unit.Value, material);
+        MeshRenderer r = Part(w, name, parent, local, size, Unit(w), material);
         return r;
     }
 

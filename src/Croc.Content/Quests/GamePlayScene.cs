@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croc.Content.Creatures;
 using Croc.Content.Player;
+using Croc.Content.Worlds;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
@@ -12,8 +13,9 @@ using Croc.Platform.UI;
 namespace Croc.Content;
 
 /// <summary>
-/// The gameplay scene: a placeholder stretch of jungle with the quests of the quest file, the crocodile, the
-/// two cameras and the whole in-level interface, every button bound to the quest controller.
+/// The gameplay scene: the stretch of jungle of its world file (<c>Data/worlds/jungle.json</c>) with the quests of
+/// the quest file, the crocodile, the two cameras and the whole in-level interface, every button bound to the
+/// quest controller.
 /// </summary>
 public static class GamePlayScene
 {
@@ -23,30 +25,17 @@ public static class GamePlayScene
     private static readonly Vector2 Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1f, 0.5f);
     private static readonly Vector2 BottomLeft = new(0f, 1f), Bottom = new(0.5f, 1f), BottomRight = new(1f, 1f);
 
-    public static void Build(World w, QuestData data)
+    public static void Build(World w, QuestData data, WorldLayout layout)
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(layout);
         var mats = new Materials();
 
-        // Lighting and ground.
-        w.Create("Sun", Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f)).AddComponent<DirectionalLight>();
-        GameObject ground = Shapes.Solid(w, "Ground", null, Meshes.Plane(240f, 240f, 8, 8), mats.Ground, new Vector3(0f, 0f, 0f));
-        BoxCollider floor = ground.AddComponent<BoxCollider>();
-        floor.Size = new Vector3(240f, 1f, 240f);
-        floor.Center = new Vector3(0f, -0.5f, 0f);
-        // The river: drinking at its banks ("Water"), swimming in it ("Swim").
-        CrocodileContent.Water(w, "River", new Vector3(0f, 0f, 60f), new Vector2(240f, 14f));
-        CrocodileContent.TrainingDummy(w, "TargetDummy", new Vector3(3f, 0f, 43.5f));
-        var rnd = new GameRandom(7);
-        Mesh trunk = Meshes.Cylinder(0.4f, 3f, 6), crown = Meshes.Cone(2.2f, 5f, 7);
-        for (int i = 0; i < 40; i++)
-        {
-            var at = new Vector3(rnd.Range(-110f, 110f), 0f, rnd.Range(-110f, 110f));
-            if (MathF.Abs(at.X) < 60f && MathF.Abs(at.Z) < 45f) continue;
-            GameObject tree = Shapes.Solid(w, "Tree", null, trunk, mats.Trunk, at + new Vector3(0f, 1.5f, 0f));
-            Shapes.Solid(w, "Crown", tree.Transform, crown, mats.Leaves, at + new Vector3(0f, 5.5f, 0f));
-        }
+        // The world file's objects: the sun, the ground, the river (drinking at its banks, swimming in it), the
+        // training post beside the path and the trees.
+        layout.AddPalette(w);
+        foreach (Placement p in layout.Objects) Placeables.Place(w, p);
 
         GameObject qmObject = w.Create("QuestManager");
         QuestManager qm = qmObject.AddComponent<QuestManager>();
@@ -55,8 +44,8 @@ public static class GamePlayScene
 
         // The crocodile and its cameras: the gameplay camera follows the player; the presentation camera looks
         // over the scene.
-        GameObject otherCam = CrocodileContent.PresentationCamera(w, new Vector3(0f, 30f, -45f), new Vector3(0f, 0f, 10f));
-        GameObject croc = CrocodileContent.AddToScene(w, qm, Vector3.Zero, otherCam);
+        GameObject otherCam = CrocodileContent.PresentationCamera(w, layout.Camera.At, layout.Camera.LookAt);
+        GameObject croc = CrocodileContent.AddToScene(w, qm, layout.Start, otherCam);
         StatusC stats = croc.GetComponent<StatusC>()!;
         GamePlay feeding = croc.GetComponent<GamePlay>()!;
         croc.AddComponent<PlaceholderHunter>().quest = qm;
@@ -78,14 +67,14 @@ public static class GamePlayScene
         wide.ChaseRate = 4f;
 
         // The creature arena south of the start: spawners of every kind, companions, followers and props.
-        Creatures.CreatureArena.Build(w, qm, croc);
+        if (layout.Arena != null) Creatures.CreatureArena.Build(w, qm, croc, layout.Arena);
 
         BuildInterface(w, qm, feeding);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
         stats.elementEffective = elem.AllNormal();
-        stats.Popup = CombatContent.DamagePopup;
-        feeding.PopUpsPrefab = CombatContent.DamagePopup;
+        stats.Popup = CombatContent.DamagePopup(w);
+        feeding.PopUpsPrefab = CombatContent.DamagePopup(w);
 
         // The care screen's world side: shown only while the care screen is open.
         GameObject care = w.Create("KidCare", new Vector3(0f, -50f, 0f), Quaternion.Identity);
@@ -164,7 +153,7 @@ public static class GamePlayScene
                     g.Tag = "Enemy";
                     StatusC quarry = g.AddComponent<StatusC>();
                     CombatContent.Fighter(quarry, 60);
-                    if (CreatureContent.Roster.Contains(p.Name)) quarry.deathBody = CreatureContent.Corpse(p.Name);
+                    if (CreatureContent.Roster.Contains(p.Name)) quarry.deathBody = CreatureContent.Corpse(w, p.Name);
                     // Placeholder quarry stands its ground: a timid brain with no flight distance never bolts.
                     g.AddComponent(new AIsetC { FleeAwayDistance = 0f });
                     // A volume (not a wall) that bites and projectiles meet; the placeholder walker still reaches it.
@@ -334,10 +323,6 @@ public static class GamePlayScene
 
     private sealed class Materials
     {
-        public readonly Material Ground = new("Ground", new Color(0.36f, 0.5f, 0.24f));
-        public readonly Material Water = new("Water", new Color(0.2f, 0.45f, 0.6f, 0.7f)) { Transparent = true };
-        public readonly Material Trunk = new("Trunk", new Color(0.4f, 0.28f, 0.16f));
-        public readonly Material Leaves = new("Leaves", new Color(0.16f, 0.42f, 0.16f));
         public readonly Material Enemy = new("Enemy", new Color(0.78f, 0.55f, 0.2f));
         public readonly Material Stone = new("Stone", new Color(0.6f, 0.6f, 0.62f));
         public readonly Material Carcass = new("Carcass", new Color(0.5f, 0.22f, 0.18f));

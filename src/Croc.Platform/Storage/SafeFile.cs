@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Croc.Platform.Storage;
@@ -13,7 +12,7 @@ public enum FileKind
     /// <summary>A pipe, a socket or a device: reading it may block forever or never end.</summary>
     Special = 3,
 
-    /// <summary>The type could not be asked (an unusual platform); the file is read within its byte cap.</summary>
+    /// <summary>The type could not be asked (no statx, or no right to look); the file is read within its byte cap.</summary>
     Unknown = 4,
 }
 
@@ -24,41 +23,8 @@ public enum FileKind
 /// </summary>
 public static class SafeFile
 {
-    // File type bits of the runtime's native stat (the same values as POSIX).
-    private const int TypeMask = 0xF000;
-    private const int TypeDirectory = 0x4000;
-    private const int TypeRegular = 0x8000;
-
     /// <summary>What <paramref name="path"/> names (following links), without opening it.</summary>
-    public static FileKind KindOf(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        if (path.Contains('\0', StringComparison.Ordinal)) return FileKind.Missing;
-        if (OperatingSystem.IsWindows())
-        {
-            if (Directory.Exists(path)) return FileKind.Directory;
-            return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
-        }
-        byte[] status = new byte[256];
-        int rc;
-        try
-        {
-            rc = NativeMethods.Stat(path, status);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            if (Directory.Exists(path)) return FileKind.Directory;
-            return File.Exists(path) ? FileKind.Unknown : FileKind.Missing;
-        }
-        if (rc != 0) return FileKind.Missing;
-        int mode = BitConverter.ToInt32(status, 4) & TypeMask;
-        return mode switch
-        {
-            TypeRegular => FileKind.Regular,
-            TypeDirectory => FileKind.Directory,
-            _ => FileKind.Special,
-        };
-    }
+    public static FileKind KindOf(string path) => RegularFile.Kind(path);
 
     /// <summary>
     /// The bytes of a regular file of at most <paramref name="maxBytes"/> bytes. <paramref name="what"/> names the
@@ -141,14 +107,5 @@ public static class SafeFile
             throw;
         }
         return full;
-    }
-
-    private static class NativeMethods
-    {
-        // The runtime's own portable stat, shipped with every .NET on Unix; its status record starts with
-        // two 32-bit fields: flags, then the mode with the file type bits.
-        [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
     }
 }

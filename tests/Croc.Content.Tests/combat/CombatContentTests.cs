@@ -14,7 +14,7 @@ public sealed class CombatContentTests
     public void TheDamagePopup_DriftsUpAndFadesOverASecond_InItsCallersColour()
     {
         using var t = new TestWorld();
-        DamagePopup pop = DamagePopup.Show(t.World, CombatContent.DamagePopup, new Vector3(1f, 2f, 3f), Quaternion.Identity, "12")!;
+        DamagePopup pop = DamagePopup.Show(t.World, CombatContent.DamagePopup(t.World), new Vector3(1f, 2f, 3f), Quaternion.Identity, "12")!;
         pop.color = Color.Red;
         t.Seconds(0.5f);
         WorldText text = pop.GetComponent<WorldText>()!;
@@ -30,7 +30,7 @@ public sealed class CombatContentTests
     public void AHitSpark_RemovesItselfQuickly()
     {
         using var t = new TestWorld();
-        GameObject spark = t.World.Instantiate(CombatContent.HitSpark, Vector3.Zero, Quaternion.Identity);
+        GameObject spark = t.World.Instantiate(CombatContent.HitSpark(t.World), Vector3.Zero, Quaternion.Identity);
         t.Seconds(0.3f);
         Assert.True(spark.IsDestroyed);
     }

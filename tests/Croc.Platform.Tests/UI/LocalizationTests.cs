@@ -47,7 +47,7 @@ public sealed class LocalizationTests
     public void LoadTable_BadTable_ThrowsWithItsName(string json)
     {
         using var tw = new TestWorld();
-        var e = Assert.Throws<InvalidDataException>(() => tw.World.Localization.LoadTable(json, "texts.json"));
-        Assert.Contains("texts.json", e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<Croc.Platform.Storage.DataFileException>(() => tw.World.Localization.LoadTable(json, "texts.json"));
+        Assert.StartsWith("texts.json: ", e.Message, StringComparison.Ordinal);
     }
 }

@@ -187,7 +187,7 @@ internal sealed class GameSession : IDisposable
                 World.Audio.EffectsVolume = Settings.EffectsVolume;
             }
             if (_options.Mute) World.Audio.GlobalVolume = 0f;
-            World.Log.Info($"Marsh Jaws starts in '{scene}' ({(window == null ? "headless" : $"{window.Width}x{window.Height}, font {window.FontName}")}; data folder {DataFolderPath}).");
+            World.Log.Info($"Marsh Jaws starts in '{scene}' ({(window == null ? "headless" : $"{window.Width}x{window.Height}, font {window.FontName}")}; data folder {LogText.Clean(DataFolderPath, 300)}).");
             World.LoadScene(scene);
 
             int maxFrames = _options.Frames ?? int.MaxValue;

@@ -95,6 +95,11 @@ public static class BadInputCases
             Setup = static f => f.Hold(Mount.Tmpfs(f.At("ro"), kilobytes: 64, readOnly: true)),
             Args = static f => ["--data-dir", f.At("ro"), "--frames", "1"],
         },
+        new("data-dir-with-a-newline", "--data-dir \"a<LF>error: forged\"", Ok, "a\\nerror: forged")
+        {
+            Args = static f => ["--data-dir", f.At("a\nerror: forged"), "--frames", "1"],
+            Check = static (_, o) => o.Stdout.Split('\n').Any(static l => l.StartsWith("error: forged", StringComparison.Ordinal)) ? "the name started a log line of its own" : null,
+        },
         new("data-dir-in-use", "game.lock held by another process", AlreadyRunning, "already running")
         {
             Setup = static f => f.Hold(Croc.Platform.Storage.InstanceLock.Acquire(Croc.Platform.Storage.DataFolder.Resolve(f.Data))),

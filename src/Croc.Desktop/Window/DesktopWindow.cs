@@ -152,7 +152,7 @@ internal sealed class DesktopWindow : IDisposable
         try
         {
             string full = PngCodec.Save(new Croc.Platform.Rendering.Texture("screenshot", img.Width, img.Height, Pixels(img)), path);
-            _world.Log.Info($"Screenshot saved to {full}");
+            _world.Log.Info($"Screenshot saved to {LogText.Clean(full, 300)}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

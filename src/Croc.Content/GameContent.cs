@@ -6,14 +6,13 @@ namespace Croc.Content;
 public static class GameContent
 {
     /// <summary>The scene the game starts in: the main menu (the demo scene stays reachable with --scene Demo).</summary>
-    public const string FirstScene = Game.QuestManager.MainMenuScene;
-    public const string LoadingScene = "Loading";
+    public const string FirstScene = Game.SceneNames.MainMenu;
 
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Add(Demo.DemoScene.Name, Demo.DemoScene.Build);
-        world.Scenes.Add("Boot", static w => w.Create("Boot"));
+        world.Scenes.Add(Game.SceneNames.Boot, static w => w.Create("Boot"));
         RegisterQuestScenes(world);
         Worlds.WorldLayout training = Worlds.WorldLayout.Load(Worlds.WorldLayout.DefaultPath("training"));
         world.Scenes.Add(Player.TrainingGround.Name, w => Player.TrainingGround.Build(w, training));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croc.Content;
 using Croc.Desktop.Window;
+using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Input;
 using Croc.Platform.Services;
@@ -57,6 +58,7 @@ internal sealed class GameSession : IDisposable
         _lock = folderLock;
         DataFolderPath = dataFolder;
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
+        GameStatics.Reset(); // the game's statics start from their application-start values, once per run
         World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
         World.Log.Listener = _logSink.Write;
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
@@ -207,6 +209,7 @@ internal sealed class GameSession : IDisposable
                 {
                     if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
                     window.UpdateScreenSize();
+                    if (window.FocusLost()) World.Settings.Flush(); // the player may not come back
                     devices!.Poll(Host.FrameTime, _scriptFedPointer);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
@@ -240,7 +243,8 @@ internal sealed class GameSession : IDisposable
         finally
         {
             audio?.Dispose();
-            window?.Dispose();
+            window?.Dispose(); // which stores the window's size
+            World.Settings.Flush(); // quitting: whatever is left goes to disk
         }
     }
 

@@ -45,7 +45,6 @@ public static class BadInputCases
     public const int Ok = 0, BadOption = 1, BadScript = 2, BadGameData = 5, NoDataFolder = 6, AlreadyRunning = 7;
 
     private const string StoreAside = "settings store";
-    private const string SettingsStoreFix = "the settings store's reading";
 
     public static readonly IReadOnlyList<BadInputCase> All =
     [
@@ -115,7 +114,7 @@ public static class BadInputCases
         }),
         Script("script-folder", "--script FOLDER", "is a folder", static f => Directory.CreateDirectory(f.At("script.txt"))),
         Script("script-missing", "--script MISSING", "does not exist", static _ => { }),
-        Script("script-too-large", "--script (1 MB + 1 byte)", "larger than", static f => f.Write("script.txt", new string('#', (1 << 20) + 1))),
+        Script("script-too-large", "--script (1 MB + 1 byte)", "more than the 1048576 allowed", static f => f.Write("script.txt", new string('#', (1 << 20) + 1))),
         Script("script-bad-line", "at x quit", "script.txt:2", static f => f.Write("script.txt", "# fine\nat x quit\n")),
         Script("script-binary", "--script (NUL bytes)", "script.txt:1", static f => f.WriteBytes("script.txt", [0, 1, 2, 0xFF, 0xFE, 10])),
 
@@ -200,14 +199,13 @@ public static class BadInputCases
 
         // The settings store: whatever cannot be read is set aside and the game starts from defaults.
         Store("store-invalid-utf8", "settings.json holding one invalid UTF-8 byte", static f =>
-            File.WriteAllBytes(f.InData("settings.json"), [.. "{\"version\":1,\"text\":{\"Name\":\""u8, 0xFF, .. "\"}}"u8]), awaits: SettingsStoreFix),
+            File.WriteAllBytes(f.InData("settings.json"), [.. "{\"version\":1,\"text\":{\"Name\":\""u8, 0xFF, .. "\"}}"u8])),
         Store("store-lone-surrogate", "settings.json holding \"\\ud800\"", static f =>
-            File.WriteAllText(f.InData("settings.json"), "{\"version\":1,\"text\":{\"Name\":\"\\ud800\"}}"), awaits: SettingsStoreFix),
+            File.WriteAllText(f.InData("settings.json"), "{\"version\":1,\"text\":{\"Name\":\"\\ud800\"}}")),
         Store("store-garbage", "settings.json of random bytes", static f =>
             File.WriteAllBytes(f.InData("settings.json"), [.. Enumerable.Range(0, 300).Select(static i => (byte)(i * 37 % 251))])),
         new("store-fifo", "settings.json is a FIFO", Ok, StoreAside)
         {
-            Awaits = SettingsStoreFix,
             Setup = static f => Fifo(f.InData("settings.json")),
         },
 
@@ -220,7 +218,8 @@ public static class BadInputCases
             Check = static (f, _) => Report(f, "r.json", static r =>
             {
                 JsonElement stats = r.GetProperty("game").GetProperty("player").GetProperty("stats");
-                return r.GetProperty("game").GetProperty("quest").GetProperty("GameEnd").GetBoolean() ? "the campaign ended"
+                return !r.GetProperty("settings").TryGetProperty("CurrentLevel", out JsonElement stored) || stored.GetInt32() != int.MinValue ? "the store was not read as written"
+                    : r.GetProperty("game").GetProperty("quest").GetProperty("GameEnd").GetBoolean() ? "the campaign ended"
                     : stats.GetProperty("health").GetInt32() <= 0 ? "a player with no health"
                     : stats.GetProperty("level").GetInt32() < 1 ? "a level below 1" : null;
             }),
@@ -268,18 +267,16 @@ public static class BadInputCases
             Check = static (_, o) => o.Stdout.Contains("ends after", StringComparison.Ordinal) ? null : "the game did not go on to its end",
         };
 
-    private static BadInputCase Store(string name, string input, Action<CaseFolder> setup, string? awaits = null) =>
+    private static BadInputCase Store(string name, string input, Action<CaseFolder> setup) =>
         new(name, input, Ok, StoreAside)
         {
-            Awaits = awaits,
             Setup = setup,
             Check = static (f, _) => Directory.GetFiles(f.Data, "settings.json.*").Length == 0 ? "the store was not set aside" : null,
         };
 
-    private static BadInputCase Data(string name, string input, string expect, string file, string find, string replace, string? awaits = null) =>
+    private static BadInputCase Data(string name, string input, string expect, string file, string find, string replace) =>
         new(name, input, BadGameData, expect)
         {
-            Awaits = awaits,
             Setup = f => f.EditGameData(file, find, replace),
             Args = static _ => ["--scene", "GamePlay", "--frames", "3"],
             Check = DataFault,

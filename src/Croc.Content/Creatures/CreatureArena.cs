@@ -186,7 +186,7 @@ public static class ArenaProps
     private static void TruckBuild(GameObject truck)
     {
         World w = truck.World;
-        truck.Tag = "Vehicle";
+        truck.Tag = Tags.Vehicle;
         Part(w, truck, Cube(w), TruckPaint(w), Vector3.Zero, new Vector3(2.2f, 1.4f, 4.6f));
         Part(w, truck, Cube(w), Iron(w), new Vector3(0f, 1.0f, 1.3f), new Vector3(2f, 0.8f, 1.6f));
         foreach ((float x, float z) in new[] { (-1.15f, 1.5f), (1.15f, 1.5f), (-1.15f, -1.5f), (1.15f, -1.5f) })
@@ -198,13 +198,13 @@ public static class ArenaProps
         smash.SetActive(false);
         GameObject zone = w.Create("HitZone", truck.Transform);
         zone.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 2.6f, 5.6f), IsTrigger = true });
-        zone.AddComponent(new CollideAndKill { MainModel = truck, TargetTag = "Player", DestroyMe = true, HitEffect = smash });
+        zone.AddComponent(new CollideAndKill { MainModel = truck, TargetTag = Tags.Player, DestroyMe = true, HitEffect = smash });
     }
 
     private static void CageBuild(GameObject cage)
     {
         World w = cage.World;
-        cage.Tag = "Props";
+        cage.Tag = Tags.Props;
         for (int i = 0; i < 8; i++)
         {
             float x = -1.2f + i * (2.4f / 7f);
@@ -227,7 +227,7 @@ public static class ArenaProps
         GameObject dust = w.Create("Dust", cage.Transform);
         Part(w, dust, Disc(w), Smoke(w), new Vector3(0f, 0.3f, 0f), new Vector3(2f, 1f, 2f));
         dust.SetActive(false);
-        cage.AddComponent(new CollideAndKill { TargetTag = "Player", DestroyMe = true, isCage = true, HitEffect = dust });
+        cage.AddComponent(new CollideAndKill { TargetTag = Tags.Player, DestroyMe = true, isCage = true, HitEffect = dust });
     }
 
     private static void FirePitBuild(GameObject pit)
@@ -242,7 +242,7 @@ public static class ArenaProps
     private static void HayBuild(GameObject hay)
     {
         World w = hay.World;
-        hay.Tag = "CanBurn";
+        hay.Tag = Tags.CanBurn;
         Part(w, hay, Cube(w), Hay(w), Vector3.Zero, new Vector3(1.4f, 1.1f, 1f));
         hay.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.1f, 1f), IsTrigger = true });
         hay.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
@@ -257,7 +257,7 @@ public static class ArenaProps
         Part(w, bubbles, Disc(w), Smoke(w), new Vector3(0f, 0.5f, 0f), new Vector3(1.5f, 1f, 1.5f));
         bubbles.SetActive(false);
         sand.AddComponent(new SphereCollider { IsTrigger = true, Radius = 3f });
-        sand.AddComponent(new CollideAndKill { TargetTag = "Enemy", DoKill = true, HitEffect = bubbles });
+        sand.AddComponent(new CollideAndKill { TargetTag = Tags.Enemy, DoKill = true, HitEffect = bubbles });
     }
 
     /// <summary>A spinning portal back to the gameplay scene's "ArenaGate" (a marker the layout places beside it).</summary>
@@ -267,7 +267,7 @@ public static class ArenaProps
         Part(w, tp, Disc(w), Portal(w), new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 1f, 1.5f), new Vector3(90f, 0f, 0f));
         tp.AddComponent(new RotateObjectC { rotateY = 45f });
         tp.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1.5f, Center = new Vector3(0f, 1.5f, 0f) });
-        tp.AddComponent(new TeleporterC { teleportToMap = "GamePlay", spawnPointName = "ArenaGate" });
+        tp.AddComponent(new TeleporterC { teleportToMap = SceneNames.GamePlay, spawnPointName = "ArenaGate" });
     }
 
     internal static void Part(World w, GameObject parent, Mesh mesh, Material m, Vector3 at, Vector3 scale, Vector3? euler = null)

@@ -75,7 +75,7 @@ public static class CreatureContent
     private static void Hostile(GameObject root, CreatureEntry entry)
     {
         CreatureSounds sounds = CreatureSounds.Of(root.World);
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         Body(root, entry);
         StatusC st = Stats(root, entry);
         st.deathBody = Corpse(root.World, entry.Name);
@@ -116,7 +116,7 @@ public static class CreatureContent
     private static void Prey(GameObject root, CreatureEntry entry)
     {
         CreatureSounds sounds = CreatureSounds.Of(root.World);
-        root.Tag = "Eatable";
+        root.Tag = Tags.Eatable;
         Body(root, entry);
         root.AddComponent(new MyPatrollingAIScript
         {
@@ -135,7 +135,7 @@ public static class CreatureContent
     private static void Companion(GameObject root, CreatureEntry entry)
     {
         CreatureSounds sounds = CreatureSounds.Of(root.World);
-        root.Tag = "Ally";
+        root.Tag = Tags.Ally;
         Body(root, entry);
         Stats(root, entry);
         var clips = new AnimationClip?[entry.Attacks];
@@ -162,7 +162,7 @@ public static class CreatureContent
 
     private static void Follower(GameObject root, CreatureEntry entry)
     {
-        root.Tag = "Friend";
+        root.Tag = Tags.Friend;
         Body(root, entry);
         root.AddComponent(new FollowPlayer
         {
@@ -191,7 +191,7 @@ public static class CreatureContent
 
     private static Template MakeCorpse(CreatureEntry entry) => new(entry.Name + "Body", root =>
     {
-        root.Tag = "DeathBody";
+        root.Tag = Tags.DeathBody;
         GameObject model = CreatureModels.Build(root, entry);
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         float h = CreatureModels.Height(entry.Body) * entry.Size;
@@ -229,7 +229,7 @@ public static class CreatureContent
         r.Mesh = root.World.Library.Get("RifleShot", static () => Meshes.Sphere(0.12f, 6, 4, "RifleShot"));
         r.Material = root.World.Library.Material("RifleShot", new Color(1f, 0.9f, 0.5f), unlit: true);
         root.AddComponent(new BulletStatusC { damage = 8, damageMax = 14, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
-        root.AddComponent(new BulletShotC { Speed = 30f, duration = 2f, shooterTag = "Enemy" });
+        root.AddComponent(new BulletShotC { Speed = 30f, duration = 2f, shooterTag = Tags.Enemy });
     }));
 
     /// <summary>

@@ -63,7 +63,7 @@ public static class CrocodileContent
     /// <summary>The gameplay camera: it follows and orbits the crocodile and shakes when it is hit.</summary>
     public static Template CameraRig(World w) => w.Library.Get("MainCamera", static () => new Template("MainCamera", static root =>
     {
-        root.Tag = "MainCamera";
+        root.Tag = Tags.MainCamera;
         root.AddComponent<Camera>().Depth = 0f;
         FollowCamera follow = root.AddComponent<FollowCamera>();
         follow.Distance = 9f;
@@ -97,7 +97,7 @@ public static class CrocodileContent
         CrocodileTuning tune = CrocodileTuning.Default;
         CrocodileAnimation clips = CrocodileAnimation.Of(w);
         CrocodileSounds sounds = CrocodileSounds.Of(w);
-        root.Tag = "Player";
+        root.Tag = Tags.Player;
         CrocodileModel.Parts parts = CrocodileModel.Build(root);
 
         Animator animator = root.AddComponent<Animator>();
@@ -229,14 +229,14 @@ public static class CrocodileContent
         r.Material = WaterMaterial(w);
 
         GameObject swim = w.Create("SwimVolume", root.Transform);
-        swim.Tag = "Swim";
+        swim.Tag = Tags.Swim;
         swim.Transform.LocalPosition = new Vector3(0f, -depth * 0.5f + 0.2f, 0f);
         BoxCollider sb = swim.AddComponent<BoxCollider>();
         sb.IsTrigger = true;
         sb.Size = new Vector3(size.X, depth, size.Y);
 
         GameObject drink = w.Create("WaterEdge", root.Transform);
-        drink.Tag = "Water";
+        drink.Tag = Tags.Water;
         drink.Transform.LocalPosition = new Vector3(0f, -depth * 0.5f + 0.2f, 0f);
         BoxCollider db = drink.AddComponent<BoxCollider>();
         db.IsTrigger = true;
@@ -249,7 +249,7 @@ public static class CrocodileContent
     {
         ArgumentNullException.ThrowIfNull(w);
         GameObject dummy = w.Create(name, at, Quaternion.Identity);
-        dummy.Tag = "Enemy";
+        dummy.Tag = Tags.Enemy;
         GameObject post = w.Create("Post", dummy.Transform);
         post.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         post.Transform.LocalScale = new Vector3(0.8f, 2f, 0.8f);

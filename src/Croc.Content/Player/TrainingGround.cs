@@ -14,7 +14,7 @@ namespace Croc.Content.Player;
 /// </summary>
 public static class TrainingGround
 {
-    public const string Name = "TrainingGround";
+    public const string Name = SceneNames.TrainingGround;
 
     /// <summary>The shipped training ground (<c>Data/worlds/training.json</c>), read and checked before anything is built.</summary>
     public static void Build(World w, bool withCrocodile = true) => Build(w, WorldLayout.Load(WorldLayout.DefaultPath("training")), withCrocodile);

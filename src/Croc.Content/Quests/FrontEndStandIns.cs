@@ -15,9 +15,9 @@ public static class FrontEndStandIns
 {
     public static void Register(World world, int levels)
     {
-        if (!world.Scenes.Contains(GameContent.LoadingScene)) world.Scenes.Add(GameContent.LoadingScene, BuildLoading);
-        if (!world.Scenes.Contains(QuestManager.LevelSelectionScene)) world.Scenes.Add(QuestManager.LevelSelectionScene, w => BuildLevelSelection(w, levels));
-        if (!world.Scenes.Contains(QuestManager.MainMenuScene)) world.Scenes.Add(QuestManager.MainMenuScene, BuildMainMenu);
+        if (!world.Scenes.Contains(SceneNames.Loading)) world.Scenes.Add(SceneNames.Loading, BuildLoading);
+        if (!world.Scenes.Contains(SceneNames.LevelSelection)) world.Scenes.Add(SceneNames.LevelSelection, w => BuildLevelSelection(w, levels));
+        if (!world.Scenes.Contains(SceneNames.MainMenu)) world.Scenes.Add(SceneNames.MainMenu, BuildMainMenu);
     }
 
     private static void BuildLoading(World w)
@@ -44,15 +44,15 @@ public static class FrontEndStandIns
             UiKit.Button(w, n.ToString(CultureInfo.InvariantCulture), canvas, new Vector2(0.5f, 0.5f), at, new Vector2(120f, 100f),
                 n.ToString(CultureInfo.InvariantCulture), () => Play(w, n), colour: UiKit.AccentColour);
         }
-        UiKit.Button(w, "Home", canvas, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(180f, 56f), "Main menu", () => w.LoadScene(QuestManager.MainMenuScene));
+        UiKit.Button(w, "Home", canvas, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(180f, 56f), "Main menu", () => w.LoadScene(SceneNames.MainMenu));
     }
 
     /// <summary>A level icon's play: the level number goes into the store and the loading screen follows.</summary>
     private static void Play(World w, int level)
     {
-        w.Settings.SetInt("CurrentLevel", level);
-        w.Settings.SetInt("Complete", level);
-        w.LoadScene(GameContent.LoadingScene);
+        w.Settings.SetInt(SettingsKeys.CurrentLevel, level);
+        w.Settings.SetInt(SettingsKeys.Complete, level);
+        w.LoadScene(SceneNames.Loading);
     }
 
     private static void BuildMainMenu(World w)
@@ -61,17 +61,17 @@ public static class FrontEndStandIns
         UiKit.Panel(w, "Backdrop", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 720f), new Color(0.08f, 0.2f, 0.13f));
         UiKit.Label(w, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 80f), "Marsh Jaws", 64f);
         UiKit.Button(w, "Play", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(280f, 70f), "Play",
-            () => w.LoadScene(QuestManager.LevelSelectionScene), colour: UiKit.AccentColour);
+            () => w.LoadScene(SceneNames.LevelSelection), colour: UiKit.AccentColour);
         UiKit.Button(w, "DailyMission", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(280f, 60f), "Daily mission", () => PlayDailyMission(w));
         UiKit.Button(w, "Quit", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(280f, 56f), "Quit", () => w.App.Quit());
     }
 
     private static void PlayDailyMission(World w)
     {
-        int k = w.Settings.GetInt("Current_DM", 0);
+        int k = w.Settings.GetInt(SettingsKeys.Current_DM, 0);
         if (k >= QuestData.DailyMissionCount) k = 0;
-        w.Settings.SetInt("Current_DM", k);
-        w.Settings.SetInt("DM_Progress", 1);
-        w.LoadScene(GameContent.LoadingScene);
+        w.Settings.SetInt(SettingsKeys.Current_DM, k);
+        w.Settings.SetInt(SettingsKeys.DM_Progress, 1);
+        w.LoadScene(SceneNames.Loading);
     }
 }

@@ -19,7 +19,7 @@ namespace Croc.Content;
 /// </summary>
 public static class GamePlayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = SceneNames.GamePlay;
 
     private static readonly Vector2 TopLeft = new(0f, 0f), Top = new(0.5f, 0f), TopRight = new(1f, 0f);
     private static readonly Vector2 Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1f, 0.5f);
@@ -150,7 +150,7 @@ public static class GamePlayScene
             {
                 case PropKind.Enemy:
                     g = Quarry(w, p, root.Transform, enemy, mats.Enemy);
-                    g.Tag = "Enemy";
+                    g.Tag = Tags.Enemy;
                     StatusC quarry = g.AddComponent<StatusC>();
                     CombatContent.Fighter(quarry, 60);
                     if (CreatureContent.Roster.Contains(p.Name)) quarry.deathBody = CreatureContent.Corpse(w, p.Name);
@@ -165,7 +165,7 @@ public static class GamePlayScene
                     break;
                 case PropKind.CheckPoint:
                     g = Shapes.Solid(w, p.Name, root.Transform, stone, mats.Stone, p.At + new Vector3(0f, 1.25f, 0f));
-                    g.Tag = "CheckPoint";
+                    g.Tag = Tags.CheckPoint;
                     g.AddComponent<SphereCollider>().IsTrigger = true;
                     MinimapMarker goal = w.Create("Marker", g.Transform).AddComponent<MinimapMarker>();
                     goal.Color = Color.Yellow;
@@ -173,7 +173,7 @@ public static class GamePlayScene
                     break;
                 default:
                     g = Shapes.Solid(w, p.Name, root.Transform, carcass, mats.Carcass, p.At + new Vector3(0f, 0.25f, 0f));
-                    g.Tag = "DeathBody";
+                    g.Tag = Tags.DeathBody;
                     // Not a box: the meal switches a carcass's box collider off, and the volume's exit that
                     // follows would take the meal away (see the feeding component's exit rule).
                     g.AddComponent<SphereCollider>().Radius = 0.8f;
@@ -305,8 +305,8 @@ public static class GamePlayScene
 
     private static void FinishTutorial(World w)
     {
-        w.Settings.SetInt("Tutorial", 1);
-        w.LoadScene(GameContent.LoadingScene);
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        w.LoadScene(SceneNames.Loading);
     }
 
     private static GameObject Hidden(GameObject g)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Croc.Content.Creatures;
 using Croc.Content.Player;
+using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
@@ -86,7 +87,7 @@ public static class Placeables
         {
             Tree => w.Library.Get(Tree, static () => new Template(Tree, TreeBuild)),
             Marker => w.Library.Get(Marker, static () => new Template(Marker, static _ => { })),
-            SpawnPoint => w.Library.Get(SpawnPoint, static () => new Template(SpawnPoint, static root => root.Tag = "SpawnPoint")),
+            SpawnPoint => w.Library.Get(SpawnPoint, static () => new Template(SpawnPoint, static root => root.Tag = Tags.SpawnPoint)),
             _ when IndexOf(kind) >= 0 => ArenaProps.Template(w, kind),
             _ => throw new KeyNotFoundException($"There is no placeable template '{kind}'."),
         };

@@ -22,6 +22,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly MinimapRenderer _minimap;
     private bool _fullscreen;
+    private bool _focused = true;
     private int _windowedWidth;
     private int _windowedHeight;
 
@@ -69,6 +70,15 @@ internal sealed class DesktopWindow : IDisposable
     public int Height => Raylib.GetScreenHeight();
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>True on the first frame after the window lost the keyboard focus (or was minimised).</summary>
+    public bool FocusLost()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        bool lost = _focused && !focused;
+        _focused = focused;
+        return lost;
+    }
 
     public bool Fullscreen => _fullscreen;
 

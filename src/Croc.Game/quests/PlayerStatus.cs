@@ -94,8 +94,8 @@ public class PlayerStatus : Component, IUpdate
             Stats.exp = StoredStats.Exp(s);
             Stats.level = level;
         }
-        EatStatus = StoredStats.Capacity(s, FeedingRules.EatKey);
-        DrinkStatus = StoredStats.Capacity(s, FeedingRules.DrinkKey);
+        EatStatus = StoredStats.Capacity(s, SettingsKeys.EatStat);
+        DrinkStatus = StoredStats.Capacity(s, SettingsKeys.DrinkStat);
 
         (GetComponent<HealthBarCanvasC>() ?? Stats?.GetComponent<HealthBarCanvasC>())?.UpdateExp();
         if (Quest is { } qm) qm.PlayerLevel = level;
@@ -127,12 +127,5 @@ public class PlayerStatus : Component, IUpdate
         if (DrinkStatusBar != null) DrinkStatusBar.FillAmount = _drinkFill;
     }
 
-    private QuestManager? Quest
-    {
-        get
-        {
-            QuestManager? q = QuestManager.ins;
-            return q != null && !q.IsDestroyed && q.World == World ? q : null;
-        }
-    }
+    private QuestManager? Quest => QuestManager.ins.LiveIn(World);
 }

@@ -8,8 +8,6 @@ namespace Croc.Game;
 // Creation, start-up checks, quest load, briefing, success, failure and leaving the scene.
 public sealed partial class QuestManager
 {
-    public const string LevelSelectionScene = "LevelSelection";
-    public const string MainMenuScene = "MainMenu";
 
     /// <summary>Name of the controller's part of the state report's game object.</summary>
     public const string ReportName = "quest";
@@ -26,18 +24,18 @@ public sealed partial class QuestManager
         SettingsStore store = World.Settings;
         if (Test)
         {
-            store.SetInt("Level", ForTestLevel);
-            store.SetInt("CurrentQuest", ForTestQuest);
-            store.SetInt("Exp", 0);
+            store.SetInt(SettingsKeys.Level, ForTestLevel);
+            store.SetInt(SettingsKeys.CurrentQuest, ForTestQuest);
+            store.SetInt(SettingsKeys.Exp, 0);
         }
 
         Switch(QuestEndPanel, false);
 
-        if (store.GetInt("DM_Progress", 0) == 1)
+        if (store.GetInt(SettingsKeys.DM_Progress, 0) == 1)
         {
             isInDailyMission = true;
             // Below 0 reads as the first mission; 6 or more is the daily-mission button's to turn round.
-            currentQuest = Math.Max(0, store.GetInt("Current_DM", 0));
+            currentQuest = Math.Max(0, store.GetInt(SettingsKeys.Current_DM, 0));
         }
         else
         {
@@ -57,8 +55,7 @@ public sealed partial class QuestManager
 
         if (Player.Count > 0) FollowOnMap(Player[0]);
 
-        AdsSequence? ads = AdsSequence.instance;
-        if (ads != null && !ads.IsDestroyed && ads.World == World) ads.DestroyBannerAds();
+        AdsSequence.instance.LiveIn(World)?.DestroyBannerAds();
     }
 
     protected override void OnStart() => Switch(mapPnl, false);
@@ -86,7 +83,7 @@ public sealed partial class QuestManager
     public void StartUpChecks()
     {
         Switch(TargetPnl, false);
-        if (World.Settings.GetInt("Tutorial", 0) != 1)
+        if (World.Settings.GetInt(SettingsKeys.Tutorial, 0) != 1)
         {
             Switch(TutorialPnl, true);
             return;
@@ -206,14 +203,14 @@ public sealed partial class QuestManager
             Switch(SuccessPanel, true);
             if (isInDailyMission)
             {
-                store.SetInt("DM_Progress", 2);
-                store.SetInt("Current_DM", k + 1);
+                store.SetInt(SettingsKeys.DM_Progress, 2);
+                store.SetInt(SettingsKeys.Current_DM, k + 1);
                 if ((uint)k < (uint)DailyMission.Count) currentScore += DailyMission[k].MissionReward;
             }
             else
             {
                 currentScore += World.Random.Range(100, 300);
-                store.SetInt("CurrentQuest", k + 1);
+                store.SetInt(SettingsKeys.CurrentQuest, k + 1);
             }
         }
         else
@@ -226,8 +223,7 @@ public sealed partial class QuestManager
         Wallet.add(currentScore);
         SetText(scoreOnSuccess, currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RecordLevel(success: true, QuestRules.LevelEventName(k + 1), currentScore);
-        LevelManger? levels = LevelManger.ins;
-        if (levels != null && !levels.IsDestroyed && levels.World == World) levels.LevelCompleted(3, k + 1);
+        LevelManger.ins.LiveIn(World)?.LevelCompleted(3, k + 1);
     }
 
     /// <summary>
@@ -264,7 +260,7 @@ public sealed partial class QuestManager
         Switch(SuccessPanel, false);
         saveData();
         Clock.TimeScale = 1f;
-        World.LoadScene(isInDailyMission ? MainMenuScene : LevelSelectionScene);
+        World.LoadScene(isInDailyMission ? SceneNames.MainMenu : SceneNames.LevelSelection);
     }
 
     public void RetryQuest()
@@ -279,12 +275,12 @@ public sealed partial class QuestManager
         saveData();
         Switch(FailurePanel, false);
         Switch(SuccessPanel, false);
-        World.LoadScene(MainMenuScene);
+        World.LoadScene(SceneNames.MainMenu);
     }
 
     public void ResetGame()
     {
-        World.Settings.SetInt("CurrentQuest", 0);
+        World.Settings.SetInt(SettingsKeys.CurrentQuest, 0);
         World.LoadScene(World.ActiveSceneName);
     }
 
@@ -297,12 +293,11 @@ public sealed partial class QuestManager
         status ??= player.GetComponent<StatusC>();
         if (status == null) return;
         SettingsStore store = World.Settings;
-        using IDisposable batch = store.Batch();
-        store.SetInt("Level", status.level);
-        store.SetInt("HP", status.maxHealth);
-        store.SetInt("MP", status.maxMana);
-        store.SetInt("Exp", status.exp);
-        store.SetInt("MaxExp", status.maxExp);
+        store.SetInt(SettingsKeys.Level, status.level);
+        store.SetInt(SettingsKeys.HP, status.maxHealth);
+        store.SetInt(SettingsKeys.MP, status.maxMana);
+        store.SetInt(SettingsKeys.Exp, status.exp);
+        store.SetInt(SettingsKeys.MaxExp, status.maxExp);
     }
 
     /// <summary>After the growth sequence: re-read the level and run the start-up checks again.</summary>

@@ -19,6 +19,7 @@ public sealed partial class QuestManager
         Switch(mapPnl, false);
         Switch(GameBtns, false);
         Clock.TimeScale = 0f;
+        World.Settings.Flush(); // a paused game may be left for good
     }
 
     public void Resume()
@@ -60,8 +61,7 @@ public sealed partial class QuestManager
     {
         ad = val;
         reward = true;
-        AdsSequence? ads = AdsSequence.instance;
-        if (ads != null && !ads.IsDestroyed && ads.World == World) ads.ShowRewardedAds(3);
+        AdsSequence.instance.LiveIn(World)?.ShowRewardedAds(3);
     }
 
     /// <summary>A rewarded video was watched to the end: grants the pending reward (which stays pending).</summary>

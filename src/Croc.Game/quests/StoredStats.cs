@@ -15,23 +15,23 @@ public static class StoredStats
     /// <summary>Largest level, health, mana, experience or capacity read from the store.</summary>
     public const int Most = 1_000_000;
 
-    public static int Level(SettingsStore s) => Positive(s, "Level", FreshLevel);
+    public static int Level(SettingsStore s) => Positive(s, SettingsKeys.Level, FreshLevel);
 
-    public static int MaxHealth(SettingsStore s) => Positive(s, "HP", FreshHealth);
+    public static int MaxHealth(SettingsStore s) => Positive(s, SettingsKeys.HP, FreshHealth);
 
-    public static int MaxMana(SettingsStore s) => Positive(s, "MP", FreshMana);
+    public static int MaxMana(SettingsStore s) => Positive(s, SettingsKeys.MP, FreshMana);
 
-    public static int MaxExp(SettingsStore s) => Positive(s, "MaxExp", FreshMaxExp);
+    public static int MaxExp(SettingsStore s) => Positive(s, SettingsKeys.MaxExp, FreshMaxExp);
 
     /// <summary>Experience: below 0 reads as 0.</summary>
-    public static int Exp(SettingsStore s) => Math.Clamp(Read(s, "Exp", 0), 0, Most);
+    public static int Exp(SettingsStore s) => Math.Clamp(Read(s, SettingsKeys.Exp, 0), 0, Most);
 
     public static int Capacity(SettingsStore s, string key) => Positive(s, key, FeedingRules.FreshCapacity);
 
-    /// <summary>The campaign quest index of a stored "CurrentLevel" (1-based); 0 and below play the first quest.</summary>
+    /// <summary>The campaign quest index of a stored SettingsKeys.CurrentLevel (1-based); 0 and below play the first quest.</summary>
     public static int CampaignQuest(SettingsStore s)
     {
-        int stored = Read(s, "CurrentLevel", 0);
+        int stored = Read(s, SettingsKeys.CurrentLevel, 0);
         return stored <= 1 ? 0 : stored - 1;
     }
 

@@ -7,7 +7,7 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CombatContentTests
 {
     [Fact]
@@ -39,8 +39,8 @@ public sealed class CombatContentTests
     public void ThePlayersPanel_ShowsHealthManaExperienceAndLevel_AndTheBarFollowsAHit()
     {
         using var t = new TestWorld();
-        t.World.Settings.SetInt("Tutorial", 1);
-        t.World.Settings.SetInt("CurrentLevel", 1);
+        t.World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        t.World.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         GameContent.Register(t.World);
         t.World.LoadScene(GamePlayScene.Name);
         t.Frames(2);
@@ -56,7 +56,6 @@ public sealed class CombatContentTests
         stats.OnDamage(stats.maxHealth / 2, 0);
         t.Seconds(0.6f);
         Assert.Equal((float)stats.health / stats.maxHealth, hud.hpBar!.FillAmount, 3);
-        t.World.LoadScene("Boot");
-        QuestManager.ins = null;
+        t.World.LoadScene(SceneNames.Boot);
     }
 }

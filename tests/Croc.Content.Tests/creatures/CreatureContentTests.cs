@@ -9,7 +9,7 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CreatureContentTests
 {
     [Fact]
@@ -77,7 +77,7 @@ public sealed class CreatureContentTests
     {
         using var t = new TestWorld();
         GameObject croc = t.World.Create("Crocodile");
-        croc.Tag = "Player";
+        croc.Tag = Tags.Player;
         AttackTriggerC attacks = croc.AddComponent<AttackTriggerC>();
         GameObject call = t.World.Instantiate(CreatureContent.PetCall(t.World), new Vector3(2f, 0f, 2f), Quaternion.Identity);
         call.GetComponent<BulletStatusC>()!.Setting(5, 0, "Player", croc);

@@ -10,7 +10,7 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CrocodileContentTests
 {
     [Fact]
@@ -75,8 +75,8 @@ public sealed class CrocodileContentTests
     {
         using var t = new TestWorld();
         World w = t.World;
-        w.Settings.SetInt("Tutorial", 1);
-        w.Settings.SetInt("CurrentLevel", 1);
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        w.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         GameContent.Register(w);
         w.LoadScene(GamePlayScene.Name);
         t.Frame();
@@ -95,6 +95,7 @@ public sealed class CrocodileContentTests
     }
 }
 
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CrocodileTuningTests
 {
     [Fact]

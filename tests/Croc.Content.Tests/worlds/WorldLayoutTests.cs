@@ -10,7 +10,7 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class WorldLayoutTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "croc-world-" + Guid.NewGuid().ToString("N"));

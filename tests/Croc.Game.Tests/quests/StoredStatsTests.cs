@@ -1,10 +1,11 @@
 using Croc.Game;
 using Croc.Platform.Storage;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
 /// <summary>Stored numbers the game never writes are read as something it can play.</summary>
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class StoredStatsTests
 {
     [Theory]

@@ -24,19 +24,6 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void KindOf_TellsRegularFilesFromFoldersPipesAndDevices()
-    {
-        if (OperatingSystem.IsWindows()) return;
-        File.WriteAllText(At("a.txt"), "x");
-        Assert.Equal(FileKind.Regular, SafeFile.KindOf(At("a.txt")));
-        Assert.Equal(FileKind.Directory, SafeFile.KindOf(_dir));
-        Assert.Equal(FileKind.Missing, SafeFile.KindOf(At("none")));
-        Assert.Equal(FileKind.Missing, SafeFile.KindOf(At("a\0b")));
-        Assert.Equal(FileKind.Special, SafeFile.KindOf("/dev/zero"));
-        Assert.Equal(FileKind.Special, SafeFile.KindOf(MakeFifo()));
-    }
-
-    [Fact]
     public void ReadAllBytes_RefusesPipesDevicesFoldersAndOverlargeFiles_InOneLine()
     {
         if (OperatingSystem.IsWindows()) return;
@@ -49,6 +36,7 @@ public sealed class SafeFileTests : IDisposable
             Assert.DoesNotContain('\n', e.Message);
         }
         Assert.Throws<FileNotFoundException>(() => SafeFile.ReadAllBytes(At("none"), 100));
+        Assert.ThrowsAny<IOException>(() => SafeFile.ReadAllBytes(At("a\0b"), 100));
         Assert.Equal(100, SafeFile.ReadAllBytes(At("fits"), 100).Length);
     }
 

@@ -139,8 +139,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         if (_world.Pointer.MouseCaptured) return;
         if (_world.Ui.SelectableAt(_world.Pointer.Position) is not Croc.Platform.UI.Button { Interactable: true, IsPressed: false } b) return;
-        if (b.GetComponent<Croc.Platform.UI.RectTransform>() is not { } rt) return;
-        Croc.Platform.UI.RectF r = rt.ScreenRect;
+        Croc.Platform.UI.RectF r = _world.Ui.VisibleRectOf(b); // inside the scroll view it lies in
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), new Raylib_cs.Color(255, 255, 255, 38));
     }
 

@@ -3,9 +3,9 @@ using Croc.Platform.Storage;
 namespace Croc.Game;
 
 /// <summary>
-/// Every settings key of the advertising and promotion code, in one place: the ones the game keeps for itself
-/// (identifiers, promotions, opened flags) and the ones a player or tester sets (the document's address, the
-/// local networks' behaviour, whether offers show).
+/// Every settings key of the advertising and promotion code, in one place: the ones a player or tester sets
+/// (the document's address, whether offers show, the local networks' behaviour), and the stored progress the
+/// game keeps for itself (identifiers, promotions, opened flags), whose prefixes are those of <see cref="SettingsKeys"/>.
 /// </summary>
 public static class AdsKeys
 {
@@ -19,15 +19,15 @@ public static class AdsKeys
     public const string LocalVideoSeconds = "Ads.Local.VideoSeconds";
 
     /// <summary>Network identifier entry i, 0 to 14.</summary>
-    public static string Id(int i) => "ID_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Id(int i) => SettingsKeys.Numbered(SettingsKeys.IdPrefix, i);
 
-    public static string StoreLink(int i) => "storeLink" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string StoreLink(int i) => SettingsKeys.Numbered(SettingsKeys.StoreLinkPrefix, i);
 
-    public static string ImgLink(int i) => "imgLink" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string ImgLink(int i) => SettingsKeys.Numbered(SettingsKeys.ImgLinkPrefix, i);
 
-    public static string ImageName(int i) => "ImageName_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string ImageName(int i) => SettingsKeys.Numbered(SettingsKeys.ImageNamePrefix, i);
 
-    public static string ImageClick(int i) => "Imageclick_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string ImageClick(int i) => SettingsKeys.Numbered(SettingsKeys.ImageClickPrefix, i);
 
     /// <summary>Share of a local network's loads that end with an ad, 0 to 1 (default 1).</summary>
     public static string LocalFillRate(string network) => "Ads.Local." + network + ".FillRate";

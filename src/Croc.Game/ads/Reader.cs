@@ -73,14 +73,11 @@ public class Reader : Component
         byte[] bytes;
         try
         {
-            var info = new FileInfo(bundledPath);
-            if (!info.Exists || info.Length > MaxDocumentBytes || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
-                throw new IOException("missing, not a regular file, or larger than " + MaxDocumentBytes + " bytes");
-            bytes = File.ReadAllBytes(bundledPath);
+            bytes = Croc.Platform.Storage.SafeFile.ReadAllBytes(bundledPath, MaxDocumentBytes, "the shipped ad configuration");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Log.Warning($"The shipped ad configuration '{bundledPath}' cannot be read ({e.Message}); the fallbacks run.");
+            Log.Warning(e.Message + " The fallbacks run.");
             Failed();
             yield break;
         }

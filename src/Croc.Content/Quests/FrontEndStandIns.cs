@@ -70,7 +70,8 @@ public static class FrontEndStandIns
         CoinVideoOffer coins = canvas.AddComponent<CoinVideoOffer>();
         ui.Label("CoinsTitle", canvas).TopRight(-20f, 20f).Pivot(1f, 0f).Size(300f, 30f).Term("ads.coins").FontSize(22f);
         coins.ScoreText = ui.Label("Coins", canvas).TopRight(-20f, 50f).Pivot(1f, 0f).Size(300f, 44f).FontSize(36f).Label;
-        UiNode video = ui.Button("CoinVideo", canvas).TopRight(-20f, 104f).Pivot(1f, 0f).Size(300f, 56f).Colour(UiKit.AccentColour).Term("ads.coinvideo").OnClick(coins.WatchVideo);
+        UiNode video = ui.Button("CoinVideo", canvas).TopRight(-20f, 104f).Pivot(1f, 0f).Size(300f, 56f).Colour(UiKit.AccentColour).Term("ads.coinvideo");
+        video.Object.AddComponent<Rewarded_ad>().argu = 3;
         AdsContent.RewardedButton(ui, video);
         AdsContent.BannerHolder(canvas, 0);
     }

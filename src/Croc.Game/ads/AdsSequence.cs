@@ -96,10 +96,7 @@ public class AdsSequence : Component
     public readonly List<(string Network, string Id)> networksStarted = new();
 
     /// <summary>The live sequencer of <paramref name="world"/>, or null.</summary>
-    public static AdsSequence? Live(World world)
-    {
-        return instance.LiveIn(world);
-    }
+    public static AdsSequence? Live(World world) => instance.LiveIn(world);
 
     /// <summary>Test mode of the live sequencer (the adapters' switch to test identifiers).</summary>
     public static bool TestMode => instance is { IsDestroyed: false, Test_Ads: true };

@@ -217,7 +217,8 @@ public class Promo_Image : Component
     /// <summary>The picture's button: opens the promoted game's store page (http or https only) and marks it opened.</summary>
     public void playLink(string link)
     {
-        if (random_No >= 0 && random_No < store_Ids.Count) World.App.OpenUrl(store_Ids[random_No]);
+        if (random_No < 0 || random_No >= store_Ids.Count) return;
+        World.App.OpenUrl(store_Ids[random_No]);
         World.Settings.SetInt(AdsKeys.ImageClick(random_No), 1);
         destroyPopUp();
     }

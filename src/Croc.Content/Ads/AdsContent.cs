@@ -21,7 +21,7 @@ public static class AdsContent
         if (AdsSequence.instance.LiveIn(world) is { } live) return live;
         GameObject ads = world.Create(ObjectName);
         // The showcase first: the local networks take it as their presenter when they are created.
-        ads.AddComponent<AdShowcase>();
+        ads.AddComponent<AdShowcase>().stage = new ShowcaseStage(ads);
         ads.AddComponent<LocalAdNetworks>();
         AdsSequence sequence = ads.AddComponent<AdsSequence>();
         ads.AddComponent<Reader>();

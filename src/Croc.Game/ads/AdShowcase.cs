@@ -6,6 +6,15 @@ using Croc.Platform.UI;
 
 namespace Croc.Game;
 
+/// <summary>A 3D set a video shoots instead of the flat scenes: shown while a video plays, posed every frame.</summary>
+public interface IShowcaseStage
+{
+    void Show(bool on);
+
+    /// <summary>Poses shot <paramref name="scene"/> (0 to 2) <paramref name="seconds"/> into it.</summary>
+    void Pose(int scene, float seconds);
+}
+
 /// <summary>
 /// What the local ad networks show: a full-screen "video" (the game's own showcase, three moving scenes of its
 /// worlds under a countdown, with a close button that, pressed before the end, skips and pays nothing) and
@@ -27,8 +36,10 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
     private static readonly string[] s_seconds = BuildSeconds();
 
     private readonly List<(IBannerAd Ad, GameObject Strip)> _banners = new();
+    private readonly List<Canvas> _covered = new();
     private GameObject? _canvas, _bannerCanvas;
-    private GameObject? _video;
+    private GameObject? _video, _flat;
+    private Image? _backdrop;
     private Image? _sky, _ground;
     private readonly Image?[] _props = new Image?[Props];
     private readonly Image?[] _tops = new Image?[Props];
@@ -40,6 +51,9 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
     private float _length, _left, _savedScale = 1f;
     private int _shownSecond = -1, _scene = -1;
     private bool _rewarded;
+
+    /// <summary>The set the video shoots; without one the video draws flat moving scenes.</summary>
+    public IShowcaseStage? stage;
 
     /// <summary>Videos shown, watched to the end, and skipped (for the report).</summary>
     public int videosShown, videosWatched, videosSkipped;
@@ -63,6 +77,10 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         _scene = -1;
         Term(_badge!, test ? "ads.showcase.testbadge" : "ads.showcase.badge");
         Term(_hint!, rewarded ? "ads.showcase.skiphint" : "ads.showcase.closehint");
+        stage?.Show(true);
+        if (stage != null) CoverOtherCanvases();
+        _flat!.SetActive(stage == null);
+        _backdrop!.Color = stage == null ? new Color(0.02f, 0.03f, 0.02f) : Color.Clear;
         _video!.SetActive(true);
         _savedScale = Clock.TimeScale;
         Clock.TimeScale = 0f;
@@ -130,6 +148,8 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         if (done == null) return;
         _done = null;
         _video?.SetActive(false);
+        stage?.Show(false);
+        UncoverCanvases();
         Clock.TimeScale = _savedScale;
         if (watched) videosWatched++;
         else videosSkipped++;
@@ -137,11 +157,37 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
         done(watched);
     }
 
+    /// <summary>
+    /// The set is drawn by a camera, under every canvas: while it plays the other screen canvases are switched
+    /// off (their objects and components stay as they are) and switched on again afterwards.
+    /// </summary>
+    private void CoverOtherCanvases()
+    {
+        if (!World.Has(EngineSystems.Ui)) return;
+        Canvas mine = _canvas!.GetComponent<Canvas>()!;
+        IReadOnlyList<Canvas> all = World.Ui.Canvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Canvas c = all[i];
+            if (c == mine || !c.Enabled || c.RenderMode == CanvasRenderMode.WorldSpace) continue;
+            _covered.Add(c);
+        }
+        foreach (Canvas c in _covered) c.Enabled = false;
+    }
+
+    private void UncoverCanvases()
+    {
+        foreach (Canvas c in _covered)
+            if (!c.IsDestroyed) c.Enabled = true;
+        _covered.Clear();
+    }
+
     private void Animate()
     {
         float t = _length - _left;
         int scene = Math.Min(2, (int)(t / (_length / 3f)));
         if (scene != _scene) ShowScene(scene);
+        stage?.Pose(scene, t - scene * _length / 3f);
         int second = Math.Clamp((int)MathF.Ceiling(_left), 0, s_seconds.Length - 1);
         if (second != _shownSecond)
         {
@@ -184,7 +230,7 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
             topRt.SizeDelta = scene == 0 ? new Vector2(120f, 90f) : scene == 2 ? new Vector2(24f, 24f) : new Vector2(60f, 6f);
             _tops[i]!.Color = top;
         }
-        Term(_title!, title);
+        Term(_title!, stage != null && scene == 2 ? "ads.showcase.pack" : title);
     }
 
     private void Build()
@@ -197,20 +243,23 @@ public class AdShowcase : Component, IAdPresenter, IUpdate
 
         _video = World.Create("Video", _canvas.Transform);
         _video.AddComponent<RectTransform>().Stretch();
-        _video.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.02f);
+        // The backdrop takes every press while a video plays, whatever is drawn under it.
+        _backdrop = _video.AddComponent<Image>();
+        _backdrop.Color = new Color(0.02f, 0.03f, 0.02f);
 
-        GameObject stage = World.Create("Scene", _video.Transform);
-        stage.AddComponent<RectTransform>().Stretch();
-        _sky = Rect(stage, "Sky", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280f, 480f), new Vector2(0.5f, 0f));
-        _ground = Rect(stage, "Ground", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280f, 260f), new Vector2(0.5f, 1f));
+        GameObject flat = World.Create("Scene", _video.Transform);
+        flat.AddComponent<RectTransform>().Stretch();
+        _flat = flat;
+        _sky = Rect(flat, "Sky", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280f, 480f), new Vector2(0.5f, 0f));
+        _ground = Rect(flat, "Ground", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280f, 260f), new Vector2(0.5f, 1f));
         for (int i = 0; i < Props; i++)
         {
-            Image prop = Rect(stage, "Prop" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(i * PropSpacing, -300f), new Vector2(40f, 180f), new Vector2(0.5f, 0.5f));
+            Image prop = Rect(flat, "Prop" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(i * PropSpacing, -300f), new Vector2(40f, 180f), new Vector2(0.5f, 0.5f));
             _props[i] = prop;
             _tops[i] = Rect(prop.GameObject, "Top", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(120f, 90f), new Vector2(0.5f, 1f));
         }
         // The crocodile: a long body with a ridge, a snout with its jaw line, a tapering tail, four legs, an eye.
-        GameObject croc = World.Create("Crocodile", stage.Transform);
+        GameObject croc = World.Create("Crocodile", flat.Transform);
         _croc = croc.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(0f, -140f), new Vector2(360f, 90f));
         var crocGreen = new Color(0.24f, 0.4f, 0.17f);
         var dark = new Color(0.16f, 0.28f, 0.11f);

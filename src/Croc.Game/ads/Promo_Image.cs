@@ -103,11 +103,17 @@ public class Promo_Image : Component
             }
             string? folder = Folder();
             if (folder == null) continue;
+            string path = Path.GetFullPath(Path.Combine(folder, name));
+            if (!path.StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Log.Warning($"Promotion picture {i} not saved: '{name}' leaves the picture folder");
+                continue;
+            }
             try
             {
                 Texture picture = PngCodec.Decode(result.Bytes, name);
                 Directory.CreateDirectory(folder);
-                PngCodec.Save(picture, Path.Combine(folder, name));
+                PngCodec.Save(picture, path);
                 World.Settings.SetString(AdsKeys.ImageName(i), name);
                 saved.Add(name);
                 _pictures[name] = picture;

@@ -117,8 +117,10 @@ public sealed class ReaderTests
     [InlineData("<!DOCTYPE c SYSTEM \"https://evil.test/dtd\"><c/>")]
     [InlineData("<c><IDs MainMenu=\"ADMOBINTERSTITIAL\"></c>")]
     [InlineData("not xml at all")]
+    [InlineData("deep")]
     public void ADocumentWithADtdOrEntityOrMalformed_SetsNothingUp_AndReadsNothingElse(string body)
     {
+        if (body == "deep") body = string.Concat(Enumerable.Repeat("<c>", 200)) + "<IDs onReward=\"ADMOBREWARDEDVIDEO\"/>" + string.Concat(Enumerable.Repeat("</c>", 200));
         var web = new FakeWeb();
         web.Answer(Url, body);
         using var a = new AdsWorld(s => s.SetString(AdsKeys.DocumentUrl, Url), web);

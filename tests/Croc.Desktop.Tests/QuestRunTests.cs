@@ -11,6 +11,44 @@ namespace Croc.Desktop.Tests;
 /// </summary>
 public sealed class QuestRunTests
 {
+    /// <summary>The first quest with keys and the mouse, from the level selection to the last bite (success shows at 36 s).</summary>
+    public const string FirstQuestKeysAndMouse = """
+        at 0.2 click LevelSelection/1
+        at 2 click PopUpCanvas/Tutorial/Skip
+        at 4.05 click PopUpCanvas/Briefing/Ok
+        # the first lion, 31 degrees to the right: turn with D, walk, bite with the mouse, eat with E
+        at 4.3 key down d
+        at 4.5 key up d
+        at 4.6 key down w
+        at 6.1 key up w
+        at 6.2 mouse down 0
+        at 7.6 mouse up 0
+        at 7.9 key tap e
+        # the far lion: turn left with A, run there, bite with F
+        at 12.1 key down a
+        at 12.38 key up a
+        at 12.8 key tap r
+        at 12.9 key down w
+        at 13.9 key up w
+        at 14.1 key tap r
+        at 14.2 key down f
+        at 15.6 key up f
+        # a drink at the river bank, running
+        at 16.0 key down d
+        at 16.02 key up d
+        at 16.1 key tap r
+        at 16.2 key down w
+        at 18.15 key up w
+        at 18.8 key tap e
+        # the last lion, back across the field
+        at 23.6 key down a
+        at 24.66 key up a
+        at 24.8 key down w
+        at 27.4 key up w
+        at 27.6 key down f
+        at 29.6 key up f
+        """;
+
     [Fact]
     public void FirstQuest_PlayedWithKeysAndMouse_FromTheLevelSelectionToSuccessAndBack()
     {

@@ -6,10 +6,14 @@ public sealed class MinimapPanel : Component, ILateUpdate
     /// <summary>The minimap is drawn where this panel lies on screen, whatever the window's size and the UI scale.</summary>
     public void LateUpdate()
     {
-        if (GetComponent<UI.RectTransform>() is { } rt && rt.ScreenRect.Width > 0f) World.Minimap.ScreenRect = rt.ScreenRect;
+        if (GetComponent<UI.RectTransform>() is { } rt && rt.ScreenRect.Width > 0f) World.Minimap.PanelRect = rt.ScreenRect;
     }
 
     protected override void OnEnable() => World.Minimap.Visible = true;
 
-    protected override void OnDisable() => World.Minimap.Visible = false;
+    protected override void OnDisable()
+    {
+        World.Minimap.Visible = false;
+        World.Minimap.PanelRect = null;
+    }
 }

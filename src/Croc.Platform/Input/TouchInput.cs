@@ -44,6 +44,8 @@ public sealed class TouchInput : IWorldSystem
     private bool _anyKeyDown;
     private bool _anyKey;
     private readonly EdgeState[] _deviceKeys = new EdgeState[KeySlots];
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedAxes = new(StringComparer.Ordinal);
     private readonly EdgeState[] _pad = new EdgeState[PadButtons];
     private bool[] _actionHeld = Array.Empty<bool>();
     private const int PadButtons = (int)PadButton.DpadRight + 1;
@@ -129,7 +131,7 @@ public sealed class TouchInput : IWorldSystem
     {
         if (!_axes.TryGetValue(name, out AxisState? a))
         {
-            _log.Once("input-axis:" + name, LogLevel.Warning, $"Input axis '{name}' is not set up; it reads 0.");
+            if (_warnedAxes.Add(name)) _log.Once("input-axis:" + name, LogLevel.Warning, $"Input axis '{name}' is not set up; it reads 0.");
             return 0f;
         }
         float v = MathF.Abs(a.Frame) > MathF.Abs(a.Held) ? a.Frame : a.Held;
@@ -470,7 +472,8 @@ public sealed class TouchInput : IWorldSystem
     private ButtonState? Button(string name)
     {
         if (_buttons.TryGetValue(name, out ButtonState? b)) return b;
-        _log.Once("input-button:" + name, LogLevel.Warning, $"Input button '{name}' is not set up; it reads as not held.");
+        // Warned once per name; asking again allocates nothing (a frame step may ask every frame).
+        if (_warned.Add(name)) _log.Once("input-button:" + name, LogLevel.Warning, $"Input button '{name}' is not set up; it reads as not held.");
         return null;
     }
 

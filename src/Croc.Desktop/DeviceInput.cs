@@ -65,6 +65,12 @@ internal sealed class DeviceInput
         for (int i = 0; i < Keys.Length; i++)
         {
             bool down = Raylib.IsKeyDown(Keys[i].Key);
+            // A tap shorter than a frame (pressed and already up) still counts once.
+            if (!down && !_keyState[i] && Raylib.IsKeyPressed(Keys[i].Key))
+            {
+                input.TapDeviceKey(Keys[i].Code);
+                continue;
+            }
             if (down == _keyState[i]) continue;
             _keyState[i] = down;
             input.SetDeviceKey(Keys[i].Code, down);

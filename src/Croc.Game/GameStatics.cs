@@ -22,6 +22,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AIfriendC.mateFound", Justification = "Shared follower state.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AIfriendC.distanceFromMate", Justification = "Shared follower state.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AdsSequence.instance", Justification = "The ad sequencer, alive across scenes.")]
+[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.KidCareSystem.ins", Justification = "The running care controller.")]
 
 namespace Croc.Game;
 
@@ -67,6 +68,9 @@ public static class GameStatics
         AIfriendC.mateIsEating = false;
         AIfriendC.mateFound = false;
         AIfriendC.distanceFromMate = 0f;
+
+        // kid care
+        KidCareSystem.ins = null;
 
         // ads
         AdsSequence.instance = null;

@@ -28,7 +28,7 @@ public static class CareScreen
     public static readonly Vector3 KidAt = new(0f, -1.1f, 0f);
 
     /// <summary>The kid's mouth: the centre of the food zone, in stage coordinates.</summary>
-    public static readonly Vector3 MouthAt = new(1.75f, -0.75f, 0f);
+    public static readonly Vector3 MouthAt = new(2.3f, -1.1f, 0f);
 
     /// <summary>Guide terms, one per step; each step has a pointing hand over the item it is about.</summary>
     public static readonly string[] GuideTerms = { "care.guide.0", "care.guide.1" };
@@ -69,8 +69,8 @@ public static class CareScreen
         CreatureEntry kidKind = KidEntry();
         GameObject kid = w.Create("Kid", root.Transform);
         kid.Transform.LocalPosition = KidAt;
-        kid.Transform.LocalEulerAngles = new Vector3(18f, -112f, 0f);
-        kid.Transform.LocalScale = new Vector3(4.2f);
+        kid.Transform.LocalEulerAngles = new Vector3(14f, 112f, 0f);
+        kid.Transform.LocalScale = new Vector3(3.6f);
         CreatureModels.Build(kid, kidKind);
         Animator anim = kid.AddComponent<Animator>();
         anim.Controller = KidController(w);
@@ -127,7 +127,7 @@ public static class CareScreen
         // Pointing hands of the guide: over the toy, then over the wash item.
         for (int i = 0; i < GuideTerms.Length; i++)
         {
-            Vector3 over = Items[i].At + new Vector3(0.2f, 1.55f, -1f);
+            Vector3 over = Items[i].At + new Vector3(0f, 1.5f, -1f);
             GameObject hand = HandModel(w, root, "Hand" + i, over, m);
             if (i > 0) hand.SetActive(false);
             care.HandIcons.Add(hand);
@@ -181,8 +181,8 @@ public static class CareScreen
             care.RewardBtns.Add(b);
         }
 
-        // The guide, at the bottom centre between the shelves.
-        GameObject guide = ui.DarkPanel("Guide", canvas).Bottom(0f, -18f).Size(520f, 120f);
+        // The guide, under the title.
+        GameObject guide = ui.DarkPanel("Guide", canvas).Top(0f, 70f).Size(540f, 120f);
         ui.Label("Text", guide).Top(0f, 10f).Size(490f, 64f).Term(GuideTerms[0]).FontSize(21f);
         ui.Button("Next", guide).Bottom(0f, -10f).Size(150f, 40f).Colour(UiKit.AccentColour).Term("ui.next").OnClick(care.initiateTutorial);
         care.GuidePnl = guide;
@@ -296,7 +296,7 @@ public static class CareScreen
     {
         GameObject b = w.Create("Backdrop", root.Transform);
         Part(w, b, "Sky", Cube(w), m.Sky, new Vector3(0f, 2f, 14f), new Vector3(40f, 16f, 0.2f));
-        Flat(w, b, "Sun", m.Sun, new Vector3(-4.6f, 3.4f, 13.5f), new Vector2(1.5f, 1.5f));
+        Flat(w, b, "Sun", m.Sun, new Vector3(3.1f, 3.5f, 13.5f), new Vector2(1.4f, 1.4f));
         Flat(w, b, "FarHillA", m.FarHills, new Vector3(-5f, -0.2f, 13f), new Vector2(12f, 5f));
         Flat(w, b, "FarHillB", m.FarHills, new Vector3(6f, -0.4f, 13f), new Vector2(14f, 5.5f));
         Flat(w, b, "HillA", m.Hills, new Vector3(-1f, -1.4f, 12f), new Vector2(16f, 4.2f));

@@ -12,7 +12,8 @@ namespace Croc.Game;
 /// move the highlight between the items and the screen's buttons. Pressing a highlighted item (Enter, or the
 /// pad's bottom button) presses the pointer on it, exactly as a mouse press there would; the arrow keys or
 /// W A S D then carry the pointer (the pad's stick moves it as ever), and a second press lets go. While an
-/// item is carried the highlight stays on it.
+/// item is carried the highlight stays on it. The pointer is free (shown, not captured) while the care screen
+/// is open.
 /// </summary>
 public sealed class CareItemKeys : Component, IUpdate, ILateUpdate
 {
@@ -44,9 +45,19 @@ public sealed class CareItemKeys : Component, IUpdate, ILateUpdate
         }
     }
 
+    // The care screen is played with a free pointer; leaving it goes back to play, which captures it again
+    // (a panel that opens afterwards frees it as ever).
+    protected override void OnEnable()
+    {
+        World.Input.CursorLocked = false;
+        World.Input.CursorVisible = true;
+    }
+
     protected override void OnDisable()
     {
         if (_carrying >= 0) Drop();
+        World.Input.CursorLocked = true;
+        World.Input.CursorVisible = false;
     }
 
     /// <summary>A stand-in was pressed: picks its item up, or lets go of the carried one.</summary>

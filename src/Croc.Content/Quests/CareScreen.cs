@@ -33,13 +33,16 @@ public static class CareScreen
     /// <summary>Guide terms, one per step; each step has a pointing hand over the item it is about.</summary>
     public static readonly string[] GuideTerms = { "care.guide.0", "care.guide.1" };
 
+    /// <summary>Height of the items' places on the shelf: one row, so the keys take them left to right.</summary>
+    public const float ShelfY = -3.55f;
+
     public static readonly (string Name, Item_Type Type, Vector3 At)[] Items =
     {
-        ("Toy", Item_Type.Toy, new Vector3(-5.4f, -3.55f, 0f)),
-        ("Wash", Item_Type.Wash, new Vector3(-3.8f, -3.6f, 0f)),
-        ("Bones", Item_Type.Bones, new Vector3(3.3f, -3.65f, 0f)),
-        ("Cake", Item_Type.Cake, new Vector3(4.6f, -3.55f, 0f)),
-        ("Milk", Item_Type.Milk, new Vector3(5.8f, -3.45f, 0f)),
+        ("Toy", Item_Type.Toy, new Vector3(-5.4f, ShelfY, 0f)),
+        ("Wash", Item_Type.Wash, new Vector3(-3.8f, ShelfY, 0f)),
+        ("Bones", Item_Type.Bones, new Vector3(3.3f, ShelfY, 0f)),
+        ("Cake", Item_Type.Cake, new Vector3(4.6f, ShelfY, 0f)),
+        ("Milk", Item_Type.Milk, new Vector3(5.8f, ShelfY, 0f)),
     };
 
     public static KidCareSystem Build(World w, QuestManager qm)
@@ -296,7 +299,7 @@ public static class CareScreen
     {
         GameObject b = w.Create("Backdrop", root.Transform);
         Part(w, b, "Sky", Cube(w), m.Sky, new Vector3(0f, 2f, 14f), new Vector3(40f, 16f, 0.2f));
-        Flat(w, b, "Sun", m.Sun, new Vector3(3.1f, 3.5f, 13.5f), new Vector2(1.4f, 1.4f));
+        Flat(w, b, "Sun", m.Sun, new Vector3(4.8f, 2.3f, 13.5f), new Vector2(1.3f, 1.3f));
         Flat(w, b, "FarHillA", m.FarHills, new Vector3(-5f, -0.2f, 13f), new Vector2(12f, 5f));
         Flat(w, b, "FarHillB", m.FarHills, new Vector3(6f, -0.4f, 13f), new Vector2(14f, 5.5f));
         Flat(w, b, "HillA", m.Hills, new Vector3(-1f, -1.4f, 12f), new Vector2(16f, 4.2f));

@@ -79,7 +79,8 @@ public abstract class Selectable : Component
 
     /// <summary>
     /// Reached only by the keyboard and pad highlight: the widget does not catch the pointer, which goes to
-    /// whatever lies under it (a stand-in for something drawn in the world, such as a care item).
+    /// whatever lies under it (a stand-in for something drawn in the world, such as a care item). An image on
+    /// the same object still catches the pointer unless its <see cref="Graphic.RaycastTarget"/> is off.
     /// </summary>
     public bool KeysOnly { get; set; }
 

@@ -163,7 +163,7 @@ public static class CareScreen
         UiBuilder ui = UiKit.For(w);
         GameObject canvas = ui.Canvas("CareCanvas", 5);
         ui.Label("Title", canvas).Top(0f, 14f).Size(620f, 48f).Term("ui.care.title").FontSize(32f).Bold();
-        ui.Button("Close", canvas).TopRight(-20f, 18f).Size(140f, 54f).Term("ui.back").OnClick(() => qm.OpenCloseCare(false));
+        Button close = ui.Button("Close", canvas).TopRight(-20f, 18f).Size(140f, 54f).Term("ui.back").OnClick(() => qm.OpenCloseCare(false)).Button;
 
         // Bars and counters, top left.
         GameObject stats = ui.DarkPanel("Stats", canvas).TopLeft(16f, 14f).Size(330f, 250f);
@@ -195,6 +195,7 @@ public static class CareScreen
         GameObject standIns = ui.Group("Items", canvas).Stretch();
         CareItemKeys keys = canvas.AddComponent<CareItemKeys>();
         keys.Canvas = canvas.GetComponent<Canvas>();
+        keys.closeBtn = close;
         foreach (DragDropScript? d in items)
         {
             GameObject proxy = ui.Group(d!.Name, standIns).TopLeft().Size(CareItemKeys.ProxySize).Object;

@@ -12,8 +12,8 @@ namespace Croc.Game;
 /// move the highlight between the items and the screen's buttons. Pressing a highlighted item (Enter, or the
 /// pad's bottom button) presses the pointer on it, exactly as a mouse press there would; the arrow keys or
 /// W A S D then carry the pointer (the pad's stick moves it as ever), and a second press lets go. While an
-/// item is carried the highlight stays on it. The pointer is free (shown, not captured) while the care screen
-/// is open.
+/// item is carried the highlight stays on it. Escape (the pad's B) goes back to play. The pointer is free
+/// (shown, not captured) while the care screen is open.
 /// </summary>
 public sealed class CareItemKeys : Component, IUpdate, ILateUpdate
 {
@@ -29,6 +29,9 @@ public sealed class CareItemKeys : Component, IUpdate, ILateUpdate
     public List<Button?> Proxies = new();
 
     public Canvas? Canvas;
+
+    /// <summary>The way back: Escape (the pad's B) presses it, after letting go of a carried item.</summary>
+    public Button? closeBtn;
 
     private readonly List<Camera> _cameras = new();
     private int _carrying = -1;
@@ -94,6 +97,13 @@ public sealed class CareItemKeys : Component, IUpdate, ILateUpdate
 
     public void Update()
     {
+        TouchInput input = World.Input;
+        if (input.GetKeyDown(KeyCode.Escape) || input.GetButtonDown(TouchInput.Fire2))
+        {
+            if (_carrying >= 0) Drop();
+            if (closeBtn != null && !closeBtn.IsDestroyed && closeBtn.IsActiveAndEnabled && closeBtn.Interactable) closeBtn.Click();
+            return;
+        }
         if (_carrying < 0) return;
         DragDropScript? item = Items[_carrying];
         // The item was used (it went away) or the mouse let go of it: the carry is over.
@@ -102,7 +112,6 @@ public sealed class CareItemKeys : Component, IUpdate, ILateUpdate
             Drop();
             return;
         }
-        TouchInput input = World.Input;
         Vector2 d = Vector2.Zero;
         if (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.A)) d.X -= 1f;
         if (input.GetKey(KeyCode.RightArrow) || input.GetKey(KeyCode.D)) d.X += 1f;

@@ -198,6 +198,13 @@ public sealed class CareScreenTests
         Assert.False(wash.IsHeld);
         Assert.True(wash.IsReturning);
         Assert.False(s.W.Navigator.Frozen);
+
+        // Escape goes back to play, which captures the cursor again.
+        Key(s, KeyCode.Escape);
+        Assert.False(s.QM.careCanvas!.ActiveSelf);
+        Assert.True(s.QM.MainCanvas!.ActiveSelf);
+        Assert.True(s.W.Input.CursorLocked);
+        Assert.False(s.QM.pausePanel!.ActiveSelf);   // the same Escape does not also pause
     }
 
     [Fact]

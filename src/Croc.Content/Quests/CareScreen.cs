@@ -300,7 +300,7 @@ public static class CareScreen
     {
         GameObject b = w.Create("Backdrop", root.Transform);
         Part(w, b, "Sky", Cube(w), m.Sky, new Vector3(0f, 2f, 14f), new Vector3(40f, 16f, 0.2f));
-        Flat(w, b, "Sun", m.Sun, new Vector3(-3.6f, 1.9f, 13.5f), new Vector2(1.3f, 1.3f));
+        Flat(w, b, "Sun", m.Sun, new Vector3(-2.2f, 1.75f, 13.5f), new Vector2(1.3f, 1.3f));
         Flat(w, b, "FarHillA", m.FarHills, new Vector3(-5f, -0.2f, 13f), new Vector2(12f, 5f));
         Flat(w, b, "FarHillB", m.FarHills, new Vector3(6f, -0.4f, 13f), new Vector2(14f, 5.5f));
         Flat(w, b, "HillA", m.Hills, new Vector3(-1f, -1.4f, 12f), new Vector2(16f, 4.2f));

@@ -87,30 +87,43 @@ public sealed class CareScreenTests
     private static readonly Vector3 MouthOnly = CareScreen.MouthAt + new Vector3(0.9f, 0f, 0f);
 
     [Fact]
-    public void CareQuest_FromItsBriefingThroughFourDragsToSuccess()
+    public void CareQuest_FromItsBriefingThroughTheGuideAndDragsToSuccess()
     {
-        using var s = new Screen();
+        using var s = new Screen(guideSeen: false);
         Assert.True(s.QM.careCanvas!.ActiveSelf);
         Assert.False(s.QM.MainCanvas!.ActiveSelf);
         Assert.False(s.W.Input.CursorLocked);   // the care screen is played with a free pointer
-        Assert.Equal("0 : 2", s.Care.ToysLeft!.Text);
+        int target = s.QM.CurrentQuestRecord!.CheckPointsInLevel;
+        int each = target / 2;
+        Assert.Equal((each, each), (s.Care.ToysCount, s.Care.washCount));
+        Assert.Equal("0 : " + each, s.Care.ToysLeft!.Text);
 
-        foreach (string name in new[] { "Toy", "Wash", "Toy", "Wash" })
+        // The guide: two steps, the second worth a checkpoint.
+        Assert.True(s.Care.Tut);
+        s.Click("CareCanvas/Guide/Next");
+        s.Click("CareCanvas/Guide/Next");
+        Assert.False(s.Care.Tut);
+        Assert.Equal(1, s.QM.checkPoints);
+
+        // Games and washes in turn, one at a time, until the quest is met.
+        int actions = 0;
+        while (s.QM.careCanvas.ActiveSelf && actions < 2 * each)
         {
-            DragDropScript item = s.Item(name);
+            DragDropScript item = s.Item(actions % 2 == 0 ? "Toy" : "Wash");
             s.Press(item, Body);
-            Assert.True(s.Care.inAction, name + " was not used");
+            Assert.True(s.Care.inAction, item.Name + " was not used");
             Assert.False(item.GameObject.ActiveSelf);
             s.Let();
             s.T.Seconds(11f);
             Assert.False(s.Care.inAction);
+            actions++;
         }
-        Assert.Equal(4, s.QM.checkPoints);
+        Assert.Equal(target, s.QM.checkPoints);
         Assert.Equal(1f, s.Care.Mood!.FillAmount);
-        Assert.Equal(("2 : 2", "2 : 2"), (s.Care.ToysLeft.Text, s.Care.WashLeft!.Text));
         Assert.True(s.T.Host.RunUntil(() => s.QM.SuccessPanel!.ActiveSelf, 300), "no success");
         Assert.False(s.QM.careCanvas.ActiveSelf);
         Assert.False(s.QM.CareSystem!.ActiveSelf);
+        Assert.Equal(1, s.W.Settings.GetInt(SettingsKeys.Care, 0));
     }
 
     public enum Spot { Body, MouthOnly, Empty }

@@ -244,4 +244,32 @@ public sealed class KidCareSystemTests
         AdsSequence.onRewardedVideoAdCompleted();   // a later video pays nothing more
         Assert.Equal(0, s.World.Settings.GetInt(SettingsKeys.Toy, 0));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnItem_GetsItsBodyOnlyWhenDraggable_AndANonDraggableOneReportsItsPickUpButNeverMovesOrReportsItsRelease(bool draggable)
+    {
+        using var s = new CareScene();
+        GameObject cam = s.World.Create("Camera", s.Root.Transform);
+        cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Platform.Rendering.Camera>().Orthographic = true;
+        GameObject g = s.World.Create("Ball", s.Root.Transform);
+        g.Transform.LocalPosition = new Vector3(-4f, -3f, 0f);
+        DragDropScript ball = g.AddComponent(new DragDropScript { item = Item_Type.Toy, Draggable = draggable });
+        s.Q.Frames(1);
+        Assert.Equal(draggable, g.GetComponent<Rigidbody2D>() is { IsKinematic: true, GravityScale: 0f, FixedRotation: true });
+        Assert.Equal(draggable, g.GetComponent<BoxCollider2D>() != null);
+        Assert.Equal(new Vector3(-4f, -3f, 0f), ball.InitialPos);
+
+        ball.OnPointerDown(default);
+        Assert.True(s.Care.ToyDropEffect!.ActiveSelf);
+        ball.OnPointerDrag(new PointerEvent(new Vector2(640f, 360f), default, null, null));   // the middle of the view
+        // Four fifths of the way to the pointer, in front of the other items.
+        Vector3 expected = draggable ? new Vector3(-0.8f, -0.6f, DragDropScript.HeldDepth) : ball.InitialPos;
+        Assert.InRange(Vector3.Distance(expected, ball.Transform.LocalPosition), 0f, 1e-4f);
+        ball.OnPointerUp(default);
+        s.Q.Frames(1);
+        Assert.Equal(draggable, !s.Care.ToyDropEffect.ActiveSelf);   // only a draggable item reports its release
+    }
 }

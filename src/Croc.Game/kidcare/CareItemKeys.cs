@@ -10,8 +10,8 @@ namespace Croc.Game;
 /// The care items with the keyboard or a pad. Each item has a stand-in button on the care canvas that only
 /// the highlight reaches (<see cref="Selectable.KeysOnly"/>), kept over the item, so the arrow keys and Tab
 /// move the highlight between the items and the screen's buttons. Pressing a highlighted item (Enter, or the
-/// pad's bottom button) presses the pointer on it, exactly as a mouse press there would; the arrow keys or
-/// W A S D then carry the pointer (the pad's stick moves it as ever), and a second press lets go. While an
+/// pad's bottom button) presses the pointer on it, exactly as a mouse press there would; the arrow keys, the
+/// walking keys or the stick then carry the pointer, and a second press lets go. While an
 /// item is carried the highlight stays on it. Escape (the pad's B) goes back to play. The pointer is free
 /// (shown, not captured) while the care screen is open.
 /// </summary>
@@ -117,9 +117,11 @@ public sealed class CareItemKeys : Component, IUpdate, ILateUpdate
         if (input.GetKey(KeyCode.RightArrow) || input.GetKey(KeyCode.D)) d.X += 1f;
         if (input.GetKey(KeyCode.UpArrow) || input.GetKey(KeyCode.W)) d.Y -= 1f;
         if (input.GetKey(KeyCode.DownArrow) || input.GetKey(KeyCode.S)) d.Y += 1f;
-        if (d == Vector2.Zero) return;
+        // Movement keys bound to walking (W A S D by default) and a stick reach the game as the walking axes.
+        if (d == Vector2.Zero) d = new Vector2(input.GetAxis(TouchInput.Horizontal), -input.GetAxis(TouchInput.Vertical));
+        if (d.LengthSquared() < 0.01f) return;
         Vector2 screen = World.Rendering.ScreenSize;
-        Vector2 at = World.Pointer.Position + Vector2.Normalize(d) * (CarrySpeed * screen.Y / 720f * Clock.UnscaledDeltaTime);
+        Vector2 at = World.Pointer.Position + (d.LengthSquared() > 1f ? Vector2.Normalize(d) : d) * (CarrySpeed * screen.Y / 720f * Clock.UnscaledDeltaTime);
         World.Pointer.MouseMove(Vector2.Clamp(at, Vector2.Zero, screen - Vector2.One));
     }
 

@@ -207,6 +207,11 @@ public sealed class CareScreenTests
         Assert.True(s.W.Navigator.Select(s.W.Find("CareCanvas/Items/Wash")!.GetComponent<Button>()));
         Key(s, KeyCode.Return);
         Assert.True(wash.IsHeld);
+        float y = wash.Transform.LocalPosition.Y;
+        s.W.Input.SetAxis(TouchInput.Vertical, 1f);   // the walking keys and the stick carry it too
+        s.T.Seconds(0.2f);
+        s.W.Input.SetAxis(TouchInput.Vertical, 0f);
+        Assert.True(wash.Transform.LocalPosition.Y > y + 0.8f, "the walking axis did not carry the item");
         Key(s, KeyCode.Return);
         Assert.False(wash.IsHeld);
         Assert.True(wash.IsReturning);

@@ -337,7 +337,10 @@ public sealed class KidCareSystem : Component
         QM.CheckQuestProgress();
     }
 
-    /// <summary>A reward button: asks for a rewarded video; when it has been watched, <see cref="GiveReward"/> pays.</summary>
+    /// <summary>
+    /// A reward button: asks the ad sequencer for a rewarded video; when one has been watched to the end,
+    /// <see cref="GiveReward"/> pays. Without a sequencer, or when no network shows a video, the button says so.
+    /// </summary>
     public void watchVideoToGetItems(int id)
     {
         AdsSequence? ads = AdsSequence.instance.LiveIn(World);
@@ -348,6 +351,8 @@ public sealed class KidCareSystem : Component
         }
         pendingReward = id;
         ads.ShowRewardedAds(3);
+        // No network had a video to show: the button says so (a video that still finishes later pays).
+        if (!ads.runRewarded) ShowMessage(id, NoVideoTerm);
     }
 
     private void VideoWatched()

@@ -182,6 +182,9 @@ public static class CareScreen
             Button b = ui.SlotButton(RewardNames[i], rewards).Top(0f, i * 58f).Size(200f, 50f).Colour(UiKit.SlotColour)
                 .Term(rewardTerms[i]).FontSize(18f).OnClick(() => care.watchVideoToGetItems(id)).Button;
             care.RewardBtns.Add(b);
+            // Usable while a network has a video ready; the last one says so under the column when none has.
+            if (i == rewardTerms.Length - 1) AdsContent.RewardedButton(ui, b.GameObject);
+            else b.GameObject.AddComponent<adAvailable>();
         }
 
         // The guide, under the title.

@@ -118,6 +118,31 @@ public sealed class CareRunTests
         Assert.Equal(0, end.GetProperty("log").GetProperty("errors").GetInt32());
     }
 
+    [Fact]
+    public void ARewardButton_KeepsFourToysAfterAVideoWatchedToTheEnd()
+    {
+        using var game = new GameProcess();
+        Prepare(game, guideSeen: true);
+        string script = game.WriteScript($"""
+            at 0.5 click PopUpCanvas/Briefing/Ok
+            at 1.0 click MainCanvas/GameButtons/CareBtn
+            at 2.0 click CareCanvas/Rewards/Toy
+            at 3.0 report {game.PathOf("video.json")}
+            at 20 report {game.PathOf("after.json")}
+            at 20.2 quit
+            """);
+        RunResult run = game.RunHeadless("--scene", SceneNames.GamePlay, "--fixed-dt", "0.02", "--seed", "4", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+
+        JsonElement video = game.ReadReport("video.json");
+        Assert.True(video.GetProperty("game").GetProperty("ads").GetProperty("showcase").GetProperty("playing").GetBoolean());
+        Assert.False(video.GetProperty("settings").TryGetProperty(SettingsKeys.Toy, out _));   // nothing before the end
+        JsonElement after = game.ReadReport("after.json");
+        Assert.Equal(4, after.GetProperty("settings").GetProperty(SettingsKeys.Toy).GetInt32());
+        Assert.True(Care(after).GetProperty("open").GetBoolean());
+        Assert.Equal(2, Care(after).GetProperty("ToysCount").GetInt32());   // a reward never changes the counts
+    }
+
     private static void Carry(StringBuilder lines, double at, int tabs, string report)
     {
         for (int i = 0; i < tabs; i++) lines.AppendLine(Line(at + 0.1 * i, "key tap Tab"));

@@ -80,7 +80,7 @@ public sealed class GamePlayFlowTests
     }
 
     [Fact]
-    public void CheckPointQuest_AfterItsCutSceneEndsTheThreeQuestCampaign()
+    public void CheckPointQuest_AfterItsCutSceneEndsInSuccess()
     {
         using TestWorld t = Start(2);
         World w = t.World;
@@ -99,13 +99,10 @@ public sealed class GamePlayFlowTests
             qm.Player[0]!.Transform.Position = stone.Transform.Position with { Y = 0f };
             t.Frames(5);
         }
-        Assert.True(t.Host.RunUntil(() => qm.QuestEndPanel!.ActiveSelf, 1500), "the quest was not completed");
+        Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1500), "the quest was not completed");
         Assert.Equal(3, qm.checkPoints);
-        Assert.False(qm.SuccessPanel!.ActiveSelf);
-        Assert.False(w.Settings.HasKey("CurrentQuest"));
-        Click(w, "PopUpCanvas/CampaignEnd/Home");
-        t.Frame();
-        Assert.Equal(SceneNames.MainMenu, w.ActiveSceneName);
+        Assert.False(qm.QuestEndPanel!.ActiveSelf);
+        Assert.Equal(2, w.Settings.GetInt(SettingsKeys.CurrentQuest, -1));
     }
 
     [Fact]
@@ -168,7 +165,7 @@ public sealed class GamePlayFlowTests
         Assert.Equal(2, qm.EatCount);
         Assert.Equal(3, meals);
         Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf || qm.QuestEndPanel!.ActiveSelf, 200));
-        Assert.True(qm.QuestEndPanel!.ActiveSelf);   // the last of three quests ends the campaign
+        Assert.True(qm.SuccessPanel!.ActiveSelf);
     }
 
     [Fact]

@@ -306,9 +306,8 @@ public static class GamePlayScene
         qm.YouDiedPnl = ui.DarkPanel("YouDied", pop).Centre().Size(panel).Hidden();
         qm.CareInfoPnl = ui.DarkPanel("CareInfo", pop).Centre().Size(panel).Hidden();
 
-        // The care screen: its stage and its canvas; C presses the care button during play.
+        // The care screen: its stage and its canvas (the care key of the binding table presses the care button).
         CareScreen.Build(w, qm);
-        buttons.AddComponent<CareButtonKey>().careBtn = qm.CareBtn;
     }
 
     /// <summary>Width and height of an action-bar slot, the gap between two and the bar's distance from the bottom.</summary>

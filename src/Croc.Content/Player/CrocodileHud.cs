@@ -59,6 +59,7 @@ public static class CrocodileHud
             super.attackBtn = ui.Button("StrikeBtn", pop).Bottom(-110f, -40f).Size(200f, 70f).Colour(UiKit.AccentColour).Term("ui.strike")
                 .OnClick(super.BeginSuperAttack).Hidden().Button;
             super.attackBtn.GameObject.AddComponent(new ActionButton { action = PlayerControls.Strike });
+            croc.AddComponent<SuperTargetKeys>();
             GamePlayScene.KeyHintOn(ui, super.attackBtn.GameObject, PlayerControls.Strike);
             GameObject cancel = ui.Button("CancelSuperBtn", pop).Bottom(110f, -40f).Size(200f, 70f).Term("ui.cancel").OnClick(super.CancelAttack).Hidden();
             w.Create("SuperAttackCancel", pop.Transform).AddComponent(new ShowWhileSelecting { super = super, cancel = cancel });

@@ -247,3 +247,28 @@ public sealed class BiteAim : Component, IUpdate
         if (_camera != null) _camera.Yaw = yaw < 0f ? yaw + 360f : yaw;
     }
 }
+
+/// <summary>
+/// The super attack's choice without a mouse: while targets are being chosen, the next-target action (G, the
+/// pad's Back+right) chooses the nearest creature not yet chosen, as a click on it would.
+/// </summary>
+public sealed class SuperTargetKeys : Component, IUpdate
+{
+    public string action = PlayerControls.TargetNext;
+    private readonly List<GameObject> _enemies = new();
+    private HitOnpoint? _super;
+
+    protected override void OnStart() => _super = GetComponent<HitOnpoint>();
+
+    public void Update()
+    {
+        if (_super == null || !_super.GetTarget || !World.Input.GetButtonDown(action)) return;
+        World.FindAllWithTag(Tags.Enemy, _enemies);
+        System.Numerics.Vector3 here = Transform.Position;
+        // Nearest first; a creature already chosen (its marker hidden) is passed over by the choice itself.
+        _enemies.Sort((a, b) => System.Numerics.Vector3.DistanceSquared(a.Transform.Position, here).CompareTo(System.Numerics.Vector3.DistanceSquared(b.Transform.Position, here)));
+        foreach (GameObject e in _enemies)
+            if (e.ActiveInHierarchy && _super.Choose(e)) break;
+        _enemies.Clear();
+    }
+}

@@ -116,6 +116,21 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void SuperAttack_ChosenAndStruckWithKeysAlone()
+    {
+        using TestWorld t = Play();
+        HitOnpoint super = QuestManager.ins!.Player[0]!.GetComponent<HitOnpoint>()!;
+        int charges = super.AttackLeft;
+        Press(t, Path.Key, KeyCode.T, PadButton.LeftTrigger, "");
+        Assert.True(super.GetTarget);
+        Press(t, Path.Key, KeyCode.G, PadButton.None, "");
+        Press(t, Path.Key, KeyCode.G, PadButton.None, "");
+        Assert.Equal(2, super.noOfEnemies);
+        Press(t, Path.Key, KeyCode.Return, PadButton.None, "");
+        Assert.Equal(charges - 1, super.AttackLeft);
+    }
+
+    [Fact]
     public void PadChord_CallsTheClan_AndTheLoneButtonUnderItDoesNotBite()
     {
         using TestWorld t = Play();

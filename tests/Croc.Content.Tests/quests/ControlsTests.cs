@@ -116,6 +116,38 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void JumpButton_HeldWithTheCursorFreedByAlt_Jumps_AndNeverBites()
+    {
+        using var t = new TestWorld(new WorldOptions { Systems = EngineSystems.Full, Seed = 3 });
+        World w = t.World;
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        GameContent.Register(w);
+        w.Pointer.PrimaryKey = KeyCode.A;
+        w.LoadScene(GamePlayScene.Name);
+        t.Frame();
+        QuestManager.ins!.StartGame();
+        t.Frames(3);
+        GameObject croc = QuestManager.ins.Player[0]!;
+        AttackTriggerC attack = croc.GetComponent<AttackTriggerC>()!;
+        float ground = croc.Transform.Position.Y;
+        w.Pointer.CursorHeldFree = true;   // Alt held
+        w.Ui.Layout();
+        w.Pointer.MouseMove(w.Find("MainCanvas/GameButtons/JumpBtn")!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        w.Pointer.MouseDown(0);
+        float top = ground;
+        for (int i = 0; i < 30; i++)
+        {
+            t.Frame();
+            top = MathF.Max(top, croc.Transform.Position.Y);
+            Assert.False(w.Input.GetKey(AttackTriggerC.AttackKey), "the press on the Jump button bit");
+        }
+        w.Pointer.MouseUp(0);
+        t.Frames(30);
+        Assert.True(top > ground + 0.5f, $"no jump (highest {top - ground:0.00} above the ground)");
+        Assert.Equal(0, attack.c);
+    }
+
+    [Fact]
     public void SuperAttack_ChosenAndStruckWithKeysAlone()
     {
         using TestWorld t = Play();

@@ -6,18 +6,17 @@ using Croc.Platform.Rendering;
 namespace Croc.Content.Creatures;
 
 /// <summary>
-/// Low-poly creature models built from primitives on five body plans, each with named joints, and the
-/// procedural clips that move those joints: idle, walk, run, attack0/attack1, hurt, death and inMouth.
-/// A model stands with its feet at the creature's foot height; the creature's object is at its capsule's centre.
+/// Creature models on five body plans: a skeleton of named joints (<see cref="CreatureBodies"/>) with a smooth
+/// body skinned over it (a far version beyond the LOD distance), a blob shadow on the ground, and the procedural
+/// clips that move those joints: idle, walk, run, attack0/attack1, hurt, death and inMouth. A model stands
+/// with its feet at the creature's foot height; the creature's object is at its capsule's centre.
 /// </summary>
 public static class CreatureModels
 {
     public const string Idle = "idle", Walk = "walk", Run = "run", Attack0 = "attack0", Attack1 = "attack1", Hurt = "hurt", Death = "death", InMouth = "inMouth";
 
     private static readonly Lazy<Mesh> Box = new(() => Meshes.Box(Vector3.One, "CreatureBox"));
-    private static readonly Lazy<Mesh> Ball = new(() => Meshes.Sphere(0.5f, 8, 5, "CreatureBall"));
-    private static readonly Lazy<Mesh> Limb = new(() => Meshes.Cylinder(0.5f, 1f, 6, "CreatureLimb"));
-    private static readonly Lazy<Mesh> Spike = new(() => Meshes.Cone(0.5f, 1f, 6, "CreatureSpike"));
+    private static readonly Dictionary<string, (Mesh Near, Mesh Far)> Bodies = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
     private static readonly Dictionary<BodyPlan, AnimationClip[]> ClipSets = new();
     private static readonly object Gate = new();
@@ -51,18 +50,57 @@ public static class CreatureModels
         GameObject model = w.Create("Model", root.Transform);
         model.Transform.LocalPosition = new Vector3(0f, -h * 0.5f, 0f);
         model.Transform.LocalScale = new Vector3(entry.Size);
-        Material skin = MaterialFor(entry.Name + "Skin", entry.Colour);
-        Material accent = MaterialFor(entry.Name + "Accent", entry.Accent);
-        switch (entry.Body)
+        IReadOnlyList<CreatureBodies.JointSpec> spec = CreatureBodies.Skeleton(entry.Body);
+        var joints = new Transform[spec.Count];
+        for (int i = 0; i < spec.Count; i++)
         {
-            case BodyPlan.Biped: Biped(w, model, skin, accent, entry.Rifle); break;
-            case BodyPlan.Insect: Insect(w, model, skin, accent); break;
-            case BodyPlan.Bird: Bird(w, model, skin, accent); break;
-            case BodyPlan.Croc: Croc(w, model, skin, accent); break;
-            default: Quad(w, model, skin, accent, entry.Size > 2f); break;
+            Transform parent = spec[i].Parent < 0 ? model.Transform : joints[spec[i].Parent];
+            joints[i] = w.Create(spec[i].Name, parent).Transform;
+            joints[i].LocalPosition = spec[i].Local;
         }
+        (Mesh near, Mesh far) = BodyMeshes(entry);
+        MeshRenderer body = model.AddComponent<MeshRenderer>();
+        body.Mesh = near;
+        body.LodMesh = far;
+        body.Material = MaterialFor("CreatureBody", Color.White);
+        body.Skin = new Skin(model.Transform, joints);
+        if (entry.Body == BodyPlan.Biped && entry.Rifle)
+        {
+            GameObject rifle = w.Create("Rifle", joints[3]);
+            rifle.Transform.LocalPosition = new Vector3(0f, -0.55f, 0.35f);
+            rifle.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.9f);
+            MeshRenderer wood = rifle.AddComponent<MeshRenderer>();
+            wood.Mesh = Box.Value;
+            wood.Material = MaterialFor("RifleWood", new Color(0.3f, 0.2f, 0.12f));
+        }
+        if (!entry.Flying) BlobShadow.Add(root, new Vector3(0f, -h * 0.5f + 0.03f, 0f), Footprint(entry.Body) * entry.Size);
         return model;
     }
+
+    /// <summary>The near and far bodies of a kind, built once and shared by every creature of that kind.</summary>
+    public static (Mesh Near, Mesh Far) BodyMeshes(CreatureEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        lock (Gate)
+        {
+            if (!Bodies.TryGetValue(entry.Name, out (Mesh Near, Mesh Far) pair))
+            {
+                pair = (CreatureBodies.Build(entry, lod: false), CreatureBodies.Build(entry, lod: true));
+                Bodies[entry.Name] = pair;
+            }
+            return pair;
+        }
+    }
+
+    // Half-width and half-length of the shadow at size 1.
+    private static Vector2 Footprint(BodyPlan plan) => plan switch
+    {
+        BodyPlan.Biped => new Vector2(0.4f, 0.3f),
+        BodyPlan.Insect => new Vector2(0.35f, 0.5f),
+        BodyPlan.Bird => new Vector2(0.3f, 0.35f),
+        BodyPlan.Croc => new Vector2(0.6f, 1.5f),
+        _ => new Vector2(0.55f, 1.05f),
+    };
 
     /// <summary>The clips of a body plan, shared by every creature built on it.</summary>
     public static AnimationClip[] Clips(BodyPlan plan)
@@ -95,115 +133,6 @@ public static class CreatureModels
                 Materials[name] = m;
             }
             return m;
-        }
-    }
-
-    private static GameObject Joint(World w, string name, GameObject parent, Vector3 at)
-    {
-        GameObject j = w.Create(name, parent.Transform);
-        j.Transform.LocalPosition = at;
-        return j;
-    }
-
-    private static void Part(World w, GameObject parent, Mesh mesh, Material m, Vector3 at, Vector3 scale, Vector3? euler = null)
-    {
-        GameObject p = w.Create(mesh.Name, parent.Transform);
-        p.Transform.LocalPosition = at;
-        p.Transform.LocalScale = scale;
-        if (euler.HasValue) p.Transform.LocalEulerAngles = euler.Value;
-        MeshRenderer r = p.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = m;
-    }
-
-    private static void Quad(World w, GameObject model, Material skin, Material accent, bool tusks)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.9f, 0f));
-        Part(w, body, Box.Value, skin, Vector3.Zero, new Vector3(0.8f, 0.7f, 1.6f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.3f, 0.85f));
-        Part(w, head, Ball.Value, skin, new Vector3(0f, 0f, 0.15f), new Vector3(0.55f, 0.5f, 0.6f));
-        Part(w, head, Box.Value, accent, new Vector3(0f, -0.08f, 0.45f), new Vector3(0.28f, 0.22f, 0.35f));
-        Part(w, head, Spike.Value, accent, new Vector3(-0.18f, 0.3f, 0.1f), new Vector3(0.12f, 0.22f, 0.12f));
-        Part(w, head, Spike.Value, accent, new Vector3(0.18f, 0.3f, 0.1f), new Vector3(0.12f, 0.22f, 0.12f));
-        if (tusks)
-        {
-            Part(w, head, Spike.Value, accent, new Vector3(-0.15f, -0.2f, 0.55f), new Vector3(0.08f, 0.5f, 0.08f), new Vector3(70f, 0f, 0f));
-            Part(w, head, Spike.Value, accent, new Vector3(0.15f, -0.2f, 0.55f), new Vector3(0.08f, 0.5f, 0.08f), new Vector3(70f, 0f, 0f));
-            Part(w, head, Limb.Value, skin, new Vector3(0f, -0.45f, 0.55f), new Vector3(0.14f, 0.7f, 0.14f));
-        }
-        foreach ((string n, float x, float z) in new[] { ("LegFL", -0.3f, 0.6f), ("LegFR", 0.3f, 0.6f), ("LegBL", -0.3f, -0.6f), ("LegBR", 0.3f, -0.6f) })
-        {
-            GameObject leg = Joint(w, n, model, new Vector3(x, 0.6f, z));
-            Part(w, leg, Limb.Value, accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.2f, 0.6f, 0.2f));
-        }
-        GameObject tail = Joint(w, "Tail", body, new Vector3(0f, 0.2f, -0.8f));
-        Part(w, tail, Spike.Value, skin, new Vector3(0f, 0f, -0.3f), new Vector3(0.15f, 0.6f, 0.15f), new Vector3(-100f, 0f, 0f));
-    }
-
-    private static void Biped(World w, GameObject model, Material skin, Material accent, bool rifle)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 1.15f, 0f));
-        Part(w, body, Box.Value, skin, Vector3.Zero, new Vector3(0.55f, 0.65f, 0.3f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.5f, 0f));
-        Part(w, head, Ball.Value, accent, new Vector3(0f, 0.05f, 0f), new Vector3(0.35f, 0.38f, 0.35f));
-        GameObject armL = Joint(w, "ArmL", body, new Vector3(-0.36f, 0.28f, 0f));
-        Part(w, armL, Limb.Value, accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.13f, 0.6f, 0.13f));
-        GameObject armR = Joint(w, "ArmR", body, new Vector3(0.36f, 0.28f, 0f));
-        Part(w, armR, Limb.Value, accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.13f, 0.6f, 0.13f));
-        if (rifle) Part(w, armR, Box.Value, MaterialFor("RifleWood", new Color(0.3f, 0.2f, 0.12f)), new Vector3(0f, -0.55f, 0.35f), new Vector3(0.08f, 0.1f, 0.9f));
-        GameObject legL = Joint(w, "LegL", model, new Vector3(-0.15f, 0.85f, 0f));
-        Part(w, legL, Limb.Value, skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.17f, 0.85f, 0.17f));
-        GameObject legR = Joint(w, "LegR", model, new Vector3(0.15f, 0.85f, 0f));
-        Part(w, legR, Limb.Value, skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.17f, 0.85f, 0.17f));
-    }
-
-    private static void Insect(World w, GameObject model, Material skin, Material accent)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.4f, 0f));
-        Part(w, body, Ball.Value, skin, new Vector3(0f, 0f, -0.25f), new Vector3(0.4f, 0.35f, 0.7f));
-        Part(w, body, Ball.Value, accent, new Vector3(0f, 0f, 0.2f), new Vector3(0.28f, 0.28f, 0.3f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.05f, 0.45f));
-        Part(w, head, Ball.Value, accent, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.25f));
-        Part(w, body, Spike.Value, accent, new Vector3(0f, 0f, -0.65f), new Vector3(0.08f, 0.25f, 0.08f), new Vector3(-90f, 0f, 0f));
-        GameObject wl = Joint(w, "WingL", body, new Vector3(-0.15f, 0.18f, 0.05f));
-        Part(w, wl, Box.Value, MaterialFor("Wing", new Color(0.85f, 0.9f, 0.95f)), new Vector3(-0.3f, 0f, 0f), new Vector3(0.6f, 0.02f, 0.25f));
-        GameObject wr = Joint(w, "WingR", body, new Vector3(0.15f, 0.18f, 0.05f));
-        Part(w, wr, Box.Value, MaterialFor("Wing", new Color(0.85f, 0.9f, 0.95f)), new Vector3(0.3f, 0f, 0f), new Vector3(0.6f, 0.02f, 0.25f));
-    }
-
-    private static void Bird(World w, GameObject model, Material skin, Material accent)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.45f, 0f));
-        Part(w, body, Ball.Value, skin, Vector3.Zero, new Vector3(0.45f, 0.45f, 0.6f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.3f, 0.25f));
-        Part(w, head, Ball.Value, skin, Vector3.Zero, new Vector3(0.25f, 0.28f, 0.25f));
-        Part(w, head, Spike.Value, accent, new Vector3(0f, 0.17f, 0f), new Vector3(0.08f, 0.14f, 0.14f));
-        Part(w, head, Spike.Value, MaterialFor("Beak", new Color(0.95f, 0.7f, 0.15f)), new Vector3(0f, 0f, 0.16f), new Vector3(0.07f, 0.12f, 0.07f), new Vector3(90f, 0f, 0f));
-        GameObject wl = Joint(w, "WingL", body, new Vector3(-0.22f, 0.05f, 0f));
-        Part(w, wl, Box.Value, skin, new Vector3(-0.05f, 0f, 0f), new Vector3(0.08f, 0.25f, 0.4f));
-        GameObject wr = Joint(w, "WingR", body, new Vector3(0.22f, 0.05f, 0f));
-        Part(w, wr, Box.Value, skin, new Vector3(0.05f, 0f, 0f), new Vector3(0.08f, 0.25f, 0.4f));
-        GameObject legL = Joint(w, "LegL", model, new Vector3(-0.1f, 0.25f, 0f));
-        Part(w, legL, Limb.Value, accent, new Vector3(0f, -0.12f, 0f), new Vector3(0.05f, 0.25f, 0.05f));
-        GameObject legR = Joint(w, "LegR", model, new Vector3(0.1f, 0.25f, 0f));
-        Part(w, legR, Limb.Value, accent, new Vector3(0f, -0.12f, 0f), new Vector3(0.05f, 0.25f, 0.05f));
-    }
-
-    private static void Croc(World w, GameObject model, Material skin, Material accent)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.4f, 0f));
-        Part(w, body, Box.Value, skin, Vector3.Zero, new Vector3(0.8f, 0.4f, 2.0f));
-        Part(w, body, Box.Value, accent, new Vector3(0f, -0.15f, 0f), new Vector3(0.7f, 0.12f, 1.8f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.05f, 1.0f));
-        Part(w, head, Box.Value, skin, new Vector3(0f, 0.05f, 0.4f), new Vector3(0.5f, 0.2f, 0.8f));
-        Part(w, head, Ball.Value, accent, new Vector3(-0.15f, 0.18f, 0.15f), new Vector3(0.12f, 0.12f, 0.12f));
-        Part(w, head, Ball.Value, accent, new Vector3(0.15f, 0.18f, 0.15f), new Vector3(0.12f, 0.12f, 0.12f));
-        GameObject tail = Joint(w, "Tail", body, new Vector3(0f, 0f, -1.0f));
-        Part(w, tail, Spike.Value, skin, new Vector3(0f, 0f, -0.7f), new Vector3(0.35f, 1.4f, 0.25f), new Vector3(-90f, 0f, 0f));
-        foreach ((string n, float x, float z) in new[] { ("LegFL", -0.45f, 0.6f), ("LegFR", 0.45f, 0.6f), ("LegBL", -0.45f, -0.6f), ("LegBR", 0.45f, -0.6f) })
-        {
-            GameObject leg = Joint(w, n, model, new Vector3(x, 0.3f, z));
-            Part(w, leg, Limb.Value, skin, new Vector3(0f, -0.15f, 0f), new Vector3(0.16f, 0.3f, 0.16f));
         }
     }
 

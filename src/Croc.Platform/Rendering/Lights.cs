@@ -33,6 +33,20 @@ public sealed class Fog
 }
 
 /// <summary>
+/// The sky drawn behind everything a camera that clears with a colour shows: a gradient from the horizon
+/// (the fog's colour while fog is on, else the camera's clear colour) up to <see cref="Zenith"/>, with the sun's disc.
+/// </summary>
+public sealed class Sky
+{
+    public bool Enabled { get; set; } = true;
+
+    public Color Zenith { get; set; } = new(0.3f, 0.52f, 0.86f);
+
+    /// <summary>Angular radius of the sun's disc in degrees (0 hides it).</summary>
+    public float SunSize { get; set; } = 1.6f;
+}
+
+/// <summary>
 /// A short text drawn in the world over its object's position, facing the screen (damage numbers, names).
 /// <see cref="Size"/> is in reference pixels (720 high) and scales with the window.
 /// </summary>

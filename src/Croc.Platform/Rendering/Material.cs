@@ -25,8 +25,27 @@ public sealed class Material
     /// <summary>Ignores the sun and ambient light (sky domes, glowing effects); fog still applies.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Drawn after the opaque surfaces and before the sky, blended by alpha, without writing depth; copies are
+    /// drawn together (blob shadows, marks on the ground).
+    /// </summary>
+    public bool Decal { get; set; }
+
+    /// <summary>How the surface is shaded.</summary>
+    public Shading Shading { get; set; }
+
     /// <summary>Both faces drawn (thin leaves, flat water seen from below).</summary>
     public bool DoubleSided { get; set; }
 
     public override string ToString() => Name;
+}
+
+/// <summary>The shader a material is drawn with.</summary>
+public enum Shading
+{
+    /// <summary>Lit by the sun and ambient light, fogged.</summary>
+    Standard = 0,
+
+    /// <summary>Moving water: waves in the normals, reflection of the sky at grazing angles, the sun's glint, lighter in the shallows.</summary>
+    Water = 1,
 }

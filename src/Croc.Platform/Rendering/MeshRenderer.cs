@@ -26,6 +26,22 @@ public sealed class MeshRenderer : Component, IRegistered
 
     public Material Material { get; set; } = Fallback;
 
+    /// <summary>
+    /// When set, the mesh is skinned: its vertices follow these joints by their <see cref="Mesh.Weights"/>, and
+    /// the mesh is modelled in this object's frame at the skin's bind pose.
+    /// </summary>
+    public Skin? Skin { get; set; }
+
+    /// <summary>A lighter mesh drawn instead of <see cref="Mesh"/> beyond <see cref="LodDistance"/> (same skin, if any).</summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>Distance from the camera beyond which <see cref="LodMesh"/> is drawn.</summary>
+    public float LodDistance { get; set; } = 18f;
+
+    /// <summary>The mesh to draw seen from <paramref name="distance"/> units away (the LOD scale stretches the switch distance).</summary>
+    public Mesh? MeshAt(float distance, float lodScale = 1f) =>
+        LodMesh != null && distance > LodDistance * lodScale ? LodMesh : _mesh;
+
     /// <summary>The object's world matrix (row vectors: v × M).</summary>
     public Matrix4x4 WorldMatrix => Transform.LocalToWorld;
 
@@ -39,6 +55,13 @@ public sealed class MeshRenderer : Component, IRegistered
             if (tv != _boundsTransformVersion || !ReferenceEquals(_boundsMesh, _mesh) || _mesh.Version != _boundsMeshVersion)
             {
                 _worldBounds = _mesh.Bounds.Transform(Transform.LocalToWorld);
+                if (Skin != null)
+                {
+                    // Limbs swing beyond the bind pose's box: leave them room.
+                    Vector3 size = _worldBounds.Max - _worldBounds.Min;
+                    float pad = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.35f;
+                    _worldBounds = new Bounds(_worldBounds.Min - new Vector3(pad), _worldBounds.Max + new Vector3(pad));
+                }
                 _boundsTransformVersion = tv;
                 _boundsMesh = _mesh;
                 _boundsMeshVersion = _mesh.Version;

@@ -28,6 +28,11 @@ public sealed class RenderScene : IWorldSystem
 
     public Fog Fog { get; private set; } = new();
 
+    public Sky Sky { get; private set; } = new();
+
+    /// <summary>Renderers whose box lies further than this from the camera are not drawn (infinite: no limit).</summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     public IReadOnlyList<WorldText> Texts => _texts;
@@ -91,10 +96,14 @@ public sealed class RenderScene : IWorldSystem
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         Frustum f = camera.Frustum;
+        Vector3 eye = camera.Transform.Position;
+        float far = DrawDistance * DrawDistance;
+        bool limited = float.IsFinite(far);
         foreach (MeshRenderer r in _renderers)
         {
             if (r.Mesh == null || !camera.DrawsLayer(r.GameObject.Layer)) continue;
             Bounds b = r.WorldBounds;
+            if (limited && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max)) > far) continue;
             if (f.Intersects(b)) results.Add(r);
         }
     }
@@ -123,6 +132,8 @@ public sealed class RenderScene : IWorldSystem
     {
         AmbientColor = new Color(0.42f, 0.45f, 0.5f);
         Fog = new Fog();
+        Sky = new Sky();
+        DrawDistance = float.PositiveInfinity;
     }
 
     public override string ToString() => $"{_cameras.Count} cameras, {_renderers.Count} renderers, {_lights.Count} lights ({_world.ActiveSceneName})";

@@ -159,7 +159,7 @@ public static class CreatureBodies
                     On(head, side * 0.14f, 1.02f, 1.2f, 0.04f, 0.04f, 1f),
                     On(head, side * 0.16f, 0.85f, 1.42f, 0.03f, 0.03f, 1f),
                     On(head, side * 0.14f, 0.78f, 1.6f, 0.01f, 0.01f, 1f),
-                }, paint, Vector3.UnitY, 5);
+                }, paint, Vector3.UnitY, 5, detail: true);
         }
         // Legs: the top ring sits inside the body and follows it, the rest follows the leg.
         int[] legs = { 2, 3, 4, 5 };
@@ -269,10 +269,10 @@ public static class CreatureBodies
         foreach ((int w, float side) in new[] { (wingL, -1f), (wingR, 1f) })
             b.Tube(new[]
             {
-                On(w, side * 0.12f, 0.58f, 0.06f, 0.05f, 0.01f),
-                On(w, side * 0.3f, 0.59f, 0.02f, 0.13f, 0.012f),
-                On(w, side * 0.52f, 0.6f, -0.04f, 0.1f, 0.01f),
-                On(w, side * 0.66f, 0.6f, -0.08f, 0.03f, 0.008f),
+                On(w, side * 0.12f, 0.58f, 0.05f, 0.05f, 0.02f),
+                On(w, side * 0.3f, 0.59f, 0.02f, 0.13f, 0.025f),
+                On(w, side * 0.5f, 0.6f, -0.02f, 0.1f, 0.02f),
+                On(w, side * 0.64f, 0.6f, -0.05f, 0.04f, 0.015f),
             }, wing, Vector3.UnitY, 6);
         // Three pairs of thin legs from the thorax.
         foreach (float side in new[] { -1f, 1f })
@@ -282,7 +282,7 @@ public static class CreatureBodies
                     On(body, side * 0.08f, 0.36f, z, 0.025f, 0.025f, 1f),
                     On(body, side * 0.24f, 0.3f, z + (z - 0.16f) * 0.6f, 0.02f, 0.02f, 1f),
                     On(body, side * 0.3f, 0.12f, z + (z - 0.16f) * 1.2f, 0.015f, 0.015f, 1f),
-                }, paint, Vector3.UnitY, 4);
+                }, paint, Vector3.UnitY, 4, detail: true);
     }
 
     // ------------------------------------------------------------------ birds
@@ -314,7 +314,7 @@ public static class CreatureBodies
             On(head, 0f, 0.86f, 0.2f, 0.015f, 0.02f, 1f),
             On(head, 0f, 0.92f, 0.27f, 0.02f, 0.045f, 1f),
             On(head, 0f, 0.88f, 0.34f, 0.015f, 0.02f, 1f),
-        }, paint, Vector3.UnitX, 5);
+        }, paint, Vector3.UnitX, 5, detail: true);
         foreach ((int w, float side) in new[] { (wingL, -1f), (wingR, 1f) })
             b.Tube(new[]
             {
@@ -361,7 +361,7 @@ public static class CreatureBodies
                 On(head, side * 0.12f, 0.56f, 1.12f, 0.05f, 0.04f, 1f),
                 On(head, side * 0.13f, 0.6f, 1.18f, 0.05f, 0.04f, 1f),
                 On(head, side * 0.12f, 0.58f, 1.25f, 0.02f, 0.02f, 1f),
-            }, paint, Vector3.UnitY, 5);
+            }, paint, Vector3.UnitY, 5, detail: true);
         int[] legs = { 3, 4, 5, 6 };
         float[] xs = { -0.45f, 0.45f, -0.45f, 0.45f }, zs = { 0.6f, 0.6f, -0.6f, -0.6f };
         for (int i = 0; i < 4; i++)

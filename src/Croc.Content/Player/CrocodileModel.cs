@@ -144,10 +144,10 @@ public static class CrocodileModel
         }, jaw, Vector3.UnitY);
         b.Tube(new[]
         {
-            R(BJaw, 0f, 0.53f, 1.3f, 0.2f, 0.02f, 1f),
-            R(BJaw, 0f, 0.53f, 1.8f, 0.15f, 0.02f, 1f),
-            R(BJaw, 0f, 0.53f, 2.15f, 0.11f, 0.015f, 1f),
-        }, jaw, Vector3.UnitY, 8);
+            R(BJaw, 0f, 0.52f, 1.3f, 0.19f, 0.035f, 1f),
+            R(BJaw, 0f, 0.52f, 1.75f, 0.15f, 0.035f, 1f),
+            R(BJaw, 0f, 0.52f, 2.1f, 0.1f, 0.03f, 1f),
+        }, jaw, Vector3.UnitY, 8, detail: true);
 
         // Teeth along both jaws' edges, eyes on top of the skull, nostrils at the tip.
         foreach (float side in new[] { -1f, 1f })
@@ -157,12 +157,12 @@ public static class CrocodileModel
                 R(BHead, side * 0.2f, 0.53f, 1.45f, 0.025f, 0.035f),
                 R(BHead, side * 0.19f, 0.53f, 1.9f, 0.025f, 0.035f),
                 R(BHead, side * 0.16f, 0.54f, 2.3f, 0.02f, 0.03f),
-            }, teeth, Vector3.UnitY, 4);
+            }, teeth, Vector3.UnitY, 4, detail: true);
             b.Tube(new[]
             {
                 R(BJaw, side * 0.19f, 0.55f, 1.5f, 0.02f, 0.03f),
                 R(BJaw, side * 0.17f, 0.55f, 2.2f, 0.02f, 0.03f),
-            }, teeth, Vector3.UnitY, 4);
+            }, teeth, Vector3.UnitY, 4, detail: true);
             b.Tube(new[]
             {
                 R(BHead, side * 0.24f, 0.76f, 1.27f, 0.06f, 0.05f),
@@ -173,7 +173,7 @@ public static class CrocodileModel
             {
                 R(BHead, side * 0.06f, 0.65f, 2.3f, 0.03f, 0.02f),
                 R(BHead, side * 0.06f, 0.68f, 2.36f, 0.025f, 0.02f, 1f),
-            }, hide, Vector3.UnitY, 4);
+            }, hide, Vector3.UnitY, 4, detail: true);
         }
 
         // Two rows of scutes down the back and the tail's top.

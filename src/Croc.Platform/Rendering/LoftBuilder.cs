@@ -51,7 +51,7 @@ public sealed class LoftBuilder
     /// <param name="lod">Builds the far version: <paramref name="sides"/> is then reduced and inner rings thinned.</param>
     public LoftBuilder(int sides = 10, bool lod = false)
     {
-        if (sides < 3 || sides > 32) throw new ArgumentOutOfRangeException(nameof(sides));
+        if (sides < 4 || sides > 32) throw new ArgumentOutOfRangeException(nameof(sides), "A ring has 4 to 32 points.");
         Lod = lod;
         Sides = lod ? Math.Max(4, sides * 3 / 5) : sides;
     }
@@ -69,14 +69,16 @@ public sealed class LoftBuilder
     /// <summary>
     /// Adds a tube through <paramref name="rings"/> (at least two) in <paramref name="paint"/>.
     /// <paramref name="up"/> orients the first ring's ellipse (its "height" axis); later rings follow smoothly.
-    /// <paramref name="sides"/> overrides the builder's count (small parts: ears, teeth).
+    /// <paramref name="sides"/> overrides the builder's count (small parts: ears, teeth). A
+    /// <paramref name="detail"/> tube (teeth, thin legs) is left out of the far version.
     /// </summary>
-    public void Tube(IReadOnlyList<LoftRing> rings, BodyPaint paint, Vector3 up, int sides = 0)
+    public void Tube(IReadOnlyList<LoftRing> rings, BodyPaint paint, Vector3 up, int sides = 0, bool detail = false)
     {
         ArgumentNullException.ThrowIfNull(rings);
         if (rings.Count < 2) throw new ArgumentException("A tube needs at least two rings.", nameof(rings));
+        if (detail && Lod) return;
         LoftRing[] use = Lod ? Thin(rings) : rings.ToArray();
-        int around = sides > 0 ? (Lod ? Math.Max(3, sides * 3 / 5) : sides) : Sides;
+        int around = sides > 0 ? (Lod ? Math.Max(4, sides * 3 / 5) : Math.Max(4, sides)) : Sides;
         int paintIndex = _paints.Count;
         _paints.Add(paint);
         int first = _p.Count;
@@ -114,8 +116,8 @@ public sealed class LoftBuilder
         }
         // Rounded caps: a pole a little beyond each end ring.
         LoftRing start = use[0], end = use[^1];
-        int poleStart = Add(start.Centre - tangents[0] * (MathF.Min(start.Width, start.Height) * 0.6f), Weight(start), start.Accent, paintIndex);
-        int poleEnd = Add(end.Centre + tangents[^1] * (MathF.Min(end.Width, end.Height) * 0.6f), Weight(end), end.Accent, paintIndex);
+        int poleStart = Add(start.Centre - tangents[0] * CapLength(start), Weight(start), start.Accent, paintIndex);
+        int poleEnd = Add(end.Centre + tangents[^1] * CapLength(end), Weight(end), end.Accent, paintIndex);
 
         for (int r = 0; r + 1 < use.Length; r++)
         {
@@ -206,6 +208,9 @@ public sealed class LoftBuilder
         return most;
     }
 
+    // How far a cap's pole stands out: rounded for round rings, and far enough that flat ones (wings, feet) still close smoothly.
+    private static float CapLength(LoftRing r) => MathF.Max(MathF.Min(r.Width, r.Height) * 0.6f, MathF.Max(r.Width, r.Height) * 0.35f);
+
     private static float Smooth(float from, float to, float x)
     {
         float t = Math.Clamp((x - from) / (to - from), 0f, 1f);
@@ -236,13 +241,23 @@ public sealed class LoftBuilder
         _i.Add((ushort)c);
     }
 
-    // The far version keeps both ends and every other ring between them.
+    // The far version keeps both ends, every ring that blends two bones (the joints bend there) and every
+    // other ring between them.
     private static LoftRing[] Thin(IReadOnlyList<LoftRing> rings)
     {
         if (rings.Count <= 3) return rings.ToArray();
         var kept = new List<LoftRing> { rings[0] };
+        bool skipped = false;
         for (int r = 1; r < rings.Count - 1; r++)
-            if (r % 2 == 1) kept.Add(rings[r]);
+        {
+            bool blend = rings[r].Bone1 >= 0 && rings[r].Bone1 != rings[r].Bone0;
+            if (blend || skipped)
+            {
+                kept.Add(rings[r]);
+                skipped = false;
+            }
+            else skipped = true;
+        }
         kept.Add(rings[^1]);
         return kept.ToArray();
     }

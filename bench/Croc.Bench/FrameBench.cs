@@ -39,7 +39,7 @@ public sealed class FrameBench : IBenchmark
 
     public void Setup()
     {
-        _world = new World(1);
+        _world = new World(new WorldOptions { Seed = 1, Systems = EngineSystems.None }); // the frame itself, no engine system
         var host = new Host(_world);
         for (int i = 0; i < 2000; i++) _world.Create("spinner" + i).AddComponent<Spinner>();
         for (int i = 0; i < 1000; i++)

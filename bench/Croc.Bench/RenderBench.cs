@@ -32,7 +32,7 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
     public void Setup()
     {
         if (!DesktopWindow.HasDisplay()) throw new InvalidOperationException("The render benchmark opens a window: run it under xvfb-run -a.");
-        _world = new World(1);
+        _world = new World(new WorldOptions { Seed = 1, Systems = EngineSystems.Full });
         _world.Log.Listener = static (level, message) =>
         {
             if (level != LogLevel.Info) Console.Error.WriteLine($"{level}: {message}");

@@ -3,91 +3,20 @@ using Croc.Platform;
 using Croc.Platform.Input;
 using Croc.Platform.UI;
 using Raylib_cs;
-using Ray = Croc.Platform.Ray;
 
 namespace Croc.Desktop;
 
 /// <summary>
-/// Presses of the primary and secondary pointer, routed the way a player's mouse is: the primary press is a
-/// touch, a pointer press for the UI and, when it is not over a widget, the attack key (97) and a press on
-/// the collider under it (a ray from the camera drawn at that point); the secondary one is "Fire2". Shared
-/// by the real mouse and by input scripts.
-/// </summary>
-internal sealed class PointerRouter(World world)
-{
-    private bool _attackHeld;
-    private bool _colliderHeld;
-
-    private bool TryRay(Vector2 p, out Ray ray)
-    {
-        Croc.Platform.Rendering.Camera? cam = world.Rendering.CameraAt(p) ?? world.Rendering.MainCamera;
-        ray = cam?.ScreenPointToRay(p) ?? default;
-        return cam != null;
-    }
-
-    public Vector2 Position { get; private set; }
-
-    public void Move(Vector2 p)
-    {
-        if (p == Position) return;
-        Position = p;
-        world.Input.SetMousePosition(p);
-        world.Input.MoveTouch(0, p);
-        world.Ui.PointerMove(p);
-        if (_colliderHeld && TryRay(p, out Ray ray)) world.Physics.Pointer.Move(ray, p);
-    }
-
-    public void Press(int button)
-    {
-        world.Input.SetMouseButton(button, true);
-        if (button == 1)
-        {
-            world.Input.SetButton(TouchInput.Fire2, true);
-            return;
-        }
-        if (button != 0) return;
-        world.Input.BeginTouch(0, Position);
-        world.Ui.PointerDown(Position);
-        if (!world.Ui.IsOverWidget(Position))
-        {
-            world.Input.SetKey(KeyCode.A, true);
-            _attackHeld = true;
-            if (TryRay(Position, out Ray ray))
-            {
-                world.Physics.Pointer.Press(ray, Position);
-                _colliderHeld = true;
-            }
-        }
-    }
-
-    public void Release(int button)
-    {
-        world.Input.SetMouseButton(button, false);
-        if (button == 1)
-        {
-            world.Input.SetButton(TouchInput.Fire2, false);
-            return;
-        }
-        if (button != 0) return;
-        world.Input.EndTouch(0);
-        world.Ui.PointerUp(Position);
-        if (_attackHeld)
-        {
-            world.Input.SetKey(KeyCode.A, false);
-            _attackHeld = false;
-        }
-        if (_colliderHeld)
-        {
-            world.Physics.Pointer.Release();
-            _colliderHeld = false;
-        }
-    }
-}
-
-/// <summary>
-/// Reads the keyboard, mouse and first gamepad each frame and feeds the touch-input layer and the UI
-/// (controls in the README). Movement keys make the "Horizontal"/"Vertical" axes and are not passed on as
-/// key codes, so the A of WASD never bites: the attack key comes from the left mouse button.
+/// Reads the keyboard, mouse and first gamepad each frame and feeds the touch-input layer, the UI's keys and
+/// the world's pointer router (controls in the README). Movement keys make the "Horizontal"/"Vertical" axes and
+/// are not passed on as key codes, so the A of WASD never bites: the attack key comes from a left-button press
+/// that the router hands to the touch layer (off the UI and off pressable objects).
+/// <para>
+/// The pointer has one source a frame: in a frame in which an input script fed the pointer, the device's
+/// pointer position and buttons are left out; otherwise only what changed on the device is fed, so a scripted
+/// position holds until the real mouse moves. While the cursor is captured the pointer stands at the centre of
+/// the window and mouse motion only turns the "Mouse X"/"Mouse Y" axes; holding Alt frees it for the HUD.
+/// </para>
 /// </summary>
 internal sealed class DeviceInput
 {
@@ -97,6 +26,7 @@ internal sealed class DeviceInput
 
     private readonly World _world;
     private readonly PointerRouter _pointer;
+    private Vector2 _fedPosition = new(float.NaN);
     private readonly DesktopSettings _settings;
     private readonly KeyboardKey _forward, _back, _left, _right, _jump, _run, _aim, _map, _skill1, _skill2, _skill3, _pause;
     private readonly (KeyboardKey Key, KeyCode Code)[] _actions;
@@ -109,10 +39,10 @@ internal sealed class DeviceInput
     private readonly bool[] _actionState = new bool[8];
     private bool _jumpState;
 
-    public DeviceInput(World world, PointerRouter pointer, DesktopSettings settings)
+    public DeviceInput(World world, DesktopSettings settings)
     {
         _world = world;
-        _pointer = pointer;
+        _pointer = world.Pointer;
         _settings = settings;
         _forward = settings.Binding("MoveForward", KeyboardKey.W);
         _back = settings.Binding("MoveBack", KeyboardKey.S);
@@ -133,7 +63,8 @@ internal sealed class DeviceInput
         };
     }
 
-    public void Poll(float dt)
+    /// <summary>Feeds this frame's device state; <paramref name="scriptFedPointer"/> leaves the device pointer out.</summary>
+    public void Poll(float dt, bool scriptFedPointer)
     {
         TouchInput input = _world.Input;
 
@@ -156,11 +87,18 @@ internal sealed class DeviceInput
         bool jump = Raylib.IsKeyDown(_jump);
 
         Vector2 mouse = Raylib.GetMousePosition();
+        bool padClick = _padClick;
         Vector2 delta = Raylib.GetMouseDelta();
         float sens = _settings.MouseSensitivity;
         float invert = _settings.InvertY ? -1f : 1f;
-        input.FeedAxis(TouchInput.MouseX, delta.X * sens);
-        input.FeedAxis(TouchInput.MouseY, -delta.Y * sens * invert);
+        // Holding Alt frees a captured cursor, so the mouse can reach the HUD; meanwhile it does not turn the camera.
+        _pointer.CursorHeldFree = IsAltDown();
+        bool captured = _pointer.MouseCaptured;
+        if (captured || !input.CursorLocked)
+        {
+            input.FeedAxis(TouchInput.MouseX, delta.X * sens);
+            input.FeedAxis(TouchInput.MouseY, -delta.Y * sens * invert);
+        }
         Vector2 wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
 
@@ -203,19 +141,7 @@ internal sealed class DeviceInput
                 _padFire2 = fire2;
                 input.SetButton(TouchInput.Fire2, fire2);
             }
-            bool click = !_world.Input.CursorLocked && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            if (click != _padClick)
-            {
-                _padClick = click;
-                if (click && _world.Navigator.Selected != null)
-                {
-                    _world.Navigator.Submit();
-                    _padSubmitted = true;
-                }
-                else if (click) _pointer.Press(0);
-                else if (_padSubmitted) _padSubmitted = false;
-                else _pointer.Release(0);
-            }
+            padClick = !_world.Input.CursorLocked && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             _padKeys[0] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb);
             _padKeys[1] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightThumb);
             _padKeys[2] = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft);
@@ -234,12 +160,7 @@ internal sealed class DeviceInput
             input.SetButton(TouchInput.Jump, jump);
         }
 
-        _pointer.Move(mouse);
-        for (int b = 0; b < 3; b++)
-        {
-            if (Raylib.IsMouseButtonPressed((MouseButton)b)) _pointer.Press(b);
-            if (Raylib.IsMouseButtonReleased((MouseButton)b)) _pointer.Release(b);
-        }
+        FeedPointer(captured ? _world.Ui.ScreenSize * 0.5f : mouse, padClick, scriptFedPointer);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -251,22 +172,48 @@ internal sealed class DeviceInput
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) && !IsAltDown()) _world.Ui.PressKey(UiKey.Enter);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _world.Ui.PressKey(UiKey.Escape);
 
-        ApplyCursor();
+        ApplyCursor(captured);
+    }
+
+    private void FeedPointer(Vector2 at, bool padClick, bool scriptFedPointer)
+    {
+        bool moved = at != _fedPosition;
+        _fedPosition = at;
+        bool padChanged = padClick != _padClick;
+        _padClick = padClick;
+        if (scriptFedPointer) return;
+        if (moved) _pointer.MouseMove(at);
+        if (padChanged)
+        {
+            // The pad's bottom face button presses the highlighted button, or clicks at the pointer.
+            if (padClick && _world.Navigator.Selected != null)
+            {
+                _world.Navigator.Submit();
+                _padSubmitted = true;
+            }
+            else if (padClick) _pointer.MouseDown(0);
+            else if (_padSubmitted) _padSubmitted = false;
+            else _pointer.MouseUp(0);
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)b)) _pointer.MouseDown(b);
+            if (Raylib.IsMouseButtonReleased((MouseButton)b)) _pointer.MouseUp(b);
+        }
     }
 
     public static bool IsAltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
-    /// <summary>Captures the cursor while the game locks it (play) and frees it in menus.</summary>
-    private void ApplyCursor()
+    /// <summary>Captures the cursor while the game locks it (play) and Alt is not held, and frees it in menus.</summary>
+    private void ApplyCursor(bool captured)
     {
-        bool locked = _world.Input.CursorLocked;
-        if (locked != _cursorDisabled)
+        if (captured != _cursorDisabled)
         {
-            _cursorDisabled = locked;
-            if (locked) Raylib.DisableCursor();
+            _cursorDisabled = captured;
+            if (captured) Raylib.DisableCursor();
             else Raylib.EnableCursor();
         }
-        bool hide = !_world.Input.CursorVisible && !locked;
+        bool hide = !_world.Input.CursorVisible && !_world.Input.CursorLocked;
         if (hide != _cursorHidden)
         {
             _cursorHidden = hide;

@@ -26,6 +26,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;
 
+    // Touch ids of the script's `click` and `tap` (its own fingers are 1 to 9; the mouse is 0).
+    private const int ClickFinger = 10, TapFinger = 11;
+
     // Frame times are floats; a time this close counts as reached.
     private const double TimeTolerance = 1e-4;
 
@@ -36,6 +39,7 @@ internal sealed class GameSession : IDisposable
     private readonly List<string> _reports = new();
     private int _scriptIndex;
     private bool _quitAfterFrame;
+    private bool _scriptFedPointer;
 
     private GameSession(LaunchOptions options, InputScript? script)
     {
@@ -44,13 +48,16 @@ internal sealed class GameSession : IDisposable
         DataFolderPath = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(DataFolderPath);
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
-        World = new World(options.Seed);
+        World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
         World.Log.Listener = _logSink.Write;
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
         World.Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(DataFolderPath, JsonLinesAnalyticsSink.FileName), World.Log));
         Settings = new DesktopSettings(World.Settings);
         Host = new Host(World, options.FixedDt ?? 1f / 60f);
-        Pointer = new PointerRouter(World);
+        // The player's mouse: a left press that no widget or pressable object takes bites; the right button casts.
+        Pointer = World.Pointer;
+        Pointer.PrimaryKey = KeyCode.A;
+        Pointer.SecondaryButton = TouchInput.Fire2;
         GameContent.Register(World);
     }
 
@@ -96,8 +103,6 @@ internal sealed class GameSession : IDisposable
             Console.Error.WriteLine($"Marsh Jaws: there is no scene named '{scene}'.");
             return ExitBadInput;
         }
-        _ = World.Input;
-        _ = World.Navigator; // menus work from the keyboard and the gamepad's pad
         World.Rendering.ScreenSize = World.Ui.ScreenSize = new Vector2(_options.Width ?? 1280, _options.Height ?? 720);
 
         DesktopWindow? window = null;
@@ -129,7 +134,7 @@ internal sealed class GameSession : IDisposable
                     w.WriteEndObject();
                 });
                 window.UpdateScreenSize();
-                devices = new DeviceInput(World, Pointer, Settings);
+                devices = new DeviceInput(World, Settings);
                 if (!_options.Mute) audio = new AudioOutput(World, Settings.MasterVolume);
                 World.Audio.MusicVolume = Settings.MusicVolume;
                 World.Audio.EffectsVolume = Settings.EffectsVolume;
@@ -150,7 +155,7 @@ internal sealed class GameSession : IDisposable
                 {
                     if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                     window.UpdateScreenSize();
-                    devices!.Poll(Host.FrameTime);
+                    devices!.Poll(Host.FrameTime, _scriptFedPointer);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
                 Host.RunFrame(dt);
@@ -209,11 +214,14 @@ internal sealed class GameSession : IDisposable
 
     private void RunDueScriptLines(double elapsed)
     {
+        _scriptFedPointer = false;
         if (_script == null) return;
         IReadOnlyList<ScriptLine> lines = _script.Lines;
         while (_scriptIndex < lines.Count && lines[_scriptIndex].At <= elapsed + TimeTolerance)
         {
             ScriptLine line = lines[_scriptIndex++];
+            _scriptFedPointer |= line.Op is ScriptOp.Click or ScriptOp.Tap or ScriptOp.TouchDown or ScriptOp.TouchMove or ScriptOp.TouchUp
+                or ScriptOp.MouseMove or ScriptOp.MouseDown or ScriptOp.MouseUp;
             try
             {
                 Apply(line);
@@ -238,12 +246,12 @@ internal sealed class GameSession : IDisposable
             case ScriptOp.ButtonUp: input.SetButton(l.Text, false); break;
             case ScriptOp.Click: Click(l); break;
             case ScriptOp.Tap: Tap(l); break;
-            case ScriptOp.TouchDown: input.BeginTouch(l.Id, new Vector2(l.X, l.Y)); break;
-            case ScriptOp.TouchMove: input.MoveTouch(l.Id, new Vector2(l.X, l.Y)); break;
-            case ScriptOp.TouchUp: input.EndTouch(l.Id); break;
-            case ScriptOp.MouseMove: Pointer.Move(new Vector2(l.X, l.Y)); break;
-            case ScriptOp.MouseDown: Pointer.Press(l.Id); break;
-            case ScriptOp.MouseUp: Pointer.Release(l.Id); break;
+            case ScriptOp.TouchDown: Pointer.TouchDown(l.Id, new Vector2(l.X, l.Y)); break;
+            case ScriptOp.TouchMove: Pointer.TouchMove(l.Id, new Vector2(l.X, l.Y)); break;
+            case ScriptOp.TouchUp: Pointer.TouchUp(l.Id); break;
+            case ScriptOp.MouseMove: Pointer.MouseMove(new Vector2(l.X, l.Y)); break;
+            case ScriptOp.MouseDown: Pointer.MouseDown(l.Id); break;
+            case ScriptOp.MouseUp: Pointer.MouseUp(l.Id); break;
             case ScriptOp.Type:
                 foreach (char c in l.Text) input.TypeCharacter(c);
                 World.Ui.TypeText(l.Text);
@@ -256,7 +264,7 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>A press and release at the centre of a UI widget found by its object path.</summary>
+    /// <summary>A tap at the centre of a UI widget found by its object path, through the pointer router's rule.</summary>
     private void Click(in ScriptLine l)
     {
         GameObject? go = World.Find(l.Text);
@@ -267,7 +275,8 @@ internal sealed class GameSession : IDisposable
             return;
         }
         if (rt.ScreenRect.Width <= 0f) World.Ui.Layout();
-        World.Ui.Tap(rt.ScreenRect.Center);
+        if (Pointer.Tap(ClickFinger, rt.ScreenRect.Center) != PointerTarget.Ui)
+            World.Log.Warning($"Script line {l.Number}: something else lies over '{l.Text}'; the tap went there.");
     }
 
     /// <summary>A touch on the screen position of the first active object of that name, through the main camera.</summary>
@@ -285,9 +294,7 @@ internal sealed class GameSession : IDisposable
         {
             World.Log.Warning($"Script line {l.Number}: '{l.Text}' is behind the camera; tapped anyway.");
         }
-        const int finger = 7;
-        World.Input.BeginTouch(finger, new Vector2(p.X, p.Y));
-        World.Input.EndTouch(finger);
+        Pointer.Tap(TapFinger, new Vector2(p.X, p.Y));
     }
 
     public void Dispose() => _logSink.Dispose();

@@ -112,6 +112,7 @@ internal sealed class InputScript
                 string touchUsage = "touch down|move ID X Y' or 'touch up ID";
                 if (w.Length < 5) throw new FormatException($"use '{touchUsage}'");
                 int id = (int)Number(w[4], "finger id");
+                if (id is < 1 or > 9) throw new FormatException("the finger id is 1 to 9 (0 is the mouse)");
                 switch (w[3].ToLowerInvariant())
                 {
                     case "down":

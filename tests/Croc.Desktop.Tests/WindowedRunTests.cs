@@ -7,14 +7,20 @@ namespace Croc.Desktop.Tests;
 public sealed class WindowedRunTests
 {
     [Fact]
-    public void ScriptedRun_ClicksTheButtonMovesTheCapsuleAndDrawsSkyGroundAndUi()
+    public void ScriptedRun_ClicksTheButtonByPathAndByMouse_MovesTheCapsuleAndDrawsSkyGroundAndUi()
     {
         using var game = new GameProcess();
         string script = game.WriteScript($"""
-            # walk ahead, press the coin button on the way, then stop and look
+            # walk ahead, press the coin button on the way by its path and then with the mouse, stop and look
             at 0 report {game.PathOf("start.json")}
             at 0 axis Vertical 1
             at 0.3 click DemoCanvas/Panel/CoinButton
+            at 0.3 report {game.PathOf("path.json")}
+            at 0.5 mouse move 150 100
+            at 0.6 mouse down
+            at 0.7 mouse up
+            at 0.7 report {game.PathOf("mouse.json")}
+            at 0.75 mouse move 1000 600
             at 0.8 axis Vertical 0
             at 1 quit
             """);
@@ -26,11 +32,13 @@ public sealed class WindowedRunTests
         JsonElement start = game.ReadReport("start.json");
         JsonElement end = game.ReadReport("end.json");
 
-        // The click paid out once and the balance is stored.
+        // Each click paid out once, the one by path and the one by the mouse (the window's own mouse, polled every
+        // frame, does not pull the scripted pointer back), and the balance is stored.
+        static int Clicks(JsonElement report) => report.GetProperty("game").GetProperty("demo").GetProperty("clicks").GetInt32();
+        Assert.Equal((0, 1, 2, 2), (Clicks(start), Clicks(game.ReadReport("path.json")), Clicks(game.ReadReport("mouse.json")), Clicks(end)));
         Assert.Equal(200, start.GetProperty("coins").GetInt32());
-        Assert.Equal(210, end.GetProperty("coins").GetInt32());
-        Assert.Equal(210, end.GetProperty("settings").GetProperty("Coins").GetInt32());
-        Assert.Equal(1, end.GetProperty("game").GetProperty("demo").GetProperty("clicks").GetInt32());
+        Assert.Equal(220, end.GetProperty("coins").GetInt32());
+        Assert.Equal(220, end.GetProperty("settings").GetProperty("Coins").GetInt32());
         Assert.Equal(0, end.GetProperty("log").GetProperty("errors").GetInt32());
         Assert.Contains("DemoCanvas/Panel/CoinButton", end.GetProperty("visibleUi").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal("Demo", end.GetProperty("scene").GetString());
@@ -41,7 +49,8 @@ public sealed class WindowedRunTests
         float z1 = end.GetProperty("game").GetProperty("demo").GetProperty("player")[2].GetSingle();
         Assert.InRange(z1 - z0, 4.0f, 5.2f);
 
-        // The picture: sky at the top, lit grass at the bottom, the orange button over the top-left panel.
+        // The picture: sky at the top, lit grass at the bottom, the orange button (no longer under the pointer, so
+        // without the hover light) over the top-left panel.
         ImageResult png = ImageResult.FromMemory(File.ReadAllBytes(game.PathOf("end.png")), ColorComponents.RedGreenBlue);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         (int r, int g, int b) Pixel(int x, int y)

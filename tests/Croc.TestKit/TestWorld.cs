@@ -12,8 +12,14 @@ public sealed class TestWorld : IDisposable
     private int _expectedErrors;
 
     public TestWorld(float frameTime = 0.02f, int seed = 12345)
+        : this(new WorldOptions { Seed = seed }, frameTime)
     {
-        World = new World(seed);
+    }
+
+    /// <summary>A world made with these options (give a seed in them for repeatable random numbers).</summary>
+    public TestWorld(WorldOptions options, float frameTime = 0.02f)
+    {
+        World = new World(options);
         World.Log.Listener = (level, message) =>
         {
             lock (_lines) _lines.Add($"{level}: {message}");

@@ -127,8 +127,8 @@ internal sealed class DesktopWindow : IDisposable
     // The button under a free mouse pointer lights up a little (pressed and disabled looks are the UI's own tints).
     private void DrawHover()
     {
-        if (_world.Input.CursorLocked) return;
-        if (_world.Ui.SelectableAt(Raylib.GetMousePosition()) is not Croc.Platform.UI.Button { Interactable: true, IsPressed: false } b) return;
+        if (_world.Pointer.MouseCaptured) return;
+        if (_world.Ui.SelectableAt(_world.Pointer.Position) is not Croc.Platform.UI.Button { Interactable: true, IsPressed: false } b) return;
         if (b.GetComponent<Croc.Platform.UI.RectTransform>() is not { } rt) return;
         Croc.Platform.UI.RectF r = rt.ScreenRect;
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), new Raylib_cs.Color(255, 255, 255, 38));

@@ -24,6 +24,7 @@ public abstract class Component
     internal readonly int[] PhaseSlot = { -1, -1, -1 };
     internal long Sequence;
     internal List<RoutineEntry>? Routines;
+    private List<IOwnedWork>? _owned;
 
     public GameObject GameObject { get; internal set; } = null!;
 
@@ -100,5 +101,37 @@ public abstract class Component
 
     public void Destroy(GameObject obj, float delay = 0f) => World.Destroy(obj, delay);
 
+    /// <summary>Hands background work to this component: it is cancelled when the component or its object is removed.</summary>
+    internal void Own(IOwnedWork work)
+    {
+        if (Destroyed || GameObject == null || GameObject.Destroyed)
+        {
+            work.OwnerGone();
+            return;
+        }
+        _owned ??= new List<IOwnedWork>(2);
+        _owned.RemoveAll(static w => w.Finished);
+        _owned.Add(work);
+    }
+
+    /// <summary>Cancels the work this component still owns (it is being removed).</summary>
+    internal void CancelOwnedWork()
+    {
+        if (_owned == null) return;
+        IOwnedWork[] owned = _owned.ToArray();
+        _owned = null;
+        foreach (IOwnedWork w in owned) w.OwnerGone();
+    }
+
     public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
+}
+
+/// <summary>Background work owned by a component (an HTTP request): it ends when its owner goes.</summary>
+internal interface IOwnedWork
+{
+    /// <summary>Whether the work already ended; finished work is let go of.</summary>
+    bool Finished { get; }
+
+    /// <summary>The owner was removed: stop at once. Called on the main thread.</summary>
+    void OwnerGone();
 }

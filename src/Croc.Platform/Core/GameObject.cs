@@ -18,6 +18,8 @@ public sealed class GameObject
     internal bool Destroyed;
     internal bool KeepAlive;
     internal long Id;
+    internal int RootSlot = -1;
+    internal int TagSlot = -1;
 
     internal GameObject(World world, string name)
     {
@@ -132,7 +134,7 @@ public sealed class GameObject
         CollectInChildren(results, includeInactive);
     }
 
-    private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;
         foreach (Component c in ComponentList)

@@ -2,7 +2,9 @@ namespace Croc.Platform;
 
 /// <summary>
 /// The components of one per-frame phase. Joining is deferred to the next flush point; leaving clears the
-/// slot at once, so a loop over the list never sees it change shape under it.
+/// slot at once, so a loop over the list never sees it change shape under it. A component keeps its slot
+/// (at or above 0 in the list, -2 and below among those waiting to join, -1 neither), so leaving costs
+/// constant time either way.
 /// </summary>
 internal sealed class PhaseList
 {
@@ -14,7 +16,7 @@ internal sealed class PhaseList
 
     private readonly int _slot;
     private readonly List<Component?> _items = new();
-    private readonly List<Component> _pending = new();
+    private readonly List<Component?> _pending = new();
     private bool _holes;
 
     public PhaseList(int slot) => _slot = slot;
@@ -26,7 +28,7 @@ internal sealed class PhaseList
     public void Add(Component c)
     {
         if (c.PhaseSlot[_slot] != -1) return;
-        c.PhaseSlot[_slot] = -2;
+        c.PhaseSlot[_slot] = -2 - _pending.Count;
         _pending.Add(c);
     }
 
@@ -38,9 +40,9 @@ internal sealed class PhaseList
             _items[s] = null;
             _holes = true;
         }
-        else if (s == -2)
+        else if (s <= -2)
         {
-            _pending.Remove(c);
+            _pending[-2 - s] = null;
         }
         c.PhaseSlot[_slot] = -1;
     }
@@ -62,8 +64,9 @@ internal sealed class PhaseList
         }
         if (_pending.Count > 0)
         {
-            foreach (Component c in _pending)
+            foreach (Component? c in _pending)
             {
+                if (c == null) continue;
                 Component? last = _items.Count > 0 ? _items[^1] : null;
                 if (last != null && ByOrder(last, c) > 0) needSort = true;
                 _items.Add(c);

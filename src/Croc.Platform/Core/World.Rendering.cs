@@ -6,17 +6,6 @@ public sealed partial class World
 {
     private RenderScene? _rendering;
 
-    /// <summary>Cameras, renderers, lights, ambient light and fog of this world; joins the systems on first use.</summary>
-    public RenderScene Rendering
-    {
-        get
-        {
-            if (_rendering == null)
-            {
-                _rendering = new RenderScene(this);
-                AddSystem(_rendering);
-            }
-            return _rendering;
-        }
-    }
+    /// <summary>Cameras, renderers, lights, ambient light and fog of this world.</summary>
+    public RenderScene Rendering => _rendering ?? throw Missing(EngineSystems.Rendering);
 }

@@ -18,7 +18,6 @@ public sealed partial class World
 
     private void NotifyTrackers(Component c, bool live)
     {
-        if (_ui == null && c is UI.IGuiDrawer) _ = Ui;
         for (int i = 0; i < _trackers.Count; i++)
         {
             try

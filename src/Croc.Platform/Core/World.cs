@@ -4,7 +4,8 @@ namespace Croc.Platform;
 
 /// <summary>
 /// Everything one running game holds: objects, the clock, routines, services and engine systems.
-/// Nothing in the engine is static, so tests can each run their own world.
+/// Nothing in the engine is static, so tests can each run their own world. Its systems and services are
+/// made with it, from <see cref="WorldOptions"/>; <see cref="AddSystem"/> adds more later.
 /// <para>
 /// Frame order: clock, systems' begin-frame, start calls, physics steps (each: components' fixed step, then
 /// the systems' step and its contact calls), frame step, routines and timed calls, late step, systems'
@@ -17,8 +18,9 @@ public sealed partial class World
 {
     private const int PhaseUpdate = 0, PhaseFixed = 1, PhaseLate = 2;
 
-    private readonly List<GameObject> _roots = new();
-    private readonly Dictionary<string, List<GameObject>> _tagIndex = new(StringComparer.Ordinal);
+    private readonly ObjectList _roots = new(roots: true);
+    private readonly Dictionary<string, ObjectList> _tagIndex = new(StringComparer.Ordinal);
+    private readonly List<ObjectList> _sparse = new();
     private readonly PhaseList _update = new(PhaseUpdate);
     private readonly PhaseList _fixed = new(PhaseFixed);
     private readonly PhaseList _late = new(PhaseLate);
@@ -35,14 +37,23 @@ public sealed partial class World
     private int _pendingScene = -1;
     private bool _inFrame;
 
+    /// <summary>A world with the standard engine systems and the real network.</summary>
     public World(int? seed = null)
+        : this(new WorldOptions { Seed = seed })
     {
+    }
+
+    /// <summary>A world made with the systems and network the options give.</summary>
+    public World(WorldOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
         Clock = new Clock();
         Log = new Log();
-        Random = seed.HasValue ? new GameRandom(seed.Value) : new GameRandom();
+        Random = options.Seed.HasValue ? new GameRandom(options.Seed.Value) : new GameRandom();
         Scenes = new SceneCatalogue();
         Settings = Storage.SettingsStore.InMemory();
         Routines = new RoutineScheduler(this);
+        Compose(options);
     }
 
     public Clock Clock { get; }
@@ -65,7 +76,17 @@ public sealed partial class World
     /// <summary>Raised after a scene was built and awakened, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
-    public IReadOnlyList<GameObject> Roots => _roots;
+    /// <summary>Number of root objects (queued removals included until the next flush point).</summary>
+    public int RootCount => _roots.Count;
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the root objects, oldest root first.</summary>
+    public void GetRoots(List<GameObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (int i = 0; i < _roots.SlotCount; i++)
+            if (_roots[i] is { } r) results.Add(r);
+    }
 
     /// <summary>Number of live routines (for diagnostics and benchmarks).</summary>
     public int RoutineCount => Routines.Count;
@@ -177,7 +198,10 @@ public sealed partial class World
     /// <summary>The object's root survives scene loads.</summary>
     public void KeepAlive(GameObject obj) => obj.Transform.Root.GameObject.KeepAlive = true;
 
-    /// <summary>First active object with that name, or the object at a '/'-separated path from a root.</summary>
+    /// <summary>
+    /// First active object with that name, or the object at a '/'-separated path from a root. Roots are
+    /// searched oldest first (an object that became a root again counts from then), each depth first.
+    /// </summary>
     public GameObject? Find(string nameOrPath)
     {
         int slash = nameOrPath.IndexOf('/');
@@ -185,17 +209,19 @@ public sealed partial class World
         {
             ReadOnlySpan<char> first = nameOrPath.AsSpan(0, slash);
             string rest = nameOrPath[(slash + 1)..];
-            foreach (GameObject r in _roots)
+            for (int i = 0; i < _roots.SlotCount; i++)
             {
-                if (!r.ActiveInHierarchy || r.IsDestroyed || !first.SequenceEqual(r.Name)) continue;
+                GameObject? r = _roots[i];
+                if (r == null || !r.ActiveInHierarchy || r.IsDestroyed || !first.SequenceEqual(r.Name)) continue;
                 Transform? t = r.Transform.Find(rest);
                 if (t != null && t.GameObject.ActiveInHierarchy && !t.GameObject.IsDestroyed) return t.GameObject;
             }
             return null;
         }
-        foreach (GameObject r in _roots)
+        for (int i = 0; i < _roots.SlotCount; i++)
         {
-            GameObject? g = FindIn(r, nameOrPath);
+            GameObject? r = _roots[i];
+            GameObject? g = r == null ? null : FindIn(r, nameOrPath);
             if (g != null) return g;
         }
         return null;
@@ -213,45 +239,58 @@ public sealed partial class World
         return null;
     }
 
-    /// <summary>First active object with the tag, in creation order.</summary>
+    /// <summary>First active object with the tag, in the order the objects got the tag.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        if (!_tagIndex.TryGetValue(tag, out List<GameObject>? list)) return null;
-        foreach (GameObject g in list)
-            if (g.ActiveInHierarchy && !g.IsDestroyed) return g;
+        if (!_tagIndex.TryGetValue(tag, out ObjectList? list)) return null;
+        for (int i = 0; i < list.SlotCount; i++)
+        {
+            GameObject? g = list[i];
+            if (g != null && g.ActiveInHierarchy && !g.IsDestroyed) return g;
+        }
         return null;
     }
 
-    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects carrying the tag.</summary>
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects carrying the tag, in the order they got it.</summary>
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
+        ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (!_tagIndex.TryGetValue(tag, out List<GameObject>? list)) return;
-        foreach (GameObject g in list)
-            if (g.ActiveInHierarchy && !g.IsDestroyed) results.Add(g);
+        if (!_tagIndex.TryGetValue(tag, out ObjectList? list)) return;
+        for (int i = 0; i < list.SlotCount; i++)
+        {
+            GameObject? g = list[i];
+            if (g != null && g.ActiveInHierarchy && !g.IsDestroyed) results.Add(g);
+        }
     }
 
-    /// <summary>First component of type T on an active object (inactive ones too when asked). Not for per-frame use.</summary>
+    /// <summary>First component of type T on an active object (inactive ones too when asked), in the order of <see cref="Find"/>. It walks the scene: not for per-frame use.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (GameObject r in _roots)
+        for (int i = 0; i < _roots.SlotCount; i++)
         {
-            if (r.IsDestroyed) continue;
+            GameObject? r = _roots[i];
+            if (r == null || r.IsDestroyed) continue;
             T? c = r.GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
         return null;
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every component of type T on active objects
+    /// (inactive ones too when asked), in the order of <see cref="Find"/>. It allocates nothing beyond the
+    /// list's own growth; it walks the scene, so it is not for per-frame use.
+    /// </summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var tmp = new List<T>();
-        foreach (GameObject r in _roots)
+        for (int i = 0; i < _roots.SlotCount; i++)
         {
-            if (r.IsDestroyed) continue;
-            r.GetComponentsInChildren(tmp, includeInactive);
-            results.AddRange(tmp);
+            GameObject? r = _roots[i];
+            if (r == null || r.IsDestroyed) continue;
+            r.CollectInChildren(results, includeInactive);
         }
     }
 
@@ -289,11 +328,11 @@ public sealed partial class World
         _pendingScene = -1;
         if (index < 0) return;
 
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        for (int i = _roots.SlotCount - 1; i >= 0; i--)
         {
-            if (i >= _roots.Count) continue;
-            GameObject r = _roots[i];
-            if (!r.KeepAlive) Teardown(r);
+            if (i >= _roots.SlotCount) continue;
+            GameObject? r = _roots[i];
+            if (r != null && !r.KeepAlive) Teardown(r);
         }
         _delayedDestroy.RemoveAll(static d => d.Obj.Destroyed);
         Flush();
@@ -329,6 +368,7 @@ public sealed partial class World
 
     // ---------------------------------------------------------------- systems
 
+    /// <summary>Adds a system beside those the world was made with; it takes its place by its order and joins from the next hook.</summary>
     public void AddSystem(IWorldSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
@@ -346,8 +386,8 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Runs one hook on every system. A system brought up during the hook (a click handler that first touches
-    /// the animation system, say) joins from the next hook on, so no system runs a hook twice.
+    /// Runs one hook on every system. A system added during the hook (by a scene builder, say) joins from the
+    /// next hook on, so no system runs a hook twice.
     /// </summary>
     private void RunSystems(Action<IWorldSystem> hook)
     {
@@ -513,6 +553,11 @@ public sealed partial class World
         _update.Flush();
         _fixed.Flush();
         _late.Flush();
+        if (_sparse.Count > 0)
+        {
+            foreach (ObjectList list in _sparse) list.Compact();
+            _sparse.Clear();
+        }
     }
 
     private void RunStarts()
@@ -624,7 +669,7 @@ public sealed partial class World
         bool isRoot = go.Transform.Parent == null;
         if (wasRoot == isRoot) return;
         if (isRoot) _roots.Add(go);
-        else _roots.Remove(go);
+        else RemoveFrom(_roots, go);
     }
 
     internal void OnHierarchyActiveMaybeChanged(GameObject go, bool wasActive)
@@ -686,7 +731,7 @@ public sealed partial class World
     {
         if (go.Destroyed) return;
         go.Transform.DetachFromParentForDestroy();
-        _roots.Remove(go);
+        RemoveFrom(_roots, go);
         DisableTree(go);
         DestroyTree(go);
     }
@@ -705,7 +750,7 @@ public sealed partial class World
         go.SetActiveInHierarchyFlag(false);
         List<Component> comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++) TeardownComponent(comps[i], detach: false);
-        Unindex(go);
+        Unindex(go, go.Tag);
         foreach (Transform t in go.Transform.ChildList) DestroyTree(t.GameObject);
     }
 
@@ -715,6 +760,7 @@ public sealed partial class World
         GoDark(c);
         c.Destroyed = true;
         Routines.OnComponentDestroyed(c);
+        c.CancelOwnedWork();
         if (c.Created)
         {
             try
@@ -731,22 +777,28 @@ public sealed partial class World
 
     private void Index(GameObject go)
     {
-        if (!_tagIndex.TryGetValue(go.Tag, out List<GameObject>? list))
+        if (!_tagIndex.TryGetValue(go.Tag, out ObjectList? list))
         {
-            list = new List<GameObject>();
+            list = new ObjectList(roots: false);
             _tagIndex[go.Tag] = list;
         }
         list.Add(go);
     }
 
-    private void Unindex(GameObject go)
+    private void Unindex(GameObject go, string tag)
     {
-        if (_tagIndex.TryGetValue(go.Tag, out List<GameObject>? list)) list.Remove(go);
+        if (_tagIndex.TryGetValue(tag, out ObjectList? list)) RemoveFrom(list, go);
     }
 
     internal void Retag(GameObject go, string oldTag)
     {
-        if (_tagIndex.TryGetValue(oldTag, out List<GameObject>? list)) list.Remove(go);
+        Unindex(go, oldTag);
         Index(go);
+    }
+
+    /// <summary>Clears the object's slot; a list whose holes became many is compacted at the next flush point.</summary>
+    private void RemoveFrom(ObjectList list, GameObject go)
+    {
+        if (list.Remove(go)) _sparse.Add(list);
     }
 }

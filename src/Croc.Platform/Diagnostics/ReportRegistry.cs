@@ -69,5 +69,5 @@ public sealed partial class World
     private ReportRegistry? _reports;
 
     /// <summary>The parts of the state report's "game" object.</summary>
-    public ReportRegistry Reports => _reports ??= new ReportRegistry(Log);
+    public ReportRegistry Reports => _reports!;
 }

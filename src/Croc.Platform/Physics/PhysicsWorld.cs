@@ -47,8 +47,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     /// <summary>
-    /// Physics runs after the other engine systems in each hook (input is latched before pointer calls). It is
-    /// created on first use, possibly in the middle of a frame, and a late order appends it safely.
+    /// Physics runs after the other engine systems in each hook (input is latched before pointer calls).
     /// </summary>
     public int Order => 2000;
 

@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Croc.Platform.Physics;
 
 /// <summary>
-/// Pointer press, drag and release on colliders. The desktop (or a test) feeds the pointer as a ray from the
-/// camera, or as a point in the 2D plane; at the start of the next frame the pressed object's
-/// <see cref="IPointerHandler"/> components get the press, every later frame while the pointer is held a drag,
-/// and the release when it is let go. The nearest of the 3D hit and the 2D collider under the ray wins.
+/// Pointer press, drag and release on colliders. The world's <see cref="Input.PointerRouter"/> (or a test) feeds
+/// the pointer as a ray from the camera, or as a point in the 2D plane. The press picks its object at once: the
+/// nearest of the 3D hit and the 2D collider under the ray, and only when that object has an active
+/// <see cref="IPointerHandler"/> (a collider without one, the ground say, shields what lies behind it and
+/// catches nothing). At the start of the next frame the handlers get the press, every later frame while the
+/// pointer is held a drag, and the release when it is let go.
 /// </summary>
 public sealed class PointerInput
 {
@@ -32,20 +34,33 @@ public sealed class PointerInput
     /// <summary>The object being held, if any.</summary>
     public GameObject? Pressed => _pressed?.GameObject ?? _pressed2D?.GameObject;
 
-    /// <summary>The pointer went down along a camera ray.</summary>
-    public void Press(Ray ray, Vector2 screenPosition = default)
+    /// <summary>
+    /// The pointer went down along a camera ray. Returns whether an object with a pointer handler caught the
+    /// press (a press while the pointer is already down changes nothing and returns false).
+    /// </summary>
+    public bool Press(Ray ray, Vector2 screenPosition = default)
     {
+        if (IsDown) return false;
         _ray = ray;
         _useRay = true;
         _screen = screenPosition;
         _pendingPress = true;
+        Pick(ray, out _pressed, out _pressed2D, out _pressedDepth);
+        return _pressed != null || _pressed2D != null;
     }
 
     /// <summary>The pointer went down at a screen point, seen through a camera.</summary>
-    public void Press(Rendering.Camera camera, Vector2 screenPosition)
+    public bool Press(Rendering.Camera camera, Vector2 screenPosition)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        Press(camera.ScreenPointToRay(screenPosition), screenPosition);
+        return Press(camera.ScreenPointToRay(screenPosition), screenPosition);
+    }
+
+    /// <summary>The object a press along this ray would reach (one with an active pointer handler), or null.</summary>
+    public GameObject? HandlerAt(Ray ray)
+    {
+        Pick(ray, out Collider? c3, out Collider2D? c2, out _);
+        return c3?.GameObject ?? c2?.GameObject;
     }
 
     /// <summary>The pointer moved to a screen point, seen through a camera.</summary>
@@ -55,13 +70,19 @@ public sealed class PointerInput
         Move(camera.ScreenPointToRay(screenPosition), screenPosition);
     }
 
-    /// <summary>The pointer went down at a point of the 2D plane.</summary>
-    public void Press2D(Vector2 worldPoint, Vector2 screenPosition = default)
+    /// <summary>The pointer went down at a point of the 2D plane; returns whether a handler caught it.</summary>
+    public bool Press2D(Vector2 worldPoint, Vector2 screenPosition = default)
     {
+        if (IsDown) return false;
         _point2D = worldPoint;
         _useRay = false;
         _screen = screenPosition;
         _pendingPress = true;
+        _pressed = null;
+        _pressed2D = _physics.World2D.OverlapPoint(worldPoint);
+        if (_pressed2D != null && !HasHandler(_pressed2D.GameObject)) _pressed2D = null;
+        _pressedDepth = _pressed2D?.Transform.Position.Z ?? 0f;
+        return _pressed2D != null;
     }
 
     /// <summary>The pointer moved (while held or not).</summary>
@@ -93,7 +114,8 @@ public sealed class PointerInput
         if (_pendingPress)
         {
             _pendingPress = false;
-            if (!_held) BeginPress();
+            _held = _pressed != null || _pressed2D != null;
+            if (_held) Send(0);
         }
         else if (_held && !_pendingRelease)
         {
@@ -109,33 +131,37 @@ public sealed class PointerInput
         }
     }
 
-    private void BeginPress()
+    // The nearest of the 3D hit and the 2D collider under the ray, kept only when its object has a handler.
+    private void Pick(in Ray ray, out Collider? pressed, out Collider2D? pressed2D, out float depth)
     {
-        _pressed = null;
-        _pressed2D = null;
-        if (_useRay)
+        pressed = null;
+        pressed2D = null;
+        depth = 0f;
+        bool hit3D = _physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, LayerMask);
+        Collider2D? c2 = _physics.World2D.Raycast(ray, out float d2, out _);
+        if (c2 != null && (!hit3D || d2 <= hit.Distance))
         {
-            bool hit3D = _physics.Raycast(_ray, out RaycastHit hit, float.PositiveInfinity, LayerMask);
-            Collider2D? c2 = _physics.World2D.Raycast(_ray, out float d2, out _);
-            if (c2 != null && (!hit3D || d2 <= hit.Distance))
-            {
-                _pressed2D = c2;
-                _pressedDepth = c2.Transform.Position.Z;
-            }
-            else if (hit3D)
-            {
-                _pressed = hit.Collider;
-                _pressedDepth = hit.Distance;
-            }
+            if (!HasHandler(c2.GameObject)) return;
+            pressed2D = c2;
+            depth = c2.Transform.Position.Z;
         }
-        else
+        else if (hit3D)
         {
-            _pressed2D = _physics.World2D.OverlapPoint(_point2D);
-            if (_pressed2D != null) _pressedDepth = _pressed2D.Transform.Position.Z;
+            if (!HasHandler(hit.Collider.GameObject)) return;
+            pressed = hit.Collider;
+            depth = hit.Distance;
         }
-        if (_pressed == null && _pressed2D == null) return;
-        _held = true;
-        Send(0);
+    }
+
+    private static bool HasHandler(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return false;
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            Component c = go.GetComponentAt(i);
+            if (c is IPointerHandler && c.IsActiveAndEnabled) return true;
+        }
+        return false;
     }
 
     private Vector3 CurrentPoint()

@@ -6,17 +6,6 @@ public sealed partial class World
 {
     private UiNavigator? _navigator;
 
-    /// <summary>Keyboard and gamepad navigation between on-screen buttons (made on first use).</summary>
-    public UiNavigator Navigator
-    {
-        get
-        {
-            if (_navigator == null)
-            {
-                _navigator = new UiNavigator(this);
-                AddSystem(_navigator);
-            }
-            return _navigator;
-        }
-    }
+    /// <summary>Keyboard and gamepad navigation between on-screen buttons.</summary>
+    public UiNavigator Navigator => _navigator ?? throw Missing(EngineSystems.Navigator);
 }

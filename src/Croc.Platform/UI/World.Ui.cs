@@ -8,23 +8,11 @@ public sealed partial class World
     private Localization? _localization;
 
     /// <summary>The user interface: canvases, pointer routing, the frame's draw list.</summary>
-    public UiSystem Ui
-    {
-        get
-        {
-            if (_ui == null)
-            {
-                _ui = new UiSystem(this);
-                AddSystem(_ui);
-                AddTracker(_ui);
-            }
-            return _ui;
-        }
-    }
+    public UiSystem Ui => _ui ?? throw Missing(EngineSystems.Ui);
 
-    /// <summary>The touch-input layer when something already created it (the UI never creates it itself).</summary>
+    /// <summary>The touch-input layer when the world was made with one.</summary>
     internal Input.TouchInput? InputIfCreated => _input;
 
     /// <summary>Localised texts: tables by language, terms given to text widgets.</summary>
-    public Localization Localization => _localization ??= new Localization(Log);
+    public Localization Localization => _localization!;
 }

@@ -137,6 +137,26 @@ public sealed class LifecycleTests
         Assert.Equal("first, plain1, plain2, late", log.ToString());
     }
 
+    [Fact]
+    public void ComponentsThatLeaveBeforeJoining_NeverRun_AndTheOthersKeepTheirOrder()
+    {
+        using var t = new TestWorld();
+        var log = new EventLog();
+        var made = new List<Ordered>();
+        for (int i = 0; i < 6; i++) made.Add(t.World.Create("c" + i).AddComponent(new Ordered { Events = log }));
+        made[1].Enabled = false; // left while still waiting to join the phase
+        t.World.Destroy(made[4].GameObject);
+        made[2].Enabled = false;
+        made[2].Enabled = true; // left and waits again, behind the others
+        t.Frame();
+        Assert.Equal("c0, c2, c3, c5", log.ToString());
+        log.Clear();
+        made[1].Enabled = true;
+        made[0].Enabled = false;
+        t.Frame();
+        Assert.Equal("c1, c2, c3, c5", log.ToString());
+    }
+
     private sealed class Ordered : Component, IUpdate
     {
         public EventLog Events = null!;

@@ -34,6 +34,58 @@ public sealed class WorldTests
         Assert.Same(a, w.FindWithTag("Enemy"));
     }
 
+    private sealed class Marker : Component
+    {
+    }
+
+    [Fact]
+    public void RootsAndTagLists_KeepTheirOrder_ThroughRemovalsCompactionAndReparenting()
+    {
+        using var t = new TestWorld();
+        World w = t.World;
+        var made = new List<GameObject>();
+        for (int i = 0; i < 100; i++)
+        {
+            GameObject go = w.Create("thing");
+            go.Tag = i % 2 == 0 ? "Even" : "Odd";
+            go.AddComponent<Marker>();
+            made.Add(go);
+        }
+        // Remove most of them, enough for the lists to be compacted at the frame's end, but not the last.
+        for (int i = 0; i < 90; i++)
+            if (i % 10 != 3) w.Destroy(made[i]);
+        t.Frame();
+        List<GameObject> survivors = made.FindAll(g => !g.IsDestroyed);
+        var roots = new List<GameObject>();
+        w.GetRoots(roots);
+        Assert.Equal(survivors, roots);
+        Assert.Equal(survivors.Count, w.RootCount);
+        Assert.Same(made[3], w.Find("thing")); // the oldest root still wins
+        var found = new List<GameObject>();
+        w.FindAllWithTag("Odd", found);
+        Assert.Equal(survivors.FindAll(g => g.Tag == "Odd"), found);
+
+        // A root that becomes a child leaves the roots; a child made a root again counts from then.
+        made[3].Transform.SetParent(made[95].Transform);
+        Assert.Same(made[13], w.Find("thing"));
+        made[3].Transform.SetParent(null);
+        w.GetRoots(roots);
+        Assert.Same(made[3], roots[^1]);
+        Assert.Equal(survivors.Count, roots.Count);
+
+        var markers = new List<Marker>();
+        w.FindObjectsOfType(markers);
+        Assert.Equal(roots.ConvertAll(g => g.GetComponent<Marker>()!), markers);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.FindObjectsOfType(markers);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        w.Scenes.Add("Empty", static _ => { });
+        w.LoadScene("Empty");
+        Assert.Equal(0, w.RootCount);
+        Assert.Null(w.FindWithTag("Odd"));
+    }
+
     [Fact]
     public void SceneLoad_RemovesEverythingButKeepAliveObjects()
     {

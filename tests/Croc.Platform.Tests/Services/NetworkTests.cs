@@ -65,6 +65,14 @@ internal sealed class LoopbackServer : IDisposable
                 body = new byte[5000];
                 headers = "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n";
                 break;
+            case "/moved":
+                body = Array.Empty<byte>();
+                headers = "HTTP/1.1 302 Found\r\nLocation: /config.xml\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+                break;
+            case "/to-file":
+                body = Array.Empty<byte>();
+                headers = "HTTP/1.1 302 Found\r\nLocation: file:///etc/passwd\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+                break;
             case "/missing":
                 body = Array.Empty<byte>();
                 headers = "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
@@ -96,7 +104,7 @@ internal sealed class LoopbackServer : IDisposable
 public sealed class NetworkTests
 {
     [Fact]
-    public async Task HttpGet_AgainstLoopback_HonoursStatusTimeoutAndSizeCap()
+    public async Task HttpGet_AgainstLoopback_HonoursStatusRedirectsTimeoutAndSizeCap()
     {
         using var server = new LoopbackServer();
         // A generous overall timeout for the answers that come, a short one for the server that never answers.
@@ -107,6 +115,13 @@ public sealed class NetworkTests
         Assert.True(ok.Ok, ok.Error);
         Assert.Equal("<ads><network name=\"A\"/></ads>", ok.Text);
         Assert.Equal("A", SafeXml.Parse(ok.Text!).Root!.Element("network")!.Attribute("name")!.Value);
+
+        HttpResult moved = await http.GetTextAsync(server.Url("/moved"));
+        Assert.True(moved.Ok, moved.Error);
+        Assert.Equal(ok.Text, moved.Text);
+        HttpResult toFile = await http.GetTextAsync(server.Url("/to-file"));
+        Assert.False(toFile.Ok);
+        Assert.Equal(302, toFile.StatusCode);
 
         HttpResult missing = await http.GetTextAsync(server.Url("/missing"));
         Assert.False(missing.Ok);
@@ -127,16 +142,6 @@ public sealed class NetworkTests
         HttpResult refused = await http.GetTextAsync("file:///etc/passwd");
         Assert.False(refused.Ok);
         Assert.Equal(0, refused.StatusCode);
-    }
-
-    [Fact]
-    public void HttpRequest_CompletesForARoutineToPoll()
-    {
-        using var server = new LoopbackServer();
-        using var http = new HttpService(new HttpOptions { Timeout = TimeSpan.FromSeconds(5) });
-        HttpRequest r = http.GetText(server.Url("/config.xml"));
-        Assert.True(SpinWait.SpinUntil(() => r.IsDone, TimeSpan.FromSeconds(10)));
-        Assert.True(r.Result!.Ok);
     }
 
     [Theory]

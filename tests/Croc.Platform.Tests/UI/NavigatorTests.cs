@@ -47,7 +47,6 @@ public sealed class NavigatorTests
     {
         using var t = new TestWorld();
         var (top, middle, bottom, side, _, clicks) = Menu(t.World);
-        _ = t.World.Navigator;
         t.Frame();
 
         Tap(t, KeyCode.DownArrow); // the first press picks the first widget in reading order
@@ -71,7 +70,6 @@ public sealed class NavigatorTests
     {
         using var t = new TestWorld();
         var (top, middle, bottom, side, cover, clicks) = Menu(t.World);
-        _ = t.World.Navigator;
         middle.Interactable = false;
         cover.SetActive(true);
         t.Frame();
@@ -107,7 +105,6 @@ public sealed class NavigatorTests
         ok.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(120f, 50f));
         ok.AddComponent<Image>();
         ok.AddComponent<Button>().AddClickHandler(() => clicks.Add("Ok"));
-        _ = t.World.Navigator;
         t.Frame();
         Tap(t, KeyCode.DownArrow);
         Tap(t, KeyCode.UpArrow);

@@ -77,6 +77,43 @@ public static class CreatureModels
         return model;
     }
 
+    /// <summary>
+    /// A carcass of <paramref name="entry"/>'s kind lying on its side at <paramref name="at"/> on the ground (its
+    /// skinned body at rest, head dropped, no brain), under <paramref name="parent"/>.
+    /// </summary>
+    public static GameObject Carcass(World w, string name, CreatureEntry entry, Transform? parent, Vector3 at, float heading = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(entry);
+        GameObject root = w.Create(name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathX.Deg2Rad), parent);
+        GameObject model = Build(root, entry);
+        // On its side: the spine at the root, just resting on the ground.
+        float spine = CreatureBodies.RestPosition(entry.Body, 0).Y * entry.Size;
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        model.Transform.LocalPosition = new Vector3(spine, Radius(entry.Body) * entry.Size * 0.7f, 0f);
+        if (model.Transform.FindDeep("Head") is { } head) head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+        if (root.Transform.FindDeep("BlobShadow") is { } shadow)
+        {
+            shadow.LocalPosition = new Vector3(0f, 0.03f, 0f);
+            Vector2 foot = Footprint(entry.Body) * entry.Size;
+            shadow.LocalScale = new Vector3(MathF.Max(foot.X, spine * 0.8f), 1f, foot.Y);
+        }
+        return root;
+    }
+
+    /// <summary>The roster kind a carcass prop is named after ("Deer_Body" is a deer, "Boar_Body" a wild boar), or null.</summary>
+    public static CreatureEntry? CarcassKind(CreatureRoster roster, string propName)
+    {
+        ArgumentNullException.ThrowIfNull(roster);
+        ArgumentNullException.ThrowIfNull(propName);
+        string kind = propName.EndsWith("_Body", StringComparison.Ordinal) ? propName[..^5] : propName;
+        if (kind.Length == 0) return null;
+        if (roster.Contains(kind)) return roster[kind];
+        foreach (CreatureEntry e in roster.Entries)
+            if (e.Name.Contains(kind, StringComparison.OrdinalIgnoreCase)) return e;
+        return null;
+    }
+
     /// <summary>The near and far bodies of a kind, built once and shared by every creature of that kind.</summary>
     public static (Mesh Near, Mesh Far) BodyMeshes(CreatureEntry entry)
     {

@@ -52,8 +52,8 @@ public static class DemoScene
             return hills - hollow;
         });
         GameObject terrain = world.Create("Terrain");
-        var grass = new Material("Grass", new Color(0.36f, 0.6f, 0.25f));
-        Meshes.BuildTerrain(terrain, field, grass, chunkCells: 25);
+        var grass = new Material("Grass", Color.White);
+        Meshes.BuildTerrain(terrain, field, grass, chunkCells: 25, new TerrainPalette { WaterLevel = WaterLevel, HighLevel = 6f });
 
         GameObject water = world.Create("Water");
         water.Tag = "Water";

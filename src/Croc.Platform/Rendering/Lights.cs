@@ -24,9 +24,9 @@ public sealed class Fog
 
     public Color Color { get; set; } = new(0.62f, 0.75f, 0.85f);
 
-    public float Start { get; set; } = 60f;
+    public float Start { get; set; } = 22f;
 
-    public float End { get; set; } = 220f;
+    public float End { get; set; } = 70f;
 
     /// <summary>How much of the fog colour a point at this distance takes (0 clear, 1 hidden).</summary>
     public float Amount(float distance) => !Enabled ? 0f : MathX.InverseLerp(Start, End, distance);

@@ -30,7 +30,10 @@ public sealed class RenderScene : IWorldSystem
 
     public Sky Sky { get; private set; } = new();
 
-    /// <summary>Renderers whose box lies further than this from the camera are not drawn (infinite: no limit).</summary>
+    /// <summary>
+    /// Renderers whose box lies further than this from the camera are not drawn (infinite: no limit). While fog
+    /// is on, nothing beyond the fog's end is drawn either: it would be all fog colour, the same as the sky's horizon.
+    /// </summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
@@ -97,7 +100,8 @@ public sealed class RenderScene : IWorldSystem
         results.Clear();
         Frustum f = camera.Frustum;
         Vector3 eye = camera.Transform.Position;
-        float far = DrawDistance * DrawDistance;
+        float reach = Fog.Enabled ? MathF.Min(DrawDistance, Fog.End) : DrawDistance;
+        float far = reach * reach;
         bool limited = float.IsFinite(far);
         foreach (MeshRenderer r in _renderers)
         {

@@ -88,4 +88,33 @@ public sealed class CreatureBodyTests
         }
         Assert.True(moved > 20, $"{moved} head vertices moved");
     }
+
+    [Theory]
+    [InlineData("Deer_Body", "Animal_Deer")]
+    [InlineData("Boar_Body", "WildBoar")]
+    [InlineData("Hyena", "Hyena")]
+    [InlineData("Rock_Body", null)]
+    [InlineData("_Body", null)]
+    public void ACarcassProp_IsTheKindItIsNamedAfter(string prop, string? kind) =>
+        Assert.Equal(kind, CreatureModels.CarcassKind(CreatureRoster.Default, prop)?.Name);
+
+    [Fact]
+    public void ACarcass_LiesOnItsSideOnTheGround_WithItsKindsBody()
+    {
+        using var t = new TestWorld();
+        CreatureEntry deer = CreatureRoster.Default["Animal_Deer"];
+        GameObject carcass = CreatureModels.Carcass(t.World, "Deer_Body", deer, null, new Vector3(4f, 0f, 7f));
+        MeshRenderer body = carcass.Transform.FindDeep("Model")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.Same(CreatureModels.BodyMeshes(deer).Near, body.Mesh);
+        body.Skin!.Update();
+        float low = float.MaxValue, high = float.MinValue;
+        for (int v = 0; v < body.Mesh!.VertexCount; v++)
+        {
+            float y = body.Skin.Deform(body.Mesh.Positions[v], body.Mesh.Weights![v]).Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        Assert.InRange(low, -0.15f, 0.1f);                        // resting on the ground
+        Assert.True(high - low < CreatureModels.Height(deer.Body) * deer.Size * 0.8f, $"{high - low} high: not standing");
+    }
 }

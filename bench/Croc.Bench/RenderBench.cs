@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Numerics;
 using Croc.Content;
+using Croc.Content.Creatures;
 using Croc.Content.Demo;
 using Croc.Desktop;
 using Croc.Desktop.Window;
 using Croc.Platform;
+using Croc.Platform.Animation;
 
 namespace Croc.Bench;
 
@@ -78,10 +81,42 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         Warm(30);
         if (w.FindWithTag("Player") is { } croc)
         {
-            croc.Transform.Position = new System.Numerics.Vector3(0f, 0.1f, -66f);
-            croc.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI);
+            // The player stands still: the placeholder walker that plays the quest by itself stands down.
+            if (croc.GetComponent<PlaceholderHunter>() is { } walker) walker.Enabled = false;
+            croc.Transform.Position = new Vector3(0f, 0.1f, -66f);
+            croc.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         }
-        Warm(240);
+        Warm(120);
+        Herd(w, 100);
+        Warm(120);
+    }
+
+    // A herd of walking creatures of every kind that walks, in ten rows 8 to 44 units ahead of the gameplay
+    // camera: the "100 creatures in view" load (their models and clips, no brains).
+    private static void Herd(World w, int count)
+    {
+        Croc.Platform.Rendering.Camera? cam = w.Rendering.MainCamera;
+        Vector3 eye = cam?.Transform.Position ?? Vector3.Zero;
+        Vector3 ahead = cam != null ? cam.Transform.Forward : Vector3.UnitZ;
+        ahead = Vector3.Normalize(new Vector3(ahead.X, 0f, ahead.Z));
+        var side = new Vector3(ahead.Z, 0f, -ahead.X);
+        var kinds = new List<CreatureEntry>();
+        foreach (CreatureEntry e in CreatureContent.Roster.Entries)
+            if (!e.Flying) kinds.Add(e);
+        GameObject herd = w.Create("BenchHerd");
+        for (int i = 0; i < count; i++)
+        {
+            CreatureEntry kind = kinds[i % kinds.Count];
+            int row = i / 10, column = i % 10;
+            float h = CreatureModels.Height(kind.Body) * kind.Size;
+            Vector3 ground = eye + ahead * (8f + row * 4f) + side * ((column - 4.5f) * (2.5f + row * 0.5f));
+            var at = new Vector3(ground.X, h * 0.5f, ground.Z);
+            GameObject g = w.Create(kind.Name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f), herd.Transform);
+            CreatureModels.Build(g, kind);
+            ClipAnimation clips = g.AddComponent<ClipAnimation>();
+            foreach (AnimationClip c in CreatureModels.Clips(kind.Body)) clips.AddClip(c);
+            clips.Play(CreatureModels.Walk);
+        }
     }
 
     private void Warm(int frames)

@@ -38,13 +38,13 @@ public sealed class CombatBench : IBenchmark
         for (int i = 0; i < Creatures; i++)
         {
             GameObject g = w.Create("Wolf" + i, new Vector3(i % 20, 0f, i / 20), Quaternion.Identity);
-            g.Tag = "Enemy";
+            g.Tag = Tags.Enemy;
             g.AddComponent(new StatusC { maxHealth = int.MaxValue, health = int.MaxValue, def = 3, elementEffective = elem.AllNormal() });
             _herd.Add(g);
         }
 
         GameObject croc = w.Create("Croc");
-        croc.Tag = "Player";
+        croc.Tag = Tags.Player;
         _player = croc.AddComponent(new StatusC { maxHealth = 500, health = 500, elementEffective = elem.AllNormal() });
         GameObject canvas = w.Create("Hud");
         canvas.AddComponent<Canvas>();

@@ -61,16 +61,16 @@ public sealed class CreaturesBench : IBenchmark
         }
 
         _croc = w.Create("Croc", new Vector3(108f, field.SampleHeight(108f, 100f) + 1f, 100f), Quaternion.Identity);
-        _croc.Tag = "Player";
+        _croc.Tag = Tags.Player;
         _croc.AddComponent(new CharacterCollider { Height = 1.2f, Radius = 0.5f });
         _croc.AddComponent(new StatusC { maxHealth = 1000, health = 1000, immortal = true, elementEffective = elem.AllNormal() });
         _croc.AddComponent(new Circler { Owner = this });
 
         // The game's own roster: low-poly models with clips, voices, damage objects and corpses.
-        Template hunter = CreatureContent.Creature("Hyena");
-        Template boar = CreatureContent.Creature("WildBoar");
-        Template timid = CreatureContent.Creature("Warthog");
-        Template[] prey = { CreatureContent.Creature("Animal_Deer"), CreatureContent.Creature("Hare"), CreatureContent.Creature("Chicken"), CreatureContent.Creature("Male_Villager") };
+        Template hunter = CreatureContent.Creature(w, "Hyena");
+        Template boar = CreatureContent.Creature(w, "WildBoar");
+        Template timid = CreatureContent.Creature(w, "Warthog");
+        Template[] prey = { CreatureContent.Creature(w, "Animal_Deer"), CreatureContent.Creature(w, "Hare"), CreatureContent.Creature(w, "Chicken"), CreatureContent.Creature(w, "Male_Villager") };
 
         _hostiles = Spawner(w, "HostileSpawner", "Enemy", 100, hunter, boar, timid, timid);
         _prey = Spawner(w, "PreySpawner", "Eatable", 50, prey);
@@ -102,7 +102,7 @@ public sealed class CreaturesBench : IBenchmark
     {
         _croc.Tag = GameObject.Untagged;
         var enemies = new List<GameObject>();
-        w.FindAllWithTag("Enemy", enemies);
+        w.FindAllWithTag(Tags.Enemy, enemies);
         foreach (GameObject e in enemies)
             if (e.GetComponent<AIsetC>() is { } ai) ai.followTarget = null;
     }
@@ -122,7 +122,7 @@ public sealed class CreaturesBench : IBenchmark
         int spawned = _hostiles.Spawned + _prey.Spawned;
         (double roamUs, double roamBytes) = Measure.Block(Frames, () => w.Step(Dt));
         int roamSpawns = _hostiles.Spawned + _prey.Spawned - spawned;
-        _croc.Tag = "Player";
+        _croc.Tag = Tags.Player;
         spawned = _hostiles.Spawned + _prey.Spawned;
         (double huntUs, double huntBytes) = Measure.Block(Frames, () => w.Step(Dt));
         int huntSpawns = _hostiles.Spawned + _prey.Spawned - spawned;

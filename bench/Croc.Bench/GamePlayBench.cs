@@ -25,13 +25,13 @@ public sealed class GamePlayBench : IBenchmark
         {
             if (level == LogLevel.Error) Console.Error.WriteLine("error: " + message);
         };
-        _world.Settings.SetInt("Tutorial", 1);
-        _world.Settings.SetInt("CurrentLevel", 1);
+        _world.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        _world.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         GameContent.Register(_world);
-        _world.LoadScene("GamePlay");
+        _world.LoadScene(SceneNames.GamePlay);
         var host = new Host(_world, 1f / 60f);
         host.RunFrames(30);
-        QuestManager.ins?.StartGame();
+        QuestManager.ins.LiveIn(_world)?.StartGame();
         host.RunFrames(120);
     }
 

@@ -98,6 +98,7 @@ internal static class Program
             return 2;
         }
         Console.WriteLine($"benchmark {bench.Name}: {bench.Description}");
+        Croc.Game.GameStatics.Reset(); // as the desktop does before its first world
         bench.Setup();
         var figures = new Figures();
         bench.Run(figures); // warm-up

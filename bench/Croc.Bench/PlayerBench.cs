@@ -26,7 +26,7 @@ public sealed class PlayerBench : IBenchmark
     public void Setup()
     {
         _world = Build(withCrocodile: true);
-        _croc = QuestManager.ins!.CurrentPlayer!;
+        _croc = QuestManager.ins.LiveIn(_world)!.CurrentPlayer!;
         _empty = Build(withCrocodile: false);
     }
 
@@ -37,8 +37,8 @@ public sealed class PlayerBench : IBenchmark
         {
             if (level == LogLevel.Error) Console.Error.WriteLine("error: " + message);
         };
-        w.Settings.SetInt("Tutorial", 1);
-        w.Settings.SetInt("CurrentLevel", 1);
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        w.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         w.Scenes.Add(TrainingGround.Name, world => TrainingGround.Build(world, withCrocodile));
         w.LoadScene(TrainingGround.Name);
         var host = new Host(w, 1f / 60f);

@@ -114,7 +114,7 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
             GameObject g = w.Create(kind.Name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f), herd.Transform);
             CreatureModels.Build(g, kind);
             ClipAnimation clips = g.AddComponent<ClipAnimation>();
-            foreach (AnimationClip c in CreatureModels.Clips(kind.Body)) clips.AddClip(c);
+            foreach (AnimationClip c in CreatureModels.Clips(w, kind.Body)) clips.AddClip(c);
             clips.Play(CreatureModels.Walk);
         }
     }

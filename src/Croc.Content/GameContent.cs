@@ -6,28 +6,36 @@ namespace Croc.Content;
 public static class GameContent
 {
     /// <summary>The scene the game starts in: the main menu (the demo scene stays reachable with --scene Demo).</summary>
-    public const string FirstScene = Game.QuestManager.MainMenuScene;
-    public const string LoadingScene = "Loading";
+    public const string FirstScene = Game.SceneNames.MainMenu;
 
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Add(Demo.DemoScene.Name, Demo.DemoScene.Build);
-        world.Scenes.Add("Boot", static w => w.Create("Boot"));
+        world.Scenes.Add(Game.SceneNames.Boot, static w => w.Create("Boot"));
         RegisterQuestScenes(world);
-        world.Scenes.Add(Player.TrainingGround.Name, static w => Player.TrainingGround.Build(w));
+        Worlds.WorldLayout training = Worlds.WorldLayout.Load(Worlds.WorldLayout.DefaultPath("training"));
+        world.Scenes.Add(Player.TrainingGround.Name, w => Player.TrainingGround.Build(w, training));
+        world.Scenes.Add(Demo.WidgetGallery.Name, Demo.WidgetGallery.Build);
     }
 
     /// <summary>
-    /// The gameplay scene with its quest file and texts, and simple stand-ins for the front-end scenes it
-    /// leaves to, for any of them not registered yet.
+    /// The gameplay scene with its quest file, world file and texts, and simple stand-ins for the front-end scenes
+    /// it leaves to, for any of them not registered yet. Every file is read and checked here, before any scene
+    /// is built from it: a fault throws a <see cref="Croc.Platform.Storage.DataFileException"/> naming the file and
+    /// the path inside it.
     /// </summary>
-    public static void RegisterQuestScenes(World world, string? questFile = null, string? textFile = null)
+    public static void RegisterQuestScenes(World world, string? questFile = null, string? textFile = null, string? worldFile = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The roster and the crocodile's tuning are read once per process; reading them here stops a bad one
+        // at the start instead of at the first creature.
+        _ = Creatures.CreatureRoster.Default;
+        _ = Player.CrocodileTuning.Default;
         QuestData data = QuestData.Load(questFile ?? QuestData.DefaultPath);
+        Worlds.WorldLayout jungle = Worlds.WorldLayout.Load(worldFile ?? Worlds.WorldLayout.DefaultPath("jungle"));
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
-        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data));
+        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, jungle));
         FrontEndStandIns.Register(world, data.Quests.Count);
     }
 }

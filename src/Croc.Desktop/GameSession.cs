@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croc.Content;
 using Croc.Desktop.Window;
+using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Input;
 using Croc.Platform.Services;
@@ -22,6 +23,7 @@ internal sealed class GameSession : IDisposable
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitNoGraphics = 4;
+    public const int ExitBadData = 5;
 
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;
@@ -48,6 +50,7 @@ internal sealed class GameSession : IDisposable
         DataFolderPath = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(DataFolderPath);
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
+        GameStatics.Reset(); // the game's statics start from their application-start values, once per run
         World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
         World.Log.Listener = _logSink.Write;
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
@@ -91,8 +94,18 @@ internal sealed class GameSession : IDisposable
                 return ExitBadInput;
             }
         }
-        using var session = new GameSession(options, script);
-        return session.Loop();
+        GameSession session;
+        try
+        {
+            session = new GameSession(options, script);
+        }
+        catch (DataFileException e)
+        {
+            // The designer's files are read and checked whole before any scene is built.
+            Console.Error.WriteLine($"Marsh Jaws: a data file stops the start: {e.Message}");
+            return ExitBadData;
+        }
+        using (session) return session.Loop();
     }
 
     private int Loop()
@@ -155,6 +168,7 @@ internal sealed class GameSession : IDisposable
                 {
                     if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                     window.UpdateScreenSize();
+                    if (window.FocusLost()) World.Settings.Flush(); // the player may not come back
                     devices!.Poll(Host.FrameTime, _scriptFedPointer);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
@@ -188,7 +202,8 @@ internal sealed class GameSession : IDisposable
         finally
         {
             audio?.Dispose();
-            window?.Dispose();
+            window?.Dispose(); // which stores the window's size
+            World.Settings.Flush(); // quitting: whatever is left goes to disk
         }
     }
 

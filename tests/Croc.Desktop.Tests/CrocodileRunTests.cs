@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Croc.Game;
 using StbImageSharp;
 
 namespace Croc.Desktop.Tests;
@@ -41,7 +42,7 @@ public sealed class CrocodileRunTests
             at 24 quit
             """);
 
-        RunResult run = game.RunWindowed("--scene", "GamePlay", "--script", script, "--fixed-dt", "0.02", "--mute", "--windowed", "--width", "1280", "--height", "720");
+        RunResult run = game.RunWindowed("--scene", SceneNames.GamePlay, "--script", script, "--fixed-dt", "0.02", "--mute", "--windowed", "--width", "1280", "--height", "720");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
 
         static JsonElement Player(JsonElement report) => report.GetProperty("game").GetProperty("player");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Croc.Game;
 
 namespace Croc.Desktop.Tests;
 
@@ -30,7 +31,7 @@ public sealed class KeyboardRunTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
 
         JsonElement play = game.ReadReport("play.json");
-        Assert.Equal("GamePlay", play.GetProperty("scene").GetString());
+        Assert.Equal(SceneNames.GamePlay, play.GetProperty("scene").GetString());
         Assert.True(play.GetProperty("game").GetProperty("quest").GetProperty("OkPressed").GetBoolean());
 
         JsonElement paused = game.ReadReport("paused.json");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Croc.Game;
 
 namespace Croc.Desktop.Tests;
 
@@ -40,12 +41,12 @@ public sealed class QuestRunTests : IDisposable
             at 19 report {At("end.json")}
             at 19.5 quit
             """);
-        (int code, string output) = Run("--headless", "--scene", "LevelSelection", "--fixed-dt", "0.02", "--seed", "3", "--script", At("run.txt"));
+        (int code, string output) = Run("--headless", "--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--seed", "3", "--script", At("run.txt"));
         Assert.True(code == 0, output);
 
         using JsonDocument briefing = Read("briefing.json");
         JsonElement quest = briefing.RootElement.GetProperty("game").GetProperty("quest");
-        Assert.Equal("GamePlay", briefing.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(SceneNames.GamePlay, briefing.RootElement.GetProperty("scene").GetString());
         Assert.Equal("campaign", quest.GetProperty("mode").GetString());
         Assert.Equal(0, quest.GetProperty("currentQuest").GetInt32());
         Assert.False(quest.GetProperty("OkPressed").GetBoolean());
@@ -66,7 +67,7 @@ public sealed class QuestRunTests : IDisposable
 
         using JsonDocument end = Read("end.json");
         JsonElement root = end.RootElement;
-        Assert.Equal("LevelSelection", root.GetProperty("scene").GetString());
+        Assert.Equal(SceneNames.LevelSelection, root.GetProperty("scene").GetString());
         Assert.False(root.GetProperty("game").TryGetProperty("quest", out _));
         Assert.Equal(coinsBefore + score, root.GetProperty("coins").GetInt32());
         JsonElement settings = root.GetProperty("settings");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Croc.Game;
 using StbImageSharp;
 
 namespace Croc.Desktop.Tests;
@@ -25,7 +26,7 @@ public sealed class WindowedRunTests
             at 1 quit
             """);
 
-        RunResult run = game.RunWindowed("--scene", "Demo", "--script", script, "--fixed-dt", "0.02", "--mute", "--windowed", "--width", "1280", "--height", "720",
+        RunResult run = game.RunWindowed("--scene", SceneNames.Demo, "--script", script, "--fixed-dt", "0.02", "--mute", "--windowed", "--width", "1280", "--height", "720",
             "--screenshot", game.PathOf("end.png"), "--report", game.PathOf("end.json"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
@@ -41,7 +42,7 @@ public sealed class WindowedRunTests
         Assert.Equal(220, end.GetProperty("settings").GetProperty("Coins").GetInt32());
         Assert.Equal(0, end.GetProperty("log").GetProperty("errors").GetInt32());
         Assert.Contains("DemoCanvas/Panel/CoinButton", end.GetProperty("visibleUi").EnumerateArray().Select(e => e.GetString()));
-        Assert.Equal("Demo", end.GetProperty("scene").GetString());
+        Assert.Equal(SceneNames.Demo, end.GetProperty("scene").GetString());
         Assert.Equal(51, end.GetProperty("frame").GetInt32()); // frames 1-51 start at 0 to 1.0 s
 
         // The capsule walked forward (+z) for 0.8 s at 6 units a second.

@@ -15,11 +15,7 @@ public static class CreatureModels
 {
     public const string Idle = "idle", Walk = "walk", Run = "run", Attack0 = "attack0", Attack1 = "attack1", Hurt = "hurt", Death = "death", InMouth = "inMouth";
 
-    private static readonly Lazy<Mesh> Box = new(() => Meshes.Box(Vector3.One, "CreatureBox"));
-    private static readonly Dictionary<string, (Mesh Near, Mesh Far)> Bodies = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
-    private static readonly Dictionary<BodyPlan, AnimationClip[]> ClipSets = new();
-    private static readonly object Gate = new();
+    private static Mesh Box(World w) => w.Library.Get("CreatureBox", static () => Meshes.Box(Vector3.One, "CreatureBox"));
 
     /// <summary>Full standing height of a body plan at size 1.</summary>
     public static float Height(BodyPlan plan) => plan switch
@@ -58,11 +54,11 @@ public static class CreatureModels
             joints[i] = w.Create(spec[i].Name, parent).Transform;
             joints[i].LocalPosition = spec[i].Local;
         }
-        (Mesh near, Mesh far) = BodyMeshes(entry);
+        (Mesh near, Mesh far) = BodyMeshes(w, entry);
         MeshRenderer body = model.AddComponent<MeshRenderer>();
         body.Mesh = near;
         body.LodMesh = far;
-        body.Material = MaterialFor("CreatureBody", Color.White);
+        body.Material = w.Library.Material("CreatureBody", Color.White);
         body.Skin = new Skin(model.Transform, joints);
         if (entry.Body == BodyPlan.Biped && entry.Rifle)
         {
@@ -70,8 +66,8 @@ public static class CreatureModels
             rifle.Transform.LocalPosition = new Vector3(0f, -0.55f, 0.35f);
             rifle.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.9f);
             MeshRenderer wood = rifle.AddComponent<MeshRenderer>();
-            wood.Mesh = Box.Value;
-            wood.Material = MaterialFor("RifleWood", new Color(0.3f, 0.2f, 0.12f));
+            wood.Mesh = Box(w);
+            wood.Material = w.Library.Material("RifleWood", new Color(0.3f, 0.2f, 0.12f));
         }
         if (!entry.Flying) BlobShadow.Add(root, new Vector3(0f, -h * 0.5f + 0.03f, 0f), Footprint(entry.Body) * entry.Size);
         return model;
@@ -114,19 +110,14 @@ public static class CreatureModels
         return null;
     }
 
-    /// <summary>The near and far bodies of a kind, built once and shared by every creature of that kind.</summary>
-    public static (Mesh Near, Mesh Far) BodyMeshes(CreatureEntry entry)
+    /// <summary>The near and far bodies of a kind, built once a world and shared by every creature of that kind.</summary>
+    public static (Mesh Near, Mesh Far) BodyMeshes(World w, CreatureEntry entry)
     {
+        ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(entry);
-        lock (Gate)
-        {
-            if (!Bodies.TryGetValue(entry.Name, out (Mesh Near, Mesh Far) pair))
-            {
-                pair = (CreatureBodies.Build(entry, lod: false), CreatureBodies.Build(entry, lod: true));
-                Bodies[entry.Name] = pair;
-            }
-            return pair;
-        }
+        Mesh near = w.Library.Get("Body:" + entry.Name, () => CreatureBodies.Build(entry, lod: false));
+        Mesh far = w.Library.Get("BodyFar:" + entry.Name, () => CreatureBodies.Build(entry, lod: true));
+        return (near, far);
     }
 
     // Half-width and half-length of the shadow at size 1.
@@ -139,38 +130,18 @@ public static class CreatureModels
         _ => new Vector2(0.55f, 1.05f),
     };
 
-    /// <summary>The clips of a body plan, shared by every creature built on it.</summary>
-    public static AnimationClip[] Clips(BodyPlan plan)
+    /// <summary>The clips of a body plan, shared by every creature of world <paramref name="w"/> built on it.</summary>
+    public static AnimationClip[] Clips(World w, BodyPlan plan)
     {
-        lock (Gate)
-        {
-            if (!ClipSets.TryGetValue(plan, out AnimationClip[]? set))
-            {
-                set = MakeClips(plan);
-                ClipSets[plan] = set;
-            }
-            return set;
-        }
+        ArgumentNullException.ThrowIfNull(w);
+        return w.Library.Get("Clips:" + plan.ToString(), () => MakeClips(plan));
     }
 
-    public static AnimationClip Clip(BodyPlan plan, string name)
+    public static AnimationClip Clip(World w, BodyPlan plan, string name)
     {
-        foreach (AnimationClip c in Clips(plan))
+        foreach (AnimationClip c in Clips(w, plan))
             if (c.Name == name) return c;
         throw new KeyNotFoundException($"No clip '{name}' for body plan {plan}.");
-    }
-
-    private static Material MaterialFor(string name, Color colour)
-    {
-        lock (Gate)
-        {
-            if (!Materials.TryGetValue(name, out Material? m))
-            {
-                m = new Material(name, colour);
-                Materials[name] = m;
-            }
-            return m;
-        }
     }
 
     // ---------------------------------------------------------------- clips

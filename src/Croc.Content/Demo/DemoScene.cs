@@ -14,7 +14,7 @@ namespace Croc.Content.Demo;
 /// </summary>
 public static class DemoScene
 {
-    public const string Name = "Demo";
+    public const string Name = SceneNames.Demo;
 
     public static readonly Color Sky = new(0.45f, 0.68f, 0.9f);
     public static readonly Color ButtonColour = new(0.95f, 0.5f, 0.1f);
@@ -56,7 +56,7 @@ public static class DemoScene
         Meshes.BuildTerrain(terrain, field, grass, chunkCells: 25, new TerrainPalette { WaterLevel = WaterLevel, HighLevel = 6f });
 
         GameObject water = world.Create("Water");
-        water.Tag = "Water";
+        water.Tag = Tags.Water;
         water.Transform.Position = new Vector3(pond.X, WaterLevel, pond.Y);
         water.AddComponent<MeshRenderer>().Set(Meshes.Plane(34f, 34f), new Material("Water", new Color(0.2f, 0.45f, 0.75f, 0.6f)) { Transparent = true, DoubleSided = true });
 
@@ -88,14 +88,14 @@ public static class DemoScene
             float a = i * 2.4f, r = 7f + i * 1.3f;
             float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r;
             GameObject crate = world.Create($"Crate {i}");
-            crate.Tag = "Props";
+            crate.Tag = Tags.Props;
             crate.Transform.Position = new Vector3(x, field.SampleHeight(x, z) + 0.7f, z);
             crate.Transform.EulerAngles = new Vector3(0f, a * 40f, 0f);
             crate.AddComponent<MeshRenderer>().Set(crateMesh, wood);
         }
 
         GameObject player = world.Create("Player");
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         player.Transform.Position = new Vector3(0f, field.SampleHeight(0f, 0f) + 1f, 0f);
         player.AddComponent<MeshRenderer>().Set(Meshes.Capsule(0.5f, 2f), new Material("Hero", new Color(0.85f, 0.2f, 0.2f)));
         DemoMover mover = player.AddComponent<DemoMover>();
@@ -103,7 +103,7 @@ public static class DemoScene
         mover.Floor = WaterLevel - 0.6f;
 
         GameObject cam = world.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         Camera camera = cam.AddComponent<Camera>();
         camera.ClearColor = Sky;
         camera.FarClip = size.TerrainCells * 2f;
@@ -189,7 +189,7 @@ public static class DemoScene
         GameObject text = world.Create("Label", button.Transform);
         text.AddComponent<RectTransform>().Stretch();
         Label caption = text.AddComponent<Label>();
-        caption.Text = "Collect 10 coins";
+        world.Localization.SetTerm(caption, "demo.collect");
         caption.FontSize = 26f;
         caption.Bold = true;
 

@@ -7,9 +7,10 @@ namespace Croc.Content.Player;
 
 /// <summary>
 /// The crocodile's clips (procedural poses over the model's joints) and its animation-state machine, with
-/// every parameter and state name the game's components send it.
+/// every parameter and state name the game's components send it. Each world has its own set of clips
+/// (<see cref="Of"/>).
 /// </summary>
-public static class CrocodileAnimation
+public sealed class CrocodileAnimation
 {
     // State names sent by name from code.
     public const string Move = "Move", Run = "run", Jump = "jump", Swim = "Swim", Eat = "Eat";
@@ -34,21 +35,32 @@ public static class CrocodileAnimation
 
     private static readonly Vector3 X = Vector3.UnitX, Y = Vector3.UnitY, Z = Vector3.UnitZ;
 
-    public static readonly AnimationClip IdleClip = new("Idle", 3f, WrapMode.Loop,
+    private CrocodileAnimation()
+    {
+    }
+
+    /// <summary>The crocodile's clips of world <paramref name="w"/>, made the first time they are asked for.</summary>
+    public static CrocodileAnimation Of(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        return w.Library.Get("CrocodileClips", static () => new CrocodileAnimation());
+    }
+
+    public AnimationClip IdleClip { get; } = new("Idle", 3f, WrapMode.Loop,
         JointChannel.Swing(M.Tail2, Y, 6f, 3f),
         JointChannel.Swing(M.Tail3, Y, 9f, 3f, 0.15f),
         JointChannel.Swing(M.Tail4, Y, 12f, 3f, 0.3f),
         JointChannel.Swing(M.Jaw, X, 2f, 3f),
         new JointChannel(M.Hips, null, static t => new Vector3(0f, 0.015f * MathF.Sin(t * MathF.Tau / 3f), 0f)));
 
-    public static readonly AnimationClip WalkClip = Gait("Walk", 0.9f, 24f, 6f, 14f);
-    public static readonly AnimationClip BackClip = Gait("Back", 1.0f, -20f, 5f, 10f);
-    public static readonly AnimationClip RunClip = Gait("Run", 0.5f, 34f, 9f, 20f);
+    public AnimationClip WalkClip { get; } = Gait("Walk", 0.9f, 24f, 6f, 14f);
+    public AnimationClip BackClip { get; } = Gait("Back", 1.0f, -20f, 5f, 10f);
+    public AnimationClip RunClip { get; } = Gait("Run", 0.5f, 34f, 9f, 20f);
 
-    public static readonly AnimationClip TurnLeftClip = Turn("TurnLeft", 1f);
-    public static readonly AnimationClip TurnRightClip = Turn("TurnRight", -1f);
+    public AnimationClip TurnLeftClip { get; } = Turn("TurnLeft", 1f);
+    public AnimationClip TurnRightClip { get; } = Turn("TurnRight", -1f);
 
-    public static readonly AnimationClip JumpClip = new("Jump", 0.6f, WrapMode.ClampForever,
+    public AnimationClip JumpClip { get; } = new("Jump", 0.6f, WrapMode.ClampForever,
         Keys(M.LegFL, new[] { 0f, 0.2f, 0.6f }, new[] { 0f, -40f, -10f }, X),
         Keys(M.LegFR, new[] { 0f, 0.2f, 0.6f }, new[] { 0f, -40f, -10f }, X),
         Keys(M.LegBL, new[] { 0f, 0.2f, 0.6f }, new[] { 0f, 45f, 10f }, X),
@@ -56,7 +68,7 @@ public static class CrocodileAnimation
         Keys(M.Tail1, new[] { 0f, 0.3f, 0.6f }, new[] { 0f, 12f, 0f }, X),
         Keys(M.Neck, new[] { 0f, 0.3f, 0.6f }, new[] { 0f, -10f, 0f }, X));
 
-    public static readonly AnimationClip SwimClip = new("Swim", 1.2f, WrapMode.Loop,
+    public AnimationClip SwimClip { get; } = new("Swim", 1.2f, WrapMode.Loop,
         Hold(M.LegFL, -70f, X), Hold(M.LegFR, -70f, X), Hold(M.LegBL, 70f, X), Hold(M.LegBR, 70f, X),
         JointChannel.Swing(M.Hips, Y, 4f, 1.2f),
         JointChannel.Swing(M.Tail1, Y, 14f, 1.2f, 0.1f),
@@ -65,56 +77,56 @@ public static class CrocodileAnimation
         JointChannel.Swing(M.Tail4, Y, 32f, 1.2f, 0.4f),
         new JointChannel(M.Hips, null, static t => new Vector3(0f, -0.25f + 0.03f * MathF.Sin(t * MathF.Tau / 1.2f), 0f)));
 
-    public static readonly AnimationClip EatClip = new("Eat", 0.8f, WrapMode.Loop,
+    public AnimationClip EatClip { get; } = new("Eat", 0.8f, WrapMode.Loop,
         Hold(M.Neck, 18f, X),
         JointChannel.Swing(M.Head, Y, 12f, 0.8f),
         new JointChannel(M.Jaw, static t => MathX.Euler(14f + 14f * MathF.Sin(t * MathF.Tau / 0.4f), 0f, 0f)));
 
-    public static readonly AnimationClip Bite1Clip = Bite("Bite1", 0f, 0f);
-    public static readonly AnimationClip Bite2Clip = Bite("Bite2", 22f, 8f);
-    public static readonly AnimationClip Bite3Clip = Bite("Bite3", -22f, -8f);
+    public AnimationClip Bite1Clip { get; } = Bite("Bite1", 0f, 0f);
+    public AnimationClip Bite2Clip { get; } = Bite("Bite2", 22f, 8f);
+    public AnimationClip Bite3Clip { get; } = Bite("Bite3", -22f, -8f);
 
-    public static readonly AnimationClip FireCastClip = Cast("FireCast", 1f);
-    public static readonly AnimationClip EnergyCastClip = Cast("EnergyCast", -1f);
+    public AnimationClip FireCastClip { get; } = Cast("FireCast", 1f);
+    public AnimationClip EnergyCastClip { get; } = Cast("EnergyCast", -1f);
 
-    public static readonly AnimationClip HurtClip = new("Hurt", 0.4f, WrapMode.Once,
+    public AnimationClip HurtClip { get; } = new("Hurt", 0.4f, WrapMode.Once,
         Keys(M.Hips, new[] { 0f, 0.1f, 0.4f }, new[] { 0f, 14f, 0f }, Z),
         Keys(M.Neck, new[] { 0f, 0.1f, 0.4f }, new[] { 0f, -25f, 0f }, X),
         Keys(M.Jaw, new[] { 0f, 0.1f, 0.4f }, new[] { 0f, 30f, 0f }, X));
 
-    public static readonly AnimationClip StunClip = new("Stun", 1.6f, WrapMode.Loop,
+    public AnimationClip StunClip { get; } = new("Stun", 1.6f, WrapMode.Loop,
         Hold(M.Neck, 22f, X),
         JointChannel.Swing(M.Head, Z, 15f, 1.6f),
         Hold(M.Jaw, 10f, X));
 
-    public static readonly AnimationClip WebbedClip = new("Webbed", 0.5f, WrapMode.Loop,
+    public AnimationClip WebbedClip { get; } = new("Webbed", 0.5f, WrapMode.Loop,
         Hold(M.LegFL, -60f, X), Hold(M.LegFR, -60f, X), Hold(M.LegBL, 60f, X), Hold(M.LegBR, 60f, X),
         JointChannel.Swing(M.Hips, Z, 5f, 0.25f),
         Hold(M.Tail1, 25f, Y));
 
-    public static readonly AnimationClip IcedClip = new("Iced", 1f, WrapMode.ClampForever,
+    public AnimationClip IcedClip { get; } = new("Iced", 1f, WrapMode.ClampForever,
         Hold(M.Neck, -8f, X), Hold(M.Jaw, 20f, X), Hold(M.Tail2, 10f, Y));
 
-    public static readonly AnimationClip DeathClip = new("Death", 1.2f, WrapMode.ClampForever,
+    public AnimationClip DeathClip { get; } = new("Death", 1.2f, WrapMode.ClampForever,
         Keys(M.Hips, new[] { 0f, 0.8f, 1.2f }, new[] { 0f, 150f, 175f }, Z),
         Keys(M.Jaw, new[] { 0f, 0.6f, 1.2f }, new[] { 0f, 35f, 25f }, X),
         Keys(M.LegFL, new[] { 0f, 1.2f }, new[] { 0f, -50f }, X),
         Keys(M.LegBR, new[] { 0f, 1.2f }, new[] { 0f, 50f }, X));
 
-    public static readonly AnimationClip ReviveClip = new("Revive", 1f, WrapMode.Once,
+    public AnimationClip ReviveClip { get; } = new("Revive", 1f, WrapMode.Once,
         Keys(M.Hips, new[] { 0f, 0.7f, 1f }, new[] { 175f, 20f, 0f }, Z));
 
-    public static readonly AnimationClip LevelUpClip = new("LevelUp", 1.5f, WrapMode.Once,
+    public AnimationClip LevelUpClip { get; } = new("LevelUp", 1.5f, WrapMode.Once,
         Keys(M.Hips, new[] { 0f, 0.5f, 1.1f, 1.5f }, new[] { 0f, -25f, -25f, 0f }, X),
         Keys(M.Neck, new[] { 0f, 0.5f, 1.1f, 1.5f }, new[] { 0f, -20f, -20f, 0f }, X),
         Keys(M.Jaw, new[] { 0f, 0.5f, 1.1f, 1.5f }, new[] { 0f, 40f, 40f, 0f }, X),
         JointChannel.Swing(M.Tail2, Y, 25f, 0.5f));
 
     /// <summary>The bite clips, in combo order.</summary>
-    public static AnimationClip[] BiteClips => new[] { Bite1Clip, Bite2Clip, Bite3Clip };
+    public AnimationClip[] BiteClips => new[] { Bite1Clip, Bite2Clip, Bite3Clip };
 
     /// <summary>Builds a fresh state machine (each crocodile gets its own).</summary>
-    public static AnimatorController Controller()
+    public AnimatorController Controller()
     {
         var c = new AnimatorController("Crocodile");
         foreach ((string name, AnimatorParameterType type) in ParameterNames) c.AddParameter(name, type);

@@ -18,39 +18,52 @@ public static class CrocodileContent
 {
     public const string PlayerName = "Crocodile";
 
-    private static readonly Lazy<Mesh> BallMesh = new(() => Meshes.Sphere(0.5f, 8, 5, "MagicBall"));
-    private static readonly Lazy<Mesh> RingMesh = new(() => Meshes.Cylinder(1.6f, 0.05f, 14, "Ring"));
-    private static readonly Lazy<Mesh> MarkerMesh = new(() => Meshes.Cone(0.45f, 0.8f, 6, "TargetMarker"));
-    private static readonly Material FireMaterial = new("Fireball", new Color(1f, 0.45f, 0.1f)) { Unlit = true };
-    private static readonly Material EnergyMaterial = new("EnergyBall", new Color(0.45f, 0.8f, 1f)) { Unlit = true };
-    private static readonly Material RippleMaterial = new("Ripples", new Color(0.8f, 0.92f, 1f, 0.5f)) { Transparent = true, Unlit = true };
-    private static readonly Material BloodMaterial = new("Blood", new Color(0.7f, 0.05f, 0.05f));
-    private static readonly Material MarkerMaterial = new("TargetMarker", new Color(1f, 0.85f, 0.1f)) { Unlit = true };
-    private static readonly Material SelectedMaterial = new("Selected", new Color(1f, 0.2f, 0.2f, 0.6f)) { Transparent = true, Unlit = true };
-    private static readonly Material WaterMaterial = new("Water", new Color(0.18f, 0.42f, 0.58f, 0.75f)) { Transparent = true };
-    private static readonly Material DummyMaterial = new("Dummy", new Color(0.72f, 0.55f, 0.35f));
-    private static readonly Material GlowMaterial = new("SuperGlow", new Color(1f, 0.9f, 0.4f, 0.5f)) { Transparent = true, Unlit = true };
+    private static Mesh BallMesh(World w) => w.Library.Get("MagicBall", static () => Meshes.Sphere(0.5f, 8, 5, "MagicBall"));
+
+    private static Mesh RingMesh(World w) => w.Library.Get("Ring", static () => Meshes.Cylinder(1.6f, 0.05f, 14, "Ring"));
+
+    private static Mesh MarkerMesh(World w) => w.Library.Get("TargetMarker", static () => Meshes.Cone(0.45f, 0.8f, 6, "TargetMarker"));
+
+    private static Mesh PostMesh(World w) => w.Library.Get("DummyPost", static () => Meshes.Box(Vector3.One, "DummyPost"));
+
+    private static Material FireMaterial(World w) => w.Library.Material("Fireball", new Color(1f, 0.45f, 0.1f), unlit: true);
+
+    private static Material EnergyMaterial(World w) => w.Library.Material("EnergyBall", new Color(0.45f, 0.8f, 1f), unlit: true);
+
+    private static Material RippleMaterial(World w) => w.Library.Material("Ripples", new Color(0.8f, 0.92f, 1f, 0.5f), transparent: true, unlit: true);
+
+    private static Material BloodMaterial(World w) => w.Library.Material("Blood", new Color(0.7f, 0.05f, 0.05f));
+
+    private static Material MarkerMaterial(World w) => w.Library.Material("TargetMarker", new Color(1f, 0.85f, 0.1f), unlit: true);
+
+    private static Material SelectedMaterial(World w) => w.Library.Material("Selected", new Color(1f, 0.2f, 0.2f, 0.6f), transparent: true, unlit: true);
+
+    private static Material WaterMaterial(World w) => w.Library.Material("Water", new Color(0.18f, 0.42f, 0.58f, 0.75f), transparent: true);
+
+    private static Material DummyMaterial(World w) => w.Library.Material("Dummy", new Color(0.72f, 0.55f, 0.35f));
+
+    private static Material GlowMaterial(World w) => w.Library.Material("SuperGlow", new Color(1f, 0.9f, 0.4f, 0.5f), transparent: true, unlit: true);
 
     /// <summary>The bite's hit box: a short sweep forward from the attack point.</summary>
-    public static readonly Template Bite = new("Bite", static root =>
+    public static Template Bite(World w) => w.Library.Get("Bite", static () => new Template("Bite", static root =>
     {
         CrocodileTuning tune = CrocodileTuning.Default;
         SphereCollider box = root.AddComponent<SphereCollider>();
         box.IsTrigger = true;
         box.Radius = 1.1f;
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new BulletStatusC { damage = tune.BiteDamageMin, damageMax = tune.BiteDamageMax, variance = 15, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup, hitEffect = CombatContent.HitSpark });
+        root.AddComponent(new BulletStatusC { damage = tune.BiteDamageMin, damageMax = tune.BiteDamageMax, variance = 15, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
         root.AddComponent(new BulletShotC { Speed = 6f, duration = 0.2f });
-    });
+    }));
 
-    public static readonly Template Fireball = Ball("Fireball", FireMaterial, Elementala.Fire, static () => CrocodileTuning.Default.Fireball);
+    public static Template Fireball(World w) => w.Library.Get("Fireball", static () => Ball("Fireball", FireMaterial, Elementala.Fire, static () => CrocodileTuning.Default.Fireball));
 
-    public static readonly Template EnergyBall = Ball("EnergyBall", EnergyMaterial, Elementala.Lightning, static () => CrocodileTuning.Default.EnergyBall);
+    public static Template EnergyBall(World w) => w.Library.Get("EnergyBall", static () => Ball("EnergyBall", EnergyMaterial, Elementala.Lightning, static () => CrocodileTuning.Default.EnergyBall));
 
     /// <summary>The gameplay camera: it follows and orbits the crocodile and shakes when it is hit.</summary>
-    public static readonly Template CameraRig = new("MainCamera", static root =>
+    public static Template CameraRig(World w) => w.Library.Get("MainCamera", static () => new Template("MainCamera", static root =>
     {
-        root.Tag = "MainCamera";
+        root.Tag = Tags.MainCamera;
         root.AddComponent<Camera>().Depth = 0f;
         FollowCamera follow = root.AddComponent<FollowCamera>();
         follow.Distance = 9f;
@@ -64,7 +77,7 @@ public static class CrocodileContent
         follow.ForwardAxis = () => input.GetAxis(Croc.Platform.Input.TouchInput.Vertical);
         root.AddComponent<CameraShake>();
         root.AddComponent<BehindWhenShown>();
-    });
+    }));
 
     /// <summary>The camera used while play is suspended (briefing, meals, completion): high over the start.</summary>
     public static GameObject PresentationCamera(World w, Vector3 position, Vector3 lookAt)
@@ -78,15 +91,17 @@ public static class CrocodileContent
     }
 
     /// <summary>The crocodile: model, state machine and every player component, with designer values.</summary>
-    public static readonly Template Crocodile = new(PlayerName, static root =>
+    public static Template Crocodile(World w) => w.Library.Get(PlayerName, static () => new Template(PlayerName, static root =>
     {
         World w = root.World;
         CrocodileTuning tune = CrocodileTuning.Default;
-        root.Tag = "Player";
+        CrocodileAnimation clips = CrocodileAnimation.Of(w);
+        CrocodileSounds sounds = CrocodileSounds.Of(w);
+        root.Tag = Tags.Player;
         CrocodileModel.Parts parts = CrocodileModel.Build(root);
 
         Animator animator = root.AddComponent<Animator>();
-        animator.Controller = CrocodileAnimation.Controller();
+        animator.Controller = clips.Controller();
 
         StatusC stats = CombatContent.Fighter(root.AddComponent<StatusC>(), 75);
         stats.maxMana = 50;
@@ -94,10 +109,10 @@ public static class CrocodileContent
         stats.maxExp = 50;
         stats.atk = tune.Attack;
         stats.useMecanim = true;
-        stats.stunAnimation = CrocodileAnimation.StunClip;
-        stats.webbedUpAnimation = CrocodileAnimation.WebbedClip;
-        stats.icedUpAnimation = CrocodileAnimation.IcedClip;
-        stats.DeathAnimation = CrocodileAnimation.DeathClip;
+        stats.stunAnimation = clips.StunClip;
+        stats.webbedUpAnimation = clips.WebbedClip;
+        stats.icedUpAnimation = clips.IcedClip;
+        stats.DeathAnimation = clips.DeathClip;
 
         AudioSource voice = root.AddComponent<AudioSource>();
         voice.Volume = 0.8f;
@@ -128,22 +143,22 @@ public static class CrocodileContent
             useMecanim = true,
             whileAttack = whileAtk.MeleeFwd,
             attackPoint = attackPoint,
-            attackPrefab = Bite,
-            attackCombo = CrocodileAnimation.BiteClips,
+            attackPrefab = Bite(w),
+            attackCombo = clips.BiteClips,
             attackSpeed = tune.AttackSpeed,
             atkDelay1 = tune.BiteWindUp,
-            hurt = CrocodileAnimation.HurtClip,
+            hurt = clips.HurtClip,
             skill = new SkillSetting?[]
             {
-                new() { skillName = "Fireball", skillPrefab = Fireball, AttackPoint = castPoint, skillAnimation = CrocodileAnimation.FireCastClip, manaCost = tune.Fireball.ManaCost, castTime = tune.Fireball.CastTime, skillDelay = tune.Fireball.Recovery, castEffect = CombatContent.CastGlow },
-                new() { skillName = "Energy ball", skillPrefab = EnergyBall, AttackPoint = castPoint, skillAnimation = CrocodileAnimation.EnergyCastClip, manaCost = tune.EnergyBall.ManaCost, castTime = tune.EnergyBall.CastTime, skillDelay = tune.EnergyBall.Recovery, castEffect = CombatContent.CastGlow },
+                new() { skillName = "Fireball", skillPrefab = Fireball(w), AttackPoint = castPoint, skillAnimation = clips.FireCastClip, manaCost = tune.Fireball.ManaCost, castTime = tune.Fireball.CastTime, skillDelay = tune.Fireball.Recovery, castEffect = CombatContent.CastGlow(w) },
+                new() { skillName = "Energy ball", skillPrefab = EnergyBall(w), AttackPoint = castPoint, skillAnimation = clips.EnergyCastClip, manaCost = tune.EnergyBall.ManaCost, castTime = tune.EnergyBall.CastTime, skillDelay = tune.EnergyBall.Recovery, castEffect = CombatContent.CastGlow(w) },
                 null,
             },
             sound = new AtkSound
             {
-                attackComboVoice = CrocodileSounds.Bites,
-                magicCastVoice = CrocodileSounds.Cast.Value,
-                hurtVoice = CrocodileSounds.Hurt.Value,
+                attackComboVoice = sounds.Bites,
+                magicCastVoice = sounds.Cast,
+                hurtVoice = sounds.Hurt,
             },
         });
         attacks.mainModel = root;
@@ -155,22 +170,22 @@ public static class CrocodileContent
         {
             mainModel = root,
             Anim = animator,
-            ChangeAnim = CrocodileAnimation.LevelUpClip,
+            ChangeAnim = clips.LevelUpClip,
             FemalePoint = parts.MouthFemale,
             MalePoint = parts.MouthMale,
             DeerPoint = parts.MouthDeer,
-            PopUpsPrefab = CombatContent.DamagePopup,
+            PopUpsPrefab = CombatContent.DamagePopup(w),
         });
-        feeding.swimEffect = Effect(w, "SwimRipples", root.Transform, RingMesh.Value, RippleMaterial, new Vector3(0f, 0.35f, 0f), Vector3.One);
-        feeding.BloodEffect = Effect(w, "Blood", parts.Jaw, BallMesh.Value, BloodMaterial, new Vector3(0f, 0.05f, 0.8f), new Vector3(0.5f, 0.3f, 0.5f));
-        SoundOnShow(feeding.swimEffect, CrocodileSounds.Splash.Value);
-        SoundOnShow(feeding.BloodEffect, CrocodileSounds.Eating.Value);
-        feeding.C_Effect = Effect(w, "LevelUpEffect", root.Transform, RingMesh.Value, GlowMaterial, new Vector3(0f, 0.1f, 0f), new Vector3(1.5f, 30f, 1.5f));
+        feeding.swimEffect = Effect(w, "SwimRipples", root.Transform, RingMesh(w), RippleMaterial(w), new Vector3(0f, 0.35f, 0f), Vector3.One);
+        feeding.BloodEffect = Effect(w, "Blood", parts.Jaw, BallMesh(w), BloodMaterial(w), new Vector3(0f, 0.05f, 0.8f), new Vector3(0.5f, 0.3f, 0.5f));
+        SoundOnShow(feeding.swimEffect, sounds.Splash);
+        SoundOnShow(feeding.BloodEffect, sounds.Eating);
+        feeding.C_Effect = Effect(w, "LevelUpEffect", root.Transform, RingMesh(w), GlowMaterial(w), new Vector3(0f, 0.1f, 0f), new Vector3(1.5f, 30f, 1.5f));
 
         root.AddComponent<PlayerStatus>();
-        root.AddComponent(new HitOnpoint { CastEffect = Effect(w, "SuperAttackGlow", root.Transform, BallMesh.Value, GlowMaterial, new Vector3(0f, 1f, 0.5f), new Vector3(5f, 3f, 7f)) });
+        root.AddComponent(new HitOnpoint { CastEffect = Effect(w, "SuperAttackGlow", root.Transform, BallMesh(w), GlowMaterial(w), new Vector3(0f, 1f, 0.5f), new Vector3(5f, 3f, 7f)) });
         root.AddComponent<SwitchAimModeC>();
-    });
+    }));
 
     /// <summary>The mesh that wears the chosen skin (its material is shared by the whole body).</summary>
     public static MeshRenderer? SkinOf(GameObject crocodile) => crocodile.Transform.FindDeep(CrocodileModel.BodyFront)?.GameObject.GetComponent<MeshRenderer>();
@@ -183,8 +198,8 @@ public static class CrocodileContent
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(qm);
-        GameObject croc = w.Instantiate(Crocodile, at, Quaternion.Identity);
-        GameObject cam = w.Instantiate(CameraRig, at + new Vector3(0f, 5f, -9f), Quaternion.Identity);
+        GameObject croc = w.Instantiate(Crocodile(w), at, Quaternion.Identity);
+        GameObject cam = w.Instantiate(CameraRig(w), at + new Vector3(0f, 5f, -9f), Quaternion.Identity);
         AttackTriggerC attacks = croc.GetComponent<AttackTriggerC>()!;
         attacks.Maincam = cam.Transform;
         attacks.OtherCam = presentationCamera.Transform;
@@ -211,17 +226,17 @@ public static class CrocodileContent
         surface.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         MeshRenderer r = surface.AddComponent<MeshRenderer>();
         r.Mesh = Meshes.Plane(size.X, size.Y, 2, 2);
-        r.Material = WaterMaterial;
+        r.Material = WaterMaterial(w);
 
         GameObject swim = w.Create("SwimVolume", root.Transform);
-        swim.Tag = "Swim";
+        swim.Tag = Tags.Swim;
         swim.Transform.LocalPosition = new Vector3(0f, -depth * 0.5f + 0.2f, 0f);
         BoxCollider sb = swim.AddComponent<BoxCollider>();
         sb.IsTrigger = true;
         sb.Size = new Vector3(size.X, depth, size.Y);
 
         GameObject drink = w.Create("WaterEdge", root.Transform);
-        drink.Tag = "Water";
+        drink.Tag = Tags.Water;
         drink.Transform.LocalPosition = new Vector3(0f, -depth * 0.5f + 0.2f, 0f);
         BoxCollider db = drink.AddComponent<BoxCollider>();
         db.IsTrigger = true;
@@ -234,13 +249,13 @@ public static class CrocodileContent
     {
         ArgumentNullException.ThrowIfNull(w);
         GameObject dummy = w.Create(name, at, Quaternion.Identity);
-        dummy.Tag = "Enemy";
+        dummy.Tag = Tags.Enemy;
         GameObject post = w.Create("Post", dummy.Transform);
         post.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         post.Transform.LocalScale = new Vector3(0.8f, 2f, 0.8f);
         MeshRenderer r = post.AddComponent<MeshRenderer>();
-        r.Mesh = Meshes.Box(Vector3.One);
-        r.Material = DummyMaterial;
+        r.Mesh = PostMesh(w);
+        r.Material = DummyMaterial(w);
         BoxCollider box = dummy.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.8f, 2f, 0.8f);
         box.Center = new Vector3(0f, 1f, 0f);
@@ -263,8 +278,8 @@ public static class CrocodileContent
             patrol = creature.AddComponent<PatrollingAiC>();
             patrol.Enabled = false;
         }
-        patrol.Target ??= Effect(w, "TargetMarker", creature.Transform, MarkerMesh.Value, MarkerMaterial, new Vector3(0f, 2.2f, 0f), Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
-        patrol.SelectedParticles ??= Effect(w, "Selected", creature.Transform, RingMesh.Value, SelectedMaterial, new Vector3(0f, 0.05f, 0f), new Vector3(0.9f, 1f, 0.9f)).Transform;
+        patrol.Target ??= Effect(w, "TargetMarker", creature.Transform, MarkerMesh(w), MarkerMaterial(w), new Vector3(0f, 2.2f, 0f), Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
+        patrol.SelectedParticles ??= Effect(w, "Selected", creature.Transform, RingMesh(w), SelectedMaterial(w), new Vector3(0f, 0.05f, 0f), new Vector3(0.9f, 1f, 0.9f)).Transform;
     }
 
     /// <summary>An effect that makes its sound each time it shows (the splash of the swim ripples, the crunch of a meal).</summary>
@@ -275,18 +290,18 @@ public static class CrocodileContent
         effect.AddComponent<PlayWhenShown>();
     }
 
-    private static Template Ball(string name, Material material, Elementala element, Func<SkillTuning> tuning) => new(name, root =>
+    private static Template Ball(string name, Func<World, Material> material, Elementala element, Func<SkillTuning> tuning) => new(name, root =>
     {
         SkillTuning t = tuning();
         MeshRenderer r = root.AddComponent<MeshRenderer>();
-        r.Mesh = BallMesh.Value;
-        r.Material = material;
+        r.Mesh = BallMesh(root.World);
+        r.Material = material(root.World);
         root.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
         SphereCollider c = root.AddComponent<SphereCollider>();
         c.IsTrigger = true;
         c.Radius = 0.5f;
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new BulletStatusC { damage = t.DamageMin, damageMax = t.DamageMax, variance = 10, AttackType = AtkType.Magic, element = element, Popup = CombatContent.DamagePopup, hitEffect = CombatContent.HitSpark, flinch = true });
+        root.AddComponent(new BulletStatusC { damage = t.DamageMin, damageMax = t.DamageMax, variance = 10, AttackType = AtkType.Magic, element = element, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World), flinch = true });
         root.AddComponent(new BulletShotC { Speed = t.Speed, duration = 2f });
     });
 

@@ -23,8 +23,6 @@ public static class CrocodileModel
 
     private const int BHips = 0, BNeck = 1, BHead = 2, BJaw = 3, BTail1 = 4, BTail2 = 5, BTail3 = 6, BTail4 = 7, BLegFL = 8, BLegFR = 9, BLegBL = 10, BLegBR = 11;
 
-    private static readonly Lazy<(Mesh Near, Mesh Far)> Body = new(() => (BuildMesh(false), BuildMesh(true)));
-
     /// <summary>What the builder hands back: the skin (its renderer and material) and the named joints.</summary>
     public sealed class Parts
     {
@@ -38,8 +36,12 @@ public static class CrocodileModel
         public required Transform UpperBody { get; init; }
     }
 
-    /// <summary>The shared near and far meshes of the crocodile's skin.</summary>
-    public static (Mesh Near, Mesh Far) SkinMeshes => Body.Value;
+    /// <summary>The near and far meshes of the crocodile's skin, built once a world.</summary>
+    public static (Mesh Near, Mesh Far) SkinMeshes(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        return (w.Library.Get("CrocodileSkin", static () => BuildMesh(false)), w.Library.Get("CrocodileSkinFar", static () => BuildMesh(true)));
+    }
 
     /// <summary>Builds the body under <paramref name="root"/> (whose origin is on the ground under the belly).</summary>
     public static Parts Build(GameObject root)
@@ -78,7 +80,7 @@ public static class CrocodileModel
         // The skin lives on its own object at the root's frame; its bones are the joints above, in bone order.
         GameObject skinObject = w.Create(BodyFront, root.Transform);
         MeshRenderer body = skinObject.AddComponent<MeshRenderer>();
-        (Mesh near, Mesh far) = Body.Value;
+        (Mesh near, Mesh far) = SkinMeshes(w);
         body.Mesh = near;
         body.LodMesh = far;
         body.LodDistance = 30f;

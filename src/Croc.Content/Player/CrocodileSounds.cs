@@ -3,40 +3,49 @@ using Croc.Platform.Audio;
 namespace Croc.Content.Player;
 
 /// <summary>The crocodile's synthesised sounds: three bites, a hurt growl, a splash, eating, a cast and impacts.</summary>
-public static class CrocodileSounds
+public sealed class CrocodileSounds
 {
-    private static readonly Lazy<AudioClip[]> BiteClips = new(() => new[] { Bite("Bite1", 140f, 1f), Bite("Bite2", 120f, 1.3f), Bite("Bite3", 100f, 0.8f) });
+    private CrocodileSounds()
+    {
+    }
 
-    public static AudioClip[] Bites => BiteClips.Value;
+    /// <summary>The sounds of world <paramref name="w"/>, synthesised the first time they are asked for.</summary>
+    public static CrocodileSounds Of(Croc.Platform.World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        return w.Library.Get("CrocodileSounds", static () => new CrocodileSounds());
+    }
 
-    public static readonly Lazy<AudioClip> Hurt = new(() => AudioClip.Synthesize("Hurt", 0.45f, static t =>
+    public AudioClip[] Bites { get; } = new[] { Bite("Bite1", 140f, 1f), Bite("Bite2", 120f, 1.3f), Bite("Bite3", 100f, 0.8f) };
+
+    public AudioClip Hurt { get; } = AudioClip.Synthesize("Hurt", 0.45f, static t =>
     {
         float env = MathF.Exp(-t * 6f);
         float f = 180f - 140f * t;
         return 0.5f * env * (MathF.Sin(MathF.Tau * f * t) + 0.4f * Noise(t * 3000f));
-    }));
+    });
 
-    public static readonly Lazy<AudioClip> Splash = new(() => AudioClip.Synthesize("Splash", 0.7f, static t =>
+    public AudioClip Splash { get; } = AudioClip.Synthesize("Splash", 0.7f, static t =>
     {
         float env = t < 0.03f ? t / 0.03f : MathF.Exp(-(t - 0.03f) * 5f);
         return 0.45f * env * Noise(t * 9000f) * (0.6f + 0.4f * MathF.Sin(MathF.Tau * 7f * t));
-    }));
+    });
 
-    public static readonly Lazy<AudioClip> Eating = new(() => AudioClip.Synthesize("Eating", 1f, static t =>
+    public AudioClip Eating { get; } = AudioClip.Synthesize("Eating", 1f, static t =>
     {
         float phase = t * 5f - MathF.Floor(t * 5f);
         float env = MathF.Exp(-phase * 18f);
         return 0.5f * env * (Noise(t * 6000f) + 0.5f * MathF.Sin(MathF.Tau * 90f * t));
-    }));
+    });
 
-    public static readonly Lazy<AudioClip> Cast = new(() => AudioClip.Synthesize("Cast", 0.6f, static t =>
+    public AudioClip Cast { get; } = AudioClip.Synthesize("Cast", 0.6f, static t =>
     {
         float env = MathF.Sin(MathF.PI * Math.Clamp(t / 0.6f, 0f, 1f));
         return 0.35f * env * MathF.Sin(MathF.Tau * (300f + 500f * t) * t);
-    }));
+    });
 
-    public static readonly Lazy<AudioClip> Thud = new(() => AudioClip.Synthesize("Thud", 0.25f, static t =>
-        0.6f * MathF.Exp(-t * 20f) * (MathF.Sin(MathF.Tau * 70f * t) + 0.3f * Noise(t * 2000f))));
+    public AudioClip Thud { get; } = AudioClip.Synthesize("Thud", 0.25f, static t =>
+        0.6f * MathF.Exp(-t * 20f) * (MathF.Sin(MathF.Tau * 70f * t) + 0.3f * Noise(t * 2000f)));
 
     private static AudioClip Bite(string name, float pitch, float snap) => AudioClip.Synthesize(name, 0.3f, t =>
     {

@@ -14,7 +14,7 @@ namespace Croc.Content;
 /// </summary>
 public sealed class PlaceholderHunter : Component, IUpdate
 {
-    private static readonly string[] Tags = { "Enemy", "CheckPoint", "DeathBody" };
+    private static readonly string[] Watched = { Tags.Enemy, Tags.CheckPoint, Tags.DeathBody };
     private readonly List<GameObject> _found = new();
 
     public QuestManager? quest;
@@ -35,7 +35,7 @@ public sealed class PlaceholderHunter : Component, IUpdate
             return;
         }
         QuestManager? qm = quest;
-        if (qm == null || !qm.OkPressed || qm.isCompleted || qm.Failed || !GameObject.CompareTag("Player")) return;
+        if (qm == null || !qm.OkPressed || qm.isCompleted || qm.Failed || !GameObject.CompareTag(Tags.Player)) return;
         GameObject? root = qm.isInDailyMission ? qm.CurrentMissionRecord?.Mission : qm.CurrentQuestRecord?.Quest;
         if (root == null || !root.ActiveInHierarchy) return;
 
@@ -55,7 +55,7 @@ public sealed class PlaceholderHunter : Component, IUpdate
             return;
         }
 
-        if (target.CompareTag("Enemy"))
+        if (target.CompareTag(Tags.Enemy))
         {
             _biting += Clock.DeltaTime;
             if (_biting < biteTime) return;
@@ -74,7 +74,7 @@ public sealed class PlaceholderHunter : Component, IUpdate
             stats.Death();
             return;
         }
-        enemy.Tag = GameObject.Untagged;
+        enemy.Tag = Tags.Untagged;
         World.Destroy(enemy);
         qm.CheckQuestProgress();
     }
@@ -84,13 +84,13 @@ public sealed class PlaceholderHunter : Component, IUpdate
         GameObject? best = null;
         float bestD = float.MaxValue;
         Vector3 here = Transform.Position;
-        foreach (string tag in Tags)
+        foreach (string tag in Watched)
         {
             World.FindAllWithTag(tag, _found);
             foreach (GameObject g in _found)
             {
                 if (!g.Transform.IsChildOf(root.Transform)) continue;
-                if (tag == "DeathBody" && (g.GetComponent<Rigidbody>() is { UseGravity: true } || GetComponent<GamePlay>() is { EatBtn.ActiveSelf: true, Eatable: { } offered } && offered != g)) continue;
+                if (tag == Tags.DeathBody && (g.GetComponent<Rigidbody>() is { UseGravity: true } || GetComponent<GamePlay>() is { EatBtn.ActiveSelf: true, Eatable: { } offered } && offered != g)) continue;
                 float d = Vector3.DistanceSquared(here, g.Transform.Position);
                 if (d < bestD)
                 {

@@ -1,6 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
+using Croc.Platform.Storage;
 
 namespace Croc.Content;
 
@@ -30,11 +29,11 @@ public sealed record CutSceneEntry(int UseInLevel, bool ForDailyMission, string 
 
 /// <summary>
 /// The designer's quest file: campaign quests, daily missions and cut scenes. <see cref="Parse"/> checks every
-/// field and names the first fault it finds (entry and field) in an <see cref="InvalidDataException"/>.
+/// field and names the first fault it finds (file, entry and field, as in
+/// <c>quests.json: quests[3].props[2].at: expected three numbers</c>) in a <see cref="DataFileException"/>.
 /// </summary>
 public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<QuestEntry> DailyMissions, IReadOnlyList<CutSceneEntry> CutScenes)
 {
-    public const long MaxFileBytes = 1024 * 1024;
     public const int MaxEntries = 200;
     public const int MaxProps = 200;
 
@@ -43,169 +42,73 @@ public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<Q
 
     public const string FileName = "quests.json";
 
+    private static readonly string[] PropKinds = { "enemy", "checkpoint", "body" };
+    private static readonly string[] QuestFields = { "objective", "target", "kills", "meals", "checkpoints", "start", "heading", "props" };
+    private static readonly string[] MissionFields = { "objective", "target", "kills", "checkpoints", "reward", "playerMaxLife", "start", "heading", "props" };
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Data", FileName);
 
     public static QuestData Load(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new InvalidDataException($"Quest file '{path}' does not exist.");
-        if (info.Length > MaxFileBytes) throw new InvalidDataException($"Quest file '{path}' is larger than {MaxFileBytes} bytes.");
-        return Parse(File.ReadAllText(path), path);
+        using DataDocument doc = DataFile.Load(path);
+        return Read(doc.Root);
     }
 
-    public static QuestData Parse(string json, string source = "quests")
+    public static QuestData Parse(string json, string fileName = FileName)
     {
-        ArgumentNullException.ThrowIfNull(json);
-        if (json.Length > MaxFileBytes) throw new InvalidDataException($"{source}: larger than {MaxFileBytes} bytes.");
-        JsonDocument doc;
-        try
+        using DataDocument doc = DataFile.Parse(json, fileName);
+        return Read(doc.Root);
+    }
+
+    private static QuestData Read(DataNode root)
+    {
+        root.OnlyFields("quests", "dailyMissions", "cutScenes");
+        List<QuestEntry> quests = Entries(root.Field("quests"), daily: false);
+        List<QuestEntry> missions = Entries(root.Field("dailyMissions"), daily: true);
+        if (quests.Count == 0) throw root.Field("quests").Error("needs at least one quest");
+        if (missions.Count < DailyMissionCount)
+            throw root.Field("dailyMissions").Error($"needs at least {DailyMissionCount} missions for the daily rotation, has {missions.Count}");
+        var cutScenes = new List<CutSceneEntry>();
+        if (root.TryField("cutScenes", out DataNode cs))
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source}: not valid JSON: {e.Message}", e);
-        }
-        using (doc)
-        {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{source}: the file must hold an object.");
-            var quests = Entries(root, "quests", source, daily: false);
-            var missions = Entries(root, "dailyMissions", source, daily: true);
-            if (quests.Count == 0) throw new InvalidDataException($"{source}: 'quests' needs at least one quest.");
-            if (missions.Count < DailyMissionCount)
-                throw new InvalidDataException($"{source}: 'dailyMissions' needs at least {DailyMissionCount} missions for the daily rotation, has {missions.Count}.");
-            var cutScenes = new List<CutSceneEntry>();
-            if (root.TryGetProperty("cutScenes", out JsonElement cs))
+            foreach (DataNode e in cs.Items(MaxEntries))
             {
-                foreach (JsonElement e in Array(cs, $"{source}: cutScenes", MaxEntries))
-                {
-                    string at = $"{source}: cutScenes[{cutScenes.Count}]";
-                    Object(e, at);
-                    bool daily = Bool(e, "forDailyMission", at, false);
-                    int use = Int(e, "useInLevel", at, 0, 0, (daily ? missions.Count : quests.Count) - 1, required: true);
-                    cutScenes.Add(new CutSceneEntry(use, daily, Text(e, "dialogues", at, "")));
-                }
+                e.OnlyFields("useInLevel", "forDailyMission", "dialogues");
+                bool daily = e.Bool("forDailyMission", false);
+                int use = e.Int("useInLevel", 0, (daily ? missions.Count : quests.Count) - 1);
+                cutScenes.Add(new CutSceneEntry(use, daily, e.TextOr("dialogues", "")));
             }
-            return new QuestData(quests, missions, cutScenes);
         }
+        return new QuestData(quests, missions, cutScenes);
     }
 
-    private static List<QuestEntry> Entries(JsonElement root, string name, string source, bool daily)
+    private static List<QuestEntry> Entries(DataNode list, bool daily)
     {
-        if (!root.TryGetProperty(name, out JsonElement list)) throw new InvalidDataException($"{source}: '{name}' is missing.");
         var result = new List<QuestEntry>();
-        foreach (JsonElement e in Array(list, $"{source}: {name}", MaxEntries))
+        foreach (DataNode e in list.Items(MaxEntries))
         {
-            string at = $"{source}: {name}[{result.Count}]";
-            Object(e, at);
-            string target = Text(e, "target", at, null);
-            int kills = Int(e, "kills", at, 0, 0, 10_000);
-            int meals = daily ? 0 : Int(e, "meals", at, 0, 0, 10_000);
-            int checkPoints = Int(e, "checkpoints", at, 0, 0, 10_000);
-            if (daily && e.TryGetProperty("meals", out _)) throw new InvalidDataException($"{at}: a daily mission has no meal requirement.");
-            int reward = daily ? Int(e, "reward", at, 0, 0, 1_000_000) : 0;
-            int life = daily ? Int(e, "playerMaxLife", at, 250, 1, 100_000) : 0;
-            Vector3 start = Vec(e, "start", at);
-            float heading = (float)Number(e, "heading", at, 0, -360, 360);
+            if (daily && e.TryField("meals", out DataNode meals)) throw meals.Error("a daily mission has no meal requirement");
+            e.OnlyFields(daily ? MissionFields : QuestFields);
+            string target = e.Text("target");
+            int kills = e.Int("kills", 0, 10_000, 0);
+            int mealCount = daily ? 0 : e.Int("meals", 0, 10_000, 0);
+            int checkPoints = e.Int("checkpoints", 0, 10_000, 0);
+            int reward = daily ? e.Int("reward", 0, 1_000_000, 0) : 0;
+            int life = daily ? e.Int("playerMaxLife", 1, 100_000, 250) : 0;
+            Vector3 start = e.Vector3("start");
+            float heading = e.Float("heading", -360f, 360f, 0f);
             var props = new List<QuestProp>();
-            if (e.TryGetProperty("props", out JsonElement ps))
+            if (e.TryField("props", out DataNode ps))
             {
-                foreach (JsonElement p in Array(ps, at + ".props", MaxProps))
+                foreach (DataNode p in ps.Items(MaxProps))
                 {
-                    string pat = $"{at}.props[{props.Count}]";
-                    Object(p, pat);
-                    string kind = Text(p, "kind", pat, null);
-                    PropKind k = kind switch
-                    {
-                        "enemy" => PropKind.Enemy,
-                        "checkpoint" => PropKind.CheckPoint,
-                        "body" => PropKind.Body,
-                        _ => throw new InvalidDataException($"{pat}.kind: '{kind}' is not one of enemy, checkpoint, body."),
-                    };
-                    string pname = Text(p, "name", pat, null);
-                    if (pname.Length == 0) throw new InvalidDataException($"{pat}.name: must not be empty.");
-                    props.Add(new QuestProp(k, pname, Vec(p, "at", pat)));
+                    p.OnlyFields("kind", "name", "at");
+                    var kind = (PropKind)p.OneOf("kind", PropKinds);
+                    props.Add(new QuestProp(kind, p.Text("name", allowEmpty: false), p.Vector3("at")));
                 }
             }
-            result.Add(new QuestEntry(Text(e, "objective", at, ""), target, kills, meals, checkPoints, reward, life, start, heading, props));
+            result.Add(new QuestEntry(e.TextOr("objective", ""), target, kills, mealCount, checkPoints, reward, life, start, heading, props));
         }
         return result;
-    }
-
-    private static JsonElement.ArrayEnumerator Array(JsonElement e, string at, int max)
-    {
-        if (e.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{at}: must be a list.");
-        if (e.GetArrayLength() > max) throw new InvalidDataException($"{at}: more than {max} entries.");
-        return e.EnumerateArray();
-    }
-
-    private static void Object(JsonElement e, string at)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{at}: must be an object.");
-    }
-
-    private static string Text(JsonElement e, string name, string at, string? fallback)
-    {
-        if (!e.TryGetProperty(name, out JsonElement v))
-        {
-            if (fallback == null) throw new InvalidDataException($"{at}.{name}: is missing.");
-            return fallback;
-        }
-        if (v.ValueKind != JsonValueKind.String) throw new InvalidDataException($"{at}.{name}: must be a text.");
-        string s = v.GetString()!;
-        if (s.Length > 1000) throw new InvalidDataException($"{at}.{name}: longer than 1000 characters.");
-        return s;
-    }
-
-    private static bool Bool(JsonElement e, string name, string at, bool fallback)
-    {
-        if (!e.TryGetProperty(name, out JsonElement v)) return fallback;
-        return v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new InvalidDataException($"{at}.{name}: must be true or false."),
-        };
-    }
-
-    private static int Int(JsonElement e, string name, string at, int fallback, int min, int max, bool required = false)
-    {
-        if (!e.TryGetProperty(name, out JsonElement v))
-        {
-            if (required) throw new InvalidDataException($"{at}.{name}: is missing.");
-            return fallback;
-        }
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
-            throw new InvalidDataException($"{at}.{name}: must be a whole number.");
-        if (n < min || n > max)
-            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{at}.{name}: {n} is outside {min} to {max}."));
-        return n;
-    }
-
-    private static double Number(JsonElement e, string name, string at, double fallback, double min, double max)
-    {
-        if (!e.TryGetProperty(name, out JsonElement v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number) throw new InvalidDataException($"{at}.{name}: must be a number.");
-        double d = v.GetDouble();
-        if (!double.IsFinite(d) || d < min || d > max)
-            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{at}.{name}: {d} is outside {min} to {max}."));
-        return d;
-    }
-
-    private static Vector3 Vec(JsonElement e, string name, string at)
-    {
-        if (!e.TryGetProperty(name, out JsonElement v)) throw new InvalidDataException($"{at}.{name}: is missing.");
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw new InvalidDataException($"{at}.{name}: must be a list of three numbers.");
-        Span<float> xyz = stackalloc float[3];
-        int i = 0;
-        foreach (JsonElement c in v.EnumerateArray())
-        {
-            if (c.ValueKind != JsonValueKind.Number) throw new InvalidDataException($"{at}.{name}[{i}]: must be a number.");
-            double d = c.GetDouble();
-            if (!double.IsFinite(d) || Math.Abs(d) > 100_000) throw new InvalidDataException($"{at}.{name}[{i}]: out of range.");
-            xyz[i++] = (float)d;
-        }
-        return new Vector3(xyz[0], xyz[1], xyz[2]);
     }
 }

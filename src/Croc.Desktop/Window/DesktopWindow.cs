@@ -22,6 +22,7 @@ internal sealed class DesktopWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly MinimapRenderer _minimap;
     private bool _fullscreen;
+    private bool _focused = true;
     private int _windowedWidth;
     private int _windowedHeight;
 
@@ -69,6 +70,15 @@ internal sealed class DesktopWindow : IDisposable
     public int Height => Raylib.GetScreenHeight();
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>True on the first frame after the window lost the keyboard focus (or was minimised).</summary>
+    public bool FocusLost()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        bool lost = _focused && !focused;
+        _focused = focused;
+        return lost;
+    }
 
     public bool Fullscreen => _fullscreen;
 
@@ -129,8 +139,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         if (_world.Pointer.MouseCaptured) return;
         if (_world.Ui.SelectableAt(_world.Pointer.Position) is not Croc.Platform.UI.Button { Interactable: true, IsPressed: false } b) return;
-        if (b.GetComponent<Croc.Platform.UI.RectTransform>() is not { } rt) return;
-        Croc.Platform.UI.RectF r = rt.ScreenRect;
+        Croc.Platform.UI.RectF r = _world.Ui.VisibleRectOf(b); // inside the scroll view it lies in
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), new Raylib_cs.Color(255, 255, 255, 38));
     }
 

@@ -46,7 +46,7 @@ public class AdsSequence : Component
 
     protected override void OnCreate()
     {
-        if (instance != null && !instance.IsDestroyed && instance.World == World)
+        if (instance.LiveIn(World) != null)
         {
             World.Destroy(GameObject);
             return;
@@ -58,6 +58,9 @@ public class AdsSequence : Component
     public void ShowRewardedAds(int row) => rewardedRequests++;
 
     public void DestroyBannerAds() => bannerRemovals++;
+
+    /// <summary>Drops every handler of the completion event (application start and tests only).</summary>
+    internal static void ClearRewardedVideoHandlers() => Interlocked.Exchange(ref s_completed, null);
 
     /// <summary>A network reports a video watched to the end.</summary>
     public static void onRewardedVideoAdCompleted() => s_completed?.Invoke();

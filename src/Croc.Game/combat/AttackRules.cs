@@ -16,7 +16,6 @@ public static class AttackRules
     public const float FlinchSeconds = 0.5f;
     public const float LockedHintSeconds = 1.5f;
 
-    public const string StockPrefix = "AttackCount";
     public const int FreshStock = 2;
     public const int VideoStock = 3;
 
@@ -25,7 +24,7 @@ public static class AttackRules
     public const float EnergyBallFillStep = 0.01f;
     public const float CooldownTick = 0.1f;
 
-    private static readonly string[] StockKeys = { StockPrefix + "0", StockPrefix + "1" };
+    private static readonly string[] StockKeys = { SettingsKeys.Numbered(SettingsKeys.AttackCountPrefix, 0), SettingsKeys.Numbered(SettingsKeys.AttackCountPrefix, 1) };
 
     public static bool ComboRestarts(float now, float nextFire) => now > nextFire + ComboResetSeconds;
 
@@ -37,7 +36,7 @@ public static class AttackRules
     }
 
     /// <summary>The stored key of a magic attack's stock (fireball 0, energy ball 1).</summary>
-    public static string StockKey(int id) => (uint)id < (uint)StockKeys.Length ? StockKeys[id] : StockPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string StockKey(int id) => (uint)id < (uint)StockKeys.Length ? StockKeys[id] : SettingsKeys.Numbered(SettingsKeys.AttackCountPrefix, id);
 
     public static int ReadStock(SettingsStore store, int id) => store.GetInt(StockKey(id), FreshStock);
 
@@ -88,13 +87,12 @@ public static class AttackRules
 /// <summary>Super-attack charges in stored progress.</summary>
 public static class SuperAttackStock
 {
-    public const string Key = "S_Atk";
     public const int Fresh = 1;
     public const int MaxTargets = 4;
     public const float SelectTimeScale = 0.15f;
     public const float AttackTimeScale = 0.7f;
 
-    public static int Read(SettingsStore store) => store.GetInt(Key, Fresh);
+    public static int Read(SettingsStore store) => store.GetInt(SettingsKeys.S_Atk, Fresh);
 
-    public static void Write(SettingsStore store, int charges) => store.SetInt(Key, charges);
+    public static void Write(SettingsStore store, int charges) => store.SetInt(SettingsKeys.S_Atk, charges);
 }

@@ -50,7 +50,7 @@ public partial class AttackTriggerC
     {
         BulletStatusC? damage = bullet.GetComponent<BulletStatusC>() ?? bullet.GetComponentInChildren<BulletStatusC>();
         if (damage == null) return;
-        damage.Setting(str, matk, "Player", GameObject);
+        damage.Setting(str, matk, Tags.Player, GameObject);
         int drain = _stats?.hiddenStatus.drainTouch ?? 0;
         if (drain >= 1) damage.drainHp += drain;
     }

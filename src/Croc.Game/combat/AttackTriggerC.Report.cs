@@ -52,7 +52,7 @@ public partial class AttackTriggerC
             w.WriteBoolean("dead", _stats.dead);
             w.WriteEndObject();
         }
-        if ((GetComponent<PlayerStatus>() ?? PlayerStatus.ins) is { } hunger)
+        if ((GetComponent<PlayerStatus>() ?? PlayerStatus.ins.LiveIn(World)) is { } hunger)
         {
             w.WriteStartObject("hunger");
             w.WriteNumber("current", MathF.Round(hunger.CurrentEatStatus, 2));

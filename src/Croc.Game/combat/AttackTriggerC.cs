@@ -124,8 +124,7 @@ public partial class AttackTriggerC : Component, IUpdate
         }
         // The crocodile is tagged as in play, unless the quest controller already suspended play for its
         // briefing (confirming the briefing tags it again).
-        QuestManager? quest = QuestManager.ins;
-        if (quest == null || quest.IsDestroyed || quest.World != World || quest.OkPressed) GameObject.Tag = "Player";
+        if (QuestManager.ins.LiveIn(World) is not { OkPressed: false }) GameObject.Tag = Tags.Player;
         gameplay ??= GetComponent<GamePlay>();
 
         if (Maincam == null && MaincamPrefab != null)
@@ -171,11 +170,11 @@ public partial class AttackTriggerC : Component, IUpdate
 
     protected override void OnStart()
     {
-        QM ??= QuestManager.ins;
+        QM ??= QuestManager.ins.LiveIn(World);
         UpdateAttacksLeft();
     }
 
-    private QuestManager? Quest => QM != null && !QM.IsDestroyed ? QM : QuestManager.ins;
+    private QuestManager? Quest => QM.LiveIn(World) ?? QuestManager.ins.LiveIn(World);
 
     private ClipAnimation? Clips => mainModel?.GetComponent<ClipAnimation>();
 
@@ -374,7 +373,7 @@ public partial class AttackTriggerC : Component, IUpdate
             attackPoint.Rotation = FollowAimRotation();
             return;
         }
-        if (hitObject != null && (hitObject.CompareTag("Enemy") || hitObject.CompareTag("Building") || hitObject.CompareTag("Props") || hitObject.CompareTag("Vehicle")))
+        if (hitObject != null && (hitObject.CompareTag(Tags.Enemy) || hitObject.CompareTag(Tags.Building) || hitObject.CompareTag(Tags.Props) || hitObject.CompareTag(Tags.Vehicle)))
             attackPoint.LookAt(point);
     }
 

@@ -35,7 +35,7 @@ public class BulletStatusC : Component, ITriggerListener
     public int variance = 15;
 
     /// <summary>Side of the attacker: "Player" (the crocodile and its companions) or "Enemy".</summary>
-    public string shooterTag = "Player";
+    public string shooterTag = Tags.Player;
 
     public GameObject? shooter;
 
@@ -80,7 +80,7 @@ public class BulletStatusC : Component, ITriggerListener
         // After Setting has rolled: this affects only later calls.
         if (variance > 99) variance = 100;
         else if (variance <= 1) variance = 1;
-        Quest = QuestManager.ins;
+        Quest = QuestManager.ins.LiveIn(World);
         if (CastEffect != null)
         {
             GameObject fx = World.Instantiate(CastEffect);
@@ -94,8 +94,8 @@ public class BulletStatusC : Component, ITriggerListener
     public void Hit(GameObject target)
     {
         if (_spent || target.IsDestroyed) return;
-        if (shooterTag == "Player" && target.Tag == "Enemy") HitEnemy(target);
-        else if (shooterTag == "Enemy" && (target.Tag == "Player" || target.Tag == "Ally")) HitPlayerSide(target);
+        if (shooterTag == Tags.Player && target.Tag == Tags.Enemy) HitEnemy(target);
+        else if (shooterTag == Tags.Enemy && (target.Tag == Tags.Player || target.Tag == Tags.Ally)) HitPlayerSide(target);
     }
 
     private void HitEnemy(GameObject target)
@@ -129,7 +129,7 @@ public class BulletStatusC : Component, ITriggerListener
         {
             Vector3 dir = FlinchDirection(target);
             target.GetComponent<AttackTriggerC>()?.Flinch(dir);
-            bool reel = target.Tag != "Ally" || target.GetComponent<AIfriendC>() is { Enabled: true };
+            bool reel = target.Tag != Tags.Ally || target.GetComponent<AIfriendC>() is { Enabled: true };
             if (reel) target.SendMessage("Flinch", MessageArg.FromObject(dir));
         }
         Drain();

@@ -129,7 +129,7 @@ public class RotateCameraAround : Component, IUpdate
 
     protected override void OnStart()
     {
-        cam ??= World.FindWithTag("MainCamera");
+        cam ??= World.FindWithTag(Tags.MainCamera);
         ObjectLookAt ??= Transform;
     }
 

@@ -51,7 +51,7 @@ public class CameraShake : Component, IUpdate
     /// <summary>Plays the shake on the quest controller's gameplay camera when that camera is showing.</summary>
     public void PlayShake()
     {
-        GameObject? cam = QuestManager.ins?.MainCam;
+        GameObject? cam = QuestManager.ins.LiveIn(World)?.MainCam;
         if (cam == null || cam.IsDestroyed || !cam.ActiveInHierarchy || !GameObject.ActiveInHierarchy) return;
         ShakesPlayed++;
         StartRoutine(Shake(cam.Transform));

@@ -13,7 +13,7 @@ public class BulletShotC : Component, IUpdate, ITriggerListener
     public float Speed = 20f;
     public Vector3 relativeDirection = Vector3.UnitZ;
     public float duration = 1f;
-    public string shooterTag = "Player";
+    public string shooterTag = Tags.Player;
     public Template? hitEffect;
 
     protected override void OnStart()
@@ -31,7 +31,7 @@ public class BulletShotC : Component, IUpdate, ITriggerListener
     /// <summary>Another collider's object entered the volume.</summary>
     public void Hit(GameObject other)
     {
-        if (other.Tag != "Enemy") return;
+        if (other.Tag != Tags.Enemy) return;
         if (hitEffect != null) Instantiate(hitEffect, other.Transform.Position, other.Transform.Rotation);
         Destroy(GameObject);
     }
@@ -68,7 +68,7 @@ public class BulletSetParentC : Component, ITriggerListener
     /// <summary>Another collider's object entered the volume.</summary>
     public void Hit(GameObject other)
     {
-        if (other.Tag != "Wall" || penetrate) return;
+        if (other.Tag != Tags.Wall || penetrate) return;
         if (hitEffect != null) Instantiate(hitEffect, Transform.Position, Transform.Rotation);
         Destroy(GameObject);
     }
@@ -99,7 +99,7 @@ public class DamageAreaC : Component, ITriggerListener
     /// <summary>Another collider's object entered the volume.</summary>
     public void Hit(GameObject other)
     {
-        if (other.Tag != "Player") return;
+        if (other.Tag != Tags.Player) return;
         other.GetComponent<StatusC>()?.OnDamage(damage, 0);
     }
 }

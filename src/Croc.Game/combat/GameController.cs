@@ -19,8 +19,8 @@ public class GameController : Component
 
     protected override void OnStart()
     {
-        Player = World.FindWithTag("Player");
-        Master = World.FindWithTag("Master");
+        Player = World.FindWithTag(Tags.Player);
+        Master = World.FindWithTag(Tags.Master);
         if (Player == null) return;
         gamePlay = Player.GetComponent<GamePlay>();
         enemyHealth = Player.GetComponent<EnemyHealthDisplay>();

@@ -33,7 +33,7 @@ public class HealthBarC : Component, IGuiDrawer
 
     protected override void OnCreate()
     {
-        player ??= World.FindWithTag("Player");
+        player ??= World.FindWithTag(Tags.Player);
         hptext = barMultiply * 100f;
     }
 

@@ -38,10 +38,9 @@ public class HealthBarCanvasC : Component, IUpdate
         stat = player.GetComponent<StatusC>();
         if (playerIcon != null) playerIcon.GameObject.SetActive(true);
         LevelNo?.Transform.Parent?.GameObject.SetActive(true);
-        QuestManager? quest = QuestManager.ins;
+        QuestManager? quest = QuestManager.ins.LiveIn(World);
         if (quest != null && quest.C_Player == 0) expBar?.Transform.Parent?.GameObject.SetActive(true);
-        PlayerStatus? hunger = PlayerStatus.ins;
-        if (hunger != null && !hunger.IsDestroyed) hunger.setStatus(false);
+        PlayerStatus.ins.LiveIn(World)?.setStatus(false);
     }
 
     public void Update()

@@ -44,12 +44,12 @@ public class HitOnpoint : Component, IUpdate
     protected override void OnStart()
     {
         anim ??= GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
-        QM ??= QuestManager.ins;
+        QM ??= QuestManager.ins.LiveIn(World);
         AttackLeft = SuperAttackStock.Read(World.Settings);
         ShowCharges();
     }
 
-    private QuestManager? Quest => QM != null && !QM.IsDestroyed ? QM : QuestManager.ins;
+    private QuestManager? Quest => QM.LiveIn(World) ?? QuestManager.ins.LiveIn(World);
 
     /// <summary>
     /// The crocodile left play (a failure hides it) while the world ran slow for a selection or an attack: the
@@ -81,7 +81,7 @@ public class HitOnpoint : Component, IUpdate
         GetTarget = true;
         SuspendPlay(qm);
         Clock.TimeScale = SuperAttackStock.SelectTimeScale;
-        World.FindAllWithTag("Enemy", _enemies);
+        World.FindAllWithTag(Tags.Enemy, _enemies);
         foreach (GameObject e in _enemies)
             if (Marker(e) is { } marker) marker.SetActive(true);
         _enemies.Clear();
@@ -107,7 +107,7 @@ public class HitOnpoint : Component, IUpdate
     public bool Choose(GameObject tapped)
     {
         ArgumentNullException.ThrowIfNull(tapped);
-        if (!GetTarget || !tapped.CompareTag("Enemy")) return false;
+        if (!GetTarget || !tapped.CompareTag(Tags.Enemy)) return false;
         GameObject? marker = Marker(tapped);
         if (marker == null || !marker.ActiveSelf) return false;
         if (noOfEnemies >= SuperAttackStock.MaxTargets)
@@ -127,7 +127,7 @@ public class HitOnpoint : Component, IUpdate
     public void EndAttack()
     {
         GetTarget = false;
-        World.FindAllWithTag("Enemy", _enemies);
+        World.FindAllWithTag(Tags.Enemy, _enemies);
         foreach (GameObject e in _enemies)
             if (Marker(e) is { ActiveSelf: true } marker) marker.SetActive(false);
         _enemies.Clear();
@@ -195,7 +195,7 @@ public class HitOnpoint : Component, IUpdate
     /// <summary>Hides every hostile creature's target marker and selection effect that shows.</summary>
     private void HideMarkers()
     {
-        World.FindAllWithTag("Enemy", _enemies);
+        World.FindAllWithTag(Tags.Enemy, _enemies);
         foreach (GameObject e in _enemies)
         {
             if (e.GetComponent<PatrollingAiC>() is not { } patrol) continue;
@@ -238,7 +238,7 @@ public class HitOnpoint : Component, IUpdate
         GameObject? cam = Quest?.MainCam;
         if (cam != null && !cam.IsDestroyed && cam.ActiveInHierarchy)
             return cam.GetComponent<Camera>() ?? cam.GetComponentInChildren<Camera>();
-        return World.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        return World.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
     }
 
     private static GameObject? Marker(GameObject creature)

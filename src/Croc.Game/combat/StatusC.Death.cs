@@ -25,9 +25,9 @@ public partial class StatusC
         if (!string.IsNullOrEmpty(sendMsgWhenDead)) GameObject.SendMessage(sendMsgWhenDead);
 
         string tag = GameObject.Tag;
-        if (tag == "Player") PlayerDeath();
-        else if (tag == "Ally") AllyDeath();
-        else if (tag == "Enemy") EnemyDeath();
+        if (tag == Tags.Player) PlayerDeath();
+        else if (tag == Tags.Ally) AllyDeath();
+        else if (tag == Tags.Enemy) EnemyDeath();
 
         if (deathBody != null && !GameObject.IsDestroyed)
         {
@@ -38,27 +38,13 @@ public partial class StatusC
 
     private void FindSceneServices()
     {
-        Quest = QuestManager.ins;
-        manager = GamePlay.ins;
+        Quest = QuestManager.ins.LiveIn(World);
+        manager = GamePlay.ins.LiveIn(World);
     }
 
-    private QuestManager? LiveQuest
-    {
-        get
-        {
-            QuestManager? q = Quest != null && !Quest.IsDestroyed ? Quest : QuestManager.ins;
-            return q != null && !q.IsDestroyed ? q : null;
-        }
-    }
+    private QuestManager? LiveQuest => Quest.LiveIn(World) ?? QuestManager.ins.LiveIn(World);
 
-    private GamePlay? LiveManager
-    {
-        get
-        {
-            GamePlay? m = manager != null && !manager.IsDestroyed ? manager : GamePlay.ins;
-            return m != null && !m.IsDestroyed ? m : null;
-        }
-    }
+    private GamePlay? LiveManager => manager.LiveIn(World) ?? GamePlay.ins.LiveIn(World);
 
     private void PlayerDeath()
     {
@@ -85,7 +71,7 @@ public partial class StatusC
             {
                 DeadTrigger(GetComponentInChildren<Animator>());
                 ai.followTarget = null;
-                GameObject.Tag = GameObject.Untagged;
+                GameObject.Tag = Tags.Untagged;
                 Destroy(GameObject, 5f);
             }
         }
@@ -101,7 +87,7 @@ public partial class StatusC
             else CrossFadeDeathClip();
             ai.followTarget = null;
             ai.Enabled = false;
-            GameObject.Tag = GameObject.Untagged;
+            GameObject.Tag = Tags.Untagged;
             Destroy(GameObject, 10f);
             HideHealthCanvas(ai);
         }
@@ -116,8 +102,7 @@ public partial class StatusC
         }
         Enabled = false;
         quest?.CheckQuestProgress();
-        SpawnSystem? spawner = SpawnSystem.ins;
-        if (spawner != null && !spawner.IsDestroyed) spawner.CheckEnemiesLeft();
+        SpawnSystem.ins.LiveIn(World)?.CheckEnemiesLeft();
     }
 
     /// <summary>The dead body stops moving and colliding: character collider, character motor and box collider off (and the patrol mover for a hostile creature).</summary>

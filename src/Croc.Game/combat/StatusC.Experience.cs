@@ -49,19 +49,15 @@ public partial class StatusC
         maxMana += 3;
 
         Croc.Platform.Storage.SettingsStore s = World.Settings;
-        using (s.Batch())
-        {
-            s.SetInt("Level", level);
-            s.SetInt("HP", maxHealth);
-            s.SetInt("MP", maxMana);
-            s.SetInt("Exp", exp);
-            s.SetInt("MaxExp", maxExp);
-        }
+        s.SetInt(SettingsKeys.Level, level);
+        s.SetInt(SettingsKeys.HP, maxHealth);
+        s.SetInt(SettingsKeys.MP, maxMana);
+        s.SetInt(SettingsKeys.Exp, exp);
+        s.SetInt(SettingsKeys.MaxExp, maxExp);
         health = maxHealth;
         mana = maxMana;
 
-        PlayerStatus? hunger = PlayerStatus.ins;
-        if (hunger != null && !hunger.IsDestroyed) hunger.UpgradeStatus();
+        PlayerStatus.ins.LiveIn(World)?.UpgradeStatus();
         GamePlay? feeding = LiveManager;
         if (feeding != null && GameObject.ActiveInHierarchy) StartRoutine(feeding.UpgradePlayer());
     }

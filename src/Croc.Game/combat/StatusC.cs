@@ -109,7 +109,7 @@ public partial class StatusC : Component, IHealthSource
     {
         CalculateStatus();
         FindSceneServices();
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
     }
 
     public void CalculateStatus()

@@ -87,10 +87,10 @@ public class AIfriendC : Component, IUpdate, IMessageReceiver
 
     protected override void OnStart()
     {
-        Mate = World.FindWithTag("Player");
-        followTarget = World.FindWithTag("Enemy");
-        GameObject.Tag = "Ally";
-        Quest = QuestManager.ins;
+        Mate = World.FindWithTag(Tags.Player);
+        followTarget = World.FindWithTag(Tags.Enemy);
+        GameObject.Tag = Tags.Ally;
+        Quest = QuestManager.ins.LiveIn(World);
         _stat = GetComponent<StatusC>();
         animator = GetComponent<Animator>();
         mainModel ??= GameObject;
@@ -225,7 +225,7 @@ public class AIfriendC : Component, IUpdate, IMessageReceiver
     /// <summary>The nearest "Enemy" from the tag index becomes the target (the first of equals); none keeps the current one.</summary>
     public void FindClosest()
     {
-        World.FindAllWithTag("Enemy", _enemies);
+        World.FindAllWithTag(Tags.Enemy, _enemies);
         if (_enemies.Count == 0)
         {
             if (followTarget != null && followTarget.IsDestroyed)
@@ -322,7 +322,7 @@ public class AIfriendC : Component, IUpdate, IMessageReceiver
                 if (attackPrefab != null && attackPoint != null && !attackPoint.IsDestroyed)
                 {
                     GameObject copy = Instantiate(attackPrefab, attackPoint.Transform.Position, attackPoint.Transform.Rotation);
-                    copy.GetComponent<BulletStatusC>()?.Setting(atk, mag, "Player", GameObject);
+                    copy.GetComponent<BulletStatusC>()?.Setting(atk, mag, Tags.Player, GameObject);
                 }
                 HitsLanded++;
                 c++;

@@ -90,7 +90,7 @@ public class AIsetC : Component, IUpdate, ISkillUser
     protected override void OnStart()
     {
         stat = GetComponent<StatusC>();
-        GameObject.Tag = "Enemy";
+        GameObject.Tag = Tags.Enemy;
         Canvas? canvas = FindChildCanvas();
         if (canvas != null)
         {
@@ -227,7 +227,7 @@ public class AIsetC : Component, IUpdate, ISkillUser
     public void FindPlayer()
     {
         if (Dead) return;
-        gos = World.FindWithTag("Player");
+        gos = World.FindWithTag(Tags.Player);
         if (gos != null) distance1 = Vector3.Distance(Transform.Position, gos.Transform.Position);
         PatrollingAiC? mover = _patrol ?? GetComponent<PatrollingAiC>();
         int step = CreatureRules.FleeStep(distance1, FleeAwayDistance);
@@ -271,7 +271,7 @@ public class AIsetC : Component, IUpdate, ISkillUser
         {
             GameObject g = _hits[i].GameObject;
             string tag = g.Tag;
-            if (tag != "Player" && tag != "Ally") continue;
+            if (tag != Tags.Player && tag != Tags.Ally) continue;
             float d = Vector3.DistanceSquared(here, g.Transform.Position);
             if (d < bestSq)
             {
@@ -313,7 +313,7 @@ public class AIsetC : Component, IUpdate, ISkillUser
         if (bulletPrefab != null && attackPoint != null && !attackPoint.IsDestroyed)
         {
             GameObject copy = Instantiate(bulletPrefab, attackPoint.Transform.Position, attackPoint.Transform.Rotation);
-            CreatureKit.SetUpDamage(copy, atk, matk, "Enemy", GameObject, _damage, childrenFirst: true);
+            CreatureKit.SetUpDamage(copy, atk, matk, Tags.Enemy, GameObject, _damage, childrenFirst: true);
         }
         if (CastEffect != null && !CastEffect.IsDestroyed)
         {
@@ -426,7 +426,7 @@ public class AIsetC : Component, IUpdate, ISkillUser
         if (skill != null && attackPoint != null && !attackPoint.IsDestroyed)
         {
             GameObject copy = Instantiate(skill, attackPoint.Transform.Position, attackPoint.Transform.Rotation);
-            copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, "Enemy", GameObject);
+            copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, Tags.Enemy, GameObject);
         }
         yield return Wait.Seconds(delay);
         freeze = false;

@@ -11,7 +11,7 @@ public class CreatureCensus : Component
 {
     public const string ReportName = "creatures";
 
-    private static readonly string[] Tags = { "Enemy", "Eatable", "Ally", "Friend" };
+    private static readonly string[] Counted = { Tags.Enemy, Tags.Eatable, Tags.Ally, Tags.Friend };
     private readonly List<GameObject> _found = new();
     private ReportContributor? _report;
 
@@ -32,17 +32,17 @@ public class CreatureCensus : Component
         ArgumentNullException.ThrowIfNull(w);
         w.WriteStartObject();
         w.WriteStartArray("live");
-        var counts = new int[Tags.Length];
-        for (int t = 0; t < Tags.Length; t++)
+        var counts = new int[Counted.Length];
+        for (int t = 0; t < Counted.Length; t++)
         {
-            World.FindAllWithTag(Tags[t], _found);
+            World.FindAllWithTag(Counted[t], _found);
             counts[t] = _found.Count;
             foreach (GameObject g in _found) WriteOne(w, g);
         }
         _found.Clear();
         w.WriteEndArray();
         w.WriteStartObject("counts");
-        for (int t = 0; t < Tags.Length; t++) w.WriteNumber(Tags[t], counts[t]);
+        for (int t = 0; t < Counted.Length; t++) w.WriteNumber(Counted[t], counts[t]);
         w.WriteEndObject();
         w.WriteEndObject();
     }

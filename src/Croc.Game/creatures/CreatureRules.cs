@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croc.Platform;
+using Croc.Platform.Physics;
 
 namespace Croc.Game;
 
@@ -72,7 +73,7 @@ public static class CreatureRules
         || name.Contains("Stage", StringComparison.Ordinal);
 
     /// <summary>Whether contact with this object leaves prey's heading alone: ground named "Terrain" on the default layer.</summary>
-    public static bool IsPreyGround(string name, int layer) => layer == 0 && name.Contains("Terrain", StringComparison.Ordinal);
+    public static bool IsPreyGround(string name, int layer) => layer == Layers.Default && name.Contains("Terrain", StringComparison.Ordinal);
 
     /// <summary>+1: prey starts fleeing (player at or inside the detect range); -1: it calms (beyond lost sight); 0: no change.</summary>
     public static int PreyStep(float playerDistance, float detectRange, float lostSight, bool fleeing)

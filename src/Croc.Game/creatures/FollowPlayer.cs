@@ -48,7 +48,7 @@ public class FollowPlayer : Component, IUpdate
 
     protected override void OnStart()
     {
-        GameObject.Tag = "Friend";
+        GameObject.Tag = Tags.Friend;
         controller = GetComponent<CharacterCollider>();
         mainModel ??= GameObject;
         if (useMecanim) animator ??= CreatureKit.StateMachine(mainModel);

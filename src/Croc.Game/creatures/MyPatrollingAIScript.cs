@@ -59,7 +59,7 @@ public class MyPatrollingAIScript : Component, IUpdate, ICharacterHitListener, I
         _controller = GetComponent<CharacterCollider>();
         _body = GetComponent<Rigidbody>();
         speed = WalkSpeed;
-        if (Player == null && QuestManager.ins is { } qm && !qm.IsDestroyed && qm.Player.Count > 0) Player = qm.Player[0];
+        if (Player == null && QuestManager.ins.LiveIn(World) is { } qm && qm.Player.Count > 0) Player = qm.Player[0];
     }
 
     public void Update()
@@ -209,7 +209,7 @@ public class FoodScript : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
-        if (World.Settings.GetInt("currentQuest", 0) == 0) Eat?.Play("Kang|IdleB");
+        if (other.GameObject.Tag != Tags.Player) return;
+        if (World.Settings.GetInt(SettingsKeys.currentQuest, 0) == 0) Eat?.Play("Kang|IdleB");
     }
 }

@@ -73,7 +73,7 @@ public class PatrollingAiC : Component, IUpdate, ICharacterHitListener
         }
         if (useMecanim) animator = ai?.animator ?? CreatureKit.StateMachine(mainModel);
         else _clips = CreatureKit.Clips(mainModel);
-        Player ??= World.FindWithTag("Player");
+        Player ??= World.FindWithTag(Tags.Player);
         Duration = idleDuration;
         d2 = moveDuration;
     }

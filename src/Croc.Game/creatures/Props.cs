@@ -13,7 +13,7 @@ public class burnObjects : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "CanBurn") return;
+        if (other.GameObject.Tag != Tags.CanBurn) return;
         if (firePrefab != null)
         {
             GameObject fire = World.Instantiate(firePrefab);
@@ -63,7 +63,7 @@ public class DestroyObjectC : Component, IUpdate
             return;
         }
         Rigidbody? body = GetComponent<Rigidbody>();
-        if (GameObject.Tag == "DeathBody" && body != null)
+        if (GameObject.Tag == Tags.DeathBody && body != null)
         {
             body.IsKinematic = false;
             body.UseGravity = true;
@@ -111,7 +111,7 @@ public class TeleporterC : Component, ITriggerListener
     public void OnTriggerEnter(Collider other)
     {
         GameObject go = other.GameObject;
-        if (go.Tag != "Player") return;
+        if (go.Tag != Tags.Player) return;
         if (!allowMountEnter && GlobalConditionC.freezePlayer) return;
         StatusC? stat = go.GetComponent<StatusC>();
         if (stat != null) stat.spawnPointName = spawnPointName;
@@ -120,7 +120,7 @@ public class TeleporterC : Component, ITriggerListener
 
     public void ChangeMap()
     {
-        World.FindAllWithTag("Mount", _mounts);
+        World.FindAllWithTag(Tags.Mount, _mounts);
         foreach (GameObject m in _mounts) m.SendMessage("DestroySelf");
         _mounts.Clear();
         World.LoadScene(teleportToMap);

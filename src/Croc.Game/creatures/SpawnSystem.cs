@@ -169,7 +169,7 @@ public class SpawnSystem : Component, ITriggerListener
     private void IgnoreUnlessEnemy(Collider other)
     {
         string tag = other.GameObject.Tag;
-        if (tag == "Enemy" || tag == SpawnerTag) return;
+        if (tag == Tags.Enemy || tag == SpawnerTag) return;
         destroyer ??= GetComponent<SphereCollider>();
         if (destroyer != null) World.Physics.IgnoreCollision(destroyer, other);
     }

@@ -27,7 +27,7 @@ public class EnemySpawnerScript : Component
 
     protected override void OnStart()
     {
-        Player ??= World.FindWithTag("Player");
+        Player ??= World.FindWithTag(Tags.Player);
         StartRoutine(Drop());
     }
 
@@ -79,7 +79,7 @@ public class spawnEnemy : Component
 
     protected override void OnStart()
     {
-        questManager = QuestManager.ins;
+        questManager = QuestManager.ins.LiveIn(World);
         stopEnemy = false;
         _spawn ??= Spawn;
         InvokeRepeating("Spawn", _spawn, spawnTime, spawnTime);
@@ -99,7 +99,7 @@ public class spawnEnemy : Component
         GameObject copy = Instantiate(t, point.Transform.Position, point.Transform.Rotation, Transform);
         count++;
         QuestManager? qm = questManager != null && !questManager.IsDestroyed ? questManager : null;
-        if (qm != null && (qm.currentQuest == 20 || qm.currentQuest == 21) && copy.Tag == "insect")
+        if (qm != null && (qm.currentQuest == 20 || qm.currentQuest == 21) && copy.Tag == Tags.Insect)
         {
             CapsuleCollider? capsule = copy.GetComponentInChildren<CapsuleCollider>(includeInactive: true);
             if (capsule != null) capsule.Enabled = true;
@@ -202,7 +202,7 @@ public class ActiveEnemyAfterTime : Component, IUpdate
 public class RespawnMonsterC : Component
 {
     public Template? enemy;
-    public string pointName = "SpawnPoint";
+    public string pointName = Tags.SpawnPoint;
     public float delay = 1.5f;
     public float randomPoint = 10f;
 
@@ -243,13 +243,13 @@ public class SpawnPlayerC : Component
     protected override void OnStart()
     {
         // A player suspended for the level's briefing is untagged but still there: the quest controller knows it.
-        GameObject? existing = World.FindWithTag("Player");
-        if (existing == null && QuestManager.ins is { } qm && !qm.IsDestroyed) existing = qm.CurrentPlayer;
+        GameObject? existing = World.FindWithTag(Tags.Player);
+        if (existing == null && QuestManager.ins.LiveIn(World) is { } qm) existing = qm.CurrentPlayer;
         if (existing == null)
         {
             if (player == null) return;
             GameObject p = Instantiate(player, Transform.Position, Transform.Rotation);
-            mainCam = World.FindWithTag("MainCamera");
+            mainCam = World.FindWithTag(Tags.MainCamera);
             FollowCamera? follow = mainCam?.GetComponent<FollowCamera>() ?? mainCam?.GetComponentInChildren<FollowCamera>();
             follow?.SetTarget(p.Transform);
             StorePosition(p.Transform.Position);
@@ -267,7 +267,7 @@ public class SpawnPlayerC : Component
         if (attacks?.Maincam != null)
         {
             GameObject keep = attacks.Maincam.GameObject;
-            World.FindAllWithTag("MainCamera", _cams);
+            World.FindAllWithTag(Tags.MainCamera, _cams);
             foreach (GameObject cam in _cams)
                 if (cam != keep && !keep.Transform.IsChildOf(cam.Transform) && !cam.Transform.IsChildOf(keep.Transform)) World.Destroy(cam);
             _cams.Clear();
@@ -276,8 +276,8 @@ public class SpawnPlayerC : Component
 
     private void StorePosition(Vector3 p)
     {
-        World.Settings.SetFloat("PlayerX", p.X);
-        World.Settings.SetFloat("PlayerY", p.Y);
-        World.Settings.SetFloat("PlayerZ", p.Z);
+        World.Settings.SetFloat(SettingsKeys.PlayerX, p.X);
+        World.Settings.SetFloat(SettingsKeys.PlayerY, p.Y);
+        World.Settings.SetFloat(SettingsKeys.PlayerZ, p.Z);
     }
 }

@@ -38,7 +38,7 @@ public class CollideAndKill : Component, ITriggerListener
     private IEnumerator<Wait> HitRoutine(GameObject entering)
     {
         GameObject model = MainModel ??= GameObject;
-        QuestManager? qm = QuestManager.ins != null && !QuestManager.ins.IsDestroyed ? QuestManager.ins : null;
+        QuestManager? qm = QuestManager.ins.LiveIn(World);
         if (DestroyMe)
         {
             Collider? own = model.GetComponent<Collider>();
@@ -114,7 +114,7 @@ public class ActivateOnCollision : Component, ITriggerListener
     protected override void OnStart()
     {
         _sphere = GetComponent<SphereCollider>();
-        QuestManager? qm = QuestManager.ins != null && !QuestManager.ins.IsDestroyed ? QuestManager.ins : null;
+        QuestManager? qm = QuestManager.ins.LiveIn(World);
         if (stopCollision && _sphere != null && qm != null)
         {
             bool off = qm.isInDailyMission ? useInDM && qm.currentQuest == dontWorkInDM : Array.IndexOf(dontWorkInLevel, qm.currentQuest) >= 0;
@@ -125,21 +125,21 @@ public class ActivateOnCollision : Component, ITriggerListener
 
     public void OnTriggerStay(Collider other)
     {
-        if (other.GameObject.Tag == "Player") return;
+        if (other.GameObject.Tag == Tags.Player) return;
         if (_sphere != null) World.Physics.IgnoreCollision(_sphere, other);
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player" || Objects.Length == 0) return;
+        if (other.GameObject.Tag != Tags.Player || Objects.Length == 0) return;
         x = CreatureRules.WakeCount(Objects.Length, World.Random);
         for (int k = 0; k < x && k < Objects.Length; k++)
         {
             GameObject? g = Objects[k];
             if (g != null && !g.IsDestroyed) g.SetActive(true);
         }
-        QuestManager? qm = QuestManager.ins;
-        if (hasLegendaryAnimal && qm != null && !qm.IsDestroyed && qm.legendaryAnimalWarning is { } warning && !warning.IsDestroyed && !warning.ActiveSelf)
+        QuestManager? qm = QuestManager.ins.LiveIn(World);
+        if (hasLegendaryAnimal && qm != null && qm.legendaryAnimalWarning is { } warning && !warning.IsDestroyed && !warning.ActiveSelf)
         {
             warning.SetActive(true);
             StartRoutine(qm.TextInfo(warning, 2.5f));
@@ -148,7 +148,7 @@ public class ActivateOnCollision : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != Tags.Player) return;
         foreach (GameObject? g in Objects)
         {
             if (g == null || g.IsDestroyed || !g.ActiveSelf) continue;

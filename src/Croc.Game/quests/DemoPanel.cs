@@ -47,7 +47,7 @@ public sealed class DemoPanel : Component, IUpdate
         if (coins != _shownCoins && CoinLabel != null)
         {
             _shownCoins = coins;
-            CoinLabel.Text = $"Coins: {coins}";
+            World.Localization.SetTerm(CoinLabel, "demo.coins", coins);
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class DemoPanel : Component, IUpdate
     {
         w.WriteStartObject();
         w.WriteNumber("clicks", Clicks);
-        GameObject? player = World.FindWithTag("Player");
+        GameObject? player = World.FindWithTag(Tags.Player);
         if (player != null)
         {
             Vector3 p = player.Transform.Position;

@@ -21,7 +21,6 @@ public static class FeedingRules
     public const float MealFillStep = 0.05f, MealFillWait = 0.1f, MealAfterWait = 1f;
     public const float DrinkFillStep = 0.05f, DrinkFillWait = 0.2f;
     public const int GrowthStep = 10;
-    public const string EatKey = "EatStat", DrinkKey = "DrinkStat";
     public const int FreshCapacity = 30;
 
     /// <summary>Swimming switches the motor's gravity off; leaving the water restores these.</summary>
@@ -54,8 +53,8 @@ public static class FeedingRules
     {
         eatStatus += GrowthStep;
         drinkStatus += GrowthStep;
-        store.SetInt(EatKey, eatStatus);
-        store.SetInt(DrinkKey, drinkStatus);
+        store.SetInt(SettingsKeys.EatStat, eatStatus);
+        store.SetInt(SettingsKeys.DrinkStat, drinkStatus);
     }
 
     /// <summary>Steps a fill from 0 to 1 in the given increments and counts them (20 for meals and drinks).</summary>

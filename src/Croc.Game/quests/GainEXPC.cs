@@ -8,5 +8,5 @@ public class GainEXPC : Component
     public int expGain = 20;
     public GameObject? player;
 
-    protected override void OnStart() => player = World.FindWithTag("Player");
+    protected override void OnStart() => player = World.FindWithTag(Tags.Player);
 }

@@ -15,7 +15,7 @@ public partial class GamePlay : ITriggerListener
 
     private void SpawnerEntersWater()
     {
-        if (SpawnSystem.ins is { } spawner && !spawner.IsDestroyed && spawner.World == World) spawner.DestroyAllEnemies();
+        SpawnSystem.ins.LiveIn(World)?.DestroyAllEnemies();
     }
 
     /// <summary>Caught prey goes limp: its own motor and collider stop.</summary>

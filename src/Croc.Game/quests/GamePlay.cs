@@ -107,7 +107,7 @@ public partial class GamePlay : Component
         if (FirstChildImage(EatBtn) is { } fill) fill.FillAmount = 0f;
         if (Eatable is { IsDestroyed: false } food)
         {
-            if (food.CompareTag("Eatable")) Destroy(food);
+            if (food.CompareTag(Tags.Eatable)) Destroy(food);
             else LetFall(food);
         }
         Eatable = null;
@@ -117,15 +117,15 @@ public partial class GamePlay : Component
     {
         Clock.TimeScale = 1f;
         Anim ??= mainModel?.GetComponent<Animator>() ?? mainModel?.GetComponentInChildren<Animator>();
-        questManager = QuestManager.ins;
+        questManager = QuestManager.ins.LiveIn(World);
     }
 
     private QuestManager? Quest
     {
         get
         {
-            if (questManager != null && !questManager.IsDestroyed) return questManager;
-            questManager = QuestManager.ins;
+            if (questManager.LiveIn(World) is { } live) return live;
+            questManager = QuestManager.ins.LiveIn(World);
             return questManager;
         }
     }
@@ -137,15 +137,15 @@ public partial class GamePlay : Component
     {
         ArgumentNullException.ThrowIfNull(other);
         QuestManager? qm = Quest;
-        if (other.CompareTag("Swim") && !Swimming)
+        if (other.CompareTag(Tags.Swim) && !Swimming)
         {
             SetSwimming(true);
             SetMotorGravity(0f, 0f);
             Switch(swimEffect, true);
             SpawnerEntersWater();
         }
-        if (other.CompareTag("CheckPoint")) qm?.CheckPointContact(other);
-        if (other.CompareTag("Eatable") && qm != null && !Showing(qm.TutorialPnl) && qm.OkPressed && !inAction)
+        if (other.CompareTag(Tags.CheckPoint)) qm?.CheckPointContact(other);
+        if (other.CompareTag(Tags.Eatable) && qm != null && !Showing(qm.TutorialPnl) && qm.OkPressed && !inAction)
         {
             other.GetComponent<MyPatrollingAIScript>()?.BeingEaten();
             DisableCarriedBody(other);
@@ -153,13 +153,13 @@ public partial class GamePlay : Component
             Eatable = other;
             StartEating(false);
         }
-        if (other.CompareTag("DeathBody") && !(qm?.inLevelUp ?? false) && !Showing(EatBtn) && !Showing(DrinkBtn))
+        if (other.CompareTag(Tags.DeathBody) && !(qm?.inLevelUp ?? false) && !Showing(EatBtn) && !Showing(DrinkBtn))
         {
             Eatable = other;
             Switch(EatBtn, true);
         }
-        if (other.CompareTag("DeathBody")) qm?.HareBodyContact(other);
-        if (other.CompareTag("Water") && !(qm?.inLevelUp ?? false) && !Showing(EatBtn) && !Showing(DrinkBtn))
+        if (other.CompareTag(Tags.DeathBody)) qm?.HareBodyContact(other);
+        if (other.CompareTag(Tags.Water) && !(qm?.inLevelUp ?? false) && !Showing(EatBtn) && !Showing(DrinkBtn))
             Switch(DrinkBtn, true);
     }
 
@@ -167,20 +167,20 @@ public partial class GamePlay : Component
     public void ContactExit(GameObject other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        if (other.CompareTag("Swim") && Swimming)
+        if (other.CompareTag(Tags.Swim) && Swimming)
         {
             SetSwimming(false);
             SetMotorGravity(FeedingRules.LandGravity, FeedingRules.LandMaxFallSpeed);
             Switch(swimEffect, false);
-            if (SpawnSystem.ins is { } spawner && !spawner.IsDestroyed && spawner.World == World) spawner.CheckEnemiesLeft();
+            SpawnSystem.ins.LiveIn(World)?.CheckEnemiesLeft();
         }
         // The body being eaten leaves the volume when the meal switches its collider off: the meal goes on.
-        if (other.CompareTag("DeathBody") && Showing(EatBtn) && !UsesGravity(other) && !(inAction && ReferenceEquals(other, Eatable)))
+        if (other.CompareTag(Tags.DeathBody) && Showing(EatBtn) && !UsesGravity(other) && !(inAction && ReferenceEquals(other, Eatable)))
         {
             Eatable = null;
             Switch(EatBtn, false);
         }
-        if (other.CompareTag("Water") && Showing(DrinkBtn)) Switch(DrinkBtn, false);
+        if (other.CompareTag(Tags.Water) && Showing(DrinkBtn)) Switch(DrinkBtn, false);
     }
 
     private void SetSwimming(bool on)
@@ -234,7 +234,7 @@ public partial class GamePlay : Component
                 StartRoutine(Eating(food));
                 FaceMeal(food);
             }
-            else if (food != null && food.CompareTag("Eatable"))
+            else if (food != null && food.CompareTag(Tags.Eatable))
             {
                 Switch(BloodEffect, true);
                 StartRoutine(Eating(food));
@@ -256,7 +256,7 @@ public partial class GamePlay : Component
 
         if (food == null) return;
         string eatenName = food.Name;
-        if (food.CompareTag("Eatable"))
+        if (food.CompareTag(Tags.Eatable))
         {
             Switch(BloodEffect, false);
             Destroy(food);
@@ -400,13 +400,13 @@ public partial class GamePlay : Component
         if (HpEffext != null)
         {
             yield return Wait.Seconds(1.5f);
-            SetLabel(HpEffext, "Health +5");
+            SetLabel(HpEffext, "msg.health.gain");
             ShowFor(HpEffext, 1.5f);
         }
         if (MpEffect != null)
         {
             yield return Wait.Seconds(1f);
-            SetLabel(MpEffect, "Stamina +3");
+            SetLabel(MpEffect, "msg.stamina.gain");
             ShowFor(MpEffect, 1.5f);
         }
         yield return Wait.Seconds(2.5f);
@@ -439,10 +439,10 @@ public partial class GamePlay : Component
         else obj.SetActive(true);
     }
 
-    private static void SetLabel(GameObject obj, string text)
+    private static void SetLabel(GameObject obj, string term)
     {
         Label? label = obj.GetComponent<Label>() ?? obj.GetComponentInChildren<Label>(includeInactive: true);
-        if (label != null) label.Text = text;
+        if (label != null) obj.World.Localization.SetTerm(label, term);
     }
 
     private void SetEatingFlag(bool on)
@@ -467,8 +467,7 @@ public partial class GamePlay : Component
         {
             PlayerStatus? own = GetComponent<PlayerStatus>();
             if (own != null) return own;
-            PlayerStatus? scene = PlayerStatus.ins;
-            return scene != null && !scene.IsDestroyed && scene.World == World ? scene : null;
+            return PlayerStatus.ins.LiveIn(World);
         }
     }
 

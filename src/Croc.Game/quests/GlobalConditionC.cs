@@ -13,7 +13,7 @@ public enum EvAction
 /// <summary>
 /// The scene-wide switchboard. The static part holds the event variables and the freeze flags that creature
 /// and player components read every frame; the component performs its action on a target when an event
-/// variable reaches a value.
+/// variable reaches a value. The static part starts as <see cref="GameStatics.Reset"/> leaves it.
 /// </summary>
 public sealed class GlobalConditionC : Component, IUpdate
 {
@@ -33,16 +33,6 @@ public sealed class GlobalConditionC : Component, IUpdate
     public bool keepUpdate;
     public bool checkFromStart = true;
     public bool destroyWhenPass = true;
-
-    /// <summary>Back to the values the application starts with.</summary>
-    public static void ResetStatics()
-    {
-        eventVar = new int[EventVarCount];
-        freezeAll = false;
-        freezePlayer = false;
-        interacting = false;
-        playerId = 0;
-    }
 
     protected override void OnStart()
     {

@@ -17,7 +17,7 @@ public class LevelManger : Component
 
     protected override void OnCreate()
     {
-        if (ins != null && !ins.IsDestroyed && ins.World == World)
+        if (ins.LiveIn(World) != null)
         {
             World.Destroy(GameObject);
             return;
@@ -39,7 +39,7 @@ public class LevelManger : Component
     public void LevelCompleted(int star, int Level)
     {
         if (Level >= TotalLevels) return;
-        int n = World.Settings.GetInt("Complete", 0);
+        int n = World.Settings.GetInt(SettingsKeys.Complete, 0);
         if (n < 1 || n >= TotalLevels || n >= Levels.Length) return;
         Levels[n] = true;
         Stars[n - 1] = star;

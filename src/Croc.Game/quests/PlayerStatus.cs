@@ -82,19 +82,19 @@ public class PlayerStatus : Component, IUpdate
     {
         Stats ??= GetComponent<StatusC>();
         Croc.Platform.Storage.SettingsStore s = World.Settings;
-        int level = s.GetInt("Level", 1);
+        int level = s.GetInt(SettingsKeys.Level, 1);
         if (Stats != null)
         {
-            Stats.maxHealth = s.GetInt("HP", 75);
-            Stats.maxMana = s.GetInt("MP", 50);
+            Stats.maxHealth = s.GetInt(SettingsKeys.HP, 75);
+            Stats.maxMana = s.GetInt(SettingsKeys.MP, 50);
             Stats.health = Stats.maxHealth;
             Stats.mana = Stats.maxMana;
-            Stats.maxExp = s.GetInt("MaxExp", 50);
-            Stats.exp = s.GetInt("Exp", 0);
+            Stats.maxExp = s.GetInt(SettingsKeys.MaxExp, 50);
+            Stats.exp = s.GetInt(SettingsKeys.Exp, 0);
             Stats.level = level;
         }
-        EatStatus = s.GetInt(FeedingRules.EatKey, FeedingRules.FreshCapacity);
-        DrinkStatus = s.GetInt(FeedingRules.DrinkKey, FeedingRules.FreshCapacity);
+        EatStatus = s.GetInt(SettingsKeys.EatStat, FeedingRules.FreshCapacity);
+        DrinkStatus = s.GetInt(SettingsKeys.DrinkStat, FeedingRules.FreshCapacity);
 
         (GetComponent<HealthBarCanvasC>() ?? Stats?.GetComponent<HealthBarCanvasC>())?.UpdateExp();
         if (Quest is { } qm) qm.PlayerLevel = level;
@@ -126,12 +126,5 @@ public class PlayerStatus : Component, IUpdate
         if (DrinkStatusBar != null) DrinkStatusBar.FillAmount = _drinkFill;
     }
 
-    private QuestManager? Quest
-    {
-        get
-        {
-            QuestManager? q = QuestManager.ins;
-            return q != null && !q.IsDestroyed && q.World == World ? q : null;
-        }
-    }
+    private QuestManager? Quest => QuestManager.ins.LiveIn(World);
 }

@@ -8,8 +8,6 @@ namespace Croc.Game;
 // Creation, start-up checks, quest load, briefing, success, failure and leaving the scene.
 public sealed partial class QuestManager
 {
-    public const string LevelSelectionScene = "LevelSelection";
-    public const string MainMenuScene = "MainMenu";
 
     /// <summary>Name of the controller's part of the state report's game object.</summary>
     public const string ReportName = "quest";
@@ -26,27 +24,27 @@ public sealed partial class QuestManager
         SettingsStore store = World.Settings;
         if (Test)
         {
-            store.SetInt("Level", ForTestLevel);
-            store.SetInt("CurrentQuest", ForTestQuest);
-            store.SetInt("Exp", 0);
+            store.SetInt(SettingsKeys.Level, ForTestLevel);
+            store.SetInt(SettingsKeys.CurrentQuest, ForTestQuest);
+            store.SetInt(SettingsKeys.Exp, 0);
         }
 
         Switch(QuestEndPanel, false);
 
-        if (store.GetInt("DM_Progress", 0) == 1)
+        if (store.GetInt(SettingsKeys.DM_Progress, 0) == 1)
         {
             isInDailyMission = true;
-            currentQuest = store.GetInt("Current_DM", 0);
+            currentQuest = store.GetInt(SettingsKeys.Current_DM, 0);
         }
         else
         {
             // "CurrentLevel" is 0 until a level was picked in the selection (a scene entered directly):
             // that plays the first quest rather than reading before the list.
-            currentQuest = Math.Max(0, store.GetInt("CurrentLevel", 0) - 1);
+            currentQuest = Math.Max(0, store.GetInt(SettingsKeys.CurrentLevel, 0) - 1);
             if (currentQuest >= Quest.Count) GameEnd = true;
         }
 
-        PlayerLevel = store.GetInt("Level", 1);
+        PlayerLevel = store.GetInt(SettingsKeys.Level, 1);
         enemyDead = 0;
         EatCount = 0;
         currentScore = 0;
@@ -56,8 +54,7 @@ public sealed partial class QuestManager
 
         if (Player.Count > 0) FollowOnMap(Player[0]);
 
-        AdsSequence? ads = AdsSequence.instance;
-        if (ads != null && !ads.IsDestroyed && ads.World == World) ads.DestroyBannerAds();
+        AdsSequence.instance.LiveIn(World)?.DestroyBannerAds();
     }
 
     protected override void OnStart() => Switch(mapPnl, false);
@@ -85,7 +82,7 @@ public sealed partial class QuestManager
     public void StartUpChecks()
     {
         Switch(TargetPnl, false);
-        if (World.Settings.GetInt("Tutorial", 0) != 1)
+        if (World.Settings.GetInt(SettingsKeys.Tutorial, 0) != 1)
         {
             Switch(TutorialPnl, true);
             return;
@@ -205,14 +202,14 @@ public sealed partial class QuestManager
             Switch(SuccessPanel, true);
             if (isInDailyMission)
             {
-                store.SetInt("DM_Progress", 2);
-                store.SetInt("Current_DM", k + 1);
+                store.SetInt(SettingsKeys.DM_Progress, 2);
+                store.SetInt(SettingsKeys.Current_DM, k + 1);
                 if ((uint)k < (uint)DailyMission.Count) currentScore += DailyMission[k].MissionReward;
             }
             else
             {
                 currentScore += World.Random.Range(100, 300);
-                store.SetInt("CurrentQuest", k + 1);
+                store.SetInt(SettingsKeys.CurrentQuest, k + 1);
             }
         }
         else
@@ -225,8 +222,7 @@ public sealed partial class QuestManager
         Wallet.add(currentScore);
         SetText(scoreOnSuccess, currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RecordLevel(success: true, QuestRules.LevelEventName(k + 1), currentScore);
-        LevelManger? levels = LevelManger.ins;
-        if (levels != null && !levels.IsDestroyed && levels.World == World) levels.LevelCompleted(3, k + 1);
+        LevelManger.ins.LiveIn(World)?.LevelCompleted(3, k + 1);
     }
 
     /// <summary>
@@ -263,7 +259,7 @@ public sealed partial class QuestManager
         Switch(SuccessPanel, false);
         saveData();
         Clock.TimeScale = 1f;
-        World.LoadScene(isInDailyMission ? MainMenuScene : LevelSelectionScene);
+        World.LoadScene(isInDailyMission ? SceneNames.MainMenu : SceneNames.LevelSelection);
     }
 
     public void RetryQuest()
@@ -278,12 +274,12 @@ public sealed partial class QuestManager
         saveData();
         Switch(FailurePanel, false);
         Switch(SuccessPanel, false);
-        World.LoadScene(MainMenuScene);
+        World.LoadScene(SceneNames.MainMenu);
     }
 
     public void ResetGame()
     {
-        World.Settings.SetInt("CurrentQuest", 0);
+        World.Settings.SetInt(SettingsKeys.CurrentQuest, 0);
         World.LoadScene(World.ActiveSceneName);
     }
 
@@ -296,12 +292,11 @@ public sealed partial class QuestManager
         status ??= player.GetComponent<StatusC>();
         if (status == null) return;
         SettingsStore store = World.Settings;
-        using IDisposable batch = store.Batch();
-        store.SetInt("Level", status.level);
-        store.SetInt("HP", status.maxHealth);
-        store.SetInt("MP", status.maxMana);
-        store.SetInt("Exp", status.exp);
-        store.SetInt("MaxExp", status.maxExp);
+        store.SetInt(SettingsKeys.Level, status.level);
+        store.SetInt(SettingsKeys.HP, status.maxHealth);
+        store.SetInt(SettingsKeys.MP, status.maxMana);
+        store.SetInt(SettingsKeys.Exp, status.exp);
+        store.SetInt(SettingsKeys.MaxExp, status.maxExp);
     }
 
     /// <summary>After the growth sequence: re-read the level and run the start-up checks again.</summary>

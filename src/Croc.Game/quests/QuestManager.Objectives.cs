@@ -19,7 +19,7 @@ public sealed partial class QuestManager
     public void CheckQuestProgress()
     {
         SetText(CurrentScore, currentScore.ToString(CultureInfo.InvariantCulture));
-        if (World.Settings.GetInt("Tutorial", 0) == 0) return;
+        if (World.Settings.GetInt(SettingsKeys.Tutorial, 0) == 0) return;
 
         QuestReqs? quest = isInDailyMission ? null : CurrentQuestRecord;
         DailyMission? mission = isInDailyMission ? CurrentMissionRecord : null;
@@ -68,7 +68,7 @@ public sealed partial class QuestManager
 
         if (val)
         {
-            if (player != null) player.Tag = "Player";
+            if (player != null) player.Tag = Tags.Player;
             if (withFriends)
             {
                 foreach (GameObject? c in companions)
@@ -91,8 +91,8 @@ public sealed partial class QuestManager
             return;
         }
 
-        if (player != null) player.Tag = GameObject.Untagged;
-        World.FindAllWithTag("Enemy", _enemies);
+        if (player != null) player.Tag = Tags.Untagged;
+        World.FindAllWithTag(Tags.Enemy, _enemies);
         foreach (GameObject e in _enemies)
             if (e.GetComponent<AIsetC>() is { } ai) ai.followTarget = null;
         _enemies.Clear();
@@ -119,8 +119,8 @@ public sealed partial class QuestManager
     /// <summary>Dresses the crocodile: hat and skin from the store; each skin further down the list hits one point harder.</summary>
     public void ReadyPlayer()
     {
-        textureValue = World.Settings.GetInt("setTexture", 0);
-        hatNo = World.Settings.GetInt("setHat", 0);
+        textureValue = World.Settings.GetInt(SettingsKeys.setTexture, 0);
+        hatNo = World.Settings.GetInt(SettingsKeys.setHat, 0);
         if ((uint)hatNo < (uint)Hats.Count) Switch(Hats[hatNo], true);
         ApplySkin();
         status?.RaiseAttack(textureValue);
@@ -224,7 +224,7 @@ public sealed partial class QuestManager
     public void HareBodyContact(GameObject body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (isInDailyMission || currentQuest != 3 || !body.CompareTag("DeathBody") || !body.Name.Contains("Hare", StringComparison.Ordinal)) return;
+        if (isInDailyMission || currentQuest != 3 || !body.CompareTag(Tags.DeathBody) || !body.Name.Contains("Hare", StringComparison.Ordinal)) return;
         if (!Showing(CurrentQuestRecord?.Quest)) return;
         GamePlay? feeding = Feeding;
         ShowEffect(feeding, feeding?.FindParticles, 1f);
@@ -234,7 +234,7 @@ public sealed partial class QuestManager
             fall.UseGravity = true;
             fall.IsKinematic = false;
         }
-        body.Tag = GameObject.Untagged;
+        body.Tag = Tags.Untagged;
         World.Destroy(body, 5f);
         if (feeding != null)
         {

@@ -187,8 +187,7 @@ public sealed partial class QuestManager : Component
         {
             GamePlay? own = CurrentPlayer?.GetComponent<GamePlay>();
             if (own != null) return own;
-            GamePlay? scene = GamePlay.ins;
-            return scene != null && !scene.IsDestroyed && scene.World == World ? scene : null;
+            return GamePlay.ins.LiveIn(World);
         }
     }
 
@@ -198,8 +197,7 @@ public sealed partial class QuestManager : Component
         {
             PlayerStatus? own = CurrentPlayer?.GetComponent<PlayerStatus>();
             if (own != null) return own;
-            PlayerStatus? scene = PlayerStatus.ins;
-            return scene != null && !scene.IsDestroyed && scene.World == World ? scene : null;
+            return PlayerStatus.ins.LiveIn(World);
         }
     }
 

@@ -58,8 +58,8 @@ public class RaceController : Component, IPathEndListener
             anim?.SetBool("run", false);
         }
         else if (idleAnim != null) anim2?.CrossFade(idleAnim, 1f);
-        QuestManager? qm = QuestManager.ins;
-        if (qm == null || qm.IsDestroyed) return;
+        QuestManager? qm = QuestManager.ins.LiveIn(World);
+        if (qm == null) return;
         bool successShowing = qm.SuccessPanel != null && !qm.SuccessPanel.IsDestroyed && qm.SuccessPanel.ActiveSelf;
         if (qm.checkPoints <= 0 && !successShowing)
         {

@@ -4,15 +4,24 @@ namespace Croc.Platform.Rendering;
 
 /// <summary>
 /// A soft dark disc on the ground under a character: one shared mesh (dark in the middle, fading to nothing at
-/// the rim through its vertex alpha) drawn as a decal, so every shadow in view goes in one instanced call.
+/// the rim through its vertex alpha) drawn as a decal, so every shadow in view goes in one instanced call. The
+/// mesh and material are kept in the world's content library.
 /// </summary>
 public static class BlobShadow
 {
-    private static readonly Lazy<Mesh> Disc = new(() => MakeDisc(16));
-    private static readonly Lazy<Material> Shade = new(() => new Material("BlobShadow", new Color(0f, 0f, 0f, 1f)) { Decal = true, Unlit = true });
+    /// <summary>The world's shared disc: radius 1 in x and z, facing up.</summary>
+    public static Mesh Mesh(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        return w.Library.Get("BlobShadow", static () => MakeDisc(16));
+    }
 
-    /// <summary>The shared disc: radius 1 in x and z, facing up.</summary>
-    public static Mesh Mesh => Disc.Value;
+    /// <summary>The world's shared shadow material: black, blended as a decal.</summary>
+    public static Material Material(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        return w.Library.Get("BlobShadow", static () => new Material("BlobShadow", new Color(0f, 0f, 0f, 1f)) { Decal = true, Unlit = true });
+    }
 
     /// <summary>Adds a shadow under <paramref name="parent"/> at <paramref name="local"/>, <paramref name="halfSize"/> wide (x) and long (z).</summary>
     public static MeshRenderer Add(GameObject parent, Vector3 local, Vector2 halfSize)
@@ -23,8 +32,8 @@ public static class BlobShadow
         g.Transform.LocalPosition = local;
         g.Transform.LocalScale = new Vector3(halfSize.X, 1f, halfSize.Y);
         MeshRenderer r = g.AddComponent<MeshRenderer>();
-        r.Mesh = Disc.Value;
-        r.Material = Shade.Value;
+        r.Mesh = Mesh(parent.World);
+        r.Material = Material(parent.World);
         return r;
     }
 

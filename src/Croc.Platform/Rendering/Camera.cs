@@ -25,6 +25,9 @@ public enum CameraClear
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag of the object whose camera is the main one (<see cref="RenderScene.MainCamera"/>).</summary>
+    public const string MainCameraTag = "MainCamera";
+
     private float _fieldOfView = 60f;
     internal long Order;
 

@@ -51,7 +51,7 @@ public sealed class RenderScene : IWorldSystem
             Camera? first = null;
             foreach (Camera c in _cameras)
             {
-                if (c.GameObject.CompareTag("MainCamera")) return c;
+                if (c.GameObject.CompareTag(Camera.MainCameraTag)) return c;
                 first ??= c;
             }
             return first;

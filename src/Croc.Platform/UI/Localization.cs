@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Croc.Platform.UI;
 
 /// <summary>
@@ -11,7 +9,9 @@ namespace Croc.Platform.UI;
 /// </summary>
 public sealed class Localization
 {
-    public const long MaxTableBytes = 4L * 1024 * 1024;
+    public const long MaxTableBytes = Storage.DataFile.MaxBytes;
+    public const int MaxLanguages = 64;
+    public const int MaxTerms = 100_000;
 
     private readonly Log _log;
     private readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.Ordinal);
@@ -49,45 +49,35 @@ public sealed class Localization
         table[key] = text ?? "";
     }
 
-    /// <summary>Adds the terms of a JSON table (see the class summary). Bad tables throw <see cref="InvalidDataException"/>.</summary>
+    /// <summary>Adds the terms of a JSON table (see the class summary). Bad tables throw <see cref="Storage.DataFileException"/>.</summary>
     public void LoadTable(string json, string sourceName = "table")
     {
-        ArgumentNullException.ThrowIfNull(json);
-        if (json.Length > MaxTableBytes) throw new InvalidDataException($"Text table '{sourceName}' is larger than {MaxTableBytes} bytes.");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Text table '{sourceName}' is not valid JSON: {e.Message}", e);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"Text table '{sourceName}' must be an object of languages.");
-            foreach (JsonProperty lang in doc.RootElement.EnumerateObject())
-            {
-                if (lang.Value.ValueKind != JsonValueKind.Object)
-                    throw new InvalidDataException($"Text table '{sourceName}': language '{lang.Name}' must be an object of terms.");
-                foreach (JsonProperty term in lang.Value.EnumerateObject())
-                {
-                    if (term.Value.ValueKind != JsonValueKind.String)
-                        throw new InvalidDataException($"Text table '{sourceName}': term '{term.Name}' of '{lang.Name}' must be a text.");
-                    SetText(lang.Name, term.Name, term.Value.GetString()!);
-                }
-            }
-        }
-        Refresh();
+        using Storage.DataDocument doc = Storage.DataFile.Parse(json, sourceName);
+        Read(doc.Root);
     }
 
+    /// <summary>Adds the terms of a table file, read through the data reader's checks and caps.</summary>
     public void LoadFile(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException($"Text table '{path}' does not exist.", path);
-        if (info.Length > MaxTableBytes) throw new InvalidDataException($"Text table '{path}' is larger than {MaxTableBytes} bytes.");
-        LoadTable(File.ReadAllText(path), path);
+        using Storage.DataDocument doc = Storage.DataFile.Load(path);
+        Read(doc.Root);
+    }
+
+    private void Read(Storage.DataNode root)
+    {
+        var read = new List<(string Language, string Key, string Text)>();
+        foreach ((string language, Storage.DataNode terms) in root.Fields(MaxLanguages))
+        {
+            if (language.Length == 0) throw terms.Error("a language needs a name");
+            foreach ((string key, Storage.DataNode text) in terms.Fields(MaxTerms))
+            {
+                if (key.Length == 0) throw text.Error("a term needs a key");
+                read.Add((language, key, text.Text(Storage.DataFile.MaxBytes)));
+            }
+        }
+        // Nothing is taken from a table with a fault in it.
+        foreach ((string language, string key, string text) in read) SetText(language, key, text);
+        Refresh();
     }
 
     public bool TryGet(string key, out string text)
@@ -122,7 +112,34 @@ public sealed class Localization
             _termed.Add(label);
         }
         label.Term = key;
+        label.TermArguments = null;
         label.Text = Get(key);
+    }
+
+    /// <summary>
+    /// Gives a text widget a term whose text has places for values (<c>"Coins: {0}"</c>): it shows the text with
+    /// the values put in, now and after language changes.
+    /// </summary>
+    public void SetTerm(Label label, string key, params object?[] values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        SetTerm(label, key);
+        label.TermArguments = values;
+        label.Text = Format(key, values);
+    }
+
+    private string Format(string key, object?[] values)
+    {
+        string pattern = Get(key);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, values);
+        }
+        catch (FormatException)
+        {
+            _log.Once("format:" + key, LogLevel.Warning, $"The text of term '{key}' in {_language} has bad places for values; showing it as it is.");
+            return pattern;
+        }
     }
 
     private void Refresh()
@@ -135,7 +152,7 @@ public sealed class Localization
                 _termed.RemoveAt(i);
                 continue;
             }
-            l.Text = Get(l.Term);
+            l.Text = l.TermArguments == null ? Get(l.Term) : Format(l.Term, l.TermArguments);
         }
     }
 }

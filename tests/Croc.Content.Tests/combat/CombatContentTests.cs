@@ -7,14 +7,14 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CombatContentTests
 {
     [Fact]
     public void TheDamagePopup_DriftsUpAndFadesOverASecond_InItsCallersColour()
     {
         using var t = new TestWorld();
-        DamagePopup pop = DamagePopup.Show(t.World, CombatContent.DamagePopup, new Vector3(1f, 2f, 3f), Quaternion.Identity, "12")!;
+        DamagePopup pop = DamagePopup.Show(t.World, CombatContent.DamagePopup(t.World), new Vector3(1f, 2f, 3f), Quaternion.Identity, "12")!;
         pop.color = Color.Red;
         t.Seconds(0.5f);
         WorldText text = pop.GetComponent<WorldText>()!;
@@ -30,7 +30,7 @@ public sealed class CombatContentTests
     public void AHitSpark_RemovesItselfQuickly()
     {
         using var t = new TestWorld();
-        GameObject spark = t.World.Instantiate(CombatContent.HitSpark, Vector3.Zero, Quaternion.Identity);
+        GameObject spark = t.World.Instantiate(CombatContent.HitSpark(t.World), Vector3.Zero, Quaternion.Identity);
         t.Seconds(0.3f);
         Assert.True(spark.IsDestroyed);
     }
@@ -39,8 +39,8 @@ public sealed class CombatContentTests
     public void ThePlayersPanel_ShowsHealthManaExperienceAndLevel_AndTheBarFollowsAHit()
     {
         using var t = new TestWorld();
-        t.World.Settings.SetInt("Tutorial", 1);
-        t.World.Settings.SetInt("CurrentLevel", 1);
+        t.World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        t.World.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         GameContent.Register(t.World);
         t.World.LoadScene(GamePlayScene.Name);
         t.Frames(2);
@@ -56,7 +56,6 @@ public sealed class CombatContentTests
         stats.OnDamage(stats.maxHealth / 2, 0);
         t.Seconds(0.6f);
         Assert.Equal((float)stats.health / stats.maxHealth, hud.hpBar!.FillAmount, 3);
-        t.World.LoadScene("Boot");
-        QuestManager.ins = null;
+        t.World.LoadScene(SceneNames.Boot);
     }
 }

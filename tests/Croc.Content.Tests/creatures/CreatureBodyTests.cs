@@ -31,10 +31,11 @@ public sealed class CreatureBodyTests
             Assert.Null(MeshChecks.NormalsOut(m));
             Assert.Null(MeshChecks.Weights(m, bones));
         }
-        (Mesh near, Mesh far) = CreatureModels.BodyMeshes(entry);
+        using var t = new TestWorld();
+        (Mesh near, Mesh far) = CreatureModels.BodyMeshes(t.World, entry);
         Assert.InRange(near.TriangleCount, 300, 1100);
         Assert.True(far.TriangleCount * 2 < near.TriangleCount, $"{kind}: far {far.TriangleCount} vs near {near.TriangleCount}");
-        Assert.Same(near, CreatureModels.BodyMeshes(entry).Near);
+        Assert.Same(near, CreatureModels.BodyMeshes(t.World, entry).Near);
     }
 
     [Fact]
@@ -46,7 +47,9 @@ public sealed class CreatureBodyTests
             Assert.Null(MeshChecks.NormalsOut(m));
             Assert.Null(MeshChecks.Weights(m, 12));
         }
-        Assert.True(CrocodileModel.SkinMeshes.Far.TriangleCount * 2 < CrocodileModel.SkinMeshes.Near.TriangleCount);
+        using var t = new TestWorld();
+        (Mesh near, Mesh far) = CrocodileModel.SkinMeshes(t.World);
+        Assert.True(far.TriangleCount * 2 < near.TriangleCount);
     }
 
     [Theory]
@@ -66,7 +69,7 @@ public sealed class CreatureBodyTests
 
         // Every joint a clip moves is a bone of the skin.
         var boneNames = skin.Bones.Select(b => b.GameObject.Name).ToHashSet();
-        foreach (AnimationClip clip in CreatureModels.Clips(plan))
+        foreach (AnimationClip clip in CreatureModels.Clips(t.World, plan))
             foreach (JointChannel c in clip.Channels)
                 Assert.Contains(c.Joint, boneNames);
 
@@ -105,7 +108,7 @@ public sealed class CreatureBodyTests
         CreatureEntry deer = CreatureRoster.Default["Animal_Deer"];
         GameObject carcass = CreatureModels.Carcass(t.World, "Deer_Body", deer, null, new Vector3(4f, 0f, 7f));
         MeshRenderer body = carcass.Transform.FindDeep("Model")!.GameObject.GetComponent<MeshRenderer>()!;
-        Assert.Same(CreatureModels.BodyMeshes(deer).Near, body.Mesh);
+        Assert.Same(CreatureModels.BodyMeshes(t.World, deer).Near, body.Mesh);
         body.Skin!.Update();
         float low = float.MaxValue, high = float.MinValue;
         for (int v = 0; v < body.Mesh!.VertexCount; v++)

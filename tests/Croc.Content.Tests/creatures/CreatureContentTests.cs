@@ -4,11 +4,12 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Physics;
+using Croc.Platform.Storage;
 using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CreatureContentTests
 {
     [Fact]
@@ -23,15 +24,15 @@ public sealed class CreatureContentTests
     }
 
     [Theory]
-    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"monster\"}]}", "role 'monster'")]
-    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 9, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "\"size\"")]
-    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"hostile\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "\"health\" is missing")]
-    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,2,1], \"accent\": [1,1,1], \"speed\": 2}]}", "\"colour\"")]
-    [InlineData("[1, 2]", "\"creatures\" array")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"monster\"}]}", "creatures.json: creatures[0].role: 'monster' is not one of hostile, prey, clan, pet, mate, kid, rival")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 9, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "creatures.json: creatures[0].size: 9 is outside 0.1 to 5")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"hostile\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "creatures.json: creatures[0].health: missing")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,2,1], \"accent\": [1,1,1], \"speed\": 2}]}", "creatures.json: creatures[0].colour[1]: 2 is outside 0 to 1")]
+    [InlineData("[1, 2]", "creatures.json: expected an object")]
     public void ABadRoster_NamesItsFirstFault(string json, string fragment)
     {
-        var e = Assert.Throws<InvalidDataException>(() => CreatureRoster.Parse(json));
-        Assert.Contains(fragment, e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<DataFileException>(() => CreatureRoster.Parse(json));
+        Assert.Equal(fragment, e.Message);
     }
 
     [Fact]
@@ -40,7 +41,7 @@ public sealed class CreatureContentTests
         using var t = new TestWorld();
         foreach (CreatureEntry entry in CreatureRoster.Default.Entries)
         {
-            GameObject g = t.World.Instantiate(CreatureContent.Creature(entry.Name), new Vector3(0f, 50f, 0f), Quaternion.Identity);
+            GameObject g = t.World.Instantiate(CreatureContent.Creature(t.World, entry.Name), new Vector3(0f, 50f, 0f), Quaternion.Identity);
             Assert.NotNull(g.GetComponent<CharacterCollider>());
             ClipAnimation clips = g.GetComponent<ClipAnimation>()!;
             foreach (string clip in new[] { CreatureModels.Idle, CreatureModels.Walk, CreatureModels.Run, CreatureModels.Attack0, CreatureModels.Hurt, CreatureModels.Death, CreatureModels.InMouth })
@@ -76,9 +77,9 @@ public sealed class CreatureContentTests
     {
         using var t = new TestWorld();
         GameObject croc = t.World.Create("Crocodile");
-        croc.Tag = "Player";
+        croc.Tag = Tags.Player;
         AttackTriggerC attacks = croc.AddComponent<AttackTriggerC>();
-        GameObject call = t.World.Instantiate(CreatureContent.PetCall, new Vector3(2f, 0f, 2f), Quaternion.Identity);
+        GameObject call = t.World.Instantiate(CreatureContent.PetCall(t.World), new Vector3(2f, 0f, 2f), Quaternion.Identity);
         call.GetComponent<BulletStatusC>()!.Setting(5, 0, "Player", croc);
         t.Frames(2);
         Assert.NotNull(attacks.pet);
@@ -91,7 +92,7 @@ public sealed class CreatureContentTests
     public void AHostileCorpse_IsAnEatableDeathBody()
     {
         using var t = new TestWorld();
-        GameObject body = t.World.Instantiate(CreatureContent.Corpse("Lion"), Vector3.Zero, Quaternion.Identity);
+        GameObject body = t.World.Instantiate(CreatureContent.Corpse(t.World, "Lion"), Vector3.Zero, Quaternion.Identity);
         Assert.Equal("DeathBody", body.Tag);
         Assert.Equal("LionBody", body.Name);
         Assert.NotNull(body.GetComponent<DestroyObjectC>());

@@ -5,17 +5,20 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Rendering;
+using Croc.Platform.Storage;
 using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CrocodileContentTests
 {
     [Fact]
     public void TheStateMachine_HasEveryNameTheGameSends()
     {
-        AnimatorController c = CrocodileAnimation.Controller();
+        using var t = new TestWorld();
+        CrocodileAnimation clips = CrocodileAnimation.Of(t.World);
+        AnimatorController c = clips.Controller();
         var states = new HashSet<string>();
         foreach (ControllerLayer l in c.Layers)
             foreach (ControllerState s in l.States) states.Add(s.Name);
@@ -31,10 +34,10 @@ public sealed class CrocodileContentTests
             Assert.Equal(AnimatorParameterType.Bool, parameters[b]);
 
         // States played by name: the jump, every bite and skill clip, the hurt clip, the abnormal states.
-        var sent = new List<string> { "jump", CrocodileAnimation.HurtClip.Name, CrocodileAnimation.StunClip.Name, CrocodileAnimation.WebbedClip.Name, CrocodileAnimation.IcedClip.Name, CrocodileAnimation.LevelUpClip.Name };
-        foreach (AnimationClip bite in CrocodileAnimation.BiteClips) sent.Add(bite.Name);
-        sent.Add(CrocodileAnimation.FireCastClip.Name);
-        sent.Add(CrocodileAnimation.EnergyCastClip.Name);
+        var sent = new List<string> { "jump", clips.HurtClip.Name, clips.StunClip.Name, clips.WebbedClip.Name, clips.IcedClip.Name, clips.LevelUpClip.Name };
+        foreach (AnimationClip bite in clips.BiteClips) sent.Add(bite.Name);
+        sent.Add(clips.FireCastClip.Name);
+        sent.Add(clips.EnergyCastClip.Name);
         foreach (string name in sent) Assert.Contains(name, states);
         foreach (string name in new[] { "Move", "run", "Swim", "Eat", "Death", "Revive" }) Assert.Contains(name, states);
     }
@@ -43,7 +46,7 @@ public sealed class CrocodileContentTests
     public void TheCrocodile_IsAJointedModelWithAnOpeningJaw_AndItsPartsWired()
     {
         using var t = new TestWorld();
-        GameObject croc = t.World.Instantiate(CrocodileContent.Crocodile, Vector3.Zero, Quaternion.Identity);
+        GameObject croc = t.World.Instantiate(CrocodileContent.Crocodile(t.World), Vector3.Zero, Quaternion.Identity);
         foreach (string joint in new[] { "Hips", "Neck", "Head", "Jaw", "Tail1", "Tail2", "Tail3", "Tail4", "LegFL", "LegFR", "LegBL", "LegBR" })
             Assert.NotNull(croc.Transform.FindDeep(joint));
         Transform jaw = croc.Transform.FindDeep("Jaw")!;
@@ -72,8 +75,8 @@ public sealed class CrocodileContentTests
     {
         using var t = new TestWorld();
         World w = t.World;
-        w.Settings.SetInt("Tutorial", 1);
-        w.Settings.SetInt("CurrentLevel", 1);
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        w.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         GameContent.Register(w);
         w.LoadScene(GamePlayScene.Name);
         t.Frame();
@@ -92,6 +95,7 @@ public sealed class CrocodileContentTests
     }
 }
 
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CrocodileTuningTests
 {
     [Fact]
@@ -101,26 +105,27 @@ public sealed class CrocodileTuningTests
         Assert.Equal((6f, 12f), (t.WalkSpeed, t.SprintSpeed));
         Assert.Equal(10, t.Fireball.ManaCost);
         using var w = new TestWorld();
-        GameObject croc = w.World.Instantiate(CrocodileContent.Crocodile, Vector3.Zero, Quaternion.Identity);
+        GameObject croc = w.World.Instantiate(CrocodileContent.Crocodile(w.World), Vector3.Zero, Quaternion.Identity);
         Assert.Equal(t.SprintSpeed, croc.GetComponent<PlayerInputControllerC>()!.sprintSpeed);
         Assert.Equal(t.EnergyBall.ManaCost, croc.GetComponent<AttackTriggerC>()!.skill[1]!.manaCost);
     }
 
     [Theory]
-    [InlineData("[]", "must hold an object")]
-    [InlineData("{ \"walkSpeed\": \"fast\" }", "'walkSpeed' must be a number")]
-    [InlineData("{ \"walkSpeed\": 900 }", "outside")]
+    [InlineData("[]", "crocodile.json: expected an object")]
+    [InlineData("{ \"walkSpeed\": \"fast\" }", "crocodile.json: walkSpeed: expected a number")]
+    [InlineData("{ \"walkSpeed\": 900 }", "crocodile.json: walkSpeed: 900 is outside 0.1 to 50")]
+    [InlineData("{ \"walkSpeed\": 6, \"walkSped\": 6 }", "crocodile.json: walkSped: unknown field")]
     public void ABadFile_NamesItsFault(string json, string fault)
     {
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => CrocodileTuning.Parse(json, "test"));
-        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+        DataFileException e = Assert.Throws<DataFileException>(() => CrocodileTuning.Parse(json));
+        Assert.StartsWith(fault, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
     public void ADamageRangeUpsideDown_IsRefused()
     {
         string json = File.ReadAllText(CrocodileTuning.DefaultPath).Replace("\"biteDamage\": [8, 14]", "\"biteDamage\": [14, 8]", StringComparison.Ordinal);
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => CrocodileTuning.Parse(json, "test"));
-        Assert.Contains("biteDamage", e.Message, StringComparison.Ordinal);
+        DataFileException e = Assert.Throws<DataFileException>(() => CrocodileTuning.Parse(json));
+        Assert.Equal("crocodile.json: biteDamage: lowest 14 is above highest 8", e.Message);
     }
 }

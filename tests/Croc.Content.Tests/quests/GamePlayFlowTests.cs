@@ -7,15 +7,15 @@ using Croc.TestKit;
 namespace Croc.Content.Tests;
 
 /// <summary>The placeholder world played headless: briefing, play, completion, success, next.</summary>
-[Collection("Scene statics")]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class GamePlayFlowTests
 {
     private static TestWorld Start(int level, bool tutorialDone = true)
     {
         var t = new TestWorld();
-        if (tutorialDone) t.World.Settings.SetInt("Tutorial", 1);
-        t.World.Settings.SetInt("CurrentLevel", level);
-        t.World.Settings.SetInt("Complete", level);
+        if (tutorialDone) t.World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        t.World.Settings.SetInt(SettingsKeys.CurrentLevel, level);
+        t.World.Settings.SetInt(SettingsKeys.Complete, level);
         GameContent.Register(t.World);
         t.World.LoadScene(GamePlayScene.Name);
         t.Frame();
@@ -37,12 +37,12 @@ public sealed class GamePlayFlowTests
     {
         using var t = new TestWorld();
         World w = t.World;
-        w.Settings.SetInt("Tutorial", 1);
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         GameContent.Register(w);
-        w.LoadScene(QuestManager.LevelSelectionScene);
+        w.LoadScene(SceneNames.LevelSelection);
         Click(w, "LevelSelection/1");
         t.Frame();
-        Assert.Equal(GameContent.LoadingScene, w.ActiveSceneName);
+        Assert.Equal(SceneNames.Loading, w.ActiveSceneName);
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));
 
         QuestManager qm = QuestManager.ins!;
@@ -57,14 +57,14 @@ public sealed class GamePlayFlowTests
         Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1000), "the quest was not completed");
         Assert.Equal(3, qm.enemyDead);
         Assert.Equal(coins + qm.currentScore, new CoinWallet(w.Settings).get());
-        Assert.Equal(1, w.Settings.GetInt("CurrentQuest", -1));
+        Assert.Equal(1, w.Settings.GetInt(SettingsKeys.CurrentQuest, -1));
         t.Seconds(0.6f);   // the panel's opening lets the next button work
 
         Click(w, "PopUpCanvas/Success/Next");
         t.Frame();
-        Assert.Equal(QuestManager.LevelSelectionScene, w.ActiveSceneName);
+        Assert.Equal(SceneNames.LevelSelection, w.ActiveSceneName);
         foreach (string key in new[] { "Level", "HP", "MP", "Exp", "MaxExp" }) Assert.True(w.Settings.HasKey(key), key);
-        Assert.Equal(75, w.Settings.GetInt("HP", 0));
+        Assert.Equal(75, w.Settings.GetInt(SettingsKeys.HP, 0));
         Assert.True(LevelManger.ins!.Levels[1]);
         Assert.Equal(3, LevelManger.ins.Stars[0]);
     }
@@ -86,7 +86,7 @@ public sealed class GamePlayFlowTests
         Assert.False(w.Settings.HasKey("CurrentQuest"));
         Click(w, "PopUpCanvas/CampaignEnd/Home");
         t.Frame();
-        Assert.Equal(QuestManager.MainMenuScene, w.ActiveSceneName);
+        Assert.Equal(SceneNames.MainMenu, w.ActiveSceneName);
     }
 
     [Fact]
@@ -94,13 +94,13 @@ public sealed class GamePlayFlowTests
     {
         using var t = new TestWorld();
         World w = t.World;
-        w.Settings.SetInt("Tutorial", 1);
-        w.Settings.SetInt("Current_DM", 7);   // past the rotation: folded to the first mission
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        w.Settings.SetInt(SettingsKeys.Current_DM, 7);   // past the rotation: folded to the first mission
         GameContent.Register(w);
-        w.LoadScene(QuestManager.MainMenuScene);
+        w.LoadScene(SceneNames.MainMenu);
         Click(w, "MainMenu/DailyMission");
-        Assert.Equal(0, w.Settings.GetInt("Current_DM", -1));
-        Assert.Equal(1, w.Settings.GetInt("DM_Progress", -1));
+        Assert.Equal(0, w.Settings.GetInt(SettingsKeys.Current_DM, -1));
+        Assert.Equal(1, w.Settings.GetInt(SettingsKeys.DM_Progress, -1));
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));
 
         QuestManager qm = QuestManager.ins!;
@@ -109,12 +109,12 @@ public sealed class GamePlayFlowTests
         Click(w, "PopUpCanvas/Briefing/Ok");
         Assert.Equal("Drive off two wolves.", qm.QuestDiscription!.Text);
         Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1500), "the mission was not completed");
-        Assert.Equal(2, w.Settings.GetInt("DM_Progress", -1));
-        Assert.Equal(1, w.Settings.GetInt("Current_DM", -1));
+        Assert.Equal(2, w.Settings.GetInt(SettingsKeys.DM_Progress, -1));
+        Assert.Equal(1, w.Settings.GetInt(SettingsKeys.Current_DM, -1));
         t.Seconds(0.6f);
         Click(w, "PopUpCanvas/Success/Next");
         t.Frame();
-        Assert.Equal(QuestManager.MainMenuScene, w.ActiveSceneName);
+        Assert.Equal(SceneNames.MainMenu, w.ActiveSceneName);
         Assert.False(w.Settings.HasKey("HP"));
     }
 
@@ -147,7 +147,7 @@ public sealed class GamePlayFlowTests
         using TestWorld t = Start(1, tutorialDone: false);
         Click(t.World, "PopUpCanvas/Tutorial/Skip");
         t.Frame();
-        Assert.Equal(GameContent.LoadingScene, t.World.ActiveSceneName);
+        Assert.Equal(SceneNames.Loading, t.World.ActiveSceneName);
         t.Seconds(1.1f);
         Assert.Equal(GamePlayScene.Name, t.World.ActiveSceneName);
         Assert.True(QuestManager.ins!.InstructionPanel!.ActiveSelf);

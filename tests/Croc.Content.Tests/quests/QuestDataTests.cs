@@ -1,4 +1,5 @@
 using Croc.Content;
+using Croc.Platform.Storage;
 
 namespace Croc.Content.Tests;
 
@@ -36,26 +37,27 @@ public sealed class QuestDataTests
     }
 
     [Theory]
-    [InlineData("""{ "quests": [], M }""", "at least one quest")]
-    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0] } ], "dailyMissions": [] }""", "at least 6")]
-    [InlineData("""{ "quests": [ { "start": [0,0,0] } ], M }""", "quests[0].target: is missing")]
-    [InlineData("""{ "quests": [ { "target": "Lion", "kills": -1, "start": [0,0,0] } ], M }""", "quests[0].kills: -1 is outside")]
-    [InlineData("""{ "quests": [ { "target": "Lion", "kills": 1.5, "start": [0,0,0] } ], M }""", "must be a whole number")]
-    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0] } ], M }""", "three numbers")]
-    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "props": [ { "kind": "tree", "name": "x", "at": [0,0,0] } ] } ], M }""", "'tree' is not one of")]
-    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0] } ], M, "cutScenes": [ { "useInLevel": 4 } ] }""", "cutScenes[0].useInLevel: 4 is outside")]
-    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0] } ] """, "not valid JSON")]
-    public void Parse_NamesTheFirstFault(string json, string message)
+    [InlineData("""{ "quests": [], M }""", "quests.json: quests: needs at least one quest")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0] } ], "dailyMissions": [] }""", "quests.json: dailyMissions: needs at least 6")]
+    [InlineData("""{ "quests": [ { "start": [0,0,0] } ], M }""", "quests.json: quests[0].target: missing")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "kills": -1, "start": [0,0,0] } ], M }""", "quests.json: quests[0].kills: -1 is outside 0 to 10000")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "kills": 1.5, "start": [0,0,0] } ], M }""", "quests.json: quests[0].kills: expected a whole number")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "props": [ { "kind": "enemy", "name": "x", "at": [0,0,0] }, { "kind": "enemy", "name": "x", "at": [0,0] } ] } ], M }""", "quests.json: quests[0].props[1].at: expected three numbers")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "props": [ { "kind": "tree", "name": "x", "at": [0,0,0] } ] } ], M }""", "quests.json: quests[0].props[0].kind: 'tree' is not one of enemy, checkpoint, body")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "reward": 5 } ], M }""", "quests.json: quests[0].reward: unknown field")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0] } ], M, "cutScenes": [ { "useInLevel": 4 } ] }""", "quests.json: cutScenes[0].useInLevel: 4 is outside 0 to 0")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0] } ] """, "quests.json: not valid JSON")]
+    public void Parse_NamesTheFileAndPathOfTheFirstFault(string json, string message)
     {
-        var e = Assert.Throws<InvalidDataException>(() => QuestData.Parse(json.Replace("M }", Missions + " }").Replace("M,", Missions + ","), "test"));
-        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<DataFileException>(() => QuestData.Parse(json.Replace("M }", Missions + " }").Replace("M,", Missions + ",")));
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Parse_DailyMissionWithMealsIsRefused()
     {
         string json = """{ "quests": [ { "target": "Lion", "start": [0,0,0] } ], """ + Missions.Replace("\"reward\": 50", "\"meals\": 2") + " }";
-        var e = Assert.Throws<InvalidDataException>(() => QuestData.Parse(json, "test"));
-        Assert.Contains("no meal requirement", e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<DataFileException>(() => QuestData.Parse(json));
+        Assert.Equal("quests.json: dailyMissions[5].meals: a daily mission has no meal requirement", e.Message);
     }
 }

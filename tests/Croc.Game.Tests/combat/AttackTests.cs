@@ -15,7 +15,6 @@ internal sealed class BiteRig : IDisposable
     {
         T = new TestWorld(frameTime);
         World = T.World;
-        QuestManager.ins = null;
         Croc = World.Create("Croc");
         Croc.SetActive(false);
         Stats = Croc.AddComponent<StatusC>();
@@ -45,12 +44,11 @@ internal sealed class BiteRig : IDisposable
     public void Dispose()
     {
         World.Input.ReleaseAll();
-        if (ReferenceEquals(AttackTriggerC.ins, Attack)) AttackTriggerC.ins = null;
         T.Dispose();
     }
 }
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class AttackTests
 {
     [Fact]
@@ -224,7 +222,7 @@ public sealed class AttackTests
     }
 }
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class StaminaTests
 {
     [Fact]
@@ -270,7 +268,7 @@ public sealed class StaminaTests
     }
 }
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class AttackSetUpTests
 {
     [Fact]

@@ -10,12 +10,10 @@ public class CombatFixture : IDisposable
 {
     protected readonly TestWorld T = new();
 
-    protected CombatFixture() => GlobalConditionC.ResetStatics();
-
     protected World W => T.World;
 
     /// <summary>A creature with filled element slots, started (its first frame has run).</summary>
-    protected StatusC Creature(string name = "Wolf", string tag = "Untagged", int hp = 100, Action<StatusC>? setup = null)
+    protected StatusC Creature(string name = "Wolf", string tag = Tags.Untagged, int hp = 100, Action<StatusC>? setup = null)
     {
         GameObject go = W.Create(name);
         go.Tag = tag;
@@ -40,7 +38,6 @@ public class CombatFixture : IDisposable
 
     public virtual void Dispose()
     {
-        GlobalConditionC.ResetStatics();
         T.Dispose();
         GC.SuppressFinalize(this);
     }

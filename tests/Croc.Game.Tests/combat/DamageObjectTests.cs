@@ -1,9 +1,11 @@
 using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
+[Collection(GameStaticsProbe.Collection)]
 public sealed class DamageObjectTests : CombatFixture
 {
     private static readonly Template PopupTemplate = new("Pop", p => p.AddComponent<DamagePopup>());
@@ -104,11 +106,11 @@ public sealed class DamageObjectTests : CombatFixture
     }
 
     [Theory]
-    [InlineData("Enemy", "Enemy")]
-    [InlineData("Player", "Player")]
-    [InlineData("Player", "Ally")]
-    [InlineData("Enemy", "Props")]
-    [InlineData("Enemy", "Untagged")]
+    [InlineData(Tags.Enemy, Tags.Enemy)]
+    [InlineData(Tags.Player, Tags.Player)]
+    [InlineData(Tags.Player, Tags.Ally)]
+    [InlineData(Tags.Enemy, Tags.Props)]
+    [InlineData(Tags.Enemy, Tags.Untagged)]
     public void OtherPairings_DoNothing_AndTheObjectFliesOn(string side, string targetTag)
     {
         StatusC other = Creature("Other", targetTag);
@@ -198,9 +200,9 @@ public sealed class DamageObjectTests : CombatFixture
     }
 
     [Theory]
-    [InlineData("Player", true, true)]
-    [InlineData("Ally", true, true)]
-    [InlineData("Ally", false, false)]
+    [InlineData(Tags.Player, true, true)]
+    [InlineData(Tags.Ally, true, true)]
+    [InlineData(Tags.Ally, false, false)]
     public void AFlinchingHit_FromTheEnemySide_ReachesThePlayersAttacks_AndAnAllyOnlyWhileItsBrainIsOn(string tag, bool brainOn, bool hears)
     {
         StatusC target = Creature("Target", tag);
@@ -260,7 +262,7 @@ public sealed class DamageObjectTests : CombatFixture
         Assert.True(lion.health < 100);
         Assert.True(go.IsDestroyed);
         var booms = new List<GameObject>();
-        W.FindAllWithTag("Untagged", booms);
+        W.FindAllWithTag(Tags.Untagged, booms);
         booms.RemoveAll(b => b.Name != "Boom");
         Assert.Equal(2, booms.Count); // the damage's own, at the projectile, and the projectile's, on the target
         Assert.Contains(booms, b => b.Transform.Position == At(9, 0, 9));
@@ -292,7 +294,7 @@ public sealed class DamageObjectTests : CombatFixture
         Assert.Equal(8f, box.Transform.Position.Z, 3);
 
         GameObject wall = W.Create("Wall");
-        wall.Tag = "Wall";
+        wall.Tag = Tags.Wall;
         attach.penetrate = true;
         attach.Hit(wall);
         Assert.False(box.GameObject.IsDestroyed);

@@ -1,10 +1,11 @@
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class DeathTests : IDisposable
 {
     private readonly QuestScene _s = new();
@@ -17,11 +18,7 @@ public sealed class DeathTests : IDisposable
         _s.Frames(1);
     }
 
-    public void Dispose()
-    {
-        SpawnSystem.ins = null;
-        _s.Dispose();
-    }
+    public void Dispose() => _s.Dispose();
 
     private sealed class CountingSpawner : SpawnSystem
     {
@@ -122,8 +119,8 @@ public sealed class DeathTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "Untagged", true)]
-    [InlineData(false, "Ally", false)]
+    [InlineData(true, Tags.Untagged, true)]
+    [InlineData(false, Tags.Ally, false)]
     public void ACompanionsDeath_SwitchesItsBrainOff_AndInStateMachineModeRemovesIt(bool mecanim, string tagAfter, bool removed)
     {
         StatusC st = Creature("Clan1", "Ally", go =>
@@ -148,11 +145,11 @@ public sealed class DeathTests : IDisposable
         StatusC st = Creature("Lion", "Enemy", go =>
         {
             go.AddComponent<AIsetC>();
-            go.GetComponent<StatusC>()!.deathBody = new Template("LionBody", b => b.Tag = "DeathBody");
+            go.GetComponent<StatusC>()!.deathBody = new Template("LionBody", b => b.Tag = Tags.DeathBody);
         });
         st.Death();
         Assert.True(st.GameObject.IsDestroyed);
-        Assert.NotNull(_s.World.FindWithTag("DeathBody"));
+        Assert.NotNull(_s.World.FindWithTag(Tags.DeathBody));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class HudTests
 {
     /// <summary>The largest sway and turn of the gameplay camera over a whole shake from this far away.</summary>
@@ -88,7 +88,6 @@ public sealed class HudTests
         Assert.Same(sm, SoundManager.ins);
         sm.PlaySound(name);
         Assert.Equal(plays ? 1 : 0, t.World.Audio.PlayingCount);
-        SoundManager.ins = null;
     }
 
     [Fact]
@@ -114,7 +113,7 @@ public sealed class HudTests
     }
 }
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CameraAidTests
 {
     [Fact]
@@ -147,7 +146,7 @@ public sealed class CameraAidTests
     {
         using var t = new TestWorld();
         GameObject wall = t.World.Create("Wall", new Vector3(0f, 0.5f, 0.6f), Quaternion.Identity);
-        wall.Tag = "Wall";
+        wall.Tag = Tags.Wall;
         wall.AddComponent<Croc.Platform.Physics.BoxCollider>().Size = new Vector3(4f, 1f, 0.2f);
         GameObject points = t.World.Create("Points");
         t.World.Create("Eye", new Vector3(0f, 0.5f, 0f), Quaternion.Identity, points.Transform);
@@ -155,7 +154,7 @@ public sealed class CameraAidTests
         t.Frames(2);
         Assert.Equal("ObstructionPointsParent", points.Name);
         Assert.False(d.isBiengObstructed(1f));
-        d.obstacleTags = new[] { "Wall" };
+        d.obstacleTags = new[] { Tags.Wall };
         Assert.True(d.isBiengObstructed(1f));
         Assert.False(d.isBiengObstructed(-1f));
         d.obstructionDistance = 0.3f;
@@ -189,7 +188,9 @@ public sealed class CameraAidTests
         PlayerMecanimAnimationC.isRunning = false;
         GameObject runWalk = w.Create("RunWalkBtn");
         Croc.Platform.UI.Label caption = w.Create("Label", runWalk.Transform).AddComponent<Croc.Platform.UI.Label>();
-        caption.Text = "Run (R)";
+        w.Localization.SetText("English", RunWalkCaption.RunTerm, "Run (R)");
+        w.Localization.SetText("English", RunWalkCaption.WalkTerm, "Walk (R)");
+        w.Localization.SetTerm(caption, RunWalkCaption.RunTerm);
         runWalk.AddComponent<RunWalkCaption>();
         HitOnpoint super = w.Create("Super").AddComponent<HitOnpoint>();
         super.Enabled = false;

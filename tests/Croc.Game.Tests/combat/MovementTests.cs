@@ -6,7 +6,7 @@ using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class MovementTests : IDisposable
 {
     private readonly TestWorld _t = new();
@@ -27,13 +27,11 @@ public sealed class MovementTests : IDisposable
         _motor = _croc.AddComponent<CharacterMotor>();
         _input = _croc.AddComponent<PlayerInputControllerC>();
         _input.doubleJump = true;
-        PlayerMecanimAnimationC.isRunning = false;
         _t.Seconds(0.5f);
     }
 
     public void Dispose()
     {
-        PlayerMecanimAnimationC.isRunning = false;
         _t.World.Input.ReleaseAll();
         _t.Dispose();
     }

@@ -55,8 +55,8 @@ public sealed class PhysicalHitTests : CombatFixture
     }
 
     [Theory]
-    [InlineData("Enemy")]
-    [InlineData("Ally")]
+    [InlineData(Tags.Enemy)]
+    [InlineData(Tags.Ally)]
     public void ADeadCreature_StopsMovingAndColliding(string tag)
     {
         StatusC wolf = Creature("Wolf", tag);

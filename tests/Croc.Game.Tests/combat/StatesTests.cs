@@ -1,8 +1,10 @@
 using Croc.Game;
 using Croc.Platform;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
+[Collection(GameStaticsProbe.Collection)]
 public sealed class StatesTests : CombatFixture
 {
     [Fact]
@@ -228,7 +230,7 @@ public sealed class StatesTests : CombatFixture
     private List<GameObject> AllNamed(string name)
     {
         var all = new List<GameObject>();
-        W.FindAllWithTag("Untagged", all);
+        W.FindAllWithTag(Tags.Untagged, all);
         all.RemoveAll(g => g.Name != name);
         return all;
     }

@@ -111,7 +111,7 @@ public sealed class StatusCDamageTests : CombatFixture
         s.Death(); // a second instant kill on the removed creature leaves no second corpse
         T.Frame();
         var bodies = new List<GameObject>();
-        W.FindAllWithTag("Untagged", bodies);
+        W.FindAllWithTag(Tags.Untagged, bodies);
         Assert.Single(bodies, b => b.Name == "BoarBody");
     }
 
@@ -169,11 +169,11 @@ public sealed class StatusCDamageTests : CombatFixture
             Assert.Equal(103, s.maxMana);
             Assert.Equal(107, s.health);
             Assert.Equal(103f, s.mana);
-            Assert.Equal(2, W.Settings.GetInt("Level"));
-            Assert.Equal(107, W.Settings.GetInt("HP"));
-            Assert.Equal(103, W.Settings.GetInt("MP"));
-            Assert.Equal(30, W.Settings.GetInt("Exp"));
-            Assert.Equal(s.maxExp, W.Settings.GetInt("MaxExp"));
+            Assert.Equal(2, W.Settings.GetInt(SettingsKeys.Level));
+            Assert.Equal(107, W.Settings.GetInt(SettingsKeys.HP));
+            Assert.Equal(103, W.Settings.GetInt(SettingsKeys.MP));
+            Assert.Equal(30, W.Settings.GetInt(SettingsKeys.Exp));
+            Assert.Equal(s.maxExp, W.Settings.GetInt(SettingsKeys.MaxExp));
         }
     }
 }

@@ -1,10 +1,11 @@
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.combat;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class SuperAttackTests : IDisposable
 {
     private readonly QuestScene _s = new();
@@ -27,7 +28,7 @@ public sealed class SuperAttackTests : IDisposable
     private StatusC Enemy(string name, bool immortal = false, int health = 5000)
     {
         GameObject go = _s.World.Create(name);
-        go.Tag = "Enemy";
+        go.Tag = Tags.Enemy;
         StatusC st = go.AddComponent(new StatusC { maxHealth = health, health = health, immortal = immortal, def = 999, elementEffective = elem.AllNormal() });
         PatrollingAiC patrol = go.AddComponent<PatrollingAiC>();
         patrol.Target = _s.World.Create("Marker", go.Transform);
@@ -53,7 +54,7 @@ public sealed class SuperAttackTests : IDisposable
 
         _super.BeginSuperAttack();
         Assert.Equal(0.7f, _s.World.Clock.TimeScale);
-        Assert.Equal(0, _s.World.Settings.GetInt("S_Atk", -1));
+        Assert.Equal(0, _s.World.Settings.GetInt(SettingsKeys.S_Atk, -1));
         _s.Seconds(2.1f / 0.7f);  // 1.5 s and the first kill's 0.5 s of game time
         Assert.True(a.dead);
         Assert.False(b.dead);
@@ -132,7 +133,7 @@ public sealed class SuperAttackTests : IDisposable
         Assert.False(_s.QM.GameBtns!.ActiveSelf);
         _super.watchVideo();
         Assert.Equal(1, _super.AttackLeft);
-        Assert.Equal(1, _s.World.Settings.GetInt("S_Atk", -1));
+        Assert.Equal(1, _s.World.Settings.GetInt(SettingsKeys.S_Atk, -1));
         Assert.False(_super.WatchVideoMsg.ActiveSelf);
         Assert.True(_s.QM.GameBtns.ActiveSelf);
     }

@@ -3,10 +3,11 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Audio;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.creatures;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class CompanionTests : CreatureFixture
 {
     private readonly List<string> _played = new();
@@ -29,7 +30,7 @@ public sealed class CompanionTests : CreatureFixture
     private GameObject Enemy(string name, Vector3 at)
     {
         GameObject e = W.Create(name, at, Quaternion.Identity);
-        e.Tag = "Enemy";
+        e.Tag = Tags.Enemy;
         e.AddComponent(new StatusC { maxHealth = 1000, health = 1000, elementEffective = elem.AllNormal() });
         return e;
     }

@@ -12,13 +12,6 @@ public class CreatureFixture : IDisposable
 {
     protected readonly TestWorld T = new();
 
-    protected CreatureFixture()
-    {
-        GlobalConditionC.ResetStatics();
-        spawnEnemy.stopEnemy = false;
-        SpawnSystem.ins = null;
-    }
-
     protected World W => T.World;
 
     /// <summary>Damage objects spawned from <see cref="Bullet"/> so far, in order.</summary>
@@ -39,7 +32,7 @@ public class CreatureFixture : IDisposable
     protected static AnimationClip Clip(string name) => new(name, 1f, WrapMode.Loop);
 
     /// <summary>A target of the given tag with a small sphere collider, so sphere queries find it.</summary>
-    protected GameObject Target(string name, Vector3 at, string tag = "Player")
+    protected GameObject Target(string name, Vector3 at, string tag = Tags.Player)
     {
         GameObject go = W.Create(name, at, Quaternion.Identity);
         go.Tag = tag;
@@ -72,9 +65,6 @@ public class CreatureFixture : IDisposable
 
     public virtual void Dispose()
     {
-        GlobalConditionC.ResetStatics();
-        spawnEnemy.stopEnemy = false;
-        SpawnSystem.ins = null;
         T.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -2,10 +2,11 @@ using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.creatures;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class HostileAiTests : CreatureFixture
 {
     [Fact]
@@ -51,8 +52,8 @@ public sealed class HostileAiTests : CreatureFixture
     }
 
     [Theory]
-    [InlineData("Player", "Ally")]
-    [InlineData("Ally", "Player")]
+    [InlineData(Tags.Player, Tags.Ally)]
+    [InlineData(Tags.Ally, Tags.Player)]
     public void EqualDistances_TheFirstCandidateOfTheQueryWins(string firstTag, string secondTag)
     {
         GameObject first = Target("First", new Vector3(5, 0, 0), firstTag);
@@ -94,7 +95,7 @@ public sealed class HostileAiTests : CreatureFixture
     public void AKillingFlinchingBite_LeavesTheCorpse_WithoutReelingTheRemovedCreature()
     {
         AIsetC ai = Hostile("Boar", Vector3.Zero, hp: 5);
-        ai.GetComponent<StatusC>()!.deathBody = new Template("BoarBody", g => g.Tag = "DeathBody");
+        ai.GetComponent<StatusC>()!.deathBody = new Template("BoarBody", g => g.Tag = Tags.DeathBody);
         GameObject croc = Target("Croc", new Vector3(0, 0, 30));
         T.Frames(2);
         GameObject bite = W.Create("Bite");
@@ -104,7 +105,7 @@ public sealed class HostileAiTests : CreatureFixture
         b.Hit(ai.GameObject); // the world fails the test on any logged error
         T.Frames(2);
         Assert.True(ai.GameObject.IsDestroyed);
-        Assert.NotNull(W.FindWithTag("DeathBody"));
+        Assert.NotNull(W.FindWithTag(Tags.DeathBody));
     }
 
     [Fact]

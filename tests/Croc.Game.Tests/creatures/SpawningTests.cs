@@ -2,10 +2,11 @@ using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.creatures;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class SpawningTests : CreatureFixture
 {
     private int _built;
@@ -13,7 +14,7 @@ public sealed class SpawningTests : CreatureFixture
     private Template Creature(string name = "Hyena", float height = 2f) => new(name, go =>
     {
         _built++;
-        go.Tag = "Enemy";
+        go.Tag = Tags.Enemy;
         go.AddComponent<CharacterCollider>().Height = height;
         go.AddComponent(new StatusC { maxHealth = 10, health = 10, elementEffective = elem.AllNormal() });
         go.AddComponent<AIsetC>();
@@ -25,7 +26,7 @@ public sealed class SpawningTests : CreatureFixture
         SphereCollider sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = 40f;
         sphere.IsTrigger = true;
-        return go.AddComponent(new SpawnSystem { maxEnemies = max, SpawnerTag = "Enemy", enemyPrefab = templates, useTerrain = false });
+        return go.AddComponent(new SpawnSystem { maxEnemies = max, SpawnerTag = Tags.Enemy, enemyPrefab = templates, useTerrain = false });
     }
 
     private GameObject Managed(string name, Vector3 at)
@@ -49,7 +50,7 @@ public sealed class SpawningTests : CreatureFixture
     public void SevenOfTen_OnePassSpawnsThreeHalfASecondApart_OnTheRing_AndStops()
     {
         for (int i = 0; i < 7; i++) Managed("Lion", new Vector3(i, 0, 0));
-        W.Create("NotManaged").Tag = "Enemy";
+        W.Create("NotManaged").Tag = Tags.Enemy;
         SpawnSystem s = Spawner(10, Creature());
         T.Frame();
         Assert.True(s.isSpawning);
@@ -110,12 +111,12 @@ public sealed class SpawningTests : CreatureFixture
     {
         var deer = new Template("Animal_Deer", go =>
         {
-            go.Tag = "Eatable";
+            go.Tag = Tags.Eatable;
             go.AddComponent<CharacterCollider>().Height = 1.2f;
         });
         GameObject host = W.Create("PreySpawner");
         SphereCollider sphere = host.AddComponent(new SphereCollider { Radius = 40f, IsTrigger = true });
-        SpawnSystem s = host.AddComponent(new SpawnSystem { maxEnemies = 3, SpawnerTag = "Eatable", enemyPrefab = new[] { deer }, useTerrain = false });
+        SpawnSystem s = host.AddComponent(new SpawnSystem { maxEnemies = 3, SpawnerTag = Tags.Eatable, enemyPrefab = new[] { deer }, useTerrain = false });
         GameObject rock = W.Create("Rock");
         rock.AddComponent<BoxCollider>();
         T.Seconds(3f);
@@ -234,7 +235,7 @@ public sealed class SpawningTests : CreatureFixture
     public void RespawnMonster_SpawnsNearAPoint_WithTheTemplatesName_AfterOnePointFiveSeconds()
     {
         GameObject point = W.Create("P", new Vector3(10, 0, 10), Quaternion.Identity);
-        point.Tag = "SpawnPoint";
+        point.Tag = Tags.SpawnPoint;
         GameObject r = W.Create("Respawn");
         r.AddComponent(new RespawnMonsterC { enemy = Creature("Boar") });
         T.Seconds(1.45f);
@@ -251,13 +252,13 @@ public sealed class SpawningTests : CreatureFixture
     [Fact]
     public void SpawnPlayer_SpawnsThePlayerWhenTheSceneHasNone()
     {
-        var croc = new Template("Croc", g => g.Tag = "Player");
+        var croc = new Template("Croc", g => g.Tag = Tags.Player);
         W.Create("Start", new Vector3(2, 0, 3), Quaternion.Identity).AddComponent(new SpawnPlayerC { player = croc });
         T.Frame();
-        GameObject? p = W.FindWithTag("Player");
+        GameObject? p = W.FindWithTag(Tags.Player);
         Assert.NotNull(p);
         Assert.Equal(new Vector3(2, 0, 3), p!.Transform.Position);
-        Assert.Equal(3f, W.Settings.GetFloat("PlayerZ"));
+        Assert.Equal(3f, W.Settings.GetFloat(SettingsKeys.PlayerZ));
         Assert.True(W.Input.CursorLocked);
     }
 
@@ -277,7 +278,7 @@ public sealed class SpawningTests : CreatureFixture
         Assert.Equal(5, s.Spawned);
         Assert.Null(W.Find("Boar"));
         var lions = new List<GameObject>();
-        W.FindAllWithTag("Enemy", lions);
+        W.FindAllWithTag(Tags.Enemy, lions);
         Assert.Equal(5, lions.Count);
         foreach (GameObject l in lions)
         {

@@ -2,10 +2,11 @@ using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.creatures;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class WanderTests : CreatureFixture
 {
     private PatrollingAiC Wanderer(bool runClip = true)
@@ -124,7 +125,7 @@ public sealed class WanderTests : CreatureFixture
     private MyPatrollingAIScript Prey(Vector3 at, GameObject? player, bool body = true)
     {
         GameObject go = W.Create("Animal_Deer", at, Quaternion.Identity);
-        go.Tag = "Eatable";
+        go.Tag = Tags.Eatable;
         if (body) go.AddComponent<Rigidbody>().IsKinematic = true;
         var prey = new MyPatrollingAIScript { Player = player, walkAnimation = Clip("walk"), RunAnimation = Clip("run"), idleAnimation = Clip("idle") };
         go.AddComponent(prey);
@@ -178,10 +179,10 @@ public sealed class WanderTests : CreatureFixture
     }
 
     [Theory]
-    [InlineData("Terrain", 0, false)]
-    [InlineData("Terrain_Jungle", 0, false)]
+    [InlineData("Terrain", Layers.Default, false)]
+    [InlineData("Terrain_Jungle", Layers.Default, false)]
     [InlineData("Terrain", 8, true)]
-    [InlineData("Rock", 0, true)]
+    [InlineData("Rock", Layers.Default, true)]
     public void PreyContact_TurnsItUnlessGroundNamedTerrainOnTheDefaultLayer(string name, int layer, bool turns)
     {
         Assert.Equal(!turns, CreatureRules.IsPreyGround(name, layer));

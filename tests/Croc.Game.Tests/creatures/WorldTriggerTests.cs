@@ -3,10 +3,11 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.Physics;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.creatures;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class WorldTriggerTests : CreatureFixture
 {
     private CollideAndKill Zone(string name, Vector3 at, string targetTag, Action<CollideAndKill>? setup = null)
@@ -26,7 +27,7 @@ public sealed class WorldTriggerTests : CreatureFixture
     {
         CollideAndKill zone = Zone("Car", new Vector3(0, 0, 0), "Player", z => z.DestroyMe = true);
         GameObject croc = W.Create("Croc", new Vector3(20, 0, 0), Quaternion.Identity);
-        croc.Tag = "Player";
+        croc.Tag = Tags.Player;
         GameObject jaw = W.Create("Jaw", croc.Transform);
         jaw.AddComponent<SphereCollider>().Radius = 0.5f;
         T.Frames(2);
@@ -46,7 +47,7 @@ public sealed class WorldTriggerTests : CreatureFixture
     {
         CollideAndKill zone = Zone("Car", Vector3.Zero, "Player", z => z.DestroyMe = true);
         GameObject boar = W.Create("Boar", Vector3.Zero, Quaternion.Identity);
-        boar.Tag = "Enemy";
+        boar.Tag = Tags.Enemy;
         boar.AddComponent<SphereCollider>().Radius = 0.5f;
         T.Frames(3);
         Assert.Equal(0, zone.Hits);
@@ -63,7 +64,7 @@ public sealed class WorldTriggerTests : CreatureFixture
             z.HitEffect = effect;
         });
         GameObject boar = W.Create("Boar", new Vector3(20, 0, 0), Quaternion.Identity);
-        boar.Tag = "Enemy";
+        boar.Tag = Tags.Enemy;
         boar.AddComponent<SphereCollider>().Radius = 0.5f;
         StatusC st = boar.AddComponent(new StatusC { maxHealth = 10, health = 10, elementEffective = elem.AllNormal() });
         T.Frames(2);
@@ -105,8 +106,8 @@ public sealed class WorldTriggerTests : CreatureFixture
     }
 
     [Theory]
-    [InlineData("Player", true)]
-    [InlineData("Enemy", false)]
+    [InlineData(Tags.Player, true)]
+    [InlineData(Tags.Enemy, false)]
     public void Teleporter_SendsOnlyThePlayer(string tag, bool leaves)
     {
         W.Scenes.Add("Level1", static w => w.Create("Level1Root"));
@@ -155,7 +156,7 @@ public sealed class WorldTriggerTests : CreatureFixture
 }
 
 /// <summary>Zones and rivals that count for the quest controller.</summary>
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestTriggerTests
 {
     private static void Vehicles(QuestManager qm)
@@ -173,7 +174,7 @@ public sealed class QuestTriggerTests
         if (cage) go.AddComponent<Animator>().Enabled = false;
         GameObject fx = s.World.Create("Sparks", go.Transform);
         fx.SetActive(false);
-        return go.AddComponent(new CollideAndKill { TargetTag = "Player", DestroyMe = true, isCage = cage, HitEffect = fx });
+        return go.AddComponent(new CollideAndKill { TargetTag = Tags.Player, DestroyMe = true, isCage = cage, HitEffect = fx });
     }
 
     [Theory]
@@ -259,10 +260,10 @@ public sealed class QuestTriggerTests
         s.Player.Transform.Position = new Vector3(4, 0, 9);
         Assert.Equal("Untagged", s.Player.Tag); // the briefing shows
         int built = 0;
-        var copy = new Template("Croc", g => { built++; g.Tag = "Player"; });
+        var copy = new Template("Croc", g => { built++; g.Tag = Tags.Player; });
         s.World.Create("Start").AddComponent(new SpawnPlayerC { player = copy });
         s.Frames(1);
         Assert.Equal(0, built);
-        Assert.Equal(9f, s.World.Settings.GetFloat("PlayerZ"));
+        Assert.Equal(9f, s.World.Settings.GetFloat(SettingsKeys.PlayerZ));
     }
 }

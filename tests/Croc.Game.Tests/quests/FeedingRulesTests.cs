@@ -40,7 +40,7 @@ public sealed class FeedingRulesTests
         int eat = 30, drink = 30;
         FeedingRules.Grow(store, ref eat, ref drink);
         Assert.Equal((40, 40), (eat, drink));
-        Assert.Equal(40, store.GetInt("EatStat", 0));
-        Assert.Equal(40, store.GetInt("DrinkStat", 0));
+        Assert.Equal(40, store.GetInt(SettingsKeys.EatStat, 0));
+        Assert.Equal(40, store.GetInt(SettingsKeys.DrinkStat, 0));
     }
 }

@@ -2,10 +2,11 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class FeedingTests : IDisposable
 {
     private readonly QuestScene _s;
@@ -174,7 +175,7 @@ public sealed class FeedingTests : IDisposable
     public void EnteringWaterTwice_DoesNotSwimTwice()
     {
         SpawnSystem spawner = _s.World.Create("Spawner").AddComponent<SpawnSystem>();
-        spawner.SpawnerTag = "Enemy";
+        spawner.SpawnerTag = Tags.Enemy;
         GameObject first = _s.Spawn("Lion_Pooled", "Enemy");
         GameObject pond = _s.Spawn("Lake", "Swim");
         _s.Feeding.ContactEnter(pond);
@@ -235,7 +236,7 @@ public sealed class FeedingTests : IDisposable
         _s.Hunger.UpgradeStatus();
         Assert.Equal((40, 40), (_s.Hunger.EatStatus, _s.Hunger.DrinkStatus));
         Assert.Equal(40f, _s.Hunger.CurrentEatStatus);
-        Assert.Equal(40, _s.World.Settings.GetInt("EatStat", 0));
+        Assert.Equal(40, _s.World.Settings.GetInt(SettingsKeys.EatStat, 0));
 
         _s.Hunger.EatStatus = 30;
         _s.Hunger.setStatus(false);

@@ -5,17 +5,12 @@ using Croc.TestKit;
 
 namespace Croc.Game.Tests.quests;
 
+[Collection(GameStaticsProbe.Collection)]
 public sealed class GlobalConditionTests : IDisposable
 {
     private readonly TestWorld _t = new();
 
-    public GlobalConditionTests() => GlobalConditionC.ResetStatics();
-
-    public void Dispose()
-    {
-        GlobalConditionC.ResetStatics();
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     private sealed class Counter : Component, IMessageReceiver
     {

@@ -1,18 +1,19 @@
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestCutSceneTests
 {
     private static QuestScene WithCutScene(int quest, bool daily = false) =>
         new(store =>
         {
-            store.SetInt("CurrentLevel", quest + 1);
-            store.SetInt("DM_Progress", daily ? 1 : 0);
-            store.SetInt("Current_DM", quest);
+            store.SetInt(SettingsKeys.CurrentLevel, quest + 1);
+            store.SetInt(SettingsKeys.DM_Progress, daily ? 1 : 0);
+            store.SetInt(SettingsKeys.Current_DM, quest);
         }, configure: qm =>
         {
             GameObject content = qm.World.Create("Intro");

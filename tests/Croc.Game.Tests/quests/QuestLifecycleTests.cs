@@ -2,10 +2,11 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Services;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestLifecycleTests
 {
     [Theory]
@@ -17,9 +18,9 @@ public sealed class QuestLifecycleTests
     {
         using var s = new QuestScene(store =>
         {
-            store.SetInt("DM_Progress", dmProgress);
-            store.SetInt("Current_DM", currentDm);
-            store.SetInt("CurrentLevel", currentLevel);
+            store.SetInt(SettingsKeys.DM_Progress, dmProgress);
+            store.SetInt(SettingsKeys.Current_DM, currentDm);
+            store.SetInt(SettingsKeys.CurrentLevel, currentLevel);
         });
         Assert.Equal(daily, s.QM.isInDailyMission);
         Assert.Equal(index, s.QM.currentQuest);
@@ -29,7 +30,7 @@ public sealed class QuestLifecycleTests
     [Fact]
     public void Creation_LevelBeyondTheListSetsGameEndWithoutFailing()
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 9), quests: 3);
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, 9), quests: 3);
         Assert.True(s.QM.GameEnd);
         s.QM.StartGame();
         s.QM.CheckQuestProgress();
@@ -40,7 +41,7 @@ public sealed class QuestLifecycleTests
     [Fact]
     public void Creation_LoadsQuestAndShowsBriefingAtTheStartPoint()
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 2));
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, 2));
         QuestManager qm = s.QM;
         Assert.True(qm.InstructionPanel!.ActiveSelf);
         Assert.Equal("Level 1 Ins", qm.InstructionalDiscription!.Text);
@@ -74,9 +75,9 @@ public sealed class QuestLifecycleTests
     {
         using var s = new QuestScene(store =>
         {
-            store.SetInt("DM_Progress", daily ? 1 : 0);
-            store.SetInt("Current_DM", index);
-            store.SetInt("CurrentLevel", index + 1);
+            store.SetInt(SettingsKeys.DM_Progress, daily ? 1 : 0);
+            store.SetInt(SettingsKeys.Current_DM, index);
+            store.SetInt(SettingsKeys.CurrentLevel, index + 1);
         });
         Assert.Equal(term, s.QM.InstructionalDiscription!.Text);
     }
@@ -84,7 +85,7 @@ public sealed class QuestLifecycleTests
     [Fact]
     public void Briefing_DailyMissionImposesItsLife()
     {
-        using var s = new QuestScene(store => store.SetInt("DM_Progress", 1), configure: qm => qm.DailyMission[0].PlayerMaxLife = 250);
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.DM_Progress, 1), configure: qm => qm.DailyMission[0].PlayerMaxLife = 250);
         Assert.Equal(250, s.Stats.maxHealth);
         Assert.Equal(250, s.Stats.health);
     }
@@ -92,7 +93,7 @@ public sealed class QuestLifecycleTests
     [Fact]
     public void Tutorial_ShowsInsteadOfTheQuest()
     {
-        using var s = new QuestScene(store => store.SetInt("Tutorial", 0));
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.Tutorial, 0));
         Assert.True(s.QM.TutorialPnl!.ActiveSelf);
         Assert.False(s.QM.InstructionPanel!.ActiveSelf);
     }
@@ -103,7 +104,7 @@ public sealed class QuestLifecycleTests
     [InlineData(10, 9, true)]
     public void Completion_EndPanelFromIndexNMinusTwo(int quests, int index, bool end)
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentLevel", index + 1), quests: quests);
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, index + 1), quests: quests);
         int before = s.Coins;
         s.PlayToCompletion();
         QuestManager qm = s.QM;
@@ -119,7 +120,7 @@ public sealed class QuestLifecycleTests
         else
         {
             Assert.InRange(qm.currentScore, 100, 299);
-            Assert.Equal(index + 1, s.World.Settings.GetInt("CurrentQuest", -1));
+            Assert.Equal(index + 1, s.World.Settings.GetInt(SettingsKeys.CurrentQuest, -1));
         }
         Assert.Equal(before + qm.currentScore, s.Coins);
         Assert.Equal(qm.currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture), qm.scoreOnSuccess!.Text);
@@ -131,13 +132,13 @@ public sealed class QuestLifecycleTests
     {
         using var s = new QuestScene(store =>
         {
-            store.SetInt("DM_Progress", 1);
-            store.SetInt("Current_DM", 2);
+            store.SetInt(SettingsKeys.DM_Progress, 1);
+            store.SetInt(SettingsKeys.Current_DM, 2);
         });
         int before = s.Coins;
         s.PlayToCompletion();
-        Assert.Equal(3, s.World.Settings.GetInt("Current_DM", -1));
-        Assert.Equal(2, s.World.Settings.GetInt("DM_Progress", -1));
+        Assert.Equal(3, s.World.Settings.GetInt(SettingsKeys.Current_DM, -1));
+        Assert.Equal(2, s.World.Settings.GetInt(SettingsKeys.DM_Progress, -1));
         Assert.Equal(300, s.QM.currentScore);
         Assert.Equal(before + 300, s.Coins);
         Assert.True(s.QM.SuccessPanel!.ActiveSelf);
@@ -179,7 +180,7 @@ public sealed class QuestLifecycleTests
     [Fact]
     public void Failure_DeclinedRevivePaysTheScoreOnce()
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 2));
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, 2));
         s.QM.StartGame();
         s.QM.currentScore = 321;
         int before = s.Coins;
@@ -230,7 +231,7 @@ public sealed class QuestLifecycleTests
     [Fact]
     public void Analytics_RecordsFailureWithTheIndexAndSuccessWithTheNumber()
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 2));
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, 2));
         var sink = new MemoryAnalyticsSink();
         s.World.Analytics.AddSink(sink);
         s.QM.StartGame();
@@ -247,7 +248,7 @@ public sealed class QuestLifecycleTests
     [Fact]
     public void Briefing_ShowsTheLocalisedText()
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 3), configure: qm => qm.World.Localization.SetText("English", "Level 2 Ins", "Eat three deer."));
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, 3), configure: qm => qm.World.Localization.SetText("English", "Level 2 Ins", "Eat three deer."));
         Assert.Equal("Eat three deer.", s.QM.InstructionalDiscription!.Text);
     }
 
@@ -265,7 +266,7 @@ public sealed class QuestLifecycleTests
     [MemberData(nameof(Leaving))]
     public void Leaving_SavesTheFiveStatisticsOnlyInCampaignPlay(string button, bool daily)
     {
-        using var s = new QuestScene(store => store.SetInt("DM_Progress", daily ? 1 : 0));
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.DM_Progress, daily ? 1 : 0));
         s.Stats.level = 4;
         s.Stats.maxHealth = 96;
         s.Stats.maxMana = 59;
@@ -280,8 +281,8 @@ public sealed class QuestLifecycleTests
         Assert.Equal(daily ? ",,,," : "4,96,59,12,81", savedAtSceneChange);
         string expected = button switch
         {
-            nameof(QuestManager.NextQuest) => daily ? "MainMenu" : "LevelSelection",
-            nameof(QuestManager.GotoHome) => "MainMenu",
+            nameof(QuestManager.NextQuest) => daily ? SceneNames.MainMenu : SceneNames.LevelSelection,
+            nameof(QuestManager.GotoHome) => SceneNames.MainMenu,
             _ => QuestScene.SceneName,
         };
         Assert.Equal(expected, s.World.ActiveSceneName);
@@ -290,10 +291,10 @@ public sealed class QuestLifecycleTests
     [Fact]
     public void ResetGame_StoresQuestZeroAndReloads()
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentQuest", 6));
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentQuest, 6));
         QuestManager first = s.QM;
         s.QM.ResetGame();
-        Assert.Equal(0, s.World.Settings.GetInt("CurrentQuest", -1));
+        Assert.Equal(0, s.World.Settings.GetInt(SettingsKeys.CurrentQuest, -1));
         Assert.Equal(QuestScene.SceneName, s.World.ActiveSceneName);
         Assert.NotSame(first, QuestManager.ins);
     }
@@ -307,9 +308,9 @@ public sealed class QuestLifecycleTests
             qm.ForTestLevel = 7;
             qm.ForTestQuest = 4;
         });
-        Assert.Equal(7, s.World.Settings.GetInt("Level", 0));
-        Assert.Equal(4, s.World.Settings.GetInt("CurrentQuest", 0));
-        Assert.Equal(0, s.World.Settings.GetInt("Exp", -1));
+        Assert.Equal(7, s.World.Settings.GetInt(SettingsKeys.Level, 0));
+        Assert.Equal(4, s.World.Settings.GetInt(SettingsKeys.CurrentQuest, 0));
+        Assert.Equal(0, s.World.Settings.GetInt(SettingsKeys.Exp, -1));
         Assert.Equal(7, s.QM.PlayerLevel);
     }
 

@@ -4,10 +4,11 @@ using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestObjectivesTests
 {
     [Fact]
@@ -56,12 +57,12 @@ public sealed class QuestObjectivesTests
     public void Progress_FrozenWhileTheTutorialIsUnfinished()
     {
         using var s = new QuestScene();
-        s.World.Settings.SetInt("Tutorial", 0);
+        s.World.Settings.SetInt(SettingsKeys.Tutorial, 0);
         s.QM.enemyDead = 3;
         s.QM.CheckQuestProgress();
         s.Frames(3);
         Assert.False(s.QM.isCompleted);
-        s.World.Settings.SetInt("Tutorial", 1);
+        s.World.Settings.SetInt(SettingsKeys.Tutorial, 1);
         s.QM.CheckQuestProgress();
         Assert.True(s.QM.isCompleted);
     }
@@ -144,8 +145,8 @@ public sealed class QuestObjectivesTests
     {
         using var s = new QuestScene(store =>
         {
-            store.SetInt("setTexture", skin);
-            store.SetInt("Level", 2);
+            store.SetInt(SettingsKeys.setTexture, skin);
+            store.SetInt(SettingsKeys.Level, 2);
         });
         // base 10, level 2, then the skin's position in the list.
         Assert.Equal(10 + 2 + extra, s.Stats.addAtk);
@@ -157,8 +158,8 @@ public sealed class QuestObjectivesTests
     {
         using var s = new QuestScene(store =>
         {
-            store.SetInt("setTexture", 3);
-            store.SetInt("Level", 2);
+            store.SetInt(SettingsKeys.setTexture, 3);
+            store.SetInt(SettingsKeys.Level, 2);
         });
         s.Frames(2); // the statistics' own set-up recomputes the attack before the first frame
         Assert.Equal(10 + 2 + 3, s.Stats.addAtk);
@@ -177,8 +178,8 @@ public sealed class QuestObjectivesTests
         var gold = new Texture("Gold", 1, 1);
         using var s = new QuestScene(store =>
         {
-            store.SetInt("setHat", 1);
-            store.SetInt("setTexture", 1);
+            store.SetInt(SettingsKeys.setHat, 1);
+            store.SetInt(SettingsKeys.setTexture, 1);
         }, configure: qm =>
         {
             qm.Hats.Add(null);
@@ -206,7 +207,7 @@ public sealed class QuestObjectivesTests
         CharacterMotor motor = sleeper.AddComponent<CharacterMotor>();
         motor.Enabled = false;
         GameObject cp = s.World.Create("Wake", sleeper.Transform);
-        cp.Tag = "CheckPoint";
+        cp.Tag = Tags.CheckPoint;
         BoxCollider volume = cp.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         MinimapMarker marker = s.World.Create("Marker", cp.Transform).AddComponent<MinimapMarker>();
@@ -247,7 +248,7 @@ public sealed class QuestObjectivesTests
     [Fact]
     public void HareBody_CountsOnlyInQuestThree()
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 4), quests: 6, configure: qm => qm.Quest[3].CheckPointsInLevel = 4);
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, 4), quests: 6, configure: qm => qm.Quest[3].CheckPointsInLevel = 4);
         s.QM.StartGame();
         GameObject hare = s.Spawn("Hare_Body", "DeathBody");
         Rigidbody body = hare.AddComponent<Rigidbody>();

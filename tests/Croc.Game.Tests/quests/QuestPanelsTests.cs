@@ -2,15 +2,16 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
 using Croc.Platform.UI;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestPanelsTests
 {
     private static QuestScene Dead(int coins = 200)
     {
-        var s = new QuestScene(store => store.SetInt(CoinWallet.Key, coins));
+        var s = new QuestScene(store => store.SetInt(SettingsKeys.Coins, coins));
         s.QM.StartGame();
         s.Stats.health = 0;
         s.Stats.mana = 0;
@@ -83,8 +84,8 @@ public sealed class QuestPanelsTests
     {
         using var s = new QuestScene(store =>
         {
-            store.SetInt("DM_Progress", 1);
-            store.SetInt("Current_DM", 3);
+            store.SetInt(SettingsKeys.DM_Progress, 1);
+            store.SetInt(SettingsKeys.Current_DM, 3);
         });
         int before = s.Coins;
         s.PlayToCompletion();
@@ -121,7 +122,7 @@ public sealed class QuestPanelsTests
     [InlineData(20, "", false, false)]
     public void CareButton_ByQuestIndex(int quest, string message, bool opens, bool interactable)
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentLevel", quest + 1), quests: 22);
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, quest + 1), quests: 22);
         s.QM.StartGame();
         s.QM.OpenCloseCare(true);
         GameObject slot = s.QM.CareBtn!.Transform.GetChild(0).GameObject;
@@ -144,7 +145,7 @@ public sealed class QuestPanelsTests
     [Fact]
     public void Completion_ClosesAnOpenCareScreen()
     {
-        using var s = new QuestScene(store => store.SetInt("CurrentLevel", 6), quests: 10);
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, 6), quests: 10);
         s.QM.StartGame();
         s.QM.OpenCloseCare(true);
         s.Kill("Lion");
@@ -155,9 +156,9 @@ public sealed class QuestPanelsTests
     }
 
     [Theory]
-    [InlineData(nameof(QuestManager.CallyourClan), "You can't Call the Clan.")]
-    [InlineData(nameof(QuestManager.CallyourPet), "Unlocks at Level 35")]
-    public void ClanAndPet_OtherCharactersGetAMessage(string button, string message)
+    [InlineData(nameof(QuestManager.CallyourClan), QuestManager.ClanLockedTerm)]
+    [InlineData(nameof(QuestManager.CallyourPet), QuestManager.PetLockedTerm)]
+    public void ClanAndPet_OtherCharactersGetAMessage(string button, string term)
     {
         using var s = new QuestScene(configure: qm =>
         {
@@ -168,7 +169,7 @@ public sealed class QuestPanelsTests
         Button b = button == nameof(QuestManager.CallyourClan) ? s.QM.ClanBtn! : s.QM.PetBtn!;
         GameObject slot = b.Transform.GetChild(0).GameObject;
         Assert.True(slot.ActiveSelf);
-        Assert.Equal(message, slot.GetComponent<Label>()!.Text);
+        Assert.Equal(term, slot.GetComponent<Label>()!.Term);
         s.Seconds(1.6f);
         Assert.False(slot.ActiveSelf);
     }
@@ -198,7 +199,7 @@ public sealed class QuestPanelsTests
         });
         s.QM.MagicAttack(1);
         GameObject slot = s.QM.EnergyBallAttackBtn!.Transform.GetChild(0).GameObject;
-        Assert.Equal("You have No Power.", slot.GetComponent<Label>()!.Text);
+        Assert.Equal(QuestManager.NoPowerTerm, slot.GetComponent<Label>()!.Term);
         Assert.False(s.QM.FireBallAttackBtn!.Transform.GetChild(0).GameObject.ActiveSelf);
     }
 

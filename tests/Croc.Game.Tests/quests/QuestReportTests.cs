@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Croc.Game;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class QuestReportTests
 {
     private static JsonElement Report(QuestManager qm)
@@ -44,8 +45,8 @@ public sealed class QuestReportTests
     {
         using var s = new QuestScene(store =>
         {
-            store.SetInt("DM_Progress", 1);
-            store.SetInt("Current_DM", 9);
+            store.SetInt(SettingsKeys.DM_Progress, 1);
+            store.SetInt(SettingsKeys.Current_DM, 9);
         });
         JsonElement r = Report(s.QM);
         Assert.Equal("dailyMission", r.GetProperty("mode").GetString());

@@ -7,13 +7,6 @@ using Croc.TestKit;
 
 namespace Croc.Game.Tests;
 
-/// <summary>Tests that touch the game's static instances and the rewarded-video event run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SceneStatics
-{
-    public const string Name = "Scene statics";
-}
-
 /// <summary>
 /// A small gameplay scene around a quest controller: the panels, texts and buttons it switches, a crocodile
 /// with its statistics, attack controller, feeding and hunger components, and a list of quest roots.
@@ -21,19 +14,18 @@ public sealed class SceneStatics
 /// </summary>
 public sealed class QuestScene : IDisposable
 {
-    public const string SceneName = "GamePlay";
+    public const string SceneName = SceneNames.GamePlay;
 
     public QuestScene(Action<SettingsStore>? prepare = null, Action<QuestManager>? configure = null, int quests = 3, int missions = 6)
     {
         T = new TestWorld();
         World = T.World;
-        World.Settings.SetInt("Tutorial", 1);
-        World.Settings.SetInt("CurrentLevel", 1);
+        World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        World.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
         prepare?.Invoke(World.Settings);
-        QuestManager.ins = null;
         World.Scenes.Add(SceneName, w => Build(w, configure, quests, missions));
-        World.Scenes.Add(QuestManager.LevelSelectionScene, static w => w.Create("Selection"));
-        World.Scenes.Add(QuestManager.MainMenuScene, static w => w.Create("Menu"));
+        World.Scenes.Add(SceneNames.LevelSelection, static w => w.Create("Selection"));
+        World.Scenes.Add(SceneNames.MainMenu, static w => w.Create("Menu"));
         World.Scenes.Add("Empty", static _ => { });
         World.LoadScene(SceneName);
     }
@@ -103,7 +95,7 @@ public sealed class QuestScene : IDisposable
         qm.AtkWatchVideoPnl = Hidden(w, "AttackVideo", pop);
 
         Player = w.Create("Croc");
-        Player.Tag = "Player";
+        Player.Tag = Tags.Player;
         Stats = Player.AddComponent<StatusC>();
         Stats.maxHealth = 75;
         Stats.health = 75;
@@ -162,7 +154,7 @@ public sealed class QuestScene : IDisposable
     }
 
     /// <summary>A creature of the scene, by name and tag.</summary>
-    public GameObject Spawn(string name, string tag = "Untagged", bool active = true)
+    public GameObject Spawn(string name, string tag = Tags.Untagged, bool active = true)
     {
         GameObject g = World.Create(name);
         g.Tag = tag;
@@ -192,8 +184,6 @@ public sealed class QuestScene : IDisposable
     public void Dispose()
     {
         World.LoadScene("Empty");
-        if (ReferenceEquals(QuestManager.ins, QM)) QuestManager.ins = null;
-        AdsSequence.instance = null;
         T.Dispose();
     }
 }

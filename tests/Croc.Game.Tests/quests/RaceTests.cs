@@ -2,11 +2,12 @@ using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Animation;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.quests;
 
 /// <summary>A race rival on its path: the race is lost only when it arrives before any checkpoint.</summary>
-[Collection(SceneStatics.Name)]
+[Collection(GameStaticsProbe.Collection)]
 public sealed class RaceTests
 {
     private static RaceController Rival(QuestScene s, bool animator, bool flying = false)

@@ -1,8 +1,11 @@
 using Croc.Game;
 using Croc.Platform.Storage;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.quests;
 
+// The pause test builds a quest scene, which sets the game's statics.
+[Collection(GameStaticsProbe.Collection)]
 public sealed class StoredProgressTests
 {
     [Theory]
@@ -14,10 +17,10 @@ public sealed class StoredProgressTests
     public void Add_ClampsAtZero_StoresAndReturnsTheResult(int start, int amount, int expected)
     {
         SettingsStore store = SettingsStore.InMemory();
-        store.SetInt(CoinWallet.Key, start);
+        store.SetInt(SettingsKeys.Coins, start);
         var wallet = new CoinWallet(store);
         Assert.Equal(expected, wallet.add(amount));
-        Assert.Equal(expected, store.GetInt(CoinWallet.Key, -1));
+        Assert.Equal(expected, store.GetInt(SettingsKeys.Coins, -1));
         Assert.Equal(expected, new CoinWallet(store).get());
     }
 
@@ -39,6 +42,26 @@ public sealed class StoredProgressTests
             var log = new Croc.Platform.Log();
             new CoinWallet(SettingsStore.Open(path, log)).add(-50);
             Assert.Equal(CoinWallet.StartingBalance - 50, new CoinWallet(SettingsStore.Open(path, log)).get());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Pausing_PutsWhatTheFrameWroteOnDisk()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "croc-pause-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(dir, "settings.json");
+            using var s = new QuestScene();
+            SettingsStore store = s.World.Settings = SettingsStore.Open(path, s.World.Log);
+            store.SetInt("S_Atk", 4); // mid-frame: waits for the frame's end
+            s.QM.Pause();
+            Assert.False(store.HasPendingWrites);
+            Assert.Equal(4, SettingsStore.Open(path, new Croc.Platform.Log()).GetInt("S_Atk", 1));
         }
         finally
         {

@@ -52,7 +52,7 @@ public sealed class PointerRouterTests
         {
             World w = T.World;
             GameObject cam = w.Create("Main Camera");
-            cam.Tag = "MainCamera";
+            cam.Tag = Camera.MainCameraTag;
             Camera = cam.AddComponent<Camera>();
 
             GameObject crate = w.Create("Crate", new Vector3(0f, 0f, 10f), Quaternion.Identity);

@@ -141,7 +141,7 @@ public sealed class CameraTests
         a.Depth = 2;
         b.Depth = -1;
         c.Depth = 2;
-        c.GameObject.Tag = "MainCamera";
+        c.GameObject.Tag = Camera.MainCameraTag;
         var order = new List<Camera>();
         t.World.Rendering.GetCameras(order);
         Assert.Equal(new[] { b, a, c }, order);

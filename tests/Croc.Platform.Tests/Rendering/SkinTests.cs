@@ -138,7 +138,10 @@ public sealed class SkinTests
     [Fact]
     public void TheBlobShadow_FacesUpAndFadesToNothingAtItsRim()
     {
-        Mesh m = BlobShadow.Mesh;
+        using var t = new TestWorld();
+        Mesh m = BlobShadow.Mesh(t.World);
+        Assert.Same(m, BlobShadow.Mesh(t.World));
+        Assert.True(BlobShadow.Material(t.World).Decal);
         for (int i = 0; i < m.Indices.Length; i += 3)
         {
             Vector3 a = m.Positions[m.Indices[i]], b = m.Positions[m.Indices[i + 1]], c = m.Positions[m.Indices[i + 2]];

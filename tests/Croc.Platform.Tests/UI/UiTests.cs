@@ -253,7 +253,7 @@ public sealed class UiTests
         using var tw = new TestWorld();
         World w = tw.World;
         GameObject eye = w.Create("Camera");
-        eye.Tag = "MainCamera";
+        eye.Tag = Croc.Platform.Rendering.Camera.MainCameraTag;
         eye.AddComponent<Croc.Platform.Rendering.Camera>().FieldOfView = 60f;
         GameObject wolf = w.Create("Wolf", new Vector3(0, 0, 10), Quaternion.Identity);
         GameObject barGo = w.Create("HealthCanvas", wolf.Transform);

@@ -1,0 +1,391 @@
+using System.Numerics;
+using System.Text.Json;
+using Croc.Content.Creatures;
+using Croc.Platform;
+using Croc.Platform.Storage;
+
+namespace Croc.Content.Worlds;
+
+/// <summary>One placed object of a layout: what to place (a template of the world), where, turned how.</summary>
+/// <param name="Template">The template's name (see <see cref="Placeables"/>).</param>
+/// <param name="Name">The object's name (the template's name when the file gives none).</param>
+/// <param name="At">The position in world units; ground objects stand on it.</param>
+/// <param name="Rotation">Euler angles in degrees (x pitch, y heading, z roll).</param>
+/// <param name="Size">The extent of an area (ground, water): x by z, y the depth where it has one.</param>
+/// <param name="Material">A material of the world's palette, for templates that take one.</param>
+public sealed record Placement(string Template, string Name, Vector3 At, Vector3 Rotation, Vector3 Size, string? Material);
+
+/// <summary>A named material of a world's palette.</summary>
+public sealed record PaletteEntry(string Name, Color Colour, bool Transparent, bool Unlit);
+
+/// <summary>Where the presentation camera stands and what it looks at.</summary>
+public sealed record CameraSpot(Vector3 At, Vector3 LookAt);
+
+/// <summary>A group of creatures that a spawner keeps alive inside a sphere.</summary>
+public sealed record RingSpawnerLayout(string Name, string Tag, int Max, float Radius, IReadOnlyList<string> Creatures);
+
+/// <summary>A creature (or pack) that waits switched off until something wakes it.</summary>
+public sealed record CreatureSpot(string Creature, Vector3 At);
+
+/// <summary>
+/// The creature arena of a world: ring spawners, a drop, a nest, a camp that wakes at the gate, companions and
+/// followers, a den, a race rival, the legendary call, and plain props (<see cref="Objects"/>).
+/// </summary>
+public sealed record ArenaLayout(
+    Vector3 Centre,
+    Vector3 GroundCorner,
+    int GroundCellsX,
+    int GroundCellsZ,
+    float GroundCellSize,
+    float GroundHeight,
+    IReadOnlyList<RingSpawnerLayout> Spawners,
+    Vector3 DropLookout,
+    string DropCreature,
+    float DropRadius,
+    float DropDelay,
+    Vector3 NestAt,
+    IReadOnlyList<Vector3> NestHoles,
+    string NestCreature,
+    float NestEvery,
+    int NestLimit,
+    Vector3 CampAt,
+    IReadOnlyList<CreatureSpot> Hunters,
+    float CampWakeAfter,
+    IReadOnlyList<CreatureSpot> Allies,
+    Vector3 GateAt,
+    float GateRadius,
+    string LegendaryCreature,
+    float LegendaryDelay,
+    float LegendarySpread,
+    Vector3 DenAt,
+    string DenCreature,
+    int DenPack,
+    float DenRing,
+    float DenWakeRadius,
+    string RivalCreature,
+    IReadOnlyList<Vector3> RivalPath,
+    IReadOnlyList<Placement> Objects);
+
+/// <summary>
+/// A world or level layout file (<c>Data/worlds/*.json</c>): a palette of materials by name, the placed objects
+/// by template name and position, the crocodile's start and the presentation camera, and optionally the creature
+/// arena. <see cref="Load"/> checks the whole file (every template and creature name, every number) before any
+/// scene is built from it, and names the first fault by file and path
+/// (<c>jungle.json: objects[3].at: expected three numbers</c>).
+/// </summary>
+public sealed record WorldLayout(
+    string FileName,
+    IReadOnlyList<PaletteEntry> Palette,
+    IReadOnlyList<Placement> Objects,
+    Vector3 Start,
+    CameraSpot Camera,
+    ArenaLayout? Arena)
+{
+    public const int MaxObjects = 2000;
+    public const int MaxPalette = 200;
+    public const float MaxCoordinate = 10_000f;
+
+    /// <summary>The folder of the shipped world files.</summary>
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "Data", "worlds");
+
+    public static string DefaultPath(string world) => Path.Combine(Folder, world + ".json");
+
+    public static WorldLayout Load(string path)
+    {
+        using DataDocument doc = DataFile.Load(path);
+        return Read(doc.Root);
+    }
+
+    public static WorldLayout Parse(string json, string fileName)
+    {
+        using DataDocument doc = DataFile.Parse(json, fileName);
+        return Read(doc.Root);
+    }
+
+    private static WorldLayout Read(DataNode root)
+    {
+        root.OnlyFields("palette", "objects", "start", "camera", "arena");
+        var palette = new List<PaletteEntry>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (root.TryField("palette", out DataNode pal))
+        {
+            foreach ((string name, DataNode m) in pal.Fields(MaxPalette))
+            {
+                m.OnlyFields("colour", "alpha", "transparent", "unlit");
+                Color c = m.Colour("colour");
+                float alpha = m.Float("alpha", 0f, 1f, 1f);
+                palette.Add(new PaletteEntry(name, c.WithAlpha(alpha), m.Bool("transparent", false), m.Bool("unlit", false)));
+                names.Add(name);
+            }
+        }
+        IReadOnlyList<Placement> objects = root.TryField("objects", out DataNode list) ? Placements(list, names) : Array.Empty<Placement>();
+        Vector3 start = root.Vector3("start", Vector3.Zero, MaxCoordinate);
+        var camera = new CameraSpot(new Vector3(0f, 30f, -45f), Vector3.Zero);
+        if (root.TryField("camera", out DataNode cam))
+        {
+            cam.OnlyFields("at", "lookAt");
+            camera = new CameraSpot(cam.Vector3("at", MaxCoordinate), cam.Vector3("lookAt", MaxCoordinate));
+        }
+        ArenaLayout? arena = root.TryField("arena", out DataNode a) ? ReadArena(a, names) : null;
+        return new WorldLayout(root.File, palette, objects, start, camera, arena);
+    }
+
+    private static List<Placement> Placements(DataNode list, HashSet<string> palette)
+    {
+        var result = new List<Placement>();
+        foreach (DataNode o in list.Items(MaxObjects))
+        {
+            o.OnlyFields("template", "name", "at", "rotation", "size", "material");
+            DataNode t = o.Field("template");
+            string template = t.Text(64, allowEmpty: false);
+            if (!Placeables.Exists(template)) throw t.Error($"'{template}' is not a template of this world (one of {string.Join(", ", Placeables.Kinds)} or a creature of the roster)");
+            string? material = null;
+            if (o.TryField("material", out DataNode m))
+            {
+                material = m.Text(64, allowEmpty: false);
+                if (!palette.Contains(material)) throw m.Error($"'{material}' is not in this file's palette");
+            }
+            Vector3 size = o.Vector3("size", Vector3.Zero, MaxCoordinate);
+            if (Placeables.NeedsSize(template) && (size.X <= 0f || size.Z <= 0f))
+                throw (o.TryField("size", out DataNode s) ? s : o).Error($"a {template} needs a size with x and z above 0");
+            result.Add(new Placement(template, o.TextOr("name", template, 64), o.Vector3("at", MaxCoordinate), o.Vector3("rotation", Vector3.Zero, 360f), size, material));
+        }
+        return result;
+    }
+
+    private static string Creature(DataNode parent, string field)
+    {
+        DataNode n = parent.Field(field);
+        string name = n.Text(64, allowEmpty: false);
+        if (!CreatureContent.Roster.Contains(name)) throw n.Error($"'{name}' is not a creature of the roster");
+        return name;
+    }
+
+    private static List<Vector3> Points(DataNode list, int max)
+    {
+        var points = new List<Vector3>();
+        foreach (DataNode p in list.Items(max)) points.Add(p.Vector3(MaxCoordinate));
+        return points;
+    }
+
+    private static List<CreatureSpot> Spots(DataNode list, int max)
+    {
+        var spots = new List<CreatureSpot>();
+        foreach (DataNode s in list.Items(max))
+        {
+            s.OnlyFields("creature", "at");
+            spots.Add(new CreatureSpot(Creature(s, "creature"), s.Vector3("at", MaxCoordinate)));
+        }
+        return spots;
+    }
+
+    private static ArenaLayout ReadArena(DataNode a, HashSet<string> palette)
+    {
+        a.OnlyFields("centre", "ground", "spawners", "drop", "nest", "camp", "allies", "gate", "legendary", "den", "rival", "objects");
+        DataNode ground = a.Field("ground");
+        ground.OnlyFields("corner", "cells", "cellSize", "height");
+        DataNode cells = ground.Field("cells");
+        IReadOnlyList<DataNode> xz = cells.Items(2);
+        if (xz.Count != 2) throw cells.Error("expected [cells along x, cells along z]");
+
+        var spawners = new List<RingSpawnerLayout>();
+        foreach (DataNode s in a.Field("spawners").Items(16))
+        {
+            s.OnlyFields("name", "tag", "max", "radius", "creatures");
+            var creatures = new List<string>();
+            foreach (DataNode c in s.Field("creatures").Items(32))
+            {
+                string name = c.Text(64, allowEmpty: false);
+                if (!CreatureContent.Roster.Contains(name)) throw c.Error($"'{name}' is not a creature of the roster");
+                creatures.Add(name);
+            }
+            if (creatures.Count == 0) throw s.Field("creatures").Error("needs at least one creature");
+            spawners.Add(new RingSpawnerLayout(s.Text("name", 64, allowEmpty: false), s.Text("tag", 64, allowEmpty: false), s.Int("max", 1, 500), s.Float("radius", 1f, 1000f), creatures));
+        }
+
+        DataNode drop = a.Field("drop");
+        drop.OnlyFields("lookout", "creature", "radius", "delay");
+        DataNode nest = a.Field("nest");
+        nest.OnlyFields("at", "holes", "creature", "every", "limit");
+        DataNode camp = a.Field("camp");
+        camp.OnlyFields("at", "hunters", "wakeAfter");
+        DataNode gate = a.Field("gate");
+        gate.OnlyFields("at", "radius");
+        DataNode legend = a.Field("legendary");
+        legend.OnlyFields("creature", "delay", "spread");
+        DataNode den = a.Field("den");
+        den.OnlyFields("at", "creature", "pack", "ring", "wakeRadius");
+        DataNode rival = a.Field("rival");
+        rival.OnlyFields("creature", "path");
+        List<Vector3> path = Points(rival.Field("path"), 64);
+        if (path.Count < 2) throw rival.Field("path").Error("needs at least two points");
+
+        return new ArenaLayout(
+            a.Vector3("centre", MaxCoordinate),
+            ground.Vector3("corner", MaxCoordinate), xz[0].Int(1, 1000), xz[1].Int(1, 1000), ground.Float("cellSize", 0.1f, 100f), ground.Float("height", -100f, 100f),
+            spawners,
+            drop.Vector3("lookout", MaxCoordinate), Creature(drop, "creature"), drop.Float("radius", 0f, 1000f), drop.Float("delay", 0f, 600f),
+            nest.Vector3("at", MaxCoordinate), Points(nest.Field("holes"), 16), Creature(nest, "creature"), nest.Float("every", 0.1f, 600f), nest.Int("limit", 1, 100),
+            camp.Vector3("at", MaxCoordinate), Spots(camp.Field("hunters"), 32), camp.Float("wakeAfter", 0f, 600f),
+            Spots(a.Field("allies"), 32),
+            gate.Vector3("at", MaxCoordinate), gate.Float("radius", 0.1f, 1000f),
+            Creature(legend, "creature"), legend.Float("delay", 0f, 600f), legend.Float("spread", 0f, 1000f),
+            den.Vector3("at", MaxCoordinate), Creature(den, "creature"), den.Int("pack", 1, 50), den.Float("ring", 0f, 100f), den.Float("wakeRadius", 0.1f, 1000f),
+            Creature(rival, "creature"), path,
+            a.TryField("objects", out DataNode objects) ? Placements(objects, palette) : Array.Empty<Placement>());
+    }
+
+    /// <summary>The layout as a file the reader accepts again (indented, notes dropped).</summary>
+    public string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var j = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            j.WriteStartObject();
+            j.WriteStartObject("palette");
+            foreach (PaletteEntry p in Palette)
+            {
+                j.WriteStartObject(p.Name);
+                Three(j, "colour", new Vector3(p.Colour.R, p.Colour.G, p.Colour.B));
+                j.WriteNumber("alpha", p.Colour.A);
+                j.WriteBoolean("transparent", p.Transparent);
+                j.WriteBoolean("unlit", p.Unlit);
+                j.WriteEndObject();
+            }
+            j.WriteEndObject();
+            Three(j, "start", Start);
+            j.WriteStartObject("camera");
+            Three(j, "at", Camera.At);
+            Three(j, "lookAt", Camera.LookAt);
+            j.WriteEndObject();
+            WritePlacements(j, Objects);
+            if (Arena is { } a) WriteArena(j, a);
+            j.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteArena(Utf8JsonWriter j, ArenaLayout a)
+    {
+        j.WriteStartObject("arena");
+        Three(j, "centre", a.Centre);
+        j.WriteStartObject("ground");
+        Three(j, "corner", a.GroundCorner);
+        j.WriteStartArray("cells");
+        j.WriteNumberValue(a.GroundCellsX);
+        j.WriteNumberValue(a.GroundCellsZ);
+        j.WriteEndArray();
+        j.WriteNumber("cellSize", a.GroundCellSize);
+        j.WriteNumber("height", a.GroundHeight);
+        j.WriteEndObject();
+        j.WriteStartArray("spawners");
+        foreach (RingSpawnerLayout s in a.Spawners)
+        {
+            j.WriteStartObject();
+            j.WriteString("name", s.Name);
+            j.WriteString("tag", s.Tag);
+            j.WriteNumber("max", s.Max);
+            j.WriteNumber("radius", s.Radius);
+            j.WriteStartArray("creatures");
+            foreach (string c in s.Creatures) j.WriteStringValue(c);
+            j.WriteEndArray();
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+        j.WriteStartObject("drop");
+        Three(j, "lookout", a.DropLookout);
+        j.WriteString("creature", a.DropCreature);
+        j.WriteNumber("radius", a.DropRadius);
+        j.WriteNumber("delay", a.DropDelay);
+        j.WriteEndObject();
+        j.WriteStartObject("nest");
+        Three(j, "at", a.NestAt);
+        Points(j, "holes", a.NestHoles);
+        j.WriteString("creature", a.NestCreature);
+        j.WriteNumber("every", a.NestEvery);
+        j.WriteNumber("limit", a.NestLimit);
+        j.WriteEndObject();
+        j.WriteStartObject("camp");
+        Three(j, "at", a.CampAt);
+        Spots(j, "hunters", a.Hunters);
+        j.WriteNumber("wakeAfter", a.CampWakeAfter);
+        j.WriteEndObject();
+        Spots(j, "allies", a.Allies);
+        j.WriteStartObject("gate");
+        Three(j, "at", a.GateAt);
+        j.WriteNumber("radius", a.GateRadius);
+        j.WriteEndObject();
+        j.WriteStartObject("legendary");
+        j.WriteString("creature", a.LegendaryCreature);
+        j.WriteNumber("delay", a.LegendaryDelay);
+        j.WriteNumber("spread", a.LegendarySpread);
+        j.WriteEndObject();
+        j.WriteStartObject("den");
+        Three(j, "at", a.DenAt);
+        j.WriteString("creature", a.DenCreature);
+        j.WriteNumber("pack", a.DenPack);
+        j.WriteNumber("ring", a.DenRing);
+        j.WriteNumber("wakeRadius", a.DenWakeRadius);
+        j.WriteEndObject();
+        j.WriteStartObject("rival");
+        j.WriteString("creature", a.RivalCreature);
+        Points(j, "path", a.RivalPath);
+        j.WriteEndObject();
+        WritePlacements(j, a.Objects);
+        j.WriteEndObject();
+    }
+
+    private static void WritePlacements(Utf8JsonWriter j, IReadOnlyList<Placement> objects)
+    {
+        j.WriteStartArray("objects");
+        foreach (Placement p in objects)
+        {
+            j.WriteStartObject();
+            j.WriteString("template", p.Template);
+            if (p.Name != p.Template) j.WriteString("name", p.Name);
+            Three(j, "at", p.At);
+            if (p.Rotation != Vector3.Zero) Three(j, "rotation", p.Rotation);
+            if (p.Size != Vector3.Zero) Three(j, "size", p.Size);
+            if (p.Material != null) j.WriteString("material", p.Material);
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+    }
+
+    private static void Spots(Utf8JsonWriter j, string name, IReadOnlyList<CreatureSpot> spots)
+    {
+        j.WriteStartArray(name);
+        foreach (CreatureSpot s in spots)
+        {
+            j.WriteStartObject();
+            j.WriteString("creature", s.Creature);
+            Three(j, "at", s.At);
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+    }
+
+    private static void Points(Utf8JsonWriter j, string name, IReadOnlyList<Vector3> points)
+    {
+        j.WriteStartArray(name);
+        foreach (Vector3 p in points) Three(j, null, p);
+        j.WriteEndArray();
+    }
+
+    private static void Three(Utf8JsonWriter j, string? name, Vector3 v)
+    {
+        if (name != null) j.WriteStartArray(name);
+        else j.WriteStartArray();
+        j.WriteNumberValue(v.X);
+        j.WriteNumberValue(v.Y);
+        j.WriteNumberValue(v.Z);
+        j.WriteEndArray();
+    }
+
+    /// <summary>Puts the palette into the world's library (a name already there keeps its material).</summary>
+    public void AddPalette(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        foreach (PaletteEntry p in Palette) w.Library.Material(p.Name, p.Colour, p.Transparent, p.Unlit);
+    }
+}

@@ -58,6 +58,8 @@ public static class CreatureModels
         MeshRenderer body = model.AddComponent<MeshRenderer>();
         body.Mesh = near;
         body.LodMesh = far;
+        // Small creatures look small sooner: the far body takes over at a distance that grows with the size.
+        body.LodDistance = 16f * Math.Clamp(entry.Size, 0.5f, 2f);
         body.Material = w.Library.Material("CreatureBody", Color.White);
         body.Skin = new Skin(model.Transform, joints);
         if (entry.Body == BodyPlan.Biped && entry.Rifle)

@@ -19,10 +19,12 @@ internal struct RenderStats
 }
 
 /// <summary>
-/// Draws every enabled camera of a world in depth order into its viewport: opaque surfaces first, copies
-/// of the same mesh and material in one instanced call, then transparent ones back to front; objects
-/// outside a camera's view volume are skipped. Matrices go to the library transposed (it multiplies
-/// column vectors; System.Numerics uses rows).
+/// Draws every enabled camera of a world in depth order into its viewport, in passes: opaque surfaces (copies
+/// of the same mesh and material in one instanced call; skinned bodies with their bones, copies of one body
+/// together), decals (blob shadows: blended, no depth writes), the sky (a far-plane quad that fills only the
+/// pixels left empty), then transparent surfaces back to front (water with its own shader). Objects outside a
+/// camera's view volume, or beyond the fog, are skipped; far renderers switch to their LOD mesh. Matrices go to
+/// the library transposed (it multiplies column vectors; System.Numerics uses rows).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -35,20 +37,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private readonly Shader _instanced;
     private readonly Shader _skinned;
+    private readonly Shader _skinnedInstanced;
     private readonly Shader _water;
     private readonly Shader _sky;
     private Raylib_cs.Material _material;
     private Raylib_cs.Material _instancedMaterial;
     private Raylib_cs.Material _skinnedMaterial;
+    private Raylib_cs.Material _skinnedInstancedMaterial;
     private Raylib_cs.Material _waterMaterial;
     private readonly Locations _loc;
     private readonly Locations _locInstanced;
     private readonly Locations _locSkinned;
+    private readonly Locations _locSkinnedInstanced;
+    private readonly int _locInstancedBones, _locBonesPerCopy;
+    private readonly Matrix4x4[] _instancedBones = new Matrix4x4[Shaders.InstancedBones];
+    private readonly Matrix4x4[] _copySlots = new Matrix4x4[Shaders.InstancedBones];
+    private readonly Dictionary<(PMesh, PMaterial), SkinBatch> _skinBatches = new();
+    private readonly List<SkinBatch> _usedSkin = new();
     private readonly Locations _locWater;
     private readonly int _locBones, _locWaterTime, _locWaterSize, _locWaterZenith;
     private readonly int _locSkyForward, _locSkyRight, _locSkyUp, _locSkyHorizon, _locSkyZenith, _locSkySun, _locSkySunColor, _locSkySunCos;
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[Shaders.MaxBones];
-    private readonly List<(MeshRenderer Renderer, PMesh Mesh)> _skinnedVisible = new();
     private float _time;
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _visible = new();
@@ -65,9 +74,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         _instanced = Raylib.LoadShaderFromMemory(Shaders.VertexInstanced, Shaders.Fragment);
         _skinned = Raylib.LoadShaderFromMemory(Shaders.VertexSkinned, Shaders.Fragment);
+        _skinnedInstanced = Raylib.LoadShaderFromMemory(Shaders.VertexSkinnedInstanced, Shaders.Fragment);
         _water = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.FragmentWater);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        foreach (Shader s in new[] { _shader, _instanced, _skinned, _water, _sky })
+        foreach (Shader s in new[] { _shader, _instanced, _skinned, _skinnedInstanced, _water, _sky })
             if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
                 throw new InvalidOperationException("The lighting shader did not compile (see the log).");
         _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
@@ -75,6 +85,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skinned.Locs[(int)ShaderLocationIndex.VertexBoneIds] = Raylib.GetShaderLocationAttrib(_skinned, "vertexBoneIds");
         _skinned.Locs[(int)ShaderLocationIndex.VertexBoneWeights] = Raylib.GetShaderLocationAttrib(_skinned, "vertexBoneWeights");
         _locBones = Raylib.GetShaderLocation(_skinned, "boneMatrices");
+        _skinnedInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_skinnedInstanced, "instanceTransform");
+        _skinnedInstanced.Locs[(int)ShaderLocationIndex.VertexBoneIds] = Raylib.GetShaderLocationAttrib(_skinnedInstanced, "vertexBoneIds");
+        _skinnedInstanced.Locs[(int)ShaderLocationIndex.VertexBoneWeights] = Raylib.GetShaderLocationAttrib(_skinnedInstanced, "vertexBoneWeights");
+        _locInstancedBones = Raylib.GetShaderLocation(_skinnedInstanced, "boneMatrices");
+        _locBonesPerCopy = Raylib.GetShaderLocation(_skinnedInstanced, "bonesPerCopy");
+        _locSkinnedInstanced = new Locations(_skinnedInstanced);
         _loc = new Locations(_shader);
         _locInstanced = new Locations(_instanced);
         _locSkinned = new Locations(_skinned);
@@ -96,12 +112,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instancedMaterial.Shader = _instanced;
         _skinnedMaterial = Raylib.LoadMaterialDefault();
         _skinnedMaterial.Shader = _skinned;
+        _skinnedInstancedMaterial = Raylib.LoadMaterialDefault();
+        _skinnedInstancedMaterial.Shader = _skinnedInstanced;
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _water;
     }
 
-    /// <summary>LOD switch distances are multiplied by this (the quality setting's share).</summary>
-    public float LodScale { get; set; } = 1f;
+    /// <summary>The quality the last frame was drawn at (the settings store's choice).</summary>
+    public GraphicsQuality Quality { get; private set; } = GraphicsQuality.Medium;
+
+    private float _lodScale = 1f, _reach = 1f;
 
     public RenderStats Stats;
 
@@ -110,6 +130,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats = default;
         if (++_frame % 600 == 0) DropIdleBatches();
         _time = world.Clock.Time;
+        Quality = GraphicsQualities.Read(world.Settings);
+        _lodScale = GraphicsQualities.LodScale(Quality);
+        _reach = GraphicsQualities.ReachScale(Quality);
         RenderScene scene = world.Rendering;
         scene.GetCameras(_cameras);
         foreach (Camera cam in _cameras) DrawCamera(scene, cam, screenWidth, screenHeight);
@@ -131,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndScissorMode();
         }
 
-        scene.Cull(cam, _visible);
+        scene.Cull(cam, _visible, _reach);
         Stats.Culled += scene.Renderers.Count - _visible.Count;
 
         // A dummy 3D mode saves and later restores the 2D matrices; then our own view and projection take over.
@@ -143,16 +166,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(_shader, _loc, scene, cam);
         SetFrameUniforms(_instanced, _locInstanced, scene, cam);
         SetFrameUniforms(_skinned, _locSkinned, scene, cam);
+        SetFrameUniforms(_skinnedInstanced, _locSkinnedInstanced, scene, cam);
         SetFrameUniforms(_water, _locWater, scene, cam);
 
         Vector3 eye = cam.Transform.Position;
         _used.Clear();
         _transparent.Clear();
-        _skinnedVisible.Clear();
+        _usedSkin.Clear();
         foreach (MeshRenderer r in _visible)
         {
             PMaterial m = r.Material;
-            PMesh mesh = r.LodMesh == null ? r.Mesh! : r.MeshAt(Vector3.Distance(eye, r.WorldBounds.Center), LodScale)!;
+            PMesh mesh = r.LodMesh == null ? r.Mesh! : r.MeshAt(Vector3.Distance(eye, r.WorldBounds.Center), _lodScale)!;
             if (m.Transparent)
             {
                 _transparent.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), r, mesh));
@@ -160,7 +184,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (r.Skin != null && mesh.Weights != null)
             {
-                _skinnedVisible.Add((r, mesh));
+                if (!_skinBatches.TryGetValue((mesh, m), out SkinBatch? sb))
+                {
+                    sb = new SkinBatch(mesh, m);
+                    _skinBatches[(mesh, m)] = sb;
+                }
+                if (sb.Renderers.Count == 0)
+                {
+                    _usedSkin.Add(sb);
+                    sb.Used = _frame;
+                }
+                sb.Renderers.Add(r);
                 continue;
             }
             if (!_batches.TryGetValue((mesh, m), out Batch? b))
@@ -176,16 +210,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.Add(Matrix4x4.Transpose(r.WorldMatrix));
         }
 
-        // Opaque: batches, then skinned bodies one by one.
+        // Opaque: batches, then skinned bodies, copies of one body together.
         foreach (Batch b in _used)
             if (!b.Material.Decal) DrawBatch(b);
-        foreach ((MeshRenderer r, PMesh mesh) in _skinnedVisible) DrawSkinned(r, mesh);
+        foreach (SkinBatch sb in _usedSkin)
+        {
+            DrawSkinBatch(sb);
+            sb.Renderers.Clear();
+        }
 
         // Decals lie on what was drawn: blended, not writing depth, before the sky (which would hide them).
         bool anyDecal = false;
         foreach (Batch b in _used)
         {
-            if (!b.Material.Decal) continue;
+            if (!b.Material.Decal || !GraphicsQualities.Decals(Quality)) continue;
             if (!anyDecal)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -249,6 +287,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats.DrawCalls += b.Count;
         }
         Stats.Triangles += b.Mesh.TriangleCount * b.Count;
+        if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    // Copies of one skinned mesh share calls: each call holds as many skeletons as the bone array has room for.
+    private void DrawSkinBatch(SkinBatch b)
+    {
+        List<MeshRenderer> list = b.Renderers;
+        int stride = 1;
+        foreach (MeshRenderer r in list) stride = Math.Max(stride, r.Skin!.BoneCount);
+        int perCall = Shaders.InstancedBones / stride;
+        if (list.Count < 2 || perCall < 2)
+        {
+            foreach (MeshRenderer r in list) DrawSkinned(r, b.Mesh);
+            return;
+        }
+        Raylib_cs.Mesh gpu = _gpu.Mesh(b.Mesh);
+        SetMaterial(ref _skinnedInstancedMaterial, _skinnedInstanced, _locSkinnedInstanced, b.Material);
+        for (int start = 0; start < list.Count; start += perCall)
+        {
+            int n = Math.Min(perCall, list.Count - start);
+            for (int k = 0; k < n; k++)
+            {
+                Skin skin = list[start + k].Skin!;
+                skin.Update();
+                ReadOnlySpan<Matrix4x4> bones = skin.Matrices;
+                for (int i = 0; i < bones.Length; i++) _instancedBones[k * stride + i] = Matrix4x4.Transpose(bones[i]);
+                _copySlots[k] = new Matrix4x4 { M11 = k };
+            }
+            Rlgl.EnableShader(_skinnedInstanced.Id);
+            fixed (Matrix4x4* p = _instancedBones) Rlgl.SetUniformMatrices(_locInstancedBones, p, n * stride);
+            Raylib.SetShaderValue(_skinnedInstanced, _locBonesPerCopy, stride, ShaderUniformDataType.Int);
+            Raylib.DrawMeshInstanced(gpu, _skinnedInstancedMaterial, _copySlots, n);
+            Stats.DrawCalls++;
+            Stats.Instanced += n;
+            Stats.Triangles += b.Mesh.TriangleCount * n;
+        }
         if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -317,6 +391,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_frame - e.Value.Used > 600) _idle.Add(e.Key);
         foreach ((PMesh, PMaterial) key in _idle) _batches.Remove(key);
         _idle.Clear();
+        foreach (KeyValuePair<(PMesh, PMaterial), SkinBatch> e in _skinBatches)
+            if (_frame - e.Value.Used > 600) _idle.Add(e.Key);
+        foreach ((PMesh, PMaterial) key in _idle) _skinBatches.Remove(key);
+        _idle.Clear();
     }
 
     private void SetMaterial(ref Raylib_cs.Material target, Shader shader, Locations loc, PMaterial m)
@@ -330,7 +408,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
     }
 
-    private static void SetFrameUniforms(Shader s, Locations loc, RenderScene scene, Camera cam)
+    private void SetFrameUniforms(Shader s, Locations loc, RenderScene scene, Camera cam)
     {
         DirectionalLight? sun = scene.Sun;
         Vector3 dir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
@@ -340,7 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, loc.SunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, loc.Ambient, GpuCache.Rgb(scene.AmbientColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, loc.FogColor, GpuCache.Rgb(fog.Color), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc.FogParams, new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.FogParams, new Vector3(fog.Start * _reach, fog.End * _reach, fog.Enabled ? 1f : 0f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, loc.ViewPosition, cam.Transform.Position, ShaderUniformDataType.Vec3);
     }
 
@@ -349,6 +427,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_instanced);
         Raylib.UnloadShader(_skinned);
+        Raylib.UnloadShader(_skinnedInstanced);
         Raylib.UnloadShader(_water);
         Raylib.UnloadShader(_sky);
     }
@@ -373,6 +452,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int FogParams { get; }
         public int ViewPosition { get; }
         public int Unlit { get; }
+    }
+
+    private sealed class SkinBatch(PMesh mesh, PMaterial material)
+    {
+        public readonly PMesh Mesh = mesh;
+        public readonly PMaterial Material = material;
+        public readonly List<MeshRenderer> Renderers = new();
+        public long Used;
     }
 
     private sealed class Batch(PMesh mesh, PMaterial material)

@@ -89,6 +89,44 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Bone matrices one instanced skinned draw holds: several creatures' skeletons side by side.</summary>
+    public const int InstancedBones = 128;
+
+    /// <summary>
+    /// Many skinned copies of one mesh in one call: each copy's bones sit in its own block of the bone array;
+    /// the per-copy matrix only carries the block's number (its first element), as the bones already place the
+    /// copy in the world.
+    /// </summary>
+    public const string VertexSkinnedInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 boneMatrices[128];
+        uniform int bonesPerCopy;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        void main()
+        {
+            int first = int(instanceTransform[0][0] + 0.5) * bonesPerCopy;
+            mat4 skin = boneMatrices[first + int(vertexBoneIds.x)] * vertexBoneWeights.x
+                      + boneMatrices[first + int(vertexBoneIds.y)] * vertexBoneWeights.y;
+            vec4 world = skin * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = normalize(mat3(skin) * vertexNormal);
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragWorld;

@@ -92,15 +92,18 @@ public sealed class RenderScene : IWorldSystem
         return best;
     }
 
-    /// <summary>Fills <paramref name="results"/> with the renderers a camera sees: its layers, inside its view volume.</summary>
-    public void Cull(Camera camera, List<MeshRenderer> results)
+    /// <summary>
+    /// Fills <paramref name="results"/> with the renderers a camera sees: its layers, inside its view volume, within
+    /// the draw distance and the fog (both times <paramref name="reachScale"/>, the quality setting's share).
+    /// </summary>
+    public void Cull(Camera camera, List<MeshRenderer> results, float reachScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         Frustum f = camera.Frustum;
         Vector3 eye = camera.Transform.Position;
-        float reach = Fog.Enabled ? MathF.Min(DrawDistance, Fog.End) : DrawDistance;
+        float reach = (Fog.Enabled ? MathF.Min(DrawDistance, Fog.End) : DrawDistance) * reachScale;
         float far = reach * reach;
         bool limited = float.IsFinite(far);
         foreach (MeshRenderer r in _renderers)

@@ -130,6 +130,12 @@ public sealed class SkinTests
         var seen = new List<MeshRenderer>();
         t.World.Rendering.Cull(camera, seen);
         Assert.Contains(r, seen);
+        // The fog (70 units by default) bounds what is drawn, stretched or shrunk by the quality setting.
+        t.World.Rendering.Cull(camera, seen, reachScale: GraphicsQualities.ReachScale(GraphicsQuality.Low) * 0.6f);
+        Assert.DoesNotContain(r, seen);
+        t.World.Rendering.Fog.Enabled = false;
+        t.World.Rendering.Cull(camera, seen, reachScale: 0.1f);
+        Assert.Contains(r, seen);
         t.World.Rendering.DrawDistance = 30f;
         t.World.Rendering.Cull(camera, seen);
         Assert.DoesNotContain(r, seen);

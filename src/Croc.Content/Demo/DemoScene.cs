@@ -58,7 +58,7 @@ public static class DemoScene
         GameObject water = world.Create("Water");
         water.Tag = Tags.Water;
         water.Transform.Position = new Vector3(pond.X, WaterLevel, pond.Y);
-        water.AddComponent<MeshRenderer>().Set(Meshes.Plane(34f, 34f), new Material("Water", new Color(0.2f, 0.45f, 0.75f, 0.6f)) { Transparent = true, DoubleSided = true });
+        water.AddComponent<MeshRenderer>().Set(Meshes.Plane(34f, 34f), new Material("Water", new Color(0.2f, 0.45f, 0.65f, 0.7f)) { Transparent = true, DoubleSided = true, Shading = Shading.Water });
 
         // Trees share two meshes and two materials, so they draw as two instanced calls.
         Mesh trunk = Meshes.Cylinder(0.3f, 2f, 6);

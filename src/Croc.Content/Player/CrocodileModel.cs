@@ -105,7 +105,9 @@ public static class CrocodileModel
     public static Mesh BuildMesh(bool lod)
     {
         var b = new LoftBuilder(12, lod) { Occlusion = 0.35f };
-        var hide = new BodyPaint(SkinColour, BellyColour, Color.Lerp(SkinColour, Color.Black, 0.35f), new Color(0.16f, 0.22f, 0.1f));
+        // The hide a little lighter than the flat colour it replaces: the baked occlusion darkens it again.
+        Color main = Color.Lerp(SkinColour, new Color(0.45f, 0.56f, 0.28f), 0.35f);
+        var hide = new BodyPaint(main, BellyColour, Color.Lerp(main, Color.Black, 0.25f), new Color(0.2f, 0.27f, 0.12f));
         var jaw = new BodyPaint(BellyColour, Color.Lerp(BellyColour, Color.White, 0.2f), SkinColour, new Color(0.75f, 0.35f, 0.35f));
         var eye = new BodyPaint(new Color(0.95f, 0.8f, 0.15f), new Color(0.9f, 0.75f, 0.15f), new Color(0.95f, 0.8f, 0.15f), new Color(0.1f, 0.08f, 0.05f));
         var teeth = new BodyPaint(new Color(0.95f, 0.93f, 0.85f), new Color(0.95f, 0.93f, 0.85f), new Color(0.95f, 0.93f, 0.85f), new Color(0.95f, 0.93f, 0.85f));

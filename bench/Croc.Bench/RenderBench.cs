@@ -8,13 +8,15 @@ using Croc.Desktop;
 using Croc.Desktop.Window;
 using Croc.Platform;
 using Croc.Platform.Animation;
+using Croc.Platform.Rendering;
 
 namespace Croc.Bench;
 
 /// <summary>
 /// Two scenes in a real 1280x720 window (vsync off, no MSAA; run under xvfb-run on a machine without a display):
 /// the demo scene at benchmark size ("render.*") and the gameplay scene with the crocodile standing at the
-/// creature arena's gate, its skinned creatures, terrain, sky and interface in view ("render.arena.*").
+/// creature arena's gate, a hundred walking creatures ahead of it with the arena's own, sky and interface in
+/// view ("render.arena.*" on the default medium quality, "render.arena.low.*" and "render.arena.high.*").
 /// Simulation, scene drawing, UI drawing and presenting are timed apart, beside an empty frame (clear and
 /// present only) measured in the same run. Each part waits for the GPU to finish, so the time of a part
 /// includes its rasterising.
@@ -57,6 +59,14 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         Measure(figures, "render");
         ShowArena();
         Measure(figures, "render.arena");
+        // The same view at the other graphics qualities (medium is the default above).
+        foreach ((GraphicsQuality q, string name) in new[] { (GraphicsQuality.Low, "low"), (GraphicsQuality.High, "high") })
+        {
+            _world!.Settings.SetInt(GraphicsQualities.Key, (int)q);
+            Warm(10);
+            Measure(figures, "render.arena." + name);
+        }
+        _world!.Settings.SetInt(GraphicsQualities.Key, (int)GraphicsQuality.Medium);
     }
 
     private void ShowDemo()

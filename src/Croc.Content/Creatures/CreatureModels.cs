@@ -84,19 +84,29 @@ public static class CreatureModels
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(entry);
         GameObject root = w.Create(name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathX.Deg2Rad), parent);
-        GameObject model = Build(root, entry);
-        // On its side: the spine at the root, just resting on the ground.
+        LieOnSide(root, Build(root, entry), entry, 0f);
+        return root;
+    }
+
+    /// <summary>
+    /// Lays a creature's <paramref name="model"/> (built under <paramref name="root"/>) on its side, the spine over
+    /// the root, resting on the ground <paramref name="groundY"/> below the root, head dropped, its shadow under it.
+    /// </summary>
+    public static void LieOnSide(GameObject root, GameObject model, CreatureEntry entry, float groundY)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(entry);
         float spine = CreatureBodies.RestPosition(entry.Body, 0).Y * entry.Size;
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        model.Transform.LocalPosition = new Vector3(spine, Radius(entry.Body) * entry.Size * 0.7f, 0f);
+        model.Transform.LocalPosition = new Vector3(spine, groundY + Radius(entry.Body) * entry.Size * 0.7f, 0f);
         if (model.Transform.FindDeep("Head") is { } head) head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
         if (root.Transform.FindDeep("BlobShadow") is { } shadow)
         {
-            shadow.LocalPosition = new Vector3(0f, 0.03f, 0f);
+            shadow.LocalPosition = new Vector3(0f, groundY + 0.03f, 0f);
             Vector2 foot = Footprint(entry.Body) * entry.Size;
             shadow.LocalScale = new Vector3(MathF.Max(foot.X, spine * 0.8f), 1f, foot.Y);
         }
-        return root;
     }
 
     /// <summary>The roster kind a carcass prop is named after ("Deer_Body" is a deer, "Boar_Body" a wild boar), or null.</summary>

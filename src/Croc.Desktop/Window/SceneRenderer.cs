@@ -54,6 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Matrix4x4[] _copySlots = new Matrix4x4[Shaders.InstancedBones];
     private readonly Dictionary<(PMesh, PMaterial), SkinBatch> _skinBatches = new();
     private readonly List<SkinBatch> _usedSkin = new();
+    private readonly List<(MeshRenderer Renderer, PMesh Mesh)> _single = new();
     private readonly Locations _locWater;
     private readonly int _locBones, _locWaterTime, _locWaterSize, _locWaterZenith;
     private readonly int _locSkyForward, _locSkyRight, _locSkyUp, _locSkyHorizon, _locSkyZenith, _locSkySun, _locSkySunColor, _locSkySunCos;
@@ -173,6 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _used.Clear();
         _transparent.Clear();
         _usedSkin.Clear();
+        _single.Clear();
         foreach (MeshRenderer r in _visible)
         {
             PMaterial m = r.Material;
@@ -180,6 +182,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m.Transparent)
             {
                 _transparent.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), r, mesh));
+                continue;
+            }
+            if (r.HasOverrides)
+            {
+                _single.Add((r, mesh));
                 continue;
             }
             if (r.Skin != null && mesh.Weights != null)
@@ -218,6 +225,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawSkinBatch(sb);
             sb.Renderers.Clear();
         }
+        // Renderers with overrides of their own, one by one (decals among them wait for the decal pass).
+        foreach ((MeshRenderer r, PMesh mesh) in _single)
+            if (!r.Material.Decal) DrawSingle(r, mesh);
 
         // Decals lie on what was drawn: blended, not writing depth, before the sky (which would hide them).
         bool anyDecal = false;
@@ -232,6 +242,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             DrawBatch(b);
         }
+        if (GraphicsQualities.Decals(Quality))
+            foreach ((MeshRenderer r, PMesh mesh) in _single)
+            {
+                if (!r.Material.Decal) continue;
+                if (!anyDecal)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                    anyDecal = true;
+                }
+                DrawSingle(r, mesh);
+            }
         if (anyDecal) Rlgl.EnableDepthMask();
         foreach (Batch b in _used) b.Count = 0;
 
@@ -246,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (r.Material.Shading == Shading.Water)
                 {
-                    SetMaterial(ref _waterMaterial, _water, _locWater, r.Material);
+                    SetMaterial(ref _waterMaterial, _water, _locWater, r.Material, r);
                     Raylib.SetShaderValue(_water, _locWaterTime, _time, ShaderUniformDataType.Float);
                     Vector3 size = r.WorldBounds.Size;
                     Raylib.SetShaderValue(_water, _locWaterSize, new Vector2(size.X, size.Z), ShaderUniformDataType.Vec2);
@@ -255,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 else
                 {
-                    SetMaterial(ref _material, _shader, _loc, r.Material);
+                    SetMaterial(ref _material, _shader, _loc, r.Material, r);
                     Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(r.WorldMatrix));
                 }
                 if (r.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -326,6 +348,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
+    private void DrawSingle(MeshRenderer r, PMesh mesh)
+    {
+        if (r.Skin != null && mesh.Weights != null)
+        {
+            DrawSkinned(r, mesh);
+            return;
+        }
+        SetMaterial(ref _material, _shader, _loc, r.Material, r);
+        Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(r.WorldMatrix));
+        if (r.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        Stats.DrawCalls++;
+        Stats.Triangles += mesh.TriangleCount;
+    }
+
     // The skin's bone matrices take the bind-pose mesh to the world, so the model matrix is the identity.
     private void DrawSkinned(MeshRenderer r, PMesh mesh)
     {
@@ -334,7 +370,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ReadOnlySpan<Matrix4x4> bones = skin.Matrices;
         int n = Math.Min(bones.Length, _boneScratch.Length);
         for (int i = 0; i < n; i++) _boneScratch[i] = Matrix4x4.Transpose(bones[i]);
-        SetMaterial(ref _skinnedMaterial, _skinned, _locSkinned, r.Material);
+        SetMaterial(ref _skinnedMaterial, _skinned, _locSkinned, r.Material, r);
         fixed (Matrix4x4* p = _boneScratch)
         {
             Rlgl.EnableShader(_skinned.Id);
@@ -397,11 +433,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _idle.Clear();
     }
 
-    private void SetMaterial(ref Raylib_cs.Material target, Shader shader, Locations loc, PMaterial m)
+    // A renderer's own tint and texture override its shared material's for its draw only.
+    private void SetMaterial(ref Raylib_cs.Material target, Shader shader, Locations loc, PMaterial m, MeshRenderer? r = null)
     {
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToRaylib(m.Color);
-        target.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null
-            ? _gpu.Texture(m.Texture)
+        PColor c = m.Color;
+        if (r != null) c = new PColor(c.R * r.Tint.R, c.G * r.Tint.G, c.B * r.Tint.B, c.A * r.Tint.A);
+        Croc.Platform.Rendering.Texture? texture = r?.TextureOverride ?? m.Texture;
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToRaylib(c);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null
+            ? _gpu.Texture(texture)
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         float unlit = m.Unlit ? 1f : 0f;
         Raylib.SetShaderValue(shader, loc.Unlit, unlit, ShaderUniformDataType.Float);

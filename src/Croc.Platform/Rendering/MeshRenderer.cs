@@ -5,7 +5,8 @@ namespace Croc.Platform.Rendering;
 /// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
 public sealed class MeshRenderer : Component, IRegistered
 {
-    private static readonly Material Fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
+    // Shared by every renderer not given a material, so it can never change.
+    private static readonly Material Fallback = new Material("Default", new Color(0.8f, 0.8f, 0.8f)).Freeze();
 
     private Mesh? _mesh;
     private Bounds _worldBounds;
@@ -25,6 +26,15 @@ public sealed class MeshRenderer : Component, IRegistered
     }
 
     public Material Material { get; set; } = Fallback;
+
+    /// <summary>Multiplies this renderer's material colour (a hit flash, a team colour) without touching the shared material.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>Drawn instead of the material's texture for this renderer only (a chosen skin), or null.</summary>
+    public Texture? TextureOverride { get; set; }
+
+    /// <summary>True when this renderer looks different from its material (a tint or a texture of its own).</summary>
+    public bool HasOverrides => TextureOverride != null || Tint != Color.White;
 
     /// <summary>
     /// When set, the mesh is skinned: its vertices follow these joints by their <see cref="Mesh.Weights"/>, and

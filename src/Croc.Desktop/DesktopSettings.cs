@@ -56,9 +56,6 @@ internal sealed class DesktopSettings
     /// <summary>"Mouse X"/"Mouse Y" per second of the right stick fully pushed, divided by 60.</summary>
     public float StickSensitivity => Finite(_store.GetFloat(StickSensitivityKey, 1f), 0.01f, 20f, 1f);
 
-    /// <summary>How far the cameras see, from the graphics quality (0 low, 1 medium, 2 high): less to draw on a slow machine.</summary>
-    public float DrawDistance => Math.Clamp(_store.GetInt(Croc.Game.OptionKeys.Quality, 2), 0, 2) switch { 0 => 140f, 1 => 280f, _ => 1000f };
-
     public bool InvertY => _store.GetInt(InvertYKey, 0) == 1;
 
     private float Volume(string key) => Finite(_store.GetFloat(key, 1f), 0f, 1f, 1f);

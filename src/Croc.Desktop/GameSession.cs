@@ -244,7 +244,6 @@ internal sealed class GameSession : IDisposable
                     audio?.SetVolume(Settings.MasterVolume);
                     World.Audio.MusicVolume = Settings.MusicVolume;
                     World.Audio.EffectsVolume = Settings.EffectsVolume;
-                    if (World.Rendering.MainCamera is { } eye) eye.FarClip = Settings.DrawDistance;
                     devices!.Poll(Host.FrameTime, _scriptFedPointer);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);

@@ -21,7 +21,7 @@ public static class OptionKeys
     public const string StickSensitivity = "Options.StickSensitivity";
     public const string InvertY = "Options.InvertY";
     public const string UiScale = "Options.UiScale";
-    public const string Quality = "Options.Quality";
+    public const string Quality = Croc.Platform.Rendering.GraphicsQualities.Key;
     public const string Language = "Options.Language";
 }
 
@@ -102,7 +102,7 @@ public sealed class SettingsScreen : Component, IUpdate, ILateUpdate
             if (resolution != null) resolution.Index = Math.Max(0, Array.IndexOf(Resolutions, (s.GetInt(OptionKeys.WindowWidth, 1280), s.GetInt(OptionKeys.WindowHeight, 720))));
             if (fpsCap != null) fpsCap.Index = Math.Max(0, Array.IndexOf(FpsCaps, s.GetInt(OptionKeys.FpsCap, 0)));
             if (uiScale != null) uiScale.Index = Nearest(UiScales, s.GetFloat(OptionKeys.UiScale, 1f));
-            if (quality != null) quality.Index = Math.Clamp(s.GetInt(OptionKeys.Quality, 2), 0, 2);
+            if (quality != null) quality.Index = (int)Croc.Platform.Rendering.GraphicsQualities.Read(s);
             if (language != null) language.Index = Math.Max(0, Array.IndexOf(Languages, World.Localization.CurrentLanguage));
         }
         finally

@@ -157,7 +157,7 @@ public sealed class QuestRunTests
         JsonElement player = idle.GetProperty("game").GetProperty("player");
         Assert.Equal(0, player.GetProperty("bites").GetInt32());
         JsonElement at = player.GetProperty("position");
-        Assert.True(MathF.Abs(at[0].GetSingle()) < 1.5f && MathF.Abs(at[2].GetSingle()) < 1.5f, $"the crocodile moved by itself to {at}");
+        Assert.True(MathF.Abs(at[0].GetSingle()) < 0.05f && MathF.Abs(at[2].GetSingle()) < 0.05f, $"the crocodile moved by itself to {at}");
         foreach (JsonElement c in idle.GetProperty("game").GetProperty("creatures").GetProperty("live").EnumerateArray())
             if (c.GetProperty("name").GetString() == "Lion") Assert.Equal(60, c.GetProperty("health").GetInt32());
     }

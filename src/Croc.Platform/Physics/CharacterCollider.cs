@@ -414,7 +414,10 @@ public class CharacterCollider : Collider
         for (int i = 0; i < _candidates.Count; i++)
         {
             Collider c = _candidates[i];
-            if (c == this || c.IsTrigger || c.Convex == null || c.GameObject == GameObject) continue;
+            if (c == this || c.IsTrigger || c.GameObject == GameObject) continue;
+            // Something placed or moved during this frame is met where it is now, not where the last step saw it.
+            pw.SyncCollider(c);
+            if (c.Convex == null) continue;
             if ((CollisionMask & (1 << c.Layer)) == 0 || !pw.PairAllowed(this, c)) continue;
             _candidates[w++] = c;
         }

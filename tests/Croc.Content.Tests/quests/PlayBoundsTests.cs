@@ -110,6 +110,6 @@ public sealed class PlayBoundsTests
         t.Seconds(4f);
         Vector3 moved = croc.Transform.Position - start;
         moved.Y = 0f;
-        Assert.True(moved.Length() < 0.5f, $"the crocodile went {moved.Length():0.00} units by itself");
+        Assert.True(moved.Length() < 0.05f, $"the crocodile went {moved.Length():0.00} units by itself");
     }
 }

@@ -13,11 +13,58 @@ namespace Croc.Content;
 /// </summary>
 public static class FrontEndStandIns
 {
-    public static void Register(World world, int levels)
+    public static void Register(World world, QuestData data)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(data);
+        int levels = data.Quests.Count;
         if (!world.Scenes.Contains(SceneNames.Loading)) world.Scenes.Add(SceneNames.Loading, BuildLoading);
         if (!world.Scenes.Contains(SceneNames.LevelSelection)) world.Scenes.Add(SceneNames.LevelSelection, w => BuildLevelSelection(w, levels));
+        if (!world.Scenes.Contains(SceneNames.JungleLevelSelection)) world.Scenes.Add(SceneNames.JungleLevelSelection, w => BuildWorldSelection(w, data, "jungle", SceneNames.JungleLevelSelection));
+        if (!world.Scenes.Contains(SceneNames.CityLevelSelection)) world.Scenes.Add(SceneNames.CityLevelSelection, w => BuildWorldSelection(w, data, "city", SceneNames.CityLevelSelection));
+        if (!world.Scenes.Contains(SceneNames.StuntsSelection)) world.Scenes.Add(SceneNames.StuntsSelection, w => BuildStunts(w, data));
         if (!world.Scenes.Contains(SceneNames.MainMenu)) world.Scenes.Add(SceneNames.MainMenu, BuildMainMenu);
+    }
+
+    /// <summary>A world's level selection: the campaign levels played in that world, by their campaign number.</summary>
+    private static void BuildWorldSelection(World w, QuestData data, string world, string name)
+    {
+        GameObject canvas = UiKit.Canvas(w, name, 0);
+        UiKit.Label(w, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(700f, 60f), world == "city" ? "City levels" : "Jungle levels", 40f);
+        int shown = 0;
+        for (int i = 0; i < data.Quests.Count; i++)
+        {
+            if (data.Quests[i].World != world) continue;
+            int n = i + 1;
+            var at = new Vector2((shown % 6 - 2.5f) * 150f, (shown / 6) * 120f - 60f);
+            UiKit.Button(w, n.ToString(CultureInfo.InvariantCulture), canvas, new Vector2(0.5f, 0.5f), at, new Vector2(120f, 90f),
+                n.ToString(CultureInfo.InvariantCulture), () => Play(w, n), colour: UiKit.AccentColour);
+            shown++;
+        }
+        UiKit.Button(w, "Home", canvas, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(180f, 56f), "Main menu", () => w.LoadScene(SceneNames.MainMenu));
+    }
+
+    /// <summary>
+    /// The stunt levels: stunt k plays as daily-mission record 6 + k (a mission that ends back at the main menu),
+    /// so picking one stores that record and the daily-mission state, as the daily-mission button does.
+    /// </summary>
+    private static void BuildStunts(World w, QuestData data)
+    {
+        GameObject canvas = UiKit.Canvas(w, SceneNames.StuntsSelection, 0);
+        UiKit.Label(w, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(700f, 60f), "Stunts", 40f);
+        for (int k = 0; k < data.Stunts.Count; k++)
+        {
+            int record = QuestData.StuntRecord(k);
+            var at = new Vector2((k % 5 - 2) * 170f, (k / 5) * 120f - 40f);
+            UiKit.Button(w, (k + 1).ToString(CultureInfo.InvariantCulture), canvas, new Vector2(0.5f, 0.5f), at, new Vector2(150f, 90f),
+                (k + 1).ToString(CultureInfo.InvariantCulture), () =>
+                {
+                    w.Settings.SetInt(SettingsKeys.Current_DM, record);
+                    w.Settings.SetInt(SettingsKeys.DM_Progress, 1);
+                    w.LoadScene(SceneNames.Loading);
+                }, colour: UiKit.AccentColour);
+        }
+        UiKit.Button(w, "Home", canvas, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(180f, 56f), "Main menu", () => w.LoadScene(SceneNames.MainMenu));
     }
 
     private static void BuildLoading(World w)
@@ -62,6 +109,9 @@ public static class FrontEndStandIns
         UiKit.Label(w, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 80f), "Marsh Jaws", 64f);
         UiKit.Button(w, "Play", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(280f, 70f), "Play",
             () => w.LoadScene(SceneNames.LevelSelection), colour: UiKit.AccentColour);
+        UiKit.Button(w, "Jungle", canvas, new Vector2(0.5f, 0.5f), new Vector2(-320f, -20f), new Vector2(220f, 60f), "Jungle", () => w.LoadScene(SceneNames.JungleLevelSelection));
+        UiKit.Button(w, "City", canvas, new Vector2(0.5f, 0.5f), new Vector2(320f, -20f), new Vector2(220f, 60f), "City", () => w.LoadScene(SceneNames.CityLevelSelection));
+        UiKit.Button(w, "Stunts", canvas, new Vector2(0.5f, 0.5f), new Vector2(320f, 70f), new Vector2(220f, 60f), "Stunts", () => w.LoadScene(SceneNames.StuntsSelection));
         UiKit.Button(w, "DailyMission", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(280f, 60f), "Daily mission", () => PlayDailyMission(w));
         UiKit.Button(w, "Quit", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(280f, 56f), "Quit", () => w.App.Quit());
     }

@@ -49,14 +49,11 @@ public partial class StatusC
         maxMana += 3;
 
         Croc.Platform.Storage.SettingsStore s = World.Settings;
-        using (s.Batch())
-        {
-            s.SetInt(SettingsKeys.Level, level);
-            s.SetInt(SettingsKeys.HP, maxHealth);
-            s.SetInt(SettingsKeys.MP, maxMana);
-            s.SetInt(SettingsKeys.Exp, exp);
-            s.SetInt(SettingsKeys.MaxExp, maxExp);
-        }
+        s.SetInt(SettingsKeys.Level, level);
+        s.SetInt(SettingsKeys.HP, maxHealth);
+        s.SetInt(SettingsKeys.MP, maxMana);
+        s.SetInt(SettingsKeys.Exp, exp);
+        s.SetInt(SettingsKeys.MaxExp, maxExp);
         health = maxHealth;
         mana = maxMana;
 

@@ -4,7 +4,7 @@ namespace Croc.Game;
 
 /// <summary>
 /// The player's single coin balance, kept in the settings store under <see cref="SettingsKeys.Coins"/> and never negative.
-/// Every change is stored before <see cref="add"/> returns.
+/// Every change is on disk before <see cref="add"/> returns (the store writes everything else at the end of the frame).
 /// </summary>
 public sealed class CoinWallet
 {
@@ -22,6 +22,7 @@ public sealed class CoinWallet
     {
         long next = Math.Clamp((long)get() + amount, 0L, int.MaxValue);
         _store.SetInt(SettingsKeys.Coins, (int)next);
+        _store.Flush(); // on disk before add returns; other writes wait for the end of the frame
         return (int)next;
     }
 }

@@ -327,6 +327,7 @@ public sealed partial class World
         int index = _pendingScene;
         _pendingScene = -1;
         if (index < 0) return;
+        Settings.Flush(); // what the old scene wrote is on disk before it goes
 
         for (int i = _roots.SlotCount - 1; i >= 0; i--)
         {
@@ -355,6 +356,7 @@ public sealed partial class World
         }
         AwakenBuilt();
         Flush();
+        Settings.Flush(); // and what its teardown and the new scene's creation wrote
         RunSystems(static x => x.SceneLoaded());
         try
         {
@@ -448,6 +450,7 @@ public sealed partial class World
             RunSystems(static x => x.EndFrame());
             ProcessDelayedDestroys();
             Flush();
+            Settings.EndOfFrame(); // the frame's store writes go to disk together
         }
         finally
         {

@@ -56,6 +56,8 @@ public sealed class Label : Graphic
 
     /// <summary>The localisation key last given by <see cref="Localization.SetTerm"/>, or null.</summary>
     public string? Term { get; internal set; }
+
+    internal object?[]? TermArguments { get; set; }
 }
 
 /// <summary>Something under a canvas that the pointer can press (buttons, text fields).</summary>
@@ -72,7 +74,22 @@ public abstract class Selectable : Component
     /// <summary>Held down by the pointer right now.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Carries the keyboard and pad highlight right now (<see cref="UiNavigator.Selected"/>).</summary>
+    public bool IsHighlighted { get; internal set; }
+
     internal abstract void PointerClick(UiSystem ui);
+
+    /// <summary>A click at a point of the widget (a stepper steps back when its left end is clicked).</summary>
+    internal virtual void PointerClickAt(UiSystem ui, System.Numerics.Vector2 screenPixel) => PointerClick(ui);
+
+    /// <summary>Left (-1) or Right (+1) while highlighted: true when the widget used the key (sliders, steppers, toggles).</summary>
+    internal virtual bool Adjust(int direction) => false;
+
+    /// <summary>Whether the widget follows the held pointer itself (a slider), so a scroll view round it stays still.</summary>
+    internal virtual bool Drags => false;
+
+    /// <summary>The held pointer is at this pixel (press and every move while held); only for widgets that <see cref="Drags"/>.</summary>
+    internal virtual void DragTo(System.Numerics.Vector2 screenPixel) { }
 }
 
 /// <summary>

@@ -1,8 +1,11 @@
 using Croc.Game;
 using Croc.Platform.Storage;
+using Croc.TestKit;
 
 namespace Croc.Game.Tests.quests;
 
+// The pause test builds a quest scene, which sets the game's statics.
+[Collection(GameStaticsProbe.Collection)]
 public sealed class StoredProgressTests
 {
     [Theory]
@@ -39,6 +42,26 @@ public sealed class StoredProgressTests
             var log = new Croc.Platform.Log();
             new CoinWallet(SettingsStore.Open(path, log)).add(-50);
             Assert.Equal(CoinWallet.StartingBalance - 50, new CoinWallet(SettingsStore.Open(path, log)).get());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Pausing_PutsWhatTheFrameWroteOnDisk()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "croc-pause-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(dir, "settings.json");
+            using var s = new QuestScene();
+            SettingsStore store = s.World.Settings = SettingsStore.Open(path, s.World.Log);
+            store.SetInt("S_Atk", 4); // mid-frame: waits for the frame's end
+            s.QM.Pause();
+            Assert.False(store.HasPendingWrites);
+            Assert.Equal(4, SettingsStore.Open(path, new Croc.Platform.Log()).GetInt("S_Atk", 1));
         }
         finally
         {

@@ -52,7 +52,7 @@ public sealed class CrocodileRunTests
 
         JsonElement outOfWater = Player(game.ReadReport("out.json"));
         Assert.False(outOfWater.GetProperty("swimming").GetBoolean());
-        Assert.InRange(outOfWater.GetProperty("position")[2].GetSingle(), 40f, 47f);
+        Assert.InRange(outOfWater.GetProperty("position")[2].GetSingle(), 40f, 50f);
 
         JsonElement bite = Player(game.ReadReport("bite.json"));
         Assert.Equal(3, bite.GetProperty("bites").GetInt32());

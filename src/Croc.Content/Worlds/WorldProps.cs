@@ -239,6 +239,7 @@ public static class WorldProps
         World w = d.World;
         Part(d, "Drum", Post(w), M(w, "DrumSkin", 0.7f, 0.55f, 0.35f), new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.2f, 0.8f));
         d.AddComponent(new SphereCollider { IsTrigger = true, Radius = 2f, Center = new Vector3(0f, 0.6f, 0f) });
+        d.Tag = Tags.Props;
         d.AddComponent(new EventDrum { eventId = 1 });
         GameObject marker = w.Create("Marker", d.Transform);
         MinimapMarker mm = marker.AddComponent<MinimapMarker>();

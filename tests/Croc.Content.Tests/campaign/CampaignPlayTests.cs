@@ -52,12 +52,12 @@ public sealed class CampaignPlayTests
     private static Vector3? At(GameObject? g) => g?.Transform.Position;
 
     [Fact]
-    public void Kills_TheHyenasOfTheFirstQuestFallToBites()
+    public void Kills_TheWolvesOfTheFirstQuestFallToBites()
     {
         using TestWorld t = Start(1);
         var pilot = new Pilot(t);
         QuestManager qm = QuestManager.ins!;
-        Assert.True(pilot.Play(() => At(pilot.Nearest(Tags.Enemy, "Hyena")), () => Won(qm), 6000, bite: true), $"kills {qm.enemyDead}, health {pilot.Croc.GetComponent<StatusC>()!.health}");
+        Assert.True(pilot.Play(() => At(pilot.Nearest(Tags.Enemy, "Wolf")), () => Won(qm), 6000, bite: true), $"kills {qm.enemyDead}, health {pilot.Croc.GetComponent<StatusC>()!.health}");
         Assert.Equal(2, qm.enemyDead);
     }
 
@@ -92,5 +92,81 @@ public sealed class CampaignPlayTests
             return At(meal);
         }, () => Won(qm), 3000));
         Assert.Equal(2, qm.EatCount);
+    }
+
+    /// <summary>Walks onto the nearest active object of <paramref name="tag"/> named with <paramref name="fragment"/> until the quest is won.</summary>
+    private static void Touch(int level, string tag, string fragment, int expectedCheckPoints, int mission = -1, int frames = 4000)
+    {
+        using TestWorld t = Start(level, mission);
+        var pilot = new Pilot(t);
+        QuestManager qm = QuestManager.ins!;
+        Assert.True(pilot.Play(() => At(pilot.Nearest(tag, fragment)), () => Won(qm), frames), $"checkpoints {qm.checkPoints}");
+        Assert.Equal(expectedCheckPoints, qm.checkPoints);
+    }
+
+    [Theory]
+    [InlineData(4, "DeathBody", "Hare", 4)]      // the hare bodies of quest 3
+    [InlineData(6, "CheckPoint", "Nest", 3)]     // the first care quest, as far as the care screen goes today
+    [InlineData(8, "CheckPoint", "WakeSpot", 4)] // a woken group: each sleeping hyena wakes when touched
+    [InlineData(12, "CheckPoint", "MateSpot", 1)] // the mate found at her spot
+    [InlineData(11, "CheckPoint", "Finish", 1)]  // the race, won before the rival's path ends
+    public void CheckPointKinds_AreReachedByWalking(int level, string tag, string fragment, int expected) => Touch(level, tag, fragment, expected);
+
+    [Fact]
+    public void OpenedCages_CountForTheirQuest()
+    {
+        using TestWorld t = Start(10);
+        var pilot = new Pilot(t);
+        QuestManager qm = QuestManager.ins!;
+        Assert.True(pilot.Play(() => At(pilot.Nearest(Tags.Props, "LionCage")), () => Won(qm), 4000), $"cages {qm.checkPoints}");
+        Assert.Equal(3, qm.checkPoints);
+    }
+
+    [Fact]
+    public void SmashedVehicles_CountInTheCity()
+    {
+        using TestWorld t = Start(17);
+        var pilot = new Pilot(t);
+        QuestManager qm = QuestManager.ins!;
+        Assert.Equal("city", qm.Quest[16].World);
+        Assert.True(pilot.Play(() => At(pilot.Nearest(Tags.Vehicle, "Car")), () => Won(qm), 4000), $"cars {qm.checkPoints}");
+        Assert.Equal(4, qm.checkPoints);
+    }
+
+    [Theory]
+    [InlineData(5, "Chicken", 3)]   // live prey snatched
+    [InlineData(15, "", 2)]         // humans: any villager or tourist counts for "Human"
+    public void LivePrey_IsCaughtAndEaten(int level, string fragment, int meals)
+    {
+        using TestWorld t = Start(level);
+        var pilot = new Pilot(t);
+        QuestManager qm = QuestManager.ins!;
+        GamePlay feeding = pilot.Croc.GetComponent<GamePlay>()!;
+        Assert.True(pilot.Play(() => feeding.inAction ? null : At(pilot.Nearest(Tags.Eatable, fragment)), () => Won(qm), 6000), $"meals {qm.EatCount}");
+        Assert.Equal(meals, qm.EatCount);
+    }
+
+    [Fact]
+    public void TheWarDrum_RaisesTheConditionThatBringsTheBoars()
+    {
+        using TestWorld t = Start(13);
+        var pilot = new Pilot(t);
+        QuestManager qm = QuestManager.ins!;
+        Assert.Null(pilot.Nearest(Tags.Enemy, "WildBoar"));
+        Assert.True(pilot.Play(() => At(pilot.Nearest(Tags.Props, "WarDrum") is { } d && GlobalConditionC.eventVar[1] == 0 ? d : null), () => GlobalConditionC.eventVar[1] == 1, 2000));
+        Assert.True(pilot.Play(() => At(pilot.Nearest(Tags.Enemy, "WildBoar")), () => Won(qm), 8000, bite: true), $"kills {qm.enemyDead}");
+        Assert.Equal(2, qm.enemyDead);
+    }
+
+    [Fact]
+    public void AStunt_PlaysAsAMissionRecordAfterTheRotation()
+    {
+        using TestWorld t = Start(0, mission: QuestData.StuntRecord(2));
+        var pilot = new Pilot(t);
+        QuestManager qm = QuestManager.ins!;
+        Assert.True(qm.isInDailyMission);
+        Assert.Equal("Smash Alley", qm.DailyMission[qm.currentQuest].QuestName);
+        Assert.True(pilot.Play(() => At(pilot.Nearest(Tags.Vehicle, "Car")), () => Won(qm), 5000), $"cars {qm.checkPoints}");
+        Assert.Equal(6, qm.checkPoints);
     }
 }

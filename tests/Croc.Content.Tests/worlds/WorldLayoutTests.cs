@@ -80,7 +80,7 @@ public sealed class WorldLayoutTests : IDisposable
     [InlineData("\"material\": \"Grass\"", "\"material\": \"Gras\"", "terrain.material", "'Gras' is not in this file's palette")]
     [InlineData("\"width\": 4, \"points\": [[0, 0, -20]", "\"width\": 4, \"points\": [[0, 0]", "paths[0].points[0]", "expected three numbers")]
     [InlineData("{\"creature\": \"Hunter\", \"at\": [22, 0, -94]}", "{\"creature\": \"Huntr\", \"at\": [22, 0, -94]}", "arena.camp.hunters[0].creature", "'Huntr' is not a creature of the roster")]
-    [InlineData("\"rotation\": [0, 20, 0]", "\"rotation\": [0, 20, 0], \"heading\": 20", "arena.objects[2].heading", "unknown field")]
+    [InlineData("\"at\": [16, 1.1, -58], \"rotation\": [0, 20, 0]", "\"at\": [16, 1.1, -58], \"rotation\": [0, 20, 0], \"heading\": 20", "arena.objects[2].heading", "unknown field")]
     [InlineData("\"pack\": 5", "\"pack\": 500", "arena.den.pack", "500 is outside 1 to 50")]
     public void ABadWorldFile_StopsTheStartWithOneLine_AndBuildsNothing(string find, string replace, string path, string problem)
     {

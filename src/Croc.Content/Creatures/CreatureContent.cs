@@ -134,7 +134,24 @@ public static class CreatureContent
             root.AddComponent(new BulletStatusC { damage = 3, damageMax = 7, AttackType = id == 4 ? AtkType.Magic : AtkType.Physic, element = id == 4 ? Elementala.Ice : Elementala.Normal, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
             if (id < 5) root.AddComponent(new StatusAttackC { statId = id, duration = id is 0 or 4 ? 5f : 2.5f });
             else root.AddComponent(new BuffSkillC { statId = 3, amount = 6, duration = 8f });
-            root.AddComponent(new SelfDestruct { selfdestruct_in = 0.2f });
+            if (id == 2)
+            {
+                // The stunning charge rides on the charger (a parented shot) and sweeps with two horn volumes
+                // that share its damage.
+                root.AddComponent(new BulletSetParentC { duration = 0.4f });
+                foreach (float x in new[] { -0.8f, 0.8f })
+                {
+                    GameObject horn = root.World.Create("Horn", root.Transform);
+                    horn.Transform.LocalPosition = new Vector3(x * size, 0f, 0.6f * size);
+                    horn.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.6f * size });
+                    horn.AddComponent(new BulletStatusC { damage = 3, damageMax = 7, Popup = CombatContent.DamagePopup(root.World) });
+                    horn.AddComponent(new BulletChildGetDamageC { master = root });
+                }
+            }
+            else
+            {
+                root.AddComponent(new SelfDestruct { selfdestruct_in = 0.2f });
+            }
         }));
     }
 

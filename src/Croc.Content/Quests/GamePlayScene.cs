@@ -68,6 +68,11 @@ public static class GamePlayScene
         feelers.AddComponent(new ObstructionDetector { obstructionDistance = 1.2f, obstacleTags = new[] { Tags.Wall, Tags.Building } });
         StatusC stats = croc.GetComponent<StatusC>()!;
         GamePlay feeding = croc.GetComponent<GamePlay>()!;
+        // The third skill slot (key 3, then the magic button) calls the pet lizard to the crocodile's side.
+        AttackTriggerC attack = croc.GetComponent<AttackTriggerC>()!;
+        if (attack.skill.Length > 2 && attack.skill[2] == null)
+            attack.skill[2] = new SkillSetting { skillName = "Call pet", skillPrefab = CreatureContent.PetCall(w), AttackPoint = attack.skill[0]?.AttackPoint, skillAnimation = attack.skill[0]?.skillAnimation, manaCost = 20, castTime = 0.3f, skillDelay = 0.3f };
+        croc.AddComponent<GameController>();
         croc.AddComponent<PlaceholderHunter>().quest = qm;
         feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));
         feeding.heartEffect = Hidden(Shapes.Solid(w, "HeartEffect", croc.Transform, Meshes.Sphere(0.5f), mats.Heart, new Vector3(0f, 3.5f, 0f)));

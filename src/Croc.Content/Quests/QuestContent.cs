@@ -63,7 +63,11 @@ public static class QuestContent
             QuestEntry? at = c.ForDailyMission ? (c.UseInLevel < missions.Count ? missions[c.UseInLevel] : null) : data.Quests[c.UseInLevel];
             Vector3 start = at != null && at.World == world ? ground.OnGround(at.Start) : Vector3.Zero;
             GameObject scene = w.Create("CutScene" + i, start, Quaternion.Identity);
-            Shapes.Solid(w, "Elder", scene.Transform, w.Library.Get("ElderBody", static () => Meshes.Capsule(0.8f, 3f, 12, 3, "ElderBody")), elder, start + new Vector3(2f, 1.5f, 6f));
+            GameObject speaker = Shapes.Solid(w, "Elder", scene.Transform, w.Library.Get("ElderBody", static () => Meshes.Capsule(0.8f, 3f, 12, 3, "ElderBody")), elder, start + new Vector3(2f, 1.5f, 6f));
+            // The cut scene's own camera circles the speaker while the line is told.
+            GameObject eye = w.Create("CutSceneCamera", start + new Vector3(2f, 4f, -4f), Quaternion.Identity, scene.Transform);
+            eye.AddComponent<Camera>().Depth = 2f;
+            eye.AddComponent(new RotateCameraAround { cam = eye, ObjectLookAt = speaker.Transform, speed = 12f });
             scene.AddComponent<ActiveEnemyAfterTime>();
             scene.SetActive(false);
             qm.CutScenes.Add(new cutSceneManager { UseInLevel = c.UseInLevel, ForDailyMission = c.ForDailyMission, Dialogues = c.Dialogues, CutScene = scene });

@@ -89,6 +89,19 @@ public static class Placeables
         float lift = CreatureModels.Height(entry.Body) * entry.Size * 0.5f + (entry.Flying ? 2.5f : 0f);
         GameObject g = w.Instantiate(CreatureContent.Creature(w, creature), ground + new Vector3(0f, lift, 0f), Quaternion.Identity, parent);
         if (name != null) g.Name = name;
+        if (entry.Role == CreatureRole.Prey && entry.Body == BodyPlan.Biped && g.GetComponentInChildren<MeshRenderer>() is { } body)
+        {
+            // People wear one of a few clothes colours, picked when they start.
+            g.AddComponent(new RandomSkinChanger
+            {
+                BodyRenderer = new MeshRenderer?[] { body },
+                Skins = new Material?[]
+                {
+                    w.Library.Material("ShirtRed", new Color(0.75f, 0.2f, 0.2f)), w.Library.Material("ShirtBlue", new Color(0.2f, 0.35f, 0.75f)),
+                    w.Library.Material("ShirtYellow", new Color(0.9f, 0.8f, 0.25f)), w.Library.Material("ShirtWhite", new Color(0.9f, 0.9f, 0.88f)),
+                },
+            });
+        }
         return g;
     }
 

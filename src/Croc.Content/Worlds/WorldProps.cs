@@ -19,9 +19,9 @@ public static class WorldProps
 {
     public const string Building = "Building", Rock = "Rock", Bush = "Bush", Palm = "Palm", Hut = "Hut", Tent = "Tent";
     public const string Car = "Car_Vehicle", StreetLight = "StreetLight", Bench = "Bench", Windmill = "Windmill", Boat = "Boat";
-    public const string Grazer = "GrazingKangaroo", Trap = "Trap", Fire = "CampFire", Drum = "WarDrum";
+    public const string Grazer = "GrazingKangaroo", Trap = "Trap", Fire = "CampFire", Drum = "WarDrum", Rex = "RexStatue", Range = "TargetPractice";
 
-    public static IReadOnlyList<string> Kinds { get; } = new[] { Building, Rock, Bush, Palm, Hut, Tent, Car, StreetLight, Bench, Windmill, Boat, Grazer, Trap, Fire, Drum };
+    public static IReadOnlyList<string> Kinds { get; } = new[] { Building, Rock, Bush, Palm, Hut, Tent, Car, StreetLight, Bench, Windmill, Boat, Grazer, Trap, Fire, Drum, Rex, Range };
 
     public static bool IsKind(string name)
     {
@@ -50,6 +50,8 @@ public static class WorldProps
             Trap => TrapBuild,
             Fire => FireBuild,
             Drum => DrumBuild,
+            Rex => RexBuild,
+            Range => RangeBuild,
             _ => throw new KeyNotFoundException($"There is no world prop '{kind}'."),
         };
         return w.Library.Get("Prop:" + kind, () => new Template(kind, build));
@@ -240,10 +242,49 @@ public static class WorldProps
         Part(d, "Drum", Post(w), M(w, "DrumSkin", 0.7f, 0.55f, 0.35f), new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.2f, 0.8f));
         d.AddComponent(new SphereCollider { IsTrigger = true, Radius = 2f, Center = new Vector3(0f, 0.6f, 0f) });
         d.Tag = Tags.Props;
-        d.AddComponent(new EventDrum { eventId = 1 });
+        // The boom of a beaten drum: shown, then switched off again after two seconds; the drum shakes.
+        GameObject boom = w.Create("Boom", d.Transform);
+        ArenaProps.Part(w, boom, ArenaProps.Disc(w), ArenaProps.Smoke(w), new Vector3(0f, 1.4f, 0f), new Vector3(1.6f, 1f, 1.6f));
+        boom.AddComponent(new DeactivateAfterTime { DeactiveTime = 2f });
+        boom.SetActive(false);
+        d.AddComponent(new ShakeObject { shake_intensity = 0.6f, ShakeDuration = 1.5f, shake_decay = 0.005f });
+        d.AddComponent(new EventDrum { eventId = 1, hitEffect = boom });
         GameObject marker = w.Create("Marker", d.Transform);
         MinimapMarker mm = marker.AddComponent<MinimapMarker>();
         mm.Color = Color.Yellow;
         mm.ClampToEdge = true;
+    }
+
+    /// <summary>The zoo's animated dinosaur: its state machine is asked every frame to play its standing sway.</summary>
+    private static void RexBuild(GameObject r)
+    {
+        World w = r.World;
+        Material green = M(w, "RexSkin", 0.35f, 0.45f, 0.25f);
+        Part(r, "Legs", Box(w), green, new Vector3(0f, 1.5f, 0f), new Vector3(1.6f, 3f, 1.2f));
+        GameObject top = w.Create("Top", r.Transform);
+        top.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        Part(top, "Body", Box(w), green, new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 3.5f), new Vector3(-20f, 0f, 0f));
+        Part(top, "Head", Box(w), green, new Vector3(0f, 2.6f, 1.8f), new Vector3(1.2f, 1.2f, 2f));
+        Part(top, "Tail", Post(w), green, new Vector3(0f, 0.6f, -2.6f), new Vector3(0.5f, 3f, 0.5f), new Vector3(70f, 0f, 0f));
+        var sway = new AnimationClip("Rex|Stand1B1", 3f, WrapMode.Loop,
+            JointChannel.Keys("Top", new[] { 0f, 1.5f, 3f }, new[] { Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.12f) }));
+        var controller = new AnimatorController("Rex");
+        controller.AddLayer("Base").AddState("Rex|Stand1B1", sway);
+        r.AddComponent<Animator>().Controller = controller;
+        r.AddComponent<playAnimation>();
+        Solid(r, new Vector3(2.2f, 6f, 4f), new Vector3(0f, 3f, 0f), Tags.Props);
+    }
+
+    /// <summary>The hunters' target practice: a dart flies at a crate named "Cube" and takes it away with it.</summary>
+    private static void RangeBuild(GameObject g)
+    {
+        World w = g.World;
+        GameObject crate = Part(g, "Cube", Box(w), M(w, "Wood", 0.5f, 0.34f, 0.2f), new Vector3(0f, 0.5f, 12f), Vector3.One);
+        crate.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });
+        GameObject dart = Part(g, "Dart", Post(w), M(w, "Metal", 0.35f, 0.36f, 0.38f), new Vector3(0f, 0.5f, 0f), new Vector3(0.05f, 0.6f, 0.05f), new Vector3(90f, 0f, 0f));
+        dart.Transform.LocalEulerAngles = Vector3.Zero;
+        dart.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.3f });
+        dart.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        dart.AddComponent(new Bullet { shoot = true });
     }
 }

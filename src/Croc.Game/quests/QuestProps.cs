@@ -41,5 +41,6 @@ public class EventDrum : Component, ITriggerListener
         _beaten = true;
         GlobalConditionC.eventVar[eventId]++;
         hitEffect?.SetActive(true);
+        GetComponent<ShakeObject>()?.Shake();
     }
 }

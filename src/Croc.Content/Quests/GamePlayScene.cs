@@ -61,7 +61,7 @@ public static class GamePlayScene
         // over the scene.
         GameObject otherCam = CrocodileContent.PresentationCamera(w, layout.Camera.At, layout.Camera.LookAt);
         GameObject croc = CrocodileContent.AddToScene(w, qm, ground.OnGround(layout.Start), otherCam);
-        QuestContent.Build(w, qm, data, worldName, ground, croc);
+        List<Dialogue> talks = QuestContent.Build(w, qm, data, worldName, ground, croc);
         // Walking into a wall, a building or a rock stops the crocodile instead of pushing it through.
         GameObject feelers = w.Create("Feelers", croc.Transform);
         w.Create("Snout", feelers.Transform).Transform.LocalPosition = new Vector3(0f, 0.6f, 1.6f);
@@ -95,6 +95,7 @@ public static class GamePlayScene
         if (layout.Arena != null) Creatures.CreatureArena.Build(w, qm, croc, layout.Arena);
 
         BuildInterface(w, qm, feeding);
+        QuestContent.BuildTalkPanel(w, qm, talks);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
         stats.elementEffective = elem.AllNormal();

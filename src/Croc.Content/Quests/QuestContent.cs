@@ -7,6 +7,8 @@ using Croc.Platform;
 using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
+using Croc.Platform.StarterKit;
+using Croc.Platform.UI;
 
 namespace Croc.Content;
 
@@ -18,8 +20,10 @@ namespace Croc.Content;
 /// </summary>
 public static class QuestContent
 {
-    public static void Build(World w, QuestManager qm, QuestData data, string world, WorldGround ground, GameObject player)
+    /// <returns>The dialogues of the quests' speakers, for the talk panel (<see cref="BuildTalkPanel"/>).</returns>
+    public static List<Dialogue> Build(World w, QuestManager qm, QuestData data, string world, WorldGround ground, GameObject player)
     {
+        var talks = new List<Dialogue>();
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(qm);
         ArgumentNullException.ThrowIfNull(data);
@@ -29,7 +33,7 @@ public static class QuestContent
             QuestEntry q = data.Quests[i];
             qm.Quest.Add(new QuestReqs
             {
-                Quest = q.World == world ? Root(w, qm, "Quest" + i, q, ground, player) : null,
+                Quest = q.World == world ? Root(w, qm, "Quest" + i, q, ground, player, talks) : null,
                 QuestObjective = q.Objective,
                 TargetName = q.Target,
                 EnemyKillInLevel = q.Kills,
@@ -45,7 +49,7 @@ public static class QuestContent
             QuestEntry m = missions[i];
             qm.DailyMission.Add(new DailyMission
             {
-                Mission = m.World == world ? Root(w, qm, "Mission" + i, m, ground, player) : null,
+                Mission = m.World == world ? Root(w, qm, "Mission" + i, m, ground, player, talks) : null,
                 PlayerMaxLife = m.PlayerMaxLife,
                 Objective = m.Objective,
                 TargetName = m.Target,
@@ -72,12 +76,39 @@ public static class QuestContent
             scene.SetActive(false);
             qm.CutScenes.Add(new cutSceneManager { UseInLevel = c.UseInLevel, ForDailyMission = c.ForDailyMission, Dialogues = c.Dialogues, CutScene = scene });
         }
+        return talks;
     }
 
-    private static GameObject Root(World w, QuestManager qm, string name, QuestEntry q, WorldGround ground, GameObject player)
+    /// <summary>The panel the speakers' lines show in, on the pop-up canvas, with its next button.</summary>
+    public static void BuildTalkPanel(World w, QuestManager qm, List<Dialogue> talks)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(qm);
+        ArgumentNullException.ThrowIfNull(talks);
+        if (talks.Count == 0 || qm.PopUpCanvas == null) return;
+        UiBuilder ui = UiKit.For(w);
+        GameObject panel = ui.DarkPanel("Talk", qm.PopUpCanvas).Bottom(0f, -20f).Size(1100f, 150f).Hidden();
+        Label line = ui.Label("Line", panel).Centre(-60f, 0f).Size(940f, 120f).FontSize(24f).Align(TextAlign.Left).Label;
+        ui.Button("Next", panel).Right(-20f, 0f).Size(110f, 50f).Term("ui.next").OnClick(() =>
+        {
+            foreach (Dialogue d in talks)
+                if (d.IsOpen) d.Next();
+        });
+        foreach (Dialogue d in talks)
+        {
+            d.Panel = panel;
+            d.TextLabel = line;
+        }
+    }
+
+    private static GameObject Root(World w, QuestManager qm, string name, QuestEntry q, WorldGround ground, GameObject player, List<Dialogue> talks)
     {
         GameObject root = w.Create(name, ground.OnGround(q.Start), Quaternion.CreateFromAxisAngle(Vector3.UnitY, q.Heading * MathF.PI / 180f));
-        foreach (QuestProp p in q.Props) Prop(w, qm, root, p, ground, player);
+        foreach (QuestProp p in q.Props)
+        {
+            if (p.Kind == PropKind.Talk) talks.Add(Speaker(w, root, p, ground));
+            else Prop(w, qm, root, p, ground, player);
+        }
         // Quest roots wait switched off: the controller shows the one being played when its briefing is confirmed.
         root.SetActive(false);
         return root;
@@ -214,6 +245,17 @@ public static class QuestContent
                 zone.AddComponent(new ActivateOnCollision { Objects = new GameObject?[] { beast }, activeDistance = r, hasLegendaryAnimal = true });
                 break;
         }
+    }
+
+    private static Dialogue Speaker(World w, GameObject root, QuestProp p, WorldGround ground)
+    {
+        Vector3 at = ground.OnGround(p.At);
+        GameObject elder = Shapes.Solid(w, p.Name, root.Transform, w.Library.Get("ElderBody", static () => Meshes.Capsule(0.8f, 3f, 12, 3, "ElderBody")), w.Library.Material("Elder", new Color(0.35f, 0.3f, 0.5f)), at + new Vector3(0f, 1.5f, 0f));
+        elder.AddComponent(new SphereCollider { IsTrigger = true, Radius = p.Radius > 0f ? p.Radius : 6f });
+        var dialogue = elder.AddComponent(new Dialogue { LinesAreTerms = true });
+        for (int i = 0; i < p.Count; i++) dialogue.Lines.Add(p.Name + "_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        elder.AddComponent(new DialogueZone { dialogue = dialogue });
+        return dialogue;
     }
 
     private static GameObject Stone(World w, string name, Transform parent, Vector3 at)

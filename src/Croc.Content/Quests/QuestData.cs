@@ -53,6 +53,9 @@ public enum PropKind
 
     /// <summary>A legendary animal, away until the crocodile comes within <c>radius</c>: then it comes, with a warning.</summary>
     Legend = 15,
+
+    /// <summary>Someone who speaks when the crocodile comes within <c>radius</c>: <c>count</c> lines, the terms NAME_0, NAME_1...; the world stands still meanwhile.</summary>
+    Talk = 16,
 }
 
 /// <summary>One prop of a quest. <paramref name="At"/>'s y is the height above the ground.</summary>
@@ -115,7 +118,7 @@ public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<Q
 
     public const string FileName = "quests.json";
 
-    private static readonly string[] PropKinds = { "enemy", "checkpoint", "body", "prey", "vehicle", "cage", "mate", "den", "rival", "nest", "hazard", "ally", "drum", "gated", "spawner", "legend" };
+    private static readonly string[] PropKinds = { "enemy", "checkpoint", "body", "prey", "vehicle", "cage", "mate", "den", "rival", "nest", "hazard", "ally", "drum", "gated", "spawner", "legend", "talk" };
     private static readonly string[] QuestFields = { "name", "world", "objective", "target", "kills", "meals", "checkpoints", "start", "heading", "props" };
     private static readonly string[] MissionFields = { "name", "world", "objective", "target", "kills", "checkpoints", "reward", "playerMaxLife", "start", "heading", "props" };
 

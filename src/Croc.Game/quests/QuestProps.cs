@@ -44,3 +44,28 @@ public class EventDrum : Component, ITriggerListener
         GetComponent<ShakeObject>()?.Shake();
     }
 }
+
+/// <summary>
+/// Someone to listen to: when the crocodile (tag "Player") first walks into the trigger volume, the
+/// <see cref="dialogue"/> opens, and while it is open the whole world stands still (<see cref="GlobalConditionC.freezeAll"/>)
+/// until its last line is read.
+/// </summary>
+public class DialogueZone : Component, ITriggerListener
+{
+    public Croc.Platform.StarterKit.Dialogue? dialogue;
+
+    private bool _told;
+
+    protected override void OnStart()
+    {
+        dialogue ??= GetComponent<Croc.Platform.StarterKit.Dialogue>();
+        if (dialogue != null) dialogue.FreezeWorld ??= static frozen => GlobalConditionC.freezeAll = frozen;
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (_told || dialogue == null || other.GameObject.Tag != Tags.Player) return;
+        _told = true;
+        dialogue.Open();
+    }
+}

@@ -130,6 +130,9 @@ public sealed class CampaignDataTests
         for (int i = 0; i < Data.MissionRecords.Count; i++) terms.Add("DM" + i);
         for (int i = 0; i < Data.CutScenes.Count; i++) terms.Add("CS_Ins_" + i);
         terms.AddRange(new[] { "ui.levels.jungle", "ui.levels.city", "ui.levels.stunts" });
+        foreach (QuestEntry q in Data.Quests.Concat(Data.MissionRecords))
+            foreach (QuestProp p in q.Props)
+                if (p.Kind == PropKind.Talk) for (int i = 0; i < p.Count; i++) terms.Add(p.Name + "_" + i);
         foreach (string language in new[] { "English", "French" })
         {
             texts.CurrentLanguage = language;

@@ -159,6 +159,30 @@ public sealed class CampaignPlayTests
     }
 
     [Fact]
+    public void TheVillageElder_FreezesTheWorldWhileHeSpeaks()
+    {
+        using TestWorld t = Start(5);
+        World w = t.World;
+        var pilot = new Pilot(t);
+        // Walk up to the elder without reading on: his dialogue opens and everything stands still.
+        Assert.True(t.Host.RunUntil(() =>
+        {
+            pilot.Steer(QuestManager.ins!.Quest[4].Quest!.Transform.Position + new Vector3(0f, 0f, -4f), bite: false);
+            return w.Find("PopUpCanvas/Talk") != null;
+        }, 600));
+        pilot.Stop();
+        Assert.True(GlobalConditionC.freezeAll);
+        Vector3 chicken = pilot.Nearest(Tags.Eatable, "Chicken")!.Transform.Position;
+        t.Seconds(2f);
+        Assert.Equal(chicken, pilot.Nearest(Tags.Eatable, "Chicken")!.Transform.Position);
+        Click(w, "PopUpCanvas/Talk/Next");
+        Assert.True(GlobalConditionC.freezeAll);
+        Click(w, "PopUpCanvas/Talk/Next");
+        Assert.False(GlobalConditionC.freezeAll);
+        Assert.Null(w.Find("PopUpCanvas/Talk"));
+    }
+
+    [Fact]
     public void AStunt_PlaysAsAMissionRecordAfterTheRotation()
     {
         using TestWorld t = Start(0, mission: QuestData.StuntRecord(2));

@@ -55,6 +55,13 @@ internal sealed class Pilot
         bool ok = _t.Host.RunUntil(() =>
         {
             if (done()) return true;
+            // Someone speaks: read on, as a player presses the next button.
+            if (W.Find("PopUpCanvas/Talk/Next")?.GetComponent<Croc.Platform.UI.Button>() is { } next)
+            {
+                next.Click();
+                Stop();
+                return false;
+            }
             Vector3? g = goal();
             if (g is { } p) Steer(p, bite, stopAt);
             else Stop();

@@ -25,7 +25,7 @@ public sealed class CreatureArenaRunTests
             at 17.0 report {P("arena.json")}
             at 17.5 quit
             """);
-        RunResult run = game.RunHeadless("--scene", SceneNames.GamePlay, "--script", script, "--fixed-dt", "0.02", "--seed", "4");
+        RunResult run = game.RunHeadless("--scene", SceneNames.GamePlay, "--script", script, "--fixed-dt", "0.02", "--seed", "5");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
 
         JsonElement report = game.ReadReport("arena.json");

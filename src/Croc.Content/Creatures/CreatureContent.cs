@@ -116,7 +116,7 @@ public static class CreatureContent
         {
             // Every few seconds within reach the creature uses its kind's skill: a hit that brings an abnormal
             // state, or a roar that makes it braver for a while.
-            var kit = root.GetComponent<Croc.Platform.StarterKit.MonsterSkills>() ?? root.AddComponent(new Croc.Platform.StarterKit.MonsterSkills { MinInterval = 5f, MaxInterval = 9f });
+            var kit = root.GetComponent<Croc.Platform.StarterKit.MonsterSkills>() ?? root.AddComponent(new Croc.Platform.StarterKit.MonsterSkills { MinInterval = 2.5f, MaxInterval = 5f });
             kit.Skills.Add(new Croc.Platform.StarterKit.MonsterSkill { Skill = SkillHit(root.World, entry.Skill, entry.Size), Animation = CreatureModels.Attack1, MinDistance = 0f, MaxDistance = entry.Approach + 2f });
         }
         root.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);

@@ -61,7 +61,9 @@ public static class GamePlayScene
         // over the scene.
         GameObject otherCam = CrocodileContent.PresentationCamera(w, layout.Camera.At, layout.Camera.LookAt);
         GameObject croc = CrocodileContent.AddToScene(w, qm, ground.OnGround(layout.Start), otherCam);
-        List<Dialogue> talks = QuestContent.Build(w, qm, data, worldName, ground, croc);
+        bool daily = w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1;
+        List<Dialogue> talks = QuestContent.Build(w, qm, data, worldName, ground, croc,
+            daily ? -1 : w.Settings.GetInt(SettingsKeys.CurrentLevel, 0) - 1, daily ? w.Settings.GetInt(SettingsKeys.Current_DM, 0) : -1);
         // Walking into a wall, a building or a rock stops the crocodile instead of pushing it through.
         GameObject feelers = w.Create("Feelers", croc.Transform);
         w.Create("Snout", feelers.Transform).Transform.LocalPosition = new Vector3(0f, 0.6f, 1.6f);

@@ -14,14 +14,17 @@ namespace Croc.Content;
 
 /// <summary>
 /// The quests' content in the world being built: every record of the quest file goes to the controller (so the
-/// indexes hold), and the records of this world get their root with their props standing on its ground: real
+/// indexes hold), and the record being played gets its root with its props standing on the ground (a scene
+/// plays one record; leaving it always loads a scene, so no other record's creatures, rival or props exist): real
 /// creatures of the roster (hunting, bolting, wandering as their kind does), stones, carcasses, vehicles, cages,
 /// the mate, sleeping groups, the race rival, nests, hazards, allies, a drum and the group it wakes, spawners.
 /// </summary>
 public static class QuestContent
 {
-    /// <returns>The dialogues of the quests' speakers, for the talk panel (<see cref="BuildTalkPanel"/>).</returns>
-    public static List<Dialogue> Build(World w, QuestManager qm, QuestData data, string world, WorldGround ground, GameObject player)
+    /// <param name="playedQuest">The campaign index played (-1: none); only its record gets its content.</param>
+    /// <param name="playedMission">The daily-mission record played (-1: none).</param>
+    /// <returns>The dialogues of the played record's speakers, for the talk panel (<see cref="BuildTalkPanel"/>).</returns>
+    public static List<Dialogue> Build(World w, QuestManager qm, QuestData data, string world, WorldGround ground, GameObject player, int playedQuest = -1, int playedMission = -1)
     {
         var talks = new List<Dialogue>();
         ArgumentNullException.ThrowIfNull(w);
@@ -33,7 +36,7 @@ public static class QuestContent
             QuestEntry q = data.Quests[i];
             qm.Quest.Add(new QuestReqs
             {
-                Quest = q.World == world ? Root(w, qm, "Quest" + i, q, ground, player, talks) : null,
+                Quest = i == playedQuest && q.World == world ? Root(w, qm, "Quest" + i, q, ground, player, talks) : null,
                 QuestObjective = q.Objective,
                 TargetName = q.Target,
                 EnemyKillInLevel = q.Kills,
@@ -49,7 +52,7 @@ public static class QuestContent
             QuestEntry m = missions[i];
             qm.DailyMission.Add(new DailyMission
             {
-                Mission = m.World == world ? Root(w, qm, "Mission" + i, m, ground, player, talks) : null,
+                Mission = i == playedMission && m.World == world ? Root(w, qm, "Mission" + i, m, ground, player, talks) : null,
                 PlayerMaxLife = m.PlayerMaxLife,
                 Objective = m.Objective,
                 TargetName = m.Target,

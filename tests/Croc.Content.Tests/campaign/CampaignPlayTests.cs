@@ -183,6 +183,60 @@ public sealed class CampaignPlayTests
     }
 
     [Fact]
+    public void TheRace_StartsWithItsQuest_AndIsLostWhenTheRivalArrivesFirst()
+    {
+        using (TestWorld t = Start(1))
+        {
+            // Outside its race quest the rival is nowhere, so no race can be lost there.
+            var racers = new List<RaceController>();
+            var found = new List<RaceController>();
+            foreach (GameObject root in Roots(t.World))
+            {
+                root.GetComponentsInChildren(found, includeInactive: true);
+                racers.AddRange(found);
+            }
+            Assert.Empty(racers);
+        }
+        using (TestWorld t = Start(11))
+        {
+            QuestManager qm = QuestManager.ins!;
+            // The crocodile stays at the start (a player holding a key, so nothing walks it); the rival runs its
+            // path and ends the race.
+            t.World.Input.SetKey(Croc.Platform.Input.KeyCode.LeftShift, true);
+            Assert.True(t.Host.RunUntil(() => qm.FailurePanel!.ActiveSelf, 3000));
+            Assert.Equal(0, qm.checkPoints);
+            Assert.False(qm.Failed);
+            Assert.Equal("Untagged", qm.Player[0]!.Tag);
+        }
+    }
+
+    private static List<GameObject> Roots(World w)
+    {
+        var roots = new List<GameObject>();
+        w.GetRoots(roots);
+        return roots;
+    }
+
+    [Theory]
+    [InlineData(18, "web")]    // the sewer spiders' webs
+    [InlineData(7, "iced")]    // the wolf leader's freezing bite
+    [InlineData(19, "stun")]   // the rhinos' charge
+    public void CreatureSkills_BringTheirStates(int level, string state)
+    {
+        using TestWorld t = Start(level);
+        var pilot = new Pilot(t);
+        StatusC me = pilot.Croc.GetComponent<StatusC>()!;
+        bool seen = false;
+        string kind = level switch { 18 => "Spider", 7 => "WolfLeader", _ => "Rhino" };
+        pilot.Play(() => At(pilot.Nearest(Tags.Enemy, kind)), () =>
+        {
+            seen |= state switch { "web" => me.web, "iced" => me.iced, _ => me.stun };
+            return seen || me.dead;
+        }, 3000, bite: true);
+        Assert.True(seen, $"the crocodile was never {state}");
+    }
+
+    [Fact]
     public void AStunt_PlaysAsAMissionRecordAfterTheRotation()
     {
         using TestWorld t = Start(0, mission: QuestData.StuntRecord(2));

@@ -237,6 +237,22 @@ public sealed class CampaignPlayTests
     }
 
     [Fact]
+    public void ThePetCall_OnTheThirdSkillSlot_BringsThePetLizard()
+    {
+        using TestWorld t = Start(1);
+        World w = t.World;
+        var pilot = new Pilot(t);
+        Assert.Null(pilot.Nearest(Tags.Ally, "PetLizard"));
+        w.Input.TapKey(Croc.Platform.Input.KeyCode.Alpha3);
+        t.Frames(2);
+        w.Input.SetButton(Croc.Platform.Input.TouchInput.Fire2, true);
+        t.Frame();
+        w.Input.SetButton(Croc.Platform.Input.TouchInput.Fire2, false);
+        Assert.True(t.Host.RunUntil(() => pilot.Nearest(Tags.Ally, "PetLizard") != null, 200), "no pet came");
+        Assert.Same(pilot.Croc, pilot.Nearest(Tags.Ally, "PetLizard")!.GetComponent<AIfriendC>()!.master);
+    }
+
+    [Fact]
     public void AStunt_PlaysAsAMissionRecordAfterTheRotation()
     {
         using TestWorld t = Start(0, mission: QuestData.StuntRecord(2));

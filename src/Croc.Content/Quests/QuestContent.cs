@@ -241,6 +241,9 @@ public static class QuestContent
             case PropKind.Legend:
                 GameObject beast = Placeables.CreatureAt(w, p.Name, at, parent);
                 CrocodileContent.AddTargetMarker(beast);
+                // A legend comes with a level of its own (1 to 5) that sets its attack and adds to its health;
+                // its floating bar follows the wounds.
+                beast.AddComponent(new HealthBar1 { MaxLevel = 6, _healthSlider = beast.Transform.FindDeep("Fill")?.GameObject.GetComponent<Image>() });
                 beast.SetActive(false);
                 GameObject zone = w.Create("LegendZone", at, Quaternion.Identity, parent);
                 float r = p.Radius > 0f ? p.Radius : 30f;

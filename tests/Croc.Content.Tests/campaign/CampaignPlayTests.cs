@@ -253,6 +253,22 @@ public sealed class CampaignPlayTests
     }
 
     [Fact]
+    public void TheLegend_ComesWithItsWarning_AtALevelOfItsOwn()
+    {
+        using TestWorld t = Start(14);
+        var pilot = new Pilot(t);
+        QuestManager qm = QuestManager.ins!;
+        Assert.Null(pilot.Nearest(Tags.Enemy, "Legendary"));
+        Vector3 grove = qm.Quest[13].Quest!.Transform.Position + new Vector3(0f, 0f, 12f);
+        Assert.True(pilot.Play(() => grove, () => pilot.Nearest(Tags.Enemy, "Legendary") != null, 1500));
+        Assert.True(qm.legendaryAnimalWarning!.ActiveSelf);
+        t.Frame();
+        StatusC beast = pilot.Nearest(Tags.Enemy, "Legendary")!.GetComponent<StatusC>()!;
+        Assert.InRange(beast.atk, 1, 5);
+        Assert.InRange(beast.maxHealth, 410, 450);
+    }
+
+    [Fact]
     public void AStunt_PlaysAsAMissionRecordAfterTheRotation()
     {
         using TestWorld t = Start(0, mission: QuestData.StuntRecord(2));

@@ -106,7 +106,6 @@ public sealed class CampaignPlayTests
 
     [Theory]
     [InlineData(4, "DeathBody", "Hare", 4)]      // the hare bodies of quest 3
-    [InlineData(6, "CheckPoint", "Nest", 3)]     // the first care quest, as far as the care screen goes today
     [InlineData(8, "CheckPoint", "WakeSpot", 4)] // a woken group: each sleeping hyena wakes when touched
     [InlineData(12, "CheckPoint", "MateSpot", 1)] // the mate found at her spot
     [InlineData(11, "CheckPoint", "Finish", 1)]  // the race, won before the rival's path ends

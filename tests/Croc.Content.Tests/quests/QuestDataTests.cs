@@ -25,6 +25,12 @@ public sealed class QuestDataTests
         Assert.True(data.CutScenes.Count >= 5);
         Assert.Contains(data.Quests, q => q.World == "jungle");
         Assert.Contains(data.Quests, q => q.World == "city");
+        foreach (int care in new[] { 5, 15 })
+        {
+            // The care quests: four checkpoints, all of them earned on the care screen.
+            Assert.Equal((0, 0, 4), (data.Quests[care].Kills, data.Quests[care].Meals, data.Quests[care].CheckPoints));
+            Assert.DoesNotContain(data.Quests[care].Props, p => p.Kind is PropKind.CheckPoint or PropKind.Mate or PropKind.Den);
+        }
     }
 
     [Fact]

@@ -268,6 +268,28 @@ public sealed class CampaignPlayTests
     }
 
     [Fact]
+    public void TheStoneHops_AreTouchedByJumping()
+    {
+        using TestWorld t = Start(0, mission: QuestData.StuntRecord(0));
+        World w = t.World;
+        var pilot = new Pilot(t);
+        QuestManager qm = QuestManager.ins!;
+        int hop = 0;
+        Assert.True(pilot.Play(() =>
+        {
+            GameObject? stone = pilot.Nearest(Tags.CheckPoint, "Hop");
+            if (stone == null) return null;
+            Vector3 d = stone.Transform.Position - pilot.Croc.Transform.Position;
+            d.Y = 0f;
+            // Close to a raised stone: jump (twice, the second in the air).
+            hop = d.Length() < 3.5f ? hop + 1 : 0;
+            w.Input.SetButton(Croc.Platform.Input.TouchInput.Jump, hop is > 0 and < 4 or > 14 and < 18);
+            return stone.Transform.Position;
+        }, () => Won(qm), 3000), $"stones {qm.checkPoints}");
+        Assert.Equal(3, qm.checkPoints);
+    }
+
+    [Fact]
     public void AStunt_PlaysAsAMissionRecordAfterTheRotation()
     {
         using TestWorld t = Start(0, mission: QuestData.StuntRecord(2));

@@ -251,6 +251,9 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>The tag index's list of a tag (with holes), or null when no object ever carried it.</summary>
+    internal ObjectList? Tagged(string tag) => _tagIndex.TryGetValue(tag, out ObjectList? list) ? list : null;
+
     /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects carrying the tag, in the order they got it.</summary>
     public void FindAllWithTag(string tag, List<GameObject> results)
     {

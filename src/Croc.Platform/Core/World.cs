@@ -453,6 +453,7 @@ public sealed partial class World
             RunSystems(static x => x.EndFrame());
             ProcessDelayedDestroys();
             Flush();
+            RunSystems(static x => x.FrameOver());
             Settings.EndOfFrame(); // the frame's store writes go to disk together
         }
         finally
@@ -765,6 +766,7 @@ public sealed partial class World
         if (c.Destroyed) return;
         GoDark(c);
         c.Destroyed = true;
+        c.Released();
         Routines.OnComponentDestroyed(c);
         c.CancelOwnedWork();
         if (c.Created)

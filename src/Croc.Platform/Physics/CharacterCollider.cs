@@ -139,6 +139,7 @@ public class CharacterCollider : Collider
         finally
         {
             _moving = false;
+            _candidates.Clear(); // holds no neighbour past the move
             pw.CharacterMoveTicks += Stopwatch.GetTimestamp() - t0;
         }
         DeliverHits();

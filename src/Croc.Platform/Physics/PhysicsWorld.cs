@@ -156,7 +156,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     void IWorldSystem.BeginFrame() => Pointer.Process();
 
-    void IWorldSystem.SceneUnloaded() => Rebuild();
+    void IWorldSystem.SceneUnloaded()
+    {
+        Rebuild();
+        ReleaseScratch();
+    }
+
+    void IWorldSystem.FrameOver() => ReleaseScratch();
 
     /// <summary>One physics step (normally called by the world; public for tools).</summary>
     public void Step()

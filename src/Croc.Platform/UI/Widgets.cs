@@ -56,6 +56,13 @@ public sealed class Label : Graphic
 
     /// <summary>The localisation key last given by <see cref="Localization.SetTerm"/>, or null.</summary>
     public string? Term { get; internal set; }
+
+    /// <summary>The localisation list holding this label, and its place there (-1 when it is in none).</summary>
+    internal Localization? TermList;
+    internal int TermSlot = -1;
+
+    // A removed label leaves the localisation list at once, so it keeps nothing of its scene alive.
+    internal override void Released() => TermList?.Forget(this);
 }
 
 /// <summary>Something under a canvas that the pointer can press (buttons, text fields).</summary>

@@ -23,6 +23,11 @@ public sealed class SoakBench : IBenchmark
 
     public void Setup()
     {
+    }
+
+    // Every round plays its fifty loads in a fresh world.
+    private void NewWorld()
+    {
         _world = new World(5);
         _world.Log.Listener = (level, message) =>
         {
@@ -44,6 +49,7 @@ public sealed class SoakBench : IBenchmark
 
     public void Run(Figures figures)
     {
+        NewWorld();
         var heap = new double[Loads];
         for (int i = 0; i < Loads; i++)
         {
@@ -67,5 +73,6 @@ public sealed class SoakBench : IBenchmark
         figures.Add("soak_heap_last", heap[^1], "MB");
         figures.Add("soak_heap_slope", slope * 1024.0, "KB/load");
         figures.Add("soak_gen2_collections", GC.CollectionCount(2), "count");
+        GameStatics.Reset();
     }
 }

@@ -16,6 +16,7 @@ public static class GameContent
         RegisterQuestScenes(world);
         Worlds.WorldLayout training = Worlds.WorldLayout.Load(Worlds.WorldLayout.DefaultPath("training"));
         world.Scenes.Add(Player.TrainingGround.Name, w => Player.TrainingGround.Build(w, training));
+        world.Scenes.Add(Demo.WidgetGallery.Name, Demo.WidgetGallery.Build);
     }
 
     /// <summary>

@@ -16,6 +16,9 @@ public static class SceneNames
 
     public const string GamePlay = "GamePlay";
 
-    /// <summary>Developers' scenes, reached with --scene: a small test scene, the crocodile's training ground, an empty scene.</summary>
-    public const string Demo = "Demo", TrainingGround = "TrainingGround", Boot = "Boot";
+    /// <summary>
+    /// Developers' scenes, reached with --scene: a small test scene, the crocodile's training ground, an empty
+    /// scene, the gallery of the interface's widgets.
+    /// </summary>
+    public const string Demo = "Demo", TrainingGround = "TrainingGround", Boot = "Boot", Widgets = "Widgets";
 }

@@ -12,9 +12,6 @@ namespace Croc.Content;
 /// </summary>
 public static class CombatContent
 {
-    private static readonly Vector2 TopLeft = new(0f, 0f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 CentreLeft = new(0f, 0.5f);
 
 
     public static readonly Color HealthColour = new(0.8f, 0.16f, 0.14f);
@@ -69,31 +66,27 @@ public static class CombatContent
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(canvas);
-        GameObject panel = UiKit.Panel(w, "PlayerHud", canvas, Left, new Vector2(20f, -40f), new Vector2(330f, 132f), UiKit.PanelColour);
+        UiBuilder ui = UiKit.For(w);
+        GameObject panel = ui.DarkPanel("PlayerHud", canvas).Left(20f, -40f).Size(330f, 132f);
         var hud = player.AddComponent<HealthBarCanvasC>();
 
-        GameObject portrait = UiKit.Panel(w, "Portrait", panel, TopLeft, new Vector2(10f, 10f), new Vector2(64f, 64f), new Color(0.28f, 0.45f, 0.2f), shown: false);
-        hud.playerIcon = portrait.GetComponent<Image>();
-        GameObject levelBox = UiKit.Panel(w, "LevelBox", panel, TopLeft, new Vector2(10f, 80f), new Vector2(64f, 42f), UiKit.SlotColour, shown: false);
-        hud.LevelNo = UiKit.Label(w, "LevelNo", levelBox, CentreLeft, new Vector2(0f, 0f), new Vector2(64f, 42f), "1", 26f);
+        hud.playerIcon = ui.Panel("Portrait", panel).TopLeft(10f, 10f).Size(64f, 64f).Colour(new Color(0.28f, 0.45f, 0.2f)).Hidden().Image;
+        GameObject levelBox = ui.Panel("LevelBox", panel).TopLeft(10f, 80f).Size(64f, 42f).Colour(UiKit.SlotColour).Hidden();
+        hud.LevelNo = ui.Label("LevelNo", levelBox).Stretch().Text("1").FontSize(26f).Label;
 
-        (hud.hpBar, hud.hpText, _) = Bar(w, panel, "Health", 12f, HealthColour, shown: true);
-        (hud.mpBar, hud.mpText, _) = Bar(w, panel, "Mana", 50f, ManaColour, shown: true);
-        (hud.expBar, hud.expText, _) = Bar(w, panel, "Experience", 88f, ExperienceColour, shown: false);
+        (hud.hpBar, hud.hpText, _) = Bar(ui, panel, "Health", 12f, HealthColour, shown: true);
+        (hud.mpBar, hud.mpText, _) = Bar(ui, panel, "Mana", 50f, ManaColour, shown: true);
+        (hud.expBar, hud.expText, _) = Bar(ui, panel, "Experience", 88f, ExperienceColour, shown: false);
         return hud;
     }
 
     /// <summary>A bar: a dark track whose child is the fill, and a label over it. The fill's parent is the track.</summary>
-    private static (Image Fill, Label Text, GameObject Track) Bar(World w, GameObject panel, string name, float y, Color colour, bool shown)
+    private static (Image Fill, Label Text, GameObject Track) Bar(UiBuilder ui, GameObject panel, string name, float y, Color colour, bool shown)
     {
-        var size = new Vector2(236f, 30f);
-        GameObject track = UiKit.Panel(w, name + "Track", panel, TopLeft, new Vector2(84f, y), size, UiKit.SlotColour, shown);
-        GameObject fillObj = UiKit.Stretch(w, name + "Fill", track);
-        Image fill = fillObj.AddComponent<Image>();
-        fill.Color = colour;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 1f;
-        Label text = UiKit.Label(w, name + "Text", track, CentreLeft, new Vector2(0f, 0f), size, "", 18f);
+        UiNode track = ui.Panel(name + "Track", panel).TopLeft(84f, y).Size(236f, 30f).Colour(UiKit.SlotColour);
+        Image fill = ui.Bar(name, track, colour);
+        Label text = ui.Label(name + "Text", track).Stretch().FontSize(18f).Label;
+        if (!shown) track.Hidden();
         return (fill, text, track);
     }
 }

@@ -189,7 +189,7 @@ public static class DemoScene
         GameObject text = world.Create("Label", button.Transform);
         text.AddComponent<RectTransform>().Stretch();
         Label caption = text.AddComponent<Label>();
-        caption.Text = "Collect 10 coins";
+        world.Localization.SetTerm(caption, "demo.collect");
         caption.FontSize = 26f;
         caption.Bold = true;
 

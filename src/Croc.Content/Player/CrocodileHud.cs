@@ -1,4 +1,3 @@
-using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Input;
@@ -13,9 +12,6 @@ namespace Croc.Content.Player;
 /// </summary>
 public static class CrocodileHud
 {
-    private static readonly Vector2 TopLeft = new(0f, 0f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 1f);
-
     public static readonly Color HungerColour = new(0.85f, 0.5f, 0.15f);
     public static readonly Color ThirstColour = new(0.25f, 0.6f, 0.95f);
 
@@ -32,12 +28,13 @@ public static class CrocodileHud
         HitOnpoint? super = croc.GetComponent<HitOnpoint>();
         PlayerStatus? hunger = croc.GetComponent<PlayerStatus>();
 
-        Button bite = UiKit.Button(w, "BiteBtn", buttons, BottomRight, new Vector2(-40f, -40f), new Vector2(120f, 120f), "Bite", static () => { }, colour: new Color(0.7f, 0.2f, 0.15f));
-        bite.GameObject.AddComponent(new HoldControl { key = KeyCode.A });
-        Button jump = UiKit.Button(w, "JumpBtn", buttons, BottomRight, new Vector2(-175f, -40f), new Vector2(90f, 90f), "Jump", static () => { });
-        jump.GameObject.AddComponent(new HoldControl { button = TouchInput.Jump });
-        Button runWalk = UiKit.Button(w, "RunWalkBtn", buttons, BottomRight, new Vector2(-40f, -176f), new Vector2(120f, 44f), "Run (R)", () => anim?.RunOrWalk());
-        runWalk.GameObject.AddComponent<RunWalkCaption>();
+        UiBuilder ui = UiKit.For(w);
+        ui.Button("BiteBtn", buttons).BottomRight(-40f, -40f).Size(120f, 120f).Colour(new Color(0.7f, 0.2f, 0.15f)).Term("ui.bite")
+            .Object.AddComponent(new HoldControl { key = KeyCode.A });
+        ui.Button("JumpBtn", buttons).BottomRight(-175f, -40f).Size(90f, 90f).Term("ui.jump")
+            .Object.AddComponent(new HoldControl { button = TouchInput.Jump });
+        ui.Button("RunWalkBtn", buttons).BottomRight(-40f, -176f).Size(120f, 44f).Term(RunWalkCaption.RunTerm).OnClick(() => anim?.RunOrWalk())
+            .Object.AddComponent<RunWalkCaption>();
 
         foreach (Button? magic in new[] { qm.FireBallAttackBtn, qm.EnergyBallAttackBtn })
         {
@@ -48,19 +45,19 @@ public static class CrocodileHud
 
         if (super != null)
         {
-            Button superBtn = UiKit.Button(w, "SuperAttackBtn", buttons, BottomRight, new Vector2(-285f, -40f), new Vector2(90f, 90f), "Super", super.GetTargets, colour: new Color(0.85f, 0.7f, 0.1f));
-            super.AttackLeftText = UiKit.Label(w, "SuperLeft", superBtn.GameObject, BottomRight, Vector2.Zero, new Vector2(36f, 28f), "1", 20f);
-            super.attackBtn = UiKit.Button(w, "StrikeBtn", pop, Bottom, new Vector2(-110f, -40f), new Vector2(200f, 70f), "Strike!", super.BeginSuperAttack, colour: UiKit.AccentColour);
-            super.attackBtn.GameObject.SetActive(false);
-            Button cancel = UiKit.Button(w, "CancelSuperBtn", pop, Bottom, new Vector2(110f, -40f), new Vector2(200f, 70f), "Cancel", super.CancelAttack);
-            cancel.GameObject.SetActive(false);
-            w.Create("SuperAttackCancel", pop.Transform).AddComponent(new ShowWhileSelecting { super = super, cancel = cancel.GameObject });
+            UiNode superBtn = ui.Button("SuperAttackBtn", buttons).BottomRight(-285f, -40f).Size(90f, 90f).Colour(new Color(0.85f, 0.7f, 0.1f))
+                .Term("ui.super").OnClick(super.GetTargets);
+            super.AttackLeftText = ui.Label("SuperLeft", superBtn).BottomRight().Size(36f, 28f).Text("1").FontSize(20f).Label;
+            super.attackBtn = ui.Button("StrikeBtn", pop).Bottom(-110f, -40f).Size(200f, 70f).Colour(UiKit.AccentColour).Term("ui.strike")
+                .OnClick(super.BeginSuperAttack).Hidden().Button;
+            GameObject cancel = ui.Button("CancelSuperBtn", pop).Bottom(110f, -40f).Size(200f, 70f).Term("ui.cancel").OnClick(super.CancelAttack).Hidden();
+            w.Create("SuperAttackCancel", pop.Transform).AddComponent(new ShowWhileSelecting { super = super, cancel = cancel });
 
-            super.WatchVideoMsg = UiKit.Panel(w, "SuperVideo", pop, Centre, Vector2.Zero, new Vector2(520f, 240f), UiKit.PanelColour, shown: false);
-            UiKit.Label(w, "Title", super.WatchVideoMsg, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(500f, 80f), "No super attack left. Watch a video for one more?", 24f);
-            UiKit.Button(w, "Watch", super.WatchVideoMsg, Bottom, new Vector2(-120f, -24f), new Vector2(200f, 56f), "Watch", super.watchVideo, colour: UiKit.AccentColour);
-            GameObject offer = super.WatchVideoMsg;
-            UiKit.Button(w, "Close", super.WatchVideoMsg, Bottom, new Vector2(120f, -24f), new Vector2(200f, 56f), "Not now", () =>
+            GameObject offer = ui.DarkPanel("SuperVideo", pop).Centre().Size(520f, 240f).Hidden();
+            super.WatchVideoMsg = offer;
+            ui.Label("Title", offer).Top(0f, 20f).Size(500f, 80f).Term("ui.super.video").FontSize(24f);
+            ui.Button("Watch", offer).Bottom(-120f, -24f).Size(200f, 56f).Colour(UiKit.AccentColour).Term("ui.watch").OnClick(super.watchVideo);
+            ui.Button("Close", offer).Bottom(120f, -24f).Size(200f, 56f).Term("ui.notnow").OnClick(() =>
             {
                 offer.SetActive(false);
                 qm.GameBtns?.SetActive(true);
@@ -72,12 +69,10 @@ public static class CrocodileHud
         // The growth sequence's pop-ups, the minimap key and the impact sounds of what the crocodile smashes.
         if (croc.GetComponent<GamePlay>() is { } feeding)
         {
-            feeding.LevelUpPopUp = UiKit.Panel(w, "LevelUpPopUp", pop, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(420f, 70f), UiKit.AccentColour, shown: false);
-            UiKit.Label(w, "Text", feeding.LevelUpPopUp, Centre, Vector2.Zero, new Vector2(400f, 60f), "You have grown!", 32f);
-            feeding.HpEffext = UiKit.Label(w, "HealthGain", pop, new Vector2(0.5f, 0f), new Vector2(-120f, 220f), new Vector2(220f, 44f), "", 26f).GameObject;
-            feeding.HpEffext.SetActive(false);
-            feeding.MpEffect = UiKit.Label(w, "StaminaGain", pop, new Vector2(0.5f, 0f), new Vector2(120f, 220f), new Vector2(220f, 44f), "", 26f).GameObject;
-            feeding.MpEffect.SetActive(false);
+            feeding.LevelUpPopUp = ui.Panel("LevelUpPopUp", pop).Top(0f, 140f).Size(420f, 70f).Colour(UiKit.AccentColour).Hidden();
+            ui.Label("Text", feeding.LevelUpPopUp).Centre().Size(400f, 60f).Term("ui.grown").FontSize(32f);
+            feeding.HpEffext = ui.Label("HealthGain", pop).Top(-120f, 220f).Size(220f, 44f).FontSize(26f).Hidden();
+            feeding.MpEffect = ui.Label("StaminaGain", pop).Top(120f, 220f).Size(220f, 44f).FontSize(26f).Hidden();
         }
         if (qm.mapPnl != null) croc.AddComponent<MinimapOnOffC>().minimapCam = qm.mapPnl;
         GameObject sounds = w.Create("SoundManager");
@@ -87,40 +82,16 @@ public static class CrocodileHud
 
         if (hunger != null)
         {
-            GameObject panel = UiKit.Panel(w, "HungerThirst", main, TopLeft, new Vector2(20f, 152f), new Vector2(330f, 70f), UiKit.PanelColour);
-            hunger.EatStatusBar = Bar(w, panel, "Hunger", 6f, HungerColour);
-            hunger.DrinkStatusBar = Bar(w, panel, "Thirst", 38f, ThirstColour);
+            GameObject panel = ui.DarkPanel("HungerThirst", main).TopLeft(20f, 152f).Size(330f, 70f);
+            hunger.EatStatusBar = Bar(ui, panel, "Hunger", "ui.hunger", 6f, HungerColour);
+            hunger.DrinkStatusBar = Bar(ui, panel, "Thirst", "ui.thirst", 38f, ThirstColour);
         }
     }
 
-    /// <summary>
-    /// An eat or drink offer button whose first child is the progress fill the meal or drink fills, under its
-    /// caption.
-    /// </summary>
-    public static GameObject OfferButton(World w, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick, Color colour)
+    private static Image Bar(UiBuilder ui, GameObject panel, string name, string term, float y, Color colour)
     {
-        ArgumentNullException.ThrowIfNull(w);
-        GameObject g = UiKit.Group(w, name, parent, anchor, position, size);
-        g.AddComponent<Image>().Color = colour;
-        g.AddComponent<Button>().AddClickHandler(onClick);
-        GameObject fillObj = UiKit.Stretch(w, "Progress", g);
-        Image fill = fillObj.AddComponent<Image>();
-        fill.Color = new Color(1f, 1f, 1f, 0.45f);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
-        UiKit.Label(w, "Caption", g, Centre, Vector2.Zero, size, caption, Math.Min(24f, size.Y * 0.45f)).RaycastTarget = false;
-        return g;
-    }
-
-    private static Image Bar(World w, GameObject panel, string name, float y, Color colour)
-    {
-        UiKit.Label(w, name + "Caption", panel, TopLeft, new Vector2(8f, y), new Vector2(80f, 26f), name, 16f, TextAlign.Left);
-        GameObject track = UiKit.Panel(w, name + "Track", panel, TopLeft, new Vector2(90f, y), new Vector2(230f, 26f), UiKit.SlotColour);
-        Image fill = UiKit.Stretch(w, name + "Fill", track).AddComponent<Image>();
-        fill.Color = colour;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 1f;
-        return fill;
+        ui.Label(name + "Caption", panel).TopLeft(8f, y).Size(80f, 26f).Term(term).FontSize(16f).Align(TextAlign.Left);
+        GameObject track = ui.Panel(name + "Track", panel).TopLeft(90f, y).Size(230f, 26f).Colour(UiKit.SlotColour);
+        return ui.Bar(name, track, colour);
     }
 }

@@ -4,6 +4,7 @@ using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
+using Croc.Platform.UI;
 
 namespace Croc.Content.Player;
 
@@ -23,18 +24,20 @@ public static class TrainingGround
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(layout);
-        var bottomRight = new Vector2(1f, 1f);
         layout.AddPalette(w);
         foreach (Placement p in layout.Objects) Placeables.Place(w, p);
         GameObject qmObject = w.Create("QuestManager");
         QuestManager qm = qmObject.AddComponent<QuestManager>();
-        qm.MainCanvas = UiKit.Canvas(w, "MainCanvas", 0);
-        qm.GameBtns = UiKit.Stretch(w, "GameButtons", qm.MainCanvas);
-        qm.PopUpCanvas = UiKit.Canvas(w, "PopUpCanvas", 10);
-        qm.FireBallAttackBtn = UiKit.Button(w, "FireBall", qm.GameBtns, bottomRight, new Vector2(-220f, -150f), new Vector2(90f, 90f), "Fire", () => qm.MagicAttack(0), slot: true, nestedSlot: true);
-        qm.EnergyBallAttackBtn = UiKit.Button(w, "EnergyBall", qm.GameBtns, bottomRight, new Vector2(-120f, -220f), new Vector2(90f, 90f), "Energy", () => qm.MagicAttack(1), slot: true, nestedSlot: true);
-        qm.AttacksLeft.Add(UiKit.Label(w, "FireLeft", qm.FireBallAttackBtn.GameObject, bottomRight, Vector2.Zero, new Vector2(36f, 28f), "2", 20f));
-        qm.AttacksLeft.Add(UiKit.Label(w, "EnergyLeft", qm.EnergyBallAttackBtn.GameObject, bottomRight, Vector2.Zero, new Vector2(36f, 28f), "2", 20f));
+        UiBuilder ui = UiKit.For(w);
+        qm.MainCanvas = ui.Canvas("MainCanvas", 0);
+        qm.GameBtns = ui.Group("GameButtons", qm.MainCanvas).Stretch();
+        qm.PopUpCanvas = ui.Canvas("PopUpCanvas", 10);
+        qm.FireBallAttackBtn = ui.SlotButton("FireBall", qm.GameBtns, nested: true).BottomRight(-220f, -150f).Size(90f, 90f)
+            .Term("ui.fire").OnClick(() => qm.MagicAttack(0)).Button;
+        qm.EnergyBallAttackBtn = ui.SlotButton("EnergyBall", qm.GameBtns, nested: true).BottomRight(-120f, -220f).Size(90f, 90f)
+            .Term("ui.energy").OnClick(() => qm.MagicAttack(1)).Button;
+        qm.AttacksLeft.Add(ui.Label("FireLeft", qm.FireBallAttackBtn.GameObject).BottomRight().Size(36f, 28f).Text("2").FontSize(20f).Label);
+        qm.AttacksLeft.Add(ui.Label("EnergyLeft", qm.EnergyBallAttackBtn.GameObject).BottomRight().Size(36f, 28f).Text("2").FontSize(20f).Label);
         qm.Quest.Add(new QuestReqs { Quest = w.Create("Quest0"), TargetName = "Lion", EnemyKillInLevel = 99 });
         if (!withCrocodile) return;
         GameObject other = CrocodileContent.PresentationCamera(w, layout.Camera.At, layout.Camera.LookAt);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.UI;
@@ -22,9 +21,10 @@ public static class FrontEndStandIns
 
     private static void BuildLoading(World w)
     {
-        GameObject canvas = UiKit.Canvas(w, "LoadingCanvas", 0);
-        UiKit.Panel(w, "Backdrop", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 720f), new Color(0.05f, 0.1f, 0.07f));
-        UiKit.Label(w, "Text", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 60f), "Loading...", 36f);
+        UiBuilder ui = UiKit.For(w);
+        GameObject canvas = ui.Canvas("LoadingCanvas", 0);
+        ui.Panel("Backdrop", canvas).Centre().Size(1280f, 720f).Colour(new Color(0.05f, 0.1f, 0.07f));
+        ui.Label("Text", canvas).Centre().Size(600f, 60f).Term("ui.loading").FontSize(36f);
         SceneAfter next = canvas.AddComponent<SceneAfter>();
         next.scene = GamePlayScene.Name;
         next.seconds = 1f;
@@ -35,16 +35,17 @@ public static class FrontEndStandIns
         GameObject catalogue = w.Create("LevelManager");
         catalogue.AddComponent<LevelManger>().TotalLevels = levels;
 
-        GameObject canvas = UiKit.Canvas(w, "LevelSelection", 0);
-        UiKit.Label(w, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 60f), "Choose a level", 40f);
+        UiBuilder ui = UiKit.For(w);
+        GameObject canvas = ui.Canvas("LevelSelection", 0);
+        ui.Label("Title", canvas).Top(0f, 40f).Size(600f, 60f).Term("ui.levels.title").FontSize(40f);
         for (int i = 1; i <= levels; i++)
         {
             int n = i;
-            var at = new Vector2(((i - 1) % 5 - 2) * 160f, ((i - 1) / 5) * 130f - 40f);
-            UiKit.Button(w, n.ToString(CultureInfo.InvariantCulture), canvas, new Vector2(0.5f, 0.5f), at, new Vector2(120f, 100f),
-                n.ToString(CultureInfo.InvariantCulture), () => Play(w, n), colour: UiKit.AccentColour);
+            string number = n.ToString(CultureInfo.InvariantCulture);
+            ui.Button(number, canvas).Centre(((i - 1) % 5 - 2) * 160f, ((i - 1) / 5) * 130f - 40f).Size(120f, 100f)
+                .Colour(UiKit.AccentColour).Text(number).OnClick(() => Play(w, n));
         }
-        UiKit.Button(w, "Home", canvas, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(180f, 56f), "Main menu", () => w.LoadScene(SceneNames.MainMenu));
+        ui.Button("Home", canvas).BottomLeft(20f, -20f).Size(180f, 56f).Term("ui.mainmenu").OnClick(() => w.LoadScene(SceneNames.MainMenu));
     }
 
     /// <summary>A level icon's play: the level number goes into the store and the loading screen follows.</summary>
@@ -57,13 +58,13 @@ public static class FrontEndStandIns
 
     private static void BuildMainMenu(World w)
     {
-        GameObject canvas = UiKit.Canvas(w, "MainMenu", 0);
-        UiKit.Panel(w, "Backdrop", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 720f), new Color(0.08f, 0.2f, 0.13f));
-        UiKit.Label(w, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 80f), "Marsh Jaws", 64f);
-        UiKit.Button(w, "Play", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(280f, 70f), "Play",
-            () => w.LoadScene(SceneNames.LevelSelection), colour: UiKit.AccentColour);
-        UiKit.Button(w, "DailyMission", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(280f, 60f), "Daily mission", () => PlayDailyMission(w));
-        UiKit.Button(w, "Quit", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(280f, 56f), "Quit", () => w.App.Quit());
+        UiBuilder ui = UiKit.For(w);
+        GameObject canvas = ui.Canvas("MainMenu", 0);
+        ui.Panel("Backdrop", canvas).Centre().Size(1280f, 720f).Colour(new Color(0.08f, 0.2f, 0.13f));
+        ui.Label("Title", canvas).Top(0f, 80f).Size(700f, 80f).Term("ui.game.title").FontSize(64f);
+        ui.Button("Play", canvas).Centre(0f, -20f).Size(280f, 70f).Colour(UiKit.AccentColour).Term("ui.play").OnClick(() => w.LoadScene(SceneNames.LevelSelection));
+        ui.Button("DailyMission", canvas).Centre(0f, 70f).Size(280f, 60f).Term("ui.dailymission").OnClick(() => PlayDailyMission(w));
+        ui.Button("Quit", canvas).Centre(0f, 150f).Size(280f, 56f).Term("ui.quit").OnClick(() => w.App.Quit());
     }
 
     private static void PlayDailyMission(World w)

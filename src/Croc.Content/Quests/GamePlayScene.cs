@@ -21,10 +21,6 @@ public static class GamePlayScene
 {
     public const string Name = SceneNames.GamePlay;
 
-    private static readonly Vector2 TopLeft = new(0f, 0f), Top = new(0.5f, 0f), TopRight = new(1f, 0f);
-    private static readonly Vector2 Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 1f), Bottom = new(0.5f, 1f), BottomRight = new(1f, 1f);
-
     public static void Build(World w, QuestData data, WorldLayout layout)
     {
         ArgumentNullException.ThrowIfNull(w);
@@ -190,49 +186,51 @@ public static class GamePlayScene
 
     private static void BuildInterface(World w, QuestManager qm, GamePlay feeding)
     {
+        UiBuilder ui = UiKit.For(w);
+
         // Main canvas: score, objective, minimap, pause and the game buttons.
-        GameObject main = UiKit.Canvas(w, "MainCanvas", 0);
+        GameObject main = ui.Canvas("MainCanvas", 0);
         qm.MainCanvas = main;
-        qm.CurrentScore = UiKit.Label(w, "Score", main, TopRight, new Vector2(-20f, 16f), new Vector2(200f, 40f), "0", 28f, TextAlign.Right);
-        qm.QuestDiscription = UiKit.Label(w, "QuestDescription", main, Top, new Vector2(0f, 16f), new Vector2(600f, 36f), "", 22f);
-        qm.TargetPnl = UiKit.Panel(w, "TargetPanel", main, TopLeft, new Vector2(20f, 16f), new Vector2(240f, 80f), UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Caption", qm.TargetPnl, Top, new Vector2(0f, 6f), new Vector2(220f, 30f), "", 22f);
-        qm.TargetText = UiKit.Label(w, "Counter", qm.TargetPnl, Bottom, new Vector2(0f, -6f), new Vector2(220f, 36f), "", 28f);
-        qm.mapPnl = UiKit.Panel(w, "Minimap", main, TopRight, new Vector2(-20f, 64f), new Vector2(180f, 180f), new Color(0.15f, 0.3f, 0.2f, 0.8f));
+        qm.CurrentScore = ui.Label("Score", main).TopRight(-20f, 16f).Size(200f, 40f).Text("0").FontSize(28f).Align(TextAlign.Right).Label;
+        qm.QuestDiscription = ui.Label("QuestDescription", main).Top(0f, 16f).Size(600f, 36f).FontSize(22f).Label;
+        qm.TargetPnl = ui.DarkPanel("TargetPanel", main).TopLeft(20f, 16f).Size(240f, 80f).Hidden();
+        ui.Label("Caption", qm.TargetPnl).Top(0f, 6f).Size(220f, 30f).FontSize(22f);
+        qm.TargetText = ui.Label("Counter", qm.TargetPnl).Bottom(0f, -6f).Size(220f, 36f).FontSize(28f).Label;
+        qm.mapPnl = ui.Panel("Minimap", main).TopRight(-20f, 64f).Size(180f, 180f).Colour(new Color(0.15f, 0.3f, 0.2f, 0.8f));
         qm.mapPnl.AddComponent<MinimapPanel>();
         w.Minimap.ScreenRect = new RectF(1280f - 200f, 64f, 180f, 180f);
-        qm.QuestBtn = UiKit.Button(w, "QuestBtn", main, TopLeft, new Vector2(20f, 104f), new Vector2(120f, 40f), "Quest", static () => { }).GameObject;
-        qm.pauseBtn = UiKit.Button(w, "PauseBtn", main, Top, new Vector2(330f, 16f), new Vector2(60f, 60f), "II", qm.Pause);
+        qm.QuestBtn = ui.Button("QuestBtn", main).TopLeft(20f, 104f).Size(120f, 40f).Term("ui.quest");
+        qm.pauseBtn = ui.Button("PauseBtn", main).Top(330f, 16f).Size(60f, 60f).Text("\u2016").OnClick(qm.Pause).Button;
 
-        GameObject buttons = UiKit.Stretch(w, "GameButtons", main);
+        GameObject buttons = ui.Group("GameButtons", main).Stretch();
         qm.GameBtns = buttons;
-        qm.FireBallAttackBtn = UiKit.Button(w, "FireBall", buttons, BottomRight, new Vector2(-220f, -150f), new Vector2(90f, 90f), "Fire", () => qm.MagicAttack(0), slot: true, nestedSlot: true, colour: new Color(0.75f, 0.3f, 0.15f));
-        qm.EnergyBallAttackBtn = UiKit.Button(w, "EnergyBall", buttons, BottomRight, new Vector2(-120f, -220f), new Vector2(90f, 90f), "Energy", () => qm.MagicAttack(1), slot: true, nestedSlot: true, colour: new Color(0.3f, 0.4f, 0.8f));
-        qm.AttacksLeft.Add(UiKit.Label(w, "FireBallLeft", qm.FireBallAttackBtn.GameObject, BottomRight, Vector2.Zero, new Vector2(36f, 28f), "2", 20f));
-        qm.AttacksLeft.Add(UiKit.Label(w, "EnergyBallLeft", qm.EnergyBallAttackBtn.GameObject, BottomRight, Vector2.Zero, new Vector2(36f, 28f), "2", 20f));
-        qm.ClanBtn = UiKit.Button(w, "ClanBtn", buttons, BottomLeft, new Vector2(20f, -250f), new Vector2(110f, 50f), "Clan", qm.CallyourClan, slot: true);
-        qm.PetBtn = UiKit.Button(w, "PetBtn", buttons, BottomLeft, new Vector2(20f, -190f), new Vector2(110f, 50f), "Pet", qm.CallyourPet, slot: true);
-        qm.CareBtn = UiKit.Button(w, "CareBtn", buttons, BottomLeft, new Vector2(20f, -130f), new Vector2(110f, 50f), "Care", () => qm.OpenCloseCare(true), slot: true, nestedSlot: true);
-        feeding.EatBtn = UiKit.Button(w, "EatBtn", buttons, Bottom, new Vector2(-80f, -40f), new Vector2(140f, 60f), "Eat", qm.EatAnAnimal, colour: UiKit.AccentColour, fill: true).GameObject;
-        feeding.DrinkBtn = UiKit.Button(w, "DrinkBtn", buttons, Bottom, new Vector2(80f, -40f), new Vector2(140f, 60f), "Drink", qm.DrinkWater, colour: new Color(0.2f, 0.5f, 0.8f), fill: true).GameObject;
-        feeding.EatBtn.SetActive(false);
-        feeding.DrinkBtn.SetActive(false);
+        qm.FireBallAttackBtn = ui.SlotButton("FireBall", buttons, nested: true).BottomRight(-220f, -150f).Size(90f, 90f)
+            .Colour(new Color(0.75f, 0.3f, 0.15f)).Term("ui.fire").OnClick(() => qm.MagicAttack(0)).Button;
+        qm.EnergyBallAttackBtn = ui.SlotButton("EnergyBall", buttons, nested: true).BottomRight(-120f, -220f).Size(90f, 90f)
+            .Colour(new Color(0.3f, 0.4f, 0.8f)).Term("ui.energy").OnClick(() => qm.MagicAttack(1)).Button;
+        qm.AttacksLeft.Add(ui.Label("FireBallLeft", qm.FireBallAttackBtn.GameObject).BottomRight().Size(36f, 28f).Text("2").FontSize(20f).Label);
+        qm.AttacksLeft.Add(ui.Label("EnergyBallLeft", qm.EnergyBallAttackBtn.GameObject).BottomRight().Size(36f, 28f).Text("2").FontSize(20f).Label);
+        qm.ClanBtn = ui.SlotButton("ClanBtn", buttons).BottomLeft(20f, -250f).Size(110f, 50f).Term("ui.clan").OnClick(qm.CallyourClan).Button;
+        qm.PetBtn = ui.SlotButton("PetBtn", buttons).BottomLeft(20f, -190f).Size(110f, 50f).Term("ui.pet").OnClick(qm.CallyourPet).Button;
+        qm.CareBtn = ui.SlotButton("CareBtn", buttons, nested: true).BottomLeft(20f, -130f).Size(110f, 50f).Term("ui.care").OnClick(() => qm.OpenCloseCare(true)).Button;
+        feeding.EatBtn = ui.FillButton("EatBtn", buttons).Bottom(-80f, -40f).Size(140f, 60f).Colour(UiKit.AccentColour).Term("ui.eat").OnClick(qm.EatAnAnimal).Hidden();
+        feeding.DrinkBtn = ui.FillButton("DrinkBtn", buttons).Bottom(80f, -40f).Size(140f, 60f).Colour(new Color(0.2f, 0.5f, 0.8f)).Term("ui.drink").OnClick(qm.DrinkWater).Hidden();
 
         // Pop-up canvas: briefing, pause, results, revive, offers, dialogue, tutorial.
-        GameObject pop = UiKit.Canvas(w, "PopUpCanvas", 10);
+        GameObject pop = ui.Canvas("PopUpCanvas", 10);
         qm.PopUpCanvas = pop;
         Vector2 panel = new(640f, 400f);
 
-        qm.InstructionPanel = UiKit.Panel(w, "Briefing", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Title", qm.InstructionPanel, Top, new Vector2(0f, 20f), new Vector2(600f, 44f), "Your quest", 34f);
-        qm.InstructionalDiscription = UiKit.Label(w, "Text", qm.InstructionPanel, Centre, Vector2.Zero, new Vector2(580f, 200f), "", 24f);
-        UiKit.Button(w, "Ok", qm.InstructionPanel, Bottom, new Vector2(0f, -24f), new Vector2(200f, 60f), "Hunt!", qm.StartGame, colour: UiKit.AccentColour);
+        qm.InstructionPanel = ui.DarkPanel("Briefing", pop).Centre().Size(panel).Hidden();
+        ui.Label("Title", qm.InstructionPanel).Top(0f, 20f).Size(600f, 44f).Term("ui.briefing.title").FontSize(34f);
+        qm.InstructionalDiscription = ui.Label("Text", qm.InstructionPanel).Centre().Size(580f, 200f).FontSize(24f).Label;
+        ui.Button("Ok", qm.InstructionPanel).Bottom(0f, -24f).Size(200f, 60f).Colour(UiKit.AccentColour).Term("ui.hunt").OnClick(qm.StartGame);
 
-        qm.pausePanel = UiKit.Panel(w, "Pause", pop, Centre, Vector2.Zero, new Vector2(420f, 380f), UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Title", qm.pausePanel, Top, new Vector2(0f, 20f), new Vector2(400f, 44f), "Paused", 34f);
-        qm.resumeBtn = UiKit.Button(w, "Resume", qm.pausePanel, Centre, new Vector2(0f, -60f), new Vector2(260f, 56f), "Resume", qm.Resume);
-        UiKit.Button(w, "Retry", qm.pausePanel, Centre, new Vector2(0f, 10f), new Vector2(260f, 56f), "Restart", qm.RetryQuest);
-        UiKit.Button(w, "Home", qm.pausePanel, Centre, new Vector2(0f, 80f), new Vector2(260f, 56f), "Main menu", qm.GotoHome);
+        qm.pausePanel = ui.DarkPanel("Pause", pop).Centre().Size(420f, 380f).Hidden();
+        ui.Label("Title", qm.pausePanel).Top(0f, 20f).Size(400f, 44f).Term("ui.pause.title").FontSize(34f);
+        qm.resumeBtn = ui.Button("Resume", qm.pausePanel).Centre(0f, -60f).Size(260f, 56f).Term("ui.resume").OnClick(qm.Resume).Button;
+        ui.Button("Retry", qm.pausePanel).Centre(0f, 10f).Size(260f, 56f).Term("ui.restart").OnClick(qm.RetryQuest);
+        ui.Button("Home", qm.pausePanel).Centre(0f, 80f).Size(260f, 56f).Term("ui.mainmenu").OnClick(qm.GotoHome);
         BackKeyPause back = pop.AddComponent<BackKeyPause>();
         back.pauseBtn = qm.pauseBtn;
         back.resumeBtn = qm.resumeBtn;
@@ -240,57 +238,58 @@ public static class GamePlayScene
         qm.pausePanel.AddComponent<PanelAnimationEvent>().quest = qm;
         qm.pausePanel.GetComponent<PanelAnimationEvent>()!.seconds = 0f;
 
-        qm.SuccessPanel = UiKit.Panel(w, "Success", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Title", qm.SuccessPanel, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "Quest complete!", 38f);
-        qm.nextLevelBtn = UiKit.Button(w, "Next", qm.SuccessPanel, Bottom, new Vector2(-130f, -30f), new Vector2(220f, 60f), "Next", qm.NextQuest, colour: UiKit.AccentColour);
-        qm.nextLevelBtn.Interactable = false;
-        qm.DblRwrd = UiKit.Button(w, "DoubleReward", qm.SuccessPanel, Bottom, new Vector2(130f, -30f), new Vector2(220f, 60f), "Double (video)", () => qm.WatchVideoForReviveAndReward(2));
+        qm.SuccessPanel = ui.DarkPanel("Success", pop).Centre().Size(panel).Hidden();
+        ui.Label("Title", qm.SuccessPanel).Top(0f, 20f).Size(600f, 50f).Term("ui.success.title").FontSize(38f);
+        qm.nextLevelBtn = ui.Button("Next", qm.SuccessPanel).Bottom(-130f, -30f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("ui.next")
+            .OnClick(qm.NextQuest).Interactable(false).Button;
+        qm.DblRwrd = ui.Button("DoubleReward", qm.SuccessPanel).Bottom(130f, -30f).Size(220f, 60f).Term("ui.double")
+            .OnClick(() => qm.WatchVideoForReviveAndReward(2)).Button;
         qm.SuccessPanel.AddComponent<PanelAnimationEvent>().quest = qm;
 
-        qm.QuestEndPanel = UiKit.Panel(w, "CampaignEnd", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Title", qm.QuestEndPanel, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "The marsh is yours!", 38f);
-        UiKit.Button(w, "Home", qm.QuestEndPanel, Bottom, new Vector2(-130f, -30f), new Vector2(220f, 60f), "Main menu", qm.GotoHome, colour: UiKit.AccentColour);
-        UiKit.Button(w, "Reset", qm.QuestEndPanel, Bottom, new Vector2(130f, -30f), new Vector2(220f, 60f), "Start over", qm.ResetGame);
+        qm.QuestEndPanel = ui.DarkPanel("CampaignEnd", pop).Centre().Size(panel).Hidden();
+        ui.Label("Title", qm.QuestEndPanel).Top(0f, 20f).Size(600f, 50f).Term("ui.end.title").FontSize(38f);
+        ui.Button("Home", qm.QuestEndPanel).Bottom(-130f, -30f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("ui.mainmenu").OnClick(qm.GotoHome);
+        ui.Button("Reset", qm.QuestEndPanel).Bottom(130f, -30f).Size(220f, 60f).Term("ui.startover").OnClick(qm.ResetGame);
 
         // One score line for the success and campaign-end panels, drawn over both.
-        qm.scoreOnSuccess = UiKit.Label(w, "ResultScore", pop, Centre, new Vector2(0f, -10f), new Vector2(400f, 60f), "", 44f);
+        qm.scoreOnSuccess = ui.Label("ResultScore", pop).Centre(0f, -10f).Size(400f, 60f).FontSize(44f).Label;
 
-        qm.FailurePanel = UiKit.Panel(w, "Failure", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Title", qm.FailurePanel, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "You were defeated", 38f);
-        qm.scoreOnFail = UiKit.Label(w, "Score", qm.FailurePanel, Centre, new Vector2(0f, -10f), new Vector2(400f, 60f), "", 44f);
-        UiKit.Button(w, "Retry", qm.FailurePanel, Bottom, new Vector2(-130f, -30f), new Vector2(220f, 60f), "Try again", qm.RetryQuest, colour: UiKit.AccentColour);
-        UiKit.Button(w, "Home", qm.FailurePanel, Bottom, new Vector2(130f, -30f), new Vector2(220f, 60f), "Main menu", qm.GotoHome);
+        qm.FailurePanel = ui.DarkPanel("Failure", pop).Centre().Size(panel).Hidden();
+        ui.Label("Title", qm.FailurePanel).Top(0f, 20f).Size(600f, 50f).Term("ui.failure.title").FontSize(38f);
+        qm.scoreOnFail = ui.Label("Score", qm.FailurePanel).Centre(0f, -10f).Size(400f, 60f).FontSize(44f).Label;
+        ui.Button("Retry", qm.FailurePanel).Bottom(-130f, -30f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("ui.tryagain").OnClick(qm.RetryQuest);
+        ui.Button("Home", qm.FailurePanel).Bottom(130f, -30f).Size(220f, 60f).Term("ui.mainmenu").OnClick(qm.GotoHome);
 
-        qm.RevivePanel = UiKit.Panel(w, "Revive", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Title", qm.RevivePanel, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "Come back?", 38f);
-        UiKit.Button(w, "Coins", qm.RevivePanel, Centre, new Vector2(-150f, 10f), new Vector2(260f, 70f), "1000 coins", () => qm.RevivePlayer(true), colour: UiKit.AccentColour);
-        UiKit.Button(w, "Video", qm.RevivePanel, Centre, new Vector2(150f, 10f), new Vector2(260f, 70f), "Watch a video", () => qm.WatchVideoForReviveAndReward(1));
-        UiKit.Button(w, "NoThanks", qm.RevivePanel, Bottom, new Vector2(0f, -24f), new Vector2(220f, 50f), "No thanks", qm.QuestFail, colour: UiKit.SlotColour);
+        qm.RevivePanel = ui.DarkPanel("Revive", pop).Centre().Size(panel).Hidden();
+        ui.Label("Title", qm.RevivePanel).Top(0f, 20f).Size(600f, 50f).Term("ui.revive.title").FontSize(38f);
+        ui.Button("Coins", qm.RevivePanel).Centre(-150f, 10f).Size(260f, 70f).Colour(UiKit.AccentColour).Term("ui.revive.coins").OnClick(() => qm.RevivePlayer(true));
+        ui.Button("Video", qm.RevivePanel).Centre(150f, 10f).Size(260f, 70f).Term("ui.watchvideo").OnClick(() => qm.WatchVideoForReviveAndReward(1));
+        ui.Button("NoThanks", qm.RevivePanel).Bottom(0f, -24f).Size(220f, 50f).Colour(UiKit.SlotColour).Term("ui.nothanks").OnClick(qm.QuestFail);
 
-        qm.AtkWatchVideoPnl = UiKit.Panel(w, "AttackVideo", pop, Centre, Vector2.Zero, new Vector2(520f, 260f), UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Title", qm.AtkWatchVideoPnl, Top, new Vector2(0f, 20f), new Vector2(500f, 80f), "Out of magic! Watch a video for 3 more?", 26f);
-        UiKit.Button(w, "Watch", qm.AtkWatchVideoPnl, Bottom, new Vector2(-120f, -24f), new Vector2(200f, 56f), "Watch", () => qm.WatchVideoForReviveAndReward(3), colour: UiKit.AccentColour);
-        UiKit.Button(w, "Close", qm.AtkWatchVideoPnl, Bottom, new Vector2(120f, -24f), new Vector2(200f, 56f), "Not now", () => CloseAttackOffer(qm));
+        qm.AtkWatchVideoPnl = ui.DarkPanel("AttackVideo", pop).Centre().Size(520f, 260f).Hidden();
+        ui.Label("Title", qm.AtkWatchVideoPnl).Top(0f, 20f).Size(500f, 80f).Term("ui.magic.video").FontSize(26f);
+        ui.Button("Watch", qm.AtkWatchVideoPnl).Bottom(-120f, -24f).Size(200f, 56f).Colour(UiKit.AccentColour).Term("ui.watch").OnClick(() => qm.WatchVideoForReviveAndReward(3));
+        ui.Button("Close", qm.AtkWatchVideoPnl).Bottom(120f, -24f).Size(200f, 56f).Term("ui.notnow").OnClick(() => CloseAttackOffer(qm));
 
-        qm.dialogPnl = UiKit.Panel(w, "Dialogue", pop, Bottom, new Vector2(0f, -20f), new Vector2(1100f, 150f), UiKit.PanelColour, shown: false);
-        qm.dialogueText = UiKit.Label(w, "Line", qm.dialogPnl, Centre, new Vector2(-60f, 0f), new Vector2(940f, 120f), "", 24f, TextAlign.Left);
-        UiKit.Button(w, "Skip", qm.dialogPnl, Right, new Vector2(-20f, 0f), new Vector2(110f, 50f), "Skip", qm.SkipCutScene);
+        qm.dialogPnl = ui.DarkPanel("Dialogue", pop).Bottom(0f, -20f).Size(1100f, 150f).Hidden();
+        qm.dialogueText = ui.Label("Line", qm.dialogPnl).Centre(-60f, 0f).Size(940f, 120f).FontSize(24f).Align(TextAlign.Left).Label;
+        ui.Button("Skip", qm.dialogPnl).Right(-20f, 0f).Size(110f, 50f).Term("ui.skip").OnClick(qm.SkipCutScene);
 
-        qm.TutorialPnl = UiKit.Panel(w, "Tutorial", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Text", qm.TutorialPnl, Centre, new Vector2(0f, -40f), new Vector2(580f, 200f), "Walk with the stick, bite with A, eat and drink with the buttons that appear.", 24f);
-        UiKit.Button(w, "Skip", qm.TutorialPnl, Bottom, new Vector2(0f, -24f), new Vector2(220f, 60f), "Got it", () => FinishTutorial(w), colour: UiKit.AccentColour);
+        qm.TutorialPnl = ui.DarkPanel("Tutorial", pop).Centre().Size(panel).Hidden();
+        ui.Label("Text", qm.TutorialPnl).Centre(0f, -40f).Size(580f, 200f).Term("ui.tutorial").FontSize(24f);
+        ui.Button("Skip", qm.TutorialPnl).Bottom(0f, -24f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("ui.gotit").OnClick(() => FinishTutorial(w));
 
-        qm.LevelMsg = UiKit.Panel(w, "LevelMessage", pop, Top, new Vector2(0f, 120f), new Vector2(420f, 60f), UiKit.PanelColour, shown: false);
-        UiKit.Label(w, "Text", qm.LevelMsg, Centre, Vector2.Zero, new Vector2(400f, 50f), "Experience full! Finish the quest to grow.", 20f);
-        qm.legendaryAnimalWarning = UiKit.Panel(w, "LegendaryWarning", pop, Top, new Vector2(0f, 190f), new Vector2(420f, 60f), new Color(0.6f, 0.1f, 0.1f, 0.85f), shown: false);
-        UiKit.Label(w, "Text", qm.legendaryAnimalWarning, Centre, Vector2.Zero, new Vector2(400f, 50f), "A legendary beast is near!", 22f);
-        qm.YouDiedPnl = UiKit.Panel(w, "YouDied", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
-        qm.CareInfoPnl = UiKit.Panel(w, "CareInfo", pop, Centre, Vector2.Zero, panel, UiKit.PanelColour, shown: false);
+        qm.LevelMsg = ui.DarkPanel("LevelMessage", pop).Top(0f, 120f).Size(420f, 60f).Hidden();
+        ui.Label("Text", qm.LevelMsg).Centre().Size(400f, 50f).Term("ui.expfull").FontSize(20f);
+        qm.legendaryAnimalWarning = ui.Panel("LegendaryWarning", pop).Top(0f, 190f).Size(420f, 60f).Colour(new Color(0.6f, 0.1f, 0.1f, 0.85f)).Hidden();
+        ui.Label("Text", qm.legendaryAnimalWarning).Centre().Size(400f, 50f).Term("ui.legendary").FontSize(22f);
+        qm.YouDiedPnl = ui.DarkPanel("YouDied", pop).Centre().Size(panel).Hidden();
+        qm.CareInfoPnl = ui.DarkPanel("CareInfo", pop).Centre().Size(panel).Hidden();
 
         // Care screen interface.
-        GameObject care = UiKit.Canvas(w, "CareCanvas", 5);
-        UiKit.Label(w, "Title", care, Top, new Vector2(0f, 20f), new Vector2(600f, 50f), "Look after your young", 34f);
-        UiKit.Button(w, "Close", care, TopRight, new Vector2(-20f, 20f), new Vector2(120f, 50f), "Back", () => qm.OpenCloseCare(false));
+        GameObject care = ui.Canvas("CareCanvas", 5);
+        ui.Label("Title", care).Top(0f, 20f).Size(600f, 50f).Term("ui.care.title").FontSize(34f);
+        ui.Button("Close", care).TopRight(-20f, 20f).Size(120f, 50f).Term("ui.back").OnClick(() => qm.OpenCloseCare(false));
         care.SetActive(false);
         qm.careCanvas = care;
     }

@@ -11,7 +11,8 @@ namespace Croc.Desktop.Window;
 /// <summary>
 /// Draws the frame's UI draw list (canvases, then immediate-mode panels) and the floating world texts, with a
 /// TrueType font from the system when there is one. Text is turned into UTF-8 once and kept, so steady
-/// frames make no garbage.
+/// frames make no garbage. Commands that carry a clip rectangle (widgets in a scroll view) draw inside a scissor
+/// rectangle.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -97,11 +98,26 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawWorldTexts(world);
         ReadOnlySpan<UiDrawCommand> commands = world.Ui.DrawList.Commands;
         Commands = commands.Length;
+        bool scissor = false;
+        RectF current = default;
         foreach (ref readonly UiDrawCommand c in commands)
         {
+            // Widgets in a scroll view draw only inside its viewport: a scissor rectangle while the clip holds.
+            if (c.Clipped != scissor || (c.Clipped && c.Clip != current))
+            {
+                if (scissor) Raylib.EndScissorMode();
+                scissor = c.Clipped;
+                current = c.Clip;
+                if (scissor)
+                {
+                    int x = (int)MathF.Floor(current.X), y = (int)MathF.Floor(current.Y);
+                    Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(current.Right) - x), Math.Max(0, (int)MathF.Ceiling(current.Bottom) - y));
+                }
+            }
             if (c.Kind == UiDrawKind.Quad) DrawQuad(c);
             else DrawText(c.Text, c.Rect, c.FontSize, c.Alignment, c.Bold, c.Color);
         }
+        if (scissor) Raylib.EndScissorMode();
     }
 
     private void DrawQuad(in UiDrawCommand c)

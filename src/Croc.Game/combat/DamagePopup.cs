@@ -5,7 +5,8 @@ using Croc.Platform.Rendering;
 namespace Croc.Game;
 
 /// <summary>
-/// The floating text of a damage pop-up: a number, "Evaded", "Invulnerable", "Guard" or a green heal. It drifts
+/// The floating text of a damage pop-up: a number, "Evaded", "Invulnerable", "Guard" (shown as localisation
+/// terms, <see cref="TermOf"/>) or a green heal. It drifts
 /// up, fades over <see cref="lifetime"/> seconds and removes its object. Callers set the text (and colour) right
 /// after spawning the template; a <see cref="WorldText"/> on the template draws them.
 /// </summary>
@@ -27,6 +28,21 @@ public sealed class DamagePopup : Component, IUpdate
 
     private float _age;
     private WorldText? _label;
+    private string? _source;
+    private string _shown = "";
+
+    /// <summary>The localisation term of a word the damage formula gives instead of a number, or null.</summary>
+    public static string? TermOf(string text) => text switch
+    {
+        DamageFormula.Evaded => "popup.evaded",
+        DamageFormula.Invulnerable => "popup.invulnerable",
+        DamageFormula.Guard => "popup.guard",
+        DamageFormula.Miss => "popup.miss",
+        _ => null,
+    };
+
+    // Numbers show as they are; the formula's words in the player's language.
+    private string Localised(string value) => TermOf(value) is { } term ? World.Localization.Get(term) : value;
 
     public float Age => _age;
 
@@ -50,7 +66,12 @@ public sealed class DamagePopup : Component, IUpdate
     private void Show()
     {
         if (_label == null) return;
-        _label.Text = text;
+        if (!ReferenceEquals(text, _source))
+        {
+            _source = text;
+            _shown = Localised(text);
+        }
+        _label.Text = _shown;
         _label.Color = color.WithAlpha(color.A * alpha);
     }
 

@@ -6,6 +6,9 @@ namespace Croc.Game;
 /// <summary>Keeps the run/walk button's caption on what it will do.</summary>
 public sealed class RunWalkCaption : Component, IUpdate
 {
+    /// <summary>The caption's localisation terms.</summary>
+    public const string RunTerm = "ui.run", WalkTerm = "ui.walk";
+
     private Label? _caption;
     private bool _shown = true;
 
@@ -16,6 +19,6 @@ public sealed class RunWalkCaption : Component, IUpdate
         bool running = PlayerMecanimAnimationC.isRunning;
         if (_caption == null || running == !_shown) return;
         _shown = !running;
-        _caption.Text = running ? "Walk (R)" : "Run (R)";
+        World.Localization.SetTerm(_caption, running ? WalkTerm : RunTerm);
     }
 }

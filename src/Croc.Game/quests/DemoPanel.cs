@@ -47,7 +47,7 @@ public sealed class DemoPanel : Component, IUpdate
         if (coins != _shownCoins && CoinLabel != null)
         {
             _shownCoins = coins;
-            CoinLabel.Text = $"Coins: {coins}";
+            World.Localization.SetTerm(CoinLabel, "demo.coins", coins);
         }
     }
 

@@ -400,13 +400,13 @@ public partial class GamePlay : Component
         if (HpEffext != null)
         {
             yield return Wait.Seconds(1.5f);
-            SetLabel(HpEffext, "Health +5");
+            SetLabel(HpEffext, "msg.health.gain");
             ShowFor(HpEffext, 1.5f);
         }
         if (MpEffect != null)
         {
             yield return Wait.Seconds(1f);
-            SetLabel(MpEffect, "Stamina +3");
+            SetLabel(MpEffect, "msg.stamina.gain");
             ShowFor(MpEffect, 1.5f);
         }
         yield return Wait.Seconds(2.5f);
@@ -439,10 +439,10 @@ public partial class GamePlay : Component
         else obj.SetActive(true);
     }
 
-    private static void SetLabel(GameObject obj, string text)
+    private static void SetLabel(GameObject obj, string term)
     {
         Label? label = obj.GetComponent<Label>() ?? obj.GetComponentInChildren<Label>(includeInactive: true);
-        if (label != null) label.Text = text;
+        if (label != null) obj.World.Localization.SetTerm(label, term);
     }
 
     private void SetEatingFlag(bool on)

@@ -151,7 +151,7 @@ public sealed partial class QuestManager
     {
         if (C_Player != 0)
         {
-            ShowMessage(ClanBtn, "You can't Call the Clan.");
+            ShowMessage(ClanBtn, ClanLockedTerm);
             return;
         }
         GameObject? first = companions.Count > 0 ? companions[0] : null;
@@ -162,7 +162,7 @@ public sealed partial class QuestManager
     {
         if (C_Player != 0)
         {
-            ShowMessage(PetBtn, "Unlocks at Level 35");
+            ShowMessage(PetBtn, PetLockedTerm);
             return;
         }
         if (Showing(Pet)) SetInteractable(PetBtn, false);
@@ -176,20 +176,23 @@ public sealed partial class QuestManager
             Attacks?.MagicAttack(id);
             return;
         }
-        if (id == 0) ShowMessage(FireBallAttackBtn, "You have No Power.");
-        else if (id == 1) ShowMessage(EnergyBallAttackBtn, "You have No Power.");
+        if (id == 0) ShowMessage(FireBallAttackBtn, NoPowerTerm);
+        else if (id == 1) ShowMessage(EnergyBallAttackBtn, NoPowerTerm);
     }
 
+    /// <summary>Messages of the clan, pet and magic buttons for characters that cannot use them (localisation terms).</summary>
+    public const string ClanLockedTerm = "msg.clan.locked", PetLockedTerm = "msg.pet.locked", NoPowerTerm = "msg.nopower";
+
     /// <summary>
-    /// Shows a message in a button's slot (its first child, whose text widget may sit one level deeper, as
-    /// on the care button) for 1.5 seconds, unless the slot already shows.
+    /// Shows a message (a localisation term) in a button's slot (its first child, whose text widget may sit
+    /// one level deeper, as on the care button) for 1.5 seconds, unless the slot already shows.
     /// </summary>
-    private void ShowMessage(Button? button, string message)
+    private void ShowMessage(Button? button, string term)
     {
         GameObject? slot = button?.MessageSlot;
         if (slot == null || slot.ActiveSelf) return;
         slot.SetActive(true);
-        SetText(button!.MessageSlotLabel, message);
+        SetTerm(button!.MessageSlotLabel, term);
         StartRoutine(TextInfo(slot, MessageSeconds));
     }
 

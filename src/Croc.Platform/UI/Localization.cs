@@ -108,6 +108,7 @@ public sealed class Localization
             _termed.Add(label);
         }
         label.Term = key;
+        label.TermArguments = null;
         label.Text = Get(key);
     }
 
@@ -127,12 +128,38 @@ public sealed class Localization
         label.TermSlot = -1;
     }
 
+    /// <summary>
+    /// Gives a text widget a term whose text has places for values (<c>"Coins: {0}"</c>): it shows the text with
+    /// the values put in, now and after language changes.
+    /// </summary>
+    public void SetTerm(Label label, string key, params object?[] values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        SetTerm(label, key);
+        label.TermArguments = values;
+        label.Text = Format(key, values);
+    }
+
+    private string Format(string key, object?[] values)
+    {
+        string pattern = Get(key);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, values);
+        }
+        catch (FormatException)
+        {
+            _log.Once("format:" + key, LogLevel.Warning, $"The text of term '{key}' in {_language} has bad places for values; showing it as it is.");
+            return pattern;
+        }
+    }
+
     private void Refresh()
     {
         for (int i = _termed.Count - 1; i >= 0; i--)
         {
             Label l = _termed[i];
-            if (l.Term != null) l.Text = Get(l.Term);
+            if (l.Term != null) l.Text = l.TermArguments == null ? Get(l.Term) : Format(l.Term, l.TermArguments);
         }
     }
 }

@@ -20,6 +20,18 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
 
+    public bool Overlaps(RectF o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
+
+    /// <summary>The common part of two rectangles (empty, at this one's corner, when they do not meet).</summary>
+    public RectF Intersect(RectF o)
+    {
+        float x = MathF.Max(X, o.X), y = MathF.Max(Y, o.Y);
+        float r = MathF.Min(Right, o.Right), b = MathF.Min(Bottom, o.Bottom);
+        return r > x && b > y ? new RectF(x, y, r - x, b - y) : new RectF(X, Y, 0f, 0f);
+    }
+
+    public RectF Offset(Vector2 d) => new(X + d.X, Y + d.Y, Width, Height);
+
     public static RectF FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 
     public RectF Scaled(float s) => new(X * s, Y * s, Width * s, Height * s);

@@ -41,6 +41,12 @@ public readonly struct UiDrawCommand
 
     /// <summary>Text breaks into lines at spaces to fit the rectangle's width (otherwise one line that may overflow).</summary>
     public bool Wrap { get; init; }
+
+    /// <summary>Whether only the part inside <see cref="Clip"/> may show (widgets in a scroll view).</summary>
+    public bool Clipped { get; init; }
+
+    /// <summary>The rectangle, in screen pixels, outside which nothing of this command shows when <see cref="Clipped"/>.</summary>
+    public RectF Clip { get; init; }
 }
 
 /// <summary>

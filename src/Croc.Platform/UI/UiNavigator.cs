@@ -9,7 +9,13 @@ namespace Croc.Platform.UI;
 /// play the same keys walk the crocodile. Arrow keys move to the nearest widget in that direction, Tab to the
 /// next in reading order, Enter presses the highlighted one (or puts the typing focus in a text field).
 /// Only widgets that are the top-most thing at their centre count, so a panel over a button shields it, and
-/// only those of the top-most canvas that has any, so a pop-up keeps the highlight to itself.
+/// only those of the top-most canvas that has any, so a pop-up keeps the highlight to itself. Widgets of a
+/// scroll view count while scrolled out of sight (when the view itself is reachable) and scroll into view
+/// when highlighted.
+/// <para>
+/// Left and Right change a highlighted slider, stepper or toggle instead of moving away from it. Escape, and
+/// the pad's B ("Fire2") while the cursor is free, go back one step on a screen stack (<see cref="UiSystem.Back"/>).
+/// </para>
 /// </summary>
 public sealed class UiNavigator : IWorldSystem
 {
@@ -25,19 +31,68 @@ public sealed class UiNavigator : IWorldSystem
     /// <summary>After the UI has read its pointer input.</summary>
     public int Order => 1001;
 
+    private Selectable? _selected;
+
     /// <summary>The highlighted widget, or null until a navigation key is pressed.</summary>
-    public Selectable? Selected { get; private set; }
+    public Selectable? Selected
+    {
+        get => _selected;
+        private set
+        {
+            if (value == _selected) return;
+            if (_selected != null) _selected.IsHighlighted = false;
+            _selected = value;
+            if (value == null) return;
+            value.IsHighlighted = true;
+            RectTransform? rt = value.GetComponent<RectTransform>();
+            if (rt != null) UiSystem.ScrollViewOf(value)?.ScrollIntoView(rt);
+        }
+    }
 
     void IWorldSystem.BeginFrame()
     {
         TouchInput? input = _world.InputIfCreated;
-        if (input == null || input.CursorLocked || _world.Ui.FocusedField != null) return;
+        if (input == null || _world.Ui.FocusedField != null) return;
+        if (input.GetKeyDown(KeyCode.Escape) || (!input.CursorLocked && input.GetButtonDown(TouchInput.Fire2)))
+        {
+            if (_world.Ui.Back()) return;
+        }
+        if (input.CursorLocked) return;
         if (input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, -1f));
         else if (input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, 1f));
-        else if (input.GetKeyDown(KeyCode.LeftArrow)) Move(new Vector2(-1f, 0f));
-        else if (input.GetKeyDown(KeyCode.RightArrow)) Move(new Vector2(1f, 0f));
+        else if (input.GetKeyDown(KeyCode.LeftArrow)) Side(-1);
+        else if (input.GetKeyDown(KeyCode.RightArrow)) Side(1);
         else if (input.GetKeyDown(KeyCode.Tab)) Next();
         else if (input.GetKeyDown(KeyCode.Return)) Submit();
+    }
+
+    // Left or Right: a highlighted slider, stepper or toggle takes it; otherwise the highlight moves.
+    private void Side(int direction)
+    {
+        Selectable? s = Selected;
+        if (s != null && IsReachable(s) && s.Adjust(direction)) return;
+        Move(new Vector2(direction, 0f));
+    }
+
+    /// <summary>Highlights a widget if it can be reached now (on screen, not covered, interactable); true when it is highlighted.</summary>
+    public bool Select(Selectable? widget)
+    {
+        if (widget == null)
+        {
+            Selected = null;
+            return true;
+        }
+        _world.Ui.Layout();
+        if (!widget.Interactable || !IsReachable(widget)) return false;
+        Selected = widget;
+        return true;
+    }
+
+    /// <summary>Highlights the first widget in reading order (none when nothing can be pressed).</summary>
+    public void SelectFirst()
+    {
+        Collect();
+        Selected = _candidates.Count > 0 ? _candidates[0] : null;
     }
 
     void IWorldSystem.EndFrame()
@@ -49,14 +104,17 @@ public sealed class UiNavigator : IWorldSystem
             return;
         }
         RectF r = ScreenRect(Selected);
+        // Inside a scroll view the outline keeps to the view (a row half scrolled out shows half its outline).
+        RectF? view = UiSystem.ScrollViewOf(Selected)?.GetComponent<RectTransform>()?.ScreenRect;
+        RectF clip = view is { } v ? new RectF(v.X - Outline, v.Y - Outline, v.Width + 2 * Outline, v.Height + 2 * Outline) : default;
         UiDrawList list = _world.Ui.DrawList;
-        list.Add(Quad(new RectF(r.X - Outline, r.Y - Outline, r.Width + 2 * Outline, Outline)));
-        list.Add(Quad(new RectF(r.X - Outline, r.Bottom, r.Width + 2 * Outline, Outline)));
-        list.Add(Quad(new RectF(r.X - Outline, r.Y, Outline, r.Height)));
-        list.Add(Quad(new RectF(r.Right, r.Y, Outline, r.Height)));
+        list.Add(Quad(new RectF(r.X - Outline, r.Y - Outline, r.Width + 2 * Outline, Outline), clip, view != null));
+        list.Add(Quad(new RectF(r.X - Outline, r.Bottom, r.Width + 2 * Outline, Outline), clip, view != null));
+        list.Add(Quad(new RectF(r.X - Outline, r.Y, Outline, r.Height), clip, view != null));
+        list.Add(Quad(new RectF(r.Right, r.Y, Outline, r.Height), clip, view != null));
     }
 
-    void IWorldSystem.SceneUnloaded() => Selected = null;
+    void IWorldSystem.SceneUnloaded() => _selected = null;
 
     /// <summary>Highlights the nearest widget in a screen direction (y down); the first press highlights the first widget.</summary>
     public void Move(Vector2 direction)
@@ -114,8 +172,18 @@ public sealed class UiNavigator : IWorldSystem
         else s.PointerClick(_world.Ui);
     }
 
-    private bool IsReachable(Selectable s) =>
-        s.IsActiveAndEnabled && !s.GameObject.IsDestroyed && _world.Ui.SelectableAt(ScreenRect(s).Center) == s;
+    private bool IsReachable(Selectable s)
+    {
+        if (!s.IsActiveAndEnabled || s.GameObject.IsDestroyed) return false;
+        Vector2 centre = ScreenRect(s).Center;
+        ScrollView? view = UiSystem.ScrollViewOf(s);
+        RectTransform? viewRect = view?.GetComponent<RectTransform>();
+        if (view == null || viewRect == null || viewRect.ScreenRect.Contains(centre)) return _world.Ui.SelectableAt(centre) == s;
+        // Scrolled out of sight: reachable while the view itself is, at the nearest point inside it.
+        RectF v = viewRect.ScreenRect;
+        var inside = new Vector2(Math.Clamp(centre.X, v.X + 1f, v.Right - 1f), Math.Clamp(centre.Y, v.Y + 1f, v.Bottom - 1f));
+        return _world.Ui.TopMostIsWithin(view.Transform, inside);
+    }
 
     private static RectF ScreenRect(Selectable s) => s.GetComponent<RectTransform>()?.ScreenRect ?? default;
 
@@ -151,5 +219,6 @@ public sealed class UiNavigator : IWorldSystem
         });
     }
 
-    private static UiDrawCommand Quad(RectF rect) => new() { Kind = UiDrawKind.Quad, Rect = rect, Color = HighlightColor, FillAmount = 1f };
+    private static UiDrawCommand Quad(RectF rect, RectF clip, bool clipped) =>
+        new() { Kind = UiDrawKind.Quad, Rect = rect, Color = HighlightColor, FillAmount = 1f, Clip = clip, Clipped = clipped };
 }

@@ -28,7 +28,13 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     private readonly record struct InputEvent(InputKind Kind, Vector2 Position, char Char, UiKey Key);
 
-    private readonly record struct Hit(RectF Rect, Component Widget, Canvas Canvas);
+    private readonly record struct Hit(RectF Rect, Component Widget, Canvas Canvas, RectF Clip, bool Clipped)
+    {
+        public bool Contains(Vector2 p) => Rect.Contains(p) && (!Clipped || Clip.Contains(p));
+    }
+
+    /// <summary>Pixels a held pointer travels before a press inside a scroll view turns into scrolling it.</summary>
+    public const float DragThreshold = 8f;
 
     // World canvases first, farthest first; then screen canvases by sort order; ties by registration.
     private static readonly Comparison<Canvas> BySort = static (a, b) =>
@@ -44,10 +50,18 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
     private readonly List<IGuiDrawer> _drawers = new();
     private readonly List<Hit> _hits = new(256);
     private readonly List<InputEvent> _input = new();
+    private readonly List<ScreenStack> _stacks = new();
+    private readonly List<RectTransform> _layoutChildren = new(32);
     private readonly ImmediateGui _gui;
     private long _registrations;
     private Selectable? _pressed;
     private bool _building;
+    private bool _pointerSeen;
+    private Vector2 _touchPointer;
+    private ScrollView? _dragView;
+    private Vector2 _dragStart;
+    private Vector2 _dragStartOffset;
+    private bool _scrolling;
 
     internal UiSystem(World world)
     {
@@ -98,6 +112,33 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     public void PressKey(UiKey key) => _input.Add(new InputEvent(InputKind.Key, default, '\0', key));
 
+    /// <summary>Mouse wheel notches at a pixel (positive away from the player: the view moves up its content).</summary>
+    public void Scroll(Vector2 screenPixel, float notches) => ScrollAt(screenPixel, notches);
+
+    /// <summary>
+    /// One step back on the top-most screen stack that can go back (Escape, the pad's B); false when none can.
+    /// </summary>
+    public bool Back()
+    {
+        ScreenStack? best = null;
+        int bestSort = int.MinValue;
+        for (int i = 0; i < _stacks.Count; i++)
+        {
+            ScreenStack s = _stacks[i];
+            if (!s.CanGoBack) continue;
+            int sort = s.GameObject.GetComponentInParent<Canvas>()?.SortOrder ?? 0;
+            if (best == null || sort > bestSort || (sort == bestSort && s.Registration > best.Registration))
+            {
+                best = s;
+                bestSort = sort;
+            }
+        }
+        return best != null && best.Back();
+    }
+
+    /// <summary>The tooltip shown in the last layout (pointer resting on its widget, or its widget highlighted), or null.</summary>
+    public Tooltip? ShownTooltip { get; private set; }
+
     // ------------------------------------------------------------ queries
 
     /// <summary>Whether a widget that catches the pointer lies under this pixel (as of the last layout).</summary>
@@ -109,7 +150,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
             Hit h = _hits[i];
-            if (h.Rect.Contains(screenPixel) && h.Widget.IsActiveAndEnabled) return h.Widget;
+            if (h.Contains(screenPixel) && h.Widget.IsActiveAndEnabled) return h.Widget;
         }
         return null;
     }
@@ -120,7 +161,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
             Hit h = _hits[i];
-            if (!h.Rect.Contains(screenPixel) || !h.Widget.IsActiveAndEnabled) continue;
+            if (!h.Contains(screenPixel) || !h.Widget.IsActiveAndEnabled) continue;
             if (h.Widget is Selectable s) return s;
             for (Transform? t = h.Widget.Transform; t != null; t = t.Parent)
             {
@@ -131,6 +172,22 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
             return null;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The part of a widget's rectangle that shows, in screen pixels, as of the last layout: inside every
+    /// scroll view it lies in (empty when it is scrolled out of sight).
+    /// </summary>
+    public RectF VisibleRectOf(Component widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        RectF r = widget.GetComponent<RectTransform>()?.ScreenRect ?? default;
+        for (ScrollView? sv = ScrollViewOf(widget); sv != null; sv = ScrollViewOf(sv))
+        {
+            RectTransform? view = sv.GetComponent<RectTransform>();
+            if (view != null) r = r.Intersect(view.ScreenRect);
+        }
+        return r;
     }
 
     /// <summary>Lays every canvas out now (normally done at the start of a frame with input and at its end).</summary>
@@ -154,6 +211,33 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
+    internal void AddStack(ScreenStack s)
+    {
+        if (s.Registration < 0) s.Registration = _registrations++;
+        _stacks.Add(s);
+    }
+
+    internal void RemoveStack(ScreenStack s) => _stacks.Remove(s);
+
+    /// <summary>The scroll view a widget lies in (the nearest one above it under its canvas), or null.</summary>
+    internal static ScrollView? ScrollViewOf(Component widget)
+    {
+        for (Transform? t = widget.Transform.Parent; t != null; t = t.Parent)
+        {
+            ScrollView? sv = t.GameObject.GetComponent<ScrollView>();
+            if (sv != null && sv.IsActiveAndEnabled) return sv;
+            if (t.GameObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the top-most widget at a pixel is the given object or lies under it.</summary>
+    internal bool TopMostIsWithin(Transform ancestor, Vector2 screenPixel)
+    {
+        Component? top = WidgetAt(screenPixel);
+        return top != null && (top.Transform == ancestor || top.Transform.IsChildOf(ancestor));
+    }
+
     void IComponentTracker.LiveChanged(Component component, bool live)
     {
         if (component is IGuiDrawer d)
@@ -164,6 +248,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         if (!live)
         {
             if (component == _pressed) LetGo();
+            if (component == _dragView) EndDrag();
             if (component == FocusedField) Focus(null);
         }
     }
@@ -182,8 +267,22 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
     void IWorldSystem.BeginFrame()
     {
         Input.TouchInput? touch = ReadsTouchInput ? _world.InputIfCreated : null;
-        bool fromTouch = touch != null && (touch.PointerPressed || touch.PointerReleased || (FocusedField != null && (touch.InputString.Length > 0 || touch.AnyKeyDown)));
-        if (_input.Count == 0 && !fromTouch)
+        bool held = touch != null && touch.PointerHeld && (_pressed != null || _dragView != null) && touch.PointerPosition != PointerPosition;
+        // The wheel is no press: it scrolls the view under the pointer whoever feeds the presses.
+        Input.TouchInput? wheelSource = _world.InputIfCreated;
+        bool wheel = wheelSource != null && wheelSource.MouseScrollDelta.Y != 0f;
+        bool fromTouch = touch != null && (touch.PointerPressed || touch.PointerReleased || held || (FocusedField != null && (touch.InputString.Length > 0 || touch.AnyKeyDown)));
+        // The touch layer's pointer counts for hovering when it moved (a host that calls the methods above keeps it still).
+        if (touch != null && touch.PointerPosition != _touchPointer)
+        {
+            _touchPointer = touch.PointerPosition;
+            if (!touch.PointerPressed && !touch.PointerReleased && !held)
+            {
+                PointerPosition = _touchPointer;
+                _pointerSeen = true;
+            }
+        }
+        if (_input.Count == 0 && !fromTouch && !wheel)
         {
             if (touch != null) PointerOverWidget = WidgetAt(touch.PointerPosition) != null;
             return;
@@ -191,9 +290,11 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         Build(drawImmediate: false);
         for (int i = 0; i < _input.Count; i++) Handle(_input[i]);
         _input.Clear();
+        if (wheel) ScrollAt(PointerPosition, wheelSource!.MouseScrollDelta.Y);
         if (touch != null)
         {
             Vector2 p = touch.PointerPosition;
+            if (held && !touch.PointerReleased) Handle(new InputEvent(InputKind.Move, p, '\0', default));
             if (touch.PointerPressed) Handle(new InputEvent(InputKind.Down, p, '\0', default));
             if (touch.PointerReleased) Handle(new InputEvent(InputKind.Up, p, '\0', default));
             if (FocusedField != null)
@@ -213,9 +314,30 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
     void IWorldSystem.SceneUnloaded()
     {
         LetGo();
+        EndDrag();
         Focus(null);
         _hits.Clear();
+        ShownTooltip = null;
     }
+
+    private void EndDrag()
+    {
+        _dragView = null;
+        _scrolling = false;
+    }
+
+    private void ScrollAt(Vector2 screenPixel, float notches)
+    {
+        if (!float.IsFinite(notches) || notches == 0f) return;
+        Component? top = WidgetAt(screenPixel);
+        ScrollView? sv = top == null ? null : top as ScrollView ?? top.GetComponent<ScrollView>() ?? ScrollViewOf(top);
+        if (sv == null) return;
+        Vector2 d = sv.Vertical ? new Vector2(0f, -notches * sv.WheelStep) : new Vector2(-notches * sv.WheelStep, 0f);
+        sv.ScrollBy(d);
+    }
+
+    private static float ScaleOf(RectTransform? rt) =>
+        rt != null && rt.CanvasRect.Width > 0f ? rt.ScreenRect.Width / rt.CanvasRect.Width : 1f;
 
     // A press cut off (its widget switched off, the scene left) ends without a click and without the pressed look.
     private void LetGo()
@@ -230,26 +352,41 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         {
             case InputKind.Move:
                 PointerPosition = e.Position;
+                _pointerSeen = true;
+                Drag(e.Position);
                 break;
             case InputKind.Down:
             {
                 PointerPosition = e.Position;
+                _pointerSeen = true;
                 Selectable? s = SelectableAt(e.Position);
                 if (FocusedField != null && s != FocusedField) Focus(null);
                 LetGo();
+                EndDrag();
                 _pressed = s != null && s.Interactable ? s : null;
                 if (_pressed != null) _pressed.IsPressed = true;
+                if (_pressed is { Drags: true }) _pressed.DragTo(e.Position);
+                else
+                {
+                    Component? top = WidgetAt(e.Position);
+                    _dragView = top == null ? null : top as ScrollView ?? top.GetComponent<ScrollView>() ?? ScrollViewOf(top);
+                    _dragStart = e.Position;
+                    _dragStartOffset = _dragView?.Offset ?? default;
+                }
                 break;
             }
             case InputKind.Up:
             {
                 PointerPosition = e.Position;
+                Drag(e.Position);
+                bool scrolled = _scrolling;
+                EndDrag();
                 Selectable? pressed = _pressed;
                 _pressed = null;
                 if (pressed == null) break;
                 pressed.IsPressed = false;
-                if (SelectableAt(e.Position) == pressed && pressed.Interactable && pressed.IsActiveAndEnabled)
-                    pressed.PointerClick(this);
+                if (!scrolled && !pressed.Drags && SelectableAt(e.Position) == pressed && pressed.Interactable && pressed.IsActiveAndEnabled)
+                    pressed.PointerClickAt(this, e.Position);
                 break;
             }
             case InputKind.Char:
@@ -267,6 +404,27 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
                 else if (e.Key == UiKey.Escape) Focus(null);
                 break;
         }
+    }
+
+    // A held pointer: a slider follows it; in a scroll view, past the threshold, the view follows it and the
+    // press under it is let go without a click.
+    private void Drag(Vector2 p)
+    {
+        if (_pressed is { Drags: true } slider)
+        {
+            if (slider.IsActiveAndEnabled) slider.DragTo(p);
+            return;
+        }
+        if (_dragView == null) return;
+        Vector2 d = p - _dragStart;
+        if (!_scrolling && d.Length() > DragThreshold)
+        {
+            _scrolling = true;
+            LetGo();
+        }
+        if (!_scrolling) return;
+        float scale = ScaleOf(_dragView.GetComponent<RectTransform>());
+        _dragView.Offset = _dragStartOffset - d / scale;
     }
 
     // ------------------------------------------------------------ layout and drawing
@@ -305,8 +463,9 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
                 Canvas canvas = _canvases[i];
                 if (!canvas.IsVisible) continue;
                 var root = new RectF(0f, 0f, canvas.Size.X, canvas.Size.Y);
-                Walk(canvas, canvas.Transform, root, canvas.ScreenOrigin, canvas.ScaleFactor, isRoot: true);
+                Walk(canvas, canvas.Transform, root, canvas.ScreenOrigin, canvas.ScaleFactor, isRoot: true, default, clipped: false);
             }
+            EmitTooltip(screen);
             if (drawImmediate) DrawImmediate(screen);
         }
         finally
@@ -363,56 +522,167 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         canvas.IsVisible = true;
     }
 
-    private void Walk(Canvas canvas, Transform t, RectF parent, Vector2 origin, float scale, bool isRoot)
+    private void Walk(Canvas canvas, Transform t, RectF parent, Vector2 origin, float scale, bool isRoot, RectF clip, bool clipped)
     {
         GameObject go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         if (!isRoot && go.GetComponent<Canvas>() != null) return; // a nested canvas lays itself out
         RectF rect = parent;
-        RectTransform? rt = go.GetComponent<RectTransform>();
+        RectTransform? rt = null;
+        LayoutGroup? group = null;
+        ScrollView? scroll = null;
+        ScreenStack? stack = null;
+        int count = go.ComponentCount;
+        for (int i = 0; i < count; i++)
+        {
+            switch (go.GetComponentAt(i))
+            {
+                case RectTransform r: rt = r; break;
+                case LayoutGroup g when g.IsActiveAndEnabled: group = g; break;
+                case ScrollView v when v.IsActiveAndEnabled: scroll = v; break;
+                case ScreenStack k when k.IsActiveAndEnabled: stack = k; break;
+            }
+        }
+        if (rt != null && !isRoot) rect = rt.Resolve(parent);
+        if (group != null) rect = ArrangeGroup(group, rt, t, parent, rect, isRoot);
         if (rt != null)
         {
-            if (!isRoot) rect = rt.Resolve(parent);
             rt.CanvasRect = rect;
             rt.ScreenRect = ToScreen(rect, origin, scale);
         }
         RectF px = ToScreen(rect, origin, scale);
+        bool shows = !clipped || px.Overlaps(clip);
 
-        int count = go.ComponentCount;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; shows && i < count; i++)
         {
             Component c = go.GetComponentAt(i);
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
                 case Image image:
-                    EmitImage(go, image, px);
-                    if (image.RaycastTarget) _hits.Add(new Hit(px, image, canvas));
+                    EmitImage(go, image, px, clip, clipped);
+                    if (image.RaycastTarget) _hits.Add(new Hit(px, image, canvas, clip, clipped));
                     break;
                 case Label label:
-                    EmitText(px, label.Text, label.Color, label.FontSize * scale, label.Alignment, label.Bold, label.Wrap);
-                    if (label.RaycastTarget) _hits.Add(new Hit(px, label, canvas));
+                    EmitText(px, label.Text, label.Color, label.FontSize * scale, label.Alignment, label.Bold, label.Wrap, clip, clipped);
+                    if (label.RaycastTarget) _hits.Add(new Hit(px, label, canvas, clip, clipped));
                     break;
                 case TextField field:
                     bool empty = field.Text.Length == 0;
                     EmitText(px, empty ? field.Placeholder : field.Text, empty ? field.TextColor.WithAlpha(field.TextColor.A * 0.5f) : field.TextColor,
-                        field.FontSize * scale, TextAlign.Left, false, false);
-                    _hits.Add(new Hit(px, field, canvas));
+                        field.FontSize * scale, TextAlign.Left, false, false, clip, clipped);
+                    _hits.Add(new Hit(px, field, canvas, clip, clipped));
+                    break;
+                case Slider slider:
+                    EmitSlider(slider, px, clip, clipped);
+                    _hits.Add(new Hit(px, slider, canvas, clip, clipped));
+                    break;
+                case Toggle toggle:
+                    EmitToggle(toggle, px, clip, clipped);
+                    _hits.Add(new Hit(px, toggle, canvas, clip, clipped));
+                    break;
+                case Stepper stepper:
+                    EmitStepper(stepper, px, scale, clip, clipped);
+                    _hits.Add(new Hit(px, stepper, canvas, clip, clipped));
                     break;
                 case Selectable s:
-                    _hits.Add(new Hit(px, s, canvas));
+                    _hits.Add(new Hit(px, s, canvas, clip, clipped));
                     break;
             }
         }
 
+        RectF childRect = rect;
+        RectF childClip = clip;
+        bool childClipped = clipped;
+        if (scroll != null && rt != null)
+        {
+            scroll.ViewportSize = rect.Size;
+            childRect = rect.Offset(-scroll.Offset);
+            childClip = clipped ? clip.Intersect(px) : px;
+            childClipped = true;
+        }
+
         List<Transform> children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], rect, origin, scale, isRoot: false);
+        if (stack == null)
+        {
+            for (int i = 0; i < children.Count; i++) Walk(canvas, children[i], childRect, origin, scale, isRoot: false, childClip, childClipped);
+        }
+        else
+        {
+            // Children that are not screens first, then the screens bottom to top, a shade under each modal one.
+            IReadOnlyList<ScreenStack.Entry> entries = stack.Entries;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (!stack.Contains(children[i].GameObject)) Walk(canvas, children[i], childRect, origin, scale, isRoot: false, childClip, childClipped);
+            }
+            for (int i = 0; i < entries.Count; i++)
+            {
+                ScreenStack.Entry e = entries[i];
+                if (e.Screen.IsDestroyed || !e.Screen.ActiveInHierarchy || e.Screen.Transform.Parent != t) continue;
+                if (e.Modal)
+                {
+                    AddQuad(px, stack.ShadeColor, clip, clipped);
+                    _hits.Add(new Hit(px, stack, canvas, clip, clipped));
+                }
+                Walk(canvas, e.Screen.Transform, childRect, origin, scale, isRoot: false, childClip, childClipped);
+            }
+        }
+
+        if (scroll != null && rt != null) FinishScroll(scroll, t, px, scale, childClip);
+    }
+
+    // A layout group places its children now; one that fits its content first resizes itself along its axis.
+    private RectF ArrangeGroup(LayoutGroup group, RectTransform? rt, Transform t, RectF parent, RectF rect, bool isRoot)
+    {
+        _layoutChildren.Clear();
+        List<Transform> children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject c = children[i].GameObject;
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            RectTransform? crt = c.GetComponent<RectTransform>();
+            if (crt != null) _layoutChildren.Add(crt);
+        }
+        if (group.FitContent && rt != null && !isRoot)
+        {
+            Vector2 need = group.Needed(_layoutChildren, rect);
+            Vector2 sd = rt.SizeDelta;
+            if (group is HorizontalLayout) sd.X += need.X - rect.Width;
+            else sd.Y += need.Y - rect.Height;
+            rt.SizeDelta = sd;
+            rect = rt.Resolve(parent);
+        }
+        group.Arrange(_layoutChildren, rect);
+        _layoutChildren.Clear();
+        return rect;
+    }
+
+    // After its children: the content's size bounds the offset, and a thin bar shows where the view is.
+    private void FinishScroll(ScrollView scroll, Transform t, RectF px, float scale, RectF clip)
+    {
+        List<Transform> children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject c = children[i].GameObject;
+            RectTransform? content = c.ActiveInHierarchy ? c.GetComponent<RectTransform>() : null;
+            if (content == null) continue;
+            scroll.ContentSize = content.CanvasRect.Size;
+            break;
+        }
+        scroll.Reclamp();
+        Vector2 max = scroll.MaxOffset;
+        if (!scroll.Vertical || max.Y <= 0f || scroll.ScrollbarColor.A <= 0f) return;
+        float viewH = px.Height;
+        float barH = MathF.Max(12f * scale, viewH * scroll.ViewportSize.Y / MathF.Max(1f, scroll.ContentSize.Y));
+        float y = px.Y + (viewH - barH) * (scroll.Offset.Y / max.Y);
+        float w = MathF.Max(2f, 5f * scale);
+        AddQuad(new RectF(px.Right - w - 2f, y, w, barH), scroll.ScrollbarColor, clip, clipped: true);
     }
 
     private static RectF ToScreen(RectF r, Vector2 origin, float scale) =>
         new(origin.X + r.X * scale, origin.Y + r.Y * scale, r.Width * scale, r.Height * scale);
 
-    private void EmitImage(GameObject go, Image image, RectF px)
+    private void EmitImage(GameObject go, Image image, RectF px, RectF clip, bool clipped)
     {
         Color color = image.Color;
         Selectable? sel = go.GetComponent<Selectable>();
@@ -427,16 +697,98 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         {
             Kind = UiDrawKind.Quad, Rect = px, Color = color, Sprite = image.Sprite, FillMethod = image.FillMethod,
             FillAmount = image.FillMethod == FillMethod.None ? 1f : image.FillAmount, FillFromEnd = image.FillFromEnd,
-            FillClockwise = image.FillClockwise,
+            FillClockwise = image.FillClockwise, Clip = clip, Clipped = clipped,
         });
     }
 
-    private void EmitText(RectF px, string text, Color color, float size, TextAlign align, bool bold, bool wrap)
+    private void EmitText(RectF px, string text, Color color, float size, TextAlign align, bool bold, bool wrap, RectF clip, bool clipped)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
         DrawList.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Text, Rect = px, Text = text, Color = color, FontSize = size, Alignment = align, Bold = bold, Wrap = wrap,
+            Clip = clip, Clipped = clipped,
         });
+    }
+
+    private void AddQuad(RectF px, Color color, RectF clip, bool clipped)
+    {
+        if (color.A <= 0f || px.Width <= 0f || px.Height <= 0f || (clipped && !px.Overlaps(clip))) return;
+        DrawList.Add(new UiDrawCommand { Kind = UiDrawKind.Quad, Rect = px, Color = color, FillAmount = 1f, Clip = clip, Clipped = clipped });
+    }
+
+    private static Color Tint(Selectable s, Color c) => s.Interactable ? c : c * s.DisabledTint;
+
+    private void EmitSlider(Slider s, RectF px, RectF clip, bool clipped)
+    {
+        float handle = px.Height * Slider.HandleRatio;
+        float trackH = px.Height * 0.3f;
+        var track = new RectF(px.X + handle * 0.5f, px.Y + (px.Height - trackH) * 0.5f, px.Width - handle, trackH);
+        AddQuad(track, Tint(s, s.TrackColor), clip, clipped);
+        float at = track.X + track.Width * s.Normalized;
+        AddQuad(new RectF(track.X, track.Y, at - track.X, track.Height), Tint(s, s.FillColor), clip, clipped);
+        AddQuad(new RectF(at - handle * 0.5f, px.Y, handle, px.Height), Tint(s, s.IsPressed ? s.HandleColor * new Color(0.8f, 0.8f, 0.8f) : s.HandleColor), clip, clipped);
+    }
+
+    private void EmitToggle(Toggle t, RectF px, RectF clip, bool clipped)
+    {
+        float side = MathF.Min(px.Height, px.Width);
+        var box = new RectF(px.X, px.Y + (px.Height - side) * 0.5f, side, side);
+        AddQuad(box, Tint(t, t.BoxColor), clip, clipped);
+        if (!t.IsOn) return;
+        float inset = side * 0.22f;
+        AddQuad(new RectF(box.X + inset, box.Y + inset, side - 2f * inset, side - 2f * inset), Tint(t, t.CheckColor), clip, clipped);
+    }
+
+    private void EmitStepper(Stepper s, RectF px, float scale, RectF clip, bool clipped)
+    {
+        Color c = Tint(s, s.TextColor);
+        float size = s.FontSize * scale;
+        float end = px.Width * 0.2f;
+        EmitText(new RectF(px.X, px.Y, end, px.Height), "<", c, size, TextAlign.Center, true, false, clip, clipped);
+        EmitText(new RectF(px.Right - end, px.Y, end, px.Height), ">", c, size, TextAlign.Center, true, false, clip, clipped);
+        string option = s.Current;
+        if (s.OptionsAreTerms && option.Length > 0 && !_world.Localization.TryGet(option, out option)) option = _world.Localization.Get(s.Current);
+        EmitText(new RectF(px.X + end, px.Y, px.Width - 2f * end, px.Height), option, c, size, TextAlign.Center, false, false, clip, clipped);
+    }
+
+    // The tooltip of the widget the pointer rests on, else of the highlighted one, in a box beside it.
+    private void EmitTooltip(Vector2 screen)
+    {
+        ShownTooltip = null;
+        Tooltip? tip = null;
+        if (_pointerSeen && _pressed == null && !_scrolling)
+        {
+            for (Transform? t = WidgetAt(PointerPosition)?.Transform; t != null && tip == null; t = t.Parent)
+            {
+                tip = t.GameObject.GetComponent<Tooltip>();
+                if (tip != null && !tip.IsActiveAndEnabled) tip = null;
+                if (t.GameObject.GetComponent<Canvas>() != null) break;
+            }
+        }
+        if (tip == null && _world.NavigatorIfCreated?.Selected is { } sel && sel.IsActiveAndEnabled)
+        {
+            tip = sel.GetComponent<Tooltip>();
+            if (tip != null && !tip.IsActiveAndEnabled) tip = null;
+        }
+        if (tip == null) return;
+        string text = tip.Text;
+        if (tip.IsTerm && text.Length > 0 && !_world.Localization.TryGet(text, out text)) text = _world.Localization.Get(tip.Text);
+        if (text.Length == 0) return;
+        RectTransform? rt = tip.GetComponent<RectTransform>();
+        RectF target = rt?.ScreenRect ?? new RectF(PointerPosition.X, PointerPosition.Y, 0f, 0f);
+        float scale = ScaleOf(rt);
+        float size = tip.FontSize * scale, pad = 8f * scale;
+        float textWidth = text.Length * size * 0.55f;
+        float w = MathF.Min(tip.MaxWidth * scale, textWidth + 2f * pad);
+        int lines = Math.Max(1, (int)MathF.Ceiling(textWidth / MathF.Max(1f, w - 2f * pad)));
+        float h = lines * size * 1.2f + 2f * pad;
+        float x = Math.Clamp(target.Center.X - w * 0.5f, 4f, MathF.Max(4f, screen.X - w - 4f));
+        float y = target.Bottom + 6f * scale;
+        if (y + h > screen.Y) y = MathF.Max(0f, target.Y - h - 6f * scale);
+        var box = new RectF(x, y, w, h);
+        AddQuad(box, tip.BoxColor, default, clipped: false);
+        EmitText(new RectF(x + pad, y + pad, w - 2f * pad, h - 2f * pad), text, tip.TextColor, size, TextAlign.Left, false, true, default, clipped: false);
+        ShownTooltip = tip;
     }
 }

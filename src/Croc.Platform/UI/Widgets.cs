@@ -57,6 +57,8 @@ public sealed class Label : Graphic
     /// <summary>The localisation key last given by <see cref="Localization.SetTerm"/>, or null.</summary>
     public string? Term { get; internal set; }
 
+    internal object?[]? TermArguments { get; set; }
+
     /// <summary>The localisation list holding this label, and its place there (-1 when it is in none).</summary>
     internal Localization? TermList;
     internal int TermSlot = -1;
@@ -79,7 +81,22 @@ public abstract class Selectable : Component
     /// <summary>Held down by the pointer right now.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Carries the keyboard and pad highlight right now (<see cref="UiNavigator.Selected"/>).</summary>
+    public bool IsHighlighted { get; internal set; }
+
     internal abstract void PointerClick(UiSystem ui);
+
+    /// <summary>A click at a point of the widget (a stepper steps back when its left end is clicked).</summary>
+    internal virtual void PointerClickAt(UiSystem ui, System.Numerics.Vector2 screenPixel) => PointerClick(ui);
+
+    /// <summary>Left (-1) or Right (+1) while highlighted: true when the widget used the key (sliders, steppers, toggles).</summary>
+    internal virtual bool Adjust(int direction) => false;
+
+    /// <summary>Whether the widget follows the held pointer itself (a slider), so a scroll view round it stays still.</summary>
+    internal virtual bool Drags => false;
+
+    /// <summary>The held pointer is at this pixel (press and every move while held); only for widgets that <see cref="Drags"/>.</summary>
+    internal virtual void DragTo(System.Numerics.Vector2 screenPixel) { }
 }
 
 /// <summary>

@@ -188,7 +188,9 @@ public sealed class CameraAidTests
         PlayerMecanimAnimationC.isRunning = false;
         GameObject runWalk = w.Create("RunWalkBtn");
         Croc.Platform.UI.Label caption = w.Create("Label", runWalk.Transform).AddComponent<Croc.Platform.UI.Label>();
-        caption.Text = "Run (R)";
+        w.Localization.SetText("English", RunWalkCaption.RunTerm, "Run (R)");
+        w.Localization.SetText("English", RunWalkCaption.WalkTerm, "Walk (R)");
+        w.Localization.SetTerm(caption, RunWalkCaption.RunTerm);
         runWalk.AddComponent<RunWalkCaption>();
         HitOnpoint super = w.Create("Super").AddComponent<HitOnpoint>();
         super.Enabled = false;

@@ -156,9 +156,9 @@ public sealed class QuestPanelsTests
     }
 
     [Theory]
-    [InlineData(nameof(QuestManager.CallyourClan), "You can't Call the Clan.")]
-    [InlineData(nameof(QuestManager.CallyourPet), "Unlocks at Level 35")]
-    public void ClanAndPet_OtherCharactersGetAMessage(string button, string message)
+    [InlineData(nameof(QuestManager.CallyourClan), QuestManager.ClanLockedTerm)]
+    [InlineData(nameof(QuestManager.CallyourPet), QuestManager.PetLockedTerm)]
+    public void ClanAndPet_OtherCharactersGetAMessage(string button, string term)
     {
         using var s = new QuestScene(configure: qm =>
         {
@@ -169,7 +169,7 @@ public sealed class QuestPanelsTests
         Button b = button == nameof(QuestManager.CallyourClan) ? s.QM.ClanBtn! : s.QM.PetBtn!;
         GameObject slot = b.Transform.GetChild(0).GameObject;
         Assert.True(slot.ActiveSelf);
-        Assert.Equal(message, slot.GetComponent<Label>()!.Text);
+        Assert.Equal(term, slot.GetComponent<Label>()!.Term);
         s.Seconds(1.6f);
         Assert.False(slot.ActiveSelf);
     }
@@ -199,7 +199,7 @@ public sealed class QuestPanelsTests
         });
         s.QM.MagicAttack(1);
         GameObject slot = s.QM.EnergyBallAttackBtn!.Transform.GetChild(0).GameObject;
-        Assert.Equal("You have No Power.", slot.GetComponent<Label>()!.Text);
+        Assert.Equal(QuestManager.NoPowerTerm, slot.GetComponent<Label>()!.Term);
         Assert.False(s.QM.FireBallAttackBtn!.Transform.GetChild(0).GameObject.ActiveSelf);
     }
 

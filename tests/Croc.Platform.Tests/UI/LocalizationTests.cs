@@ -50,4 +50,24 @@ public sealed class LocalizationTests
         var e = Assert.Throws<Croc.Platform.Storage.DataFileException>(() => tw.World.Localization.LoadTable(json, "texts.json"));
         Assert.StartsWith("texts.json: ", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void SetTerm_WithValues_PutsThemInAndFollowsTheLanguage()
+    {
+        using var tw = new TestWorld();
+        Localization loc = tw.World.Localization;
+        loc.SetText("English", "coins", "Coins: {0}");
+        loc.SetText("French", "coins", "Pièces : {0}");
+        loc.SetText("French", "bad", "Pièces : {1}");
+        Label label = tw.World.Create("Coins").AddComponent<Label>();
+        loc.SetTerm(label, "coins", 1250);
+        Assert.Equal("Coins: 1250", label.Text);
+        loc.CurrentLanguage = "French";
+        Assert.Equal("Pièces : 1250", label.Text);
+        loc.SetTerm(label, "bad", 3); // a place with no value: the text as it is, and a warning
+        Assert.Equal("Pièces : {1}", label.Text);
+        Assert.True(tw.LogContains("bad places"));
+        loc.SetTerm(label, "coins"); // a plain term again forgets the values
+        Assert.Equal("Pièces : {0}", label.Text);
+    }
 }

@@ -467,13 +467,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (mesh == null) return;
         RigidBody body = _jw.CreateRigidBody();
         body.Friction = DefaultFriction;
-        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
-        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new TriangleProxy(c, mesh, i));
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // Pose and motion type first: changed after the shapes, each change would move every triangle in the tree.
         body.MotionType = MotionType.Static;
         body.Position = JConv.J(c.WorldCenter);
         body.Orientation = JConv.J(rotation);
         body.Tag = c;
+        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
+        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new TriangleProxy(c, mesh, i));
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         c.Body = body;
         c.OwnsBody = true;
     }

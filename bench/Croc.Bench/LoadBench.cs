@@ -15,6 +15,7 @@ public sealed class LoadBench : IBenchmark
 {
     private const float Vsync = 1f / 60f;
     private World _world = null!;
+    private (double Wall, double Longest)? _cold;
 
     public string Name => "load";
 
@@ -67,6 +68,10 @@ public sealed class LoadBench : IBenchmark
         w.Step(Vsync);
         longest = Math.Max(longest, Stopwatch.GetElapsedTime(g0).TotalMilliseconds);
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        // The first load of the process (the warm-up round) is the cold one: code compiled and content made on first use.
+        _cold ??= (wall, longest);
+        figures.Add("load_cold_wall_time", _cold.Value.Wall, "ms");
+        figures.Add("load_cold_longest_frame", _cold.Value.Longest, "ms");
         figures.Add("load_wall_time", wall, "ms");
         figures.Add("load_longest_frame", longest, "ms");
         figures.Add("load_frames", frames + 1, "frames");

@@ -509,6 +509,7 @@ public class CharacterCollider : Collider
                 }
             }
         }
+        Array.Clear(_hits, 0, Math.Max(count, _hitCount)); // keeps no collider met past the move
         _hitCount = 0;
     }
 }

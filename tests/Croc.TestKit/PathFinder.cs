@@ -1,12 +1,12 @@
 using System.Reflection;
 
-namespace Croc.Content.Tests;
+namespace Croc.TestKit;
 
 /// <summary>
 /// For a failing lifetime test: the shortest chains of fields from a root (and from every static field outside
 /// the runtime's own assemblies) to any of the target objects, one chain per distinct start.
 /// </summary>
-internal static class PathFinder
+public static class PathFinder
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;

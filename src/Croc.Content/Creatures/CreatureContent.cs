@@ -276,7 +276,7 @@ public static class CreatureContent
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new BulletStatusC { damage = 4, damageMax = 9, AttackType = AtkType.Physic, flinch = true, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
         root.AddComponent(new SelfDestruct { selfdestruct_in = 0.15f });
-    }));
+    }) { Pooled = true });
 
     private static Template AllyBite(World w, float size) => w.Library.Get("AllyBite" + size.ToString(System.Globalization.CultureInfo.InvariantCulture), () => new Template("AllyBite", root =>
     {
@@ -284,7 +284,7 @@ public static class CreatureContent
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new BulletStatusC { damage = 6, damageMax = 12, AttackType = AtkType.Physic, flinch = true, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
         root.AddComponent(new SelfDestruct { selfdestruct_in = 0.15f });
-    }));
+    }) { Pooled = true });
 
     /// <summary>The hunter's shot: a small fast damage object that flies straight for two seconds.</summary>
     public static Template RifleShot(World w) => w.Library.Get("RifleShot", static () => new Template("RifleShot", static root =>
@@ -295,7 +295,7 @@ public static class CreatureContent
         r.Material = root.World.Library.Material("RifleShot", new Color(1f, 0.9f, 0.5f), unlit: true);
         root.AddComponent(new BulletStatusC { damage = 8, damageMax = 14, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
         root.AddComponent(new BulletShotC { Speed = 30f, duration = 2f, shooterTag = Tags.Enemy });
-    }));
+    }) { Pooled = true });
 
     /// <summary>
     /// The pet skill's damage object: cast by the crocodile (its damage component records the caster), it calls

@@ -73,10 +73,18 @@ public static class FrontEndStandIns
         GameObject canvas = ui.Canvas("LoadingCanvas", 0);
         ui.Panel("Backdrop", canvas).Centre().Size(1280f, 720f).Colour(new Color(0.05f, 0.1f, 0.07f));
         ui.Label("Text", canvas).Centre().Size(600f, 60f).Term("ui.loading").FontSize(36f);
+        GameObject track = ui.Panel("Progress", canvas).Centre(0f, 70f).Size(600f, 18f).Colour(new Color(0.02f, 0.05f, 0.03f)).Object;
         SceneAfter next = canvas.AddComponent<SceneAfter>();
         next.scene = GamePlayScene.Name;
         next.seconds = 1f;
+        next.progressBar = ui.Bar("Progress", track, UiKit.AccentColour);
+        // While the screen shows, a worker compiles the code the gameplay scene runs, so its first build and
+        // frames do not stall the main thread on it.
+        next.prepare = PrepareGamePlayCode;
     }
+
+    private static void PrepareGamePlayCode() =>
+        Platform.Services.CodeWarmup.Prepare([.. Platform.Services.CodeWarmup.EngineAssemblies, typeof(QuestManager).Assembly, typeof(GamePlayScene).Assembly]);
 
     private static void BuildLevelSelection(World w, int levels)
     {

@@ -36,10 +36,13 @@ public static class GameContent
         _ = Player.CrocodileTuning.Default;
         if (world.GetSystem<Croc.Platform.Input.TouchInput>() is { } input) Game.PlayerControls.Define(input.Bindings);
         QuestData data = QuestData.Load(questFile ?? QuestData.DefaultPath);
-        Worlds.WorldLayout jungle = Worlds.WorldLayout.Load(worldFile ?? Worlds.WorldLayout.DefaultPath("jungle"));
+        // Every world a quest may name is read now; a given world file replaces the jungle's (tests use it).
+        var worlds = new Dictionary<string, Worlds.WorldLayout>(StringComparer.Ordinal);
+        foreach (string name in QuestData.Worlds)
+            worlds[name] = Worlds.WorldLayout.Load(name == QuestData.Worlds[0] && worldFile != null ? worldFile : Worlds.WorldLayout.DefaultPath(name));
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
-        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, jungle));
-        FrontEndStandIns.Register(world, data.Quests.Count);
+        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, worlds));
+        FrontEndStandIns.Register(world, data);
         // The interface scale may grow the HUD only while a 1024 x 576 canvas still fits the window.
         if (world.GetSystem<Croc.Platform.UI.UiSystem>() is { } ui) ui.MinimumCanvasSize = new System.Numerics.Vector2(1024f, 576f);
         Game.SettingsScreen.ApplyStored(world);

@@ -60,7 +60,7 @@ public sealed class PlayBoundsTests
         (TestWorld t, QuestManager _, QuestPlay play) = Play();
         using (t)
         {
-            WorldBounds bounds = play.Croc.GetComponent<WorldBounds>()!;
+            PlayArea bounds = play.Croc.GetComponent<PlayArea>()!;
             Assert.InRange(bounds.max.X, 100f, 120f);   // the jungle's 240-unit ground, a few units in
             // Walk west for long enough to cross the whole ground twice.
             Assert.True(play.WalkTo(new Vector3(-2000f, 0f, 0f), 1f, maxFrames: 2500) == false);
@@ -83,7 +83,7 @@ public sealed class PlayBoundsTests
             Vector3 stood = play.Croc.Transform.Position;
             play.Croc.Transform.Position = new Vector3(stood.X, -40f, stood.Z);
             t.Frames(2);
-            WorldBounds bounds = play.Croc.GetComponent<WorldBounds>()!;
+            PlayArea bounds = play.Croc.GetComponent<PlayArea>()!;
             Assert.Equal(1, bounds.respawns);
             Assert.True(Vector3.Distance(stood, play.Croc.Transform.Position) < 0.5f, $"back at {play.Croc.Transform.Position}, stood at {stood}");
             t.Seconds(1f);

@@ -9,7 +9,7 @@ namespace Croc.Game;
 /// to <see cref="max"/> on x and z), and falling below <see cref="floorY"/> puts it back where it last stood
 /// safely on the ground, at rest.
 /// </summary>
-public sealed class WorldBounds : Component, ILateUpdate
+public sealed class PlayArea : Component, ILateUpdate
 {
     /// <summary>The south-west corner of the playable ground (x, z).</summary>
     public Vector2 min = new(-100f, -100f);

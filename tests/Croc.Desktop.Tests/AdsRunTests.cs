@@ -96,10 +96,10 @@ public sealed class AdsRunTests
         using var game = new GameProcess();
         string script = game.WriteScript($"""
             {QuestRunTests.FirstQuestKeysAndMouse}
-            at 36 report {game.PathOf("success.json")}
-            at 36.5 click PopUpCanvas/Success/DoubleReward
-            at 53 report {game.PathOf("doubled.json")}
-            at 53.5 quit
+            at 33 report {game.PathOf("success.json")}
+            at 33.5 click PopUpCanvas/Success/DoubleReward
+            at 50 report {game.PathOf("doubled.json")}
+            at 50.5 quit
             """);
         RunResult run = game.RunHeadless("--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--seed", "3", "--script", script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");

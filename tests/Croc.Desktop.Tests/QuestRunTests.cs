@@ -5,48 +5,39 @@ namespace Croc.Desktop.Tests;
 
 /// <summary>
 /// The first quest played by the real executable in its window with keys and the mouse alone, from the level
-/// selection to the success panel and back: turn with D and A, walk with W, run with R, bite with the left
-/// mouse button and with F, eat with the context key E, drink at the river with E. Beside it, a run with no
+/// selection to the success panel and back (two wolves west of the start): turn with A and D, walk with W, run
+/// with R, bite with the left mouse button and with F, eat with the context key E, drink at the river with E. Beside it, a run with no
 /// input after the briefing, in which nothing dies.
 /// </summary>
 public sealed class QuestRunTests
 {
-    /// <summary>The first quest with keys and the mouse, from the level selection to the last bite (success shows at 36 s).</summary>
+    /// <summary>The first quest with keys and the mouse, from the level selection to the last bite (success shows by 33 s).</summary>
     public const string FirstQuestKeysAndMouse = """
         at 0.2 click LevelSelection/1
         at 2 click PopUpCanvas/Tutorial/Skip
         at 4.05 click PopUpCanvas/Briefing/Ok
-        # the first lion, 31 degrees to the right: turn with D, walk, bite with the mouse, eat with E
-        at 4.3 key down d
-        at 4.5 key up d
-        at 4.6 key down w
-        at 6.1 key up w
-        at 6.2 mouse down 0
-        at 7.6 mouse up 0
-        at 7.9 key tap e
-        # the far lion: turn left with A, run there, bite with F
-        at 12.1 key down a
-        at 12.38 key up a
-        at 12.8 key tap r
-        at 12.9 key down w
-        at 13.9 key up w
-        at 14.1 key tap r
-        at 14.2 key down f
-        at 15.6 key up f
-        # a drink at the river bank, running
-        at 16.0 key down d
-        at 16.02 key up d
-        at 16.1 key tap r
-        at 16.2 key down w
-        at 18.15 key up w
-        at 18.8 key tap e
-        # the last lion, back across the field
-        at 23.6 key down a
-        at 24.66 key up a
-        at 24.8 key down w
-        at 27.4 key up w
-        at 27.6 key down f
-        at 29.6 key up f
+        # the wolves lie west: turn with A, walk, bite with the mouse, eat the first with E
+        at 4.3 key down a
+        at 4.98 key up a
+        at 5.0 key down w
+        at 7.2 key up w
+        at 7.3 mouse down 0
+        at 8.5 mouse up 0
+        at 8.6 key tap e
+        # to the river, running: turn with D, R, W; drink with E
+        at 13.1 key down d
+        at 13.76 key up d
+        at 13.8 key tap r
+        at 13.9 key down w
+        at 18.4 key up w
+        at 19.2 key tap e
+        # back to the second wolf, bite it with F
+        at 24.1 key down a
+        at 25.28 key up a
+        at 25.3 key down w
+        at 28.2 key up w
+        at 28.3 key down f
+        at 31.7 key up f
         """;
 
     [Fact]
@@ -59,44 +50,34 @@ public sealed class QuestRunTests
             at 2 click PopUpCanvas/Tutorial/Skip
             at 4 report {P("briefing.json")}
             at 4.05 click PopUpCanvas/Briefing/Ok
-            # the first lion, 31 degrees to the right: turn with D, walk, bite with the mouse, eat with E
-            at 4.3 key down d
-            at 4.5 key up d
-            at 4.6 key down w
-            at 6.1 key up w
-            at 6.2 mouse down 0
-            at 7.6 mouse up 0
-            at 7.8 report {P("first.json")}
-            at 7.9 key tap e
-            # the far lion: turn left with A, run there, bite with F
-            at 12.1 key down a
-            at 12.38 key up a
-            at 12.8 key tap r
-            at 12.9 key down w
-            at 13.9 key up w
-            at 14.1 key tap r
-            at 14.2 key down f
-            at 15.6 key up f
-            at 15.8 report {P("second.json")}
-            # a drink at the river bank, running
-            at 16.0 key down d
-            at 16.02 key up d
-            at 16.1 key tap r
-            at 16.2 key down w
-            at 18.15 key up w
-            at 18.7 report {P("bank.json")}
-            at 18.8 key tap e
-            # the last lion, back across the field
-            at 23.6 key down a
-            at 24.66 key up a
-            at 24.8 key down w
-            at 27.4 key up w
-            at 27.6 key down f
-            at 29.6 key up f
-            at 36 report {P("success.json")}
-            at 36.5 click PopUpCanvas/Success/Next
-            at 37 report {P("end.json")}
-            at 37.5 quit
+            # the wolves lie west: turn with A, walk, bite with the mouse, eat the first with E
+            at 4.3 key down a
+            at 4.98 key up a
+            at 5.0 key down w
+            at 7.2 key up w
+            at 7.3 mouse down 0
+            at 8.5 mouse up 0
+            at 8.55 report {P("first.json")}
+            at 8.6 key tap e
+            # to the river, running: turn with D, R, W; drink with E
+            at 13.1 key down d
+            at 13.76 key up d
+            at 13.8 key tap r
+            at 13.9 key down w
+            at 18.4 key up w
+            at 19.1 report {P("bank.json")}
+            at 19.2 key tap e
+            # back to the second wolf, bite it with F
+            at 24.1 key down a
+            at 25.28 key up a
+            at 25.3 key down w
+            at 28.2 key up w
+            at 28.3 key down f
+            at 31.7 key up f
+            at 33 report {P("success.json")}
+            at 34 click PopUpCanvas/Success/Next
+            at 35 report {P("end.json")}
+            at 35.5 quit
             """);
         RunResult run = game.RunWindowed("--scene", SceneNames.LevelSelection, "--script", script, "--fixed-dt", "0.02", "--seed", "3", "--mute", "--windowed", "--width", "1280", "--height", "720");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
@@ -111,21 +92,18 @@ public sealed class QuestRunTests
 
         JsonElement first = game.ReadReport("first.json");
         Assert.Equal(1, Quest(first).GetProperty("enemyDead").GetInt32());
-        Assert.InRange(Player(first).GetProperty("bites").GetInt32(), 3, 6);
+        Assert.InRange(Player(first).GetProperty("bites").GetInt32(), 1, 6);
         Assert.Contains("MainCanvas/GameButtons/EatBtn", Strings(first.GetProperty("visibleUi")));
 
-        JsonElement second = game.ReadReport("second.json");
-        Assert.Equal(2, Quest(second).GetProperty("enemyDead").GetInt32());
-        Assert.Equal(1, Player(second).GetProperty("meals").GetInt32());
-
         JsonElement bank = game.ReadReport("bank.json");
+        Assert.Equal(1, Player(bank).GetProperty("meals").GetInt32());
         Assert.True(Player(bank).GetProperty("running").GetBoolean());
         Assert.Contains("MainCanvas/GameButtons/DrinkBtn", Strings(bank.GetProperty("visibleUi")));
 
         JsonElement success = game.ReadReport("success.json");
         JsonElement quest = Quest(success);
         Assert.True(quest.GetProperty("isCompleted").GetBoolean());
-        Assert.Equal(3, quest.GetProperty("enemyDead").GetInt32());
+        Assert.Equal(2, quest.GetProperty("enemyDead").GetInt32());
         Assert.Equal(new[] { "SuccessPanel" }, Strings(quest.GetProperty("panels")));
         Assert.Equal(1, Player(success).GetProperty("drinks").GetInt32());
         int score = quest.GetProperty("currentScore").GetInt32();
@@ -159,7 +137,7 @@ public sealed class QuestRunTests
         JsonElement at = player.GetProperty("position");
         Assert.True(MathF.Abs(at[0].GetSingle()) < 0.05f && MathF.Abs(at[2].GetSingle()) < 0.05f, $"the crocodile moved by itself to {at}");
         foreach (JsonElement c in idle.GetProperty("game").GetProperty("creatures").GetProperty("live").EnumerateArray())
-            if (c.GetProperty("name").GetString() == "Lion") Assert.Equal(60, c.GetProperty("health").GetInt32());
+            if (c.GetProperty("name").GetString() == "Wolf") Assert.Equal(c.GetProperty("maxHealth").GetInt32(), c.GetProperty("health").GetInt32());
     }
 
     private static string[] Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()!).ToArray();

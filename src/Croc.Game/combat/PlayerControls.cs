@@ -212,6 +212,7 @@ public sealed class BiteAim : Component, IUpdate
     private readonly List<GameObject> _found = new();
     private Croc.Platform.StarterKit.FollowCamera? _camera;
     private AttackTriggerC? _attack;
+    private float _targetHeight;
 
     protected override void OnStart()
     {
@@ -239,12 +240,17 @@ public sealed class BiteAim : Component, IUpdate
             best = d;
             aim = to;
             any = true;
+            _targetHeight = g.Transform.Position.Y;
         }
         _found.Clear();
         if (!any) return;
         float yaw = MathF.Atan2(aim.X, aim.Z) * 180f / MathF.PI;
         Transform.Rotation = MathX.Euler(0f, yaw, 0f);
-        if (_camera != null) _camera.Yaw = yaw < 0f ? yaw + 360f : yaw;
+        if (_camera == null) return;
+        _camera.Yaw = yaw < 0f ? yaw + 360f : yaw;
+        // The bite flies along the camera's aim: tilt it to the creature, up or down a slope.
+        float rise = _targetHeight - (here.Y + 0.6f);
+        _camera.Pitch = -MathF.Atan2(rise, MathF.Sqrt(best)) * 180f / MathF.PI;
     }
 }
 

@@ -10,12 +10,12 @@ namespace Croc.Content.Tests;
 [Collection(GameStaticsProbe.Collection)]
 public sealed class PlayBoundsTests
 {
-    private static (TestWorld T, QuestManager Qm, QuestPlay Play) Play()
+    private static (TestWorld T, QuestManager Qm, QuestPlay Play) Play(string scene = GamePlayScene.Name)
     {
         var t = new TestWorld();
         t.World.Settings.SetInt("Tutorial", 1);
         GameContent.Register(t.World);
-        t.World.LoadScene(GamePlayScene.Name);
+        t.World.LoadScene(scene);
         t.Frame();
         QuestManager qm = QuestManager.ins!;
         qm.StartGame();
@@ -29,7 +29,10 @@ public sealed class PlayBoundsTests
         (TestWorld t, QuestManager _, QuestPlay play) = Play();
         using (t)
         {
-            GameObject lion = play.Quarry("Lion")[0];
+            var found = new List<GameObject>();
+            t.World.FindAllWithTag(Tags.Enemy, found);
+            GameObject lion = found.Where(g => g.ActiveInHierarchy && g.GetComponent<StatusC>() != null)
+                .OrderBy(g => Vector3.Distance(g.Transform.Position, play.Croc.Transform.Position)).First();
             Assert.True(play.WalkTo(lion.Transform.Position, 3f));
             // Push on into it for two seconds.
             Vector3 lionAt = lion.Transform.Position;
@@ -57,11 +60,11 @@ public sealed class PlayBoundsTests
     [Fact]
     public void TheGroundsEdge_HoldsTheCrocodileIn()
     {
-        (TestWorld t, QuestManager _, QuestPlay play) = Play();
+        (TestWorld t, QuestManager _, QuestPlay play) = Play(Croc.Content.Player.TrainingGround.Name);
         using (t)
         {
             PlayArea bounds = play.Croc.GetComponent<PlayArea>()!;
-            Assert.InRange(bounds.max.X, 100f, 120f);   // the jungle's 240-unit ground, a few units in
+            Assert.True(bounds.max.X > bounds.min.X + 10f, $"{bounds.min} to {bounds.max}");   // the training ground's floor, a few units in
             // Walk west for long enough to cross the whole ground twice.
             Assert.True(play.WalkTo(new Vector3(-2000f, 0f, 0f), 1f, maxFrames: 2500) == false);
             Vector3 p = play.Croc.Transform.Position;
@@ -73,7 +76,8 @@ public sealed class PlayBoundsTests
     [Fact]
     public void FallingBelowTheGround_PutsTheCrocodileBackWhereItLastStood()
     {
-        (TestWorld t, QuestManager _, QuestPlay play) = Play();
+        // The training ground: a floor to fall through (a rolling terrain holds a character up by itself).
+        (TestWorld t, QuestManager _, QuestPlay play) = Play(Croc.Content.Player.TrainingGround.Name);
         using (t)
         {
             play.Hold(KeyCode.W, true);

@@ -29,21 +29,21 @@ public static class SettingsContent
         GameObject rows = list.Content;
 
         Heading(ui, rows, "Sound", "ui.settings.sound");
-        s.master = Row(ui, rows, "Master", "ui.settings.master", r => ui.Slider("Slider", r, 0f, 1f, 1f).Size(360f, 34f)).Get<Slider>();
-        s.music = Row(ui, rows, "Music", "ui.settings.music", r => ui.Slider("Slider", r, 0f, 1f, 1f).Size(360f, 34f)).Get<Slider>();
-        s.effects = Row(ui, rows, "Effects", "ui.settings.effects", r => ui.Slider("Slider", r, 0f, 1f, 1f).Size(360f, 34f)).Get<Slider>();
+        s.master = Valued(ui, Row(ui, rows, "Master", "ui.settings.master", r => ui.Slider("Slider", r, 0f, 1f, 1f).Size(360f, 34f)), Percent);
+        s.music = Valued(ui, Row(ui, rows, "Music", "ui.settings.music", r => ui.Slider("Slider", r, 0f, 1f, 1f).Size(360f, 34f)), Percent);
+        s.effects = Valued(ui, Row(ui, rows, "Effects", "ui.settings.effects", r => ui.Slider("Slider", r, 0f, 1f, 1f).Size(360f, 34f)), Percent);
 
         Heading(ui, rows, "Controls", "ui.settings.controls");
-        s.mouse = Row(ui, rows, "Mouse", "ui.settings.mouse", r => ui.Slider("Slider", r, 0.02f, 0.5f, 0.1f).Size(360f, 34f)).Get<Slider>();
-        s.invertY = Row(ui, rows, "InvertY", "ui.settings.inverty", r => ui.Toggle("Toggle", r).Size(360f, 34f).Term("ui.settings.on")).Get<Toggle>();
-        s.stick = Row(ui, rows, "Stick", "ui.settings.stick", r => ui.Slider("Slider", r, 0.2f, 5f, 1f).Size(360f, 34f)).Get<Slider>();
+        s.mouse = Valued(ui, Row(ui, rows, "Mouse", "ui.settings.mouse", r => ui.Slider("Slider", r, 0.02f, 0.5f, 0.1f).Size(360f, 34f)), Decimal);
+        s.invertY = Row(ui, rows, "InvertY", "ui.settings.inverty", r => ui.Toggle("Toggle", r).Size(360f, 34f).StateTerms("ui.settings.on", "ui.settings.off")).Get<Toggle>();
+        s.stick = Valued(ui, Row(ui, rows, "Stick", "ui.settings.stick", r => ui.Slider("Slider", r, 0.2f, 5f, 1f).Size(360f, 34f)), Decimal);
 
         Heading(ui, rows, "Display", "ui.settings.display");
         s.windowMode = Row(ui, rows, "WindowMode", "ui.settings.window", r => ui.Stepper("Stepper", r, "ui.settings.windowed", "ui.settings.fullscreen").Size(360f, 40f)).Get<Stepper>();
         s.resolution = Row(ui, rows, "Resolution", "ui.settings.resolution", r => ui.Stepper("Stepper", r).Size(360f, 40f)).Get<Stepper>();
         s.resolution.OptionsAreTerms = false;
         s.resolution.SetOptions(SettingsScreen.Resolutions.Select(static r => string.Create(CultureInfo.InvariantCulture, $"{r.W} x {r.H}")).ToArray());
-        s.vsync = Row(ui, rows, "VSync", "ui.settings.vsync", r => ui.Toggle("Toggle", r, on: true).Size(360f, 34f).Term("ui.settings.on")).Get<Toggle>();
+        s.vsync = Row(ui, rows, "VSync", "ui.settings.vsync", r => ui.Toggle("Toggle", r, on: true).Size(360f, 34f).StateTerms("ui.settings.on", "ui.settings.off")).Get<Toggle>();
         s.fpsCap = Row(ui, rows, "FpsCap", "ui.settings.fpscap", r => ui.Stepper("Stepper", r).Size(360f, 40f)).Get<Stepper>();
         s.fpsCap.OptionsAreTerms = false;
         s.fpsCap.SetOptions(SettingsScreen.FpsCaps.Select(static f => f == 0 ? "-" : f.ToString(CultureInfo.InvariantCulture)).ToArray());
@@ -86,4 +86,19 @@ public static class SettingsContent
         ui.Label("Caption", row).Size(300f, 44f).Term(term).Align(TextAlign.Left).FontSize(20f);
         return control(row);
     }
+
+    /// <summary>A slider of a settings row with its value written beside it, kept up to date as it moves.</summary>
+    private static Slider Valued(UiBuilder ui, UiNode slider, Func<float, string> format)
+    {
+        Slider s = slider.Get<Slider>();
+        Label value = ui.Label("Value", slider.Object.Transform.Parent!.GameObject).Size(110f, 44f).Align(TextAlign.Left).FontSize(20f).Label;
+        void Show(float v) => value.Text = format(v);
+        Show(s.Value);
+        s.Changed += Show;
+        return s;
+    }
+
+    private static string Percent(float v) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v * 100f):0} %");
+
+    private static string Decimal(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 }

@@ -182,6 +182,7 @@ public static class CrocodileContent
         SoundOnShow(feeding.swimEffect, sounds.Splash);
         SoundOnShow(feeding.BloodEffect, sounds.Eating);
         feeding.C_Effect = Effect(w, "LevelUpEffect", root.Transform, RingMesh(w), GlowMaterial(w), new Vector3(0f, 0.1f, 0f), new Vector3(1.5f, 30f, 1.5f));
+        SoundOnShow(feeding.C_Effect, sounds.LevelUp);
 
         root.AddComponent<PlayerStatus>();
         root.AddComponent(new HitOnpoint { CastEffect = Effect(w, "SuperAttackGlow", root.Transform, BallMesh(w), GlowMaterial(w), new Vector3(0f, 1f, 0.5f), new Vector3(5f, 3f, 7f)) });

@@ -2,9 +2,11 @@ using Croc.Platform.Audio;
 
 namespace Croc.Content.Player;
 
-/// <summary>The crocodile's synthesised sounds: three bites, a hurt growl, a splash, eating, a cast and impacts.</summary>
+/// <summary>The crocodile's synthesised sounds: three bites, a hurt growl, a splash, eating, a cast, a level-up chime and impacts.</summary>
 public sealed class CrocodileSounds
 {
+    private static readonly float[] Arpeggio = { 0f, 4f, 7f, 12f };
+
     private CrocodileSounds()
     {
     }
@@ -42,6 +44,21 @@ public sealed class CrocodileSounds
     {
         float env = MathF.Sin(MathF.PI * Math.Clamp(t / 0.6f, 0f, 1f));
         return 0.35f * env * MathF.Sin(MathF.Tau * (300f + 500f * t) * t);
+    });
+
+    /// <summary>A rising arpeggio of bell-like notes (C, E, G, C) over a shimmer.</summary>
+    public AudioClip LevelUp { get; } = AudioClip.Synthesize("LevelUp", 1.2f, static t =>
+    {
+        float v = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            float start = i * 0.12f;
+            if (t < start) break;
+            float u = t - start;
+            float f = 523.25f * MathF.Pow(2f, Arpeggio[i] / 12f);
+            v += MathF.Exp(-u * 4f) * (MathF.Sin(MathF.Tau * f * u) + 0.3f * MathF.Sin(MathF.Tau * 2.76f * f * u) * MathF.Exp(-u * 10f));
+        }
+        return 0.3f * v * MathF.Min(1f, (1.2f - t) * 8f);
     });
 
     public AudioClip Thud { get; } = AudioClip.Synthesize("Thud", 0.25f, static t =>

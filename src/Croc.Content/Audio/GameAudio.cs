@@ -66,8 +66,11 @@ public static class GameAudio
 /// </summary>
 public sealed class SoundtrackDirector : Component, IUpdate
 {
+    public const string ReportName = "soundtrack";
+
     private string? _music, _ambience;
     private bool _chosen;
+    private ReportContributor? _report;
 
     public MusicPlayer? Music { get; set; }
 
@@ -80,6 +83,36 @@ public sealed class SoundtrackDirector : Component, IUpdate
         if (qm == null) return null;
         string? w = qm.isInDailyMission ? qm.CurrentMissionRecord?.World : qm.CurrentQuestRecord?.World;
         return string.IsNullOrEmpty(w) ? null : w;
+    }
+
+    protected override void OnEnable()
+    {
+        _report = WriteReport;
+        World.Reports.Set(ReportName, _report);
+    }
+
+    protected override void OnDisable() => World.Reports.Remove(ReportName, _report);
+
+    /// <summary>The state report's part: the music and ambience chosen, and each player's fade levels.</summary>
+    private void WriteReport(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteString("music", _music);
+        w.WriteString("ambience", _ambience);
+        Levels(w, "musicLevels", Music);
+        Levels(w, "ambienceLevels", Ambience);
+        w.WriteEndObject();
+    }
+
+    private static void Levels(System.Text.Json.Utf8JsonWriter w, string name, MusicPlayer? p)
+    {
+        w.WriteStartArray(name);
+        if (p != null)
+        {
+            w.WriteNumberValue(Math.Round(p.LevelOf(0), 3));
+            w.WriteNumberValue(Math.Round(p.LevelOf(1), 3));
+        }
+        w.WriteEndArray();
     }
 
     void IUpdate.Update()

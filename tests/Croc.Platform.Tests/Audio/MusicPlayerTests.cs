@@ -112,3 +112,31 @@ public sealed class MusicPlayerTests
         Assert.False(p.Fading);
     }
 }
+
+public sealed class SoundCueTests
+{
+    [Fact]
+    public void Cue_PlaysOnEachRiseAndRepeatsWhileHeld()
+    {
+        using var t = new TestWorld(frameTime: 0.1f);
+        GameObject obj = t.World.Create("Croc");
+        AudioSource source = obj.AddComponent<AudioSource>();
+        bool on = false;
+        SoundCue once = obj.AddComponent(new SoundCue { When = () => on, Clip = AudioClip.Synthesize("hop", 0.5f, _ => 0.5f, 1000) });
+        SoundCue lap = obj.AddComponent(new SoundCue { When = () => on, Clip = AudioClip.Synthesize("lap", 0.05f, _ => 0.5f, 1000), RepeatSeconds = 0.45f });
+        t.Frames(3);
+        Assert.Equal(0, once.Plays);
+        on = true;
+        t.Frame();
+        Assert.Equal(1, once.Plays);
+        Assert.True(source.IsPlaying);
+        t.Frames(10); // a second held: the repeating cue laps twice more, the other waits for the next rise
+        Assert.Equal(1, once.Plays);
+        Assert.Equal(3, lap.Plays);
+        on = false;
+        t.Frame();
+        on = true;
+        t.Frame();
+        Assert.Equal(2, once.Plays);
+    }
+}

@@ -19,6 +19,7 @@ public static class GameContent
         world.Scenes.Add(Demo.WidgetGallery.Name, Demo.WidgetGallery.Build);
         // Made before the first scene, so that its banner holders find the sequencer; it survives every load.
         AdsContent.Install(world);
+        Audio.GameAudio.Install(world); // music and ambience, kept across loads like the ads
     }
 
     /// <summary>

@@ -38,8 +38,8 @@ public struct Particle
 }
 
 /// <summary>
-/// Throws small camera-facing (or flat) quads: a burst each time it is switched on or <see cref="Emit"/> is
-/// called, and a steady <see cref="Rate"/> while it stays on. Each particle leaves in a cone around
+/// Throws small camera-facing (or flat) quads: a burst at its first step after being switched on (and whenever
+/// <see cref="Emit()"/> is called), and a steady <see cref="Rate"/> while it stays on. Each particle leaves in a cone around
 /// <see cref="Direction"/>, falls by <see cref="Gravity"/>, slows by <see cref="Drag"/>, and changes size and colour
 /// over its life. The buffer holds <see cref="Capacity"/> particles, made once: when it is full, new ones are
 /// dropped; nothing is allocated per frame. Particles live in the world (they stay behind a moving emitter) or,
@@ -53,6 +53,7 @@ public sealed class ParticleEmitter : Component, IUpdate, IReusable, IRegistered
     private float _rateDebt;
     private float _emitAge;
     private uint _seed = 0x9E3779B9u;
+    private bool _burstDue;
     int IRegistered.RegistryIndex { get; set; } = -1;
 
     /// <summary>Most particles alive at once (the buffer is made when the emitter is created or the capacity changes).</summary>
@@ -125,6 +126,9 @@ public sealed class ParticleEmitter : Component, IUpdate, IReusable, IRegistered
     /// <summary>The live particles, oldest first is not promised.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
+    /// <summary>True once nothing is left to do: no live particles, no burst waiting, no steady emission.</summary>
+    public bool Done => _count == 0 && !_burstDue && !Emitting;
+
     /// <summary>True while steady emission goes on.</summary>
     public bool Emitting => Rate > 0f && _emitAge < Duration;
 
@@ -139,10 +143,13 @@ public sealed class ParticleEmitter : Component, IUpdate, IReusable, IRegistered
 
     protected override void OnCreate() => EnsureBuffer();
 
+    // The burst waits for the first step: whoever switched the emitter on may still be placing it this frame.
     protected override void OnEnable()
     {
         World.Rendering.Add(this);
-        Restart();
+        _emitAge = 0f;
+        _rateDebt = 0f;
+        _burstDue = true;
     }
 
     protected override void OnDisable() => World.Rendering.Remove(this);
@@ -160,6 +167,7 @@ public sealed class ParticleEmitter : Component, IUpdate, IReusable, IRegistered
     {
         _emitAge = 0f;
         _rateDebt = 0f;
+        _burstDue = false;
         Emit(Burst);
     }
 
@@ -218,6 +226,11 @@ public sealed class ParticleEmitter : Component, IUpdate, IReusable, IRegistered
     {
         if (dt <= 0f) return;
         EnsureBuffer();
+        if (_burstDue)
+        {
+            _burstDue = false;
+            Emit(Burst);
+        }
         if (Emitting)
         {
             _rateDebt += Rate * MathF.Min(dt, Duration - _emitAge);

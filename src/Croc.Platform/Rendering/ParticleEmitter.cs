@@ -221,27 +221,11 @@ public sealed class ParticleEmitter : Component, IUpdate, IReusable, IRegistered
 
     public void Update() => Simulate(Clock.DeltaTime);
 
-    /// <summary>Moves the emitter <paramref name="dt"/> seconds on: steady emission, motion, ageing; the dead are dropped.</summary>
+    /// <summary>Moves the emitter <paramref name="dt"/> seconds on: motion and ageing (the dead are dropped), then the due burst and steady emission.</summary>
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
         EnsureBuffer();
-        if (_burstDue)
-        {
-            _burstDue = false;
-            Emit(Burst);
-        }
-        if (Emitting)
-        {
-            _rateDebt += Rate * MathF.Min(dt, Duration - _emitAge);
-            int whole = (int)_rateDebt;
-            if (whole > 0)
-            {
-                _rateDebt -= whole;
-                Emit(whole);
-            }
-        }
-        _emitAge += dt;
         float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         var fall = new Vector3(0f, -Gravity * dt, 0f);
         int i = 0;
@@ -259,6 +243,24 @@ public sealed class ParticleEmitter : Component, IUpdate, IReusable, IRegistered
             p.Position += p.Velocity * dt;
             i++;
         }
+
+        // New particles are born at the end of the step, so each lives its whole lifetime.
+        if (_burstDue)
+        {
+            _burstDue = false;
+            Emit(Burst);
+        }
+        if (Emitting)
+        {
+            _rateDebt += Rate * MathF.Min(dt, Duration - _emitAge);
+            int whole = (int)(_rateDebt + 1e-4f);
+            if (whole > 0)
+            {
+                _rateDebt -= whole;
+                Emit(whole);
+            }
+        }
+        _emitAge += dt;
     }
 
     private void EnsureBuffer()

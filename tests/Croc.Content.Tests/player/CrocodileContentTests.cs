@@ -43,6 +43,39 @@ public sealed class CrocodileContentTests
     }
 
     [Fact]
+    public void EnteringWater_ThrowsOneSplash_ThenRipplesWhileSwimming_AndLeavingStopsThem()
+    {
+        using var t = new TestWorld();
+        GameObject croc = t.World.Instantiate(CrocodileContent.Crocodile(t.World), Vector3.Zero, Quaternion.Identity);
+        t.Frame();
+        GamePlay feeding = croc.GetComponent<GamePlay>()!;
+        var emitters = new List<ParticleEmitter>();
+        feeding.swimEffect!.GetComponentsInChildren(emitters, includeInactive: true);
+        ParticleEmitter splash = emitters.Single(e => e.Burst > 0);
+        ParticleEmitter ripples = emitters.Single(e => e.Rate > 0f);
+        Assert.Equal(0, splash.Count);
+
+        GameObject river = t.World.Create("River");
+        river.Tag = Tags.Swim;
+        feeding.ContactEnter(river);
+        t.Frame();
+        Assert.True(feeding.Swimming);
+        Assert.Equal(splash.Burst, splash.Count);
+        int afterSplash = splash.Count;
+        t.Seconds(0.2f);
+        Assert.True(splash.Count <= afterSplash); // one splash, not a stream
+        t.Seconds(1f);
+        Assert.Equal(0, splash.Count);
+        Assert.InRange(ripples.Count, 2, ripples.Capacity);
+        Assert.Contains(ripples, t.World.Rendering.Emitters);
+
+        feeding.ContactExit(river);
+        t.Frame();
+        Assert.DoesNotContain(ripples, t.World.Rendering.Emitters);
+        Assert.DoesNotContain(splash, t.World.Rendering.Emitters);
+    }
+
+    [Fact]
     public void TheCrocodile_IsAJointedModelWithAnOpeningJaw_AndItsPartsWired()
     {
         using var t = new TestWorld();

@@ -31,7 +31,7 @@ public static class CombatContent
     public static Template HitSpark(World w) => Library(w).Get("HitSpark", static () => new Template("HitSpark", static root =>
     {
         Burst(root, root.World.Library.Material("HitSpark", new Color(1f, 0.85f, 0.4f), unlit: true), 0.12f, 2f);
-        Sparks(root, new Color(1f, 0.95f, 0.6f), new Color(1f, 0.35f, 0.05f), 14);
+        Sparks(root, new Color(1f, 0.95f, 0.6f), new Color(1f, 0.35f, 0.05f), 18);
     }) { Pooled = true });
 
     /// <summary>A glow and rising motes where a skill is cast.</summary>
@@ -135,9 +135,9 @@ public static class CombatContent
             e.SpawnRadius = 0.5f;
             e.Gravity = -0.3f;
             e.Drag = 2.5f;
-            e.StartSize = 0.35f;
-            e.EndSize = 0.9f;
-            e.StartColor = new Color(0.62f, 0.55f, 0.42f, 0.5f);
+            e.StartSize = 0.45f;
+            e.EndSize = 1.1f;
+            e.StartColor = new Color(0.66f, 0.58f, 0.44f, 0.6f);
             e.EndColor = new Color(0.62f, 0.55f, 0.42f, 0f);
         });
 
@@ -182,12 +182,12 @@ public static class CombatContent
             e.Capacity = count;
             e.Burst = count;
             e.Lifetime = 0.4f;
-            e.Speed = 5f;
+            e.Speed = 4.5f;
             e.ConeAngle = 180f;
             e.Gravity = 9f;
             e.Drag = 1f;
-            e.StartSize = 0.22f;
-            e.EndSize = 0.04f;
+            e.StartSize = 0.4f;
+            e.EndSize = 0.08f;
             e.StartColor = hot;
             e.EndColor = cool.WithAlpha(0f);
             e.Additive = true;

@@ -76,6 +76,36 @@ public sealed class CrocodileContentTests
     }
 
     [Fact]
+    public void TheLevelUpAndSuperAttackEffects_ThrowLightWhenShown_AndDustRisesAtARun()
+    {
+        using var t = new TestWorld();
+        GameObject ground = t.World.Create("Ground", new Vector3(0f, -0.5f, 0f), Quaternion.Identity);
+        ground.AddComponent<Croc.Platform.Physics.BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        GameObject croc = t.World.Instantiate(CrocodileContent.Crocodile(t.World), new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+        t.Seconds(0.5f);
+        GamePlay feeding = croc.GetComponent<GamePlay>()!;
+        HitOnpoint super = croc.GetComponent<HitOnpoint>()!;
+        Assert.NotNull(super.StrikeEffect);
+        foreach (GameObject effect in new[] { feeding.C_Effect!, super.CastEffect! })
+        {
+            ParticleEmitter light = effect.GetComponent<ParticleEmitter>()!;
+            Assert.Equal(0, light.Count);
+            effect.SetActive(true);
+            t.Frame();
+            Assert.True(light.Count >= light.Burst, effect.Name);
+            effect.SetActive(false);
+        }
+
+        MotionDust dust = croc.GetComponent<MotionDust>()!;
+        var motor = croc.GetComponent<Croc.Platform.Physics.CharacterMotor>()!;
+        Assert.True(motor.IsGrounded);
+        Assert.Equal(0f, dust.dust!.Rate);
+        motor.SetVelocity(new Vector3(0f, 0f, 8f));
+        dust.Update();
+        Assert.Equal(dust.RunRate, dust.dust.Rate);
+    }
+
+    [Fact]
     public void TheCrocodile_IsAJointedModelWithAnOpeningJaw_AndItsPartsWired()
     {
         using var t = new TestWorld();

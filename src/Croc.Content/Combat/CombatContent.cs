@@ -100,9 +100,9 @@ public static class CombatContent
             e.ConeAngle = 40f;
             e.SpawnRadius = 0.8f;
             e.Gravity = 12f;
-            e.StartSize = 0.35f;
-            e.EndSize = 0.2f;
-            e.StartColor = new Color(0.9f, 0.97f, 1f, 0.9f);
+            e.StartSize = 0.5f;
+            e.EndSize = 0.25f;
+            e.StartColor = new Color(0.95f, 0.98f, 1f, 1f);
             e.EndColor = new Color(0.7f, 0.85f, 0.95f, 0f);
         });
 

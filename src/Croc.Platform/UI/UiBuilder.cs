@@ -90,6 +90,7 @@ public sealed class UiBuilder
         Toggle t = n.Object.AddComponent<Toggle>();
         t.IsOn = on;
         t.CheckColor = ButtonColour;
+        t.BoxColor = new Color(0.32f, 0.36f, 0.34f, 0.95f); // visible on dark panels and dark list rows alike
         return n;
     }
 
@@ -259,6 +260,20 @@ public sealed class UiNode
     {
         ArgumentException.ThrowIfNullOrEmpty(term);
         _ui.World.Localization.SetTerm(Label, term);
+        return this;
+    }
+
+    /// <summary>A toggle's caption that says its state: <paramref name="onTerm"/> while on, <paramref name="offTerm"/> while off.</summary>
+    public UiNode StateTerms(string onTerm, string offTerm)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(onTerm);
+        ArgumentException.ThrowIfNullOrEmpty(offTerm);
+        Toggle toggle = Get<Toggle>();
+        Label caption = Label;
+        Localization words = _ui.World.Localization;
+        void Show(bool on) => words.SetTerm(caption, on ? onTerm : offTerm);
+        Show(toggle.IsOn);
+        toggle.Changed += Show;
         return this;
     }
 

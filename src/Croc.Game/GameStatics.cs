@@ -22,6 +22,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AIfriendC.mateFound", Justification = "Shared follower state.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AIfriendC.distanceFromMate", Justification = "Shared follower state.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AdsSequence.instance", Justification = "The ad sequencer, alive across scenes.")]
+[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.MainMenu.instance", Justification = "The live main menu.")]
+[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.customizeScreen.ins", Justification = "The live customisation screen.")]
 
 namespace Croc.Game;
 
@@ -67,6 +69,10 @@ public static class GameStatics
         AIfriendC.mateIsEating = false;
         AIfriendC.mateFound = false;
         AIfriendC.distanceFromMate = 0f;
+
+        // front end
+        MainMenu.instance = null;
+        customizeScreen.ins = null;
 
         // ads
         AdsSequence.instance = null;

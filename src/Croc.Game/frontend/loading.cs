@@ -1,0 +1,79 @@
+using Croc.Platform;
+using Croc.Platform.UI;
+
+namespace Croc.Game;
+
+/// <summary>
+/// The loading scene: one tip of <see cref="Tips"/> picked at random shows (when there is a tips panel), the
+/// bar fills, and after one second of game time "GamePlay" loads. The bar shows <see cref="progress"/>: a
+/// loader that prepares the next scene sets it (<see cref="ReportProgress"/>); until one does, it follows the
+/// second that the scene waits.
+/// </summary>
+#pragma warning disable CS8981 // the designers' lower-case names
+public class loading : Component, IUpdate
+{
+    /// <summary>Seconds the scene waits before it loads the gameplay scene.</summary>
+    public const float WaitSeconds = 1f;
+
+    public GameObject? tipsPnl;
+    public List<GameObject?> Tips = new();
+    public Image? LoadingBar;
+
+    /// <summary>The load so far, 0 to 1, as the bar shows it.</summary>
+    public float progress;
+
+    /// <summary>Index of the tip shown, or -1.</summary>
+    public int tipShown = -1;
+
+    private bool _reported;
+    private float _started;
+
+    protected override void OnStart()
+    {
+        if (tipsPnl != null && Tips.Count > 0)
+        {
+            tipShown = World.Random.Range(0, Tips.Count);
+            Tips[tipShown]?.SetActive(true);
+        }
+        _started = World.Clock.Time;
+        StartRoutine(Continue());
+    }
+
+    /// <summary>A loader's progress (0 to 1): from now on the bar shows what the loader says.</summary>
+    public void ReportProgress(float value)
+    {
+        _reported = true;
+        progress = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public void Update()
+    {
+        if (!_reported) progress = Math.Clamp((World.Clock.Time - _started) / WaitSeconds, 0f, 1f);
+        if (LoadingBar != null) LoadingBar.FillAmount = progress;
+    }
+
+    private IEnumerator<Platform.Wait> Continue()
+    {
+        yield return Platform.Wait.Seconds(WaitSeconds);
+        World.LoadScene(SceneNames.GamePlay);
+    }
+}
+
+/// <summary>A loading overlay: sets the time scale to 1 and removes its own object 7 seconds later.</summary>
+public class loadingPanel : Component
+{
+    protected override void OnCreate()
+    {
+        World.Clock.TimeScale = 1f;
+        World.Destroy(GameObject, 7f);
+    }
+}
+
+/// <summary>Scene-switch aid: the scenes at build positions 0 and 1.</summary>
+public class test : Component
+{
+    public void Scene() => World.LoadScene(0);
+
+    public void Scene1() => World.LoadScene(1);
+}
+#pragma warning restore CS8981

@@ -20,8 +20,8 @@ public static class GameContent
     }
 
     /// <summary>
-    /// The gameplay scene with its quest file, world file and texts, and simple stand-ins for the front-end scenes
-    /// it leaves to, for any of them not registered yet. Every file is read and checked here, before any scene
+    /// The gameplay scene with its quest file, world file and texts, and the front end's scenes (main menu,
+    /// level selections, loading), each unless a scene of that name is registered already. Every file is read and checked here, before any scene
     /// is built from it: a fault throws a <see cref="Croc.Platform.Storage.DataFileException"/> naming the file and
     /// the path inside it.
     /// </summary>
@@ -36,6 +36,7 @@ public static class GameContent
         Worlds.WorldLayout jungle = Worlds.WorldLayout.Load(worldFile ?? Worlds.WorldLayout.DefaultPath("jungle"));
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
         if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, jungle));
-        FrontEndStandIns.Register(world, data.Quests.Count);
+        if (!world.Scenes.Contains(FrontEnd.MainMenuScene.Name)) world.Scenes.Add(FrontEnd.MainMenuScene.Name, w => FrontEnd.MainMenuScene.Build(w, jungle));
+        FrontEnd.LevelSelectionScenes.Register(world, data, jungle);
     }
 }

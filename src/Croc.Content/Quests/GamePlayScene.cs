@@ -47,12 +47,9 @@ public static class GamePlayScene
         croc.AddComponent<PlaceholderHunter>().quest = qm;
         feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));
         feeding.heartEffect = Hidden(Shapes.Solid(w, "HeartEffect", croc.Transform, Meshes.Sphere(0.5f), mats.Heart, new Vector3(0f, 3.5f, 0f)));
-        qm.P_Tex.Add(null);
-        qm.P_Tex.Add(Tinted("Gold", new Color(0.9f, 0.75f, 0.3f)));
-        qm.P_Tex.Add(Tinted("Night", new Color(0.35f, 0.4f, 0.55f)));
-        GameObject hat = Hidden(Shapes.Solid(w, "StrawHat", croc.Transform.FindDeep("Head") ?? croc.Transform, Meshes.Cone(0.5f, 0.45f, 8), mats.Hat, new Vector3(0f, 0.98f, 1.32f)));
-        qm.Hats.Add(null);
-        qm.Hats.Add(hat);
+        // The wardrobe of the customisation screen: the stored skin and hat dress the crocodile (hat 0 is none).
+        qm.P_Tex.AddRange(FrontEnd.Wardrobe.SkinTextures(w));
+        qm.Hats.AddRange(FrontEnd.Wardrobe.BuildHats(w, croc.Transform.FindDeep(CrocodileModel.Head) ?? croc.Transform));
 
         // The presentation camera watches the crocodile from high up while play is suspended.
         FollowCamera wide = otherCam.AddComponent<FollowCamera>();
@@ -314,12 +311,6 @@ public static class GamePlayScene
         return g;
     }
 
-    private static Texture Tinted(string name, Color c)
-    {
-        var t = new Texture(name, 1, 1, new[] { c.RByte, c.GByte, c.BByte, (byte)255 });
-        return t;
-    }
-
     private sealed class Materials
     {
         public readonly Material Enemy = new("Enemy", new Color(0.78f, 0.55f, 0.2f));
@@ -327,7 +318,6 @@ public static class GamePlayScene
         public readonly Material Carcass = new("Carcass", new Color(0.5f, 0.22f, 0.18f));
         public readonly Material Glow = new("Glow", new Color(1f, 0.95f, 0.5f)) { Unlit = true };
         public readonly Material Heart = new("Heart", new Color(1f, 0.3f, 0.45f)) { Unlit = true };
-        public readonly Material Hat = new("Hat", new Color(0.9f, 0.8f, 0.45f));
         public readonly Material Elder = new("Elder", new Color(0.35f, 0.3f, 0.5f));
         public readonly Material Kid = new("Kid", new Color(0.45f, 0.65f, 0.3f));
     }

@@ -23,7 +23,11 @@ public sealed record QuestEntry(
     int PlayerMaxLife,
     Vector3 Start,
     float Heading,
-    IReadOnlyList<QuestProp> Props);
+    IReadOnlyList<QuestProp> Props)
+{
+    /// <summary>The world the quest is played in (<see cref="QuestData.Jungle"/> unless the file names another).</summary>
+    public string World { get; init; } = QuestData.Jungle;
+}
 
 public sealed record CutSceneEntry(int UseInLevel, bool ForDailyMission, string Dialogues);
 
@@ -42,8 +46,13 @@ public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<Q
 
     public const string FileName = "quests.json";
 
+    /// <summary>The worlds a campaign quest may name.</summary>
+    public const string Jungle = "jungle", City = "city";
+
+    private static readonly string[] Worlds = { Jungle, City };
+
     private static readonly string[] PropKinds = { "enemy", "checkpoint", "body" };
-    private static readonly string[] QuestFields = { "objective", "target", "kills", "meals", "checkpoints", "start", "heading", "props" };
+    private static readonly string[] QuestFields = { "objective", "target", "kills", "meals", "checkpoints", "start", "heading", "props", "world" };
     private static readonly string[] MissionFields = { "objective", "target", "kills", "checkpoints", "reward", "playerMaxLife", "start", "heading", "props" };
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Data", FileName);
@@ -107,7 +116,8 @@ public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<Q
                     props.Add(new QuestProp(kind, p.Text("name", allowEmpty: false), p.Vector3("at")));
                 }
             }
-            result.Add(new QuestEntry(e.TextOr("objective", ""), target, kills, mealCount, checkPoints, reward, life, start, heading, props));
+            string world = !daily && e.TryField("world", out _) ? Worlds[e.OneOf("world", Worlds)] : Jungle;
+            result.Add(new QuestEntry(e.TextOr("objective", ""), target, kills, mealCount, checkPoints, reward, life, start, heading, props) { World = world });
         }
         return result;
     }

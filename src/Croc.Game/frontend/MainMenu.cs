@@ -189,7 +189,9 @@ public class MainMenu : Component, IUpdate
     public void ChangeName()
     {
         Show(NamePnl, modal: true);
-        if (PlayerName != null) PlayerName.Text = World.Settings.GetString(SettingsKeys.PlayerName, "");
+        if (PlayerName == null) return;
+        PlayerName.Text = World.Settings.GetString(SettingsKeys.PlayerName, "");
+        World.Ui.Focus(PlayerName);
     }
 
     public void SaveName()
@@ -213,7 +215,7 @@ public class MainMenu : Component, IUpdate
         AdsSequence? ads = AdsSequence.instance.LiveIn(World);
         if (ads == null)
         {
-            Panels.Say(this, videoBtn, "ui.novideo");
+            ButtonMessage.Say(this, videoBtn, "ui.novideo");
             return;
         }
         ads.ShowRewardedAds(3);
@@ -345,6 +347,9 @@ internal static class AudioSwitch
         bool mute = w.Audio.GlobalVolume > 0f;
         w.Audio.GlobalVolume = mute ? 0f : 1f;
         int i = mute ? 0 : 1;
-        if (button != null && i < images.Count && images[i] is { } sprite && button.GetComponent<Image>() is { } img) img.Sprite = sprite;
+        if (button == null || i >= images.Count || images[i] is not { } sprite) return;
+        // The picture goes on the button's icon (a child named "Icon") when it has one, else on the button.
+        Image? img = button.Transform.Find("Icon")?.GameObject.GetComponent<Image>() ?? button.GetComponent<Image>();
+        if (img != null) img.Sprite = sprite;
     }
 }

@@ -49,7 +49,11 @@ internal static class Panels
         if (w.Ui.FocusedField != null) return false;
         return input.GetKeyDown(KeyCode.Escape) || (!input.CursorLocked && input.GetButtonDown(TouchInput.Fire2));
     }
+}
 
+/// <summary>A button's message slot (its first child, with a text widget) showing a term for 1.5 seconds.</summary>
+public static class ButtonMessage
+{
     /// <summary>Shows a message in a button's message slot for 1.5 seconds (started on <paramref name="owner"/>).</summary>
     public static void Say(Component owner, Button? button, string term)
     {

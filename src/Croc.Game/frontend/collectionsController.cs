@@ -54,7 +54,7 @@ public class collectionsController : Component
         AdsSequence? ads = AdsSequence.instance.LiveIn(World);
         if (ads == null)
         {
-            Panels.Say(this, (uint)x < (uint)Collection.Count ? Collection[x].Btn : null, "ui.novideo");
+            ButtonMessage.Say(this, (uint)x < (uint)Collection.Count ? Collection[x].Btn : null, "ui.novideo");
             return;
         }
         ads.ShowRewardedAds(3);

@@ -236,8 +236,9 @@ public class customizeScreen : Component, IUpdate
             buy();
             return;
         }
-        Show(watchVideoPanel, modal: true);
+        // The buy question goes first, so the video offer is not popped with it.
         Hide(BuyPnl);
+        Show(watchVideoPanel, modal: true);
     }
 
     public void buy()
@@ -279,7 +280,7 @@ public class customizeScreen : Component, IUpdate
         AdsSequence? ads = AdsSequence.instance.LiveIn(World);
         if (ads == null)
         {
-            Panels.Say(this, videoBtn, "ui.novideo");
+            ButtonMessage.Say(this, videoBtn, "ui.novideo");
             return;
         }
         ads.ShowRewardedAds(3);

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using Croc.Content.Worlds;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.UI;
+
+namespace Croc.Content.FrontEnd;
+
+/// <summary>
+/// The four level selections (every campaign level, the jungle's, the city's, the stunt levels) over the
+/// jungle seen from above, and the loading screen. An icon shows its level number, the kind of quest, its
+/// stars and lock from the level catalogue (<see cref="LevelManger"/>) and a marker on the furthest level
+/// open; pressing an open icon plays it through "Loading" (<see cref="LevelChoice"/>).
+/// </summary>
+public static class LevelSelectionScenes
+{
+    /// <summary>Which levels a selection lists.</summary>
+    public enum Kind
+    {
+        All = 0,
+        Jungle = 1,
+        City = 2,
+        Stunts = 3,
+    }
+
+    public static void Register(World world, QuestData data, WorldLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Add(world, SceneNames.LevelSelection, w => Build(w, data, layout, Kind.All));
+        Add(world, SceneNames.JungleLevelSelection, w => Build(w, data, layout, Kind.Jungle));
+        Add(world, SceneNames.CityLevelSelection, w => Build(w, data, layout, Kind.City));
+        Add(world, SceneNames.StuntsSelection, w => Build(w, data, layout, Kind.Stunts));
+        Add(world, SceneNames.Loading, LoadingScene.Build);
+    }
+
+    private static void Add(World world, string name, Action<World> build)
+    {
+        if (!world.Scenes.Contains(name)) world.Scenes.Add(name, build);
+    }
+
+    /// <summary>The 0-based quest indexes a selection lists, in campaign order.</summary>
+    public static List<int> LevelsOf(QuestData data, Kind kind)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var list = new List<int>();
+        for (int i = 0; i < data.Quests.Count; i++)
+        {
+            QuestEntry q = data.Quests[i];
+            bool take = kind switch
+            {
+                Kind.Jungle => q.World == QuestData.Jungle,
+                Kind.City => q.World == QuestData.City,
+                Kind.Stunts => q.CheckPoints > 0,
+                _ => true,
+            };
+            if (take) list.Add(i);
+        }
+        return list;
+    }
+
+    public static string CanvasName(Kind kind) => kind switch
+    {
+        Kind.Jungle => SceneNames.JungleLevelSelection,
+        Kind.City => SceneNames.CityLevelSelection,
+        Kind.Stunts => SceneNames.StuntsSelection,
+        _ => SceneNames.LevelSelection,
+    };
+
+    public static void Build(World w, QuestData data, WorldLayout layout, Kind kind)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(data);
+        GameObject catalogue = w.Create("LevelManager");
+        catalogue.AddComponent<LevelManger>().TotalLevels = data.Quests.Count;
+        LevelManger levels = LevelManger.ins.LiveIn(w) ?? catalogue.GetComponent<LevelManger>()!;
+
+        Vector3 eye = kind == Kind.City ? new Vector3(30f, 34f, -30f) : new Vector3(-20f, 26f, -24f);
+        MenuLook.Backdrop(w, layout, eye, new Vector3(0f, 0f, 30f));
+
+        UiBuilder ui = UiKit.For(w);
+        UiNode canvas = ui.Canvas(CanvasName(kind), 0);
+        canvas.Object.AddComponent<BackKeyLoads>().scene = SceneNames.MainMenu;
+        if (kind == Kind.City) Skyline(ui, canvas);
+        MenuLook.LeftShade(ui, canvas, 1400f);
+        MenuLook.TitleBlock(ui, canvas, 48f, 24f, 44f, tagline: false);
+        string title = kind switch
+        {
+            Kind.Jungle => "ui.levels.jungle",
+            Kind.City => "ui.levels.city",
+            Kind.Stunts => "ui.levels.stunts",
+            _ => "ui.levels.title",
+        };
+        ui.Label("Heading", canvas).Top(0f, 96f).Size(900f, 52f).Term(title).FontSize(40f).Bold();
+
+        List<int> shown = LevelsOf(data, kind);
+        int current = 0;
+        for (int i = 0; i < levels.Levels.Length; i++) if (levels.Levels[i]) current = i;
+        UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 420f).Colour(Color.Clear);
+        UiNode grid = ui.Grid("Grid", list.Content, new Vector2(200f, 190f), spacing: 18f).Size(0f, 0f).Columns(5).Padding(10f);
+        grid.Get<GridLayout>().FitContent = true;
+        foreach (int q in shown) Icon(w, ui, grid, data.Quests[q], q, levels, q == current);
+        if (shown.Count == 0) ui.Label("Empty", canvas).Centre(0f, 20f).Size(800f, 80f).Term("ui.levels.none").FontSize(28f);
+        MenuLook.Button(ui, "Home", canvas, "ui.mainmenu").BottomLeft(40f, -30f).Size(220f, 58f).OnClick(() => w.LoadScene(SceneNames.MainMenu));
+    }
+
+    private static void Icon(World w, UiBuilder ui, GameObject grid, QuestEntry quest, int index, LevelManger levels, bool current)
+    {
+        int level = index + 1;
+        string number = level.ToString(CultureInfo.InvariantCulture);
+        bool open = index < levels.Levels.Length && levels.Levels[index];
+        int stars = index < levels.Stars.Length ? levels.Stars[index] : 0;
+        UiNode b = ui.SlotButton(number, grid).Colour(open ? (current ? UiKit.AccentColour : MenuLook.Card) : new Color(0.2f, 0.24f, 0.22f, 0.95f));
+        b.Interactable(open);
+        if (open) b.OnClick(() => LevelChoice.Play(w, level));
+        ui.Label("Number", b).Top(0f, 14f).Size(180f, 70f).Text(number).FontSize(60f).Bold();
+        string kind = quest.CheckPoints > 0 ? "ui.level.trail" : quest.Meals > 0 ? "ui.level.feed" : "ui.level.hunt";
+        ui.Label("Kind", b).Top(0f, 88f).Size(180f, 30f).Term(open ? kind : "ui.level.locked").FontSize(20f).Label.Color = MenuLook.Muted;
+        UiNode row = ui.HorizontalLayout("Stars", b, spacing: 6f).Bottom(0f, -16f).Size(120f, 34f);
+        for (int s = 0; s < 3; s++)
+            ui.Panel("Star" + s.ToString(CultureInfo.InvariantCulture), row).Sprite(MenuArt.Star(w)).Colour(s < stars ? MenuLook.Title : new Color(0f, 0f, 0f, 0.35f)).Image.RaycastTarget = false;
+        if (!open) ui.Panel("Lock", b).TopRight(-10f, 10f).Size(32f, 32f).Sprite(MenuArt.Lock(w)).Image.RaycastTarget = false;
+        if (current && open) ui.Label("Current", b).Top(0f, -14f).Size(150f, 28f).Term("ui.level.current").FontSize(18f).Bold().Label.Color = MenuLook.Title;
+    }
+
+    // A city skyline painted in blocks along the lower edge.
+    private static void Skyline(UiBuilder ui, GameObject canvas)
+    {
+        UiNode sky = ui.Panel("Dusk", canvas).Stretch().Colour(new Color(0.16f, 0.14f, 0.3f, 0.55f));
+        sky.Image.RaycastTarget = false;
+        var rnd = new GameRandom(7);
+        float x = -40f;
+        int i = 0;
+        while (x < 1400f)
+        {
+            float wdt = rnd.Range(60f, 140f);
+            float h = rnd.Range(140f, 380f);
+            UiNode block = ui.Panel("Tower" + (i++).ToString(CultureInfo.InvariantCulture), canvas).BottomLeft(x, 0f).Size(wdt, h).Colour(new Color(0.08f, 0.08f, 0.16f, 0.92f));
+            block.Image.RaycastTarget = false;
+            for (float wy = 20f; wy < h - 20f; wy += 36f)
+                ui.Panel("Window", block).TopLeft(12f, wy).Size(wdt - 24f, 10f).Colour(new Color(0.95f, 0.8f, 0.4f, 0.35f)).Image.RaycastTarget = false;
+            x += wdt + rnd.Range(4f, 20f);
+        }
+    }
+}
+
+/// <summary>The loading screen: a tip, the load's progress bar, the title, and after one second the gameplay scene.</summary>
+public static class LoadingScene
+{
+    public const int TipCount = 10;
+
+    public static void Build(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        UiBuilder ui = UiKit.For(w);
+        UiNode canvas = ui.Canvas("LoadingCanvas", 0);
+        ui.Panel("Backdrop", canvas).Stretch().Colour(new Color(0.05f, 0.13f, 0.08f));
+        // Painted jungle: hills of darker green and a river band.
+        ui.Panel("FarHills", canvas).Bottom(0f, -180f).Size(4000f, 260f).Colour(new Color(0.09f, 0.22f, 0.12f)).Image.RaycastTarget = false;
+        ui.Panel("River", canvas).Bottom(0f, -120f).Size(4000f, 70f).Colour(new Color(0.16f, 0.38f, 0.45f)).Image.RaycastTarget = false;
+        ui.Panel("Bank", canvas).Bottom(0f, 0f).Size(4000f, 130f).Colour(new Color(0.12f, 0.3f, 0.14f)).Image.RaycastTarget = false;
+        MenuLook.TitleBlock(ui, canvas, 48f, 36f);
+        loading l = canvas.Object.AddComponent<loading>();
+        UiNode tips = ui.DarkPanel("Tips", canvas).Centre(0f, 40f).Size(820f, 150f);
+        ui.Label("Heading", tips).Top(0f, 14f).Size(780f, 34f).Term("ui.tip").FontSize(24f).Bold().Label.Color = MenuLook.Title;
+        l.tipsPnl = tips;
+        for (int i = 0; i < TipCount; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            l.Tips.Add(ui.Label("Tip" + n, tips).Top(0f, 56f).Size(780f, 80f).Term("tip." + n).FontSize(24f).Hidden());
+        }
+        ui.Label("Text", canvas).Centre(0f, 160f).Size(600f, 40f).Term("ui.loading").FontSize(28f);
+        UiNode track = ui.Panel("Bar", canvas).Centre(0f, 210f).Size(700f, 26f).Colour(new Color(0f, 0f, 0f, 0.6f));
+        l.LoadingBar = ui.Bar("Loading", track, UiKit.AccentColour);
+        l.LoadingBar.FillAmount = 0f;
+    }
+}

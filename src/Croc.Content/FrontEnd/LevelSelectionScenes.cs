@@ -73,16 +73,15 @@ public static class LevelSelectionScenes
         ArgumentNullException.ThrowIfNull(data);
         GameObject catalogue = w.Create("LevelManager");
         catalogue.AddComponent<LevelManger>().TotalLevels = data.Quests.Count;
-        LevelManger levels = LevelManger.ins.LiveIn(w) ?? catalogue.GetComponent<LevelManger>()!;
 
-        Vector3 eye = kind == Kind.City ? new Vector3(30f, 34f, -30f) : new Vector3(-20f, 26f, -24f);
-        MenuLook.Backdrop(w, layout, eye, new Vector3(0f, 0f, 30f));
+        Vector3 eye = kind == Kind.City ? new Vector3(30f, 30f, 0f) : new Vector3(22f, 11f, 28f);
+        MenuLook.Backdrop(w, layout, eye, new Vector3(-40f, 0f, 78f));
 
         UiBuilder ui = UiKit.For(w);
         UiNode canvas = ui.Canvas(CanvasName(kind), 0);
         canvas.Object.AddComponent<BackKeyLoads>().scene = SceneNames.MainMenu;
         if (kind == Kind.City) Skyline(ui, canvas);
-        MenuLook.LeftShade(ui, canvas, 1400f);
+        ui.Panel("Shade", canvas).Stretch().Colour(new Color(0.02f, 0.06f, 0.03f, 0.45f)).Image.RaycastTarget = false;
         MenuLook.TitleBlock(ui, canvas, 48f, 24f, 44f, tagline: false);
         string title = kind switch
         {
@@ -94,33 +93,44 @@ public static class LevelSelectionScenes
         ui.Label("Heading", canvas).Top(0f, 96f).Size(900f, 52f).Term(title).FontSize(40f).Bold();
 
         List<int> shown = LevelsOf(data, kind);
-        int current = 0;
-        for (int i = 0; i < levels.Levels.Length; i++) if (levels.Levels[i]) current = i;
+        LevelIcons icons = canvas.Object.AddComponent<LevelIcons>();
         UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 420f).Colour(Color.Clear);
         UiNode grid = ui.Grid("Grid", list.Content, new Vector2(200f, 190f), spacing: 18f).Size(0f, 0f).Columns(5).Padding(10f);
         grid.Get<GridLayout>().FitContent = true;
-        foreach (int q in shown) Icon(w, ui, grid, data.Quests[q], q, levels, q == current);
+        foreach (int q in shown) icons.Icons.Add(Icon(w, ui, grid, data.Quests[q], q));
         if (shown.Count == 0) ui.Label("Empty", canvas).Centre(0f, 20f).Size(800f, 80f).Term("ui.levels.none").FontSize(28f);
         MenuLook.Button(ui, "Home", canvas, "ui.mainmenu").BottomLeft(40f, -30f).Size(220f, 58f).OnClick(() => w.LoadScene(SceneNames.MainMenu));
     }
 
-    private static void Icon(World w, UiBuilder ui, GameObject grid, QuestEntry quest, int index, LevelManger levels, bool current)
+    private static LevelIconView Icon(World w, UiBuilder ui, GameObject grid, QuestEntry quest, int index)
     {
         int level = index + 1;
         string number = level.ToString(CultureInfo.InvariantCulture);
-        bool open = index < levels.Levels.Length && levels.Levels[index];
-        int stars = index < levels.Stars.Length ? levels.Stars[index] : 0;
-        UiNode b = ui.SlotButton(number, grid).Colour(open ? (current ? UiKit.AccentColour : MenuLook.Card) : new Color(0.2f, 0.24f, 0.22f, 0.95f));
-        b.Interactable(open);
-        if (open) b.OnClick(() => LevelChoice.Play(w, level));
-        ui.Label("Number", b).Top(0f, 14f).Size(180f, 70f).Text(number).FontSize(60f).Bold();
-        string kind = quest.CheckPoints > 0 ? "ui.level.trail" : quest.Meals > 0 ? "ui.level.feed" : "ui.level.hunt";
-        ui.Label("Kind", b).Top(0f, 88f).Size(180f, 30f).Term(open ? kind : "ui.level.locked").FontSize(20f).Label.Color = MenuLook.Muted;
-        UiNode row = ui.HorizontalLayout("Stars", b, spacing: 6f).Bottom(0f, -16f).Size(120f, 34f);
+        UiNode b = ui.SlotButton(number, grid).Colour(MenuLook.Card).OnClick(() => LevelChoice.Play(w, level));
+        ui.Label("Number", b).Top(0f, 28f).Size(180f, 64f).Text(number).FontSize(56f).Bold();
+        var view = new LevelIconView
+        {
+            Index = index,
+            Btn = b.Button,
+            KindTerm = quest.CheckPoints > 0 ? "ui.level.trail" : quest.Meals > 0 ? "ui.level.feed" : "ui.level.hunt",
+        };
+        view.KindText = ui.Label("Kind", b).Top(0f, 96f).Size(180f, 30f).Term(view.KindTerm).FontSize(20f).Label;
+        view.KindText.Color = MenuLook.Muted;
+        UiNode row = ui.HorizontalLayout("Stars", b, spacing: 6f).Bottom(0f, -14f).Size(108f, 32f);
+        row.Get<HorizontalLayout>().StretchChildren = false;
         for (int s = 0; s < 3; s++)
-            ui.Panel("Star" + s.ToString(CultureInfo.InvariantCulture), row).Sprite(MenuArt.Star(w)).Colour(s < stars ? MenuLook.Title : new Color(0f, 0f, 0f, 0.35f)).Image.RaycastTarget = false;
-        if (!open) ui.Panel("Lock", b).TopRight(-10f, 10f).Size(32f, 32f).Sprite(MenuArt.Lock(w)).Image.RaycastTarget = false;
-        if (current && open) ui.Label("Current", b).Top(0f, -14f).Size(150f, 28f).Term("ui.level.current").FontSize(18f).Bold().Label.Color = MenuLook.Title;
+        {
+            Image star = ui.Panel("Star" + s.ToString(CultureInfo.InvariantCulture), row).Size(32f, 32f).Sprite(MenuArt.Star(w)).Image;
+            star.RaycastTarget = false;
+            view.Stars.Add(star);
+        }
+        UiNode lockMark = ui.Panel("Lock", b).TopRight(-10f, 10f).Size(32f, 32f).Sprite(MenuArt.Lock(w));
+        lockMark.Image.RaycastTarget = false;
+        view.LockMark = lockMark;
+        UiNode current = ui.Label("Current", b).Top(0f, 6f).Size(180f, 26f).Term("ui.level.current").FontSize(18f).Bold();
+        current.Label.Color = Color.White;
+        view.CurrentMark = current;
+        return view;
     }
 
     // A city skyline painted in blocks along the lower edge.

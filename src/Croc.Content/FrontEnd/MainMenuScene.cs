@@ -38,8 +38,7 @@ public static class MainMenuScene
         GameObject inApp = CustomizeScreenUi.Build(w, ui, display);
         GameObject menuRoot = BuildMainMenu(w, ui, start, inApp);
         start.MainMenu = menuRoot;
-        if (MainMenu.instance.LiveIn(w) is { } menu)
-            menu.PlayerNameInApp = inApp.Transform.Find("Screens/Dressing/NameTag/Name")?.GameObject.GetComponent<Label>();
+        menuRoot.GetComponent<MainMenu>()!.PlayerNameInApp = inApp.Transform.Find("Screens/Dressing/NameTag/Name")?.GameObject.GetComponent<Label>();
         start.InApp = inApp;
         inApp.SetActive(false);
     }

@@ -19,14 +19,21 @@ namespace Croc.Desktop;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
+    // Exit codes (the README's table).
     public const int ExitOk = 0;
+    public const int ExitBadOption = CommandLine.ExitBadOption;
     public const int ExitBadInput = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitNoGraphics = 4;
     public const int ExitBadData = 5;
+    public const int ExitNoDataFolder = 6;
+    public const int ExitAlreadyRunning = 7;
 
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;
+
+    /// <summary>A headless run ended only by its script's <c>quit</c> stops at this simulated time at the latest.</summary>
+    public const float HeadlessScriptSeconds = 600f;
 
     // Touch ids of the script's `click` and `tap` (its own fingers are 1 to 9; the mouse is 0).
     private const int ClickFinger = 10, TapFinger = 11;
@@ -36,6 +43,7 @@ internal sealed class GameSession : IDisposable
 
     private readonly LaunchOptions _options;
     private readonly InputScript? _script;
+    private readonly InstanceLock _lock;
     private readonly LogFileSink _logSink;
     private readonly List<string> _screenshots = new();
     private readonly List<string> _reports = new();
@@ -43,12 +51,12 @@ internal sealed class GameSession : IDisposable
     private bool _quitAfterFrame;
     private bool _scriptFedPointer;
 
-    private GameSession(LaunchOptions options, InputScript? script)
+    private GameSession(LaunchOptions options, InputScript? script, string dataFolder, InstanceLock folderLock)
     {
         _options = options;
         _script = script;
-        DataFolderPath = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(DataFolderPath);
+        _lock = folderLock;
+        DataFolderPath = dataFolder;
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
         GameStatics.Reset(); // the game's statics start from their application-start values, once per run
         World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
@@ -61,7 +69,6 @@ internal sealed class GameSession : IDisposable
         Pointer = World.Pointer;
         Pointer.PrimaryKey = KeyCode.A;
         Pointer.SecondaryButton = TouchInput.Fire2;
-        GameContent.Register(World);
     }
 
     public World World { get; }
@@ -78,7 +85,7 @@ internal sealed class GameSession : IDisposable
     {
         if (!options.Headless && !DesktopWindow.HasDisplay())
         {
-            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            CommandLine.Tell(DesktopWindow.NoDisplayMessage);
             return ExitNoDisplay;
         }
         InputScript? script = null;
@@ -90,22 +97,51 @@ internal sealed class GameSession : IDisposable
             }
             catch (ScriptException e)
             {
-                Console.Error.WriteLine($"Marsh Jaws: the input script stops the run: {e.Message}");
+                CommandLine.Tell($"Marsh Jaws: the input script stops the run: {LogText.Clean(e.Message, 300)}");
                 return ExitBadInput;
             }
         }
-        GameSession session;
+        string folder;
+        InstanceLock folderLock;
         try
         {
-            session = new GameSession(options, script);
+            folder = DataFolder.Resolve(options.DataDir);
+            folderLock = InstanceLock.Acquire(folder);
         }
-        catch (DataFileException e)
+        catch (InstanceLockedException e)
         {
-            // The designer's files are read and checked whole before any scene is built.
-            Console.Error.WriteLine($"Marsh Jaws: a data file stops the start: {e.Message}");
-            return ExitBadData;
+            CommandLine.Tell(e.Message);
+            return ExitAlreadyRunning;
         }
-        using (session) return session.Loop();
+        catch (DataFolderException e)
+        {
+            CommandLine.Tell($"Marsh Jaws cannot start: {LogText.Clean(e.Message, 300)}");
+            return ExitNoDataFolder;
+        }
+        using var session = new GameSession(options, script, folder, folderLock);
+        if (!session.RegisterContent()) return ExitBadData;
+        return session.Loop();
+    }
+
+    /// <summary>
+    /// Reads the game's own data files (each checked whole before any scene is built) and registers its
+    /// scenes. A damaged file is one line at the player naming the file and the place in it; the stack trace
+    /// goes to the log file only.
+    /// </summary>
+    private bool RegisterContent()
+    {
+        try
+        {
+            GameContent.Register(World);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            string message = LogText.Clean(LogFileSink.FirstLine(e.Message), 400);
+            _logSink.Detail($"a data file stops the start: {e}");
+            CommandLine.Tell($"Marsh Jaws: a data file stops the start: {message}");
+            return false;
+        }
     }
 
     private int Loop()
@@ -113,8 +149,8 @@ internal sealed class GameSession : IDisposable
         string scene = _options.Scene ?? GameContent.FirstScene;
         if (!World.Scenes.Contains(scene))
         {
-            Console.Error.WriteLine($"Marsh Jaws: there is no scene named '{scene}'.");
-            return ExitBadInput;
+            CommandLine.Tell($"Marsh Jaws: --scene: there is no scene named '{LogText.Clean(scene, 60)}'.");
+            return ExitBadOption;
         }
         World.Rendering.ScreenSize = World.Ui.ScreenSize = new Vector2(_options.Width ?? 1280, _options.Height ?? 720);
 
@@ -132,7 +168,7 @@ internal sealed class GameSession : IDisposable
                 catch (InvalidOperationException e)
                 {
                     World.Log.Error(e.Message);
-                    Console.Error.WriteLine($"Marsh Jaws cannot draw: {e.Message}");
+                    CommandLine.Tell($"Marsh Jaws cannot draw: {e.Message}");
                     return ExitNoGraphics;
                 }
                 World.App.UrlOpener = new SystemUrlOpener();
@@ -153,12 +189,17 @@ internal sealed class GameSession : IDisposable
                 World.Audio.EffectsVolume = Settings.EffectsVolume;
             }
             if (_options.Mute) World.Audio.GlobalVolume = 0f;
-            World.Log.Info($"Marsh Jaws starts in '{scene}' ({(window == null ? "headless" : $"{window.Width}x{window.Height}, font {window.FontName}")}; data folder {DataFolderPath}).");
+            World.Log.Info($"Marsh Jaws starts in '{scene}' ({(window == null ? "headless" : $"{window.Width}x{window.Height}, font {window.FontName}")}; data folder {LogText.Clean(DataFolderPath, 300)}).");
             World.LoadScene(scene);
 
             int maxFrames = _options.Frames ?? int.MaxValue;
             double maxSeconds = _options.Seconds ?? double.PositiveInfinity;
-            if (window == null && _options.Frames == null && _options.Seconds == null && !ScriptQuits()) maxSeconds = HeadlessDefaultSeconds;
+            if (window == null && _options.Frames == null && _options.Seconds == null)
+            {
+                // A script's quit ends the run, but one too late to come still leaves the run a limit.
+                double quit = ScriptQuitTime();
+                maxSeconds = double.IsNaN(quit) ? HeadlessDefaultSeconds : Math.Min(quit + 1.0, HeadlessScriptSeconds);
+            }
 
             int frames = 0;
             while (frames < maxFrames && !(window?.CloseRequested ?? false))
@@ -166,7 +207,7 @@ internal sealed class GameSession : IDisposable
                 RunDueScriptLines(World.Clock.UnscaledTimeAsDouble);
                 if (window != null)
                 {
-                    if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                    if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
                     window.UpdateScreenSize();
                     if (window.FocusLost()) World.Settings.Flush(); // the player may not come back
                     devices!.Poll(Host.FrameTime, _scriptFedPointer);
@@ -207,12 +248,13 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    private bool ScriptQuits()
+    /// <summary>Time of the script's first quit, or NaN without one.</summary>
+    private double ScriptQuitTime()
     {
-        if (_script == null) return false;
+        if (_script == null) return double.NaN;
         foreach (ScriptLine l in _script.Lines)
-            if (l.Op == ScriptOp.Quit) return true;
-        return false;
+            if (l.Op == ScriptOp.Quit) return l.At;
+        return double.NaN;
     }
 
     private void WriteReport(string path)
@@ -221,9 +263,9 @@ internal sealed class GameSession : IDisposable
         {
             StateReport.WriteFile(World, path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            World.Log.Error($"The report could not be written to {path}: {e.Message}");
+            World.Log.Error($"The report could not be written to '{LogText.Clean(path)}': {LogFileSink.FirstLine(e.Message)}");
         }
     }
 
@@ -327,5 +369,9 @@ internal sealed class GameSession : IDisposable
         Pointer.Tap(TapFinger, new Vector2(p.X, p.Y));
     }
 
-    public void Dispose() => _logSink.Dispose();
+    public void Dispose()
+    {
+        _logSink.Dispose();
+        _lock.Dispose();
+    }
 }

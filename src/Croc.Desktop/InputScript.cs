@@ -1,5 +1,6 @@
 using System.Globalization;
 using Croc.Platform.Input;
+using Croc.Platform.Storage;
 
 namespace Croc.Desktop;
 
@@ -35,10 +36,25 @@ internal sealed class InputScript
 
     public static InputScript Load(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new ScriptException(path, 0, "the script file does not exist");
-        if (info.Length > MaxBytes) throw new ScriptException(path, 0, $"the script is larger than {MaxBytes} bytes");
-        return Parse(File.ReadAllText(path), Path.GetFileName(path));
+        string text;
+        try
+        {
+            // Only a regular file, read within the cap: a pipe would block and a device would never end.
+            text = SafeFile.ReadAllText(path, MaxBytes, "the script");
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ScriptException(path, 0, "the script file does not exist");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ScriptException(path, 0, e.Message.TrimEnd('.'));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new ScriptException(path, 0, $"the script cannot be read: {e.Message}");
+        }
+        return Parse(text, Path.GetFileName(path));
     }
 
     public static InputScript Parse(string text, string file = "script")

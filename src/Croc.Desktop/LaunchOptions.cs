@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Croc.Desktop;
 
@@ -22,26 +24,34 @@ internal sealed record LaunchOptions
     public bool Mute { get; init; }
 }
 
-/// <summary>The game's command line.</summary>
+/// <summary>
+/// The game's command line. Every value is read by its own parser, so a bad one (not a number, out of range,
+/// given twice, empty) is a parse error naming the option: the run does not start, one line says why and the
+/// exit code is <see cref="ExitBadOption"/>.
+/// </summary>
 internal static class CommandLine
 {
     public const int MinWidth = 640;
     public const int MinHeight = 360;
+    public const int MaxSide = 16384;
 
-    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for settings, progress and the log (instead of the usual one).", HelpName = "DIR" };
-    private static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene instead of the first one.", HelpName = "NAME" };
+    /// <summary>Exit code of a run refused for its options (also an unknown scene).</summary>
+    public const int ExitBadOption = 1;
+
+    private static readonly Option<string?> DataDir = Text("--data-dir", "DIR", "Folder for settings, progress and the log (instead of the usual one).");
+    private static readonly Option<string?> Scene = Text("--scene", "NAME", "Start in this scene instead of the first one.");
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run the same simulation without a window (no drawing, no sound)." };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
-    private static readonly Option<float?> Seconds = new("--seconds") { Description = "Quit after this many seconds of (simulated) real time.", HelpName = "S" };
-    private static readonly Option<float?> FixedDt = new("--fixed-dt") { Description = "Every frame lasts exactly this many seconds (repeatable runs).", HelpName = "S" };
-    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
-    private static readonly Option<string?> Script = new("--script") { Description = "Input script of timed lines (see the README).", HelpName = "FILE" };
-    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save a PNG of the last frame here.", HelpName = "FILE" };
-    private static readonly Option<string?> Report = new("--report") { Description = "Write the state report (JSON) here at the end.", HelpName = "FILE" };
+    private static readonly Option<int?> Frames = Whole("--frames", "N", 0, int.MaxValue, "Quit after this many frames.");
+    private static readonly Option<float?> Seconds = Real("--seconds", "S", 0f, float.MaxValue, minIncluded: true, "Quit after this many seconds of (simulated) real time.");
+    private static readonly Option<float?> FixedDt = Real("--fixed-dt", "S", 0f, 1f, minIncluded: false, "Every frame lasts exactly this many seconds (repeatable runs).");
+    private static readonly Option<int?> Seed = Whole("--seed", "N", int.MinValue, int.MaxValue, "Seed of the game's random numbers.");
+    private static readonly Option<string?> Script = Text("--script", "FILE", "Input script of timed lines (see the README).");
+    private static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "Save a PNG of the last frame here.");
+    private static readonly Option<string?> Report = Text("--report", "FILE", "Write the state report (JSON) here at the end.");
     private static readonly Option<bool> Windowed = new("--windowed") { Description = "Start in a window." };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless full screen." };
-    private static readonly Option<int?> Width = new("--width") { Description = "Window width in pixels.", HelpName = "PX" };
-    private static readonly Option<int?> Height = new("--height") { Description = "Window height in pixels.", HelpName = "PX" };
+    private static readonly Option<int?> Width = Whole("--width", "PX", MinWidth, MaxSide, "Window width in pixels.");
+    private static readonly Option<int?> Height = Whole("--height", "PX", MinHeight, MaxSide, "Window height in pixels.");
     private static readonly Option<bool> Mute = new("--mute") { Description = "No sound for this run." };
 
     public static RootCommand Build(Func<LaunchOptions, int> run)
@@ -52,15 +62,31 @@ internal static class CommandLine
         };
         root.Validators.Add(static r =>
         {
-            if (r.GetValue(Windowed) && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot both be given.");
-            if (r.GetValue(Frames) is < 0) r.AddError("--frames must be 0 or more.");
-            if (r.GetValue(Seconds) is float s && (!float.IsFinite(s) || s < 0f)) r.AddError("--seconds must be 0 or more.");
-            if (r.GetValue(FixedDt) is float dt && (!float.IsFinite(dt) || dt <= 0f || dt > 1f)) r.AddError("--fixed-dt must be more than 0 and at most 1 second.");
-            if (r.GetValue(Width) is int w && (w < MinWidth || w > 16384)) r.AddError($"--width must be {MinWidth} to 16384.");
-            if (r.GetValue(Height) is int h && (h < MinHeight || h > 16384)) r.AddError($"--height must be {MinHeight} to 16384.");
+            if (r.GetResult(Windowed) is { Errors: var we } && !we.Any() && r.GetResult(Fullscreen) is { Errors: var fe } && !fe.Any()
+                && r.GetValue(Windowed) && r.GetValue(Fullscreen))
+                r.AddError("--windowed and --fullscreen cannot both be given.");
         });
         root.SetAction(parse => run(Read(parse)));
         return root;
+    }
+
+    /// <summary>
+    /// Parses and runs: a command line with an error prints one line (the first error, which names the
+    /// option) to <paramref name="error"/> and returns <see cref="ExitBadOption"/> without running.
+    /// </summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        error ??= Console.Error;
+        ParseResult parse = Build(run).Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            // An option's own complaint first: "--frames --data-dir X" is about --frames, not the stray X.
+            ParseError first = parse.Errors.FirstOrDefault(static e => e.SymbolResult is OptionResult or ArgumentResult) ?? parse.Errors[0];
+            Tell($"Marsh Jaws: {OneLine(first.Message)} (--help lists the options)", error);
+            return ExitBadOption;
+        }
+        return parse.Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = error });
     }
 
     public static LaunchOptions Read(ParseResult p) => new()
@@ -81,4 +107,101 @@ internal static class CommandLine
         Height = p.GetValue(Height),
         Mute = p.GetValue(Mute),
     };
+
+    /// <summary>
+    /// One line to the player on the error output (or <paramref name="writer"/>). An output that cannot be
+    /// written (redirected to a full disk) loses the line, never the run's exit code.
+    /// </summary>
+    public static void Tell(string line, TextWriter? writer = null)
+    {
+        try
+        {
+            (writer ?? Console.Error).WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Nowhere to say it.
+        }
+    }
+
+    private static string OneLine(string message)
+    {
+        int nl = message.IndexOfAny(['\r', '\n']);
+        return nl < 0 ? message : message[..nl];
+    }
+
+    // The one token an option was given, or an error naming the option when it was given more than once.
+    private static string? Single(ArgumentResult r, string name)
+    {
+        if (r.Tokens.Count == 1) return r.Tokens[0].Value;
+        r.AddError(r.Tokens.Count == 0 ? $"{name} needs a value." : $"{name} is given {r.Tokens.Count} times; give it once.");
+        return null;
+    }
+
+    private static Option<string?> Text(string name, string helpName, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            string? t = Single(r, name);
+            if (t == null) return null;
+            if (string.IsNullOrWhiteSpace(t))
+            {
+                r.AddError($"{name} needs a value, not an empty text.");
+                return null;
+            }
+            return t;
+        },
+    };
+
+    private static Option<int?> Whole(string name, string helpName, int min, int max, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            string? t = Single(r, name);
+            if (t == null) return null;
+            if (int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max) return v;
+            r.AddError(min == int.MinValue
+                ? $"{name} needs a whole number, not '{Shown(t)}'."
+                : string.Create(CultureInfo.InvariantCulture, $"{name} needs a whole number from {min} to {max}, not '{Shown(t)}'."));
+            return null;
+        },
+    };
+
+    private static Option<float?> Real(string name, string helpName, float min, float max, bool minIncluded, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            string? t = Single(r, name);
+            if (t == null) return null;
+            if (float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+                && (minIncluded ? v >= min : v > min) && v <= max) return v;
+            string range = max == float.MaxValue
+                ? (minIncluded ? $"{min} or more" : $"more than {min}")
+                : (minIncluded ? $"from {min} to {max}" : $"more than {min} and at most {max}");
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} needs a number {range}, not '{Shown(t)}'."));
+            return null;
+        },
+    };
+
+    // A value as it may be shown in one line: control characters replaced, long ones cut.
+    private static string Shown(string t)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(t.Length, 40));
+        foreach (char c in t)
+        {
+            if (sb.Length == 40)
+            {
+                sb.Append("...");
+                break;
+            }
+            sb.Append(char.IsControl(c) ? '?' : c);
+        }
+        return sb.ToString();
+    }
 }

@@ -2,5 +2,5 @@ namespace Croc.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => CommandLine.Build(GameSession.Run).Parse(args).Invoke();
+    private static int Main(string[] args) => CommandLine.Run(args, GameSession.Run);
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Storage;
 using Croc.Platform.UI;
 
 namespace Croc.Desktop;
@@ -10,18 +11,12 @@ namespace Croc.Desktop;
 /// </summary>
 internal static class StateReport
 {
-    public static void WriteFile(World world, string path)
-    {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = full + ".tmp";
-        using (FileStream fs = File.Create(temp))
-        {
-            Write(world, fs);
-        }
-        File.Move(temp, full, overwrite: true);
-    }
+    /// <summary>
+    /// Writes the report whole or not at all (a temporary file of its own name, renamed into place). A path
+    /// that cannot be written throws <see cref="IOException"/>, <see cref="UnauthorizedAccessException"/> or
+    /// <see cref="ArgumentException"/>.
+    /// </summary>
+    public static void WriteFile(World world, string path) => SafeFile.WriteAtomically(path, fs => Write(world, fs));
 
     public static void Write(World world, Stream stream)
     {

@@ -4,14 +4,21 @@ public sealed class CommandLineTests
 {
     private static (int Exit, LaunchOptions? Options) Parse(params string[] args)
     {
+        (int exit, LaunchOptions? seen, _) = ParseWithError(args);
+        return (exit, seen);
+    }
+
+    private static (int Exit, LaunchOptions? Options, string Error) ParseWithError(params string[] args)
+    {
         LaunchOptions? seen = null;
         var output = new StringWriter();
-        int exit = CommandLine.Build(o =>
+        var error = new StringWriter();
+        int exit = CommandLine.Run(args, o =>
         {
             seen = o;
             return 0;
-        }).Parse(args).Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = output });
-        return (exit, seen);
+        }, output, error);
+        return (exit, seen, error.ToString());
     }
 
     [Fact]
@@ -43,10 +50,33 @@ public sealed class CommandLineTests
     [InlineData("--width", "100")]
     [InlineData("--seed", "many")]
     [InlineData("--colour", "red")]
-    public void BadOptions_AreRefusedBeforeTheGameStarts(params string[] args)
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--frames", "5", "--frames", "6")]
+    [InlineData("--frames", "--data-dir", "X")]
+    [InlineData("--width", "abc")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--script", "a", "--script", "b")]
+    public void BadOptions_AreRefusedBeforeTheGameStarts_InOneLineNamingTheOption(params string[] args)
     {
-        (int exit, LaunchOptions? o) = Parse(args);
-        Assert.NotEqual(0, exit);
+        (int exit, LaunchOptions? o, string error) = ParseWithError(args);
+        Assert.Equal(CommandLine.ExitBadOption, exit);
         Assert.Null(o);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(args[0], line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", 0)]
+    [InlineData("--frames", "2147483647", int.MaxValue)]
+    [InlineData("--seed", "-5", -5)]
+    public void WholeNumbers_AtTheEndsOfTheirRange_AreTaken(string option, string value, int expected)
+    {
+        (int exit, LaunchOptions? o) = Parse(option, value);
+        Assert.Equal(0, exit);
+        Assert.Equal(expected, option == "--seed" ? o!.Seed : o!.Frames);
     }
 }

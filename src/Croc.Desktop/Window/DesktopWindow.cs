@@ -149,25 +149,38 @@ internal sealed class DesktopWindow : IDisposable
         _gpu.EndFrame();
     }
 
-    /// <summary>Reads back the frame drawn so far and writes it as a PNG at a full path. Call before <see cref="EndFrame"/>.</summary>
+    /// <summary>
+    /// Reads back the frame drawn so far and writes it as a PNG (whole or not at all). Call before
+    /// <see cref="EndFrame"/>. A path that cannot be written (a folder that is a file, a read-only folder, a NUL
+    /// in the name) is one line in the log and false; the game goes on.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         Image img = Raylib.LoadImageFromScreen();
         try
         {
-            bool ok = Raylib.ExportImage(img, full);
-            if (ok) _world.Log.Info($"Screenshot saved to {full}");
-            else _world.Log.Warning($"Screenshot could not be written to {full}");
-            return ok;
+            string full = PngCodec.Save(new Croc.Platform.Rendering.Texture("screenshot", img.Width, img.Height, Pixels(img)), path);
+            _world.Log.Info($"Screenshot saved to {LogText.Clean(full, 300)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _world.Log.Warning($"Screenshot not saved to '{LogText.Clean(path)}': {LogFileSink.FirstLine(e.Message)}");
+            return false;
         }
         finally
         {
             Raylib.UnloadImage(img);
         }
+    }
+
+    // The screen's pixels (read back as 8-bit RGBA, top row first).
+    private static unsafe byte[] Pixels(Image img)
+    {
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8 || img.Data == null || img.Width <= 0 || img.Height <= 0)
+            throw new NotSupportedException($"the screen read back as {img.Format}, {img.Width}x{img.Height}");
+        return new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray();
     }
 
     public void Dispose()

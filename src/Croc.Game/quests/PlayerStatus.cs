@@ -82,19 +82,20 @@ public class PlayerStatus : Component, IUpdate
     {
         Stats ??= GetComponent<StatusC>();
         Croc.Platform.Storage.SettingsStore s = World.Settings;
-        int level = s.GetInt(SettingsKeys.Level, 1);
+        // Brought within what the game can play (StoredStats): a stored 0 or below is the fresh value.
+        int level = StoredStats.Level(s);
         if (Stats != null)
         {
-            Stats.maxHealth = s.GetInt(SettingsKeys.HP, 75);
-            Stats.maxMana = s.GetInt(SettingsKeys.MP, 50);
+            Stats.maxHealth = StoredStats.MaxHealth(s);
+            Stats.maxMana = StoredStats.MaxMana(s);
             Stats.health = Stats.maxHealth;
             Stats.mana = Stats.maxMana;
-            Stats.maxExp = s.GetInt(SettingsKeys.MaxExp, 50);
-            Stats.exp = s.GetInt(SettingsKeys.Exp, 0);
+            Stats.maxExp = StoredStats.MaxExp(s);
+            Stats.exp = StoredStats.Exp(s);
             Stats.level = level;
         }
-        EatStatus = s.GetInt(SettingsKeys.EatStat, FeedingRules.FreshCapacity);
-        DrinkStatus = s.GetInt(SettingsKeys.DrinkStat, FeedingRules.FreshCapacity);
+        EatStatus = StoredStats.Capacity(s, SettingsKeys.EatStat);
+        DrinkStatus = StoredStats.Capacity(s, SettingsKeys.DrinkStat);
 
         (GetComponent<HealthBarCanvasC>() ?? Stats?.GetComponent<HealthBarCanvasC>())?.UpdateExp();
         if (Quest is { } qm) qm.PlayerLevel = level;

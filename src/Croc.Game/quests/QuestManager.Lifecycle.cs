@@ -34,17 +34,18 @@ public sealed partial class QuestManager
         if (store.GetInt(SettingsKeys.DM_Progress, 0) == 1)
         {
             isInDailyMission = true;
-            currentQuest = store.GetInt(SettingsKeys.Current_DM, 0);
+            // Below 0 reads as the first mission; 6 or more is the daily-mission button's to turn round.
+            currentQuest = Math.Max(0, store.GetInt(SettingsKeys.Current_DM, 0));
         }
         else
         {
             // "CurrentLevel" is 0 until a level was picked in the selection (a scene entered directly):
-            // that plays the first quest rather than reading before the list.
-            currentQuest = Math.Max(0, store.GetInt(SettingsKeys.CurrentLevel, 0) - 1);
+            // that, and anything below it, plays the first quest rather than reading before the list.
+            currentQuest = StoredStats.CampaignQuest(store);
             if (currentQuest >= Quest.Count) GameEnd = true;
         }
 
-        PlayerLevel = store.GetInt(SettingsKeys.Level, 1);
+        PlayerLevel = StoredStats.Level(store);
         enemyDead = 0;
         EatCount = 0;
         currentScore = 0;

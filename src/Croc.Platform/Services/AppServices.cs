@@ -106,14 +106,15 @@ public sealed class AppServices
 
     /// <summary>
     /// Opens a web page externally. Only absolute http and https addresses are opened; anything else (other
-    /// schemes, relative paths, addresses with spaces or control characters) is logged and refused.
+    /// schemes, relative paths, addresses with spaces or control characters) is logged, in one line with its
+    /// control characters escaped, and refused.
     /// Returns whether the address was handed on.
     /// </summary>
     public bool OpenUrl(string? address)
     {
         if (!HttpService.IsWebAddress(address, out Uri? uri))
         {
-            _log.Warning($"Refused to open '{address}': only http and https addresses are opened.");
+            _log.Warning($"Refused to open '{LogText.Clean(address)}': only http and https addresses are opened.");
             return false;
         }
         try
@@ -123,7 +124,7 @@ public sealed class AppServices
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _log.Warning($"Could not open '{uri}': {e.Message}");
+            _log.Warning($"Could not open '{LogText.Clean(uri!.AbsoluteUri)}': {LogText.Clean(e.Message)}");
             return false;
         }
     }

@@ -121,8 +121,8 @@ internal static class CustomizeScreenUi
         UiNode exit = ui.Screen("Exit", stackNode);
         cs.ExitPnl = exit;
         UiNode exitBox = MenuLook.Dialog(ui, exit, "ui.exit.title", 560f, 240f);
-        MenuLook.Button(ui, "Yes", exitBox, "ui.exit.yes", UiKit.AccentColour).Bottom(-135f, -30f).Size(220f, 60f).OnClick(cs.Exityes);
-        MenuLook.Button(ui, "No", exitBox, "ui.exit.no").Bottom(135f, -30f).Size(220f, 60f).OnClick(cs.ExitNo);
+        MenuLook.Button(ui, "Yes", exitBox, "ui.exit.yes", UiKit.AccentColour).Bottom(135f, -30f).Size(220f, 60f).OnClick(cs.Exityes);
+        MenuLook.Button(ui, "No", exitBox, "ui.exit.no").Bottom(-135f, -30f).Size(220f, 60f).OnClick(cs.ExitNo);
 
         UiNode lang = ui.Screen("Language", stackNode);
         cs.languagePnl = lang;

@@ -134,8 +134,8 @@ public static class MainMenuScene
         UiNode exit = ui.Screen("Exit", stackNode);
         menu.Exit = exit;
         UiNode exitBox = MenuLook.Dialog(ui, exit, "ui.exit.title", 560f, 240f);
-        MenuLook.Button(ui, "Yes", exitBox, "ui.exit.yes", UiKit.AccentColour).Bottom(-135f, -30f).Size(220f, 60f).OnClick(menu.Exityes);
-        MenuLook.Button(ui, "No", exitBox, "ui.exit.no").Bottom(135f, -30f).Size(220f, 60f).OnClick(menu.ExitNo);
+        MenuLook.Button(ui, "Yes", exitBox, "ui.exit.yes", UiKit.AccentColour).Bottom(135f, -30f).Size(220f, 60f).OnClick(menu.Exityes);
+        MenuLook.Button(ui, "No", exitBox, "ui.exit.no").Bottom(-135f, -30f).Size(220f, 60f).OnClick(menu.ExitNo);
 
         UiNode rate = ui.Screen("Rate", stackNode);
         menu.Rate = rate;

@@ -64,6 +64,9 @@ public class gameStartPoint : Component
         w.WriteStartArray("panels");
         foreach (string p in panels) w.WriteStringValue(p);
         w.WriteEndArray();
+        Platform.UI.Selectable? lit = World.Navigator.Selected;
+        if (lit != null && !lit.IsDestroyed) w.WriteString("highlighted", lit.Transform.Path);
+        else w.WriteNull("highlighted");
         w.WriteString("playerName", settings.GetString(SettingsKeys.PlayerName, ""));
         w.WriteNumber("skin", settings.GetInt(SettingsKeys.setTexture, 0));
         w.WriteNumber("hat", settings.GetInt(SettingsKeys.setHat, 0));

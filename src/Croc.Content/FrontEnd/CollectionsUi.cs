@@ -31,7 +31,7 @@ internal static class CollectionsUi
         {
             Pack p = Packs[i];
             int n = i;
-            UiNode card = ui.Panel(p.Name, row).Colour(i == Packs.Count - 1 ? UiKit.AccentColour * new Color(0.55f, 0.55f, 0.55f) : MenuLook.Card);
+            UiNode card = ui.Panel(p.Name, row).Size(270f, 0f).Colour(i == Packs.Count - 1 ? UiKit.AccentColour * new Color(0.55f, 0.55f, 0.55f) : MenuLook.Card);
             ui.Panel("Badge", card).Top(0f, 18f).Size(70f, 70f).Sprite(i == 0 ? MenuArt.Lock(w) : MenuArt.Star(w)).Colour(MenuLook.Title).Image.RaycastTarget = false;
             ui.Label("Name", card).Top(0f, 96f).Size(250f, 40f).Term(p.Term).FontSize(26f).Bold();
             ui.Label("Line", card).Top(0f, 136f).Size(240f, 70f).Term(p.LineTerm).FontSize(18f).Label.Color = MenuLook.Muted;

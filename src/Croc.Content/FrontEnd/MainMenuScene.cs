@@ -108,8 +108,8 @@ public static class MainMenuScene
         menu.ChoosePlayerPnl = players;
         ScreenTitle(ui, players, "ui.player.title");
         UiNode row = ui.HorizontalLayout("Players", players, spacing: 24f).Centre(0f, 10f).Size(864f, 150f);
-        MenuLook.CardButton(ui, "Crocodile", row, "ui.player.croc", "ui.player.croc.line", UiKit.AccentColour * new Color(0.8f, 0.8f, 0.8f)).OnClick(() => menu.ChoosePlayerAndPlay(0));
-        MenuLook.CardButton(ui, "QuickHunt", row, "ui.player.quick", "ui.player.quick.line").OnClick(() => menu.ChoosePlayerAndPlay(2));
+        MenuLook.CardButton(ui, "Crocodile", row, "ui.player.croc", "ui.player.croc.line", UiKit.AccentColour * new Color(0.8f, 0.8f, 0.8f)).Size(420f, 0f).OnClick(() => menu.ChoosePlayerAndPlay(0));
+        MenuLook.CardButton(ui, "QuickHunt", row, "ui.player.quick", "ui.player.quick.line").Size(420f, 0f).OnClick(() => menu.ChoosePlayerAndPlay(2));
         BackButton(ui, players, stack);
 
         // ---- collections

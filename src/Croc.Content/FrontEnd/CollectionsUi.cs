@@ -41,6 +41,7 @@ internal static class CollectionsUi
             UiNode btn = ui.SlotButton("Watch", card).Bottom(0f, -16f).Size(230f, 56f).Colour(UiKit.AccentColour).Term("ui.pack.watch");
             ui.Panel("VideoMark", btn).Left(12f, 0f).Size(24f, 24f).Sprite(MenuArt.Play(w)).Image.RaycastTarget = false;
             btn.OnClick(() => c.watchAnAd(n));
+            AdsContent.RewardedButton(ui, btn);
             c.Collection.Add(new PackInfo { PackID = p.Id, AdsToWatch = p.Videos, infoField = info, Btn = btn.Button });
         }
         return c;

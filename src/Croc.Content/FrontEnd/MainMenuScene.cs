@@ -82,6 +82,7 @@ public static class MainMenuScene
         UiNode video = MenuLook.Button(ui, "CoinVideo", main, "ui.coinvideo", UiKit.AccentColour, MenuArt.Play(w)).TopRight(-24f, 94f).Size(250f, 48f);
         video.OnClick(menu.WatchVideo);
         menu.videoBtn = video.Button;
+        AdsContent.RewardedButton(ui, video);
         UiNode sound = MenuLook.Button(ui, "Sound", main, "ui.sound.on", icon: MenuArt.SoundOn(w)).TopRight(-286f, 24f).Size(170f, 60f).OnClick(menu.triggerAudio);
         menu.volumeBtn = sound.Button;
         menu.volumeCaption = sound.Label;
@@ -160,6 +161,7 @@ public static class MainMenuScene
             menu.WatchVideo();
             menu.YesToBonus();
         });
+        AdsContent.RewardedButton(ui, yes);
         MenuLook.Button(ui, "No", bonusBox, "ui.bonus.no").Bottom(150f, -28f).Size(260f, 60f).OnClick(menu.NoToBonus);
         MenuLook.Button(ui, "Close", bonusBox, "ui.close").TopRight(-12f, 12f).Size(110f, 40f).OnClick(menu.ExitPnl);
 
@@ -176,6 +178,7 @@ public static class MainMenuScene
         text.Submitted += _ => menu.SaveName();
         MenuLook.Button(ui, "Save", nameBox, "ui.name.save", UiKit.AccentColour).Bottom(0f, -26f).Size(240f, 60f).OnClick(menu.SaveName);
 
+        AdsContent.BannerHolder(main, 0);
         stack.Push(main);
         return canvas;
     }

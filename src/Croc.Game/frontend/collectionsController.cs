@@ -92,6 +92,12 @@ public class collectionsController : Component
     {
         if (pack.infoField != null) World.Localization.SetTerm(pack.infoField, "ui.unlocked");
         if (pack.Btn == null) return;
+        // A finished pack wants no more videos: the button's video-readiness switch stops too.
+        if (pack.Btn.GetComponent<adAvailable>() is { } ready)
+        {
+            ready.Enabled = false;
+            ready.reason?.SetActive(false);
+        }
         pack.Btn.Interactable = false;
         if (pack.Btn.Transform.ChildCount > 2) pack.Btn.Transform.GetChild(2).GameObject.SetActive(false);
     }

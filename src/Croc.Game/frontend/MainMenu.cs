@@ -316,6 +316,7 @@ public class MainMenu : Component, IUpdate
 
     private void ShowVolume()
     {
+        AudioSwitch.Show(World, volumeBtn, volImg);
         if (volumeCaption != null) World.Localization.SetTerm(volumeCaption, World.Audio.GlobalVolume > 0f ? "ui.sound.on" : "ui.sound.off");
     }
 
@@ -344,9 +345,14 @@ internal static class AudioSwitch
 {
     public static void Toggle(World w, Button? button, List<Sprite?> images)
     {
-        bool mute = w.Audio.GlobalVolume > 0f;
-        w.Audio.GlobalVolume = mute ? 0f : 1f;
-        int i = mute ? 0 : 1;
+        w.Audio.GlobalVolume = w.Audio.GlobalVolume > 0f ? 0f : 1f;
+        Show(w, button, images);
+    }
+
+    /// <summary>Puts the picture of the current state on the button: [0] while muted, [1] while the sound is on.</summary>
+    public static void Show(World w, Button? button, List<Sprite?> images)
+    {
+        int i = w.Audio.GlobalVolume > 0f ? 1 : 0;
         if (button == null || i >= images.Count || images[i] is not { } sprite) return;
         // The picture goes on the button's icon (a child named "Icon") when it has one, else on the button.
         Image? img = button.Transform.Find("Icon")?.GameObject.GetComponent<Image>() ?? button.GetComponent<Image>();

@@ -47,7 +47,9 @@ internal static class Panels
     {
         TouchInput input = w.Input;
         if (w.Ui.FocusedField != null) return false;
-        return input.GetKeyDown(KeyCode.Escape) || (!input.CursorLocked && input.GetButtonDown(TouchInput.Fire2));
+        if (input.GetKeyDown(KeyCode.Escape)) return true;
+        // "Fire2" is the pad's B, but also the right mouse button, which turns the display model: only B goes back.
+        return !input.CursorLocked && input.GetButtonDown(TouchInput.Fire2) && !input.GetMouseButton(1) && !input.GetMouseButtonDown(1);
     }
 }
 

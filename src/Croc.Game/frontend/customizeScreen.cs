@@ -412,6 +412,7 @@ public class customizeScreen : Component, IUpdate
 
     private void ShowVolume()
     {
+        AudioSwitch.Show(World, volumeBtn, volImg);
         if (volumeCaption != null) World.Localization.SetTerm(volumeCaption, World.Audio.GlobalVolume > 0f ? "ui.sound.on" : "ui.sound.off");
     }
 

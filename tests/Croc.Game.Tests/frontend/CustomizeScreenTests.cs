@@ -191,3 +191,23 @@ public sealed class CustomizeScreenTests
         }
     }
 }
+
+public sealed class RotateObjectWithSwipeTests
+{
+    [Fact]
+    public void Display_SpinsSlowlyAlone_AndFollowsTheAxesWhileTheRightButtonIsHeld()
+    {
+        using var t = new TestKit.TestWorld();
+        Platform.GameObject model = t.World.Create("Model");
+        model.AddComponent<RotateObjectWithSwipe>();
+        t.Seconds(1f);   // 50 physics steps of 0.25 degrees
+        Assert.InRange(model.Transform.EulerAngles.Y, 12f, 13f);
+
+        t.World.Input.SetAxis(Platform.Input.TouchInput.MouseX, -2f);
+        t.World.Input.SetMouseButton(1, true);
+        float before = model.Transform.EulerAngles.Y;
+        t.Frames(5);
+        float turned = model.Transform.EulerAngles.Y - before;
+        Assert.True(turned > 5f, $"turned {turned}");   // -horizontalSpeed x Mouse X each step
+    }
+}

@@ -184,6 +184,18 @@ public sealed class MainMenuTests
         Assert.True(m.World.App.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(false, true)]   // the pad's B alone goes back: on the main panel it asks to leave
+    [InlineData(true, false)]   // the right mouse button (the same "Fire2") turns the display model instead
+    public void Fire2_IsBackOnlyWhenItIsNotTheRightMouseButton(bool rightMouse, bool asks)
+    {
+        using var m = new MenuScene(Started);
+        if (rightMouse) m.World.Input.SetMouseButton(1, true);
+        m.World.Input.SetButton(TouchInput.Fire2, true);
+        m.T.Frame();
+        Assert.Equal(asks, m.Menu.Exit!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Addresses_OnlyWebAddressesAreOpened()
     {

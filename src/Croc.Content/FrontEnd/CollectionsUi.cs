@@ -35,13 +35,13 @@ internal static class CollectionsUi
             ui.Panel("Badge", card).Top(0f, 18f).Size(70f, 70f).Sprite(i == 0 ? MenuArt.Lock(w) : MenuArt.Star(w)).Colour(MenuLook.Title).Image.RaycastTarget = false;
             ui.Label("Name", card).Top(0f, 96f).Size(250f, 40f).Term(p.Term).FontSize(26f).Bold();
             ui.Label("Line", card).Top(0f, 136f).Size(240f, 70f).Term(p.LineTerm).FontSize(18f).Label.Color = MenuLook.Muted;
-            Label info = ui.Label("Progress", card).Top(0f, 206f).Size(250f, 36f).FontSize(26f).Bold().Label;
+            Label info = ui.Label("Progress", card).Top(0f, 194f).Size(250f, 36f).FontSize(26f).Bold().Label;
             info.Color = MenuLook.Title;
             // Children of the button: the message slot, the caption, the video mark (hidden once unlocked).
             UiNode btn = ui.SlotButton("Watch", card).Bottom(0f, -16f).Size(230f, 56f).Colour(UiKit.AccentColour).Term("ui.pack.watch");
             ui.Panel("VideoMark", btn).Left(12f, 0f).Size(24f, 24f).Sprite(MenuArt.Play(w)).Image.RaycastTarget = false;
             btn.OnClick(() => c.watchAnAd(n));
-            AdsContent.RewardedButton(ui, btn);
+            MenuLook.VideoButton(ui, btn, above: true);
             c.Collection.Add(new PackInfo { PackID = p.Id, AdsToWatch = p.Videos, infoField = info, Btn = btn.Button });
         }
         return c;

@@ -115,7 +115,7 @@ internal static class CustomizeScreenUi
         UiNode videoBox = MenuLook.Dialog(ui, videoPnl, "ui.coins.title", 600f, 280f);
         ui.Label("Text", videoBox).Top(0f, 80f).Size(540f, 70f).Term("ui.coins.text").FontSize(22f);
         UiNode watch = MenuLook.Button(ui, "Watch", videoBox, "ui.watch", UiKit.AccentColour, MenuArt.Play(w)).Bottom(-145f, -28f).Size(240f, 60f).OnClick(cs.watchVideo);
-        AdsContent.RewardedButton(ui, watch);
+        MenuLook.VideoButton(ui, watch);
         cs.videoBtn = video.Button;
         MenuLook.Button(ui, "No", videoBox, "ui.notnow").Bottom(145f, -28f).Size(240f, 60f).OnClick(cs.NowatchVideo);
 

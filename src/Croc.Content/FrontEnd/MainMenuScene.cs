@@ -82,12 +82,12 @@ public static class MainMenuScene
         UiNode video = MenuLook.Button(ui, "CoinVideo", main, "ui.coinvideo", UiKit.AccentColour, MenuArt.Play(w)).TopRight(-24f, 94f).Size(250f, 48f);
         video.OnClick(menu.WatchVideo);
         menu.videoBtn = video.Button;
-        AdsContent.RewardedButton(ui, video);
+        MenuLook.VideoButton(ui, video);
         UiNode sound = MenuLook.Button(ui, "Sound", main, "ui.sound.on", icon: MenuArt.SoundOn(w)).TopRight(-286f, 24f).Size(170f, 60f).OnClick(menu.triggerAudio);
         menu.volumeBtn = sound.Button;
         menu.volumeCaption = sound.Label;
         menu.volImg = new List<Sprite?> { MenuArt.SoundOff(w), MenuArt.SoundOn(w) };
-        UiNode nameRow = ui.Panel("NameTag", main).TopRight(-24f, 152f).Size(250f, 96f).Colour(MenuLook.Shade);
+        UiNode nameRow = ui.Panel("NameTag", main).TopRight(-24f, 172f).Size(250f, 96f).Colour(MenuLook.Shade);
         menu.PlayerNameLabel = ui.Label("Name", nameRow).Top(0f, 6f).Size(230f, 36f).FontSize(26f).Bold().Label;
         MenuLook.Button(ui, "ChangeName", nameRow, "ui.name.change").Bottom(0f, -8f).Size(230f, 40f).OnClick(menu.ChangeName);
 
@@ -161,7 +161,7 @@ public static class MainMenuScene
             menu.WatchVideo();
             menu.YesToBonus();
         });
-        AdsContent.RewardedButton(ui, yes);
+        MenuLook.VideoButton(ui, yes);
         MenuLook.Button(ui, "No", bonusBox, "ui.bonus.no").Bottom(150f, -28f).Size(260f, 60f).OnClick(menu.NoToBonus);
         MenuLook.Button(ui, "Close", bonusBox, "ui.close").TopRight(-12f, 12f).Size(110f, 40f).OnClick(menu.ExitPnl);
 

@@ -89,6 +89,30 @@ internal static class MenuLook
         return b;
     }
 
+    /// <summary>
+    /// A rewarded-video button (usable while a video is ready) whose "no video" line fits under it, as wide as
+    /// the button, or over it when <paramref name="above"/>.
+    /// </summary>
+    public static void VideoButton(UiBuilder ui, UiNode button, bool above = false)
+    {
+        AdsContent.RewardedButton(ui, button);
+        if (button.Object.Transform.Find("NoVideo")?.GameObject is not { } line) return;
+        RectTransform rt = line.GetComponent<RectTransform>()!;
+        float width = button.Rect.SizeDelta.X > 0f ? button.Rect.SizeDelta.X : 240f;
+        rt.SizeDelta = new Vector2(width + 20f, 22f);
+        if (above)
+        {
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
+            rt.Pivot = new Vector2(0.5f, 1f);
+            rt.AnchoredPosition = new Vector2(0f, -4f);
+        }
+        if (line.GetComponent<Label>() is { } l)
+        {
+            l.FontSize = 14f;
+            l.Color = Muted;
+        }
+    }
+
     /// <summary>A large choice: a title and a line under it.</summary>
     public static UiNode CardButton(UiBuilder ui, string name, GameObject parent, string term, string lineTerm, Color? colour = null)
     {

@@ -86,6 +86,8 @@ public class customizeScreen : Component, IUpdate
     private Action<GameObject?>? _stackChanged;
     private long _stackChangedFrame = -1;
     private int _lastPrice;
+    private int _shownCoins = -1;
+    private CoinWallet? _wallet;
 
     /// <summary>Skin changes started and not yet landed on the body.</summary>
     public int PendingSkinChanges { get; private set; }
@@ -401,13 +403,17 @@ public class customizeScreen : Component, IUpdate
 
     private void RefreshCoins()
     {
-        scorecount = new CoinWallet(World.Settings).get();
+        _wallet ??= new CoinWallet(World.Settings);
+        scorecount = _wallet.get();
         ShowCoins();
     }
 
+    // Written only when the number changes: the screen reads the balance every frame and allocates nothing for it.
     private void ShowCoins()
     {
-        if (scoretxt != null) scoretxt.Text = scorecount.ToString(CultureInfo.InvariantCulture);
+        if (scoretxt == null || (scorecount == _shownCoins && scoretxt.Text.Length > 0)) return;
+        _shownCoins = scorecount;
+        scoretxt.Text = scorecount.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowVolume()

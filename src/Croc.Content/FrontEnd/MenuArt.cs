@@ -9,7 +9,7 @@ namespace Croc.Content.FrontEnd;
 /// The front end's small pictures, painted in code once per world (kept in its content library): a coin, a
 /// star, a padlock, a play arrow, a speaker with and without sound, a round badge and a soft gradient.
 /// </summary>
-internal static class MenuArt
+public static class MenuArt
 {
     private const int Side = 64;
 
@@ -37,6 +37,9 @@ internal static class MenuArt
     });
 
     public static Sprite Play(World w) => Get(w, "MenuPlay", static (x, y) => x > -0.55f && MathF.Abs(y) < (0.65f - x) * 0.62f && x < 0.65f ? Color.White : default);
+
+    /// <summary>The play arrow pointing left.</summary>
+    public static Sprite Back(World w) => Get(w, "MenuBack", static (x, y) => -x > -0.55f && MathF.Abs(y) < (0.65f + x) * 0.62f && -x < 0.65f ? Color.White : default);
 
     public static Sprite SoundOn(World w) => Get(w, "MenuSoundOn", static (x, y) => Speaker(x, y) || Waves(x, y) ? Color.White : default);
 

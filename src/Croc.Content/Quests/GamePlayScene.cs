@@ -193,6 +193,14 @@ public static class GamePlayScene
         qm.TargetPnl = ui.DarkPanel("TargetPanel", main).TopLeft(20f, 16f).Size(240f, 80f).Hidden();
         ui.Label("Caption", qm.TargetPnl).Top(0f, 6f).Size(220f, 30f).FontSize(22f);
         qm.TargetText = ui.Label("Counter", qm.TargetPnl).Bottom(0f, -6f).Size(220f, 36f).FontSize(28f).Label;
+        // The quest tray's toggle at its right edge: slides the tray out of the way and back.
+        questOpenClose tray = qm.TargetPnl.AddComponent<questOpenClose>();
+        tray.questTray = new List<Sprite?> { FrontEnd.MenuArt.Back(w), FrontEnd.MenuArt.Play(w) };
+        UiNode toggle = ui.Button("TrayToggle", qm.TargetPnl).Right(36f, 0f).Size(32f, 80f).Colour(UiKit.PanelColour).OnClick(tray.OpenClose);
+        ui.Panel("Icon", toggle).Centre().Size(22f, 22f).Sprite(tray.questTray[0]).Image.RaycastTarget = false;
+        tray.openCloseBtn = toggle.Button;
+        tray.slide = qm.TargetPnl.GetComponent<RectTransform>();
+        tray.slideDistance = 240f;
         qm.mapPnl = ui.Panel("Minimap", main).TopRight(-20f, 64f).Size(180f, 180f).Colour(new Color(0.15f, 0.3f, 0.2f, 0.8f));
         qm.mapPnl.AddComponent<MinimapPanel>();
         w.Minimap.ScreenRect = new RectF(1280f - 200f, 64f, 180f, 180f);

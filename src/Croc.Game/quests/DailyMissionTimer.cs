@@ -108,19 +108,27 @@ public class questOpenClose : Component
     public List<Sprite?> questTray = new() { null, null };
     public Button? openCloseBtn;
 
+    /// <summary>Without an animator, the tray's rectangle slides by <see cref="slideDistance"/> to the left when it closes.</summary>
+    public RectTransform? slide;
+    public float slideDistance;
+
     protected override void OnStart() => anim ??= GetComponent<Animator>();
 
     public void OpenClose()
     {
         bool wasOpen = isOpen;
         isOpen = !isOpen;
-        anim?.Play(wasOpen ? "QuestSlide" : "QuestSlideR");
+        if (anim != null) anim.Play(wasOpen ? "QuestSlide" : "QuestSlideR");
+        else if (slide != null) slide.AnchoredPosition += new System.Numerics.Vector2(wasOpen ? -slideDistance : slideDistance, 0f);
         StartRoutine(SwapPicture());
     }
 
     private IEnumerator<Wait> SwapPicture()
     {
         yield return Wait.Seconds(1.5f);
-        if (openCloseBtn?.GetComponent<Image>() is { } img && questTray.Count > 1) img.Sprite = questTray[isOpen ? 0 : 1];
+        if (openCloseBtn == null || questTray.Count < 2) yield break;
+        // The picture goes on the button's icon (a child named "Icon") when it has one, else on the button.
+        Image? img = openCloseBtn.Transform.Find("Icon")?.GameObject.GetComponent<Image>() ?? openCloseBtn.GetComponent<Image>();
+        if (img != null) img.Sprite = questTray[isOpen ? 0 : 1];
     }
 }

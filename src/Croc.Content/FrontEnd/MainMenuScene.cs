@@ -75,7 +75,7 @@ public static class MainMenuScene
         settings.OnClick(() => ButtonMessage.Say(menu, settings.Button, "ui.settings.soon"));
         MenuLook.Button(ui, "Rate", column, "ui.rate").Size(0f, 50f).OnClick(menu.OpenRate);
         UiNode more = MenuLook.Button(ui, "MoreGames", column, "ui.moregames").Size(0f, 50f);
-        more.OnClick(() => Open(menu, more.Button, menu.moreGamesAddress, menu.moregames));
+        more.OnClick(() => _ = Open(menu, more.Button, menu.moreGamesAddress, menu.moregames));
         MenuLook.Button(ui, "Quit", column, "ui.quit").Size(0f, 50f).OnClick(menu.ExitWindow);
 
         menu.ScoreText = MenuLook.CoinBadge(ui, main, "Coins", -24f, 24f);
@@ -143,10 +143,10 @@ public static class MainMenuScene
         UiNode rateBox = MenuLook.Dialog(ui, rate, "ui.rate.title", 600f, 280f);
         ui.Label("Text", rateBox).Top(0f, 80f).Size(540f, 70f).Term("ui.rate.text").FontSize(22f);
         UiNode rateNow = MenuLook.Button(ui, "RateNow", rateBox, "ui.rate.now", UiKit.AccentColour).Bottom(-145f, -28f).Size(240f, 60f);
+        // Without an address the dialog stays and the button says why.
         rateNow.OnClick(() =>
         {
-            Open(menu, rateNow.Button, menu.rateAddress, menu.rateUrl);
-            menu.RateNow();
+            if (Open(menu, rateNow.Button, menu.rateAddress, menu.rateUrl)) menu.RateNow();
         });
         MenuLook.Button(ui, "Later", rateBox, "ui.rate.later").Bottom(145f, -28f).Size(240f, 60f).OnClick(menu.Ratelater);
 
@@ -193,9 +193,14 @@ public static class MainMenuScene
         MenuLook.Button(ui, "Back", screen, "ui.back").BottomLeft(40f, -36f).Size(200f, 56f).OnClick(() => stack.Back());
 
     // Opens an address from the settings; a missing one is said in words on the button.
-    private static void Open(Component owner, Button button, string address, Action open)
+    private static bool Open(Component owner, Button button, string address, Action open)
     {
-        if (Platform.Services.HttpService.IsWebAddress(address, out _)) open();
-        else ButtonMessage.Say(owner, button, "ui.address.none");
+        if (Platform.Services.HttpService.IsWebAddress(address, out _))
+        {
+            open();
+            return true;
+        }
+        ButtonMessage.Say(owner, button, "ui.address.none");
+        return false;
     }
 }

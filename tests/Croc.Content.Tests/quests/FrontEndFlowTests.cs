@@ -116,4 +116,25 @@ public sealed class FrontEndFlowTests
         var e = Assert.Throws<Platform.Storage.DataFileException>(() => QuestData.Parse(File("moon")));
         Assert.Contains("quests[0].world", e.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://example.org/rate", true)]
+    public void RateNow_OpensOnlyAWebAddress_OtherwiseTheButtonSaysWhy(string address, bool opens)
+    {
+        using TestWorld t = Menu(s =>
+        {
+            s.SetInt(SettingsKeys.Started, 1);
+            s.SetString(MainMenuScene.RateAddressKey, address);
+        });
+        World w = t.World;
+        var opener = new Platform.Services.RecordingUrlOpener();
+        w.App.UrlOpener = opener;
+        Click(w, "MainMenu/Screens/MainPanel/Buttons/Rate");
+        Click(w, "MainMenu/Screens/Rate/Box/RateNow");
+        Assert.Equal(opens ? 1 : 0, opener.Opened.Count);
+        Assert.Equal(!opens, w.Find("MainMenu/Screens/Rate") != null);
+        if (!opens) Assert.NotNull(w.Find("MainMenu/Screens/Rate/Box/RateNow/Msg"));
+    }
 }

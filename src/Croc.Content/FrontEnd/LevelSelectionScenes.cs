@@ -97,6 +97,7 @@ public static class LevelSelectionScenes
         UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 420f).Colour(Color.Clear);
         UiNode grid = ui.Grid("Grid", list.Content, new Vector2(200f, 190f), spacing: 18f).Size(0f, 0f).Columns(5).Padding(10f);
         grid.Get<GridLayout>().FitContent = true;
+        grid.Get<GridLayout>().ChildAlignment = TextAlign.Top;   // a short row sits in the middle
         foreach (int q in shown) icons.Icons.Add(Icon(w, ui, grid, data.Quests[q], q));
         if (shown.Count == 0) ui.Label("Empty", canvas).Centre(0f, 20f).Size(800f, 80f).Term("ui.levels.none").FontSize(28f);
         MenuLook.Button(ui, "Home", canvas, "ui.mainmenu").BottomLeft(40f, -30f).Size(220f, 58f).OnClick(() => w.LoadScene(SceneNames.MainMenu));

@@ -141,4 +141,40 @@ public sealed class FrontEndRunTests
         Assert.Equal(new[] { "MainPanel" }, Panels(home));
         Assert.Equal(0, home.GetProperty("log").GetProperty("errors").GetInt32());
     }
+
+    [Fact]
+    public void PadButtonsAlone_PassTheNameGateAndReachPlay_BGoesBack()
+    {
+        // What the pad sends: the D-pad as arrow keys, A as the highlight's press (Return), B as "Fire2".
+        using var game = new GameProcess();
+        string script = game.WriteScript($"""
+            at 0.3 key tap DownArrow
+            at 0.5 key tap DownArrow
+            at 0.7 key tap Return
+            at 1.0 key tap DownArrow
+            at 1.2 key tap Return
+            at 1.5 key tap DownArrow
+            at 1.7 key tap DownArrow
+            at 1.9 key tap DownArrow
+            at 2.1 key tap Return
+            at 2.5 button down Fire2
+            at 2.55 button up Fire2
+            at 3.0 report {game.PathOf("home.json")}
+            at 3.1 key tap DownArrow
+            at 3.2 key tap LeftArrow
+            at 3.4 key tap Return
+            at 3.8 key tap Return
+            at 4.0 report {game.PathOf("inapp.json")}
+            at 4.1 quit
+            """);
+        RunResult run = game.RunHeadless("--script", script, "--fixed-dt", "0.02");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        JsonElement home = game.ReadReport("home.json");
+        Assert.Equal(SceneNames.MainMenu, home.GetProperty("scene").GetString());   // B left the level selection
+        Assert.Equal(new[] { "MainPanel" }, Panels(home));
+        Assert.Equal("", Menu(home).GetProperty("playerName").GetString());          // a pad saves the name it has
+        JsonElement inApp = game.ReadReport("inapp.json");
+        Assert.Equal("InApp", Menu(inApp).GetProperty("screen").GetString());        // Play, then Campaign
+        Assert.Equal(0, inApp.GetProperty("log").GetProperty("errors").GetInt32());
+    }
 }

@@ -19,6 +19,7 @@ internal static class CustomizeScreenUi
         UiNode canvas = ui.Canvas("InApp", 0);
         customizeScreen cs = canvas.Object.AddComponent<customizeScreen>();
         cs.playerData[0] = display;
+        cs.platformAnimator = display.Player?.Transform.Root.GameObject.GetComponent<Platform.Animation.Animator>();
         cs.productPageAddress = w.Settings.GetString(MainMenuScene.ProductPageKey, "");
         cs.applicationId = MainMenuScene.ApplicationId;
         cs.moreGamesAddress = w.Settings.GetString(MainMenuScene.MoreGamesAddressKey, "");

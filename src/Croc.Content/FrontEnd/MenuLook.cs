@@ -3,6 +3,7 @@ using Croc.Content.Player;
 using Croc.Content.Worlds;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Animation;
 using Croc.Platform.Rendering;
 using Croc.Platform.UI;
 
@@ -148,7 +149,12 @@ internal static class MenuLook
         Solid(w, "Base", stage.Transform, Meshes.Cylinder(2.9f, 0.4f, 32), stone, new Vector3(0f, 0.2f, 0f));
         Solid(w, "Top", stage.Transform, Meshes.Cylinder(2.7f, 0.06f, 32), moss, new Vector3(0f, 0.43f, 0f));
 
-        GameObject model = w.Create("DisplayModel", stage.Transform);
+        // The platform's "Move": the crocodile hops once when a skin is chosen (a joint between the platform and
+        // the model, so the hop never touches the model's turning).
+        GameObject hop = w.Create("Hop", stage.Transform);
+        Animator animator = stage.AddComponent<Animator>();
+        animator.Controller = PlatformController();
+        GameObject model = w.Create("DisplayModel", hop.Transform);
         model.Transform.LocalPosition = new Vector3(0f, 0.46f, 0f);
         model.Transform.LocalRotation = MathX.Euler(0f, 120f, 0f);
         CrocodileModel.Parts parts = CrocodileModel.Build(model);
@@ -163,6 +169,19 @@ internal static class MenuLook
         foreach (Wardrobe.SkinEntry s in Wardrobe.Skins) setting.texturePrices.Add(s.Price);
         foreach (Wardrobe.HatEntry h in Wardrobe.Hats) setting.HatsPrices.Add(h.Price);
         return setting;
+    }
+
+    private static readonly AnimationClip HopClip = new("Move", 0.5f, WrapMode.Once,
+        new JointChannel("Hop", null, static t => new Vector3(0f, 0.35f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.5f, 0f, 1f)), 0f)));
+
+    private static AnimatorController PlatformController()
+    {
+        var c = new AnimatorController("DisplayPlatform");
+        ControllerLayer l = c.AddLayer("Base");
+        l.AddState("Idle", null);
+        l.AddState("Move", HopClip).AddTransition("Idle").AfterExitTime(1f).Over(0.05f);
+        l.DefaultState = "Idle";
+        return c;
     }
 
     private static void Solid(World w, string name, Transform parent, Mesh mesh, Material m, Vector3 at)

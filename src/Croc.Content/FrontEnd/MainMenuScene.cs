@@ -100,8 +100,9 @@ public static class MainMenuScene
         MenuLook.CardButton(ui, "FreeMode", grid, "ui.freemode", "ui.freemode.line").OnClick(menu.PlayFreeMode);
         MenuLook.CardButton(ui, "Jungle", grid, "ui.world.jungle", "ui.world.jungle.line").OnClick(() => menu.PlayInCity(false));
         UiNode city = MenuLook.CardButton(ui, "City", grid, "ui.world.city", "ui.world.city.line").OnClick(() => menu.PlayInCity(true));
-        if (w.Settings.GetInt(SettingsKeys.Unlock, 0) != 1)
-            ui.Panel("Lock", city).TopRight(-14f, 14f).Size(34f, 34f).Sprite(MenuArt.Lock(w)).Image.RaycastTarget = false;
+        UiNode cityLock = ui.Panel("Lock", city).TopRight(-14f, 14f).Size(34f, 34f).Sprite(MenuArt.Lock(w));
+        cityLock.Image.RaycastTarget = false;
+        menu.cityLock = cityLock;
         BackButton(ui, choose, stack);
 
         // ---- character choice

@@ -55,6 +55,9 @@ public class MainMenu : Component, IUpdate
     /// <summary>The button that asks for the bonus video; its message slot says when no video can play.</summary>
     public Button? videoBtn;
 
+    /// <summary>The city choice's padlock: shown while the city is closed (checked each time the choice opens).</summary>
+    public GameObject? cityLock;
+
     /// <summary>Settings addresses: the rating page and the publisher's page (only http and https are opened).</summary>
     public string rateAddress = "";
     public string moreGamesAddress = "";
@@ -134,6 +137,7 @@ public class MainMenu : Component, IUpdate
     /// <summary>The main panel's play button: the mode and world choice.</summary>
     public void ChooseMode()
     {
+        cityLock?.SetActive(World.Settings.GetInt(SettingsKeys.Unlock, 0) != 1);
         Show(chooseGame);
         Hide(MainPanel);
     }

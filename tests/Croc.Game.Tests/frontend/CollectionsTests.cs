@@ -39,8 +39,11 @@ public sealed class CollectionsTests
         Assert.Equal(3, m.World.Settings.GetInt("Pack0", 0));
         Assert.Equal(0, m.World.Settings.GetInt("Badge", 0));
 
-        // The city button now opens the city.
+        // The city's padlock goes when the choice opens again, and the city button opens the city.
         m.MenuStack.Back();
+        m.Menu.cityLock = m.World.Create("Lock");
+        m.Menu.ChooseMode();
+        Assert.False(m.Menu.cityLock.ActiveSelf);
         m.Menu.PlayInCity(true);
         Assert.Equal(SceneNames.CityLevelSelection, m.FrameScene());
     }

@@ -192,10 +192,9 @@ public static class CreatureContent
     private static Template MakeCorpse(CreatureEntry entry) => new(entry.Name + "Body", root =>
     {
         root.Tag = Tags.DeathBody;
-        GameObject model = CreatureModels.Build(root, entry);
-        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         float h = CreatureModels.Height(entry.Body) * entry.Size;
-        model.Transform.LocalPosition = new Vector3(-h * 0.5f, -h * 0.5f + 0.3f * entry.Size, 0f);
+        // The object stands where the creature's capsule was: its ground is half the height below.
+        CreatureModels.LieOnSide(root, CreatureModels.Build(root, entry), entry, -h * 0.5f);
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(h, 0.6f * entry.Size, 1.6f * entry.Size);
         box.IsTrigger = true;

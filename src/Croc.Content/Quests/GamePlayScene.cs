@@ -160,7 +160,10 @@ public static class GamePlayScene
                     goal.ClampToEdge = true;
                     break;
                 default:
-                    g = Shapes.Solid(w, p.Name, root.Transform, carcass, mats.Carcass, p.At + new Vector3(0f, 0.25f, 0f));
+                    // A carcass looks like the creature it was (a plain block for a name the roster lacks).
+                    g = CreatureModels.CarcassKind(CreatureContent.Roster, p.Name) is { } dead
+                        ? CreatureModels.Carcass(w, p.Name, dead, root.Transform, p.At)
+                        : Shapes.Solid(w, p.Name, root.Transform, carcass, mats.Carcass, p.At + new Vector3(0f, 0.25f, 0f));
                     g.Tag = Tags.DeathBody;
                     // Not a box: the meal switches a carcass's box collider off, and the volume's exit that
                     // follows would take the meal away (see the feeding component's exit rule).

@@ -107,7 +107,7 @@ public sealed class WorldLayoutTests : IDisposable
         return roots;
     }
 
-    private static Material Skin(GameObject creature) => creature.Transform.FindDeep("Body")!.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material!;
+    private static Material Skin(GameObject creature) => creature.Transform.FindDeep("Model")!.GameObject.GetComponent<MeshRenderer>()!.Material!;
 
     /// <summary>Everything a training ground with the crocodile, a hyena and a fireball leaves in a world.</summary>
     private static HashSet<object> Content(World w)

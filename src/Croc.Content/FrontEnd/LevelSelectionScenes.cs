@@ -24,6 +24,9 @@ public static class LevelSelectionScenes
         Stunts = 3,
     }
 
+    /// <summary>The worlds' names in the quest file.</summary>
+    public const string JungleWorld = "jungle", CityWorld = "city";
+
     public static void Register(World world, QuestData data, WorldLayout layout)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -39,7 +42,7 @@ public static class LevelSelectionScenes
         if (!world.Scenes.Contains(name)) world.Scenes.Add(name, build);
     }
 
-    /// <summary>The 0-based quest indexes a selection lists, in campaign order.</summary>
+    /// <summary>The 0-based quest indexes a selection lists, in campaign order (the stunt selection lists the file's stunts instead).</summary>
     public static List<int> LevelsOf(QuestData data, Kind kind)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -49,9 +52,9 @@ public static class LevelSelectionScenes
             QuestEntry q = data.Quests[i];
             bool take = kind switch
             {
-                Kind.Jungle => q.World == QuestData.Jungle,
-                Kind.City => q.World == QuestData.City,
-                Kind.Stunts => q.CheckPoints > 0,
+                Kind.Jungle => q.World == JungleWorld,
+                Kind.City => q.World == CityWorld,
+                Kind.Stunts => false,
                 _ => true,
             };
             if (take) list.Add(i);
@@ -94,6 +97,12 @@ public static class LevelSelectionScenes
 
         List<int> shown = LevelsOf(data, kind);
         LevelIcons icons = canvas.Object.AddComponent<LevelIcons>();
+        if (kind == Kind.Stunts)
+        {
+            StuntIcons(w, ui, canvas, data);
+            MenuLook.Button(ui, "Home", canvas, "ui.mainmenu").BottomLeft(40f, -30f).Size(220f, 58f).OnClick(() => w.LoadScene(SceneNames.MainMenu));
+            return;
+        }
         UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 420f).Colour(Color.Clear);
         UiNode grid = ui.Grid("Grid", list.Content, new Vector2(200f, 190f), spacing: 18f).Size(0f, 0f).Columns(5).Padding(10f);
         grid.Get<GridLayout>().FitContent = true;
@@ -101,6 +110,30 @@ public static class LevelSelectionScenes
         foreach (int q in shown) icons.Icons.Add(Icon(w, ui, grid, data.Quests[q], q));
         if (shown.Count == 0) ui.Label("Empty", canvas).Centre(0f, 20f).Size(800f, 80f).Term("ui.levels.none").FontSize(28f);
         MenuLook.Button(ui, "Home", canvas, "ui.mainmenu").BottomLeft(40f, -30f).Size(220f, 58f).OnClick(() => w.LoadScene(SceneNames.MainMenu));
+    }
+
+    // The stunt levels: always open, each played as its mission record (stunt k is record 6 + k), so a stunt
+    // pays and ends as a mission does and its icon starts it the way the daily-mission button starts a mission.
+    private static void StuntIcons(World w, UiBuilder ui, GameObject canvas, QuestData data)
+    {
+        UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 420f).Colour(Color.Clear);
+        UiNode grid = ui.Grid("Grid", list.Content, new Vector2(200f, 190f), spacing: 18f).Size(0f, 0f).Columns(5).Padding(10f);
+        grid.Get<GridLayout>().FitContent = true;
+        grid.Get<GridLayout>().ChildAlignment = TextAlign.Top;
+        for (int k = 0; k < data.Stunts.Count; k++)
+        {
+            int record = QuestData.StuntRecord(k);
+            string number = (k + 1).ToString(CultureInfo.InvariantCulture);
+            UiNode b = ui.SlotButton(number, grid).Colour(MenuLook.Card).OnClick(() =>
+            {
+                w.Settings.SetInt(SettingsKeys.Current_DM, record);
+                w.Settings.SetInt(SettingsKeys.DM_Progress, 1);
+                w.LoadScene(SceneNames.Loading);
+            });
+            ui.Label("Number", b).Top(0f, 28f).Size(180f, 64f).Text(number).FontSize(56f).Bold();
+            ui.Label("Kind", b).Top(0f, 96f).Size(180f, 30f).Term("ui.level.stunt").FontSize(20f).Label.Color = MenuLook.Muted;
+        }
+        if (data.Stunts.Count == 0) ui.Label("Empty", canvas).Centre(0f, 20f).Size(800f, 80f).Term("ui.levels.none").FontSize(28f);
     }
 
     private static LevelIconView Icon(World w, UiBuilder ui, GameObject grid, QuestEntry quest, int index)
@@ -172,6 +205,9 @@ public static class LoadingScene
         ui.Panel("Bank", canvas).Bottom(0f, 0f).Size(4000f, 130f).Colour(new Color(0.12f, 0.3f, 0.14f)).Image.RaycastTarget = false;
         MenuLook.TitleBlock(ui, canvas, 48f, 36f);
         loading l = canvas.Object.AddComponent<loading>();
+        // While the screen shows, a worker compiles the code the gameplay scene runs, so its first build and
+        // frames do not stall the main thread on it.
+        l.prepare = PrepareGamePlayCode;
         UiNode tips = ui.DarkPanel("Tips", canvas).Centre(0f, 40f).Size(820f, 150f);
         ui.Label("Heading", tips).Top(0f, 14f).Size(780f, 34f).Term("ui.tip").FontSize(24f).Bold().Label.Color = MenuLook.Title;
         l.tipsPnl = tips;
@@ -185,4 +221,7 @@ public static class LoadingScene
         l.LoadingBar = ui.Bar("Loading", track, UiKit.AccentColour);
         l.LoadingBar.FillAmount = 0f;
     }
+
+    private static void PrepareGamePlayCode() =>
+        Platform.Services.CodeWarmup.Prepare([.. Platform.Services.CodeWarmup.EngineAssemblies, typeof(QuestManager).Assembly, typeof(GamePlayScene).Assembly]);
 }

@@ -55,7 +55,7 @@ public static class CrocodileContent
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new BulletStatusC { damage = tune.BiteDamageMin, damageMax = tune.BiteDamageMax, variance = 15, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
         root.AddComponent(new BulletShotC { Speed = 6f, duration = 0.2f });
-    }));
+    }) { Pooled = true });
 
     public static Template Fireball(World w) => w.Library.Get("Fireball", static () => Ball("Fireball", FireMaterial, Elementala.Fire, static () => CrocodileTuning.Default.Fireball));
 

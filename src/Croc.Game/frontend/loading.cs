@@ -7,7 +7,8 @@ namespace Croc.Game;
 /// The loading scene: one tip of <see cref="Tips"/> picked at random shows (when there is a tips panel), the
 /// bar fills, and after one second of game time "GamePlay" loads. The bar shows <see cref="progress"/>: a
 /// loader that prepares the next scene sets it (<see cref="ReportProgress"/>); until one does, it follows the
-/// second that the scene waits.
+/// second that the scene waits. Its <see cref="prepare"/> work runs on a worker meanwhile; the scene loads after
+/// the second whether or not it is done.
 /// </summary>
 #pragma warning disable CS8981 // the designers' lower-case names
 public class loading : Component, IUpdate
@@ -22,10 +23,14 @@ public class loading : Component, IUpdate
     /// <summary>The load so far, 0 to 1, as the bar shows it.</summary>
     public float progress;
 
+    /// <summary>Run once on a worker thread when the screen starts (work for the coming scene that touches no scene object); optional.</summary>
+    public Action? prepare;
+
     /// <summary>Index of the tip shown, or -1.</summary>
     public int tipShown = -1;
 
     private bool _reported;
+    private Task? _preparation;
     private float _started;
 
     protected override void OnStart()
@@ -36,6 +41,7 @@ public class loading : Component, IUpdate
             Tips[tipShown]?.SetActive(true);
         }
         _started = World.Clock.Time;
+        if (prepare != null) _preparation = Task.Run(prepare);
         StartRoutine(Continue());
     }
 
@@ -50,6 +56,11 @@ public class loading : Component, IUpdate
     {
         if (!_reported) progress = Math.Clamp((World.Clock.Time - _started) / WaitSeconds, 0f, 1f);
         if (LoadingBar != null) LoadingBar.FillAmount = progress;
+        if (_preparation is { IsFaulted: true } failed)
+        {
+            World.Log.Warning($"The preparation for the gameplay scene failed: {failed.Exception?.GetBaseException().Message}");
+            _preparation = null;
+        }
     }
 
     private IEnumerator<Platform.Wait> Continue()

@@ -92,7 +92,6 @@ public sealed class FrontEndFlowTests
         List<int> city = LevelSelectionScenes.LevelsOf(data, LevelSelectionScenes.Kind.City);
         Assert.Equal(data.Quests.Count, all.Count);
         Assert.Equal(all.Count, jungle.Count + city.Count);
-        Assert.All(LevelSelectionScenes.LevelsOf(data, LevelSelectionScenes.Kind.Stunts), i => Assert.True(data.Quests[i].CheckPoints > 0));
 
         using TestWorld t = Menu();
         t.World.LoadScene(SceneNames.LevelSelection);
@@ -103,18 +102,15 @@ public sealed class FrontEndFlowTests
         Assert.False(second.Interactable);   // the catalogue opens level 1 on a fresh start
         Assert.True(t.World.Find("LevelSelection/Levels/Content/Grid/1/Current") != null);
         Assert.True(t.World.Find("LevelSelection/Levels/Content/Grid/2/Lock") != null);
-    }
 
-    [Fact]
-    public void QuestFile_WorldFieldIsChecked()
-    {
-        const string Quest = """{ "objective": "o", "target": "Lion", "kills": 1, "start": [0, 0, 0], "world": "WORLD" }""";
-        const string Mission = """{ "objective": "o", "target": "Wolf", "kills": 1, "start": [0, 0, 0] }""";
-        string File(string world) => "{ \"quests\": [" + Quest.Replace("WORLD", world, StringComparison.Ordinal) + "], \"dailyMissions\": ["
-            + string.Join(",", Enumerable.Repeat(Mission, 6)) + "] }";
-        Assert.Equal(QuestData.City, QuestData.Parse(File("city")).Quests[0].World);
-        var e = Assert.Throws<Platform.Storage.DataFileException>(() => QuestData.Parse(File("moon")));
-        Assert.Contains("quests[0].world", e.Message, StringComparison.Ordinal);
+        // The stunts: one icon each, played as its mission record, as the daily-mission button plays a mission.
+        t.World.LoadScene(SceneNames.StuntsSelection);
+        t.Frame();
+        Assert.NotEmpty(data.Stunts);
+        Assert.NotNull(t.World.Find("StuntsSelection/Levels/Content/Grid/" + data.Stunts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Click(t.World, "StuntsSelection/Levels/Content/Grid/1");
+        Assert.Equal(QuestData.StuntRecord(0), t.World.Settings.GetInt(SettingsKeys.Current_DM, -1));
+        Assert.Equal(1, t.World.Settings.GetInt(SettingsKeys.DM_Progress, -1));
     }
 
     [Theory]

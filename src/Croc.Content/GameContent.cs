@@ -43,6 +43,6 @@ public static class GameContent
         if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, worlds));
         Worlds.WorldLayout jungle = worlds[QuestData.Worlds[0]];
         if (!world.Scenes.Contains(FrontEnd.MainMenuScene.Name)) world.Scenes.Add(FrontEnd.MainMenuScene.Name, w => FrontEnd.MainMenuScene.Build(w, jungle));
-        FrontEnd.LevelSelectionScenes.Register(world, data, jungle);
+        FrontEnd.LevelSelectionScenes.Register(world, data, jungle, worlds.GetValueOrDefault("city"));
     }
 }

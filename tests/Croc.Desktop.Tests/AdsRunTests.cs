@@ -46,7 +46,7 @@ public sealed class AdsRunTests
         Assert.Equal("Loaded", ads.GetProperty("status").GetProperty("networkA").GetString());
         Assert.Equal(15, ads.GetProperty("ids").GetArrayLength());
         Assert.Equal(JsonValueKind.Null, ads.GetProperty("rows")[0].GetProperty("rewarded").ValueKind);
-        Assert.Equal(1, ads.GetProperty("showcase").GetProperty("banners").GetInt32()); // the main menu's banner holder
+        Assert.Equal(0, ads.GetProperty("showcase").GetProperty("banners").GetInt32()); // the main menu's banner shows with its exit question
 
         JsonElement playing = game.ReadReport("playing.json");
         Assert.True(Ads(playing).GetProperty("showcase").GetProperty("playing").GetBoolean());

@@ -27,12 +27,13 @@ public static class LevelSelectionScenes
     /// <summary>The worlds' names in the quest file.</summary>
     public const string JungleWorld = "jungle", CityWorld = "city";
 
-    public static void Register(World world, QuestData data, WorldLayout layout)
+    /// <summary>The selections over <paramref name="layout"/> (the jungle); the city's over <paramref name="city"/> when there is one.</summary>
+    public static void Register(World world, QuestData data, WorldLayout layout, WorldLayout? city = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         Add(world, SceneNames.LevelSelection, w => Build(w, data, layout, Kind.All));
         Add(world, SceneNames.JungleLevelSelection, w => Build(w, data, layout, Kind.Jungle));
-        Add(world, SceneNames.CityLevelSelection, w => Build(w, data, layout, Kind.City));
+        Add(world, SceneNames.CityLevelSelection, w => Build(w, data, city ?? layout, Kind.City, painted: city == null));
         Add(world, SceneNames.StuntsSelection, w => Build(w, data, layout, Kind.Stunts));
         Add(world, SceneNames.Loading, LoadingScene.Build);
     }
@@ -70,20 +71,21 @@ public static class LevelSelectionScenes
         _ => SceneNames.LevelSelection,
     };
 
-    public static void Build(World w, QuestData data, WorldLayout layout, Kind kind)
+    public static void Build(World w, QuestData data, WorldLayout layout, Kind kind, bool painted = false)
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
         GameObject catalogue = w.Create("LevelManager");
         catalogue.AddComponent<LevelManger>().TotalLevels = data.Quests.Count;
 
-        Vector3 eye = kind == Kind.City ? new Vector3(30f, 30f, 0f) : new Vector3(22f, 11f, 28f);
-        MenuLook.Backdrop(w, layout, eye, new Vector3(-40f, 0f, 78f));
+        // The city is seen from its world file's own camera spot; the jungle's selections look across the river.
+        if (kind == Kind.City && !painted) MenuLook.Backdrop(w, layout, layout.Camera.At, layout.Camera.LookAt);
+        else MenuLook.Backdrop(w, layout, new Vector3(8f, 7f, 40f), new Vector3(-22f, 1f, 68f));
 
         UiBuilder ui = UiKit.For(w);
         UiNode canvas = ui.Canvas(CanvasName(kind), 0);
         canvas.Object.AddComponent<BackKeyLoads>().scene = SceneNames.MainMenu;
-        if (kind == Kind.City) Skyline(ui, canvas);
+        if (kind == Kind.City && painted) Skyline(ui, canvas);
         ui.Panel("Shade", canvas).Stretch().Colour(new Color(0.02f, 0.06f, 0.03f, 0.45f)).Image.RaycastTarget = false;
         MenuLook.TitleBlock(ui, canvas, 48f, 24f, 44f, tagline: false);
         string title = kind switch

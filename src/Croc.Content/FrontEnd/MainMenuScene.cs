@@ -27,8 +27,8 @@ public static class MainMenuScene
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(layout);
         Vector3 stage = MenuLook.Stage;
-        MenuLook.Backdrop(w, layout, stage + new Vector3(-2.4f, 2.7f, -8.6f), stage + new Vector3(-2.1f, 0.9f, 0f));
-        playerSetting display = MenuLook.DisplayCrocodile(w, stage);
+        MenuLook.Backdrop(w, layout, stage + new Vector3(-2.4f, 2.7f, -8.6f), stage + new Vector3(-2.1f, 0.9f, 0f), out Worlds.WorldGround ground);
+        playerSetting display = MenuLook.DisplayCrocodile(w, ground.OnGround(stage) + new Vector3(0f, 0.3f, 0f));
 
         GameObject switcher = w.Create("GameStartPoint");
         gameStartPoint start = switcher.AddComponent<gameStartPoint>();
@@ -179,7 +179,8 @@ public static class MainMenuScene
         text.Submitted += _ => menu.SaveName();
         MenuLook.Button(ui, "Save", nameBox, "ui.name.save", UiKit.AccentColour).Bottom(0f, -26f).Size(240f, 60f).OnClick(menu.SaveName);
 
-        AdsContent.BannerHolder(main, 0);
+        // The banner strip (kind 0 stands at the left, over the button column) shows with the exit question.
+        AdsContent.BannerHolder(exit, 0);
         stack.Push(main);
         return canvas;
     }

@@ -25,14 +25,17 @@ internal static class MenuLook
     public static readonly Vector3 Stage = new(0f, 0f, 48f);
 
     /// <summary>The world file's objects and a camera at <paramref name="at"/> looking at <paramref name="lookAt"/>.</summary>
-    public static Camera Backdrop(World w, WorldLayout layout, Vector3 at, Vector3 lookAt)
+    public static Camera Backdrop(World w, WorldLayout layout, Vector3 at, Vector3 lookAt) => Backdrop(w, layout, at, lookAt, out _);
+
+    /// <summary>
+    /// The world file built as in play (ground, water, paths, the placed objects) and a camera at
+    /// <paramref name="at"/> looking at <paramref name="lookAt"/>, both heights above the ground there.
+    /// </summary>
+    public static Camera Backdrop(World w, WorldLayout layout, Vector3 at, Vector3 lookAt, out WorldGround ground)
     {
-        layout.AddPalette(w);
-        foreach (Placement p in layout.Objects)
-        {
-            if (p.Template == Placeables.TrainingPost) continue;
-            Placeables.Place(w, p);
-        }
+        ground = WorldBuilder.Build(w, layout);
+        at = ground.OnGround(at);
+        lookAt = ground.OnGround(lookAt);
         GameObject cam = w.Create("MenuCamera", at, Quaternion.Identity);
         cam.Tag = Tags.MainCamera;
         Camera c = cam.AddComponent<Camera>();

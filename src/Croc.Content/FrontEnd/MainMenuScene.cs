@@ -72,7 +72,6 @@ public static class MainMenuScene
         MenuLook.Button(ui, "Bonus", column, "ui.bonus", icon: MenuArt.Coin(w)).Size(0f, 50f).OnClick(menu.OpenBonus);
         MenuLook.Button(ui, "Demo", column, "ui.demo").Size(0f, 50f).OnClick(menu.playDemo);
         UiNode settings = MenuLook.Button(ui, "Settings", column, "ui.settings").Size(0f, 50f);
-        settings.OnClick(() => ButtonMessage.Say(menu, settings.Button, "ui.settings.soon"));
         MenuLook.Button(ui, "Rate", column, "ui.rate").Size(0f, 50f).OnClick(menu.OpenRate);
         UiNode more = MenuLook.Button(ui, "MoreGames", column, "ui.moregames").Size(0f, 50f);
         more.OnClick(() => _ = Open(menu, more.Button, menu.moreGamesAddress, menu.moregames));
@@ -178,6 +177,11 @@ public static class MainMenuScene
         menu.PlayerName = text;
         text.Submitted += _ => menu.SaveName();
         MenuLook.Button(ui, "Save", nameBox, "ui.name.save", UiKit.AccentColour).Bottom(0f, -26f).Size(240f, 60f).OnClick(menu.SaveName);
+
+        // The settings screen over the main panel (built last, so it lies over everything of the menu).
+        SettingsScreen settingsScreen = SettingsContent.Build(w, canvas, main);
+        settings.OnClick(settingsScreen.Open);
+        menu.settingsScreen = settingsScreen.screen;
 
         // The banner strip (kind 0 stands at the left, over the button column) shows with the exit question.
         AdsContent.BannerHolder(exit, 0);

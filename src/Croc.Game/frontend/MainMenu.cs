@@ -55,6 +55,9 @@ public class MainMenu : Component, IUpdate
     /// <summary>The button that asks for the bonus video; its message slot says when no video can play.</summary>
     public Button? videoBtn;
 
+    /// <summary>The settings screen (it closes itself on Escape): while it shows, Escape is its own.</summary>
+    public GameObject? settingsScreen;
+
     /// <summary>The city choice's padlock: shown while the city is closed (checked each time the choice opens).</summary>
     public GameObject? cityLock;
 
@@ -111,7 +114,7 @@ public class MainMenu : Component, IUpdate
     public void Update()
     {
         // Escape on the main panel (a step back that happened this frame does not count twice).
-        if (!Panels.BackPressed(World) || _stackChangedFrame == World.Clock.FrameCount) return;
+        if (!Panels.BackPressed(World) || _stackChangedFrame == World.Clock.FrameCount || Panels.Shown(settingsScreen)) return;
         if (Stack != null && Stack.Count > 1) return;
         ExitWindow();
     }

@@ -187,11 +187,23 @@ public sealed class UiNavigator : IWorldSystem
         Selected = _candidates[(i + 1) % _candidates.Count];
     }
 
-    /// <summary>Presses the highlighted widget.</summary>
+    /// <summary>
+    /// Presses the highlighted widget. With nothing highlighted, a screen with a single thing to press (a
+    /// pop-up's "Got it") has it pressed at once; on a screen with more the first is highlighted, so a second
+    /// Enter presses it.
+    /// </summary>
     public void Submit()
     {
         Selectable? s = Selected;
-        if (s == null || !IsReachable(s) || !s.Interactable) return;
+        if (s == null || !IsReachable(s))
+        {
+            Collect();
+            if (_candidates.Count == 0) return;
+            s = _candidates[0];
+            Selected = s;
+            if (_candidates.Count > 1) return;
+        }
+        if (!s.Interactable) return;
         if (s is TextField field) _world.Ui.Focus(field);
         else s.PointerClick(_world.Ui);
     }

@@ -66,6 +66,24 @@ public sealed class NavigatorTests
     }
 
     [Fact]
+    public void Enter_WithNothingHighlighted_PressesALoneButton_OrHighlightsTheFirstOfMany()
+    {
+        using var t = new TestWorld();
+        var (top, middle, bottom, side, _, clicks) = Menu(t.World);
+        t.Frame();
+        Tap(t, KeyCode.Return); // four buttons: the first is highlighted, nothing pressed
+        Assert.Same(top, t.World.Navigator.Selected);
+        Assert.Empty(clicks);
+        Tap(t, KeyCode.Return);
+        Assert.Equal(new[] { "Top" }, clicks);
+
+        foreach (Button b in new[] { top, middle, side }) b.GameObject.SetActive(false);
+        t.Frame();
+        Tap(t, KeyCode.Return); // a pop-up's lone button is pressed at once
+        Assert.Equal(new[] { "Top", "Bottom" }, clicks);
+    }
+
+    [Fact]
     public void CoveredOrDisabledButtons_AreSkipped_AndLockedCursorMeansPlay()
     {
         using var t = new TestWorld();

@@ -31,18 +31,18 @@ public class loading : Component, IUpdate
 
     private bool _reported;
     private Task? _preparation;
-    private float _started;
+    private float _elapsed;
+    private bool _loaded;
 
     protected override void OnStart()
     {
         if (tipsPnl != null && Tips.Count > 0)
         {
-            tipShown = World.Random.Range(0, Tips.Count);
+            // A generator of its own: the tip never shifts the game's seeded random numbers (what spawns, what hits).
+            tipShown = new GameRandom().Range(0, Tips.Count);
             Tips[tipShown]?.SetActive(true);
         }
-        _started = World.Clock.Time;
         if (prepare != null) _preparation = Task.Run(prepare);
-        StartRoutine(Continue());
     }
 
     /// <summary>A loader's progress (0 to 1): from now on the bar shows what the loader says.</summary>
@@ -54,18 +54,17 @@ public class loading : Component, IUpdate
 
     public void Update()
     {
-        if (!_reported) progress = Math.Clamp((World.Clock.Time - _started) / WaitSeconds, 0f, 1f);
+        // Game time waited, counted frame by frame (a paused clock waits too).
+        _elapsed += World.Clock.DeltaTime;
+        if (!_reported) progress = Math.Clamp(_elapsed / WaitSeconds, 0f, 1f);
         if (LoadingBar != null) LoadingBar.FillAmount = progress;
         if (_preparation is { IsFaulted: true } failed)
         {
             World.Log.Warning($"The preparation for the gameplay scene failed: {failed.Exception?.GetBaseException().Message}");
             _preparation = null;
         }
-    }
-
-    private IEnumerator<Platform.Wait> Continue()
-    {
-        yield return Platform.Wait.Seconds(WaitSeconds);
+        if (_elapsed < WaitSeconds || _loaded) return;
+        _loaded = true;
         World.LoadScene(SceneNames.GamePlay);
     }
 }

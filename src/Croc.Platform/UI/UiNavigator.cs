@@ -58,7 +58,16 @@ public sealed class UiNavigator : IWorldSystem
     void IWorldSystem.BeginFrame()
     {
         TouchInput? input = _world.InputIfCreated;
-        if (input == null || _world.Ui.FocusedField != null) return;
+        if (input == null) return;
+        if (_world.Ui.FocusedField != null)
+        {
+            // The arrows, Tab and the pad's B have no use inside a one-line field: they leave it and go on as
+            // usual, so a pad (which cannot type) is never held in a field.
+            bool leave = input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.LeftArrow)
+                || input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.Tab) || (!input.CursorLocked && input.GetButtonDown(TouchInput.Fire2));
+            if (!leave) return;
+            _world.Ui.Focus(null);
+        }
         if (input.GetKeyDown(KeyCode.Escape) || (!input.CursorLocked && input.GetButtonDown(TouchInput.Fire2)))
         {
             if (_world.Ui.Back()) return;

@@ -40,7 +40,7 @@ public sealed class GamePlayFlowTests
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         GameContent.Register(w);
         w.LoadScene(SceneNames.LevelSelection);
-        Click(w, "LevelSelection/1");
+        Click(w, "LevelSelection/Levels/Content/Grid/1");
         t.Frame();
         Assert.Equal(SceneNames.Loading, w.ActiveSceneName);
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));
@@ -112,7 +112,7 @@ public sealed class GamePlayFlowTests
         w.Settings.SetInt(SettingsKeys.Current_DM, 7);   // past the rotation: folded to the first mission
         GameContent.Register(w);
         w.LoadScene(SceneNames.MainMenu);
-        Click(w, "MainMenu/DailyMission");
+        Click(w, "MainMenu/Screens/MainPanel/Buttons/DailyMission");
         Assert.Equal(0, w.Settings.GetInt(SettingsKeys.Current_DM, -1));
         Assert.Equal(1, w.Settings.GetInt(SettingsKeys.DM_Progress, -1));
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));

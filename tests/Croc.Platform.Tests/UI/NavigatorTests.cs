@@ -160,4 +160,24 @@ public sealed class NavigatorTests
         Tap(t, KeyCode.RightArrow);
         Assert.Same(side, t.World.Navigator.Selected);
     }
+
+    [Fact]
+    public void AFocusedField_IsLeftByTheArrows_SoThePadIsNeverHeldInIt()
+    {
+        using var t = new TestWorld();
+        var (top, _, _, _, _, _) = Menu(t.World);
+        GameObject fieldObject = t.World.Create("Field", top.Transform.Parent);
+        fieldObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(200f, 40f));
+        TextField field = fieldObject.AddComponent<TextField>();
+        t.Frame();
+        t.World.Ui.Focus(field);
+        t.World.Input.TypeCharacter('a');
+        t.Frame();
+        Assert.Equal("a", field.Text);
+        Tap(t, KeyCode.DownArrow);
+        Assert.False(field.IsFocused);
+        Assert.NotNull(t.World.Navigator.Selected);   // the same press moved on
+        Tap(t, KeyCode.DownArrow);
+        Assert.NotSame(field, t.World.Navigator.Selected);
+    }
 }

@@ -23,7 +23,7 @@ public static class GameAudio
         if (!world.Has(EngineSystems.Audio)) return null;
         if (world.Find(ObjectName)?.GetComponent<SoundtrackDirector>() is { IsDestroyed: false } live) return live;
         GameObject obj = world.Create(ObjectName);
-        world.KeepAlive(obj);
+        obj.AddComponent<DontDestroyOnloadC>();
         MusicPlayer music = obj.AddComponent<MusicPlayer>();
         GameObject air = world.Create("Ambience", obj.Transform);
         MusicPlayer ambience = air.AddComponent<MusicPlayer>();

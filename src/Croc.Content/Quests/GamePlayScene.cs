@@ -56,6 +56,9 @@ public static class GamePlayScene
 
         GameObject qmObject = w.Create("QuestManager");
         QuestManager qm = qmObject.AddComponent<QuestManager>();
+        // Play is steered with a captured mouse: the cursor is locked from the start, and the pop-ups with
+        // buttons free it while they are up (see PopUpCursor).
+        qmObject.AddComponent<LockMouseC>();
 
         // The crocodile and its cameras: the gameplay camera follows the player; the presentation camera looks
         // over the scene.

@@ -4,6 +4,7 @@ using Croc.Content.Player;
 using Croc.Content.Worlds;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Animation;
 using Croc.Platform.Physics;
 using Croc.Platform.Rendering;
 using Croc.Platform.Services;
@@ -63,14 +64,13 @@ public static class QuestContent
                 QuestName = m.Name,
             });
         }
-        Material elder = w.Library.Material("Elder", new Color(0.35f, 0.3f, 0.5f));
         for (int i = 0; i < data.CutScenes.Count; i++)
         {
             CutSceneEntry c = data.CutScenes[i];
             QuestEntry? at = c.ForDailyMission ? (c.UseInLevel < missions.Count ? missions[c.UseInLevel] : null) : data.Quests[c.UseInLevel];
             Vector3 start = at != null && at.World == world ? ground.OnGround(at.Start) : Vector3.Zero;
             GameObject scene = w.Create("CutScene" + i, start, Quaternion.Identity);
-            GameObject speaker = Shapes.Solid(w, "Elder", scene.Transform, w.Library.Get("ElderBody", static () => Meshes.Capsule(0.8f, 3f, 12, 3, "ElderBody")), elder, start + new Vector3(2f, 1.5f, 6f));
+            GameObject speaker = Elder(w, "Elder", scene.Transform, start + new Vector3(2f, 0f, 6f));
             // The cut scene's own camera circles the speaker while the line is told.
             GameObject eye = w.Create("CutSceneCamera", start + new Vector3(2f, 4f, -4f), Quaternion.Identity, scene.Transform);
             eye.AddComponent<Camera>().Depth = 2f;
@@ -269,12 +269,30 @@ public static class QuestContent
     private static Dialogue Speaker(World w, GameObject root, QuestProp p, WorldGround ground)
     {
         Vector3 at = ground.OnGround(p.At);
-        GameObject elder = Shapes.Solid(w, p.Name, root.Transform, w.Library.Get("ElderBody", static () => Meshes.Capsule(0.8f, 3f, 12, 3, "ElderBody")), w.Library.Material("Elder", new Color(0.35f, 0.3f, 0.5f)), at + new Vector3(0f, 1.5f, 0f));
+        GameObject elder = Elder(w, p.Name, root.Transform, at);
         elder.AddComponent(new SphereCollider { IsTrigger = true, Radius = p.Radius > 0f ? p.Radius : 6f });
         var dialogue = elder.AddComponent(new Dialogue { LinesAreTerms = true });
         for (int i = 0; i < p.Count; i++) dialogue.Lines.Add(p.Name + "_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         elder.AddComponent(new DialogueZone { dialogue = dialogue });
         return dialogue;
+    }
+
+    /// <summary>The village elder's look: the roster's villager body in the elder's robe.</summary>
+    public static CreatureEntry ElderKind => CreatureContent.Roster["Male_Villager"] with { Name = "Elder", Colour = new Color(0.35f, 0.3f, 0.5f), Accent = new Color(0.72f, 0.56f, 0.44f) };
+
+    /// <summary>
+    /// A village elder standing on the ground at <paramref name="groundAt"/>: the villager's skinned body playing
+    /// its idle, with no brain (the speaker of the cut scenes and of the quests' talks).
+    /// </summary>
+    public static GameObject Elder(World w, string name, Transform parent, Vector3 groundAt)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        float h = CreatureModels.Height(ElderKind.Body) * ElderKind.Size;
+        GameObject elder = w.Create(name, groundAt + new Vector3(0f, h * 0.5f, 0f), Quaternion.Identity, parent);
+        CreatureModels.Build(elder, ElderKind);
+        ClipAnimation clips = elder.AddComponent<ClipAnimation>();
+        clips.Play(CreatureModels.Clip(w, ElderKind.Body, CreatureModels.Idle));
+        return elder;
     }
 
     private static GameObject Stone(World w, string name, Transform parent, Vector3 at)

@@ -96,6 +96,7 @@ public sealed class SoundtrackTests
         GameContent.Register(w);
         SoundtrackDirector director = GameAudio.Install(w)!;
         Assert.Same(director, GameAudio.Install(w));
+        Assert.NotNull(director.GetComponent<DontDestroyOnloadC>());
         w.LoadScene(SceneNames.MainMenu);
         t.Frames(2);
         Assert.Same(Soundtrack.Get(w, Soundtrack.MenuTheme), director.Music!.Current);

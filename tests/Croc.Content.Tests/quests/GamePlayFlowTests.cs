@@ -1,6 +1,9 @@
 using Croc.Content;
+using Croc.Content.Creatures;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Animation;
+using Croc.Platform.Rendering;
 using Croc.Platform.UI;
 using Croc.TestKit;
 
@@ -78,9 +81,36 @@ public sealed class GamePlayFlowTests
         QuestManager qm = QuestManager.ins!;
         Assert.True(qm.CutScenePlaying);
         Assert.True(qm.dialogPnl!.ActiveSelf);
+        // The speaker is a villager standing idle on the ground: a skinned body, no brain, no capsule.
+        GameObject scene = qm.CutScenes.Find(c => c.CutScene!.ActiveSelf)!.CutScene!;
+        GameObject elder = scene.Transform.Find("Elder")!.GameObject;
+        Assert.NotNull(elder.GetComponentInChildren<MeshRenderer>()!.Skin);
+        Assert.True(elder.GetComponent<ClipAnimation>()!.IsPlaying(CreatureModels.Idle));
+        Assert.Null(elder.GetComponent<AIsetC>());
+        Assert.Null(elder.GetComponent<PatrollingAiC>());
+        Transform feet = elder.Transform.FindDeep("Model")!;
+        Assert.InRange(feet.Position.Y - scene.Transform.Position.Y, -0.3f, 0.3f);
+        Assert.InRange(elder.Transform.Position.Y - feet.Position.Y, 0.8f, 1.1f);
         Click(w, "PopUpCanvas/Dialogue/Skip");
         Assert.Equal(w.Localization.Get("CS_Ins_0"), qm.dialogueText!.Text);
         Assert.True(qm.InstructionPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Cursor_IsFreeForTheBriefing_AndCapturedForPlay()
+    {
+        using TestWorld t = Start(1);
+        World w = t.World;
+        var locks = new List<LockMouseC>();
+        w.FindObjectsOfType(locks);
+        Assert.Single(locks);
+        Assert.True(QuestManager.ins!.InstructionPanel!.ActiveSelf);
+        Assert.False(w.Input.CursorLocked);   // the lock asked for at the start does not hold the briefing's pointer
+        Assert.True(w.Input.CursorVisible);
+        Click(w, "PopUpCanvas/Briefing/Ok");
+        t.Frames(2);
+        Assert.True(w.Input.CursorLocked);
+        Assert.False(w.Input.CursorVisible);
     }
 
     [Fact]

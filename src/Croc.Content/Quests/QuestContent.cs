@@ -255,8 +255,20 @@ public static class QuestContent
                 GameObject beast = Placeables.CreatureAt(w, p.Name, at, parent);
                 CrocodileContent.AddTargetMarker(beast);
                 // A legend comes with a level of its own (1 to 5) that sets its attack and adds to its health;
-                // its floating bar follows the wounds.
-                beast.AddComponent(new HealthBar1 { MaxLevel = 6, _healthSlider = beast.Transform.FindDeep("Fill")?.GameObject.GetComponent<Image>() });
+                // its floating bar follows the wounds (the level bar, not the plain one, drives the fill) and
+                // shows the level at its left end.
+                Transform? canvas = beast.Transform.FindDeep("HealthCanvas");
+                if (canvas?.GameObject.GetComponent<FloatingHealthBar>() is { } plain) plain.Enabled = false;
+                Label? levelText = null;
+                if (canvas != null)
+                {
+                    GameObject levelObj = w.Create("Level", canvas);
+                    RectTransform rt = levelObj.AddComponent<RectTransform>();
+                    rt.SizeDelta = new Vector2(28f, 28f);
+                    rt.AnchoredPosition = new Vector2(-78f, 0f);
+                    levelText = levelObj.AddComponent(new Label { FontSize = 22f, Bold = true });
+                }
+                beast.AddComponent(new HealthBar1 { MaxLevel = 6, LevelText = levelText, _healthSlider = beast.Transform.FindDeep("Fill")?.GameObject.GetComponent<Image>() });
                 beast.SetActive(false);
                 GameObject zone = w.Create("LegendZone", at, Quaternion.Identity, parent);
                 float r = p.Radius > 0f ? p.Radius : 30f;

@@ -262,9 +262,20 @@ public sealed class CampaignPlayTests
         Assert.True(pilot.Play(() => grove, () => pilot.Nearest(Tags.Enemy, "Legendary") != null, 1500));
         Assert.True(qm.legendaryAnimalWarning!.ActiveSelf);
         t.Frame();
-        StatusC beast = pilot.Nearest(Tags.Enemy, "Legendary")!.GetComponent<StatusC>()!;
+        GameObject legend = pilot.Nearest(Tags.Enemy, "Legendary")!;
+        StatusC beast = legend.GetComponent<StatusC>()!;
         Assert.InRange(beast.atk, 1, 5);
         Assert.InRange(beast.maxHealth, 410, 450);
+        // Its floating bar carries that level, and the level bar alone drives the fill: a wound eases it down.
+        HealthBar1 bar = legend.GetComponent<HealthBar1>()!;
+        Assert.Equal(beast.level.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.LevelText!.Text);
+        Assert.False(legend.GetComponentInChildren<FloatingHealthBar>()!.Enabled);
+        beast.health = beast.maxHealth / 2;
+        t.Frame();
+        float eased = bar._healthSlider!.FillAmount;
+        Assert.InRange(eased, 0.51f, 0.99f);
+        t.Seconds(3f);
+        Assert.InRange(bar._healthSlider.FillAmount, 0.45f, 0.55f);
     }
 
     [Fact]

@@ -264,9 +264,9 @@ public static class QuestContent
                 {
                     GameObject levelObj = w.Create("Level", canvas);
                     RectTransform rt = levelObj.AddComponent<RectTransform>();
-                    rt.SizeDelta = new Vector2(28f, 28f);
-                    rt.AnchoredPosition = new Vector2(-78f, 0f);
-                    levelText = levelObj.AddComponent(new Label { FontSize = 22f, Bold = true });
+                    rt.SizeDelta = new Vector2(40f, 40f);
+                    rt.AnchoredPosition = new Vector2(-84f, 0f);
+                    levelText = levelObj.AddComponent(new Label { FontSize = 36f, Bold = true });
                 }
                 beast.AddComponent(new HealthBar1 { MaxLevel = 6, LevelText = levelText, _healthSlider = beast.Transform.FindDeep("Fill")?.GameObject.GetComponent<Image>() });
                 beast.SetActive(false);

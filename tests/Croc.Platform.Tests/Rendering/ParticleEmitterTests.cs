@@ -122,13 +122,18 @@ public sealed class ParticleEmitterTests
         using var t = new TestWorld();
         ParticleEmitter e = Emitter(t, e => { e.Rate = 200f; e.Burst = 10; e.Capacity = 64; e.Lifetime = 0.3f; e.Gravity = 9f; e.Drag = 1f; e.SpawnRadius = 1f; });
         Run(e, 1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        static void Steps(ParticleEmitter e)
         {
-            e.Simulate(Step);
-            if (i % 10 == 0) e.Emit();
-            foreach (Particle p in e.Particles) _ = e.ColorOf(p).A + e.SizeOf(p) + e.WorldPosition(p).X;
+            for (int i = 0; i < 200; i++)
+            {
+                e.Simulate(Step);
+                if (i % 10 == 0) e.Emit();
+                foreach (Particle p in e.Particles) _ = e.ColorOf(p).A + e.SizeOf(p) + e.WorldPosition(p).X;
+            }
         }
+        Steps(e); // the same calls once first, so nothing is measured on its first run
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(e);
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.InRange(e.Count, 1, 64);
     }

@@ -62,6 +62,7 @@ internal sealed class GameSession : IDisposable
         World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
         World.Log.Listener = _logSink.Write;
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
+        World.DataFolderPath = DataFolderPath;
         World.Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(DataFolderPath, JsonLinesAnalyticsSink.FileName), World.Log));
         Settings = new DesktopSettings(World.Settings);
         Host = new Host(World, options.FixedDt ?? 1f / 60f);

@@ -57,10 +57,11 @@ public class LevelManger : Component
     /// <summary>Base name of the data file: the data folder's <c>FileName.dat</c>.</summary>
     public string FileName = "LevelData";
 
-    /// <summary>The last load read a record from the file (false: a first start, or no data folder).</summary>
+    /// <summary>The creation found a record in the file (false: a first start, a refused file, or no data folder).</summary>
     public bool loaded;
 
     private ReportContributor? _report;
+    private readonly List<Croc.Game.Levels> _icons = new();
 
     /// <summary>The file's path, or null when the world has no data folder (the catalogue then keeps nothing on disk).</summary>
     public string? FilePath => World.DataFolderPath is { } folder ? Path.Combine(folder, FileName + ".dat") : null;
@@ -88,11 +89,16 @@ public class LevelManger : Component
                 GameObject g = World.Instantiate(IconPrefab, parent);
                 g.Transform.LocalScale = System.Numerics.Vector3.One;
                 g.Name = i.ToString(CultureInfo.InvariantCulture);
-                if (g.GetComponent<Croc.Game.Levels>() is { } level) level.catalogue = this;
+                if (g.GetComponent<Croc.Game.Levels>() is { } level)
+                {
+                    level.catalogue = this;
+                    _icons.Add(level);
+                }
             }
         }
 
         Load();
+        bool found = loaded;
         if (data != null)
         {
             TakeRecord(data);
@@ -108,6 +114,7 @@ public class LevelManger : Component
             Load();
             TakeRecord(data);
         }
+        loaded = found;
         currentLevel = LastUnlocked(Levels);
     }
 
@@ -115,13 +122,19 @@ public class LevelManger : Component
     protected override void OnStart()
     {
         if (World.Settings.GetInt(SettingsKeys.GameEnd, 0) == 1) return;
+        bool opened = false;
         while (currentLevel < TotalLevels)
         {
             Levels[currentLevel] = true;
             Stars[currentLevel - 1] = 0;
             Save();
             currentLevel++;
+            opened = true;
         }
+        // Icons that started before this catalogue did show what it has opened.
+        if (!opened) return;
+        foreach (Croc.Game.Levels icon in _icons)
+            if (!icon.IsDestroyed) icon.Show();
     }
 
     protected override void OnDestroy()
@@ -146,6 +159,7 @@ public class LevelManger : Component
         }
         Levels[n] = true;
         Stars[n - 1] = star;
+        currentLevel = LastUnlocked(Levels);
         Save();
     }
 
@@ -156,6 +170,7 @@ public class LevelManger : Component
         {
             Levels[currentLevel] = true;
             Stars[currentLevel - 1] = star;
+            currentLevel = LastUnlocked(Levels);
             Save();
         }
         World.LoadScene(World.ActiveSceneName);
@@ -273,15 +288,21 @@ public class Levels : Component
 
     private Action? _play;
 
-    protected override void OnCreate()
-    {
-        _play ??= Play;
-        btn?.AddClickHandler(_play);
-    }
+    private bool _started;
 
     protected override void OnStart()
     {
+        _play ??= Play;
+        btn?.AddClickHandler(_play);
         Clock.TimeScale = 1f;
+        _started = true;
+        Show();
+    }
+
+    /// <summary>The icon's start display: initialised as its catalogue's layout says (again when it has pictures).</summary>
+    public void Show()
+    {
+        if (!_started) return;
         LevelManger? layout = catalogue.LiveIn(World) ?? LevelManger.ins.LiveIn(World);
         if (layout == null) return;
         if (layout.zigzag) Initialise();
@@ -306,20 +327,14 @@ public class Levels : Component
         int index = n - 1;
         Unlock = (uint)index < (uint)source.Levels.Length && source.Levels[index];
         int s = (uint)index < (uint)source.Stars.Length ? source.Stars[index] : 0;
-        if (Unlock)
-        {
-            LockIcon?.SetActive(false);
-            if (btn != null) btn.Interactable = true;
-            LevelNo?.GameObject.SetActive(true);
-        }
-        if (n == source.currentLevel)
-        {
-            CurrentLevel?.SetActive(true);
-        }
-        else if (s >= 1)
-        {
-            for (int i = 0; i < s && i < Stars.Count; i++) Stars[i]?.SetActive(true);
-        }
+        // Every part is set both ways, so showing again after the catalogue opened levels leaves no stale marker.
+        LockIcon?.SetActive(!Unlock);
+        if (btn != null) btn.Interactable = Unlock;
+        LevelNo?.GameObject.SetActive(Unlock);
+        bool current = n == source.currentLevel;
+        CurrentLevel?.SetActive(current);
+        int shown = current ? 0 : Math.Max(0, s);
+        for (int i = 0; i < Stars.Count; i++) Stars[i]?.SetActive(i < shown);
     }
 
     /// <summary>Stores the level number as "CurrentLevel" and "Complete" and loads the loading screen.</summary>

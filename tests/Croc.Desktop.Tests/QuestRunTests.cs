@@ -32,7 +32,7 @@ public sealed class QuestRunTests : IDisposable
     {
         File.WriteAllText(At("run.txt"), $"""
             # pick level 1, get past the tutorial, confirm the briefing, let the quest play out
-            at 0.2 click LevelSelection/1
+            at 0.2 click LevelSelection/Levels/Top/1
             at 2 click PopUpCanvas/Tutorial/Skip
             at 4 report {At("briefing.json")}
             at 4.1 click PopUpCanvas/Briefing/Ok

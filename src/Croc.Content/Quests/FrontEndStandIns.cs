@@ -1,4 +1,3 @@
-using System.Globalization;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.UI;
@@ -32,28 +31,13 @@ public static class FrontEndStandIns
 
     private static void BuildLevelSelection(World w, int levels)
     {
-        GameObject catalogue = w.Create("LevelManager");
-        catalogue.AddComponent<LevelManger>().TotalLevels = levels;
-
         UiBuilder ui = UiKit.For(w);
         GameObject canvas = ui.Canvas("LevelSelection", 0);
+        ui.Panel("Backdrop", canvas).Centre().Size(1280f, 720f).Colour(new Color(0.07f, 0.16f, 0.1f));
         ui.Label("Title", canvas).Top(0f, 40f).Size(600f, 60f).Term("ui.levels.title").FontSize(40f);
-        for (int i = 1; i <= levels; i++)
-        {
-            int n = i;
-            string number = n.ToString(CultureInfo.InvariantCulture);
-            ui.Button(number, canvas).Centre(((i - 1) % 5 - 2) * 160f, ((i - 1) / 5) * 130f - 40f).Size(120f, 100f)
-                .Colour(UiKit.AccentColour).Text(number).OnClick(() => Play(w, n));
-        }
-        ui.Button("Home", canvas).BottomLeft(20f, -20f).Size(180f, 56f).Term("ui.mainmenu").OnClick(() => w.LoadScene(SceneNames.MainMenu));
-    }
-
-    /// <summary>A level icon's play: the level number goes into the store and the loading screen follows.</summary>
-    private static void Play(World w, int level)
-    {
-        w.Settings.SetInt(SettingsKeys.CurrentLevel, level);
-        w.Settings.SetInt(SettingsKeys.Complete, level);
-        w.LoadScene(SceneNames.Loading);
+        GameObject area = ui.Group("Levels", canvas).Top(0f, 200f).Size(1260f, 300f).Object;
+        LevelManger catalogue = LevelIcons.AddCatalogue(w, area, levels);
+        ui.Button("Home", canvas).BottomLeft(20f, -20f).Size(180f, 56f).Term("ui.mainmenu").OnClick(() => (LevelManger.ins.LiveIn(w) ?? catalogue).MainMenu());
     }
 
     private static void BuildMainMenu(World w)

@@ -40,7 +40,7 @@ public sealed class GamePlayFlowTests
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         GameContent.Register(w);
         w.LoadScene(SceneNames.LevelSelection);
-        Click(w, "LevelSelection/1");
+        Click(w, "LevelSelection/Levels/Top/1");
         t.Frame();
         Assert.Equal(SceneNames.Loading, w.ActiveSceneName);
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));

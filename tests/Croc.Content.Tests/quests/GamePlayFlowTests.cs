@@ -40,6 +40,7 @@ public sealed class GamePlayFlowTests
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         GameContent.Register(w);
         w.LoadScene(SceneNames.LevelSelection);
+        t.Frame(); // the catalogue's start opens the levels
         Click(w, "LevelSelection/Levels/Top/1");
         t.Frame();
         Assert.Equal(SceneNames.Loading, w.ActiveSceneName);
@@ -67,6 +68,8 @@ public sealed class GamePlayFlowTests
         Assert.Equal(75, w.Settings.GetInt(SettingsKeys.HP, 0));
         Assert.True(LevelManger.ins!.Levels[1]);
         Assert.Equal(3, LevelManger.ins.Stars[0]);
+        t.Frame();
+        for (int i = 1; i <= 3; i++) Assert.True(w.Find("LevelSelection/Levels/Top/1/Star" + i)!.ActiveSelf);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class CreatureArenaRunTests
             at 4.0 axis Mouse X 0
             at 4.0 axis Vertical 1
             at 12.5 axis Vertical 0
+            at 11.7 click PopUpCanvas/Hint/Close
             at 14.0 axis Vertical 1
             at 15.5 axis Vertical 0
             at 17.0 report {P("arena.json")}

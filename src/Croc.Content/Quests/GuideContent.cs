@@ -77,7 +77,8 @@ public static class GuideContent
         tutorial.keysOf = keys;
         tutorial.pauseButton = qm.pauseBtn?.GameObject;
         tutorial.InfoPnl = ui.DarkPanel("Info", panel).Top(0f, 110f).Size(720f, 150f).Object;
-        ui.Label("Title", tutorial.InfoPnl).TopLeft(20f, 10f).Size(400f, 32f).Term("ui.tutorial.title").FontSize(22f).Align(TextAlign.Left).Colour(UiKit.AccentColour);
+        Label title = ui.Label("Title", tutorial.InfoPnl).TopLeft(20f, 10f).Size(400f, 32f).Term("ui.tutorial.title").FontSize(22f).Align(TextAlign.Left).Bold().Label;
+        title.Color = UiKit.AccentColour;
         tutorial.ins.Clear();
         for (int i = 0; i < Steps.Length; i++)
         {
@@ -129,27 +130,37 @@ public static class GuideContent
 
     private static GameObject? Find(GameObject root, string name) => root.Transform.FindDeep(name)?.GameObject;
 
-    /// <summary>A pointing hand (a glove pointing down) that sits above its control and bobs towards it.</summary>
+    /// <summary>
+    /// A pointing hand (a glove pointing right) that sits left of its control and bobs towards it, with a bright
+    /// frame round the control.
+    /// </summary>
     private static GameObject Hand(UiBuilder ui, GameObject parent, string name, GuideLook look, RectTransform? target)
     {
         UiNode hand = ui.Panel(name, parent).TopLeft().Size(64f, 64f).Sprite(look.Hand).Colour(Color.White).Hidden();
         hand.Image.RaycastTarget = false;
         PointAtControl point = hand.Object.AddComponent<PointAtControl>();
         point.target = target;
-        point.side = new Vector2(-0.35f, -1f);
+        point.side = new Vector2(-1f, 0f);
+        if (target != null)
+        {
+            UiNode frame = ui.Panel("Highlight", hand).TopLeft().Sprite(look.Frame).Colour(UiKit.AccentColour);
+            frame.Image.RaycastTarget = false;
+            point.highlight = frame.Rect;
+        }
         return hand.Object;
     }
 
     private sealed class GuideLook
     {
         public Sprite Hand { get; } = new(HandShape());
+        public Sprite Frame { get; } = new(FrameShape());
         public Sprite Down { get; } = new(Chevron("GoalDown", 0));
         public Sprite Up { get; } = new(Chevron("GoalUp", 1));
         public Sprite Left { get; } = new(Chevron("GoalLeft", 2));
         public Sprite Right { get; } = new(Chevron("GoalRight", 3));
     }
 
-    /// <summary>A glove pointing down: a palm with a long index finger below it, outlined dark.</summary>
+    /// <summary>A glove pointing right: a palm with a long index finger beside it, outlined dark.</summary>
     private static Texture HandShape()
     {
         const int n = 48;
@@ -168,7 +179,7 @@ public static class GuideContent
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float px = x + 0.5f, py = y + 0.5f;
+                float px = y + 0.5f, py = x + 0.5f; // drawn pointing down, turned to point right
                 Color c = Color.Clear;
                 if (Inside(px, py))
                 {
@@ -177,6 +188,16 @@ public static class GuideContent
                 }
                 t.SetPixel(x, y, c);
             }
+        return t;
+    }
+
+    private static Texture FrameShape()
+    {
+        const int n = 32, border = 3;
+        var t = new Texture("Highlight", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+                t.SetPixel(x, y, x < border || y < border || x >= n - border || y >= n - border ? Color.White : Color.Clear);
         return t;
     }
 

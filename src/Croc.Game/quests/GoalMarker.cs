@@ -205,6 +205,12 @@ public sealed class PointAtControl : Component, ILateUpdate
 
     public float bob = 10f;
 
+    /// <summary>A frame kept round the target (a child of this hand), or none.</summary>
+    public RectTransform? highlight;
+
+    /// <summary>How far the frame stands out round the target.</summary>
+    public float highlightMargin = 6f;
+
     public void LateUpdate()
     {
         RectTransform? own = GetComponent<RectTransform>();
@@ -219,5 +225,12 @@ public sealed class PointAtControl : Component, ILateUpdate
         own.AnchorMax = Vector2.Zero;
         own.Pivot = new Vector2(0.5f, 0.5f);
         own.AnchoredPosition = at;
+        if (highlight == null) return;
+        Vector2 handMin = at - own.SizeDelta * 0.5f;
+        highlight.AnchorMin = Vector2.Zero;
+        highlight.AnchorMax = Vector2.Zero;
+        highlight.Pivot = Vector2.Zero;
+        highlight.AnchoredPosition = new Vector2(t.X - highlightMargin, t.Y - highlightMargin) - handMin;
+        highlight.SizeDelta = new Vector2(t.Width + 2f * highlightMargin, t.Height + 2f * highlightMargin);
     }
 }

@@ -80,6 +80,61 @@ public sealed class QuestRunTests : IDisposable
         Assert.Equal(0, root.GetProperty("log").GetProperty("errors").GetInt32());
     }
 
+    /// <summary>
+    /// From a fresh data folder: the selection opens every level with the marker on the last; finishing level 1
+    /// gives it three stars, which the selection shows after a restart, read back from the level data file.
+    /// </summary>
+    [Fact]
+    public void ScriptedRun_FinishingLevelOne_ShowsItsThreeStarsAfterARestart()
+    {
+        File.WriteAllText(At("first.txt"), $"""
+            at 0.1 report {At("fresh.json")}
+            at 0.2 click LevelSelection/Levels/Top/1
+            at 2 click PopUpCanvas/Tutorial/Skip
+            at 4.1 click PopUpCanvas/Briefing/Ok
+            at 18.5 click PopUpCanvas/Success/Next
+            at 19 quit
+            """);
+        (int code, string output) = Run("--headless", "--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--seed", "3", "--script", At("first.txt"));
+        Assert.True(code == 0, output);
+        using (JsonDocument fresh = Read("fresh.json"))
+        {
+            JsonElement levels = fresh.RootElement.GetProperty("game").GetProperty("levels");
+            int total = levels.GetProperty("TotalLevels").GetInt32();
+            Assert.True(total >= 3);
+            Assert.False(levels.GetProperty("loaded").GetBoolean());
+            Assert.Equal(total, levels.GetProperty("currentLevel").GetInt32());
+            Assert.All(levels.GetProperty("Levels").EnumerateArray(), l => Assert.True(l.GetBoolean()));
+            string[] shown = Strings(fresh.RootElement.GetProperty("visibleUi"));
+            Assert.DoesNotContain(shown, p => p.EndsWith("/Lock", StringComparison.Ordinal));
+            Assert.Equal([total], shown.Where(p => p.EndsWith("/CurrentLevel/Frame", StringComparison.Ordinal)).Select(p => int.Parse(p.Split('/')[^3], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        File.WriteAllText(At("again.txt"), $"""
+            at 0.2 report {At("again.json")}
+            at 0.3 quit
+            """);
+        (code, output) = Run("--headless", "--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--script", At("again.txt"));
+        Assert.True(code == 0, output);
+        using JsonDocument again = Read("again.json");
+        JsonElement after = again.RootElement.GetProperty("game").GetProperty("levels");
+        Assert.True(after.GetProperty("loaded").GetBoolean());
+        Assert.Equal(3, after.GetProperty("Stars")[0].GetInt32());
+        string[] visible = Strings(again.RootElement.GetProperty("visibleUi"));
+        foreach (string star in new[] { "Star1", "Star2", "Star3" }) Assert.Contains("LevelSelection/Levels/Top/1/" + star, visible);
+        Assert.DoesNotContain("LevelSelection/Levels/Bottom/2/Star1", visible);
+
+        // The file itself: one LevelData record, three stars on level 1, every level open, the flag false.
+        LevelData? file = LevelDataFile.Load(Path.Combine(At("data"), LevelDataFile.ClassName + ".dat"), out string reason);
+        Assert.True(file != null, reason);
+        Assert.Equal(3, file.Stars![0]);
+        Assert.All(file.Stars.Skip(1), s => Assert.Equal(0, s));
+        Assert.All(file.Levels!, Assert.True);
+        Assert.Equal(after.GetProperty("TotalLevels").GetInt32(), file.Levels!.Length);
+        Assert.False(file.IsGameStartedFirstTime);
+        Assert.Equal(0, file.highScore);
+    }
+
     private JsonDocument Read(string name)
     {
         Assert.True(File.Exists(At(name)), $"the run wrote no {name}");

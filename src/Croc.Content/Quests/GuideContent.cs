@@ -96,7 +96,7 @@ public static class GuideContent
         GameObject hintsObject = w.Create("Hints");
         extraInfoInsideGame hints = hintsObject.AddComponent<extraInfoInsideGame>();
         hints.keysOf = keys;
-        hints.infoPnl = ui.DarkPanel("Hint", pop).Top(0f, 70f).Size(700f, 130f).Hidden().Object;
+        hints.infoPnl = ui.DarkPanel("Hint", pop).Top(0f, 90f).Size(700f, 130f).Hidden().Object;
         hints.InfoField = ui.Label("Text", hints.infoPnl).Centre(-50f, 0f).Size(560f, 110f).FontSize(23f).Label;
         ui.Button("Close", hints.infoPnl).Right(-16f, 0f).Size(100f, 50f).Term("ui.close").OnClick(hints.CloseInfo);
         GameObject hintHands = ui.Group("HintHands", pop).Stretch().Object;

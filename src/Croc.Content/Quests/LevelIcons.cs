@@ -124,25 +124,36 @@ public static class LevelIcons
         return t;
     }
 
+    /// <summary>A five-pointed star, one point up: a ten-corner outline, corners alternating between two radii.</summary>
     private static Texture StarShape()
     {
         const int n = 32;
         var t = new Texture("Star", n, n);
+        Span<Vector2> corners = stackalloc Vector2[10];
+        for (int k = 0; k < 10; k++)
+        {
+            float angle = (-90f + 36f * k) * MathF.PI / 180f;
+            float r = k % 2 == 0 ? n * 0.49f : n * 0.2f;
+            corners[k] = new Vector2(n / 2f + r * MathF.Cos(angle), n / 2f + 1f + r * MathF.Sin(angle));
+        }
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
-                float a = MathF.Atan2(dy, dx) + MathF.PI / 2f;
-                float sector = MathF.Abs(((a / (2f * MathF.PI / 5f)) % 1f + 1f) % 1f - 0.5f) * 2f; // 0 at a point, 1 between
-                float edge = n / 2f * (1f - 0.55f * sector);
-                t.SetPixel(x, y, MathF.Sqrt(dx * dx + dy * dy) <= edge ? Color.White : Color.Clear);
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                bool inside = false;
+                for (int i = 0, j = 9; i < 10; j = i++)
+                {
+                    Vector2 a = corners[i], b = corners[j];
+                    if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+                }
+                t.SetPixel(x, y, inside ? Color.White : Color.Clear);
             }
         return t;
     }
 
     private static Texture FrameShape()
     {
-        const int n = 32, border = 4;
+        const int n = 32, border = 2;
         var t = new Texture("Frame", n, n);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)

@@ -17,6 +17,8 @@ public static class GameContent
         Worlds.WorldLayout training = Worlds.WorldLayout.Load(Worlds.WorldLayout.DefaultPath("training"));
         world.Scenes.Add(Player.TrainingGround.Name, w => Player.TrainingGround.Build(w, training));
         world.Scenes.Add(Demo.WidgetGallery.Name, Demo.WidgetGallery.Build);
+        // Made before the first scene, so that its banner holders find the sequencer; it survives every load.
+        AdsContent.Install(world);
     }
 
     /// <summary>

@@ -22,6 +22,9 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AIfriendC.mateFound", Justification = "Shared follower state.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AIfriendC.distanceFromMate", Justification = "Shared follower state.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AdsSequence.instance", Justification = "The ad sequencer, alive across scenes.")]
+[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AdsSequence.Internet_Available", Justification = "Whether the launch found a network, set once by the reader.")]
+[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.Promo_Image.ins", Justification = "The promotion controller.")]
+[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.Reader.xmlObj", Justification = "Root of the last configuration document read.")]
 
 namespace Croc.Game;
 
@@ -70,6 +73,10 @@ public static class GameStatics
 
         // ads
         AdsSequence.instance = null;
+        AdsSequence.Internet_Available = false;
         AdsSequence.ClearRewardedVideoHandlers();
+        adAvailable.ResetStatics();
+        Promo_Image.ins = null;
+        Reader.xmlObj = null;
     }
 }

@@ -34,6 +34,8 @@ public sealed class GameStaticsTests
         if (t == typeof(float)) return 1.5f;
         if (t == typeof(int[])) return new[] { 1, 2, 3 };
         if (t == typeof(Action)) return (Action)(static () => { });
+        if (t == typeof(string)) return "Loaded";
+        if (t == typeof(System.Xml.Linq.XElement)) return new System.Xml.Linq.XElement("IDs");
         if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract) return RuntimeHelpers.GetUninitializedObject(t);
         return null;
     }

@@ -49,6 +49,15 @@ public static class FrontEndStandIns
         ui.Button("Play", canvas).Centre(0f, -20f).Size(280f, 70f).Colour(UiKit.AccentColour).Term("ui.play").OnClick(() => w.LoadScene(SceneNames.LevelSelection));
         ui.Button("DailyMission", canvas).Centre(0f, 70f).Size(280f, 60f).Term("ui.dailymission").OnClick(() => PlayDailyMission(w));
         ui.Button("Quit", canvas).Centre(0f, 150f).Size(280f, 56f).Term("ui.quit").OnClick(() => w.App.Quit());
+
+        // The coin video: the balance in the top-right corner, the offer under it.
+        CoinVideoOffer coins = canvas.AddComponent<CoinVideoOffer>();
+        ui.Label("CoinsTitle", canvas).TopRight(-20f, 20f).Pivot(1f, 0f).Size(300f, 30f).Term("ads.coins").FontSize(22f);
+        coins.ScoreText = ui.Label("Coins", canvas).TopRight(-20f, 50f).Pivot(1f, 0f).Size(300f, 44f).FontSize(36f).Label;
+        UiNode video = ui.Button("CoinVideo", canvas).TopRight(-20f, 104f).Pivot(1f, 0f).Size(300f, 56f).Colour(UiKit.AccentColour).Term("ads.coinvideo");
+        video.Object.AddComponent<Rewarded_ad>().argu = 3;
+        AdsContent.RewardedButton(ui, video);
+        AdsContent.BannerHolder(canvas, 0);
     }
 
     private static void PlayDailyMission(World w)

@@ -246,7 +246,9 @@ public static class GamePlayScene
             .OnClick(qm.NextQuest).Interactable(false).Button;
         qm.DblRwrd = ui.Button("DoubleReward", qm.SuccessPanel).Bottom(130f, -30f).Size(220f, 60f).Term("ui.double")
             .OnClick(() => qm.WatchVideoForReviveAndReward(2)).Button;
+        AdsContent.RewardedButton(ui, qm.DblRwrd.GameObject);
         qm.SuccessPanel.AddComponent<PanelAnimationEvent>().quest = qm;
+        AdsContent.BannerHolder(qm.SuccessPanel, 1);
 
         qm.QuestEndPanel = ui.DarkPanel("CampaignEnd", pop).Centre().Size(panel).Hidden();
         ui.Label("Title", qm.QuestEndPanel).Top(0f, 20f).Size(600f, 50f).Term("ui.end.title").FontSize(38f);
@@ -261,16 +263,17 @@ public static class GamePlayScene
         qm.scoreOnFail = ui.Label("Score", qm.FailurePanel).Centre(0f, -10f).Size(400f, 60f).FontSize(44f).Label;
         ui.Button("Retry", qm.FailurePanel).Bottom(-130f, -30f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("ui.tryagain").OnClick(qm.RetryQuest);
         ui.Button("Home", qm.FailurePanel).Bottom(130f, -30f).Size(220f, 60f).Term("ui.mainmenu").OnClick(qm.GotoHome);
+        AdsContent.BannerHolder(qm.FailurePanel, 1);
 
         qm.RevivePanel = ui.DarkPanel("Revive", pop).Centre().Size(panel).Hidden();
         ui.Label("Title", qm.RevivePanel).Top(0f, 20f).Size(600f, 50f).Term("ui.revive.title").FontSize(38f);
         ui.Button("Coins", qm.RevivePanel).Centre(-150f, 10f).Size(260f, 70f).Colour(UiKit.AccentColour).Term("ui.revive.coins").OnClick(() => qm.RevivePlayer(true));
-        ui.Button("Video", qm.RevivePanel).Centre(150f, 10f).Size(260f, 70f).Term("ui.watchvideo").OnClick(() => qm.WatchVideoForReviveAndReward(1));
+        AdsContent.RewardedButton(ui, ui.Button("Video", qm.RevivePanel).Centre(150f, 10f).Size(260f, 70f).Term("ui.watchvideo").OnClick(() => qm.WatchVideoForReviveAndReward(1)));
         ui.Button("NoThanks", qm.RevivePanel).Bottom(0f, -24f).Size(220f, 50f).Colour(UiKit.SlotColour).Term("ui.nothanks").OnClick(qm.QuestFail);
 
         qm.AtkWatchVideoPnl = ui.DarkPanel("AttackVideo", pop).Centre().Size(520f, 260f).Hidden();
         ui.Label("Title", qm.AtkWatchVideoPnl).Top(0f, 20f).Size(500f, 80f).Term("ui.magic.video").FontSize(26f);
-        ui.Button("Watch", qm.AtkWatchVideoPnl).Bottom(-120f, -24f).Size(200f, 56f).Colour(UiKit.AccentColour).Term("ui.watch").OnClick(() => qm.WatchVideoForReviveAndReward(3));
+        AdsContent.RewardedButton(ui, ui.Button("Watch", qm.AtkWatchVideoPnl).Bottom(-120f, -24f).Size(200f, 56f).Colour(UiKit.AccentColour).Term("ui.watch").OnClick(() => qm.WatchVideoForReviveAndReward(3)));
         ui.Button("Close", qm.AtkWatchVideoPnl).Bottom(120f, -24f).Size(200f, 56f).Term("ui.notnow").OnClick(() => CloseAttackOffer(qm));
 
         qm.dialogPnl = ui.DarkPanel("Dialogue", pop).Bottom(0f, -20f).Size(1100f, 150f).Hidden();

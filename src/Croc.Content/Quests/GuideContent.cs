@@ -33,8 +33,8 @@ public static class GuideContent
     [
         (0, "hint.0", "BiteBtn", "Bite"),
         (1, "hint.1", "Minimap", "Minimap"),
-        (2, "hint.2", "EatBtn", "Context"),
-        (3, "hint.3", "DrinkBtn", "Context"),
+        (2, "hint.2", "HungerThirst", "Context"),
+        (3, "hint.3", "HungerThirst", "Context"),
         (4, "hint.4", "FireBall", "Fireball"),
     ];
 
@@ -140,7 +140,10 @@ public static class GuideContent
         hand.Image.RaycastTarget = false;
         PointAtControl point = hand.Object.AddComponent<PointAtControl>();
         point.target = target;
-        point.side = new Vector2(-1f, 0f);
+        // From the left of a control on the right half of the screen, from the right of one on the left half.
+        bool fromRight = target != null && target.AnchorMin.X < 0.5f;
+        point.side = new Vector2(fromRight ? 1f : -1f, 0f);
+        if (fromRight) hand.Sprite(look.HandLeft);
         if (target != null)
         {
             UiNode frame = ui.Panel("Highlight", hand).TopLeft().Sprite(look.Frame).Colour(UiKit.AccentColour);
@@ -152,7 +155,8 @@ public static class GuideContent
 
     private sealed class GuideLook
     {
-        public Sprite Hand { get; } = new(HandShape());
+        public Sprite Hand { get; } = new(HandShape(mirrored: false));
+        public Sprite HandLeft { get; } = new(HandShape(mirrored: true));
         public Sprite Frame { get; } = new(FrameShape());
         public Sprite Down { get; } = new(Chevron("GoalDown", 0));
         public Sprite Up { get; } = new(Chevron("GoalUp", 1));
@@ -160,11 +164,11 @@ public static class GuideContent
         public Sprite Right { get; } = new(Chevron("GoalRight", 3));
     }
 
-    /// <summary>A glove pointing right: a palm with a long index finger beside it, outlined dark.</summary>
-    private static Texture HandShape()
+    /// <summary>A glove pointing right (left when mirrored): a palm with a long index finger beside it, outlined dark.</summary>
+    private static Texture HandShape(bool mirrored)
     {
         const int n = 48;
-        var t = new Texture("PointingHand", n, n);
+        var t = new Texture(mirrored ? "PointingHandLeft" : "PointingHand", n, n);
         var skin = new Color(1f, 0.86f, 0.7f);
         var line = new Color(0.25f, 0.16f, 0.1f);
         bool Inside(float x, float y)
@@ -186,7 +190,7 @@ public static class GuideContent
                     bool edge = !Inside(px - 2f, py) || !Inside(px + 2f, py) || !Inside(px, py - 2f) || !Inside(px, py + 2f);
                     c = edge ? line : skin;
                 }
-                t.SetPixel(x, y, c);
+                t.SetPixel(mirrored ? n - 1 - x : x, y, c);
             }
         return t;
     }

@@ -215,6 +215,14 @@ public sealed class PointAtControl : Component, ILateUpdate
     {
         RectTransform? own = GetComponent<RectTransform>();
         if (own == null || target == null || target.IsDestroyed) return;
+        if (!target.GameObject.ActiveInHierarchy)
+        {
+            // Nothing to point at while the control is hidden: out of sight until it shows.
+            own.AnchorMin = Vector2.Zero;
+            own.AnchorMax = Vector2.Zero;
+            own.AnchoredPosition = new Vector2(-10000f, -10000f);
+            return;
+        }
         RectF t = target.CanvasRect;
         if (t.Width <= 0f && t.Height <= 0f) return;
         float wave = (MathF.Sin(Clock.UnscaledTime * 6f) + 1f) * 0.5f * bob;

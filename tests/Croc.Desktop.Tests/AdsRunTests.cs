@@ -95,7 +95,7 @@ public sealed class AdsRunTests
     {
         using var game = new GameProcess();
         string script = game.WriteScript($"""
-            at 0.2 click LevelSelection/1
+            at 0.2 click LevelSelection/Levels/Top/1
             at 2 click PopUpCanvas/Tutorial/Skip
             at 4 click PopUpCanvas/Briefing/Ok
             at 18 report {game.PathOf("success.json")}

@@ -202,6 +202,8 @@ public sealed class LevelDataFileTests : IDisposable
                 last = int.Parse(line[6..], CultureInfo.InvariantCulture);
             }
             p.Kill();
+            // Lines already in the pipe were saves that returned too: read on to its end.
+            for (string? line; (line = p.StandardOutput.ReadLine()) != null;) last = int.Parse(line[6..], CultureInfo.InvariantCulture);
             p.WaitForExit();
 
             LevelData? left = LevelDataFile.Load(path, out string reason);

@@ -209,6 +209,11 @@ public sealed class GuideTests
         near.SetActive(false);
         s.Frames(1);
         Assert.Same(far, goal.Target);
+        // The search and the placing allocate nothing once running (the lists are the marker's own).
+        goal.LateUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) goal.LateUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         s.QM.TagPlayer(false);
         s.Frames(1);
         Assert.Null(goal.Target);

@@ -31,16 +31,19 @@ public static class LevelIcons
     /// Puts the level catalogue (<see cref="LevelManger"/>, object "LevelManager") and the containers of its icons
     /// into <paramref name="area"/>: "Top" and "Bottom" rows for a zigzag, or a "Pictures" grid. Returns the catalogue.
     /// </summary>
-    public static LevelManger AddCatalogue(World w, GameObject area, int totalLevels, LevelLayout layout = LevelLayout.Zigzag)
+    /// <param name="only">The level numbers to show (a world's levels), or null for all of them.</param>
+    public static LevelManger AddCatalogue(World w, GameObject area, int totalLevels, LevelLayout layout = LevelLayout.Zigzag, IReadOnlyList<int>? only = null)
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(area);
         UiBuilder ui = UiKit.For(w);
         var look = new IconLook();
         var catalogue = new LevelManger { TotalLevels = totalLevels, IconPrefab = Template(ui, look, layout) };
+        if (only != null) catalogue.onlyLevels.AddRange(only);
+        int shown = only?.Count ?? totalLevels;
         if (layout == LevelLayout.Zigzag)
         {
-            int perRow = (totalLevels + 1) / 2;
+            int perRow = (shown + 1) / 2;
             float rowWidth = perRow * IconSize.X + (perRow - 1) * Spacing;
             GameObject top = ui.HorizontalLayout("Top", area, Spacing).Top(-(IconSize.X + Spacing) * 0.25f, 0f).Size(rowWidth, IconSize.Y).Object;
             GameObject bottom = ui.HorizontalLayout("Bottom", area, Spacing).Top((IconSize.X + Spacing) * 0.25f, IconSize.Y + 34f).Size(rowWidth, IconSize.Y).Object;

@@ -54,6 +54,12 @@ public class LevelManger : Component
     /// <summary>Per-level pictures, index 0 = level 1.</summary>
     public List<Sprite?> icon = new();
 
+    /// <summary>
+    /// The level numbers this selection shows, in order (a world's selection shows the campaign levels played in
+    /// that world); empty shows 1 to <see cref="TotalLevels"/>. The zigzag alternates by position in this list.
+    /// </summary>
+    public List<int> onlyLevels = new();
+
     /// <summary>Base name of the data file: the data folder's <c>FileName.dat</c>.</summary>
     public string FileName = "LevelData";
 
@@ -83,12 +89,15 @@ public class LevelManger : Component
 
         if (IconPrefab != null && (zigzag || icons))
         {
-            for (int i = 1; i <= TotalLevels; i++)
+            int count = onlyLevels.Count > 0 ? onlyLevels.Count : TotalLevels;
+            for (int i = 1; i <= count; i++)
             {
+                int number = onlyLevels.Count > 0 ? onlyLevels[i - 1] : i;
+                if (number < 1 || number > TotalLevels) continue;
                 Transform? parent = zigzag && i % 2 == 0 ? parentSecond : parentFirst;
                 GameObject g = World.Instantiate(IconPrefab, parent);
                 g.Transform.LocalScale = System.Numerics.Vector3.One;
-                g.Name = i.ToString(CultureInfo.InvariantCulture);
+                g.Name = number.ToString(CultureInfo.InvariantCulture);
                 if (g.GetComponent<Croc.Game.Levels>() is { } level)
                 {
                     level.catalogue = this;

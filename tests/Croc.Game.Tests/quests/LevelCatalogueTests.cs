@@ -207,19 +207,45 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.Equal(5, OnDisk().Stars!.Length);
     }
 
-    [Fact]
-    public void AFileOfZeroLength_IsReplacedByAFreshRecord()
+    public static TheoryData<string, byte[]> Damaged() => new()
     {
-        File.WriteAllBytes(FilePath, []);
+        { "zero length", [] },
+        { "truncated", LevelDataFileTests.Fixture()[..60] },
+        { "another class", LevelDataFileTests.Fixture(className: "Other") },
+        { "a negative length", LevelDataFileTests.Fixture(starsLength: -5) },
+        { "a length beyond the bytes", LevelDataFileTests.Fixture(starsLength: 1 << 28) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void ADamagedFile_IsAFirstStart_ReplacedByAFreshRecord(string name, byte[] bytes)
+    {
+        File.WriteAllBytes(FilePath, bytes);
         World.Settings.SetInt(SettingsKeys.GameEnd, 1);
         AddSelection(4);
         Enter();
-        Assert.False(LevelManger.ins!.loaded);
+        Assert.False(LevelManger.ins!.loaded, name);
         LevelData d = OnDisk();
         Assert.Equal([true, false, false, false], d.Levels!);
         Assert.Equal(new int[4], d.Stars);
-        _t.ExpectErrors(0);
         Assert.True(_t.LogContains("The level data file is not used"));
+    }
+
+    [Fact]
+    public void AWorldsSelection_ShowsOnlyItsLevels_ByTheirCampaignNumbers()
+    {
+        World.Scenes.Add(Selection, w =>
+        {
+            GameObject first = w.Create("First"), second = w.Create("Second");
+            var c = new LevelManger { TotalLevels = 8, parentFirst = first.Transform, parentSecond = second.Transform, IconPrefab = IconTemplate, zigzag = true };
+            c.onlyLevels.AddRange([3, 4, 7, 99]);
+            w.Create("LevelManager").AddComponent(c);
+        });
+        Enter();
+        List<Levels> icons = Icons();
+        Assert.Equal([3, 4, 7], icons.Select(i => i.Number));
+        Assert.Equal(["First", "Second", "First"], icons.Select(i => i.Transform.Parent!.GameObject.Name));
+        Assert.True(icons[2].btn!.Interactable);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class LevelDataFileTests : IDisposable
     /// A LevelData record of three levels, stars 3, 1, 0, levels 1 and 2 open. The parameters bend one part of it
     /// for the refusal cases.
     /// </summary>
-    private static byte[] Fixture(string className = "LevelData", string[]? names = null, byte[]? binaryTypes = null,
+    internal static byte[] Fixture(string className = "LevelData", string[]? names = null, byte[]? binaryTypes = null,
         byte[]? primitives = null, int starsLength = 3, bool nullStars = false, byte arrayKind = 0x0F)
     {
         names ??= ["Stars", "highScore", "Levels", "IsGameStartedFirstTime"];

@@ -22,6 +22,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AIfriendC.mateFound", Justification = "Shared follower state.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AIfriendC.distanceFromMate", Justification = "Shared follower state.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AdsSequence.instance", Justification = "The ad sequencer, alive across scenes.")]
+[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.KidCareSystem.ins", Justification = "The running care controller.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AdsSequence.Internet_Available", Justification = "Whether the launch found a network, set once by the reader.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.Promo_Image.ins", Justification = "The promotion controller.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.Reader.xmlObj", Justification = "Root of the last configuration document read.")]
@@ -70,6 +71,9 @@ public static class GameStatics
         AIfriendC.mateIsEating = false;
         AIfriendC.mateFound = false;
         AIfriendC.distanceFromMate = 0f;
+
+        // kid care
+        KidCareSystem.ins = null;
 
         // ads
         AdsSequence.instance = null;

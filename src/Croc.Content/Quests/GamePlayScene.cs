@@ -74,11 +74,6 @@ public static class GamePlayScene
         stats.Popup = CombatContent.DamagePopup(w);
         feeding.PopUpsPrefab = CombatContent.DamagePopup(w);
 
-        // The care screen's world side: shown only while the care screen is open.
-        GameObject care = w.Create("KidCare", new Vector3(0f, -50f, 0f), Quaternion.Identity);
-        Shapes.Solid(w, "Kid", care.Transform, Meshes.Capsule(0.4f, 1.6f), mats.Kid, new Vector3(0f, -49.4f, 0f));
-        care.SetActive(false);
-        qm.CareSystem = care;
 
         qm.UnlockSkill_1_At = 1;
         qm.UnlockSkill_2_At = 3;
@@ -287,12 +282,9 @@ public static class GamePlayScene
         qm.YouDiedPnl = ui.DarkPanel("YouDied", pop).Centre().Size(panel).Hidden();
         qm.CareInfoPnl = ui.DarkPanel("CareInfo", pop).Centre().Size(panel).Hidden();
 
-        // Care screen interface.
-        GameObject care = ui.Canvas("CareCanvas", 5);
-        ui.Label("Title", care).Top(0f, 20f).Size(600f, 50f).Term("ui.care.title").FontSize(34f);
-        ui.Button("Close", care).TopRight(-20f, 20f).Size(120f, 50f).Term("ui.back").OnClick(() => qm.OpenCloseCare(false));
-        care.SetActive(false);
-        qm.careCanvas = care;
+        // The care screen: its stage and its canvas; C presses the care button during play.
+        CareScreen.Build(w, qm);
+        buttons.AddComponent<CareButtonKey>().careBtn = qm.CareBtn;
     }
 
     private static void CloseAttackOffer(QuestManager qm)
@@ -324,6 +316,5 @@ public static class GamePlayScene
         public readonly Material Heart = new("Heart", new Color(1f, 0.3f, 0.45f)) { Unlit = true };
         public readonly Material Hat = new("Hat", new Color(0.9f, 0.8f, 0.45f));
         public readonly Material Elder = new("Elder", new Color(0.35f, 0.3f, 0.5f));
-        public readonly Material Kid = new("Kid", new Color(0.45f, 0.65f, 0.3f));
     }
 }

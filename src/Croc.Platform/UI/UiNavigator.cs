@@ -49,6 +49,12 @@ public sealed class UiNavigator : IWorldSystem
         }
     }
 
+    /// <summary>
+    /// While set, the arrow keys and Tab leave the highlight where it is (a component is using them, as the care
+    /// screen does while an item is carried with the keys); Enter and Escape work as ever.
+    /// </summary>
+    public bool Frozen { get; set; }
+
     void IWorldSystem.BeginFrame()
     {
         TouchInput? input = _world.InputIfCreated;
@@ -58,6 +64,11 @@ public sealed class UiNavigator : IWorldSystem
             if (_world.Ui.Back()) return;
         }
         if (input.CursorLocked) return;
+        if (Frozen)
+        {
+            if (input.GetKeyDown(KeyCode.Return)) Submit();
+            return;
+        }
         if (input.GetKeyDown(KeyCode.UpArrow)) Move(new Vector2(0f, -1f));
         else if (input.GetKeyDown(KeyCode.DownArrow)) Move(new Vector2(0f, 1f));
         else if (input.GetKeyDown(KeyCode.LeftArrow)) Side(-1);
@@ -114,7 +125,11 @@ public sealed class UiNavigator : IWorldSystem
         list.Add(Quad(new RectF(r.Right, r.Y, Outline, r.Height), clip, view != null));
     }
 
-    void IWorldSystem.SceneUnloaded() => _selected = null;
+    void IWorldSystem.SceneUnloaded()
+    {
+        _selected = null;
+        Frozen = false;
+    }
 
     /// <summary>Highlights the nearest widget in a screen direction (y down); the first press highlights the first widget.</summary>
     public void Move(Vector2 direction)
@@ -175,6 +190,7 @@ public sealed class UiNavigator : IWorldSystem
     private bool IsReachable(Selectable s)
     {
         if (!s.IsActiveAndEnabled || s.GameObject.IsDestroyed) return false;
+        if (s.KeysOnly) return true;
         Vector2 centre = ScreenRect(s).Center;
         ScrollView? view = UiSystem.ScrollViewOf(s);
         RectTransform? viewRect = view?.GetComponent<RectTransform>();

@@ -586,7 +586,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
                     _hits.Add(new Hit(px, stepper, canvas, clip, clipped));
                     break;
                 case Selectable s:
-                    _hits.Add(new Hit(px, s, canvas, clip, clipped));
+                    if (!s.KeysOnly) _hits.Add(new Hit(px, s, canvas, clip, clipped));
                     break;
             }
         }

@@ -77,6 +77,13 @@ public abstract class Selectable : Component
     /// <summary>Carries the keyboard and pad highlight right now (<see cref="UiNavigator.Selected"/>).</summary>
     public bool IsHighlighted { get; internal set; }
 
+    /// <summary>
+    /// Reached only by the keyboard and pad highlight: the widget does not catch the pointer, which goes to
+    /// whatever lies under it (a stand-in for something drawn in the world, such as a care item). An image on
+    /// the same object still catches the pointer unless its <see cref="Graphic.RaycastTarget"/> is off.
+    /// </summary>
+    public bool KeysOnly { get; set; }
+
     internal abstract void PointerClick(UiSystem ui);
 
     /// <summary>A click at a point of the widget (a stepper steps back when its left end is clicked).</summary>

@@ -73,7 +73,7 @@ public sealed class GamePlayFlowTests
     }
 
     [Fact]
-    public void CheckPointQuest_AfterItsCutSceneEndsTheThreeQuestCampaign()
+    public void CheckPointQuest_AfterItsCutSceneEndsInSuccess()
     {
         using TestWorld t = Start(2);
         World w = t.World;
@@ -83,13 +83,10 @@ public sealed class GamePlayFlowTests
         Click(w, "PopUpCanvas/Dialogue/Skip");
         Assert.True(qm.InstructionPanel!.ActiveSelf);
         Click(w, "PopUpCanvas/Briefing/Ok");
-        Assert.True(t.Host.RunUntil(() => qm.QuestEndPanel!.ActiveSelf, 1500), "the quest was not completed");
+        Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1500), "the quest was not completed");
         Assert.Equal(3, qm.checkPoints);
-        Assert.False(qm.SuccessPanel!.ActiveSelf);
-        Assert.False(w.Settings.HasKey("CurrentQuest"));
-        Click(w, "PopUpCanvas/CampaignEnd/Home");
-        t.Frame();
-        Assert.Equal(SceneNames.MainMenu, w.ActiveSceneName);
+        Assert.False(qm.QuestEndPanel!.ActiveSelf);
+        Assert.Equal(2, w.Settings.GetInt(SettingsKeys.CurrentQuest, -1));
     }
 
     [Fact]
@@ -141,7 +138,7 @@ public sealed class GamePlayFlowTests
         Assert.Equal(2, qm.EatCount);
         Assert.Equal(3, meals);
         Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf || qm.QuestEndPanel!.ActiveSelf, 200));
-        Assert.True(qm.QuestEndPanel!.ActiveSelf);   // the last of three quests ends the campaign
+        Assert.True(qm.SuccessPanel!.ActiveSelf);
     }
 
     [Fact]

@@ -14,10 +14,16 @@ public sealed class QuestDataTests
         """;
 
     [Fact]
-    public void ShippedFile_LoadsThreeQuestsSixMissionsAndACutScene()
+    public void ShippedFile_LoadsSixteenQuestsSixMissionsAndACutScene()
     {
         QuestData data = QuestData.Load(QuestData.DefaultPath);
-        Assert.Equal(3, data.Quests.Count);
+        Assert.Equal(16, data.Quests.Count);
+        foreach (int care in new[] { 5, 15 })
+        {
+            // The care quests: four checkpoints, all of them earned on the care screen.
+            Assert.Equal((0, 0, 4), (data.Quests[care].Kills, data.Quests[care].Meals, data.Quests[care].CheckPoints));
+            Assert.Empty(data.Quests[care].Props);
+        }
         Assert.Equal((3, 0, 0), (data.Quests[0].Kills, data.Quests[0].Meals, data.Quests[0].CheckPoints));
         Assert.Equal((0, 0, 3), (data.Quests[1].Kills, data.Quests[1].Meals, data.Quests[1].CheckPoints));
         Assert.Equal((0, 2, 0), (data.Quests[2].Kills, data.Quests[2].Meals, data.Quests[2].CheckPoints));

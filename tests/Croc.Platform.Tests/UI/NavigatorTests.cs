@@ -115,4 +115,31 @@ public sealed class NavigatorTests
         Tap(t, KeyCode.DownArrow);
         Assert.Same(top, t.World.Navigator.Selected);
     }
+
+    [Fact]
+    public void AKeysOnlyWidget_TakesTheHighlightButNotThePointer_AndAFrozenHighlightStaysWhileEnterStillPresses()
+    {
+        using var t = new TestWorld();
+        var (top, middle, _, side, _, clicks) = Menu(t.World);
+        middle.KeysOnly = true;
+        middle.GetComponent<Image>()!.RaycastTarget = false;
+        t.Frame();
+        Vector2 centre = middle.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.Null(t.World.Ui.SelectableAt(centre));   // the pointer goes to what lies under it
+        Assert.False(t.World.Ui.IsOverWidget(centre));
+        Tap(t, KeyCode.DownArrow);
+        Assert.Same(top, t.World.Navigator.Selected);
+        Tap(t, KeyCode.DownArrow);
+        Assert.Same(middle, t.World.Navigator.Selected);
+
+        t.World.Navigator.Frozen = true;
+        Tap(t, KeyCode.RightArrow);
+        Tap(t, KeyCode.Tab);
+        Assert.Same(middle, t.World.Navigator.Selected);
+        Tap(t, KeyCode.Return);
+        Assert.Equal(["Middle"], clicks);
+        t.World.Navigator.Frozen = false;
+        Tap(t, KeyCode.RightArrow);
+        Assert.Same(side, t.World.Navigator.Selected);
+    }
 }

@@ -36,7 +36,7 @@ public static class FrontEndStandIns
         ui.Panel("Backdrop", canvas).Centre().Size(1280f, 720f).Colour(new Color(0.07f, 0.16f, 0.1f));
         ui.Label("Title", canvas).Top(0f, 40f).Size(600f, 60f).Term("ui.levels.title").FontSize(40f);
         GameObject area = ui.Group("Levels", canvas).Top(0f, 200f).Size(1260f, 300f).Object;
-        LevelManger catalogue = LevelIcons.AddCatalogue(w, area, levels);
+        LevelManger catalogue = LevelIconLayouts.AddCatalogue(w, area, levels);
         ui.Button("Home", canvas).BottomLeft(20f, -20f).Size(180f, 56f).Term("ui.mainmenu").OnClick(() => (LevelManger.ins.LiveIn(w) ?? catalogue).MainMenu());
     }
 

@@ -21,7 +21,7 @@ public enum LevelLayout
 /// with its level number, locked (a padlock over it) until the catalogue opens it, then showing its number and
 /// either up to three stars or, on the highest unlocked level, the current-level marker.
 /// </summary>
-public static class LevelIcons
+public static class LevelIconLayouts
 {
     public static readonly Vector2 IconSize = new(100f, 112f);
     public static readonly Vector2 PictureSize = new(150f, 132f);

@@ -34,7 +34,7 @@ public sealed class CombatBench : IBenchmark
         {
             root.AddComponent<WorldText>().Size = 30f;
             root.AddComponent<DamagePopup>();
-        });
+        }) { Pooled = true };
         for (int i = 0; i < Creatures; i++)
         {
             GameObject g = w.Create("Wolf" + i, new Vector3(i % 20, 0f, i / 20), Quaternion.Identity);

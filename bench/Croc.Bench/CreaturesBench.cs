@@ -7,8 +7,8 @@ using Croc.Platform.Physics;
 namespace Croc.Bench;
 
 /// <summary>
-/// The living world: 100 hostile creatures of the game's roster (hyenas and boars hunting, warthogs timid,
-/// about half each) and 50 prey kept alive over rolling
+/// The living world: N hostile creatures of the game's roster (hyenas and boars hunting, warthogs timid,
+/// about half each; N is the argument, 100 by default) and N/2 prey kept alive over rolling
 /// terrain by two ring spawners, around a crocodile that walks a circle. Two phases of 3,000 frames each: the
 /// crocodile suspended (as during a briefing: untagged, so everything only wanders and searches), and in play
 /// (hunters chase and bite, timid ones and prey bolt). Time and bytes per frame of each. The brains, movers and
@@ -24,12 +24,21 @@ public sealed class CreaturesBench : IBenchmark
     private SpawnSystem _hostiles = null!;
     private SpawnSystem _prey = null!;
     private float _angle;
+    private int _count = 100;
+    private readonly List<AIsetC> _hunters = new();
 
     public string Name => "creatures";
 
-    public string Description => "100 hostile creatures and 50 prey with their spawners over terrain, 3,000 frames roaming and 3,000 hunting: time and bytes per frame";
+    public string Description => "N hostile creatures (argument, 100 by default) and N/2 prey with their spawners over terrain, 3,000 frames roaming and 3,000 hunting: time and bytes per frame, and the target search alone";
 
     public int Rounds => 3;
+
+    public bool Configure(IReadOnlyList<string> args)
+    {
+        if (args.Count == 0) return true;
+        return args.Count == 1 && int.TryParse(args[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _count)
+            && _count is >= 2 and <= 5000;
+    }
 
     private sealed class Circler : Component, IUpdate
     {
@@ -72,14 +81,17 @@ public sealed class CreaturesBench : IBenchmark
         Template timid = CreatureContent.Creature(w, "Warthog");
         Template[] prey = { CreatureContent.Creature(w, "Animal_Deer"), CreatureContent.Creature(w, "Hare"), CreatureContent.Creature(w, "Chicken"), CreatureContent.Creature(w, "Male_Villager") };
 
-        _hostiles = Spawner(w, "HostileSpawner", "Enemy", 100, hunter, boar, timid, timid);
-        _prey = Spawner(w, "PreySpawner", "Eatable", 50, prey);
+        int preyCount = _count / 2;
+        _hostiles = Spawner(w, "HostileSpawner", "Enemy", _count, hunter, boar, timid, timid);
+        _prey = Spawner(w, "PreySpawner", "Eatable", preyCount, prey);
 
-        // Fill both populations (a spawn every 0.5 s), then let them settle.
+        // Fill both populations (a spawn every 0.5 s, faster for the large ones), then let them settle.
+        _hostiles.spawnDelay = _prey.spawnDelay = MathF.Min(0.5f, 50f / _count);
         _croc.Tag = GameObject.Untagged;
-        for (int i = 0; i < 60 * 60 && (_hostiles.CountEnemies() < 100 || _prey.CountEnemies() < 50); i++) w.Step(Dt);
+        for (int i = 0; i < 60 * 60 && (_hostiles.CountEnemies() < _count || _prey.CountEnemies() < preyCount); i++) w.Step(Dt);
+        _hostiles.spawnDelay = _prey.spawnDelay = 0.5f;
         for (int i = 0; i < 300; i++) w.Step(Dt);
-        if (_hostiles.CountEnemies() < 100 || _prey.CountEnemies() < 50)
+        if (_hostiles.CountEnemies() < _count || _prey.CountEnemies() < preyCount)
             throw new InvalidOperationException($"populations not filled: {_hostiles.totalEnemies} hostile, {_prey.totalEnemies} prey ({_prey.Spawned} prey spawned)");
     }
 
@@ -114,6 +126,11 @@ public sealed class CreaturesBench : IBenchmark
         foreach (MyPatrollingAIScript p in Collect<MyPatrollingAIScript>(w)) p.Player = _croc;
     }
 
+    private void SearchAll()
+    {
+        for (int i = 0; i < _hunters.Count; i++) _hunters[i].FindClosestEnemy();
+    }
+
     public void Run(Figures figures)
     {
         World w = _world;
@@ -126,10 +143,19 @@ public sealed class CreaturesBench : IBenchmark
         spawned = _hostiles.Spawned + _prey.Spawned;
         (double huntUs, double huntBytes) = Measure.Block(Frames, () => w.Step(Dt));
         int huntSpawns = _hostiles.Spawned + _prey.Spawned - spawned;
+        // The hunters' target searches alone, each hostile creature once, with the crocodile in play.
+        _hunters.Clear();
+        foreach (AIsetC ai in Collect<AIsetC>(w))
+            if (ai.Agressive && ai.Enabled) _hunters.Add(ai);
+        (double searchUs, double searchBytes) = Measure.Block(200, SearchAll);
+        figures.Add("creatures_count", _count, "hostile");
         figures.Add("creatures_roam_frame_time", roamUs / 1000.0, "ms");
         figures.Add("creatures_roam_frame_alloc", roamBytes, "B");
         figures.Add("creatures_hunt_frame_time", huntUs / 1000.0, "ms");
         figures.Add("creatures_hunt_frame_alloc", huntBytes, "B");
+        figures.Add("creatures_hunt_per_creature", huntUs / _count, "us");
+        figures.Add("creatures_search_per_hunter", _hunters.Count > 0 ? searchUs / _hunters.Count : 0, "us");
+        figures.Add("creatures_search_alloc", searchBytes, "B");
         figures.Add("creatures_roam_replacements", roamSpawns, "spawns");
         figures.Add("creatures_hunt_replacements", huntSpawns, "spawns");
         figures.Add("creatures_alive_hostile", _hostiles.CountEnemies(), "count");

@@ -22,6 +22,9 @@ public interface IBenchmark
 
     /// <summary>How many rounds to measure (after one warm-up round).</summary>
     int Rounds => 5;
+
+    /// <summary>Takes the words after the benchmark's name; false when they mean nothing to it (the default takes none).</summary>
+    bool Configure(IReadOnlyList<string> args) => args.Count == 0;
 }
 
 /// <summary>Collects per-round figures and prints their medians as "figure NAME VALUE UNIT".</summary>
@@ -95,6 +98,11 @@ internal static class Program
         if (bench == null)
         {
             Console.Error.WriteLine($"No benchmark named '{args[0]}'. Use --list.");
+            return 2;
+        }
+        if (!bench.Configure(args[1..]))
+        {
+            Console.Error.WriteLine($"Benchmark '{bench.Name}' does not take '{string.Join(' ', args[1..])}'.");
             return 2;
         }
         Console.WriteLine($"benchmark {bench.Name}: {bench.Description}");

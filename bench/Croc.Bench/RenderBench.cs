@@ -1,18 +1,25 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Numerics;
 using Croc.Content;
+using Croc.Content.Creatures;
 using Croc.Content.Demo;
 using Croc.Desktop;
 using Croc.Desktop.Window;
 using Croc.Platform;
+using Croc.Platform.Animation;
+using Croc.Platform.Rendering;
 
 namespace Croc.Bench;
 
 /// <summary>
-/// The demo scene at benchmark size in a real 1280x720 window (vsync off, no MSAA; run under xvfb-run on a
-/// machine without a display): simulation, scene drawing, UI drawing and presenting timed apart, beside an
-/// empty frame (clear and present only) measured in the same run. Each part waits for the GPU to finish, so
-/// the time of a part includes its rasterising.
+/// Two scenes in a real 1280x720 window (vsync off, no MSAA; run under xvfb-run on a machine without a display):
+/// the demo scene at benchmark size ("render.*") and the gameplay scene with the crocodile standing at the
+/// creature arena's gate, a hundred walking creatures ahead of it with the arena's own, sky and interface in
+/// view ("render.arena.*" on the default medium quality, "render.arena.low.*" and "render.arena.high.*").
+/// Simulation, scene drawing, UI drawing and presenting are timed apart, beside an empty frame (clear and
+/// present only) measured in the same run. Each part waits for the GPU to finish, so the time of a part
+/// includes its rasterising.
 /// </summary>
 internal sealed partial class RenderBench : IBenchmark, IDisposable
 {
@@ -24,7 +31,7 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
 
     public string Name => "render";
 
-    public string Description => "demo scene: 60 ten-part animals, 300 trees, 200x200 terrain, 40 widgets at 1280x720 (needs a display)";
+    public string Description => "demo scene (60 ten-part animals, 300 trees, 200x200 terrain, 40 widgets) and the gameplay scene at the creature arena, 1280x720 (needs a display)";
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void GlFinish();
@@ -39,15 +46,102 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         };
         GameContent.Register(_world);
         _world.Scenes.Add("RenderBench", static w => DemoScene.Build(w, DemoSize.Benchmark));
+        _world.Settings.SetInt("Tutorial", 1);
+        _world.Settings.SetInt("CurrentLevel", 1);
         _host = new Host(_world, 1f / 60f);
         _window = new DesktopWindow(_world, new DesktopSettings(_world.Settings), new LaunchOptions { Windowed = true, Width = 1280, Height = 720, Mute = true }, vsync: false);
         _window.UpdateScreenSize();
-        _world.Input.SetAxis("Horizontal", 0.3f);
-        _world.Input.SetAxis("Vertical", 1f);
-        _world.LoadScene("RenderBench");
     }
 
     public void Run(Figures figures)
+    {
+        ShowDemo();
+        Measure(figures, "render");
+        ShowArena();
+        Measure(figures, "render.arena");
+        // The same view at the other graphics qualities (medium is the default above).
+        foreach ((GraphicsQuality q, string name) in new[] { (GraphicsQuality.Low, "low"), (GraphicsQuality.High, "high") })
+        {
+            _world!.Settings.SetInt(GraphicsQualities.Key, (int)q);
+            Warm(10);
+            Measure(figures, "render.arena." + name);
+        }
+        _world!.Settings.SetInt(GraphicsQualities.Key, (int)GraphicsQuality.Medium);
+    }
+
+    private void ShowDemo()
+    {
+        World w = _world!;
+        w.Input.SetAxis("Horizontal", 0.3f);
+        w.Input.SetAxis("Vertical", 1f);
+        w.LoadScene("RenderBench");
+        Warm(60);
+    }
+
+    // The first quest's briefing confirmed, the crocodile put down at the arena's gate looking in, the
+    // creatures given time to come out.
+    private void ShowArena()
+    {
+        World w = _world!;
+        w.Input.SetAxis("Horizontal", 0f);
+        w.Input.SetAxis("Vertical", 0f);
+        w.LoadScene(GamePlayScene.Name);
+        Warm(30);
+        Croc.Game.QuestManager.ins?.StartGame();
+        Warm(30);
+        if (w.FindWithTag("Player") is { } croc)
+        {
+            // The player stands still: the placeholder walker that plays the quest by itself stands down.
+            if (croc.GetComponent<PlaceholderHunter>() is { } walker) walker.Enabled = false;
+            croc.Transform.Position = new Vector3(0f, 0.1f, -66f);
+            croc.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        }
+        Warm(120);
+        Herd(w, 100);
+        Warm(120);
+    }
+
+    // A herd of walking creatures of every kind that walks, in ten rows 8 to 44 units ahead of the gameplay
+    // camera: the "100 creatures in view" load (their models and clips, no brains).
+    private static void Herd(World w, int count)
+    {
+        Croc.Platform.Rendering.Camera? cam = w.Rendering.MainCamera;
+        Vector3 eye = cam?.Transform.Position ?? Vector3.Zero;
+        Vector3 ahead = cam != null ? cam.Transform.Forward : Vector3.UnitZ;
+        ahead = Vector3.Normalize(new Vector3(ahead.X, 0f, ahead.Z));
+        var side = new Vector3(ahead.Z, 0f, -ahead.X);
+        var kinds = new List<CreatureEntry>();
+        foreach (CreatureEntry e in CreatureContent.Roster.Entries)
+            if (!e.Flying) kinds.Add(e);
+        GameObject herd = w.Create("BenchHerd");
+        for (int i = 0; i < count; i++)
+        {
+            CreatureEntry kind = kinds[i % kinds.Count];
+            int row = i / 10, column = i % 10;
+            float h = CreatureModels.Height(kind.Body) * kind.Size;
+            Vector3 ground = eye + ahead * (8f + row * 4f) + side * ((column - 4.5f) * (2.5f + row * 0.5f));
+            var at = new Vector3(ground.X, h * 0.5f, ground.Z);
+            GameObject g = w.Create(kind.Name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f), herd.Transform);
+            CreatureModels.Build(g, kind);
+            ClipAnimation clips = g.AddComponent<ClipAnimation>();
+            foreach (AnimationClip c in CreatureModels.Clips(w, kind.Body)) clips.AddClip(c);
+            clips.Play(CreatureModels.Walk);
+        }
+    }
+
+    private void Warm(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _host!.RunFrame();
+            _window!.BeginFrame();
+            _window.DrawScene();
+            _window.DrawUi();
+            _window.EndFrame();
+        }
+    }
+
+    private void Measure(Figures figures, string prefix)
     {
         World world = _world!;
         DesktopWindow window = _window!;
@@ -96,20 +190,20 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / FramesPerRound;
         double frame = Ms(sim + scene + ui + present);
-        figures.Add("render.fps", 1000.0 / frame, "fps");
-        figures.Add("render.frame", frame, "ms");
-        figures.Add("render.simulation", Ms(sim), "ms");
-        figures.Add("render.scene", Ms(scene), "ms");
-        figures.Add("render.ui", Ms(ui), "ms");
-        figures.Add("render.present", Ms(present), "ms");
-        figures.Add("render.empty_frame", Ms(empty), "ms");
-        figures.Add("render.ratio_to_empty", frame / Ms(empty), "x");
-        figures.Add("render.bytes_per_frame", bytes / (double)FramesPerRound, "bytes");
-        figures.Add("render.simulation_bytes_per_frame", simBytes / (double)FramesPerRound, "bytes");
-        figures.Add("render.scene_bytes_per_frame", sceneBytes / (double)FramesPerRound, "bytes");
-        figures.Add("render.ui_bytes_per_frame", uiBytes / (double)FramesPerRound, "bytes");
-        figures.Add("render.draw_calls", drawCalls / (double)FramesPerRound, "calls");
-        figures.Add("render.triangles", triangles / (double)FramesPerRound, "triangles");
+        figures.Add(prefix + ".fps", 1000.0 / frame, "fps");
+        figures.Add(prefix + ".frame", frame, "ms");
+        figures.Add(prefix + ".simulation", Ms(sim), "ms");
+        figures.Add(prefix + ".scene", Ms(scene), "ms");
+        figures.Add(prefix + ".ui", Ms(ui), "ms");
+        figures.Add(prefix + ".present", Ms(present), "ms");
+        figures.Add(prefix + ".empty_frame", Ms(empty), "ms");
+        figures.Add(prefix + ".ratio_to_empty", frame / Ms(empty), "x");
+        figures.Add(prefix + ".bytes_per_frame", bytes / (double)FramesPerRound, "bytes");
+        figures.Add(prefix + ".simulation_bytes_per_frame", simBytes / (double)FramesPerRound, "bytes");
+        figures.Add(prefix + ".scene_bytes_per_frame", sceneBytes / (double)FramesPerRound, "bytes");
+        figures.Add(prefix + ".ui_bytes_per_frame", uiBytes / (double)FramesPerRound, "bytes");
+        figures.Add(prefix + ".draw_calls", drawCalls / (double)FramesPerRound, "calls");
+        figures.Add(prefix + ".triangles", triangles / (double)FramesPerRound, "triangles");
     }
 
     public void Dispose() => _window?.Dispose();

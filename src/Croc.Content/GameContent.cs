@@ -35,9 +35,12 @@ public static class GameContent
         _ = Creatures.CreatureRoster.Default;
         _ = Player.CrocodileTuning.Default;
         QuestData data = QuestData.Load(questFile ?? QuestData.DefaultPath);
-        Worlds.WorldLayout jungle = Worlds.WorldLayout.Load(worldFile ?? Worlds.WorldLayout.DefaultPath("jungle"));
+        // Every world a quest may name is read now; a given world file replaces the jungle's (tests use it).
+        var worlds = new Dictionary<string, Worlds.WorldLayout>(StringComparer.Ordinal);
+        foreach (string name in QuestData.Worlds)
+            worlds[name] = Worlds.WorldLayout.Load(name == QuestData.Worlds[0] && worldFile != null ? worldFile : Worlds.WorldLayout.DefaultPath(name));
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
-        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, jungle));
-        FrontEndStandIns.Register(world, data.Quests.Count);
+        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, worlds));
+        FrontEndStandIns.Register(world, data);
     }
 }

@@ -52,7 +52,7 @@ public sealed class CrocodileRunTests
 
         JsonElement outOfWater = Player(game.ReadReport("out.json"));
         Assert.False(outOfWater.GetProperty("swimming").GetBoolean());
-        Assert.InRange(outOfWater.GetProperty("position")[2].GetSingle(), 40f, 47f);
+        Assert.InRange(outOfWater.GetProperty("position")[2].GetSingle(), 40f, 50f);
 
         JsonElement bite = Player(game.ReadReport("bite.json"));
         Assert.Equal(3, bite.GetProperty("bites").GetInt32());
@@ -73,7 +73,7 @@ public sealed class CrocodileRunTests
 
         // In the river the crocodile is surrounded by water; at the post it faces the brown training post.
         ImageResult swimShot = ImageResult.FromMemory(File.ReadAllBytes(P("swim.png")), ColorComponents.RedGreenBlue);
-        (int r, int g, int b) water = Pixel(swimShot, 300, 640);
+        (int r, int g, int b) water = Pixel(swimShot, 300, 450);
         Assert.True(water.b > water.r + 30, $"water pixel {water}");
         ImageResult biteShot = ImageResult.FromMemory(File.ReadAllBytes(P("bite.png")), ColorComponents.RedGreenBlue);
         (int r, int g, int b) croc = Pixel(biteShot, 640, 470);

@@ -58,10 +58,10 @@ public sealed class QuestRunTests : IDisposable
         Assert.True(quest.GetProperty("isCompleted").GetBoolean());
         Assert.True(quest.GetProperty("OkPressed").GetBoolean());
         Assert.False(quest.GetProperty("Failed").GetBoolean());
-        Assert.Equal(3, quest.GetProperty("enemyDead").GetInt32());
+        Assert.Equal(2, quest.GetProperty("enemyDead").GetInt32());
         Assert.Equal(new[] { "SuccessPanel" }, Strings(quest.GetProperty("panels")));
         int score = quest.GetProperty("currentScore").GetInt32();
-        Assert.InRange(score, 3 * 75 + 100, 4 * 149 + 299);
+        Assert.InRange(score, 2 * 75 + 100, 3 * 149 + 299);
         Assert.Equal(coinsBefore + score, success.RootElement.GetProperty("coins").GetInt32());
         Assert.Contains("PopUpCanvas/Success/Next", Strings(success.RootElement.GetProperty("visibleUi")));
 

@@ -60,7 +60,8 @@ public sealed class WindowedRunTests
             return (png.Data[i], png.Data[i + 1], png.Data[i + 2]);
         }
         var sky = Pixel(900, 8);
-        Assert.True(Near(sky, (115, 173, 230), 12), $"sky pixel {sky}");
+        // The sky gradient: blue, darker and deeper towards the top.
+        Assert.True(sky.b > 180 && sky.b > sky.r + 50 && sky.g > sky.r + 20, $"sky pixel {sky}");
         var ground = Pixel(640, 700);
         Assert.True(ground.g > ground.r + 20 && ground.g > ground.b + 20, $"ground pixel {ground}");
         var button = Pixel(52, 96);

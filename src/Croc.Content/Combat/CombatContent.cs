@@ -25,15 +25,15 @@ public static class CombatContent
         text.Size = 30f;
         text.Offset = new Vector3(0f, 1.6f, 0f);
         root.AddComponent(new DamagePopup { lifetime = 1f, riseSpeed = 1.2f });
-    }));
+    }) { Pooled = true });
 
     /// <summary>A small burst where a hit lands.</summary>
     public static Template HitSpark(World w) => Library(w).Get("HitSpark", static () => new Template("HitSpark", static root =>
-        Burst(root, root.World.Library.Material("HitSpark", new Color(1f, 0.85f, 0.4f)), 0.25f, 3f)));
+        Burst(root, root.World.Library.Material("HitSpark", new Color(1f, 0.85f, 0.4f)), 0.25f, 3f)) { Pooled = true });
 
     /// <summary>A glow where a skill is cast.</summary>
     public static Template CastGlow(World w) => Library(w).Get("CastGlow", static () => new Template("CastGlow", static root =>
-        Burst(root, root.World.Library.Material("CastGlow", new Color(0.5f, 0.75f, 1f)), 0.4f, 2f)));
+        Burst(root, root.World.Library.Material("CastGlow", new Color(0.5f, 0.75f, 1f)), 0.4f, 2f)) { Pooled = true });
 
     private static ContentLibrary Library(World w) => (w ?? throw new ArgumentNullException(nameof(w))).Library;
 

@@ -122,6 +122,7 @@ public static class CreatureArena
 
     private static void Rival(World w, GameObject arena, ArenaLayout layout, Vector3 lift)
     {
+        if (layout.RivalCreature == null) return;
         GameObject rival = Placeables.CreatureAt(w, layout.RivalCreature, layout.RivalPath[0] + lift, arena.Transform);
         PathMover mover = rival.GetComponent<PathMover>()!;
         float y = rival.Transform.Position.Y;

@@ -38,6 +38,7 @@ public static class CreatureContent
         CreatureRole.Prey => new Template(entry.Name, root => Prey(root, entry)),
         CreatureRole.Clan or CreatureRole.Pet => new Template(entry.Name, root => Companion(root, entry)),
         CreatureRole.Mate or CreatureRole.Kid => new Template(entry.Name, root => Follower(root, entry)),
+        CreatureRole.Insect => new Template(entry.Name, root => Insect(root, entry)),
         _ => new Template(entry.Name, root => Rival(root, entry)),
     };
 
@@ -100,8 +101,9 @@ public static class CreatureContent
             attackAnimation = Attacks(root.World, entry),
             attackVoice = entry.Rifle ? sounds.Shot : entry.Body == BodyPlan.Insect ? sounds.Buzz : sounds.Growl,
             hurtVoice = sounds.Yelp,
-            attackCast = entry.Rifle ? 0.5f : 0.3f,
-            attackDelay = entry.Rifle ? 1.2f : 0.5f,
+            // A bite winds up visibly and the creature draws back after it: the crocodile can answer a pack.
+            attackCast = entry.Rifle ? 0.5f : 0.45f,
+            attackDelay = entry.Rifle ? 1.2f : 1.4f,
         });
         root.AddComponent(new PatrollingAiC { walkSpeed = entry.Speed * 0.35f, runSpeed = entry.Speed * 0.6f });
         if (entry.Rifle)
@@ -110,7 +112,71 @@ public static class CreatureContent
             var skills = root.AddComponent(new Croc.Platform.StarterKit.MonsterSkills { MinInterval = 4f, MaxInterval = 7f });
             skills.Skills.Add(new Croc.Platform.StarterKit.MonsterSkill { Skill = RifleShot(root.World), Animation = CreatureModels.Attack0, MinDistance = 6f, MaxDistance = 30f });
         }
+        if (entry.Skill != null)
+        {
+            // Every few seconds within reach the creature uses its kind's skill: a hit that brings an abnormal
+            // state, or a roar that makes it braver for a while.
+            var kit = root.GetComponent<Croc.Platform.StarterKit.MonsterSkills>() ?? root.AddComponent(new Croc.Platform.StarterKit.MonsterSkills { MinInterval = 2.5f, MaxInterval = 5f });
+            kit.Skills.Add(new Croc.Platform.StarterKit.MonsterSkill { Skill = SkillHit(root.World, entry.Skill, entry.Size), Animation = CreatureModels.Attack1, MinDistance = 0f, MaxDistance = entry.Approach + 2f });
+        }
         root.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);
+    }
+
+    /// <summary>The damage object of a creature's skill (see <see cref="CreatureRoster.Skills"/>).</summary>
+    public static Template SkillHit(World w, string skill, float size)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        int id = Array.IndexOf(CreatureRoster.Skills, skill);
+        return w.Library.Get("Skill:" + skill + size.ToString(System.Globalization.CultureInfo.InvariantCulture), () => new Template("Skill_" + skill, root =>
+        {
+            root.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1.2f * MathF.Max(1f, size) });
+            root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            root.AddComponent(new BulletStatusC { damage = 3, damageMax = 7, AttackType = id == 4 ? AtkType.Magic : AtkType.Physic, element = id == 4 ? Elementala.Ice : Elementala.Normal, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
+            if (id < 5) root.AddComponent(new StatusAttackC { statId = id, duration = id is 0 or 4 ? 5f : 2.5f });
+            else root.AddComponent(new BuffSkillC { statId = 3, amount = 6, duration = 8f });
+            if (id == 2)
+            {
+                // The stunning charge rides on the charger (a parented shot) and sweeps with two horn volumes
+                // that share its damage.
+                root.AddComponent(new BulletSetParentC { duration = 0.4f });
+                foreach (float x in new[] { -0.8f, 0.8f })
+                {
+                    GameObject horn = root.World.Create("Horn", root.Transform);
+                    horn.Transform.LocalPosition = new Vector3(x * size, 0f, 0.6f * size);
+                    horn.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.6f * size });
+                    horn.AddComponent(new BulletStatusC { damage = 3, damageMax = 7, Popup = CombatContent.DamagePopup(root.World) });
+                    horn.AddComponent(new BulletChildGetDamageC { master = root });
+                }
+            }
+            else
+            {
+                root.AddComponent(new SelfDestruct { selfdestruct_in = 0.2f });
+            }
+        }));
+    }
+
+    /// <summary>
+    /// An insect: tagged "insect", it wanders like small prey; its "Catch" volume (a checkpoint, switched off)
+    /// is switched on by its nest in the insect quests, so that touching it catches it.
+    /// </summary>
+    private static void Insect(GameObject root, CreatureEntry entry)
+    {
+        root.Tag = Tags.Insect;
+        Body(root, entry);
+        root.AddComponent(new MyPatrollingAIScript
+        {
+            WalkSpeed = entry.Speed,
+            RunSpeed = entry.RunSpeed,
+            DetectRange = 6f,
+            LostSight = 12f,
+            idleAnimation = CreatureModels.Clip(root.World, entry.Body, CreatureModels.Idle),
+            walkAnimation = CreatureModels.Clip(root.World, entry.Body, CreatureModels.Walk),
+            RunAnimation = CreatureModels.Clip(root.World, entry.Body, CreatureModels.Run),
+        });
+        GameObject catcher = root.World.Create("Catch", root.Transform);
+        catcher.Tag = Tags.CheckPoint;
+        catcher.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = 1.2f, Height = 2.4f, Enabled = false });
+        catcher.AddComponent<MinimapMarker>().Color = Color.Yellow;
     }
 
     private static void Prey(GameObject root, CreatureEntry entry)
@@ -192,10 +258,9 @@ public static class CreatureContent
     private static Template MakeCorpse(CreatureEntry entry) => new(entry.Name + "Body", root =>
     {
         root.Tag = Tags.DeathBody;
-        GameObject model = CreatureModels.Build(root, entry);
-        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         float h = CreatureModels.Height(entry.Body) * entry.Size;
-        model.Transform.LocalPosition = new Vector3(-h * 0.5f, -h * 0.5f + 0.3f * entry.Size, 0f);
+        // The object stands where the creature's capsule was: its ground is half the height below.
+        CreatureModels.LieOnSide(root, CreatureModels.Build(root, entry), entry, -h * 0.5f);
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(h, 0.6f * entry.Size, 1.6f * entry.Size);
         box.IsTrigger = true;
@@ -211,7 +276,7 @@ public static class CreatureContent
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new BulletStatusC { damage = 4, damageMax = 9, AttackType = AtkType.Physic, flinch = true, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
         root.AddComponent(new SelfDestruct { selfdestruct_in = 0.15f });
-    }));
+    }) { Pooled = true });
 
     private static Template AllyBite(World w, float size) => w.Library.Get("AllyBite" + size.ToString(System.Globalization.CultureInfo.InvariantCulture), () => new Template("AllyBite", root =>
     {
@@ -219,7 +284,7 @@ public static class CreatureContent
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new BulletStatusC { damage = 6, damageMax = 12, AttackType = AtkType.Physic, flinch = true, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
         root.AddComponent(new SelfDestruct { selfdestruct_in = 0.15f });
-    }));
+    }) { Pooled = true });
 
     /// <summary>The hunter's shot: a small fast damage object that flies straight for two seconds.</summary>
     public static Template RifleShot(World w) => w.Library.Get("RifleShot", static () => new Template("RifleShot", static root =>
@@ -230,7 +295,7 @@ public static class CreatureContent
         r.Material = root.World.Library.Material("RifleShot", new Color(1f, 0.9f, 0.5f), unlit: true);
         root.AddComponent(new BulletStatusC { damage = 8, damageMax = 14, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
         root.AddComponent(new BulletShotC { Speed = 30f, duration = 2f, shooterTag = Tags.Enemy });
-    }));
+    }) { Pooled = true });
 
     /// <summary>
     /// The pet skill's damage object: cast by the crocodile (its damage component records the caster), it calls

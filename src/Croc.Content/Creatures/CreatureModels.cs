@@ -6,21 +6,16 @@ using Croc.Platform.Rendering;
 namespace Croc.Content.Creatures;
 
 /// <summary>
-/// Low-poly creature models built from primitives on five body plans, each with named joints, and the
-/// procedural clips that move those joints: idle, walk, run, attack0/attack1, hurt, death and inMouth.
-/// A model stands with its feet at the creature's foot height; the creature's object is at its capsule's centre.
+/// Creature models on five body plans: a skeleton of named joints (<see cref="CreatureBodies"/>) with a smooth
+/// body skinned over it (a far version beyond the LOD distance), a blob shadow on the ground, and the procedural
+/// clips that move those joints: idle, walk, run, attack0/attack1, hurt, death and inMouth. A model stands
+/// with its feet at the creature's foot height; the creature's object is at its capsule's centre.
 /// </summary>
 public static class CreatureModels
 {
     public const string Idle = "idle", Walk = "walk", Run = "run", Attack0 = "attack0", Attack1 = "attack1", Hurt = "hurt", Death = "death", InMouth = "inMouth";
 
     private static Mesh Box(World w) => w.Library.Get("CreatureBox", static () => Meshes.Box(Vector3.One, "CreatureBox"));
-
-    private static Mesh Ball(World w) => w.Library.Get("CreatureBall", static () => Meshes.Sphere(0.5f, 8, 5, "CreatureBall"));
-
-    private static Mesh Limb(World w) => w.Library.Get("CreatureLimb", static () => Meshes.Cylinder(0.5f, 1f, 6, "CreatureLimb"));
-
-    private static Mesh Spike(World w) => w.Library.Get("CreatureSpike", static () => Meshes.Cone(0.5f, 1f, 6, "CreatureSpike"));
 
     /// <summary>Full standing height of a body plan at size 1.</summary>
     public static float Height(BodyPlan plan) => plan switch
@@ -51,18 +46,101 @@ public static class CreatureModels
         GameObject model = w.Create("Model", root.Transform);
         model.Transform.LocalPosition = new Vector3(0f, -h * 0.5f, 0f);
         model.Transform.LocalScale = new Vector3(entry.Size);
-        Material skin = w.Library.Material(entry.Name + "Skin", entry.Colour);
-        Material accent = w.Library.Material(entry.Name + "Accent", entry.Accent);
-        switch (entry.Body)
+        IReadOnlyList<CreatureBodies.JointSpec> spec = CreatureBodies.Skeleton(entry.Body);
+        var joints = new Transform[spec.Count];
+        for (int i = 0; i < spec.Count; i++)
         {
-            case BodyPlan.Biped: Biped(w, model, skin, accent, entry.Rifle); break;
-            case BodyPlan.Insect: Insect(w, model, skin, accent); break;
-            case BodyPlan.Bird: Bird(w, model, skin, accent); break;
-            case BodyPlan.Croc: Croc(w, model, skin, accent); break;
-            default: Quad(w, model, skin, accent, entry.Size > 2f); break;
+            Transform parent = spec[i].Parent < 0 ? model.Transform : joints[spec[i].Parent];
+            joints[i] = w.Create(spec[i].Name, parent).Transform;
+            joints[i].LocalPosition = spec[i].Local;
         }
+        (Mesh near, Mesh far) = BodyMeshes(w, entry);
+        MeshRenderer body = model.AddComponent<MeshRenderer>();
+        body.Mesh = near;
+        body.LodMesh = far;
+        // Small creatures look small sooner: the far body takes over at a distance that grows with the size.
+        body.LodDistance = 16f * Math.Clamp(entry.Size, 0.5f, 2f);
+        body.Material = w.Library.Material("CreatureBody", Color.White);
+        body.Skin = new Skin(model.Transform, joints);
+        if (entry.Body == BodyPlan.Biped && entry.Rifle)
+        {
+            GameObject rifle = w.Create("Rifle", joints[3]);
+            rifle.Transform.LocalPosition = new Vector3(0f, -0.55f, 0.35f);
+            rifle.Transform.LocalScale = new Vector3(0.08f, 0.1f, 0.9f);
+            MeshRenderer wood = rifle.AddComponent<MeshRenderer>();
+            wood.Mesh = Box(w);
+            wood.Material = w.Library.Material("RifleWood", new Color(0.3f, 0.2f, 0.12f));
+        }
+        if (!entry.Flying) BlobShadow.Add(root, new Vector3(0f, -h * 0.5f + 0.03f, 0f), Footprint(entry.Body) * entry.Size);
         return model;
     }
+
+    /// <summary>
+    /// A carcass of <paramref name="entry"/>'s kind lying on its side at <paramref name="at"/> on the ground (its
+    /// skinned body at rest, head dropped, no brain), under <paramref name="parent"/>.
+    /// </summary>
+    public static GameObject Carcass(World w, string name, CreatureEntry entry, Transform? parent, Vector3 at, float heading = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(entry);
+        GameObject root = w.Create(name, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathX.Deg2Rad), parent);
+        LieOnSide(root, Build(root, entry), entry, 0f);
+        return root;
+    }
+
+    /// <summary>
+    /// Lays a creature's <paramref name="model"/> (built under <paramref name="root"/>) on its side, the spine over
+    /// the root, resting on the ground <paramref name="groundY"/> below the root, head dropped, its shadow under it.
+    /// </summary>
+    public static void LieOnSide(GameObject root, GameObject model, CreatureEntry entry, float groundY)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(entry);
+        float spine = CreatureBodies.RestPosition(entry.Body, 0).Y * entry.Size;
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        model.Transform.LocalPosition = new Vector3(spine, groundY + Radius(entry.Body) * entry.Size * 0.7f, 0f);
+        if (model.Transform.FindDeep("Head") is { } head) head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+        if (root.Transform.FindDeep("BlobShadow") is { } shadow)
+        {
+            shadow.LocalPosition = new Vector3(0f, groundY + 0.03f, 0f);
+            Vector2 foot = Footprint(entry.Body) * entry.Size;
+            shadow.LocalScale = new Vector3(MathF.Max(foot.X, spine * 0.8f), 1f, foot.Y);
+        }
+    }
+
+    /// <summary>The roster kind a carcass prop is named after ("Deer_Body" is a deer, "Boar_Body" a wild boar), or null.</summary>
+    public static CreatureEntry? CarcassKind(CreatureRoster roster, string propName)
+    {
+        ArgumentNullException.ThrowIfNull(roster);
+        ArgumentNullException.ThrowIfNull(propName);
+        string kind = propName.EndsWith("_Body", StringComparison.Ordinal) ? propName[..^5] : propName;
+        if (kind.Length == 0) return null;
+        if (roster.Contains(kind)) return roster[kind];
+        foreach (CreatureEntry e in roster.Entries)
+            if (e.Name.Contains(kind, StringComparison.OrdinalIgnoreCase)) return e;
+        return null;
+    }
+
+    /// <summary>The near and far bodies of a kind, built once a world and shared by every creature of that kind.</summary>
+    public static (Mesh Near, Mesh Far) BodyMeshes(World w, CreatureEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(entry);
+        Mesh near = w.Library.Get("Body:" + entry.Name, () => CreatureBodies.Build(entry, lod: false));
+        Mesh far = w.Library.Get("BodyFar:" + entry.Name, () => CreatureBodies.Build(entry, lod: true));
+        return (near, far);
+    }
+
+    // Half-width and half-length of the shadow at size 1.
+    private static Vector2 Footprint(BodyPlan plan) => plan switch
+    {
+        BodyPlan.Biped => new Vector2(0.4f, 0.3f),
+        BodyPlan.Insect => new Vector2(0.35f, 0.5f),
+        BodyPlan.Bird => new Vector2(0.3f, 0.35f),
+        BodyPlan.Croc => new Vector2(0.6f, 1.5f),
+        _ => new Vector2(0.55f, 1.05f),
+    };
 
     /// <summary>The clips of a body plan, shared by every creature of world <paramref name="w"/> built on it.</summary>
     public static AnimationClip[] Clips(World w, BodyPlan plan)
@@ -76,115 +154,6 @@ public static class CreatureModels
         foreach (AnimationClip c in Clips(w, plan))
             if (c.Name == name) return c;
         throw new KeyNotFoundException($"No clip '{name}' for body plan {plan}.");
-    }
-
-    private static GameObject Joint(World w, string name, GameObject parent, Vector3 at)
-    {
-        GameObject j = w.Create(name, parent.Transform);
-        j.Transform.LocalPosition = at;
-        return j;
-    }
-
-    private static void Part(World w, GameObject parent, Mesh mesh, Material m, Vector3 at, Vector3 scale, Vector3? euler = null)
-    {
-        GameObject p = w.Create(mesh.Name, parent.Transform);
-        p.Transform.LocalPosition = at;
-        p.Transform.LocalScale = scale;
-        if (euler.HasValue) p.Transform.LocalEulerAngles = euler.Value;
-        MeshRenderer r = p.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = m;
-    }
-
-    private static void Quad(World w, GameObject model, Material skin, Material accent, bool tusks)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.9f, 0f));
-        Part(w, body, Box(w), skin, Vector3.Zero, new Vector3(0.8f, 0.7f, 1.6f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.3f, 0.85f));
-        Part(w, head, Ball(w), skin, new Vector3(0f, 0f, 0.15f), new Vector3(0.55f, 0.5f, 0.6f));
-        Part(w, head, Box(w), accent, new Vector3(0f, -0.08f, 0.45f), new Vector3(0.28f, 0.22f, 0.35f));
-        Part(w, head, Spike(w), accent, new Vector3(-0.18f, 0.3f, 0.1f), new Vector3(0.12f, 0.22f, 0.12f));
-        Part(w, head, Spike(w), accent, new Vector3(0.18f, 0.3f, 0.1f), new Vector3(0.12f, 0.22f, 0.12f));
-        if (tusks)
-        {
-            Part(w, head, Spike(w), accent, new Vector3(-0.15f, -0.2f, 0.55f), new Vector3(0.08f, 0.5f, 0.08f), new Vector3(70f, 0f, 0f));
-            Part(w, head, Spike(w), accent, new Vector3(0.15f, -0.2f, 0.55f), new Vector3(0.08f, 0.5f, 0.08f), new Vector3(70f, 0f, 0f));
-            Part(w, head, Limb(w), skin, new Vector3(0f, -0.45f, 0.55f), new Vector3(0.14f, 0.7f, 0.14f));
-        }
-        foreach ((string n, float x, float z) in new[] { ("LegFL", -0.3f, 0.6f), ("LegFR", 0.3f, 0.6f), ("LegBL", -0.3f, -0.6f), ("LegBR", 0.3f, -0.6f) })
-        {
-            GameObject leg = Joint(w, n, model, new Vector3(x, 0.6f, z));
-            Part(w, leg, Limb(w), accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.2f, 0.6f, 0.2f));
-        }
-        GameObject tail = Joint(w, "Tail", body, new Vector3(0f, 0.2f, -0.8f));
-        Part(w, tail, Spike(w), skin, new Vector3(0f, 0f, -0.3f), new Vector3(0.15f, 0.6f, 0.15f), new Vector3(-100f, 0f, 0f));
-    }
-
-    private static void Biped(World w, GameObject model, Material skin, Material accent, bool rifle)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 1.15f, 0f));
-        Part(w, body, Box(w), skin, Vector3.Zero, new Vector3(0.55f, 0.65f, 0.3f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.5f, 0f));
-        Part(w, head, Ball(w), accent, new Vector3(0f, 0.05f, 0f), new Vector3(0.35f, 0.38f, 0.35f));
-        GameObject armL = Joint(w, "ArmL", body, new Vector3(-0.36f, 0.28f, 0f));
-        Part(w, armL, Limb(w), accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.13f, 0.6f, 0.13f));
-        GameObject armR = Joint(w, "ArmR", body, new Vector3(0.36f, 0.28f, 0f));
-        Part(w, armR, Limb(w), accent, new Vector3(0f, -0.3f, 0f), new Vector3(0.13f, 0.6f, 0.13f));
-        if (rifle) Part(w, armR, Box(w), w.Library.Material("RifleWood", new Color(0.3f, 0.2f, 0.12f)), new Vector3(0f, -0.55f, 0.35f), new Vector3(0.08f, 0.1f, 0.9f));
-        GameObject legL = Joint(w, "LegL", model, new Vector3(-0.15f, 0.85f, 0f));
-        Part(w, legL, Limb(w), skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.17f, 0.85f, 0.17f));
-        GameObject legR = Joint(w, "LegR", model, new Vector3(0.15f, 0.85f, 0f));
-        Part(w, legR, Limb(w), skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.17f, 0.85f, 0.17f));
-    }
-
-    private static void Insect(World w, GameObject model, Material skin, Material accent)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.4f, 0f));
-        Part(w, body, Ball(w), skin, new Vector3(0f, 0f, -0.25f), new Vector3(0.4f, 0.35f, 0.7f));
-        Part(w, body, Ball(w), accent, new Vector3(0f, 0f, 0.2f), new Vector3(0.28f, 0.28f, 0.3f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.05f, 0.45f));
-        Part(w, head, Ball(w), accent, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.25f));
-        Part(w, body, Spike(w), accent, new Vector3(0f, 0f, -0.65f), new Vector3(0.08f, 0.25f, 0.08f), new Vector3(-90f, 0f, 0f));
-        GameObject wl = Joint(w, "WingL", body, new Vector3(-0.15f, 0.18f, 0.05f));
-        Part(w, wl, Box(w), w.Library.Material("Wing", new Color(0.85f, 0.9f, 0.95f)), new Vector3(-0.3f, 0f, 0f), new Vector3(0.6f, 0.02f, 0.25f));
-        GameObject wr = Joint(w, "WingR", body, new Vector3(0.15f, 0.18f, 0.05f));
-        Part(w, wr, Box(w), w.Library.Material("Wing", new Color(0.85f, 0.9f, 0.95f)), new Vector3(0.3f, 0f, 0f), new Vector3(0.6f, 0.02f, 0.25f));
-    }
-
-    private static void Bird(World w, GameObject model, Material skin, Material accent)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.45f, 0f));
-        Part(w, body, Ball(w), skin, Vector3.Zero, new Vector3(0.45f, 0.45f, 0.6f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.3f, 0.25f));
-        Part(w, head, Ball(w), skin, Vector3.Zero, new Vector3(0.25f, 0.28f, 0.25f));
-        Part(w, head, Spike(w), accent, new Vector3(0f, 0.17f, 0f), new Vector3(0.08f, 0.14f, 0.14f));
-        Part(w, head, Spike(w), w.Library.Material("Beak", new Color(0.95f, 0.7f, 0.15f)), new Vector3(0f, 0f, 0.16f), new Vector3(0.07f, 0.12f, 0.07f), new Vector3(90f, 0f, 0f));
-        GameObject wl = Joint(w, "WingL", body, new Vector3(-0.22f, 0.05f, 0f));
-        Part(w, wl, Box(w), skin, new Vector3(-0.05f, 0f, 0f), new Vector3(0.08f, 0.25f, 0.4f));
-        GameObject wr = Joint(w, "WingR", body, new Vector3(0.22f, 0.05f, 0f));
-        Part(w, wr, Box(w), skin, new Vector3(0.05f, 0f, 0f), new Vector3(0.08f, 0.25f, 0.4f));
-        GameObject legL = Joint(w, "LegL", model, new Vector3(-0.1f, 0.25f, 0f));
-        Part(w, legL, Limb(w), accent, new Vector3(0f, -0.12f, 0f), new Vector3(0.05f, 0.25f, 0.05f));
-        GameObject legR = Joint(w, "LegR", model, new Vector3(0.1f, 0.25f, 0f));
-        Part(w, legR, Limb(w), accent, new Vector3(0f, -0.12f, 0f), new Vector3(0.05f, 0.25f, 0.05f));
-    }
-
-    private static void Croc(World w, GameObject model, Material skin, Material accent)
-    {
-        GameObject body = Joint(w, "Body", model, new Vector3(0f, 0.4f, 0f));
-        Part(w, body, Box(w), skin, Vector3.Zero, new Vector3(0.8f, 0.4f, 2.0f));
-        Part(w, body, Box(w), accent, new Vector3(0f, -0.15f, 0f), new Vector3(0.7f, 0.12f, 1.8f));
-        GameObject head = Joint(w, "Head", body, new Vector3(0f, 0.05f, 1.0f));
-        Part(w, head, Box(w), skin, new Vector3(0f, 0.05f, 0.4f), new Vector3(0.5f, 0.2f, 0.8f));
-        Part(w, head, Ball(w), accent, new Vector3(-0.15f, 0.18f, 0.15f), new Vector3(0.12f, 0.12f, 0.12f));
-        Part(w, head, Ball(w), accent, new Vector3(0.15f, 0.18f, 0.15f), new Vector3(0.12f, 0.12f, 0.12f));
-        GameObject tail = Joint(w, "Tail", body, new Vector3(0f, 0f, -1.0f));
-        Part(w, tail, Spike(w), skin, new Vector3(0f, 0f, -0.7f), new Vector3(0.35f, 1.4f, 0.25f), new Vector3(-90f, 0f, 0f));
-        foreach ((string n, float x, float z) in new[] { ("LegFL", -0.45f, 0.6f), ("LegFR", 0.45f, 0.6f), ("LegBL", -0.45f, -0.6f), ("LegBR", 0.45f, -0.6f) })
-        {
-            GameObject leg = Joint(w, n, model, new Vector3(x, 0.3f, z));
-            Part(w, leg, Limb(w), skin, new Vector3(0f, -0.15f, 0f), new Vector3(0.16f, 0.3f, 0.16f));
-        }
     }
 
     // ---------------------------------------------------------------- clips

@@ -13,6 +13,9 @@ public enum CreatureRole
     Mate = 4,
     Kid = 5,
     Rival = 6,
+
+    /// <summary>A small insect that wanders; in the insect quests the crocodile catches it (a checkpoint).</summary>
+    Insect = 7,
 }
 
 /// <summary>The body plan its low-poly model is built on.</summary>
@@ -46,7 +49,8 @@ public sealed record CreatureEntry(
     int Attacks,
     bool Rifle,
     bool Flying,
-    bool Stability);
+    bool Stability,
+    string? Skill = null);
 
 /// <summary>
 /// The designer's creature roster (Data/creatures.json): every creature's body, colours, statistics and brain
@@ -58,14 +62,20 @@ public sealed class CreatureRoster
     public const int MaxEntries = 100;
     public const string FileName = "creatures.json";
 
-    private static readonly string[] Roles = { "hostile", "prey", "clan", "pet", "mate", "kid", "rival" };
+    private static readonly string[] Roles = { "hostile", "prey", "clan", "pet", "mate", "kid", "rival", "insect" };
+
+    /// <summary>
+    /// A hostile creature's skill: an abnormal state its skill's hit puts on the crocodile (poison, silence, stun,
+    /// web, ice, numbered 0 to 4 as the states are), or the brave buff it gives itself.
+    /// </summary>
+    public static readonly string[] Skills = { "poison", "silence", "stun", "web", "ice", "brave" };
     private static readonly string[] Bodies = { "quad", "biped", "insect", "bird", "croc" };
     private static readonly string[] Weapons = { "bite", "rifle" };
 
     private static readonly string[] Known =
     {
         "name", "role", "body", "size", "colour", "accent", "health", "atk", "def", "speed", "runSpeed", "aggressive",
-        "detectRange", "lostSight", "approach", "flee", "attacks", "weapon", "flying", "stability",
+        "detectRange", "lostSight", "approach", "flee", "attacks", "weapon", "flying", "stability", "skill",
     };
 
     private readonly Dictionary<string, CreatureEntry> _byName;
@@ -136,7 +146,8 @@ public sealed class CreatureRoster
                 e.Int("attacks", 1, 8, 1),
                 rifle,
                 e.Bool("flying", false),
-                e.Bool("stability", false)));
+                e.Bool("stability", false),
+                e.TryField("skill", out DataNode skill) ? Skills[skill.OneOf(Skills)] : null));
         }
         return new CreatureRoster(entries);
     }

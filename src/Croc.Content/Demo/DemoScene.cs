@@ -52,13 +52,13 @@ public static class DemoScene
             return hills - hollow;
         });
         GameObject terrain = world.Create("Terrain");
-        var grass = new Material("Grass", new Color(0.36f, 0.6f, 0.25f));
-        Meshes.BuildTerrain(terrain, field, grass, chunkCells: 25);
+        var grass = new Material("Grass", Color.White);
+        Meshes.BuildTerrain(terrain, field, grass, chunkCells: 25, new TerrainPalette { WaterLevel = WaterLevel, HighLevel = 6f });
 
         GameObject water = world.Create("Water");
         water.Tag = Tags.Water;
         water.Transform.Position = new Vector3(pond.X, WaterLevel, pond.Y);
-        water.AddComponent<MeshRenderer>().Set(Meshes.Plane(34f, 34f), new Material("Water", new Color(0.2f, 0.45f, 0.75f, 0.6f)) { Transparent = true, DoubleSided = true });
+        water.AddComponent<MeshRenderer>().Set(Meshes.Plane(34f, 34f), new Material("Water", new Color(0.2f, 0.45f, 0.65f, 0.7f)) { Transparent = true, DoubleSided = true, Shading = Shading.Water });
 
         // Trees share two meshes and two materials, so they draw as two instanced calls.
         Mesh trunk = Meshes.Cylinder(0.3f, 2f, 6);

@@ -38,7 +38,8 @@ public static class CrocodileContent
 
     private static Material SelectedMaterial(World w) => w.Library.Material("Selected", new Color(1f, 0.2f, 0.2f, 0.6f), transparent: true, unlit: true);
 
-    private static Material WaterMaterial(World w) => w.Library.Material("Water", new Color(0.18f, 0.42f, 0.58f, 0.75f), transparent: true);
+    private static Material WaterMaterial(World w) =>
+        w.Library.Get("Water", static () => new Material("Water", new Color(0.16f, 0.38f, 0.5f, 0.8f)) { Transparent = true, Shading = Shading.Water });
 
     private static Material DummyMaterial(World w) => w.Library.Material("Dummy", new Color(0.72f, 0.55f, 0.35f));
 
@@ -54,7 +55,7 @@ public static class CrocodileContent
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new BulletStatusC { damage = tune.BiteDamageMin, damageMax = tune.BiteDamageMax, variance = 15, AttackType = AtkType.Physic, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World) });
         root.AddComponent(new BulletShotC { Speed = 6f, duration = 0.2f });
-    }));
+    }) { Pooled = true });
 
     public static Template Fireball(World w) => w.Library.Get("Fireball", static () => Ball("Fireball", FireMaterial, Elementala.Fire, static () => CrocodileTuning.Default.Fireball));
 

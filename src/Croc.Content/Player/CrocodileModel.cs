@@ -5,9 +5,11 @@ using Croc.Platform.Rendering;
 namespace Croc.Content.Player;
 
 /// <summary>
-/// The crocodile's low-poly body: a jointed hierarchy of boxes (hips, two body segments, neck, head with an
-/// opening lower jaw, four tail segments, four legs), about 4.8 units from snout to tail tip. Joint names are
-/// what the clips move.
+/// The crocodile's body: a jointed skeleton (hips, neck, head with an opening lower jaw, four tail segments, four
+/// legs), about 5 units from snout to tail tip, with one smooth skinned skin lofted over it (snout to tail in one
+/// tube, the lower jaw, legs, eyes, teeth, a ridge of scutes) and a blob shadow. Joint names are what the clips
+/// move; the skin follows them. The skin's material is white: its colours are baked into the mesh, and a
+/// texture put on the material (a skin choice) tints it.
 /// </summary>
 public static class CrocodileModel
 {
@@ -19,17 +21,9 @@ public static class CrocodileModel
     public static readonly Color SkinColour = new(0.24f, 0.38f, 0.17f);
     public static readonly Color BellyColour = new(0.62f, 0.63f, 0.38f);
 
-    private static Mesh Unit(World w) => w.Library.Get("CrocBox", static () => Meshes.Box(Vector3.One, "CrocBox"));
+    private const int BHips = 0, BNeck = 1, BHead = 2, BJaw = 3, BTail1 = 4, BTail2 = 5, BTail3 = 6, BTail4 = 7, BLegFL = 8, BLegFR = 9, BLegBL = 10, BLegBR = 11;
 
-    private static Mesh Eye(World w) => w.Library.Get("CrocEye", static () => Meshes.Sphere(0.5f, 6, 3, "CrocEye"));
-
-    private static Material EyeMaterial(World w) => w.Library.Material("CrocEye", new Color(0.95f, 0.8f, 0.15f));
-
-    private static Material MouthMaterial(World w) => w.Library.Material("CrocMouth", new Color(0.75f, 0.35f, 0.35f));
-
-    private static Material ToothMaterial(World w) => w.Library.Material("CrocTeeth", new Color(0.95f, 0.93f, 0.85f));
-
-    /// <summary>What the builder hands back: the skin meshes (sharing one material) and the named joints.</summary>
+    /// <summary>What the builder hands back: the skin (its renderer and material) and the named joints.</summary>
     public sealed class Parts
     {
         public required Material Skin { get; init; }
@@ -42,40 +36,24 @@ public static class CrocodileModel
         public required Transform UpperBody { get; init; }
     }
 
+    /// <summary>The near and far meshes of the crocodile's skin, built once a world.</summary>
+    public static (Mesh Near, Mesh Far) SkinMeshes(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        return (w.Library.Get("CrocodileSkin", static () => BuildMesh(false)), w.Library.Get("CrocodileSkinFar", static () => BuildMesh(true)));
+    }
+
     /// <summary>Builds the body under <paramref name="root"/> (whose origin is on the ground under the belly).</summary>
     public static Parts Build(GameObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
         World w = root.World;
-        var skin = new Material("CrocSkin", SkinColour);
-        var belly = new Material("CrocBelly", BellyColour);
+        var skin = new Material("CrocSkin", Color.White);
 
         Transform hips = Joint(w, Hips, root.Transform, new Vector3(0f, 0.5f, 0f));
-        MeshRenderer front = Box(w, BodyFront, hips, new Vector3(0f, 0.02f, 0.35f), new Vector3(1.05f, 0.5f, 0.95f), skin);
-        Box(w, "BellyFront", hips, new Vector3(0f, -0.2f, 0.35f), new Vector3(0.95f, 0.14f, 0.9f), belly);
-        Box(w, BodyBack, hips, new Vector3(0f, 0f, -0.5f), new Vector3(0.95f, 0.46f, 0.85f), skin);
-        for (int i = 0; i < 4; i++)
-            Box(w, "Scute" + i, hips, new Vector3(0f, 0.3f, 0.6f - i * 0.42f), new Vector3(0.55f, 0.09f, 0.26f), skin);
-
         Transform neck = Joint(w, Neck, hips, new Vector3(0f, 0.03f, 0.8f));
-        Box(w, "NeckMesh", neck, new Vector3(0f, 0f, 0.17f), new Vector3(0.78f, 0.42f, 0.4f), skin);
-
         Transform head = Joint(w, Head, neck, new Vector3(0f, 0.02f, 0.35f));
-        Box(w, "Skull", head, new Vector3(0f, 0.06f, 0.18f), new Vector3(0.72f, 0.32f, 0.42f), skin);
-        Box(w, "Snout", head, new Vector3(0f, 0.02f, 0.78f), new Vector3(0.46f, 0.17f, 0.95f), skin);
-        Box(w, "UpperTeeth", head, new Vector3(0f, -0.08f, 0.8f), new Vector3(0.42f, 0.05f, 0.9f), ToothMaterial(w));
-        Box(w, "Palate", head, new Vector3(0f, -0.07f, 0.55f), new Vector3(0.36f, 0.03f, 0.55f), MouthMaterial(w));
-        Box(w, "Nostrils", head, new Vector3(0f, 0.12f, 1.18f), new Vector3(0.2f, 0.06f, 0.1f), skin);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            MeshRenderer eye = Part(w, "Eye", head, new Vector3(side * 0.24f, 0.24f, 0.22f), Vector3.One * 0.16f, Eye(w), EyeMaterial(w));
-            eye.Transform.LocalScale = new Vector3(0.16f, 0.14f, 0.18f);
-        }
-
         Transform jaw = Joint(w, Jaw, head, new Vector3(0f, -0.1f, 0.05f));
-        Box(w, "LowerJaw", jaw, new Vector3(0f, -0.04f, 0.62f), new Vector3(0.46f, 0.12f, 1.12f), belly);
-        Box(w, "LowerTeeth", jaw, new Vector3(0f, 0.04f, 0.7f), new Vector3(0.4f, 0.05f, 0.9f), ToothMaterial(w));
-        Box(w, "Tongue", jaw, new Vector3(0f, 0.02f, 0.45f), new Vector3(0.3f, 0.03f, 0.5f), MouthMaterial(w));
         Transform mouthF = Joint(w, MouthFemale, jaw, new Vector3(0f, 0.1f, 0.7f));
         Transform mouthM = Joint(w, MouthMale, jaw, new Vector3(0f, 0.1f, 0.7f));
         Transform mouthD = Joint(w, MouthDeer, jaw, new Vector3(0f, 0.1f, 0.75f));
@@ -83,30 +61,37 @@ public static class CrocodileModel
         mouthM.LocalRotation = MathX.Euler(0f, 90f, 0f);
         mouthD.LocalRotation = MathX.Euler(0f, 90f, 0f);
 
+        var tail = new Transform[4];
         Transform parent = hips;
         Vector3 at = new(0f, 0f, -0.92f);
-        float[] widths = { 0.72f, 0.52f, 0.36f, 0.22f };
         float[] lengths = { 0.6f, 0.55f, 0.5f, 0.45f };
         string[] names = { Tail1, Tail2, Tail3, Tail4 };
         for (int i = 0; i < 4; i++)
         {
-            Transform seg = Joint(w, names[i], parent, at);
-            float h = widths[i] * 0.62f;
-            Box(w, names[i] + "Mesh", seg, new Vector3(0f, -0.02f * i, -lengths[i] * 0.5f), new Vector3(widths[i], h, lengths[i] + 0.04f), skin);
-            Box(w, names[i] + "Ridge", seg, new Vector3(0f, h * 0.5f + 0.03f, -lengths[i] * 0.5f), new Vector3(widths[i] * 0.35f, 0.07f, lengths[i] * 0.8f), skin);
-            parent = seg;
+            tail[i] = Joint(w, names[i], parent, at);
+            parent = tail[i];
             at = new Vector3(0f, 0f, -lengths[i]);
         }
+        Transform legFL = Joint(w, LegFL, hips, new Vector3(0.5f, -0.12f, 0.55f));
+        Transform legFR = Joint(w, LegFR, hips, new Vector3(-0.5f, -0.12f, 0.55f));
+        Transform legBL = Joint(w, LegBL, hips, new Vector3(0.48f, -0.12f, -0.6f));
+        Transform legBR = Joint(w, LegBR, hips, new Vector3(-0.48f, -0.12f, -0.6f));
 
-        Leg(w, LegFL, hips, new Vector3(0.5f, -0.12f, 0.55f), 1f, skin, belly);
-        Leg(w, LegFR, hips, new Vector3(-0.5f, -0.12f, 0.55f), -1f, skin, belly);
-        Leg(w, LegBL, hips, new Vector3(0.48f, -0.12f, -0.6f), 1f, skin, belly);
-        Leg(w, LegBR, hips, new Vector3(-0.48f, -0.12f, -0.6f), -1f, skin, belly);
+        // The skin lives on its own object at the root's frame; its bones are the joints above, in bone order.
+        GameObject skinObject = w.Create(BodyFront, root.Transform);
+        MeshRenderer body = skinObject.AddComponent<MeshRenderer>();
+        (Mesh near, Mesh far) = SkinMeshes(w);
+        body.Mesh = near;
+        body.LodMesh = far;
+        body.LodDistance = 30f;
+        body.Material = skin;
+        body.Skin = new Skin(skinObject.Transform, new[] { hips, neck, head, jaw, tail[0], tail[1], tail[2], tail[3], legFL, legFR, legBL, legBR });
+        BlobShadow.Add(root, new Vector3(0f, 0.04f, -0.2f), new Vector2(1.05f, 2.6f));
 
         return new Parts
         {
             Skin = skin,
-            SkinMesh = front,
+            SkinMesh = body,
             Head = head,
             Jaw = jaw,
             MouthFemale = mouthF,
@@ -116,35 +101,124 @@ public static class CrocodileModel
         };
     }
 
-    private static void Leg(World w, string name, Transform hips, Vector3 at, float side, Material skin, Material foot)
+    /// <summary>The crocodile's skin mesh in the root's frame at the rest pose: near, or with <paramref name="lod"/> far.</summary>
+    public static Mesh BuildMesh(bool lod)
     {
-        Transform leg = Joint(w, name, hips, at);
-        Box(w, name + "Upper", leg, new Vector3(side * 0.14f, -0.05f, 0f), new Vector3(0.3f, 0.2f, 0.24f), skin);
-        Box(w, name + "Lower", leg, new Vector3(side * 0.26f, -0.22f, 0.02f), new Vector3(0.17f, 0.3f, 0.18f), skin);
-        Box(w, name + "Foot", leg, new Vector3(side * 0.28f, -0.36f, 0.1f), new Vector3(0.22f, 0.06f, 0.32f), foot);
+        var b = new LoftBuilder(12, lod) { Occlusion = 0.35f };
+        // The hide a little lighter than the flat colour it replaces: the baked occlusion darkens it again.
+        Color main = Color.Lerp(SkinColour, new Color(0.45f, 0.56f, 0.28f), 0.35f);
+        var hide = new BodyPaint(main, BellyColour, Color.Lerp(main, Color.Black, 0.25f), new Color(0.2f, 0.27f, 0.12f));
+        var jaw = new BodyPaint(BellyColour, Color.Lerp(BellyColour, Color.White, 0.2f), SkinColour, new Color(0.75f, 0.35f, 0.35f));
+        var eye = new BodyPaint(new Color(0.95f, 0.8f, 0.15f), new Color(0.9f, 0.75f, 0.15f), new Color(0.95f, 0.8f, 0.15f), new Color(0.1f, 0.08f, 0.05f));
+        var teeth = new BodyPaint(new Color(0.95f, 0.93f, 0.85f), new Color(0.95f, 0.93f, 0.85f), new Color(0.95f, 0.93f, 0.85f), new Color(0.95f, 0.93f, 0.85f));
+
+        // Snout tip to tail tip in one tube; bands of darker hide across the tail.
+        b.Tube(new[]
+        {
+            R(BHead, 0f, 0.58f, 2.44f, 0.1f, 0.05f),
+            R(BHead, 0f, 0.59f, 2.3f, 0.2f, 0.075f),
+            R(BHead, 0f, 0.6f, 1.95f, 0.21f, 0.08f),
+            R(BHead, 0f, 0.62f, 1.6f, 0.26f, 0.1f),
+            R(BHead, 0f, 0.66f, 1.32f, 0.36f, 0.15f),
+            M(BNeck, BHead, 0.5f, 0f, 0.6f, 1.12f, 0.39f, 0.2f),
+            R(BNeck, 0f, 0.55f, 0.95f, 0.42f, 0.23f),
+            M(BHips, BNeck, 0.5f, 0f, 0.53f, 0.78f, 0.47f, 0.25f),
+            R(BHips, 0f, 0.52f, 0.45f, 0.54f, 0.27f),
+            R(BHips, 0f, 0.51f, 0.0f, 0.55f, 0.27f),
+            R(BHips, 0f, 0.5f, -0.5f, 0.49f, 0.25f),
+            M(BHips, BTail1, 0.5f, 0f, 0.5f, -0.92f, 0.38f, 0.22f),
+            R(BTail1, 0f, 0.5f, -1.22f, 0.31f, 0.2f, 0.35f),
+            M(BTail1, BTail2, 0.5f, 0f, 0.49f, -1.52f, 0.25f, 0.18f),
+            R(BTail2, 0f, 0.49f, -1.8f, 0.19f, 0.16f, 0.35f),
+            M(BTail2, BTail3, 0.5f, 0f, 0.48f, -2.07f, 0.15f, 0.14f),
+            R(BTail3, 0f, 0.48f, -2.32f, 0.11f, 0.12f, 0.35f),
+            M(BTail3, BTail4, 0.5f, 0f, 0.47f, -2.57f, 0.075f, 0.1f),
+            R(BTail4, 0f, 0.47f, -2.8f, 0.045f, 0.07f, 0.35f),
+            R(BTail4, 0f, 0.46f, -3.02f, 0.015f, 0.03f),
+        }, hide, Vector3.UnitY);
+
+        // The lower jaw, hinged under the skull; pink inside.
+        b.Tube(new[]
+        {
+            M(BNeck, BJaw, 0.6f, 0f, 0.47f, 1.1f, 0.33f, 0.1f),
+            R(BJaw, 0f, 0.46f, 1.4f, 0.26f, 0.085f),
+            R(BJaw, 0f, 0.46f, 1.8f, 0.2f, 0.07f),
+            R(BJaw, 0f, 0.47f, 2.2f, 0.18f, 0.06f),
+            R(BJaw, 0f, 0.48f, 2.38f, 0.1f, 0.04f),
+        }, jaw, Vector3.UnitY);
+        b.Tube(new[]
+        {
+            R(BJaw, 0f, 0.52f, 1.3f, 0.19f, 0.035f, 1f),
+            R(BJaw, 0f, 0.52f, 1.75f, 0.15f, 0.035f, 1f),
+            R(BJaw, 0f, 0.52f, 2.1f, 0.1f, 0.03f, 1f),
+        }, jaw, Vector3.UnitY, 8, detail: true);
+
+        // Teeth along both jaws' edges, eyes on top of the skull, nostrils at the tip.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.Tube(new[]
+            {
+                R(BHead, side * 0.2f, 0.53f, 1.45f, 0.025f, 0.035f),
+                R(BHead, side * 0.19f, 0.53f, 1.9f, 0.025f, 0.035f),
+                R(BHead, side * 0.16f, 0.54f, 2.3f, 0.02f, 0.03f),
+            }, teeth, Vector3.UnitY, 4, detail: true);
+            b.Tube(new[]
+            {
+                R(BJaw, side * 0.19f, 0.55f, 1.5f, 0.02f, 0.03f),
+                R(BJaw, side * 0.17f, 0.55f, 2.2f, 0.02f, 0.03f),
+            }, teeth, Vector3.UnitY, 4, detail: true);
+            b.Tube(new[]
+            {
+                R(BHead, side * 0.24f, 0.76f, 1.27f, 0.06f, 0.05f),
+                R(BHead, side * 0.25f, 0.8f, 1.37f, 0.075f, 0.06f),
+                R(BHead, side * 0.24f, 0.79f, 1.48f, 0.04f, 0.035f, 1f),
+            }, eye, Vector3.UnitY, 7);
+            b.Tube(new[]
+            {
+                R(BHead, side * 0.06f, 0.65f, 2.3f, 0.03f, 0.02f),
+                R(BHead, side * 0.06f, 0.68f, 2.36f, 0.025f, 0.02f, 1f),
+            }, hide, Vector3.UnitY, 4, detail: true);
+        }
+
+        // Two rows of scutes down the back and the tail's top.
+        foreach (float side in new[] { -1f, 1f })
+            b.Tube(new[]
+            {
+                R(BHips, side * 0.16f, 0.74f, 0.7f, 0.05f, 0.04f, 0.6f),
+                R(BHips, side * 0.18f, 0.77f, 0.2f, 0.06f, 0.06f, 0.6f),
+                R(BHips, side * 0.16f, 0.74f, -0.5f, 0.06f, 0.05f, 0.6f),
+                M(BHips, BTail1, 0.6f, side * 0.1f, 0.7f, -1.0f, 0.05f, 0.05f, 0.6f),
+                M(BTail1, BTail2, 0.5f, side * 0.06f, 0.66f, -1.52f, 0.04f, 0.05f, 0.6f),
+                M(BTail2, BTail3, 0.5f, side * 0.03f, 0.62f, -2.07f, 0.03f, 0.04f, 0.6f),
+                R(BTail3, 0f, 0.58f, -2.45f, 0.02f, 0.03f, 0.6f),
+            }, hide, Vector3.UnitY, 5);
+
+        // Sprawled legs: out from the flank, down to splayed feet.
+        (int Bone, float X, float Z)[] legs = { (BLegFL, 0.5f, 0.55f), (BLegFR, -0.5f, 0.55f), (BLegBL, 0.48f, -0.6f), (BLegBR, -0.48f, -0.6f) };
+        foreach ((int bone, float x, float z) in legs)
+        {
+            float s = MathF.Sign(x), thick = z < 0f ? 1.15f : 1f;
+            b.Tube(new[]
+            {
+                M(BHips, bone, 0.3f, x * 0.6f, 0.44f, z, 0.17f * thick, 0.15f * thick),
+                M(BHips, bone, 0.8f, x + s * 0.04f, 0.37f, z, 0.14f * thick, 0.12f * thick),
+                R(bone, x + s * 0.22f, 0.27f, z + 0.02f, 0.1f * thick, 0.1f * thick),
+                R(bone, x + s * 0.28f, 0.11f, z + 0.05f, 0.085f, 0.08f),
+                R(bone, x + s * 0.3f, 0.04f, z + 0.14f, 0.13f, 0.04f, 0.5f),
+                R(bone, x + s * 0.32f, 0.03f, z + 0.28f, 0.11f, 0.025f, 0.8f),
+            }, hide, Vector3.UnitZ, 8);
+        }
+        return b.Build(lod ? "CrocodileFar" : "Crocodile");
     }
+
+    private static LoftRing R(int bone, float x, float y, float z, float w, float h, float accent = 0f) => LoftRing.On(bone, new Vector3(x, y, z), w, h, accent);
+
+    private static LoftRing M(int a, int b, float toB, float x, float y, float z, float w, float h, float accent = 0f) => LoftRing.Between(a, b, toB, new Vector3(x, y, z), w, h, accent);
 
     private static Transform Joint(World w, string name, Transform parent, Vector3 local)
     {
         GameObject g = w.Create(name, parent);
         g.Transform.LocalPosition = local;
         return g.Transform;
-    }
-
-    private static MeshRenderer Box(World w, string name, Transform parent, Vector3 local, Vector3 size, Material material)
-    {
-        MeshRenderer r = Part(w, name, parent, local, size, Unit(w), material);
-        return r;
-    }
-
-    private static MeshRenderer Part(World w, string name, Transform parent, Vector3 local, Vector3 scale, Mesh mesh, Material material)
-    {
-        GameObject g = w.Create(name, parent);
-        g.Transform.LocalPosition = local;
-        g.Transform.LocalScale = scale;
-        MeshRenderer r = g.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return r;
     }
 }

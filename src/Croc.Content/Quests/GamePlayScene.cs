@@ -21,29 +21,60 @@ public static class GamePlayScene
 {
     public const string Name = SceneNames.GamePlay;
 
-    public static void Build(World w, QuestData data, WorldLayout layout)
+    /// <summary>The world the stored progress will play: the named quest's or daily mission's (the jungle when none).</summary>
+    public static string WorldToPlay(World w, QuestData data)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(data);
+        if (w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1)
+        {
+            int k = w.Settings.GetInt(SettingsKeys.Current_DM, 0);
+            IReadOnlyList<QuestEntry> missions = data.MissionRecords;
+            return k >= 0 && k < missions.Count ? missions[k].World : QuestData.Worlds[0];
+        }
+        int q = w.Settings.GetInt(SettingsKeys.CurrentLevel, 0) - 1;
+        return q >= 0 && q < data.Quests.Count ? data.Quests[q].World : QuestData.Worlds[0];
+    }
+
+    /// <summary>Builds the world the stored progress plays (<see cref="WorldToPlay"/>), with its quests.</summary>
+    public static void Build(World w, QuestData data, IReadOnlyDictionary<string, WorldLayout> worlds)
+    {
+        ArgumentNullException.ThrowIfNull(worlds);
+        string name = WorldToPlay(w, data);
+        Build(w, data, worlds[name], name);
+    }
+
+    public static void Build(World w, QuestData data, WorldLayout layout, string worldName = "jungle")
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(layout);
         var mats = new Materials();
 
-        // The world file's objects: the sun, the ground, the river (drinking at its banks, swimming in it), the
-        // training post beside the path and the trees.
-        layout.AddPalette(w);
-        foreach (Placement p in layout.Objects) Placeables.Place(w, p);
+        // The world file: ground, water, paths, zones and the placed objects (vegetation, rocks, buildings, props).
+        WorldGround ground = WorldBuilder.Build(w, layout);
 
         GameObject qmObject = w.Create("QuestManager");
         QuestManager qm = qmObject.AddComponent<QuestManager>();
 
-        BuildQuests(w, qm, data, mats);
-
         // The crocodile and its cameras: the gameplay camera follows the player; the presentation camera looks
         // over the scene.
         GameObject otherCam = CrocodileContent.PresentationCamera(w, layout.Camera.At, layout.Camera.LookAt);
-        GameObject croc = CrocodileContent.AddToScene(w, qm, layout.Start, otherCam);
+        GameObject croc = CrocodileContent.AddToScene(w, qm, ground.OnGround(layout.Start), otherCam);
+        bool daily = w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1;
+        List<Dialogue> talks = QuestContent.Build(w, qm, data, worldName, ground, croc,
+            daily ? -1 : w.Settings.GetInt(SettingsKeys.CurrentLevel, 0) - 1, daily ? w.Settings.GetInt(SettingsKeys.Current_DM, 0) : -1);
+        // Walking into a wall, a building or a rock stops the crocodile instead of pushing it through.
+        GameObject feelers = w.Create("Feelers", croc.Transform);
+        w.Create("Snout", feelers.Transform).Transform.LocalPosition = new Vector3(0f, 0.6f, 1.6f);
+        feelers.AddComponent(new ObstructionDetector { obstructionDistance = 1.2f, obstacleTags = new[] { Tags.Wall, Tags.Building } });
         StatusC stats = croc.GetComponent<StatusC>()!;
         GamePlay feeding = croc.GetComponent<GamePlay>()!;
+        // The third skill slot (key 3, then the magic button) calls the pet lizard to the crocodile's side.
+        AttackTriggerC attack = croc.GetComponent<AttackTriggerC>()!;
+        if (attack.skill.Length > 2 && attack.skill[2] == null)
+            attack.skill[2] = new SkillSetting { skillName = "Call pet", skillPrefab = CreatureContent.PetCall(w), AttackPoint = attack.skill[0]?.AttackPoint, skillAnimation = attack.skill[0]?.skillAnimation, manaCost = 20, castTime = 0.3f, skillDelay = 0.3f };
+        croc.AddComponent<GameController>();
         croc.AddComponent<PlaceholderHunter>().quest = qm;
         feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));
         feeding.heartEffect = Hidden(Shapes.Solid(w, "HeartEffect", croc.Transform, Meshes.Sphere(0.5f), mats.Heart, new Vector3(0f, 3.5f, 0f)));
@@ -66,6 +97,7 @@ public static class GamePlayScene
         if (layout.Arena != null) Creatures.CreatureArena.Build(w, qm, croc, layout.Arena);
 
         BuildInterface(w, qm, feeding);
+        QuestContent.BuildTalkPanel(w, qm, talks);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
         // The tutorial, hints and goal marker point at the HUD's controls, so they come after them.
@@ -76,109 +108,7 @@ public static class GamePlayScene
 
 
         qm.UnlockSkill_1_At = 1;
-        qm.UnlockSkill_2_At = 3;
-    }
-
-    private static void BuildQuests(World w, QuestManager qm, QuestData data, Materials mats)
-    {
-        for (int i = 0; i < data.Quests.Count; i++)
-        {
-            QuestEntry q = data.Quests[i];
-            GameObject root = QuestRoot(w, "Quest" + i, q, mats);
-            qm.Quest.Add(new QuestReqs
-            {
-                Quest = root,
-                QuestObjective = q.Objective,
-                TargetName = q.Target,
-                EnemyKillInLevel = q.Kills,
-                EatsInLevel = q.Meals,
-                CheckPointsInLevel = q.CheckPoints,
-            });
-        }
-        for (int i = 0; i < data.DailyMissions.Count; i++)
-        {
-            QuestEntry m = data.DailyMissions[i];
-            GameObject root = QuestRoot(w, "Mission" + i, m, mats);
-            qm.DailyMission.Add(new DailyMission
-            {
-                Mission = root,
-                PlayerMaxLife = m.PlayerMaxLife,
-                Objective = m.Objective,
-                TargetName = m.Target,
-                MissionReward = m.Reward,
-                EnemyKillInLevel = m.Kills,
-                CheckPointsInLevel = m.CheckPoints,
-            });
-        }
-        for (int i = 0; i < data.CutScenes.Count; i++)
-        {
-            CutSceneEntry c = data.CutScenes[i];
-            GameObject scene = w.Create("CutScene" + i);
-            Shapes.Solid(w, "Elder", scene.Transform, Meshes.Capsule(0.8f, 3f), mats.Elder, new Vector3(2f, 1.5f, 6f));
-            scene.AddComponent<ActiveEnemyAfterTime>();
-            scene.SetActive(false);
-            qm.CutScenes.Add(new cutSceneManager { UseInLevel = c.UseInLevel, ForDailyMission = c.ForDailyMission, Dialogues = c.Dialogues, CutScene = scene });
-        }
-    }
-
-    /// <summary>A quest's quarry wears its kind's model from the creature roster (a plain block for a name the roster lacks).</summary>
-    private static GameObject Quarry(World w, QuestProp p, Transform parent, Mesh block, Material blockMaterial)
-    {
-        if (!CreatureContent.Roster.Contains(p.Name)) return Shapes.Solid(w, p.Name, parent, block, blockMaterial, p.At + new Vector3(0f, 0.7f, 0f));
-        CreatureEntry kind = CreatureContent.Roster[p.Name];
-        float height = CreatureModels.Height(kind.Body) * kind.Size;
-        GameObject g = w.Create(p.Name, p.At + new Vector3(0f, height * 0.5f, 0f), Quaternion.Identity, parent);
-        CreatureModels.Build(g, kind);
-        return g;
-    }
-
-    private static GameObject QuestRoot(World w, string name, QuestEntry q, Materials mats)
-    {
-        GameObject root = w.Create(name, q.Start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, q.Heading * MathF.PI / 180f));
-        Mesh enemy = Meshes.Box(new Vector3(1.2f, 1.4f, 2.4f)), stone = Meshes.Cylinder(0.8f, 2.5f, 8), carcass = Meshes.Box(new Vector3(1f, 0.5f, 1.8f));
-        foreach (QuestProp p in q.Props)
-        {
-            GameObject g;
-            switch (p.Kind)
-            {
-                case PropKind.Enemy:
-                    g = Quarry(w, p, root.Transform, enemy, mats.Enemy);
-                    g.Tag = Tags.Enemy;
-                    StatusC quarry = g.AddComponent<StatusC>();
-                    CombatContent.Fighter(quarry, 60);
-                    if (CreatureContent.Roster.Contains(p.Name)) quarry.deathBody = CreatureContent.Corpse(w, p.Name);
-                    // Placeholder quarry stands its ground: a timid brain with no flight distance never bolts.
-                    g.AddComponent(new AIsetC { FleeAwayDistance = 0f });
-                    // A volume (not a wall) that bites and projectiles meet; the placeholder walker still reaches it.
-                    BoxCollider hitBox = g.AddComponent<BoxCollider>();
-                    hitBox.Size = new Vector3(1.2f, 1.4f, 2.4f);
-                    hitBox.IsTrigger = true;
-                    CrocodileContent.AddTargetMarker(g);
-                    g.AddComponent<MinimapMarker>().Color = new Color(0.9f, 0.2f, 0.15f);
-                    break;
-                case PropKind.CheckPoint:
-                    g = Shapes.Solid(w, p.Name, root.Transform, stone, mats.Stone, p.At + new Vector3(0f, 1.25f, 0f));
-                    g.Tag = Tags.CheckPoint;
-                    g.AddComponent<SphereCollider>().IsTrigger = true;
-                    MinimapMarker goal = w.Create("Marker", g.Transform).AddComponent<MinimapMarker>();
-                    goal.Color = Color.Yellow;
-                    goal.ClampToEdge = true;
-                    break;
-                default:
-                    g = Shapes.Solid(w, p.Name, root.Transform, carcass, mats.Carcass, p.At + new Vector3(0f, 0.25f, 0f));
-                    g.Tag = Tags.DeathBody;
-                    // Not a box: the meal switches a carcass's box collider off, and the volume's exit that
-                    // follows would take the meal away (see the feeding component's exit rule).
-                    g.AddComponent<SphereCollider>().Radius = 0.8f;
-                    Rigidbody still = g.AddComponent<Rigidbody>();
-                    still.IsKinematic = true;
-                    still.UseGravity = false;
-                    break;
-            }
-        }
-        // Quest roots wait switched off: the controller shows the one being played when its briefing is confirmed.
-        root.SetActive(false);
-        return root;
+        qm.UnlockSkill_2_At = 1;
     }
 
     private static void BuildInterface(World w, QuestManager qm, GamePlay feeding)
@@ -309,12 +239,8 @@ public static class GamePlayScene
 
     private sealed class Materials
     {
-        public readonly Material Enemy = new("Enemy", new Color(0.78f, 0.55f, 0.2f));
-        public readonly Material Stone = new("Stone", new Color(0.6f, 0.6f, 0.62f));
-        public readonly Material Carcass = new("Carcass", new Color(0.5f, 0.22f, 0.18f));
         public readonly Material Glow = new("Glow", new Color(1f, 0.95f, 0.5f)) { Unlit = true };
         public readonly Material Heart = new("Heart", new Color(1f, 0.3f, 0.45f)) { Unlit = true };
         public readonly Material Hat = new("Hat", new Color(0.9f, 0.8f, 0.45f));
-        public readonly Material Elder = new("Elder", new Color(0.35f, 0.3f, 0.5f));
     }
 }

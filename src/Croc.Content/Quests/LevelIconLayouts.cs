@@ -56,7 +56,9 @@ public static class LevelIconLayouts
         else
         {
             UiNode grid = ui.Grid("Pictures", area, PictureSize, Spacing).Stretch();
-            grid.Object.GetComponent<GridLayout>()!.Columns = 6;
+            GridLayout cells = grid.Object.GetComponent<GridLayout>()!;
+            cells.Columns = 6;
+            cells.ChildAlignment = TextAlign.Top; // rows centred
             catalogue.parentFirst = grid.Object.Transform;
             catalogue.parentSecond = grid.Object.Transform;
             catalogue.icons = true;

@@ -19,15 +19,15 @@ public static class Placeables
     public const string Marker = "Marker", SpawnPoint = "SpawnPoint";
 
     /// <summary>Every placeable name other than the roster's creatures.</summary>
-    public static IReadOnlyList<string> Kinds { get; } = new[]
+    public static IReadOnlyList<string> Kinds { get; } = new List<string>
     {
         Sun, Ground, Water, TrainingPost, Tree, Marker, SpawnPoint,
         ArenaProps.Truck, ArenaProps.Cage, ArenaProps.FirePit, ArenaProps.HayBale, ArenaProps.Quicksand, ArenaProps.Teleporter,
-    };
+    }.Concat(WorldProps.Kinds).ToArray();
 
     public static bool Exists(string template) => IndexOf(template) >= 0 || CreatureContent.Roster.Contains(template);
 
-    public static bool NeedsSize(string template) => template is Ground or Water;
+    public static bool NeedsSize(string template) => template is Ground or Water or WorldProps.Building;
 
     /// <summary>Places <paramref name="p"/> in world <paramref name="w"/>, under <paramref name="parent"/> when given.</summary>
     public static GameObject Place(World w, Placement p, Transform? parent = null)
@@ -65,6 +65,19 @@ public static class Placeables
         if (CreatureContent.Roster.Contains(p.Template)) return CreatureAt(w, p.Template, p.At, parent, p.Name);
         g = w.Instantiate(Template(w, p.Template), p.At, rotation, parent);
         g.Name = p.Name;
+        if (p.Scale != 1f) g.Transform.LocalScale = new Vector3(p.Scale);
+        switch (p.Template)
+        {
+            case WorldProps.Building:
+                WorldProps.SizeBuilding(g, p.Size, p.Material != null ? w.Library.Material(p.Material) : null);
+                break;
+            case WorldProps.Boat:
+                // Drifts out along its heading and back: three waypoints from where it is placed.
+                Vector3 ahead = Vector3.Transform(Vector3.UnitZ, rotation) * 30f, side = Vector3.Transform(Vector3.UnitX, rotation) * 4f;
+                g.GetComponent<Move>()!.points = new[] { p.At + ahead, p.At + ahead + side, p.At };
+                g.GetComponent<Move>()!.orients = new[] { p.Rotation, p.Rotation + new Vector3(0f, 180f, 0f), p.Rotation };
+                break;
+        }
         return g;
     }
 
@@ -76,6 +89,19 @@ public static class Placeables
         float lift = CreatureModels.Height(entry.Body) * entry.Size * 0.5f + (entry.Flying ? 2.5f : 0f);
         GameObject g = w.Instantiate(CreatureContent.Creature(w, creature), ground + new Vector3(0f, lift, 0f), Quaternion.Identity, parent);
         if (name != null) g.Name = name;
+        if (entry.Role == CreatureRole.Prey && entry.Body == BodyPlan.Biped && g.GetComponentInChildren<MeshRenderer>() is { } body)
+        {
+            // People wear one of a few clothes colours, picked when they start.
+            g.AddComponent(new RandomSkinChanger
+            {
+                BodyRenderer = new MeshRenderer?[] { body },
+                Skins = new Material?[]
+                {
+                    w.Library.Material("ShirtRed", new Color(0.75f, 0.2f, 0.2f)), w.Library.Material("ShirtBlue", new Color(0.2f, 0.35f, 0.75f)),
+                    w.Library.Material("ShirtYellow", new Color(0.9f, 0.8f, 0.25f)), w.Library.Material("ShirtWhite", new Color(0.9f, 0.9f, 0.88f)),
+                },
+            });
+        }
         return g;
     }
 
@@ -88,6 +114,7 @@ public static class Placeables
             Tree => w.Library.Get(Tree, static () => new Template(Tree, TreeBuild)),
             Marker => w.Library.Get(Marker, static () => new Template(Marker, static _ => { })),
             SpawnPoint => w.Library.Get(SpawnPoint, static () => new Template(SpawnPoint, static root => root.Tag = Tags.SpawnPoint)),
+            _ when WorldProps.IsKind(kind) => WorldProps.Template(w, kind),
             _ when IndexOf(kind) >= 0 => ArenaProps.Template(w, kind),
             _ => throw new KeyNotFoundException($"There is no placeable template '{kind}'."),
         };

@@ -13,7 +13,30 @@ namespace Croc.Content.Worlds;
 /// <param name="Rotation">Euler angles in degrees (x pitch, y heading, z roll).</param>
 /// <param name="Size">The extent of an area (ground, water): x by z, y the depth where it has one.</param>
 /// <param name="Material">A material of the world's palette, for templates that take one.</param>
-public sealed record Placement(string Template, string Name, Vector3 At, Vector3 Rotation, Vector3 Size, string? Material);
+/// <param name="Scale">A uniform scale of the placed object (vegetation and rocks vary so).</param>
+public sealed record Placement(string Template, string Name, Vector3 At, Vector3 Rotation, Vector3 Size, string? Material, float Scale = 1f);
+
+/// <summary>The box a world's content lies in: x and z are the playable area, y the lowest and highest height.</summary>
+public sealed record WorldBounds(Vector3 Min, Vector3 Max)
+{
+    public bool Contains(Vector3 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+}
+
+/// <summary>
+/// A world's rolling ground over its bounds: samples <see cref="CellSize"/> apart, hills up to
+/// <see cref="Hills"/> high from noise of feature size 1 / <see cref="Scale"/>, shifted by <see cref="Seed"/>;
+/// flattened to height 0 in flat zones and along paths, and dug down under water.
+/// </summary>
+public sealed record TerrainLayout(float CellSize, float Hills, float Scale, int Seed, string? Material);
+
+/// <summary>A body of water (river reach, lake, swamp, canal): its surface's centre, x by z, y its depth.</summary>
+public sealed record WaterArea(string Name, Vector3 At, Vector3 Size, string? Material);
+
+/// <summary>A path or road: a polyline of points, <see cref="Width"/> wide, drawn on flattened ground.</summary>
+public sealed record PathLayout(string Name, float Width, string? Material, IReadOnlyList<Vector3> Points);
+
+/// <summary>A named area (clearing, camp, village, park); a flat one has its ground levelled to height 0.</summary>
+public sealed record ZoneLayout(string Name, Vector3 At, float Radius, bool Flat);
 
 /// <summary>A named material of a world's palette.</summary>
 public sealed record PaletteEntry(string Name, Color Colour, bool Transparent, bool Unlit);
@@ -62,7 +85,7 @@ public sealed record ArenaLayout(
     int DenPack,
     float DenRing,
     float DenWakeRadius,
-    string RivalCreature,
+    string? RivalCreature,
     IReadOnlyList<Vector3> RivalPath,
     IReadOnlyList<Placement> Objects);
 
@@ -81,7 +104,27 @@ public sealed record WorldLayout(
     CameraSpot Camera,
     ArenaLayout? Arena)
 {
-    public const int MaxObjects = 2000;
+    public const int MaxObjects = 4000;
+
+    /// <summary>The playable box; null for a small level without one (the training ground).</summary>
+    public WorldBounds? Bounds { get; init; }
+
+    /// <summary>The rolling ground; null: the objects stand on what the file places (a Ground plane).</summary>
+    public TerrainLayout? Terrain { get; init; }
+
+    public IReadOnlyList<WaterArea> Water { get; init; } = Array.Empty<WaterArea>();
+
+    public IReadOnlyList<PathLayout> Paths { get; init; } = Array.Empty<PathLayout>();
+
+    public IReadOnlyList<ZoneLayout> Zones { get; init; } = Array.Empty<ZoneLayout>();
+
+    /// <summary>The zone of this name, or null.</summary>
+    public ZoneLayout? Zone(string name)
+    {
+        foreach (ZoneLayout z in Zones)
+            if (z.Name == name) return z;
+        return null;
+    }
     public const int MaxPalette = 200;
     public const float MaxCoordinate = 10_000f;
 
@@ -104,7 +147,7 @@ public sealed record WorldLayout(
 
     private static WorldLayout Read(DataNode root)
     {
-        root.OnlyFields("palette", "objects", "start", "camera", "arena");
+        root.OnlyFields("palette", "bounds", "terrain", "water", "paths", "zones", "objects", "start", "camera", "arena");
         var palette = new List<PaletteEntry>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         if (root.TryField("palette", out DataNode pal))
@@ -127,7 +170,61 @@ public sealed record WorldLayout(
             camera = new CameraSpot(cam.Vector3("at", MaxCoordinate), cam.Vector3("lookAt", MaxCoordinate));
         }
         ArenaLayout? arena = root.TryField("arena", out DataNode a) ? ReadArena(a, names) : null;
-        return new WorldLayout(root.File, palette, objects, start, camera, arena);
+        WorldBounds? bounds = null;
+        if (root.TryField("bounds", out DataNode b))
+        {
+            b.OnlyFields("min", "max");
+            Vector3 min = b.Vector3("min", MaxCoordinate), max = b.Vector3("max", MaxCoordinate);
+            if (max.X <= min.X || max.Y <= min.Y || max.Z <= min.Z) throw b.Field("max").Error("must be above min on every axis");
+            bounds = new WorldBounds(min, max);
+        }
+        TerrainLayout? terrain = null;
+        if (root.TryField("terrain", out DataNode t))
+        {
+            t.OnlyFields("cellSize", "hills", "scale", "seed", "material");
+            if (bounds == null) throw t.Error("a terrain needs the file's bounds");
+            terrain = new TerrainLayout(t.Float("cellSize", 1f, 50f), t.Float("hills", 0f, 100f, 0f), t.Float("scale", 0.0001f, 1f, 0.02f), t.Int("seed", 0, 1_000_000, 0), Material(t, names));
+        }
+        var water = new List<WaterArea>();
+        if (root.TryField("water", out DataNode wl))
+        {
+            foreach (DataNode e in wl.Items(200))
+            {
+                e.OnlyFields("name", "at", "size", "material");
+                Vector3 size = e.Vector3("size", MaxCoordinate);
+                if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) throw e.Field("size").Error("needs x, depth and z above 0");
+                water.Add(new WaterArea(e.Text("name", 64, allowEmpty: false), e.Vector3("at", MaxCoordinate), size, Material(e, names)));
+            }
+        }
+        var paths = new List<PathLayout>();
+        if (root.TryField("paths", out DataNode pl))
+        {
+            foreach (DataNode e in pl.Items(200))
+            {
+                e.OnlyFields("name", "width", "material", "points");
+                List<Vector3> pts = Points(e.Field("points"), 200);
+                if (pts.Count < 2) throw e.Field("points").Error("needs at least two points");
+                paths.Add(new PathLayout(e.Text("name", 64, allowEmpty: false), e.Float("width", 0.5f, 100f), Material(e, names), pts));
+            }
+        }
+        var zones = new List<ZoneLayout>();
+        if (root.TryField("zones", out DataNode zl))
+        {
+            foreach (DataNode e in zl.Items(200))
+            {
+                e.OnlyFields("name", "at", "radius", "flat");
+                zones.Add(new ZoneLayout(e.Text("name", 64, allowEmpty: false), e.Vector3("at", MaxCoordinate), e.Float("radius", 0.5f, 1000f), e.Bool("flat", false)));
+            }
+        }
+        return new WorldLayout(root.File, palette, objects, start, camera, arena) { Bounds = bounds, Terrain = terrain, Water = water, Paths = paths, Zones = zones };
+    }
+
+    private static string? Material(DataNode o, HashSet<string> palette)
+    {
+        if (!o.TryField("material", out DataNode m)) return null;
+        string material = m.Text(64, allowEmpty: false);
+        if (!palette.Contains(material)) throw m.Error($"'{material}' is not in this file's palette");
+        return material;
     }
 
     private static List<Placement> Placements(DataNode list, HashSet<string> palette)
@@ -135,20 +232,15 @@ public sealed record WorldLayout(
         var result = new List<Placement>();
         foreach (DataNode o in list.Items(MaxObjects))
         {
-            o.OnlyFields("template", "name", "at", "rotation", "size", "material");
+            o.OnlyFields("template", "name", "at", "rotation", "size", "material", "scale");
             DataNode t = o.Field("template");
             string template = t.Text(64, allowEmpty: false);
             if (!Placeables.Exists(template)) throw t.Error($"'{template}' is not a template of this world (one of {string.Join(", ", Placeables.Kinds)} or a creature of the roster)");
-            string? material = null;
-            if (o.TryField("material", out DataNode m))
-            {
-                material = m.Text(64, allowEmpty: false);
-                if (!palette.Contains(material)) throw m.Error($"'{material}' is not in this file's palette");
-            }
+            string? material = Material(o, palette);
             Vector3 size = o.Vector3("size", Vector3.Zero, MaxCoordinate);
             if (Placeables.NeedsSize(template) && (size.X <= 0f || size.Z <= 0f))
                 throw (o.TryField("size", out DataNode s) ? s : o).Error($"a {template} needs a size with x and z above 0");
-            result.Add(new Placement(template, o.TextOr("name", template, 64), o.Vector3("at", MaxCoordinate), o.Vector3("rotation", Vector3.Zero, 360f), size, material));
+            result.Add(new Placement(template, o.TextOr("name", template, 64), o.Vector3("at", MaxCoordinate), o.Vector3("rotation", Vector3.Zero, 360f), size, material, o.Float("scale", 0.05f, 20f, 1f)));
         }
         return result;
     }
@@ -215,10 +307,16 @@ public sealed record WorldLayout(
         legend.OnlyFields("creature", "delay", "spread");
         DataNode den = a.Field("den");
         den.OnlyFields("at", "creature", "pack", "ring", "wakeRadius");
-        DataNode rival = a.Field("rival");
-        rival.OnlyFields("creature", "path");
-        List<Vector3> path = Points(rival.Field("path"), 64);
-        if (path.Count < 2) throw rival.Field("path").Error("needs at least two points");
+        // A race rival belongs to its race quest; an arena may still hold one for trying races out.
+        string? rivalCreature = null;
+        List<Vector3> path = new();
+        if (a.TryField("rival", out DataNode rival))
+        {
+            rival.OnlyFields("creature", "path");
+            path = Points(rival.Field("path"), 64);
+            if (path.Count < 2) throw rival.Field("path").Error("needs at least two points");
+            rivalCreature = Creature(rival, "creature");
+        }
 
         return new ArenaLayout(
             a.Vector3("centre", MaxCoordinate),
@@ -231,7 +329,7 @@ public sealed record WorldLayout(
             gate.Vector3("at", MaxCoordinate), gate.Float("radius", 0.1f, 1000f),
             Creature(legend, "creature"), legend.Float("delay", 0f, 600f), legend.Float("spread", 0f, 1000f),
             den.Vector3("at", MaxCoordinate), Creature(den, "creature"), den.Int("pack", 1, 50), den.Float("ring", 0f, 100f), den.Float("wakeRadius", 0.1f, 1000f),
-            Creature(rival, "creature"), path,
+            rivalCreature, path,
             a.TryField("objects", out DataNode objects) ? Placements(objects, palette) : Array.Empty<Placement>());
     }
 
@@ -253,6 +351,56 @@ public sealed record WorldLayout(
                 j.WriteEndObject();
             }
             j.WriteEndObject();
+            if (Bounds is { } b)
+            {
+                j.WriteStartObject("bounds");
+                Three(j, "min", b.Min);
+                Three(j, "max", b.Max);
+                j.WriteEndObject();
+            }
+            if (Terrain is { } t)
+            {
+                j.WriteStartObject("terrain");
+                j.WriteNumber("cellSize", t.CellSize);
+                j.WriteNumber("hills", t.Hills);
+                j.WriteNumber("scale", t.Scale);
+                j.WriteNumber("seed", t.Seed);
+                if (t.Material != null) j.WriteString("material", t.Material);
+                j.WriteEndObject();
+            }
+            j.WriteStartArray("water");
+            foreach (WaterArea wa in Water)
+            {
+                j.WriteStartObject();
+                j.WriteString("name", wa.Name);
+                Three(j, "at", wa.At);
+                Three(j, "size", wa.Size);
+                if (wa.Material != null) j.WriteString("material", wa.Material);
+                j.WriteEndObject();
+            }
+            j.WriteEndArray();
+            j.WriteStartArray("paths");
+            foreach (PathLayout pa in Paths)
+            {
+                j.WriteStartObject();
+                j.WriteString("name", pa.Name);
+                j.WriteNumber("width", pa.Width);
+                if (pa.Material != null) j.WriteString("material", pa.Material);
+                Points(j, "points", pa.Points);
+                j.WriteEndObject();
+            }
+            j.WriteEndArray();
+            j.WriteStartArray("zones");
+            foreach (ZoneLayout z in Zones)
+            {
+                j.WriteStartObject();
+                j.WriteString("name", z.Name);
+                Three(j, "at", z.At);
+                j.WriteNumber("radius", z.Radius);
+                j.WriteBoolean("flat", z.Flat);
+                j.WriteEndObject();
+            }
+            j.WriteEndArray();
             Three(j, "start", Start);
             j.WriteStartObject("camera");
             Three(j, "at", Camera.At);
@@ -327,10 +475,13 @@ public sealed record WorldLayout(
         j.WriteNumber("ring", a.DenRing);
         j.WriteNumber("wakeRadius", a.DenWakeRadius);
         j.WriteEndObject();
-        j.WriteStartObject("rival");
-        j.WriteString("creature", a.RivalCreature);
-        Points(j, "path", a.RivalPath);
-        j.WriteEndObject();
+        if (a.RivalCreature != null)
+        {
+            j.WriteStartObject("rival");
+            j.WriteString("creature", a.RivalCreature);
+            Points(j, "path", a.RivalPath);
+            j.WriteEndObject();
+        }
         WritePlacements(j, a.Objects);
         j.WriteEndObject();
     }
@@ -347,6 +498,7 @@ public sealed record WorldLayout(
             if (p.Rotation != Vector3.Zero) Three(j, "rotation", p.Rotation);
             if (p.Size != Vector3.Zero) Three(j, "size", p.Size);
             if (p.Material != null) j.WriteString("material", p.Material);
+            if (p.Scale != 1f) j.WriteNumber("scale", p.Scale);
             j.WriteEndObject();
         }
         j.WriteEndArray();

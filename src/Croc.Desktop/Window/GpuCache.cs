@@ -107,6 +107,35 @@ internal sealed unsafe class GpuCache : IDisposable
         MemoryMarshal.AsBytes(m.Normals.AsSpan()).CopyTo(new Span<byte>(gpu.Normals, m.VertexCount * 12));
         MemoryMarshal.AsBytes(m.Uvs.AsSpan()).CopyTo(new Span<byte>(gpu.TexCoords, m.VertexCount * 8));
         MemoryMarshal.AsBytes(m.Indices.AsSpan()).CopyTo(new Span<byte>(gpu.Indices, m.Indices.Length * 2));
+        // Every mesh carries colours (white without its own), so no draw depends on the attribute's default.
+        gpu.AllocColors();
+        var colours = new Span<byte>(gpu.Colors, m.VertexCount * 4);
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            Croc.Platform.Color c = m.Colors != null ? m.Colors[i] : Croc.Platform.Color.White;
+            colours[i * 4] = c.RByte;
+            colours[i * 4 + 1] = c.GByte;
+            colours[i * 4 + 2] = c.BByte;
+            colours[i * 4 + 3] = c.AByte;
+        }
+        if (m.Weights != null)
+        {
+            // Four slots a vertex as the library lays them out; we use two.
+            gpu.BoneIds = (byte*)Raylib.MemAlloc((uint)(m.VertexCount * 4));
+            gpu.BoneWeights = (float*)Raylib.MemAlloc((uint)(m.VertexCount * 16));
+            for (int i = 0; i < m.VertexCount; i++)
+            {
+                Croc.Platform.Rendering.SkinWeight w = m.Weights[i];
+                gpu.BoneIds[i * 4] = w.Bone0;
+                gpu.BoneIds[i * 4 + 1] = w.Bone1;
+                gpu.BoneIds[i * 4 + 2] = 0;
+                gpu.BoneIds[i * 4 + 3] = 0;
+                gpu.BoneWeights[i * 4] = w.Weight0;
+                gpu.BoneWeights[i * 4 + 1] = w.Weight1;
+                gpu.BoneWeights[i * 4 + 2] = 0f;
+                gpu.BoneWeights[i * 4 + 3] = 0f;
+            }
+        }
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }

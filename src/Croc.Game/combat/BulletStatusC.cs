@@ -18,7 +18,7 @@ public enum AtkType
 /// other pairing is ignored and the object goes on. It shows the pop-up, spawns the hit effect, makes the target
 /// flinch and lets the attacker drain health.
 /// </summary>
-public class BulletStatusC : Component, ITriggerListener
+public class BulletStatusC : Component, ITriggerListener, IReusable
 {
     public int damage = 10;
 
@@ -73,6 +73,15 @@ public class BulletStatusC : Component, ITriggerListener
         shooter = owner;
         playerAttack = AttackType == AtkType.Physic ? str : mag;
         totalDamage = DamageFormula.Roll(playerAttack, damage, damageMax, variance, World.Random);
+    }
+
+    /// <summary>Handed out again (damage objects are pooled): unspent, with no attacker until <see cref="Setting"/>.</summary>
+    public void Reuse()
+    {
+        _spent = false;
+        popDamage = "";
+        shooter = null;
+        totalDamage = 0;
     }
 
     protected override void OnStart()

@@ -10,7 +10,7 @@ namespace Croc.Game;
 /// up, fades over <see cref="lifetime"/> seconds and removes its object. Callers set the text (and colour) right
 /// after spawning the template; a <see cref="WorldText"/> on the template draws them.
 /// </summary>
-public sealed class DamagePopup : Component, IUpdate
+public sealed class DamagePopup : Component, IUpdate, IReusable
 {
     public string text = "";
 
@@ -45,6 +45,19 @@ public sealed class DamagePopup : Component, IUpdate
     private string Localised(string value) => TermOf(value) is { } term ? World.Localization.Get(term) : value;
 
     public float Age => _age;
+
+    private Color _builtColor = Color.White;
+
+    protected override void OnCreate() => _builtColor = color;
+
+    /// <summary>Handed out again (pop-ups are pooled): a fresh life with the colour it was built with and no text.</summary>
+    public void Reuse()
+    {
+        _age = 0f;
+        alpha = 1f;
+        text = "";
+        color = _builtColor;
+    }
 
     protected override void OnStart()
     {

@@ -83,6 +83,18 @@ public class HealthBarCanvasC : Component, IUpdate
     /// <summary>A fill from 0 to 1; an empty maximum shows an empty bar rather than a broken one.</summary>
     private static float Ratio(float value, int max) => max > 0 ? Math.Clamp(value / max, 0f, 1f) : 0f;
 
-    private static string Pair(int a, int b) =>
-        a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+    // The "value/maximum" texts already made: a bar gliding up and down shows the same few again and again, so a
+    // steady fight builds no new string. Bounded: emptied when full.
+    private readonly Dictionary<long, string> _pairs = new();
+    private const int MaxPairs = 1024;
+
+    private string Pair(int a, int b)
+    {
+        long key = ((long)a << 32) | (uint)b;
+        if (_pairs.TryGetValue(key, out string? text)) return text;
+        if (_pairs.Count >= MaxPairs) _pairs.Clear();
+        text = a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+        _pairs[key] = text;
+        return text;
+    }
 }

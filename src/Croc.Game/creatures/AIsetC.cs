@@ -81,6 +81,7 @@ public class AIsetC : Component, IUpdate, ISkillUser
     private PatrollingAiC? _patrol;
     private AudioSource? _voice;
     private ClipAnimation? _clips;
+    private static readonly string[] TargetTags = { Tags.Player, Tags.Ally };
     private readonly List<Collider> _hits = new();
     private readonly List<BulletStatusC> _damage = new();
 
@@ -256,15 +257,16 @@ public class AIsetC : Component, IUpdate, ISkillUser
     }
 
     /// <summary>
-    /// Picks the nearest "Player" or "Ally" collider inside the search sphere; the first of equals wins. Without a
-    /// candidate the current target stays.
+    /// Picks the nearest "Player" or "Ally" collider inside the search sphere; the first of equals (in the order of
+    /// the sphere query over all layers) wins. Without a candidate the current target stays. Only the objects
+    /// carrying those tags are tested, so the search costs the same however many creatures crowd the sphere.
     /// </summary>
     public void FindClosestEnemy()
     {
         if (Dead) return;
         float radius = CreatureRules.TargetRadius(detectRange, lostSight, stat!.health, stat.maxHealth);
         Vector3 here = Transform.Position;
-        World.Physics.OverlapSphere(here, radius, _hits, Layers.AllLayers, TriggerQuery.Ignore);
+        World.Physics.OverlapSphereTagged(here, radius, TargetTags, _hits, Layers.AllLayers, TriggerQuery.Ignore);
         GameObject? best = null;
         float bestSq = float.PositiveInfinity;
         for (int i = 0; i < _hits.Count; i++)

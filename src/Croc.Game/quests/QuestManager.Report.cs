@@ -31,6 +31,16 @@ public sealed partial class QuestManager
         DailyMission? mission = isInDailyMission ? CurrentMissionRecord : null;
         if (quest != null || mission != null)
         {
+            w.WriteString("world", quest?.World ?? mission!.World);
+            w.WriteString("questName", quest?.QuestName ?? mission!.QuestName);
+        }
+        else
+        {
+            w.WriteNull("world");
+            w.WriteNull("questName");
+        }
+        if (quest != null || mission != null)
+        {
             w.WriteStartObject("target");
             w.WriteString("TargetName", quest?.TargetName ?? mission!.TargetName);
             w.WriteNumber("EnemyKillInLevel", quest?.EnemyKillInLevel ?? mission!.EnemyKillInLevel);

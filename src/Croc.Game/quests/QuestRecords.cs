@@ -17,12 +17,24 @@ public sealed class QuestReqs
     public int EnemyKillInLevel;
     public int EatsInLevel;
     public int CheckPointsInLevel;
+
+    /// <summary>The world the quest is played in (its data's name, as "jungle"); reported, never tested.</summary>
+    public string World = "";
+
+    /// <summary>The quest's short name as the designer gave it; reported, never tested.</summary>
+    public string QuestName = "";
 }
 
 /// <summary>One daily mission. A daily mission has no meal requirement.</summary>
 public sealed class DailyMission
 {
     public GameObject? Mission;
+
+    /// <summary>The world the mission is played in; reported, never tested.</summary>
+    public string World = "";
+
+    /// <summary>The mission's short name; reported, never tested.</summary>
+    public string QuestName = "";
 
     /// <summary>The player's health and maximum health for the whole mission.</summary>
     public int PlayerMaxLife = 250;

@@ -59,6 +59,12 @@ public abstract class Component
     protected virtual void OnStart() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Engine hook when the component is removed, whether or not it was ever created (a widget under a panel that
+    /// never showed): engine lists that hold it let go here.
+    /// </summary>
+    internal virtual void Released() { }
+
     internal void InvokeCreate() => OnCreate();
     internal void InvokeEnable() => OnEnable();
     internal void InvokeDisable() => OnDisable();

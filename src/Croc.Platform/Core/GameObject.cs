@@ -17,6 +17,13 @@ public sealed class GameObject
     internal bool PendingDestroy;
     internal bool Destroyed;
     internal bool KeepAlive;
+
+    /// <summary>The pooled template this object is a copy of (its root only), and whether it waits in the pool.</summary>
+    internal Template? PoolTemplate;
+    internal bool Parked;
+
+    /// <summary>Lives of a pooled copy: a removal queued with a delay in an earlier life does not reach the next.</summary>
+    internal int Life;
     internal long Id;
     internal int RootSlot = -1;
     internal int TagSlot = -1;
@@ -66,7 +73,7 @@ public sealed class GameObject
     public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>Removed, or queued for removal at the next flush point.</summary>
-    public bool IsDestroyed => Destroyed || PendingDestroy;
+    public bool IsDestroyed => Destroyed || PendingDestroy || Parked;
 
     public int ComponentCount => ComponentList.Count;
 

@@ -111,6 +111,12 @@ public interface IWorldSystem
     /// <summary>End of the frame, after the late step (animation evaluation, audio mixing).</summary>
     void EndFrame() { }
 
+    /// <summary>
+    /// After the frame's removals took effect: a system lets go of every object removed in this frame here, so
+    /// none is reachable from it once the frame is over.
+    /// </summary>
+    void FrameOver() { }
+
     /// <summary>All scene objects are gone except keep-alive ones; rebuild per-scene state.</summary>
     void SceneUnloaded() { }
 

@@ -17,9 +17,24 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// Copies of a pooled template are parked when removed and handed out again by the next instantiation
+    /// instead of being rebuilt (for what is spawned many times a second). A copy that comes back is switched on
+    /// at the new pose, its components' <see cref="IReusable.Reuse"/> run, and their start runs again before their
+    /// next frame; until then it reads as removed. The scene's end removes parked copies for good.
+    /// </summary>
+    public bool Pooled { get; set; }
+
     internal void Build(GameObject root) => _build(root);
 
     public override string ToString() => Name;
+}
+
+/// <summary>A component of a pooled template's copy that puts itself back as it was built when the copy is handed out again.</summary>
+public interface IReusable
+{
+    /// <summary>Called when the copy comes out of the pool, before the caller configures it and before the start runs again.</summary>
+    void Reuse();
 }
 
 /// <summary>

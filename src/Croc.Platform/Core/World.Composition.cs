@@ -41,7 +41,7 @@ public sealed partial class World
         _analytics = new Services.Analytics(Log);
         _app = new Services.AppServices(Log);
         _http = new Services.HttpService(options.Http, options.HttpHandler);
-        _minimap = new Services.Minimap();
+        AddSystem(_minimap = new Services.Minimap());
         _reports = new ReportRegistry(Log);
         _localization = new Localization(Log);
 

@@ -27,7 +27,7 @@ public sealed partial class World
     private readonly List<Component> _startQueue = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
+    private readonly List<(GameObject Obj, double Due, int Life)> _delayedDestroy = new();
     private readonly List<GameObject> _built = new();
     private readonly List<IWorldSystem> _systems = new();
     private IWorldSystem[] _systemSnapshot = Array.Empty<IWorldSystem>();
@@ -119,6 +119,7 @@ public sealed partial class World
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
+        if (template.Pooled && TryReuse(template, parent, position, rotation, posed: true) is { } reused) return reused;
         _buildDepth++;
         GameObject root;
         try
@@ -133,6 +134,7 @@ public sealed partial class World
                 Log.Error($"Template '{template.Name}' failed to build: {e}");
             }
             root.Transform.SetPositionAndRotation(position, rotation);
+            if (template.Pooled) root.PoolTemplate = template;
         }
         finally
         {
@@ -146,6 +148,7 @@ public sealed partial class World
     public GameObject Instantiate(Template template, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
+        if (template.Pooled && TryReuse(template, parent, default, default, posed: false) is { } reused) return reused;
         _buildDepth++;
         GameObject root;
         try
@@ -159,6 +162,11 @@ public sealed partial class World
             {
                 Log.Error($"Template '{template.Name}' failed to build: {e}");
             }
+            if (template.Pooled)
+            {
+                root.PoolTemplate = template;
+                _poolPoses[template] = (root.Transform.LocalPosition, root.Transform.LocalRotation);
+            }
         }
         finally
         {
@@ -168,14 +176,81 @@ public sealed partial class World
         return root;
     }
 
+    // ---------------------------------------------------------------- pooled templates
+
+    private readonly Dictionary<Template, Stack<GameObject>> _pools = new();
+    private readonly Dictionary<Template, (Vector3 Position, Quaternion Rotation)> _poolPoses = new();
+
+    /// <summary>Copies of pooled templates waiting to be handed out again.</summary>
+    public int ParkedCount { get; private set; }
+
+    private GameObject? TryReuse(Template template, Transform? parent, Vector3 position, Quaternion rotation, bool posed)
+    {
+        if (!_pools.TryGetValue(template, out Stack<GameObject>? pool)) return null;
+        while (pool.Count > 0)
+        {
+            GameObject go = pool.Pop();
+            ParkedCount--;
+            if (go.Destroyed) continue;
+            go.Parked = false;
+            go.Life++;
+            go.Name = template.Name;
+            go.Transform.SetParent(parent, keepWorldPose: false);
+            if (posed) go.Transform.SetPositionAndRotation(position, rotation);
+            else if (_poolPoses.TryGetValue(template, out var pose))
+            {
+                go.Transform.LocalPosition = pose.Position;
+                go.Transform.LocalRotation = pose.Rotation;
+            }
+            _reuse.Clear();
+            go.GetComponentsInChildren(_reuse, includeInactive: true);
+            for (int i = 0; i < _reuse.Count; i++)
+            {
+                Component c = _reuse[i];
+                c.Started = false;
+                if (c is IReusable r)
+                {
+                    try
+                    {
+                        r.Reuse();
+                    }
+                    catch (Exception e)
+                    {
+                        LogComponentFailure(c, "reuse", e);
+                    }
+                }
+            }
+            _reuse.Clear();
+            go.SetActive(true);
+            return go;
+        }
+        return null;
+    }
+
+    private readonly List<Component> _reuse = new();
+
+    /// <summary>A removed copy of a pooled template goes back to its pool, switched off and out of every phase.</summary>
+    private void Park(GameObject go)
+    {
+        go.PendingDestroy = false;
+        go.Life++;
+        go.SetActive(false);
+        if (go.Transform.Parent != null) go.Transform.SetParent(null, keepWorldPose: false);
+        go.Parked = true;
+        Template t = go.PoolTemplate!;
+        if (!_pools.TryGetValue(t, out Stack<GameObject>? pool)) _pools[t] = pool = new Stack<GameObject>();
+        pool.Push(go);
+        ParkedCount++;
+    }
+
     /// <summary>Queues removal of an object and its children; with a delay, after that many game seconds.</summary>
     public void Destroy(GameObject? obj, float delay = 0f)
     {
-        if (obj == null || obj.Destroyed || obj.PendingDestroy) return;
+        if (obj == null || obj.Destroyed || obj.PendingDestroy || obj.Parked) return;
         if (obj.World != this) throw new InvalidOperationException($"'{obj.Name}' belongs to another world.");
         if (delay > 0f)
         {
-            _delayedDestroy.Add((obj, Clock.TimeAsDouble + delay));
+            _delayedDestroy.Add((obj, Clock.TimeAsDouble + delay, obj.Life));
             return;
         }
         MarkPending(obj);
@@ -250,6 +325,9 @@ public sealed partial class World
         }
         return null;
     }
+
+    /// <summary>The tag index's list of a tag (with holes), or null when no object ever carried it.</summary>
+    internal ObjectList? Tagged(string tag) => _tagIndex.TryGetValue(tag, out ObjectList? list) ? list : null;
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects carrying the tag, in the order they got it.</summary>
     public void FindAllWithTag(string tag, List<GameObject> results)
@@ -336,6 +414,9 @@ public sealed partial class World
             if (r != null && !r.KeepAlive) Teardown(r);
         }
         _delayedDestroy.RemoveAll(static d => d.Obj.Destroyed);
+        _pools.Clear();
+        _poolPoses.Clear();
+        ParkedCount = 0;
         Flush();
         RunSystems(static x => x.SceneUnloaded());
 
@@ -450,6 +531,7 @@ public sealed partial class World
             RunSystems(static x => x.EndFrame());
             ProcessDelayedDestroys();
             Flush();
+            RunSystems(static x => x.FrameOver());
             Settings.EndOfFrame(); // the frame's store writes go to disk together
         }
         finally
@@ -522,10 +604,10 @@ public sealed partial class World
         double now = Clock.TimeAsDouble;
         for (int i = 0; i < _delayedDestroy.Count; i++)
         {
-            (GameObject obj, double due) = _delayedDestroy[i];
-            if (now + 1e-9 >= due) Destroy(obj);
+            (GameObject obj, double due, int life) = _delayedDestroy[i];
+            if (obj.Life == life && now + 1e-9 >= due) Destroy(obj);
         }
-        _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
+        _delayedDestroy.RemoveAll(static d => d.Obj.IsDestroyed || d.Obj.Life != d.Life);
     }
 
     private void FlushAndStart()
@@ -542,15 +624,32 @@ public sealed partial class World
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                Component[] comps = _componentDestroyQueue.ToArray();
-                _componentDestroyQueue.Clear();
-                foreach (Component c in comps) TeardownComponent(c, detach: true);
+                Component[] comps = TakeBatch(_componentDestroyQueue, out int n);
+                try
+                {
+                    for (int i = 0; i < n; i++) TeardownComponent(comps[i], detach: true);
+                }
+                finally
+                {
+                    GiveBack(comps, n);
+                }
             }
             if (_destroyQueue.Count > 0)
             {
-                GameObject[] objs = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
-                foreach (GameObject g in objs) Teardown(g);
+                GameObject[] objs = TakeBatch(_destroyQueue, out int n);
+                try
+                {
+                    for (int i = 0; i < n; i++)
+                    {
+                        GameObject g = objs[i];
+                        if (g.PoolTemplate != null && !g.Destroyed && !g.KeepAlive) Park(g);
+                        else Teardown(g);
+                    }
+                }
+                finally
+                {
+                    GiveBack(objs, n);
+                }
             }
         }
         _update.Flush();
@@ -567,23 +666,50 @@ public sealed partial class World
     {
         for (int guard = 0; guard < 16 && _startQueue.Count > 0; guard++)
         {
-            Component[] batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (Component c in batch)
+            Component[] batch = TakeBatch(_startQueue, out int n);
+            try
             {
-                c.StartQueued = false;
-                if (c.Started || !c.Live || c.Destroyed) continue;
-                c.Started = true;
-                try
+                for (int i = 0; i < n; i++)
                 {
-                    c.InvokeStart();
-                }
-                catch (Exception e)
-                {
-                    LogComponentFailure(c, "start", e);
+                    Component c = batch[i];
+                    c.StartQueued = false;
+                    if (c.Started || !c.Live || c.Destroyed) continue;
+                    c.Started = true;
+                    try
+                    {
+                        c.InvokeStart();
+                    }
+                    catch (Exception e)
+                    {
+                        LogComponentFailure(c, "start", e);
+                    }
                 }
             }
+            finally
+            {
+                GiveBack(batch, n);
+            }
         }
+    }
+
+    /// <summary>
+    /// Moves a queue's items into a rented array and empties the queue: what the batch's callbacks queue goes to
+    /// the next batch, nested flushes are safe, and steady frames allocate nothing.
+    /// </summary>
+    private static T[] TakeBatch<T>(List<T> queue, out int count) where T : class
+    {
+        count = queue.Count;
+        T[] batch = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        queue.CopyTo(batch);
+        queue.Clear();
+        return batch;
+    }
+
+    /// <summary>Returns a batch array emptied, so the pool holds no removed object.</summary>
+    private static void GiveBack<T>(T[] batch, int count) where T : class
+    {
+        Array.Clear(batch, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(batch);
     }
 
     // ---------------------------------------------------------------- lifecycle plumbing
@@ -712,20 +838,28 @@ public sealed partial class World
     {
         while (_built.Count > 0)
         {
-            GameObject[] batch = _built.ToArray();
-            _built.Clear();
-            foreach (GameObject g in batch) g.Building = false;
-            foreach (GameObject g in batch)
+            GameObject[] batch = TakeBatch(_built, out int n);
+            try
             {
-                if (g.Destroyed || !g.ActiveInHierarchy) continue;
-                List<Component> comps = g.ComponentList;
-                for (int i = 0; i < comps.Count; i++) CreateComponent(comps[i]);
+                for (int k = 0; k < n; k++) batch[k].Building = false;
+                for (int k = 0; k < n; k++)
+                {
+                    GameObject g = batch[k];
+                    if (g.Destroyed || !g.ActiveInHierarchy) continue;
+                    List<Component> comps = g.ComponentList;
+                    for (int i = 0; i < comps.Count; i++) CreateComponent(comps[i]);
+                }
+                for (int k = 0; k < n; k++)
+                {
+                    GameObject g = batch[k];
+                    if (g.Destroyed || !g.ActiveInHierarchy) continue;
+                    List<Component> comps = g.ComponentList;
+                    for (int i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
+                }
             }
-            foreach (GameObject g in batch)
+            finally
             {
-                if (g.Destroyed || !g.ActiveInHierarchy) continue;
-                List<Component> comps = g.ComponentList;
-                for (int i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
+                GiveBack(batch, n);
             }
         }
     }
@@ -762,6 +896,7 @@ public sealed partial class World
         if (c.Destroyed) return;
         GoDark(c);
         c.Destroyed = true;
+        c.Released();
         Routines.OnComponentDestroyed(c);
         c.CancelOwnedWork();
         if (c.Created)

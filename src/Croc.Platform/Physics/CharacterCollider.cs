@@ -139,6 +139,7 @@ public class CharacterCollider : Collider
         finally
         {
             _moving = false;
+            _candidates.Clear(); // holds no neighbour past the move
             pw.CharacterMoveTicks += Stopwatch.GetTimestamp() - t0;
         }
         DeliverHits();
@@ -508,6 +509,7 @@ public class CharacterCollider : Collider
                 }
             }
         }
+        Array.Clear(_hits, 0, Math.Max(count, _hitCount)); // keeps no collider met past the move
         _hitCount = 0;
     }
 }

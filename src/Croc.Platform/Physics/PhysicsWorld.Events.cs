@@ -53,6 +53,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of trigger pairs overlapping after the last step.</summary>
     public int TriggerPairCount => _triggerPairs.Count;
 
+    /// <summary>
+    /// Empties the working lists of steps and queries (the live pair lists stay), so that no collider removed
+    /// since is reachable from them: at the end of every frame and at every scene change.
+    /// </summary>
+    private void ReleaseScratch()
+    {
+        _candidates.Clear();
+        _queryCandidates.Clear();
+        _triangleHits.Clear();
+        _newPairs.Clear();
+        _enterList.Clear();
+        _stayList.Clear();
+        _exitList.Clear();
+        _contactExits.Clear();
+        Array.Clear(_pairItems);
+    }
+
     /// <summary>Works out which trigger pairs overlap now, and which started or ended since the last step.</summary>
     private void UpdateTriggerPairs()
     {

@@ -203,6 +203,68 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>
+    /// What <see cref="OverlapSphere"/> with the same arguments reports, kept to the colliders of objects carrying
+    /// one of <paramref name="tags"/>, in the same order. It visits only those objects (through the tag index), so
+    /// its cost follows the number of tagged objects, not the number of colliders near the sphere.
+    /// </summary>
+    public int OverlapSphereTagged(Vector3 center, float radius, ReadOnlySpan<string> tags, List<Collider> results,
+        int layerMask = Layers.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        bool hitTriggers = HitsTriggers(triggers);
+        if (_layerEpoch != _world.LayerEpoch)
+        {
+            _layerEpoch = _world.LayerEpoch;
+            _grid.RefreshLayers();
+        }
+        for (int t = 0; t < tags.Length; t++)
+        {
+            // An object appears under one tag only; the same tag given twice is visited once.
+            if (tags[..t].Contains(tags[t])) continue;
+            ObjectList? list = _world.Tagged(tags[t]);
+            if (list == null) continue;
+            for (int i = 0; i < list.SlotCount; i++)
+            {
+                GameObject? go = list[i];
+                if (go == null || go.IsDestroyed) continue;
+                List<Component> comps = go.ComponentList;
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    if (comps[k] is Collider c && c.Registered && c.Physics == this && OverlapReports(c, center, radius, layerMask, hitTriggers))
+                        results.Add(c);
+                }
+            }
+        }
+        // Insertion sort into the order of the full query: registration order, terrains last in their own order.
+        for (int i = 1; i < results.Count; i++)
+        {
+            Collider c = results[i];
+            long rank = OverlapRank(c);
+            int j = i - 1;
+            while (j >= 0 && OverlapRank(results[j]) > rank)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = c;
+        }
+        return results.Count;
+    }
+
+    private bool OverlapReports(Collider c, Vector3 center, float radius, int layerMask, bool hitTriggers)
+    {
+        if (c.Kind == ColliderKind.Terrain)
+            return c is TerrainCollider t && _terrains.Contains(t) && Matches(t, layerMask, hitTriggers) && t.OverlapsSphere(center, radius);
+        if (!_grid.MarksSphere(c, center, radius, layerMask, hitTriggers)) return false;
+        return c.Kind != ColliderKind.Mesh || ((MeshCollider)c).OverlapsSphere(center, radius);
+    }
+
+    private long OverlapRank(Collider c) =>
+        c is TerrainCollider t && c.Kind == ColliderKind.Terrain ? (1L << 40) + _terrains.IndexOf(t) : c.DenseIndex;
+
     /// <summary>Whether any collider touches the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, TriggerQuery triggers = TriggerQuery.UseGlobal)
     {

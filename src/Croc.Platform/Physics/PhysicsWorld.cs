@@ -156,7 +156,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     void IWorldSystem.BeginFrame() => Pointer.Process();
 
-    void IWorldSystem.SceneUnloaded() => Rebuild();
+    void IWorldSystem.SceneUnloaded()
+    {
+        Rebuild();
+        ReleaseScratch();
+    }
+
+    void IWorldSystem.FrameOver() => ReleaseScratch();
 
     /// <summary>One physics step (normally called by the world; public for tools).</summary>
     public void Step()
@@ -461,13 +467,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (mesh == null) return;
         RigidBody body = _jw.CreateRigidBody();
         body.Friction = DefaultFriction;
-        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
-        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new TriangleProxy(c, mesh, i));
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // Pose and motion type first: changed after the shapes, each change would move every triangle in the tree.
         body.MotionType = MotionType.Static;
         body.Position = JConv.J(c.WorldCenter);
         body.Orientation = JConv.J(rotation);
         body.Tag = c;
+        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
+        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new TriangleProxy(c, mesh, i));
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         c.Body = body;
         c.OwnsBody = true;
     }

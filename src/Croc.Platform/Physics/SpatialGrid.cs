@@ -316,6 +316,25 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>
+    /// Whether <see cref="MarkSphere"/> with these arguments would mark this collider (the same stored shape, the
+    /// same test), without visiting the columns.
+    /// </summary>
+    public bool MarksSphere(Collider c, Vector3 center, float radius, int mask, bool hitTriggers)
+    {
+        if (!c.InGrid) return false;
+        ref Entry e = ref _entries[c.GridSlot];
+        Vector3 ext = new(radius);
+        Vector3 min = center - ext, max = center + ext;
+        float r2 = radius * radius;
+        if (!e.Oversize)
+        {
+            Cells(min, max, out int x0, out int z0, out int x1, out int z1);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return false;
+        }
+        return Touches(e.S, center, radius, r2, min, max, mask, hitTriggers);
+    }
+
     private static void Mark(int index, ulong[] bits, ref int lo, ref int hi)
     {
         bits[index >> 6] |= 1UL << (index & 63);

@@ -3,11 +3,17 @@ using System.Numerics;
 namespace Croc.Platform.Rendering;
 
 /// <summary>Grows and then removes a short effect.</summary>
-public sealed class BurstEffect : Component, IUpdate
+public sealed class BurstEffect : Component, IUpdate, IReusable
 {
     public float life = 0.25f;
     public float growth = 3f;
     private float _age;
+
+    public void Reuse()
+    {
+        _age = 0f;
+        Transform.LocalScale = Vector3.One;
+    }
 
     public void Update()
     {

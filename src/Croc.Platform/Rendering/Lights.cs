@@ -24,12 +24,26 @@ public sealed class Fog
 
     public Color Color { get; set; } = new(0.62f, 0.75f, 0.85f);
 
-    public float Start { get; set; } = 60f;
+    public float Start { get; set; } = 22f;
 
-    public float End { get; set; } = 220f;
+    public float End { get; set; } = 70f;
 
     /// <summary>How much of the fog colour a point at this distance takes (0 clear, 1 hidden).</summary>
     public float Amount(float distance) => !Enabled ? 0f : MathX.InverseLerp(Start, End, distance);
+}
+
+/// <summary>
+/// The sky drawn behind everything a camera that clears with a colour shows: a gradient from the horizon
+/// (the fog's colour while fog is on, else the camera's clear colour) up to <see cref="Zenith"/>, with the sun's disc.
+/// </summary>
+public sealed class Sky
+{
+    public bool Enabled { get; set; } = true;
+
+    public Color Zenith { get; set; } = new(0.3f, 0.52f, 0.86f);
+
+    /// <summary>Angular radius of the sun's disc in degrees (0 hides it).</summary>
+    public float SunSize { get; set; } = 1.6f;
 }
 
 /// <summary>

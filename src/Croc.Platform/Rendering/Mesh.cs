@@ -44,6 +44,36 @@ public sealed class Mesh
 
     public ushort[] Indices { get; }
 
+    /// <summary>Optional colour per vertex, multiplied with the material's colour (baked shading, patterns).</summary>
+    public Color[]? Colors
+    {
+        get => _colors;
+        init
+        {
+            if (value != null && value.Length != Positions.Length)
+                throw new ArgumentException($"Mesh '{Name}' needs one colour per vertex, got {value.Length} for {Positions.Length}.", nameof(Colors));
+            _colors = value;
+        }
+    }
+
+    /// <summary>
+    /// Optional skin weights, one per vertex: the vertex follows at most two bones of the renderer's
+    /// <see cref="Skin"/>. Bone numbers must be below the skin's bone count.
+    /// </summary>
+    public SkinWeight[]? Weights
+    {
+        get => _weights;
+        init
+        {
+            if (value != null && value.Length != Positions.Length)
+                throw new ArgumentException($"Mesh '{Name}' needs one skin weight per vertex, got {value.Length} for {Positions.Length}.", nameof(Weights));
+            _weights = value;
+        }
+    }
+
+    private readonly Color[]? _colors;
+    private readonly SkinWeight[]? _weights;
+
     public Bounds Bounds { get; private set; }
 
     public int VertexCount => Positions.Length;
@@ -71,6 +101,34 @@ public sealed class Mesh
     }
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
+}
+
+/// <summary>
+/// How one vertex follows a skeleton: <see cref="Bone0"/> with <see cref="Weight0"/> and <see cref="Bone1"/> with
+/// the rest (the two weights always sum to one).
+/// </summary>
+public readonly record struct SkinWeight
+{
+    public SkinWeight(int bone0, int bone1, float weight0)
+    {
+        if ((uint)bone0 >= Skin.MaxBones || (uint)bone1 >= Skin.MaxBones)
+            throw new ArgumentOutOfRangeException(nameof(bone0), $"Bones are numbered 0 to {Skin.MaxBones - 1}.");
+        if (!float.IsFinite(weight0)) throw new ArgumentOutOfRangeException(nameof(weight0));
+        Bone0 = (byte)bone0;
+        Bone1 = (byte)bone1;
+        Weight0 = Math.Clamp(weight0, 0f, 1f);
+    }
+
+    /// <summary>A vertex that follows one bone only.</summary>
+    public static SkinWeight One(int bone) => new(bone, bone, 1f);
+
+    public byte Bone0 { get; }
+
+    public byte Bone1 { get; }
+
+    public float Weight0 { get; }
+
+    public float Weight1 => 1f - Weight0;
 }
 
 /// <summary>Gathers vertices and triangles; triangles are turned to face along their vertices' normals.</summary>

@@ -5,7 +5,8 @@ namespace Croc.Platform.Rendering;
 /// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
 public sealed class MeshRenderer : Component, IRegistered
 {
-    private static readonly Material Fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
+    // Shared by every renderer not given a material, so it can never change.
+    private static readonly Material Fallback = new Material("Default", new Color(0.8f, 0.8f, 0.8f)).Freeze();
 
     private Mesh? _mesh;
     private Bounds _worldBounds;
@@ -26,6 +27,31 @@ public sealed class MeshRenderer : Component, IRegistered
 
     public Material Material { get; set; } = Fallback;
 
+    /// <summary>Multiplies this renderer's material colour (a hit flash, a team colour) without touching the shared material.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>Drawn instead of the material's texture for this renderer only (a chosen skin), or null.</summary>
+    public Texture? TextureOverride { get; set; }
+
+    /// <summary>True when this renderer looks different from its material (a tint or a texture of its own).</summary>
+    public bool HasOverrides => TextureOverride != null || Tint != Color.White;
+
+    /// <summary>
+    /// When set, the mesh is skinned: its vertices follow these joints by their <see cref="Mesh.Weights"/>, and
+    /// the mesh is modelled in this object's frame at the skin's bind pose.
+    /// </summary>
+    public Skin? Skin { get; set; }
+
+    /// <summary>A lighter mesh drawn instead of <see cref="Mesh"/> beyond <see cref="LodDistance"/> (same skin, if any).</summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>Distance from the camera beyond which <see cref="LodMesh"/> is drawn.</summary>
+    public float LodDistance { get; set; } = 18f;
+
+    /// <summary>The mesh to draw seen from <paramref name="distance"/> units away (the LOD scale stretches the switch distance).</summary>
+    public Mesh? MeshAt(float distance, float lodScale = 1f) =>
+        LodMesh != null && distance > LodDistance * lodScale ? LodMesh : _mesh;
+
     /// <summary>The object's world matrix (row vectors: v × M).</summary>
     public Matrix4x4 WorldMatrix => Transform.LocalToWorld;
 
@@ -39,6 +65,13 @@ public sealed class MeshRenderer : Component, IRegistered
             if (tv != _boundsTransformVersion || !ReferenceEquals(_boundsMesh, _mesh) || _mesh.Version != _boundsMeshVersion)
             {
                 _worldBounds = _mesh.Bounds.Transform(Transform.LocalToWorld);
+                if (Skin != null)
+                {
+                    // Limbs swing beyond the bind pose's box: leave them room.
+                    Vector3 size = _worldBounds.Max - _worldBounds.Min;
+                    float pad = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.35f;
+                    _worldBounds = new Bounds(_worldBounds.Min - new Vector3(pad), _worldBounds.Max + new Vector3(pad));
+                }
                 _boundsTransformVersion = tv;
                 _boundsMesh = _mesh;
                 _boundsMeshVersion = _mesh.Version;

@@ -108,8 +108,9 @@ public static class Meshes
     /// <summary>
     /// The mesh of one chunk of a height field: cells [firstX, firstX + cellsX) by [firstZ, firstZ + cellsZ), in
     /// world coordinates (draw it at the identity). The diagonals match <see cref="HeightField.SampleHeight"/>.
+    /// With a <paramref name="palette"/> its vertices carry the palette's colours and baked occlusion.
     /// </summary>
-    public static Mesh TerrainChunk(HeightField field, int firstX, int firstZ, int cellsX, int cellsZ, string name = "Terrain")
+    public static Mesh TerrainChunk(HeightField field, int firstX, int firstZ, int cellsX, int cellsZ, string name = "Terrain", TerrainPalette? palette = null)
     {
         ArgumentNullException.ThrowIfNull(field);
         if (firstX < 0 || firstZ < 0 || cellsX < 1 || cellsZ < 1 || firstX + cellsX > field.SamplesX - 1 || firstZ + cellsZ > field.SamplesZ - 1)
@@ -123,14 +124,21 @@ public static class Meshes
                 b.Vertex(field.SamplePosition(gx, gz), field.SampleNormal(gx, gz), new Vector2(gx * 0.25f, gz * 0.25f));
             }
         GridTriangles(b, 0, cellsX + 1, cellsX, cellsZ);
-        return b.Build(name);
+        Mesh plain = b.Build(name);
+        if (palette == null) return plain;
+        var colours = new Color[plain.VertexCount];
+        for (int z = 0, v = 0; z <= cellsZ; z++)
+            for (int x = 0; x <= cellsX; x++, v++)
+                colours[v] = palette.Colour(field, firstX + x, firstZ + z);
+        return new Mesh(name, plain.Positions, plain.Normals, plain.Uvs, plain.Indices) { Colors = colours };
     }
 
     /// <summary>
     /// Builds a height field's chunks as child objects of <paramref name="parent"/>, one mesh renderer each, so the
-    /// renderer can cull them one by one. Returns how many chunks were made.
+    /// renderer can cull them one by one. Returns how many chunks were made. With a <paramref name="palette"/> the
+    /// chunks are coloured per vertex (give them a white material).
     /// </summary>
-    public static int BuildTerrain(GameObject parent, HeightField field, Material material, int chunkCells = 32)
+    public static int BuildTerrain(GameObject parent, HeightField field, Material material, int chunkCells = 32, TerrainPalette? palette = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(field);
@@ -143,7 +151,7 @@ public static class Meshes
                 GameObject chunk = parent.World.Create($"Chunk {x0 / chunkCells},{z0 / chunkCells}", parent.Transform);
                 chunk.Layer = parent.Layer;
                 MeshRenderer r = chunk.AddComponent<MeshRenderer>();
-                r.Mesh = TerrainChunk(field, x0, z0, cx, cz, $"Terrain {x0},{z0}");
+                r.Mesh = TerrainChunk(field, x0, z0, cx, cz, $"Terrain {x0},{z0}", palette);
                 r.Material = material;
                 made++;
             }

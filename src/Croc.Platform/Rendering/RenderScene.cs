@@ -28,6 +28,14 @@ public sealed class RenderScene : IWorldSystem
 
     public Fog Fog { get; private set; } = new();
 
+    public Sky Sky { get; private set; } = new();
+
+    /// <summary>
+    /// Renderers whose box lies further than this from the camera are not drawn (infinite: no limit). While fog
+    /// is on, nothing beyond the fog's end is drawn either: it would be all fog colour, the same as the sky's horizon.
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     public IReadOnlyList<WorldText> Texts => _texts;
@@ -84,17 +92,25 @@ public sealed class RenderScene : IWorldSystem
         return best;
     }
 
-    /// <summary>Fills <paramref name="results"/> with the renderers a camera sees: its layers, inside its view volume.</summary>
-    public void Cull(Camera camera, List<MeshRenderer> results)
+    /// <summary>
+    /// Fills <paramref name="results"/> with the renderers a camera sees: its layers, inside its view volume, within
+    /// the draw distance and the fog (both times <paramref name="reachScale"/>, the quality setting's share).
+    /// </summary>
+    public void Cull(Camera camera, List<MeshRenderer> results, float reachScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         Frustum f = camera.Frustum;
+        Vector3 eye = camera.Transform.Position;
+        float reach = (Fog.Enabled ? MathF.Min(DrawDistance, Fog.End) : DrawDistance) * reachScale;
+        float far = reach * reach;
+        bool limited = float.IsFinite(far);
         foreach (MeshRenderer r in _renderers)
         {
             if (r.Mesh == null || !camera.DrawsLayer(r.GameObject.Layer)) continue;
             Bounds b = r.WorldBounds;
+            if (limited && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max)) > far) continue;
             if (f.Intersects(b)) results.Add(r);
         }
     }
@@ -123,6 +139,8 @@ public sealed class RenderScene : IWorldSystem
     {
         AmbientColor = new Color(0.42f, 0.45f, 0.5f);
         Fog = new Fog();
+        Sky = new Sky();
+        DrawDistance = float.PositiveInfinity;
     }
 
     public override string ToString() => $"{_cameras.Count} cameras, {_renderers.Count} renderers, {_lights.Count} lights ({_world.ActiveSceneName})";

@@ -35,13 +35,23 @@ public readonly record struct MinimapBlip(MinimapMarker Marker, Vector2 Position
 /// Positions are in map units: (0,0) the centre, 1 the edge of <see cref="Range"/>, +y the followed object's
 /// forward when <see cref="RotateWithTarget"/> is set (north, world +z, otherwise).
 /// </summary>
-public sealed class Minimap
+public sealed class Minimap : IWorldSystem
 {
     private readonly List<MinimapMarker> _markers = new();
 
     internal Minimap() { }
 
+    /// <summary>The followed object's transform; it is let go once its object is removed (by the end of that frame).</summary>
     public Transform? Target { get; private set; }
+
+    void IWorldSystem.FrameOver() => ForgetRemovedTarget();
+
+    void IWorldSystem.SceneUnloaded() => ForgetRemovedTarget();
+
+    private void ForgetRemovedTarget()
+    {
+        if (Target != null && Target.GameObject.IsDestroyed) Target = null;
+    }
 
     /// <summary>World units from the centre to the edge of the map.</summary>
     public float Range { get; set; } = 60f;

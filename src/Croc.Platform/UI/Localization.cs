@@ -17,7 +17,6 @@ public sealed class Localization
     private readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.Ordinal);
     private readonly List<Label> _termed = new();
     private string _language = "English";
-    private int _pruneAt = 64;
 
     internal Localization(Log log) => _log = log;
 
@@ -102,18 +101,31 @@ public sealed class Localization
     {
         ArgumentNullException.ThrowIfNull(label);
         ArgumentNullException.ThrowIfNull(key);
-        if (label.Term == null)
+        if (label.TermList == null && !label.IsDestroyed)
         {
-            if (_termed.Count >= _pruneAt)
-            {
-                _termed.RemoveAll(static l => l.IsDestroyed || l.Term == null);
-                _pruneAt = Math.Max(64, _termed.Count * 2);
-            }
+            label.TermList = this;
+            label.TermSlot = _termed.Count;
             _termed.Add(label);
         }
         label.Term = key;
         label.TermArguments = null;
         label.Text = Get(key);
+    }
+
+    /// <summary>Labels that follow language changes (removed labels leave at once).</summary>
+    internal int TermedCount => _termed.Count;
+
+    /// <summary>Takes a removed label out of the list in constant time (the last one fills its place).</summary>
+    internal void Forget(Label label)
+    {
+        int slot = label.TermSlot;
+        if (label.TermList != this || (uint)slot >= (uint)_termed.Count || _termed[slot] != label) return;
+        Label last = _termed[^1];
+        _termed[slot] = last;
+        last.TermSlot = slot;
+        _termed.RemoveAt(_termed.Count - 1);
+        label.TermList = null;
+        label.TermSlot = -1;
     }
 
     /// <summary>
@@ -156,12 +168,7 @@ public sealed class Localization
         for (int i = _termed.Count - 1; i >= 0; i--)
         {
             Label l = _termed[i];
-            if (l.IsDestroyed || l.Term == null)
-            {
-                _termed.RemoveAt(i);
-                continue;
-            }
-            l.Text = l.TermArguments == null ? Get(l.Term) : Format(l.Term, l.TermArguments);
+            if (l.Term != null) l.Text = l.TermArguments == null ? Get(l.Term) : Format(l.Term, l.TermArguments);
         }
     }
 }

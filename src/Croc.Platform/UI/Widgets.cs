@@ -58,6 +58,13 @@ public sealed class Label : Graphic
     public string? Term { get; internal set; }
 
     internal object?[]? TermArguments { get; set; }
+
+    /// <summary>The localisation list holding this label, and its place there (-1 when it is in none).</summary>
+    internal Localization? TermList;
+    internal int TermSlot = -1;
+
+    // A removed label leaves the localisation list at once, so it keeps nothing of its scene alive.
+    internal override void Released() => TermList?.Forget(this);
 }
 
 /// <summary>Something under a canvas that the pointer can press (buttons, text fields).</summary>

@@ -24,7 +24,8 @@ public sealed class CreatureContentTests
     }
 
     [Theory]
-    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"monster\"}]}", "creatures.json: creatures[0].role: 'monster' is not one of hostile, prey, clan, pet, mate, kid, rival")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"monster\"}]}", "creatures.json: creatures[0].role: 'monster' is not one of hostile, prey, clan, pet, mate, kid, rival, insect")]
+    [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"hostile\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2, \"health\": 5, \"atk\": 1, \"skill\": \"fire\"}]}", "creatures.json: creatures[0].skill: 'fire' is not one of poison, silence, stun, web, ice, brave")]
     [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 9, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "creatures.json: creatures[0].size: 9 is outside 0.1 to 5")]
     [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"hostile\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,1,1], \"accent\": [1,1,1], \"speed\": 2}]}", "creatures.json: creatures[0].health: missing")]
     [InlineData("{\"creatures\": [{\"name\": \"X\", \"role\": \"prey\", \"body\": \"quad\", \"size\": 1, \"colour\": [1,2,1], \"accent\": [1,1,1], \"speed\": 2}]}", "creatures.json: creatures[0].colour[1]: 2 is outside 0 to 1")]
@@ -53,6 +54,9 @@ public sealed class CreatureContentTests
                     Assert.NotNull(g.GetComponent<AIsetC>());
                     Assert.NotNull(g.GetComponent<PatrollingAiC>());
                     Assert.NotNull(g.GetComponent<StatusC>()!.deathBody);
+                    Assert.True(g.GetComponent<AIsetC>()!.attackAnimation.Length > 0);
+                    // A kind with a skill uses it: a hit that brings its state, or a buff.
+                    if (entry.Skill != null) Assert.Contains(g.GetComponent<Croc.Platform.StarterKit.MonsterSkills>()!.Skills, k => k.Skill!.Name == "Skill_" + entry.Skill);
                     break;
                 case CreatureRole.Prey:
                     Assert.Equal("Eatable", g.Tag);
@@ -63,6 +67,11 @@ public sealed class CreatureContentTests
                     break;
                 case CreatureRole.Mate or CreatureRole.Kid:
                     Assert.NotNull(g.GetComponent<FollowPlayer>());
+                    break;
+                case CreatureRole.Insect:
+                    // Scenery until an insect quest's nest switches its catch volume on.
+                    Assert.Equal("insect", g.Tag);
+                    Assert.False(g.Transform.Find("Catch")!.GameObject.GetComponent<CapsuleCollider>()!.Enabled);
                     break;
                 default:
                     Assert.NotNull(g.GetComponent<RaceController>());

@@ -52,12 +52,12 @@ public sealed class CrocodileContentTests
         Transform jaw = croc.Transform.FindDeep("Jaw")!;
         Assert.True(jaw.IsChildOf(croc.Transform.FindDeep("Head")!));
 
-        var meshes = new List<MeshRenderer>();
-        croc.GetComponentsInChildren(meshes);
-        Assert.InRange(meshes.Count, 30, 60);
-        Bounds b = meshes[0].WorldBounds;
-        foreach (MeshRenderer m in meshes) if (m.GameObject.ActiveInHierarchy) b = b.Encapsulate(m.WorldBounds);
-        Assert.InRange(b.Size.Z, 4f, 5.5f);   // about four long
+        // One skinned skin over the joints, the one a chosen skin is put on.
+        MeshRenderer skin = CrocodileContent.SkinOf(croc)!;
+        Assert.NotNull(skin.Skin);
+        Assert.Contains(jaw, skin.Skin!.Bones);
+        Bounds b = skin.Mesh!.Bounds;
+        Assert.InRange(b.Size.Z, 4f, 5.8f);   // about five long
         Assert.InRange(b.Size.Y, 0.6f, 1.3f); // low to the ground
 
         AttackTriggerC attacks = croc.GetComponent<AttackTriggerC>()!;

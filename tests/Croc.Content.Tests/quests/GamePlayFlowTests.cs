@@ -6,7 +6,7 @@ using Croc.TestKit;
 
 namespace Croc.Content.Tests;
 
-/// <summary>The placeholder world played headless: briefing, play, completion, success, next.</summary>
+/// <summary>The gameplay scene played headless by the pilot: briefing, play, completion, success or the campaign's end, next.</summary>
 [Collection(GameStaticsProbe.Collection)]
 public sealed class GamePlayFlowTests
 {
@@ -48,15 +48,16 @@ public sealed class GamePlayFlowTests
 
         QuestManager qm = QuestManager.ins!;
         Assert.True(qm.InstructionPanel!.ActiveSelf);
-        Assert.Equal("Lions raid the river bank. Hunt three of them.", qm.InstructionalDiscription!.Text);
+        Assert.Equal("Wolves raid the river bank. Drive off two of them.", qm.InstructionalDiscription!.Text);
         int coins = new CoinWallet(w.Settings).get();
 
         Click(w, "PopUpCanvas/Briefing/Ok");
         Assert.True(qm.OkPressed);
         Assert.True(qm.TargetPnl!.ActiveSelf);
-        Assert.Equal("0 - 3", qm.TargetText!.Text);
-        Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1000), "the quest was not completed");
-        Assert.Equal(3, qm.enemyDead);
+        Assert.Equal("0 - 2", qm.TargetText!.Text);
+        var pilot = new Pilot(t);
+        Assert.True(pilot.Play(() => pilot.Nearest(Tags.Enemy, "Wolf")?.Transform.Position, () => qm.SuccessPanel!.ActiveSelf, 6000, bite: true), "the quest was not completed");
+        Assert.Equal(2, qm.enemyDead);
         Assert.Equal(coins + qm.currentScore, new CoinWallet(w.Settings).get());
         Assert.Equal(1, w.Settings.GetInt(SettingsKeys.CurrentQuest, -1));
         t.Seconds(0.6f);   // the panel's opening lets the next button work
@@ -73,7 +74,7 @@ public sealed class GamePlayFlowTests
     }
 
     [Fact]
-    public void CheckPointQuest_AfterItsCutSceneEndsInSuccess()
+    public void CutScene_BeforeTheTrailQuest_TypesItsLineAndSkipsToTheBriefing()
     {
         using TestWorld t = Start(2);
         World w = t.World;
@@ -81,12 +82,28 @@ public sealed class GamePlayFlowTests
         Assert.True(qm.CutScenePlaying);
         Assert.True(qm.dialogPnl!.ActiveSelf);
         Click(w, "PopUpCanvas/Dialogue/Skip");
+        Assert.Equal(w.Localization.Get("CS_Ins_0"), qm.dialogueText!.Text);
         Assert.True(qm.InstructionPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void CampaignEnd_ComesAfterTheQuestBeforeTheLast_CaughtBeetlesCounting()
+    {
+        // Quest 20 of 22: the insect quest, whose nest's beetles can be caught; its success ends the campaign.
+        using TestWorld t = Start(21);
+        World w = t.World;
+        QuestManager qm = QuestManager.ins!;
         Click(w, "PopUpCanvas/Briefing/Ok");
-        Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1500), "the quest was not completed");
-        Assert.Equal(3, qm.checkPoints);
-        Assert.False(qm.QuestEndPanel!.ActiveSelf);
-        Assert.Equal(2, w.Settings.GetInt(SettingsKeys.CurrentQuest, -1));
+        var pilot = new Pilot(t);
+        Assert.True(pilot.Play(() => pilot.Nearest(Tags.CheckPoint, "Catch")?.Transform.Position ?? qm.Quest[20].Quest!.Transform.Position + new System.Numerics.Vector3(0f, 0f, 20f),
+            () => qm.QuestEndPanel!.ActiveSelf, 6000), $"caught {qm.checkPoints}");
+        Assert.InRange(qm.checkPoints, 5, 8); // a beetle may still be caught while the completion sequence runs
+        Assert.False(qm.SuccessPanel!.ActiveSelf);
+        Assert.True(qm.GameEnd);
+        Assert.False(w.Settings.HasKey("CurrentQuest"));
+        Click(w, "PopUpCanvas/CampaignEnd/Home");
+        t.Frame();
+        Assert.Equal(SceneNames.MainMenu, w.ActiveSceneName);
     }
 
     [Fact]
@@ -108,7 +125,9 @@ public sealed class GamePlayFlowTests
         Assert.Equal("Daily mission: drive off two wolves.", qm.InstructionalDiscription!.Text);
         Click(w, "PopUpCanvas/Briefing/Ok");
         Assert.Equal("Drive off two wolves.", qm.QuestDiscription!.Text);
-        Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf, 1500), "the mission was not completed");
+        Assert.Equal(250, qm.Player[0]!.GetComponent<StatusC>()!.maxHealth);
+        var pilot = new Pilot(t);
+        Assert.True(pilot.Play(() => pilot.Nearest(Tags.Enemy, "Wolf")?.Transform.Position, () => qm.SuccessPanel!.ActiveSelf, 6000, bite: true), "the mission was not completed");
         Assert.Equal(2, w.Settings.GetInt(SettingsKeys.DM_Progress, -1));
         Assert.Equal(1, w.Settings.GetInt(SettingsKeys.Current_DM, -1));
         t.Seconds(0.6f);
@@ -116,29 +135,6 @@ public sealed class GamePlayFlowTests
         t.Frame();
         Assert.Equal(SceneNames.MainMenu, w.ActiveSceneName);
         Assert.False(w.Settings.HasKey("HP"));
-    }
-
-    [Fact]
-    public void Meals_EatenThroughTheEatButton()
-    {
-        using TestWorld t = Start(3);
-        World w = t.World;
-        QuestManager qm = QuestManager.ins!;
-        Click(w, "PopUpCanvas/Briefing/Ok");
-        // Two deer and a boar lie about; the boar fills the belly but is not what the quest asks for.
-        int meals = 0;
-        while (qm.EatCount < 2 && meals < 3)
-        {
-            Assert.True(t.Host.RunUntil(() => w.Find("MainCanvas/GameButtons/EatBtn") != null, 1000), "no eat offer");
-            Click(w, "MainCanvas/GameButtons/EatBtn");
-            Assert.Equal("Untagged", qm.Player[0]!.Tag);
-            t.Seconds(3.2f);
-            meals++;
-        }
-        Assert.Equal(2, qm.EatCount);
-        Assert.Equal(3, meals);
-        Assert.True(t.Host.RunUntil(() => qm.SuccessPanel!.ActiveSelf || qm.QuestEndPanel!.ActiveSelf, 200));
-        Assert.True(qm.SuccessPanel!.ActiveSelf);
     }
 
     [Fact]

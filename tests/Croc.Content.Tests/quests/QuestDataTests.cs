@@ -14,21 +14,23 @@ public sealed class QuestDataTests
         """;
 
     [Fact]
-    public void ShippedFile_LoadsSixteenQuestsSixMissionsAndACutScene()
+    public void ShippedFile_Loads22QuestsSixMissionsFiveStuntsAndTheCutScenes()
     {
         QuestData data = QuestData.Load(QuestData.DefaultPath);
-        Assert.Equal(16, data.Quests.Count);
+        Assert.Equal(22, data.Quests.Count);
+        Assert.Equal(6, data.DailyMissions.Count);
+        Assert.True(data.Stunts.Count >= 5);
+        Assert.Equal(11, data.MissionRecords.Count);
+        Assert.Same(data.Stunts[0], data.MissionRecords[QuestData.StuntRecord(0)]);
+        Assert.True(data.CutScenes.Count >= 5);
+        Assert.Contains(data.Quests, q => q.World == "jungle");
+        Assert.Contains(data.Quests, q => q.World == "city");
         foreach (int care in new[] { 5, 15 })
         {
             // The care quests: four checkpoints, all of them earned on the care screen.
             Assert.Equal((0, 0, 4), (data.Quests[care].Kills, data.Quests[care].Meals, data.Quests[care].CheckPoints));
-            Assert.Empty(data.Quests[care].Props);
+            Assert.DoesNotContain(data.Quests[care].Props, p => p.Kind is PropKind.CheckPoint or PropKind.Mate or PropKind.Den);
         }
-        Assert.Equal((3, 0, 0), (data.Quests[0].Kills, data.Quests[0].Meals, data.Quests[0].CheckPoints));
-        Assert.Equal((0, 0, 3), (data.Quests[1].Kills, data.Quests[1].Meals, data.Quests[1].CheckPoints));
-        Assert.Equal((0, 2, 0), (data.Quests[2].Kills, data.Quests[2].Meals, data.Quests[2].CheckPoints));
-        Assert.Equal(6, data.DailyMissions.Count);
-        Assert.Single(data.CutScenes);
     }
 
     [Fact]
@@ -48,8 +50,11 @@ public sealed class QuestDataTests
     [InlineData("""{ "quests": [ { "start": [0,0,0] } ], M }""", "quests.json: quests[0].target: missing")]
     [InlineData("""{ "quests": [ { "target": "Lion", "kills": -1, "start": [0,0,0] } ], M }""", "quests.json: quests[0].kills: -1 is outside 0 to 10000")]
     [InlineData("""{ "quests": [ { "target": "Lion", "kills": 1.5, "start": [0,0,0] } ], M }""", "quests.json: quests[0].kills: expected a whole number")]
-    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "props": [ { "kind": "enemy", "name": "x", "at": [0,0,0] }, { "kind": "enemy", "name": "x", "at": [0,0] } ] } ], M }""", "quests.json: quests[0].props[1].at: expected three numbers")]
-    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "props": [ { "kind": "tree", "name": "x", "at": [0,0,0] } ] } ], M }""", "quests.json: quests[0].props[0].kind: 'tree' is not one of enemy, checkpoint, body")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "props": [ { "kind": "checkpoint", "name": "x", "at": [0,0,0] }, { "kind": "checkpoint", "name": "x", "at": [0,0] } ] } ], M }""", "quests.json: quests[0].props[1].at: expected three numbers")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "props": [ { "kind": "enemy", "name": "Lino", "at": [0,0,0] } ] } ], M }""", "quests.json: quests[0].props[0].name: 'Lino' is not a creature of the roster")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "props": [ { "kind": "rival", "name": "RivalCroc", "at": [0,0,0] } ] } ], M }""", "quests.json: quests[0].props[0]: a rival needs a path")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "world": "moon", "start": [0,0,0] } ], M }""", "quests.json: quests[0].world: 'moon' is not one of jungle, city")]
+    [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "props": [ { "kind": "tree", "name": "x", "at": [0,0,0] } ] } ], M }""", "quests.json: quests[0].props[0].kind: 'tree' is not one of enemy, checkpoint, body, prey")]
     [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0], "reward": 5 } ], M }""", "quests.json: quests[0].reward: unknown field")]
     [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0] } ], M, "cutScenes": [ { "useInLevel": 4 } ] }""", "quests.json: cutScenes[0].useInLevel: 4 is outside 0 to 0")]
     [InlineData("""{ "quests": [ { "target": "Lion", "start": [0,0,0] } ] """, "quests.json: not valid JSON")]

@@ -22,29 +22,35 @@ public sealed class WorldLayoutTests : IDisposable
     private static string Jungle => File.ReadAllText(WorldLayout.DefaultPath("jungle"));
 
     [Fact]
-    public void TheJungleFile_PlacesEachObjectWhereItSays_AndTheArenaAsWritten()
+    public void TheJungleFile_PlacesEachObjectOnTheGroundWhereItSays_AndTheArenaAsWritten()
     {
         WorldLayout layout = WorldLayout.Load(WorldLayout.DefaultPath("jungle"));
-        Assert.Equal(35, layout.Objects.Count); // sun, ground, river, post and 31 trees
         Assert.Equal(new Vector3(0f, 0f, -75f), layout.Arena!.Centre);
         Assert.Equal(5, layout.Arena.Allies.Count);
+        Assert.Null(layout.Arena.RivalCreature); // the rival races only in its race quest
 
         using var t = new TestWorld();
-        layout.AddPalette(t.World);
-        foreach (Placement p in layout.Objects) Placeables.Place(t.World, p);
+        WorldGround ground = WorldBuilder.Build(t.World, layout);
         List<GameObject> roots = Roots(t.World);
-        Assert.Equal(layout.Objects.Count, roots.Count);
+        // Before the objects: the terrain, each water, each path, a marker per zone and the bounds' walls.
+        int first = 1 + layout.Water.Count + layout.Paths.Count + layout.Zones.Count + 1;
+        Assert.Equal(first + layout.Objects.Count, roots.Count);
         for (int i = 0; i < layout.Objects.Count; i++)
         {
             Placement p = layout.Objects[i];
-            GameObject g = roots[i];
+            GameObject g = roots[first + i];
             Assert.Equal(p.Name, g.Name);
-            Assert.True(Vector3.Distance(p.At, g.Transform.Position) < 1e-4f, $"{p.Name} at {g.Transform.Position}, file says {p.At}");
+            Vector3 expected = p.Template == Placeables.Sun ? p.At : ground.OnGround(p.At);
+            if (CreatureContent.Roster.Contains(p.Template)) continue; // creatures stand half their height up
+            Assert.True(Vector3.Distance(expected, g.Transform.Position) < 1e-3f, $"{p.Name} at {g.Transform.Position}, file says {expected}");
         }
-        // Materials come from the file's palette by name: the ground wears "Grass", the trees its trunk colour.
-        Assert.Equal("Grass", t.World.Find("Ground")!.GetComponent<MeshRenderer>()!.Material!.Name);
+        // Materials come from the file's palette by name: the terrain wears "Grass", the trees its trunk colour.
+        Assert.Equal("Grass", t.World.Find("Terrain")!.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material!.Name);
         Assert.Equal(new Color(0.4f, 0.28f, 0.16f), t.World.Library.Material("Trunk").Color);
         Assert.NotNull(t.World.Find("River/SwimVolume"));
+        // The ground is level in flat zones and along paths, and dug down under water.
+        Assert.Equal(0f, ground.Height(0f, 0f), 3);
+        Assert.True(ground.Height(0f, 60f) < -0.5f);
     }
 
     [Fact]
@@ -57,17 +63,24 @@ public sealed class WorldLayoutTests : IDisposable
         Assert.Equal(shipped.Objects, again.Objects); // placements are records: same template, name, pose, size, material
         Assert.Equal(shipped.Arena!.Objects, again.Arena!.Objects);
         Assert.Equal(shipped.Arena.RivalPath, again.Arena.RivalPath);
+        Assert.Equal(shipped.Bounds, again.Bounds);
+        Assert.Equal(shipped.Terrain, again.Terrain);
+        Assert.Equal(shipped.Water, again.Water);
+        Assert.Equal(shipped.Zones, again.Zones);
+        Assert.Equal(shipped.Paths.Count, again.Paths.Count);
+        for (int i = 0; i < shipped.Paths.Count; i++) Assert.Equal(shipped.Paths[i].Points, again.Paths[i].Points);
         Assert.Equal(shipped.Palette, again.Palette);
         Assert.Equal((shipped.Start, shipped.Camera), (again.Start, again.Camera));
     }
 
     [Theory]
-    [InlineData("\"template\": \"Tree\", \"at\": [-56.68, 0, 48.53]", "\"template\": \"Tre\", \"at\": [-56.68, 0, 48.53]", "objects[4].template", "'Tre' is not a template of this world")]
-    [InlineData("\"at\": [3, 0, 43.5]", "\"at\": [3, 0]", "objects[3].at", "expected three numbers")]
-    [InlineData("\"size\": [240, 2, 14]", "\"size\": [0, 2, 14]", "objects[2].size", "a Water needs a size")]
-    [InlineData("\"material\": \"Grass\"", "\"material\": \"Gras\"", "objects[1].material", "'Gras' is not in this file's palette")]
-    [InlineData("{ \"creature\": \"Hunter\", \"at\": [22, 0, -94] }", "{ \"creature\": \"Huntr\", \"at\": [22, 0, -94] }", "arena.camp.hunters[0].creature", "'Huntr' is not a creature of the roster")]
-    [InlineData("\"rotation\": [0, 20, 0]", "\"rotation\": [0, 20, 0], \"heading\": 20", "arena.objects[2].heading", "unknown field")]
+    [InlineData("\"template\": \"Tree\", \"at\": [-56.68, 0, 48.53]", "\"template\": \"Tre\", \"at\": [-56.68, 0, 48.53]", "objects[2].template", "'Tre' is not a template of this world")]
+    [InlineData("\"at\": [3, 0, 43.5]", "\"at\": [3, 0]", "objects[1].at", "expected three numbers")]
+    [InlineData("\"size\": [400, 2, 14]", "\"size\": [0, 2, 14]", "water[0].size", "needs x, depth and z above 0")]
+    [InlineData("\"material\": \"Grass\"", "\"material\": \"Gras\"", "terrain.material", "'Gras' is not in this file's palette")]
+    [InlineData("\"width\": 4, \"points\": [[0, 0, -20]", "\"width\": 4, \"points\": [[0, 0]", "paths[0].points[0]", "expected three numbers")]
+    [InlineData("{\"creature\": \"Hunter\", \"at\": [22, 0, -94]}", "{\"creature\": \"Huntr\", \"at\": [22, 0, -94]}", "arena.camp.hunters[0].creature", "'Huntr' is not a creature of the roster")]
+    [InlineData("\"at\": [16, 1.1, -58], \"rotation\": [0, 20, 0]", "\"at\": [16, 1.1, -58], \"rotation\": [0, 20, 0], \"heading\": 20", "arena.objects[2].heading", "unknown field")]
     [InlineData("\"pack\": 5", "\"pack\": 500", "arena.den.pack", "500 is outside 1 to 50")]
     public void ABadWorldFile_StopsTheStartWithOneLine_AndBuildsNothing(string find, string replace, string path, string problem)
     {
@@ -107,7 +120,7 @@ public sealed class WorldLayoutTests : IDisposable
         return roots;
     }
 
-    private static Material Skin(GameObject creature) => creature.Transform.FindDeep("Body")!.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material!;
+    private static Material Skin(GameObject creature) => creature.Transform.FindDeep("Model")!.GameObject.GetComponent<MeshRenderer>()!.Material!;
 
     /// <summary>Everything a training ground with the crocodile, a hyena and a fireball leaves in a world.</summary>
     private static HashSet<object> Content(World w)

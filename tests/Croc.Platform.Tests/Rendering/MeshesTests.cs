@@ -124,7 +124,7 @@ public sealed class MeshesTests
         Assert.Equal(5f, t.World.Rendering.Fog.Start);
         Assert.Single(t.World.Rendering.Renderers);
         t.World.LoadScene("B");
-        Assert.Equal(60f, t.World.Rendering.Fog.Start);
+        Assert.Equal(new Fog().Start, t.World.Rendering.Fog.Start);
         Assert.Empty(t.World.Rendering.Renderers);
     }
 }

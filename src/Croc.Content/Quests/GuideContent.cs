@@ -35,7 +35,7 @@ public static class GuideContent
         (1, "hint.1", "Minimap", "Minimap"),
         (2, "hint.2", "HungerThirst", "Context"),
         (3, "hint.3", "HungerThirst", "Context"),
-        (4, "hint.4", "FireBall", "Fireball"),
+        (4, "hint.4", "BiteBtn", "Bite"),
     ];
 
     /// <summary>

@@ -39,6 +39,8 @@ public sealed class PlayerBench : IBenchmark
         };
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         w.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
+        // The binding table of play, as the game defines it: the input layer turns keys into actions every frame.
+        PlayerControls.Define(w.Input.Bindings);
         w.Scenes.Add(TrainingGround.Name, world => TrainingGround.Build(world, withCrocodile));
         w.LoadScene(TrainingGround.Name);
         var host = new Host(w, 1f / 60f);

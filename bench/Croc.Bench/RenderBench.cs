@@ -91,8 +91,7 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         Warm(30);
         if (w.FindWithTag("Player") is { } croc)
         {
-            // The player stands still: the placeholder walker that plays the quest by itself stands down.
-            if (croc.GetComponent<PlaceholderHunter>() is { } walker) walker.Enabled = false;
+            // The player stands still: nothing plays for it.
             croc.Transform.Position = new Vector3(0f, 0.1f, -66f);
             croc.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         }

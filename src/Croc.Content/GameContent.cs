@@ -19,6 +19,7 @@ public static class GameContent
         world.Scenes.Add(Demo.WidgetGallery.Name, Demo.WidgetGallery.Build);
         // Made before the first scene, so that its banner holders find the sequencer; it survives every load.
         AdsContent.Install(world);
+        Audio.GameAudio.Install(world); // music and ambience, kept across loads like the ads
     }
 
     /// <summary>
@@ -34,6 +35,7 @@ public static class GameContent
         // at the start instead of at the first creature.
         _ = Creatures.CreatureRoster.Default;
         _ = Player.CrocodileTuning.Default;
+        if (world.GetSystem<Croc.Platform.Input.TouchInput>() is { } input) Game.PlayerControls.Define(input.Bindings);
         QuestData data = QuestData.Load(questFile ?? QuestData.DefaultPath);
         // Every world a quest may name is read now; a given world file replaces the jungle's (tests use it).
         var worlds = new Dictionary<string, Worlds.WorldLayout>(StringComparer.Ordinal);
@@ -42,5 +44,8 @@ public static class GameContent
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
         if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, worlds));
         FrontEndStandIns.Register(world, data);
+        // The interface scale may grow the HUD only while a 1024 x 576 canvas still fits the window.
+        if (world.GetSystem<Croc.Platform.UI.UiSystem>() is { } ui) ui.MinimumCanvasSize = new System.Numerics.Vector2(1024f, 576f);
+        Game.SettingsScreen.ApplyStored(world);
     }
 }

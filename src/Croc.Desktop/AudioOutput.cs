@@ -21,7 +21,8 @@ internal sealed unsafe class AudioOutput : IDisposable
     public AudioOutput(World world, float volume)
     {
         _world = world;
-        Raylib.InitAudioDevice();
+        // Without a sound device ALSA prints pages to the native error stream; the log says it in one line.
+        using (new QuietStderr()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             world.Log.Info("No sound device: the game runs silent.");
@@ -36,6 +37,17 @@ internal sealed unsafe class AudioOutput : IDisposable
     }
 
     public bool Playing => _open;
+
+    private float _volume = -1f;
+
+    /// <summary>The master volume of the device stream (0 to 1), applied when it changes.</summary>
+    public void SetVolume(float volume)
+    {
+        volume = Math.Clamp(volume, 0f, 1f);
+        if (!_open || volume == _volume) return;
+        _volume = volume;
+        Raylib.SetAudioStreamVolume(_stream, volume);
+    }
 
     /// <summary>Tops up the device's buffers from the mixer; call once a frame.</summary>
     public void Pump()

@@ -5,18 +5,17 @@ namespace Croc.Desktop;
 /// <summary>The player's desktop options, kept in the settings store beside the game's progress.</summary>
 internal sealed class DesktopSettings
 {
-    public const string WidthKey = "Options.WindowWidth";
-    public const string HeightKey = "Options.WindowHeight";
-    public const string FullscreenKey = "Options.Fullscreen";
-    public const string VSyncKey = "Options.VSync";
-    public const string FpsCapKey = "Options.FpsCap";
-    public const string MasterVolumeKey = "Options.MasterVolume";
-    public const string MusicVolumeKey = "Options.MusicVolume";
-    public const string EffectsVolumeKey = "Options.EffectsVolume";
-    public const string MouseSensitivityKey = "Options.MouseSensitivity";
-    public const string StickSensitivityKey = "Options.StickSensitivity";
-    public const string InvertYKey = "Options.InvertY";
-    public const string BindPrefix = "Options.Bind.";
+    public const string WidthKey = Croc.Game.OptionKeys.WindowWidth;
+    public const string HeightKey = Croc.Game.OptionKeys.WindowHeight;
+    public const string FullscreenKey = Croc.Game.OptionKeys.Fullscreen;
+    public const string VSyncKey = Croc.Game.OptionKeys.VSync;
+    public const string FpsCapKey = Croc.Game.OptionKeys.FpsCap;
+    public const string MasterVolumeKey = Croc.Game.OptionKeys.MasterVolume;
+    public const string MusicVolumeKey = Croc.Game.OptionKeys.MusicVolume;
+    public const string EffectsVolumeKey = Croc.Game.OptionKeys.EffectsVolume;
+    public const string MouseSensitivityKey = Croc.Game.OptionKeys.MouseSensitivity;
+    public const string StickSensitivityKey = Croc.Game.OptionKeys.StickSensitivity;
+    public const string InvertYKey = Croc.Game.OptionKeys.InvertY;
 
     private readonly SettingsStore _store;
 
@@ -58,13 +57,6 @@ internal sealed class DesktopSettings
     public float StickSensitivity => Finite(_store.GetFloat(StickSensitivityKey, 1f), 0.01f, 20f, 1f);
 
     public bool InvertY => _store.GetInt(InvertYKey, 0) == 1;
-
-    /// <summary>The key bound to an action, by the key's name (as in <see cref="Raylib_cs.KeyboardKey"/>); unknown names fall back.</summary>
-    public Raylib_cs.KeyboardKey Binding(string action, Raylib_cs.KeyboardKey fallback)
-    {
-        string name = _store.GetString(BindPrefix + action, "");
-        return name.Length > 0 && Enum.TryParse(name, ignoreCase: true, out Raylib_cs.KeyboardKey k) && k != Raylib_cs.KeyboardKey.Null ? k : fallback;
-    }
 
     private float Volume(string key) => Finite(_store.GetFloat(key, 1f), 0f, 1f, 1f);
 

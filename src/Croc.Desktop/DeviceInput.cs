@@ -8,9 +8,10 @@ namespace Croc.Desktop;
 
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad each frame and feeds the touch-input layer, the UI's keys and
-/// the world's pointer router (controls in the README). Movement keys make the "Horizontal"/"Vertical" axes and
-/// are not passed on as key codes, so the A of WASD never bites: the attack key comes from a left-button press
-/// that the router hands to the touch layer (off the UI and off pressable objects).
+/// the world's pointer router (controls in the README). Keys and pad buttons go in as physical keys and
+/// buttons: the binding table of the input layer turns them into the game's actions, so the A of the turning
+/// keys never reads as the attack key; the left-button press that the router hands to the touch layer (off the
+/// UI and off pressable objects) bites.
 /// <para>
 /// The pointer has one source a frame: in a frame in which an input script fed the pointer, the device's
 /// pointer position and buttons are left out; otherwise only what changed on the device is fed, so a scripted
@@ -22,45 +23,36 @@ internal sealed class DeviceInput
 {
     private const float StickDeadZone = 0.18f;
 
-    private static readonly (KeyboardKey Key, KeyCode Code)[] PassThrough = BuildPassThrough();
+    private static readonly (KeyboardKey Key, KeyCode Code)[] Keys = BuildKeys();
+
+    private static readonly (GamepadButton Pad, PadButton Button)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButton.FaceDown), (GamepadButton.RightFaceRight, PadButton.FaceRight),
+        (GamepadButton.RightFaceLeft, PadButton.FaceLeft), (GamepadButton.RightFaceUp, PadButton.FaceUp),
+        (GamepadButton.LeftTrigger1, PadButton.LeftBumper), (GamepadButton.RightTrigger1, PadButton.RightBumper),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    };
 
     private readonly World _world;
     private readonly PointerRouter _pointer;
     private Vector2 _fedPosition = new(float.NaN);
     private readonly DesktopSettings _settings;
-    private readonly KeyboardKey _forward, _back, _left, _right, _jump, _run, _aim, _map, _skill1, _skill2, _skill3, _pause;
-    private readonly (KeyboardKey Key, KeyCode Code)[] _actions;
     private bool _cursorDisabled;
     private bool _cursorHidden;
-    private bool _padBite, _padJump, _padFire2, _padClick, _padSubmitted;
-    private readonly bool[] _padKeys = new bool[8];
+    private bool _padClick, _padSubmitted;
+    private readonly bool[] _padState = new bool[PadButtons.Length];
     private readonly bool[] _padNav = new bool[4];
-    private readonly bool[] _passState = new bool[PassThrough.Length];
-    private readonly bool[] _actionState = new bool[8];
-    private bool _jumpState;
+    private readonly bool[] _keyState = new bool[Keys.Length];
 
     public DeviceInput(World world, DesktopSettings settings)
     {
         _world = world;
         _pointer = world.Pointer;
         _settings = settings;
-        _forward = settings.Binding("MoveForward", KeyboardKey.W);
-        _back = settings.Binding("MoveBack", KeyboardKey.S);
-        _left = settings.Binding("MoveLeft", KeyboardKey.A);
-        _right = settings.Binding("MoveRight", KeyboardKey.D);
-        _jump = settings.Binding("Jump", KeyboardKey.Space);
-        _run = settings.Binding("Run", KeyboardKey.R);
-        _aim = settings.Binding("Aim", KeyboardKey.P);
-        _map = settings.Binding("Minimap", KeyboardKey.M);
-        _skill1 = settings.Binding("Skill1", KeyboardKey.One);
-        _skill2 = settings.Binding("Skill2", KeyboardKey.Two);
-        _skill3 = settings.Binding("Skill3", KeyboardKey.Three);
-        _pause = settings.Binding("Pause", KeyboardKey.Escape);
-        _actions = new[]
-        {
-            (_run, KeyCode.R), (_aim, KeyCode.P), (_map, KeyCode.M), (_skill1, KeyCode.Alpha1),
-            (_skill2, KeyCode.Alpha2), (_skill3, KeyCode.Alpha3), (_pause, KeyCode.Escape), (_jump, KeyCode.Space),
-        };
     }
 
     /// <summary>Feeds this frame's device state; <paramref name="scriptFedPointer"/> leaves the device pointer out.</summary>
@@ -68,24 +60,23 @@ internal sealed class DeviceInput
     {
         TouchInput input = _world.Input;
 
-        // Keys that are not bound to an action pass through under their own codes (letters, digits, F-keys).
-        // Only changes are passed on, so a script or on-screen control holding the same code is not undone.
-        for (int i = 0; i < PassThrough.Length; i++)
+        // Every key goes to the binding table as a physical key; only changes are passed on, so a script holding
+        // the same key is not undone.
+        for (int i = 0; i < Keys.Length; i++)
         {
-            (KeyboardKey key, KeyCode code) = PassThrough[i];
-            if (IsBoundToAction(key)) continue;
-            Send(ref _passState[i], code, Raylib.IsKeyDown(key));
-        }
-        for (int i = 0; i < _actions.Length; i++)
-        {
-            (KeyboardKey key, KeyCode code) = _actions[i];
-            Send(ref _actionState[i], code, Raylib.IsKeyDown(key) || _padKeys[i]);
+            bool down = Raylib.IsKeyDown(Keys[i].Key);
+            // A tap shorter than a frame (pressed and already up) still counts once.
+            if (!down && !_keyState[i] && Raylib.IsKeyPressed(Keys[i].Key))
+            {
+                input.TapDeviceKey(Keys[i].Code);
+                continue;
+            }
+            if (down == _keyState[i]) continue;
+            _keyState[i] = down;
+            input.SetDeviceKey(Keys[i].Code, down);
         }
 
-        float h = Axis(_right, KeyboardKey.Right) - Axis(_left, KeyboardKey.Left);
-        float v = Axis(_forward, KeyboardKey.Up) - Axis(_back, KeyboardKey.Down);
-        bool jump = Raylib.IsKeyDown(_jump);
-
+        float h = 0f, v = 0f;
         Vector2 mouse = Raylib.GetMousePosition();
         bool padClick = _padClick;
         Vector2 delta = Raylib.GetMouseDelta();
@@ -102,6 +93,7 @@ internal sealed class DeviceInput
         Vector2 wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(wheel);
 
+        bool inPlay = input.CursorLocked;
         if (Raylib.IsGamepadAvailable(0))
         {
             float lx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
@@ -111,12 +103,9 @@ internal sealed class DeviceInput
             float stick = _settings.StickSensitivity * 60f * dt;
             input.FeedAxis(TouchInput.MouseX, rx * stick);
             input.FeedAxis(TouchInput.MouseY, -ry * stick * invert);
-            if (_world.Input.CursorLocked)
-            {
-                h += lx;
-                v -= ly;
-            }
-            else
+            h += lx;
+            v -= ly;
+            if (!inPlay)
             {
                 // In menus the left stick steers the pointer and the pad moves the highlight between buttons;
                 // the bottom face button presses the highlighted button, or clicks at the pointer.
@@ -130,35 +119,23 @@ internal sealed class DeviceInput
                     mouse += nav * 900f * dt;
                     Raylib.SetMousePosition((int)mouse.X, (int)mouse.Y);
                 }
-                h += lx;
-                v -= ly;
+                padClick = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             }
-            jump |= Pad(GamepadButton.RightFaceDown, ref _padJump, null);
-            Pad(GamepadButton.RightFaceLeft, ref _padBite, KeyCode.A);
-            bool fire2 = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
-            if (fire2 != _padFire2)
-            {
-                _padFire2 = fire2;
-                input.SetButton(TouchInput.Fire2, fire2);
-            }
-            padClick = !_world.Input.CursorLocked && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            _padKeys[0] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb);
-            _padKeys[1] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightThumb);
-            _padKeys[2] = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft);
-            _padKeys[3] = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
-            _padKeys[4] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
-            _padKeys[5] = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
-            _padKeys[6] = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            else padClick = false;
+        }
+        // The pad's buttons act through the binding table in play; in menus they steer the highlight (above),
+        // apart from Start, which pauses and resumes.
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            bool down = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, PadButtons[i].Pad) && (inPlay || PadButtons[i].Button == PadButton.Start);
+            if (down == _padState[i]) continue;
+            _padState[i] = down;
+            input.SetPadButton(PadButtons[i].Button, down);
         }
 
         // Frame values: whichever is larger of these and a held value (a script, an on-screen stick) counts.
         if (h != 0f) input.FeedAxis(TouchInput.Horizontal, Math.Clamp(h, -1f, 1f));
         if (v != 0f) input.FeedAxis(TouchInput.Vertical, Math.Clamp(v, -1f, 1f));
-        if (jump != _jumpState)
-        {
-            _jumpState = jump;
-            input.SetButton(TouchInput.Jump, jump);
-        }
 
         FeedPointer(captured ? _world.Ui.ScreenSize * 0.5f : mouse, padClick, scriptFedPointer);
 
@@ -173,6 +150,15 @@ internal sealed class DeviceInput
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _world.Ui.PressKey(UiKey.Escape);
 
         ApplyCursor(captured);
+    }
+
+    /// <summary>Lets every held key and pad button go (the window lost the focus).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keyState);
+        Array.Clear(_padState);
+        Array.Clear(_padNav);
+        _world.Input.ReleaseAll();
     }
 
     private void FeedPointer(Vector2 at, bool padClick, bool scriptFedPointer)
@@ -229,36 +215,17 @@ internal sealed class DeviceInput
         _world.Input.SetKey(code, down);
     }
 
-    private bool Pad(GamepadButton button, ref bool state, KeyCode? code)
-    {
-        bool down = Raylib.IsGamepadButtonDown(0, button);
-        if (down != state)
-        {
-            state = down;
-            if (code.HasValue) _world.Input.SetKey(code.Value, down);
-        }
-        return down;
-    }
-
-    private bool IsBoundToAction(KeyboardKey key)
-    {
-        if (key == _forward || key == _back || key == _left || key == _right) return true;
-        for (int i = 0; i < _actions.Length; i++)
-            if (_actions[i].Key == key) return true;
-        return false;
-    }
-
-    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
-
     private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 
-    private static (KeyboardKey, KeyCode)[] BuildPassThrough()
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
     {
         var list = new List<(KeyboardKey, KeyCode)>();
         for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)((int)KeyboardKey.A + i), (KeyCode)((int)KeyCode.A + i)));
         for (int i = 0; i < 10; i++) list.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (KeyCode)((int)KeyCode.Alpha0 + i)));
         for (int i = 0; i < 12; i++) list.Add(((KeyboardKey)((int)KeyboardKey.F1 + i), (KeyCode)((int)KeyCode.F1 + i)));
         list.Add((KeyboardKey.Enter, KeyCode.Return));
+        list.Add((KeyboardKey.Escape, KeyCode.Escape));
+        list.Add((KeyboardKey.Space, KeyCode.Space));
         list.Add((KeyboardKey.Tab, KeyCode.Tab));
         list.Add((KeyboardKey.Backspace, KeyCode.Backspace));
         list.Add((KeyboardKey.Delete, KeyCode.Delete));
@@ -273,5 +240,13 @@ internal sealed class DeviceInput
         list.Add((KeyboardKey.LeftAlt, KeyCode.LeftAlt));
         list.Add((KeyboardKey.RightAlt, KeyCode.RightAlt));
         return list.ToArray();
+    }
+
+    /// <summary>The device key of a key code (for captions that name a key), or Null.</summary>
+    public static KeyboardKey DeviceKey(KeyCode code)
+    {
+        foreach ((KeyboardKey k, KeyCode c) in Keys)
+            if (c == code) return k;
+        return KeyboardKey.Null;
     }
 }

@@ -28,6 +28,12 @@ internal sealed class GameSession : IDisposable
     public const int ExitBadData = 5;
     public const int ExitNoDataFolder = 6;
     public const int ExitAlreadyRunning = 7;
+    public const int ExitCrash = 8;
+
+    /// <summary>Set to 1, the session throws after its first frame: how the tests see the crash log written.</summary>
+    public const string CrashTestVariable = "MARSHJAWS_CRASH_TEST";
+
+    private readonly CrashLog _crash = new();
 
     /// <summary>A headless run with nothing to end it stops after this much simulated time.</summary>
     public const float HeadlessDefaultSeconds = 10f;
@@ -60,7 +66,12 @@ internal sealed class GameSession : IDisposable
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
         GameStatics.Reset(); // the game's statics start from their application-start values, once per run
         World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
-        World.Log.Listener = _logSink.Write;
+        World.Log.Listener = (level, message) =>
+        {
+            _logSink.Write(level, message);
+            _crash.Add(level, message);
+        };
+        if (CrashLog.Untold(DataFolderPath) is { } crashed) World.Log.Warning($"The last run stopped on an unexpected error; what happened is in {crashed}.");
         World.Settings = SettingsStore.Open(Path.Combine(DataFolderPath, DataFolder.StoreFileName), World.Log);
         World.DataFolderPath = DataFolderPath;
         World.Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(DataFolderPath, JsonLinesAnalyticsSink.FileName), World.Log));
@@ -121,7 +132,19 @@ internal sealed class GameSession : IDisposable
         }
         using var session = new GameSession(options, script, folder, folderLock);
         if (!session.RegisterContent()) return ExitBadData;
-        return session.Loop();
+        try
+        {
+            return session.Loop();
+        }
+        catch (Exception e)
+        {
+            // Anything that escapes the frame loop: one line for the player, the details in a file.
+            string? path = session._crash.Write(session.DataFolderPath, e, DateTimeOffset.Now);
+            CommandLine.Tell(path != null
+                ? $"Marsh Jaws stopped on an unexpected error; what happened is in {path}"
+                : $"Marsh Jaws stopped on an unexpected error: {LogText.Clean(e.Message, 300)}");
+            return ExitCrash;
+        }
     }
 
     /// <summary>
@@ -134,6 +157,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             GameContent.Register(World);
+            World.Input.Bindings.Load(World.Settings, World.Log);
             return true;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
@@ -210,13 +234,23 @@ internal sealed class GameSession : IDisposable
                 {
                     if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
                     window.UpdateScreenSize();
-                    if (window.FocusLost()) World.Settings.Flush(); // the player may not come back
+                    if (window.FocusLost())
+                    {
+                        World.Settings.Flush(); // the player may not come back
+                        devices!.ReleaseAll(); // keys held when the focus went would never be seen going up
+                    }
+                    World.App.Focused = window.Focused;
+                    window.ApplySettings();
+                    audio?.SetVolume(Settings.MasterVolume);
+                    World.Audio.MusicVolume = Settings.MusicVolume;
+                    World.Audio.EffectsVolume = Settings.EffectsVolume;
                     devices!.Poll(Host.FrameTime, _scriptFedPointer);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
                 Host.RunFrame(dt);
                 audio?.Pump();
                 frames++;
+                if (frames == 1 && Environment.GetEnvironmentVariable(CrashTestVariable) == "1") throw new InvalidOperationException("Crash test: the session was asked to stop on an error.");
                 bool last = _quitAfterFrame || Host.QuitRequested || World.App.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - TimeTolerance;
                 if (last && _options.Screenshot != null) _screenshots.Add(_options.Screenshot);
 
@@ -296,9 +330,9 @@ internal sealed class GameSession : IDisposable
         TouchInput input = World.Input;
         switch (l.Op)
         {
-            case ScriptOp.KeyDown: input.SetKey(l.Key, true); break;
-            case ScriptOp.KeyUp: input.SetKey(l.Key, false); break;
-            case ScriptOp.KeyTap: input.TapKey(l.Key); break;
+            case ScriptOp.KeyDown: input.SetDeviceKey(l.Key, true); break;
+            case ScriptOp.KeyUp: input.SetDeviceKey(l.Key, false); break;
+            case ScriptOp.KeyTap: input.TapDeviceKey(l.Key); break;
             case ScriptOp.Axis: input.SetAxis(l.Text, l.X); break;
             case ScriptOp.ButtonDown: input.SetButton(l.Text, true); break;
             case ScriptOp.ButtonUp: input.SetButton(l.Text, false); break;

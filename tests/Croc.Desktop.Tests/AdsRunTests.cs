@@ -95,15 +95,13 @@ public sealed class AdsRunTests
     {
         using var game = new GameProcess();
         string script = game.WriteScript($"""
-            at 0.2 click LevelSelection/Levels/Top/1
-            at 2 click PopUpCanvas/Tutorial/Skip
-            at 4 click PopUpCanvas/Briefing/Ok
-            at 18 report {game.PathOf("success.json")}
-            at 18.5 click PopUpCanvas/Success/DoubleReward
-            at 35 report {game.PathOf("doubled.json")}
-            at 35.5 quit
+            {QuestRunTests.FirstQuestKeysAndMouse}
+            at 33 report {game.PathOf("success.json")}
+            at 33.5 click PopUpCanvas/Success/DoubleReward
+            at 50 report {game.PathOf("doubled.json")}
+            at 50.5 quit
             """);
-        RunResult run = game.RunHeadless("--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--seed", "1", "--script", script);
+        RunResult run = game.RunHeadless("--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--seed", "3", "--script", script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
 
         JsonElement success = game.ReadReport("success.json");

@@ -4,7 +4,10 @@ using StbImageSharp;
 
 namespace Croc.Desktop.Tests;
 
-/// <summary>The crocodile played in the real window: to the river, a swim, out, three bites at the training post, a drink.</summary>
+/// <summary>
+/// The crocodile played in the real window with keys and the mouse: to the river (W), a swim, out (S), a turn
+/// with D, three bites at the training post (the left mouse button), back with A, a drink with the context key.
+/// </summary>
 public sealed class CrocodileRunTests
 {
     [Fact]
@@ -14,30 +17,26 @@ public sealed class CrocodileRunTests
         string P(string name) => game.PathOf(name);
         string script = game.WriteScript($"""
             at 0.3 click PopUpCanvas/Tutorial/Skip
-            at 2.2 key tap Z
             at 2.5 click PopUpCanvas/Briefing/Ok
-            at 2.8 axis Vertical 1
-            at 12.5 axis Vertical 0
+            at 2.8 key down w
+            at 12.5 key up w
             at 13.0 screenshot {P("swim.png")}
             at 13.0 report {P("swim.json")}
-            at 13.2 axis Vertical -1
-            at 14.6 axis Vertical 0
+            at 13.2 key down s
+            at 14.6 key up s
             at 15.0 report {P("out.json")}
-            at 15.2 axis Mouse X 1
-            at 15.2 axis Vertical 0.1
-            at 15.8 axis Mouse X 0
-            at 16.0 axis Vertical 0
-            at 16.2 key down a
+            at 15.2 key down d
+            at 15.8 key up d
+            at 16.2 mouse down 0
             at 16.75 screenshot {P("bite.png")}
-            at 17.0 key up a
+            at 17.0 mouse up 0
             at 17.2 report {P("bite.json")}
-            at 17.4 axis Mouse X -1
-            at 17.4 axis Vertical 0.1
-            at 18.0 axis Mouse X 0
-            at 18.0 axis Vertical 1
-            at 18.7 axis Vertical 0
+            at 17.4 key down a
+            at 18.0 key up a
+            at 18.0 key down w
+            at 18.7 key up w
             at 19.2 report {P("edge.json")}
-            at 19.3 click MainCanvas/GameButtons/DrinkBtn
+            at 19.3 key tap e
             at 23.8 report {P("end.json")}
             at 24 quit
             """);

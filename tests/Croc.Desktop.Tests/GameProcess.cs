@@ -34,12 +34,15 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Runs the game with a window: on the real display if there is one, else under xvfb-run.</summary>
     public RunResult RunWindowed(params string[] args)
     {
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool display = !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
         if (display) return Run("dotnet", Prepend(args, GameDll), keepDisplay: true);
         string? xvfb = FindOnPath("xvfb-run");
         Assert.True(xvfb != null, "The windowed tests need a display or xvfb-run (Debian: apt-get install xvfb xauth); .ci/run installs it.");
         return Run(xvfb!, Prepend(args, "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll), keepDisplay: false);
     }
+
+    /// <summary>Further environment variables of the game's process.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
 
     public RunResult RunWithoutDisplay(params string[] args) => Run("dotnet", Prepend(args, GameDll), keepDisplay: false);
 
@@ -59,6 +62,7 @@ internal sealed class GameProcess : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["MARSHJAWS_DATA_DIR"] = PathOf("data");
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach ((string key, string value) in Environment) psi.Environment[key] = value;
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
@@ -88,7 +92,7 @@ internal sealed class GameProcess : IDisposable
 
     private static string? FindOnPath(string name)
     {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        foreach (string dir in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
             if (dir.Length == 0) continue;
             string candidate = Path.Combine(dir, name);

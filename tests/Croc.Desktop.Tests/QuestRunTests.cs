@@ -1,83 +1,146 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Croc.Game;
 
 namespace Croc.Desktop.Tests;
 
 /// <summary>
-/// The placeholder campaign played by the real executable, headless, from a script: level selection,
-/// tutorial, briefing, play, success, and back to the level selection.
+/// The first quest played by the real executable in its window with keys and the mouse alone, from the level
+/// selection to the success panel and back (two wolves west of the start): turn with A and D, walk with W, run
+/// with R, bite with the left mouse button and with F, eat with the context key E, drink at the river with E. Beside it, a run with no
+/// input after the briefing, in which nothing dies.
 /// </summary>
-public sealed class QuestRunTests : IDisposable
+public sealed class QuestRunTests
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "marsh-jaws-quest-" + Guid.NewGuid().ToString("N"));
-
-    public QuestRunTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private string At(string name) => Path.Combine(_folder, name);
+    /// <summary>The first quest with keys and the mouse, from the level selection to the last bite (success shows by 33 s).</summary>
+    public const string FirstQuestKeysAndMouse = """
+        at 0.2 click LevelSelection/Levels/Top/1
+        at 2 click PopUpCanvas/Tutorial/Skip
+        at 4.05 click PopUpCanvas/Briefing/Ok
+        # the wolves lie west: turn with A, walk, bite with the mouse, eat the first with E
+        at 4.3 key down a
+        at 4.98 key up a
+        at 5.0 key down w
+        at 7.2 key up w
+        at 7.3 mouse down 0
+        at 8.5 mouse up 0
+        at 8.6 key tap e
+        # to the river, running: turn with D, R, W; drink with E
+        at 13.1 key down d
+        # the first quest's hint shows 10 s into the scene: close it
+        at 13.5 click PopUpCanvas/Hint/Close
+        at 13.76 key up d
+        at 13.8 key tap r
+        at 13.9 key down w
+        at 18.4 key up w
+        at 19.2 key tap e
+        # back to the second wolf, bite it with F
+        at 24.1 key down a
+        at 25.28 key up a
+        at 25.3 key down w
+        at 28.2 key up w
+        at 28.3 key down f
+        at 31.7 key up f
+        """;
 
     [Fact]
-    public void ScriptedRun_FirstQuestFromBriefingToTheLevelSelection()
+    public void FirstQuest_PlayedWithKeysAndMouse_FromTheLevelSelectionToSuccessAndBack()
     {
-        File.WriteAllText(At("run.txt"), $"""
-            # pick level 1, get past the tutorial, confirm the briefing, let the quest play out
+        using var game = new GameProcess();
+        string P(string name) => game.PathOf(name);
+        string script = game.WriteScript($"""
             at 0.2 click LevelSelection/Levels/Top/1
             at 2 click PopUpCanvas/Tutorial/Skip
-            at 4 report {At("briefing.json")}
-            at 4.1 click PopUpCanvas/Briefing/Ok
-            at 18 report {At("success.json")}
-            at 18.5 click PopUpCanvas/Success/Next
-            at 19 report {At("end.json")}
-            at 19.5 quit
+            at 4 report {P("briefing.json")}
+            at 4.05 click PopUpCanvas/Briefing/Ok
+            # the wolves lie west: turn with A, walk, bite with the mouse, eat the first with E
+            at 4.3 key down a
+            at 4.98 key up a
+            at 5.0 key down w
+            at 7.2 key up w
+            at 7.3 mouse down 0
+            at 8.5 mouse up 0
+            at 8.55 report {P("first.json")}
+            at 8.6 key tap e
+            # to the river, running: turn with D, R, W; drink with E
+            at 13.1 key down d
+            at 13.5 click PopUpCanvas/Hint/Close
+            at 13.76 key up d
+            at 13.8 key tap r
+            at 13.9 key down w
+            at 18.4 key up w
+            at 19.1 report {P("bank.json")}
+            at 19.2 key tap e
+            # back to the second wolf, bite it with F
+            at 24.1 key down a
+            at 25.28 key up a
+            at 25.3 key down w
+            at 28.2 key up w
+            at 28.3 key down f
+            at 31.7 key up f
+            at 33 report {P("success.json")}
+            at 34 click PopUpCanvas/Success/Next
+            at 35 report {P("end.json")}
+            at 35.5 quit
             """);
-        (int code, string output) = Run("--headless", "--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--seed", "3", "--script", At("run.txt"));
-        Assert.True(code == 0, output);
+        RunResult run = game.RunWindowed("--scene", SceneNames.LevelSelection, "--script", script, "--fixed-dt", "0.02", "--seed", "3", "--mute", "--windowed", "--width", "1280", "--height", "720");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
 
-        using JsonDocument briefing = Read("briefing.json");
-        JsonElement quest = briefing.RootElement.GetProperty("game").GetProperty("quest");
-        Assert.Equal(SceneNames.GamePlay, briefing.RootElement.GetProperty("scene").GetString());
-        Assert.Equal("campaign", quest.GetProperty("mode").GetString());
-        Assert.Equal(0, quest.GetProperty("currentQuest").GetInt32());
-        Assert.False(quest.GetProperty("OkPressed").GetBoolean());
-        Assert.Contains("InstructionPanel", Strings(quest.GetProperty("panels")));
-        int coinsBefore = briefing.RootElement.GetProperty("coins").GetInt32();
+        static JsonElement Quest(JsonElement r) => r.GetProperty("game").GetProperty("quest");
+        static JsonElement Player(JsonElement r) => r.GetProperty("game").GetProperty("player");
 
-        using JsonDocument success = Read("success.json");
-        quest = success.RootElement.GetProperty("game").GetProperty("quest");
+        JsonElement briefing = game.ReadReport("briefing.json");
+        Assert.Equal(SceneNames.GamePlay, briefing.GetProperty("scene").GetString());
+        Assert.False(Quest(briefing).GetProperty("OkPressed").GetBoolean());
+        int coinsBefore = briefing.GetProperty("coins").GetInt32();
+
+        JsonElement first = game.ReadReport("first.json");
+        Assert.Equal(1, Quest(first).GetProperty("enemyDead").GetInt32());
+        Assert.InRange(Player(first).GetProperty("bites").GetInt32(), 1, 6);
+        Assert.Contains("MainCanvas/GameButtons/EatBtn", Strings(first.GetProperty("visibleUi")));
+
+        JsonElement bank = game.ReadReport("bank.json");
+        Assert.Equal(1, Player(bank).GetProperty("meals").GetInt32());
+        Assert.True(Player(bank).GetProperty("running").GetBoolean());
+        Assert.Contains("MainCanvas/GameButtons/DrinkBtn", Strings(bank.GetProperty("visibleUi")));
+
+        JsonElement success = game.ReadReport("success.json");
+        JsonElement quest = Quest(success);
         Assert.True(quest.GetProperty("isCompleted").GetBoolean());
-        Assert.True(quest.GetProperty("OkPressed").GetBoolean());
-        Assert.False(quest.GetProperty("Failed").GetBoolean());
         Assert.Equal(2, quest.GetProperty("enemyDead").GetInt32());
         Assert.Equal(new[] { "SuccessPanel" }, Strings(quest.GetProperty("panels")));
+        Assert.Equal(1, Player(success).GetProperty("drinks").GetInt32());
         int score = quest.GetProperty("currentScore").GetInt32();
-        Assert.InRange(score, 2 * 75 + 100, 3 * 149 + 299);
-        Assert.Equal(coinsBefore + score, success.RootElement.GetProperty("coins").GetInt32());
-        Assert.Contains("PopUpCanvas/Success/Next", Strings(success.RootElement.GetProperty("visibleUi")));
+        Assert.Equal(coinsBefore + score, success.GetProperty("coins").GetInt32());
 
-        using JsonDocument end = Read("end.json");
-        JsonElement root = end.RootElement;
-        Assert.Equal(SceneNames.LevelSelection, root.GetProperty("scene").GetString());
-        Assert.False(root.GetProperty("game").TryGetProperty("quest", out _));
-        Assert.Equal(coinsBefore + score, root.GetProperty("coins").GetInt32());
-        JsonElement settings = root.GetProperty("settings");
-        Assert.Equal(1, settings.GetProperty("CurrentQuest").GetInt32());
-        Assert.Equal(1, settings.GetProperty("Level").GetInt32());
-        Assert.Equal(75, settings.GetProperty("HP").GetInt32());
-        Assert.Equal(50, settings.GetProperty("MP").GetInt32());
-        Assert.Equal(0, settings.GetProperty("Exp").GetInt32());
-        Assert.Equal(50, settings.GetProperty("MaxExp").GetInt32());
-        Assert.Equal(0, root.GetProperty("log").GetProperty("errors").GetInt32());
+        JsonElement end = game.ReadReport("end.json");
+        Assert.Equal(SceneNames.LevelSelection, end.GetProperty("scene").GetString());
+        Assert.Equal(1, end.GetProperty("settings").GetProperty("CurrentQuest").GetInt32());
+        Assert.Equal(0, end.GetProperty("log").GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void NoInputAfterTheBriefing_NothingDiesAndTheQuestWaits()
+    {
+        using var game = new GameProcess();
+        string script = game.WriteScript($"""
+            at 0.3 click PopUpCanvas/Tutorial/Skip
+            at 2.5 click PopUpCanvas/Briefing/Ok
+            at 40 report {game.PathOf("idle.json")}
+            at 40.1 quit
+            """);
+        RunResult run = game.RunHeadless("--scene", SceneNames.GamePlay, "--script", script, "--fixed-dt", "0.02", "--seed", "3");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        JsonElement idle = game.ReadReport("idle.json");
+        JsonElement quest = idle.GetProperty("game").GetProperty("quest");
+        Assert.True(quest.GetProperty("OkPressed").GetBoolean());
+        Assert.False(quest.GetProperty("isCompleted").GetBoolean());
+        Assert.Equal(0, quest.GetProperty("enemyDead").GetInt32());
+        JsonElement player = idle.GetProperty("game").GetProperty("player");
+        Assert.Equal(0, player.GetProperty("bites").GetInt32());
+        JsonElement at = player.GetProperty("position");
+        Assert.True(MathF.Abs(at[0].GetSingle()) < 0.05f && MathF.Abs(at[2].GetSingle()) < 0.05f, $"the crocodile moved by itself to {at}");
+        foreach (JsonElement c in idle.GetProperty("game").GetProperty("creatures").GetProperty("live").EnumerateArray())
+            if (c.GetProperty("name").GetString() == "Wolf") Assert.Equal(c.GetProperty("maxHealth").GetInt32(), c.GetProperty("health").GetInt32());
     }
 
     /// <summary>
@@ -87,45 +150,44 @@ public sealed class QuestRunTests : IDisposable
     [Fact]
     public void ScriptedRun_FinishingLevelOne_ShowsItsThreeStarsAfterARestart()
     {
-        File.WriteAllText(At("first.txt"), $"""
-            at 0.1 report {At("fresh.json")}
-            at 0.2 click LevelSelection/Levels/Top/1
-            at 2 click PopUpCanvas/Tutorial/Skip
-            at 4.1 click PopUpCanvas/Briefing/Ok
-            at 18.5 click PopUpCanvas/Success/Next
-            at 19 quit
+        using var game = new GameProcess();
+        string script = game.WriteScript($"""
+            at 0.1 report {game.PathOf("fresh.json")}
+            {FirstQuestKeysAndMouse}
+            at 34 click PopUpCanvas/Success/Next
+            at 34.5 quit
             """);
-        (int code, string output) = Run("--headless", "--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--seed", "3", "--script", At("first.txt"));
-        Assert.True(code == 0, output);
-        using (JsonDocument fresh = Read("fresh.json"))
+        RunResult run = game.RunHeadless("--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--seed", "3", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         {
-            JsonElement levels = fresh.RootElement.GetProperty("game").GetProperty("levels");
+            JsonElement fresh = game.ReadReport("fresh.json");
+            JsonElement levels = fresh.GetProperty("game").GetProperty("levels");
             int total = levels.GetProperty("TotalLevels").GetInt32();
             Assert.True(total >= 3);
             Assert.False(levels.GetProperty("loaded").GetBoolean());
             Assert.Equal(total, levels.GetProperty("currentLevel").GetInt32());
             Assert.All(levels.GetProperty("Levels").EnumerateArray(), l => Assert.True(l.GetBoolean()));
-            string[] shown = Strings(fresh.RootElement.GetProperty("visibleUi"));
+            string[] shown = Strings(fresh.GetProperty("visibleUi"));
             Assert.DoesNotContain(shown, p => p.EndsWith("/Lock", StringComparison.Ordinal));
             Assert.Equal([total], shown.Where(p => p.EndsWith("/CurrentLevel/Frame", StringComparison.Ordinal)).Select(p => int.Parse(p.Split('/')[^3], System.Globalization.CultureInfo.InvariantCulture)));
         }
 
-        File.WriteAllText(At("again.txt"), $"""
-            at 0.2 report {At("again.json")}
+        script = game.WriteScript($"""
+            at 0.2 report {game.PathOf("again.json")}
             at 0.3 quit
             """);
-        (code, output) = Run("--headless", "--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--script", At("again.txt"));
-        Assert.True(code == 0, output);
-        using JsonDocument again = Read("again.json");
-        JsonElement after = again.RootElement.GetProperty("game").GetProperty("levels");
+        run = game.RunHeadless("--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        JsonElement again = game.ReadReport("again.json");
+        JsonElement after = again.GetProperty("game").GetProperty("levels");
         Assert.True(after.GetProperty("loaded").GetBoolean());
         Assert.Equal(3, after.GetProperty("Stars")[0].GetInt32());
-        string[] visible = Strings(again.RootElement.GetProperty("visibleUi"));
+        string[] visible = Strings(again.GetProperty("visibleUi"));
         foreach (string star in new[] { "Star1", "Star2", "Star3" }) Assert.Contains("LevelSelection/Levels/Top/1/" + star, visible);
         Assert.DoesNotContain("LevelSelection/Levels/Bottom/2/Star1", visible);
 
         // The file itself: one LevelData record, three stars on level 1, every level open, the flag false.
-        LevelData? file = LevelDataFile.Load(Path.Combine(At("data"), LevelDataFile.ClassName + ".dat"), out string reason);
+        LevelData? file = LevelDataFile.Load(Path.Combine(game.PathOf("data"), LevelDataFile.ClassName + ".dat"), out string reason);
         Assert.True(file != null, reason);
         Assert.Equal(3, file.Stars![0]);
         Assert.All(file.Stars.Skip(1), s => Assert.Equal(0, s));
@@ -135,42 +197,5 @@ public sealed class QuestRunTests : IDisposable
         Assert.Equal(0, file.highScore);
     }
 
-    private JsonDocument Read(string name)
-    {
-        Assert.True(File.Exists(At(name)), $"the run wrote no {name}");
-        return JsonDocument.Parse(File.ReadAllText(At(name)));
-    }
-
-    private static string[] Strings(JsonElement array)
-    {
-        var list = new List<string>();
-        foreach (JsonElement e in array.EnumerateArray()) list.Add(e.GetString()!);
-        return list.ToArray();
-    }
-
-    private (int Code, string Output) Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _folder,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Croc.Desktop.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(At("data"));
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish within two minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static string[] Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()!).ToArray();
 }

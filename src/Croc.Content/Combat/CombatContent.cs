@@ -67,7 +67,7 @@ public static class CombatContent
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(canvas);
         UiBuilder ui = UiKit.For(w);
-        GameObject panel = ui.DarkPanel("PlayerHud", canvas).Left(20f, -40f).Size(330f, 132f);
+        GameObject panel = ui.DarkPanel("PlayerHud", canvas).TopLeft(20f, 20f).Size(330f, 132f);
         var hud = player.AddComponent<HealthBarCanvasC>();
 
         hud.playerIcon = ui.Panel("Portrait", panel).TopLeft(10f, 10f).Size(64f, 64f).Colour(new Color(0.28f, 0.45f, 0.2f)).Hidden().Image;

@@ -99,8 +99,8 @@ public static class CreatureContent
             movingAnimation = CreatureModels.Clip(root.World, entry.Body, CreatureModels.Run),
             hurtAnimation = CreatureModels.Clip(root.World, entry.Body, CreatureModels.Hurt),
             attackAnimation = Attacks(root.World, entry),
-            attackVoice = entry.Rifle ? sounds.Shot : entry.Body == BodyPlan.Insect ? sounds.Buzz : sounds.Growl,
-            hurtVoice = sounds.Yelp,
+            attackVoice = entry.Rifle ? sounds.Shot : sounds.Voice(entry).Call,
+            hurtVoice = sounds.Voice(entry).Hurt,
             // A bite winds up visibly and the creature draws back after it: the crocodile can answer a pack.
             attackCast = entry.Rifle ? 0.5f : 0.45f,
             attackDelay = entry.Rifle ? 1.2f : 1.4f,
@@ -192,9 +192,9 @@ public static class CreatureContent
             walkAnimation = CreatureModels.Clip(root.World, entry.Body, CreatureModels.Walk),
             RunAnimation = CreatureModels.Clip(root.World, entry.Body, CreatureModels.Run),
             inMouthAnimation = CreatureModels.Clip(root.World, entry.Body, CreatureModels.InMouth),
-            idleSound = sounds.Bleat,
-            DieSound = sounds.Cry,
-            RunningSounds = new AudioClip?[] { sounds.Scamper, sounds.Cry },
+            idleSound = sounds.Voice(entry).Call,
+            DieSound = sounds.Voice(entry).Death,
+            RunningSounds = new AudioClip?[] { sounds.Scamper, sounds.Voice(entry).Hurt },
         });
     }
 
@@ -209,7 +209,7 @@ public static class CreatureContent
         for (int i = 0; i < clips.Length; i++)
         {
             clips[i] = CreatureModels.Clip(root.World, entry.Body, i % 2 == 0 ? CreatureModels.Attack0 : CreatureModels.Attack1);
-            voices[i] = sounds.Growl;
+            voices[i] = sounds.Voice(entry).Call;
         }
         root.AddComponent(new AIfriendC
         {
@@ -221,7 +221,7 @@ public static class CreatureContent
             hurtAnimation = CreatureModels.Clip(root.World, entry.Body, CreatureModels.Hurt),
             attackAnimation = clips,
             attackVoice = voices,
-            hurtVoice = sounds.Yelp,
+            hurtVoice = sounds.Voice(entry).Hurt,
             attackType = entry.Role == CreatureRole.Pet ? AIfriendC.AIatkType.MeleeDash : AIfriendC.AIatkType.Immobile,
         });
     }
@@ -266,6 +266,11 @@ public static class CreatureContent
         box.IsTrigger = true;
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new DestroyObjectC { duration = 30f });
+        // The death cry: a body of this kind appears only where a creature has just died.
+        AudioSource cry = root.AddComponent<AudioSource>();
+        cry.Clip = CreatureSounds.Of(root.World).Voice(entry).Death;
+        cry.SpatialBlend = 1f;
+        cry.PlayOnStart = true;
     });
 
     // ---------------------------------------------------------------- damage objects

@@ -76,6 +76,8 @@ public static class CrocodileContent
             Math.Clamp(input.GetAxis(Croc.Platform.Input.TouchInput.MouseX), -4f, 4f),
             Math.Clamp(input.GetAxis(Croc.Platform.Input.TouchInput.MouseY), -4f, 4f));
         follow.ForwardAxis = () => input.GetAxis(Croc.Platform.Input.TouchInput.Vertical);
+        // A/D, the arrows and the left stick's sideways push turn the heading (and the crocodile with it).
+        follow.TurnAxis = () => input.GetAxis(Croc.Platform.Input.TouchInput.Horizontal);
         root.AddComponent<CameraShake>();
         root.AddComponent<BehindWhenShown>();
     }));
@@ -123,6 +125,8 @@ public static class CrocodileContent
         capsule.Radius = 0.7f;
         capsule.Height = 1.4f;
         capsule.Center = new Vector3(0f, 0.72f, 0.2f);
+        // Pushing into a creature stops at it (it does not slide round), so a bite from there lands.
+        capsule.SlidesOffCharacters = false;
         CharacterMotor motor = root.AddComponent<CharacterMotor>();
         motor.JumpHeight = tune.JumpHeight;
         motor.Gravity = FeedingRules.LandGravity;
@@ -182,6 +186,13 @@ public static class CrocodileContent
         SoundOnShow(feeding.swimEffect, sounds.Splash);
         SoundOnShow(feeding.BloodEffect, sounds.Eating);
         feeding.C_Effect = Effect(w, "LevelUpEffect", root.Transform, RingMesh(w), GlowMaterial(w), new Vector3(0f, 0.1f, 0f), new Vector3(1.5f, 30f, 1.5f));
+        SoundOnShow(feeding.C_Effect, sounds.LevelUp);
+        // The actions without an effect to sound with: the jump, the drink (a lap each second) and the death.
+        GameObject cues = w.Create("SoundCues", root.Transform);
+        cues.AddComponent<AudioSource>().Volume = 0.8f;
+        cues.AddComponent(new SoundCue { When = () => motor.IsJumping, Clip = sounds.Jump });
+        cues.AddComponent(new SoundCue { When = () => Drinking(feeding), Clip = sounds.Drink, RepeatSeconds = 1f });
+        cues.AddComponent(new SoundCue { When = () => stats.dead, Clip = sounds.Death });
 
         root.AddComponent<PlayerStatus>();
         root.AddComponent(new HitOnpoint { CastEffect = Effect(w, "SuperAttackGlow", root.Transform, BallMesh(w), GlowMaterial(w), new Vector3(0f, 1f, 0.5f), new Vector3(5f, 3f, 7f)) });
@@ -282,6 +293,10 @@ public static class CrocodileContent
         patrol.Target ??= Effect(w, "TargetMarker", creature.Transform, MarkerMesh(w), MarkerMaterial(w), new Vector3(0f, 2.2f, 0f), Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
         patrol.SelectedParticles ??= Effect(w, "Selected", creature.Transform, RingMesh(w), SelectedMaterial(w), new Vector3(0f, 0.05f, 0f), new Vector3(0.9f, 1f, 0.9f)).Transform;
     }
+
+    /// <summary>A drink is under way: its button shows and takes no presses until the drink ends.</summary>
+    private static bool Drinking(GamePlay feeding) =>
+        feeding.DrinkBtn is { ActiveInHierarchy: true } b && b.GetComponent<Croc.Platform.UI.Button>() is { Interactable: false };
 
     /// <summary>An effect that makes its sound each time it shows (the splash of the swim ripples, the crunch of a meal).</summary>
     private static void SoundOnShow(GameObject effect, AudioClip clip)

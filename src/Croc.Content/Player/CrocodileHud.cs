@@ -29,12 +29,20 @@ public static class CrocodileHud
         PlayerStatus? hunger = croc.GetComponent<PlayerStatus>();
 
         UiBuilder ui = UiKit.For(w);
-        ui.Button("BiteBtn", buttons).BottomRight(-40f, -40f).Size(120f, 120f).Colour(new Color(0.7f, 0.2f, 0.15f)).Term("ui.bite")
-            .Object.AddComponent(new HoldControl { key = KeyCode.A });
-        ui.Button("JumpBtn", buttons).BottomRight(-175f, -40f).Size(90f, 90f).Term("ui.jump")
-            .Object.AddComponent(new HoldControl { button = TouchInput.Jump });
-        ui.Button("RunWalkBtn", buttons).BottomRight(-40f, -176f).Size(120f, 44f).Term(RunWalkCaption.RunTerm).OnClick(() => anim?.RunOrWalk())
+        // The crocodile's slots of the action bar (the quest controller's are 2, 3 and 7 to 12).
+        UiNode bite = Slot(ui, buttons, "BiteBtn", 0, "ui.bite", PlayerControls.Bite, new Color(0.7f, 0.2f, 0.15f));
+        bite.Object.AddComponent(new HoldControl { key = KeyCode.A });
+        UiNode skill = Slot(ui, buttons, "SkillBtn", 1, "ui.skill", PlayerControls.Skill, new Color(0.45f, 0.3f, 0.6f));
+        skill.Object.AddComponent(new HoldControl { button = TouchInput.Fire2 });
+        UiNode jump = Slot(ui, buttons, "JumpBtn", 5, "ui.jump", PlayerControls.Jump, UiKit.ButtonColour);
+        jump.Object.AddComponent(new HoldControl { button = TouchInput.Jump });
+        Slot(ui, buttons, "RunWalkBtn", 6, RunWalkCaption.RunTerm, PlayerControls.RunToggle, UiKit.ButtonColour).OnClick(() => anim?.RunOrWalk())
             .Object.AddComponent<RunWalkCaption>();
+        croc.AddComponent<RunHoldC>();
+        croc.AddComponent<BiteAim>();
+        MinimapOnOffC? mapToggle = qm.mapPnl != null ? croc.AddComponent<MinimapOnOffC>() : null;
+        if (mapToggle != null) mapToggle.minimapCam = qm.mapPnl;
+        Slot(ui, buttons, "MapBtn", 13, "ui.map", PlayerControls.Minimap, UiKit.ButtonColour).OnClick(() => mapToggle?.OnOffCamera());
 
         foreach (Button? magic in new[] { qm.FireBallAttackBtn, qm.EnergyBallAttackBtn })
         {
@@ -45,11 +53,14 @@ public static class CrocodileHud
 
         if (super != null)
         {
-            UiNode superBtn = ui.Button("SuperAttackBtn", buttons).BottomRight(-285f, -40f).Size(90f, 90f).Colour(new Color(0.85f, 0.7f, 0.1f))
-                .Term("ui.super").OnClick(super.GetTargets);
-            super.AttackLeftText = ui.Label("SuperLeft", superBtn).BottomRight().Size(36f, 28f).Text("1").FontSize(20f).Label;
+            UiNode superBtn = Slot(ui, buttons, "SuperAttackBtn", 4, "ui.super", PlayerControls.SuperAttack, new Color(0.85f, 0.7f, 0.1f)).OnClick(super.GetTargets);
+            superBtn.Object.AddComponent(new ActionButton { action = PlayerControls.SuperAttack });
+            super.AttackLeftText = ui.Label("SuperLeft", superBtn).BottomRight(-2f, 0f).Size(30f, 24f).Text("1").FontSize(18f).Align(TextAlign.Right).Label;
             super.attackBtn = ui.Button("StrikeBtn", pop).Bottom(-110f, -40f).Size(200f, 70f).Colour(UiKit.AccentColour).Term("ui.strike")
                 .OnClick(super.BeginSuperAttack).Hidden().Button;
+            super.attackBtn.GameObject.AddComponent(new ActionButton { action = PlayerControls.Strike });
+            croc.AddComponent<SuperTargetKeys>();
+            GamePlayScene.KeyHintOn(ui, super.attackBtn.GameObject, PlayerControls.Strike);
             GameObject cancel = ui.Button("CancelSuperBtn", pop).Bottom(110f, -40f).Size(200f, 70f).Term("ui.cancel").OnClick(super.CancelAttack).Hidden();
             w.Create("SuperAttackCancel", pop.Transform).AddComponent(new ShowWhileSelecting { super = super, cancel = cancel });
 
@@ -74,7 +85,6 @@ public static class CrocodileHud
             feeding.HpEffext = ui.Label("HealthGain", pop).Top(-120f, 220f).Size(220f, 44f).FontSize(26f).Hidden();
             feeding.MpEffect = ui.Label("StaminaGain", pop).Top(120f, 220f).Size(220f, 44f).FontSize(26f).Hidden();
         }
-        if (qm.mapPnl != null) croc.AddComponent<MinimapOnOffC>().minimapCam = qm.mapPnl;
         GameObject sounds = w.Create("SoundManager");
         sounds.AddComponent<Croc.Platform.Audio.AudioSource>();
         SoundManager impacts = sounds.AddComponent<SoundManager>();
@@ -82,10 +92,19 @@ public static class CrocodileHud
 
         if (hunger != null)
         {
-            GameObject panel = ui.DarkPanel("HungerThirst", main).TopLeft(20f, 152f).Size(330f, 70f);
+            GameObject panel = ui.DarkPanel("HungerThirst", main).TopLeft(20f, 160f).Size(330f, 70f);
             hunger.EatStatusBar = Bar(ui, panel, "Hunger", "ui.hunger", 6f, HungerColour);
             hunger.DrinkStatusBar = Bar(ui, panel, "Thirst", "ui.thirst", 38f, ThirstColour);
         }
+    }
+
+    /// <summary>A slot of the action bar with its caption and key hint (the key itself reaches the game on its own path).</summary>
+    private static UiNode Slot(UiBuilder ui, GameObject bar, string name, int index, string term, string action, Color colour)
+    {
+        UiNode b = ui.Button(name, bar).Bottom(GamePlayScene.SlotX(index), -GamePlayScene.SlotMargin).Size(GamePlayScene.SlotSize, GamePlayScene.SlotSize)
+            .Colour(colour).Term(term).FontSize(15f);
+        GamePlayScene.KeyHintOn(ui, b.Object, action);
+        return b;
     }
 
     private static Image Bar(UiBuilder ui, GameObject panel, string name, string term, float y, Color colour)

@@ -42,6 +42,9 @@ public static class TrainingGround
         if (!withCrocodile) return;
         GameObject other = CrocodileContent.PresentationCamera(w, layout.Camera.At, layout.Camera.LookAt);
         GameObject croc = CrocodileContent.AddToScene(w, qm, layout.Start, other);
+        // The edges of the ground hold the crocodile in; a fall through it puts it back where it last stood.
+        (Vector2 boundsMin, Vector2 boundsMax) = layout.WalkableRect();
+        croc.AddComponent(new PlayArea { min = boundsMin, max = boundsMax });
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas);
         CrocodileHud.Build(w, qm, croc);
         qmObject.AddComponent<BeginPlay>().quest = qm;

@@ -108,7 +108,8 @@ public static class FrontEndStandIns
         ui.Button("City", canvas).Centre(320f, -20f).Size(220f, 60f).Term("ui.levels.city").OnClick(() => w.LoadScene(SceneNames.CityLevelSelection));
         ui.Button("Stunts", canvas).Centre(320f, 70f).Size(220f, 60f).Term("ui.levels.stunts").OnClick(() => w.LoadScene(SceneNames.StuntsSelection));
         ui.Button("DailyMission", canvas).Centre(0f, 70f).Size(280f, 60f).Term("ui.dailymission").OnClick(() => PlayDailyMission(w));
-        ui.Button("Quit", canvas).Centre(0f, 150f).Size(280f, 56f).Term("ui.quit").OnClick(() => w.App.Quit());
+        ui.Button("Settings", canvas).Centre(0f, 150f).Size(280f, 56f).Term("ui.settings");
+        ui.Button("Quit", canvas).Centre(0f, 230f).Size(280f, 56f).Term("ui.quit").OnClick(() => w.App.Quit());
 
         // The coin video: the balance in the top-right corner, the offer under it.
         CoinVideoOffer coins = canvas.AddComponent<CoinVideoOffer>();
@@ -118,6 +119,10 @@ public static class FrontEndStandIns
         video.Object.AddComponent<Rewarded_ad>().argu = 3;
         AdsContent.RewardedButton(ui, video);
         AdsContent.BannerHolder(canvas, 0);
+
+        // Built last, so it lies over the menu's buttons while it shows.
+        SettingsScreen settings = SettingsContent.Build(w, canvas, null);
+        canvas.Transform.Find("Settings")!.GameObject.GetComponent<Button>()!.AddClickHandler(settings.Open);
     }
 
     private static void PlayDailyMission(World w)

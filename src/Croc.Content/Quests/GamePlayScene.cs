@@ -61,6 +61,9 @@ public static class GamePlayScene
         // over the scene.
         GameObject otherCam = CrocodileContent.PresentationCamera(w, layout.Camera.At, layout.Camera.LookAt);
         GameObject croc = CrocodileContent.AddToScene(w, qm, ground.OnGround(layout.Start), otherCam);
+        // Inside the walls as well, and a fall through the ground puts the crocodile back where it last stood.
+        (Vector2 boundsMin, Vector2 boundsMax) = layout.WalkableRect();
+        croc.AddComponent(new PlayArea { min = boundsMin, max = boundsMax });
         bool daily = w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1;
         List<Dialogue> talks = QuestContent.Build(w, qm, data, worldName, ground, croc,
             daily ? -1 : w.Settings.GetInt(SettingsKeys.CurrentLevel, 0) - 1, daily ? w.Settings.GetInt(SettingsKeys.Current_DM, 0) : -1);
@@ -75,7 +78,6 @@ public static class GamePlayScene
         if (attack.skill.Length > 2 && attack.skill[2] == null)
             attack.skill[2] = new SkillSetting { skillName = "Call pet", skillPrefab = CreatureContent.PetCall(w), AttackPoint = attack.skill[0]?.AttackPoint, skillAnimation = attack.skill[0]?.skillAnimation, manaCost = 20, castTime = 0.3f, skillDelay = 0.3f };
         croc.AddComponent<GameController>();
-        croc.AddComponent<PlaceholderHunter>().quest = qm;
         feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));
         feeding.heartEffect = Hidden(Shapes.Solid(w, "HeartEffect", croc.Transform, Meshes.Sphere(0.5f), mats.Heart, new Vector3(0f, 3.5f, 0f)));
         qm.P_Tex.Add(null);
@@ -115,33 +117,44 @@ public static class GamePlayScene
     {
         UiBuilder ui = UiKit.For(w);
 
-        // Main canvas: score, objective, minimap, pause and the game buttons.
+        // Main canvas, laid out for a desktop: bars and level top-left (the crocodile's interface), the quest
+        // tracker under them, the minimap, score and pause top-right, and one action bar along the bottom with
+        // a key hint on every slot. Nothing covers the middle of the screen.
         GameObject main = ui.Canvas("MainCanvas", 0);
         qm.MainCanvas = main;
-        qm.CurrentScore = ui.Label("Score", main).TopRight(-20f, 16f).Size(200f, 40f).Text("0").FontSize(28f).Align(TextAlign.Right).Label;
-        qm.QuestDiscription = ui.Label("QuestDescription", main).Top(0f, 16f).Size(600f, 36f).FontSize(22f).Label;
-        qm.TargetPnl = ui.DarkPanel("TargetPanel", main).TopLeft(20f, 16f).Size(240f, 80f).Hidden();
-        ui.Label("Caption", qm.TargetPnl).Top(0f, 6f).Size(220f, 30f).FontSize(22f);
-        qm.TargetText = ui.Label("Counter", qm.TargetPnl).Bottom(0f, -6f).Size(220f, 36f).FontSize(28f).Label;
-        qm.mapPnl = ui.Panel("Minimap", main).TopRight(-20f, 64f).Size(180f, 180f).Colour(new Color(0.15f, 0.3f, 0.2f, 0.8f));
+        GameObject tracker = ui.DarkPanel("QuestTracker", main).TopLeft(20f, 238f).Size(330f, 96f);
+        qm.QuestDiscription = ui.Label("QuestDescription", tracker).TopLeft(10f, 6f).Size(310f, 46f).FontSize(17f).Align(TextAlign.Left).Label;
+        tracker.AddComponent(new CampaignObjective { label = qm.QuestDiscription });
+        qm.TargetPnl = ui.Group("TargetPanel", tracker).TopLeft(10f, 54f).Size(310f, 36f).Hidden();
+        ui.Label("Caption", qm.TargetPnl).TopLeft().Size(150f, 36f).Term("hud.target").FontSize(18f).Align(TextAlign.Left);
+        qm.TargetText = ui.Label("Counter", qm.TargetPnl).TopRight().Size(150f, 36f).FontSize(24f).Align(TextAlign.Right).Label;
+        qm.CurrentScore = ui.Label("Score", main).TopRight(-20f, 210f).Size(180f, 32f).Text("0").FontSize(24f).Align(TextAlign.Right).Label;
+        qm.mapPnl = ui.Panel("Minimap", main).TopRight(-20f, 20f).Size(180f, 180f).Colour(new Color(0.15f, 0.3f, 0.2f, 0.8f));
         qm.mapPnl.AddComponent<MinimapPanel>();
-        w.Minimap.ScreenRect = new RectF(1280f - 200f, 64f, 180f, 180f);
-        qm.QuestBtn = ui.Button("QuestBtn", main).TopLeft(20f, 104f).Size(120f, 40f).Term("ui.quest");
-        qm.pauseBtn = ui.Button("PauseBtn", main).Top(330f, 16f).Size(60f, 60f).Text("\u2016").OnClick(qm.Pause).Button;
+        qm.pauseBtn = ui.Button("PauseBtn", main).TopRight(-210f, 20f).Size(56f, 56f).Text("\u2016").OnClick(qm.Pause).Button;
+        KeyHintOn(ui, qm.pauseBtn.GameObject, PlayerControls.Pause);
 
         GameObject buttons = ui.Group("GameButtons", main).Stretch();
         qm.GameBtns = buttons;
-        qm.FireBallAttackBtn = ui.SlotButton("FireBall", buttons, nested: true).BottomRight(-220f, -150f).Size(90f, 90f)
-            .Colour(new Color(0.75f, 0.3f, 0.15f)).Term("ui.fire").OnClick(() => qm.MagicAttack(0)).Button;
-        qm.EnergyBallAttackBtn = ui.SlotButton("EnergyBall", buttons, nested: true).BottomRight(-120f, -220f).Size(90f, 90f)
-            .Colour(new Color(0.3f, 0.4f, 0.8f)).Term("ui.energy").OnClick(() => qm.MagicAttack(1)).Button;
-        qm.AttacksLeft.Add(ui.Label("FireBallLeft", qm.FireBallAttackBtn.GameObject).BottomRight().Size(36f, 28f).Text("2").FontSize(20f).Label);
-        qm.AttacksLeft.Add(ui.Label("EnergyBallLeft", qm.EnergyBallAttackBtn.GameObject).BottomRight().Size(36f, 28f).Text("2").FontSize(20f).Label);
-        qm.ClanBtn = ui.SlotButton("ClanBtn", buttons).BottomLeft(20f, -250f).Size(110f, 50f).Term("ui.clan").OnClick(qm.CallyourClan).Button;
-        qm.PetBtn = ui.SlotButton("PetBtn", buttons).BottomLeft(20f, -190f).Size(110f, 50f).Term("ui.pet").OnClick(qm.CallyourPet).Button;
-        qm.CareBtn = ui.SlotButton("CareBtn", buttons, nested: true).BottomLeft(20f, -130f).Size(110f, 50f).Term("ui.care").OnClick(() => qm.OpenCloseCare(true)).Button;
-        feeding.EatBtn = ui.FillButton("EatBtn", buttons).Bottom(-80f, -40f).Size(140f, 60f).Colour(UiKit.AccentColour).Term("ui.eat").OnClick(qm.EatAnAnimal).Hidden();
-        feeding.DrinkBtn = ui.FillButton("DrinkBtn", buttons).Bottom(80f, -40f).Size(140f, 60f).Colour(new Color(0.2f, 0.5f, 0.8f)).Term("ui.drink").OnClick(qm.DrinkWater).Hidden();
+        qm.FireBallAttackBtn = ActionSlot(ui, buttons, "FireBall", 2, "ui.fire", PlayerControls.Fireball, new Color(0.75f, 0.3f, 0.15f), () => qm.MagicAttack(0), nested: true);
+        qm.EnergyBallAttackBtn = ActionSlot(ui, buttons, "EnergyBall", 3, "ui.energy", PlayerControls.EnergyBall, new Color(0.3f, 0.4f, 0.8f), () => qm.MagicAttack(1), nested: true);
+        // The locked hint's text is the unlock level; it reads "Unlocks at level 3".
+        foreach (Button b in new[] { qm.FireBallAttackBtn, qm.EnergyBallAttackBtn })
+            if (b.MessageSlotLabel is { } hint) b.MessageSlot!.AddComponent(new NumberInWords { label = hint });
+        qm.AttacksLeft.Add(ui.Label("FireBallLeft", qm.FireBallAttackBtn.GameObject).BottomRight(-2f, 0f).Size(30f, 24f).Text("2").FontSize(18f).Align(TextAlign.Right).Label);
+        qm.AttacksLeft.Add(ui.Label("EnergyBallLeft", qm.EnergyBallAttackBtn.GameObject).BottomRight(-2f, 0f).Size(30f, 24f).Text("2").FontSize(18f).Align(TextAlign.Right).Label);
+        feeding.EatBtn = ui.FillButton("EatBtn", buttons).Bottom(SlotX(7), -SlotMargin).Size(SlotSize, SlotSize).Colour(UiKit.AccentColour).Term("ui.eat").FontSize(15f).OnClick(qm.EatAnAnimal).Hidden();
+        feeding.DrinkBtn = ui.FillButton("DrinkBtn", buttons).Bottom(SlotX(8), -SlotMargin).Size(SlotSize, SlotSize).Colour(new Color(0.2f, 0.5f, 0.8f)).Term("ui.drink").FontSize(15f).OnClick(qm.DrinkWater).Hidden();
+        foreach (GameObject offer in new[] { feeding.EatBtn, feeding.DrinkBtn })
+        {
+            offer.AddComponent(new ActionButton { action = PlayerControls.Context });
+            KeyHintOn(ui, offer, PlayerControls.Context);
+        }
+        qm.ClanBtn = ActionSlot(ui, buttons, "ClanBtn", 9, "ui.clan", PlayerControls.Clan, UiKit.ButtonColour, qm.CallyourClan);
+        qm.PetBtn = ActionSlot(ui, buttons, "PetBtn", 10, "ui.pet", PlayerControls.Pet, UiKit.ButtonColour, qm.CallyourPet);
+        qm.CareBtn = ActionSlot(ui, buttons, "CareBtn", 11, "ui.care", PlayerControls.Care, UiKit.ButtonColour, () => qm.OpenCloseCare(true), nested: true);
+        // The quest tracker's slot shows and hides the tracker (the quest controller's own quest button is not used here).
+        ActionSlot(ui, buttons, "TrackerBtn", 12, "ui.quest", PlayerControls.QuestTray, UiKit.ButtonColour, () => tracker.SetActive(!tracker.ActiveSelf));
 
         // Pop-up canvas: briefing, pause, results, revive, offers, dialogue (the tutorial and hints: GuideContent).
         GameObject pop = ui.Canvas("PopUpCanvas", 10);
@@ -153,14 +166,17 @@ public static class GamePlayScene
         qm.InstructionalDiscription = ui.Label("Text", qm.InstructionPanel).Centre().Size(580f, 200f).FontSize(24f).Label;
         ui.Button("Ok", qm.InstructionPanel).Bottom(0f, -24f).Size(200f, 60f).Colour(UiKit.AccentColour).Term("ui.hunt").OnClick(qm.StartGame);
 
-        qm.pausePanel = ui.DarkPanel("Pause", pop).Centre().Size(420f, 380f).Hidden();
+        qm.pausePanel = ui.DarkPanel("Pause", pop).Centre().Size(420f, 450f).Hidden();
         ui.Label("Title", qm.pausePanel).Top(0f, 20f).Size(400f, 44f).Term("ui.pause.title").FontSize(34f);
         qm.resumeBtn = ui.Button("Resume", qm.pausePanel).Centre(0f, -60f).Size(260f, 56f).Term("ui.resume").OnClick(qm.Resume).Button;
         ui.Button("Retry", qm.pausePanel).Centre(0f, 10f).Size(260f, 56f).Term("ui.restart").OnClick(qm.RetryQuest);
         ui.Button("Home", qm.pausePanel).Centre(0f, 80f).Size(260f, 56f).Term("ui.mainmenu").OnClick(qm.GotoHome);
+        SettingsScreen settings = SettingsContent.Build(w, pop, qm.pausePanel);
+        ui.Button("Settings", qm.pausePanel).Centre(0f, 150f).Size(260f, 56f).Term("ui.settings").OnClick(settings.Open);
         BackKeyPause back = pop.AddComponent<BackKeyPause>();
         back.pauseBtn = qm.pauseBtn;
         back.resumeBtn = qm.resumeBtn;
+        pop.AddComponent<PauseOnFocusLoss>().pauseBtn = qm.pauseBtn;
         pop.AddComponent<PopUpCursor>().popUpCanvas = pop;
         qm.pausePanel.AddComponent<PanelAnimationEvent>().quest = qm;
         qm.pausePanel.GetComponent<PanelAnimationEvent>()!.seconds = 0f;
@@ -212,9 +228,41 @@ public static class GamePlayScene
         qm.YouDiedPnl = ui.DarkPanel("YouDied", pop).Centre().Size(panel).Hidden();
         qm.CareInfoPnl = ui.DarkPanel("CareInfo", pop).Centre().Size(panel).Hidden();
 
-        // The care screen: its stage and its canvas; C presses the care button during play.
+        // The care screen: its stage and its canvas (the care key of the binding table presses the care button).
         CareScreen.Build(w, qm);
-        buttons.AddComponent<CareButtonKey>().careBtn = qm.CareBtn;
+    }
+
+    /// <summary>Width and height of an action-bar slot, the gap between two and the bar's distance from the bottom.</summary>
+    public const float SlotSize = 64f, SlotGap = 8f, SlotMargin = 16f;
+
+    /// <summary>Slots on the action bar.</summary>
+    public const int SlotCount = 14;
+
+    /// <summary>Horizontal place of slot <paramref name="index"/> (0 to 13) from the middle of the bottom edge.</summary>
+    public static float SlotX(int index) => (index - (SlotCount - 1) * 0.5f) * (SlotSize + SlotGap);
+
+    /// <summary>
+    /// One slot of the action bar: a button with a message slot above it (its first child), a caption, the
+    /// action's key hint in its top-left corner, and its key and pad button pressing it.
+    /// </summary>
+    public static Button ActionSlot(UiBuilder ui, GameObject bar, string name, int index, string term, string action, Color colour, Action? onClick, bool nested = false)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        UiNode b = ui.SlotButton(name, bar, nested).Bottom(SlotX(index), -SlotMargin).Size(SlotSize, SlotSize).Colour(colour).Term(term).FontSize(15f);
+        if (onClick != null) b.OnClick(onClick);
+        b.Object.AddComponent(new ActionButton { action = action });
+        KeyHintOn(ui, b.Object, action);
+        return b.Button;
+    }
+
+    /// <summary>A small label in a button's top-left corner that names the key bound to the action.</summary>
+    public static void KeyHintOn(UiBuilder ui, GameObject button, string action)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        Label hint = ui.Label("Key", button).TopLeft(3f, 2f).Size(58f, 16f).FontSize(12f).Align(TextAlign.Left).Label;
+        hint.RaycastTarget = false;
+        hint.Color = new Color(1f, 0.92f, 0.6f);
+        button.AddComponent(new KeyHint { action = action, label = hint });
     }
 
     private static void CloseAttackOffer(QuestManager qm)

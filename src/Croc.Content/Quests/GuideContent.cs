@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Input;
 using Croc.Platform.Rendering;
 using Croc.Platform.UI;
 
@@ -19,39 +20,41 @@ public static class GuideContent
     /// </summary>
     private static readonly (string? Control, string Actions, string Term)[] Steps =
     [
-        (null, "MoveForward,MoveBack,TurnLeft,TurnRight", "tut.move"),
-        ("BiteBtn", "Bite", "tut.bite"),
-        ("JumpBtn", "Jump", "tut.jump"),
-        ("RunWalkBtn", "Run", "tut.run"),
-        ("FireBall", "Fireball", "tut.magic"),
-        ("Minimap", "Minimap", "tut.map"),
-        ("PauseBtn", "Pause", "tut.pause"),
+        (null, PlayerControls.MoveForward + "," + PlayerControls.MoveBack + "," + PlayerControls.TurnLeft + "," + PlayerControls.TurnRight, "tut.move"),
+        ("BiteBtn", PlayerControls.Bite, "tut.bite"),
+        ("JumpBtn", PlayerControls.Jump, "tut.jump"),
+        ("RunWalkBtn", PlayerControls.RunToggle, "tut.run"),
+        ("FireBall", PlayerControls.Fireball, "tut.magic"),
+        ("Minimap", PlayerControls.Minimap, "tut.map"),
+        ("PauseBtn", PlayerControls.Pause, "tut.pause"),
     ];
 
     /// <summary>The hints: quest index, term, the control the hand points at, and the action named.</summary>
     private static readonly (int Quest, string Term, string Control, string Action)[] Hints =
     [
-        (0, "hint.0", "BiteBtn", "Bite"),
-        (1, "hint.1", "Minimap", "Minimap"),
-        (2, "hint.2", "HungerThirst", "Context"),
-        (3, "hint.3", "HungerThirst", "Context"),
-        (4, "hint.4", "BiteBtn", "Bite"),
+        (0, "hint.0", "BiteBtn", PlayerControls.Bite),
+        (1, "hint.1", "Minimap", PlayerControls.Minimap),
+        (2, "hint.2", "HungerThirst", PlayerControls.Context),
+        (3, "hint.3", "HungerThirst", PlayerControls.Context),
+        (4, "hint.4", "BiteBtn", PlayerControls.Bite),
     ];
 
     /// <summary>
-    /// The keys of one action, or of several separated by commas, as the player reads them: the binding the
-    /// player stored (<c>Options.Bind.&lt;Action&gt;</c>) or the default one.
+    /// The keys of one action, or of several separated by commas, as the HUD's key hints show them: from the
+    /// binding table of play, so a key the player rebinds shows at once.
     /// </summary>
     public static Func<string, string> KeysOf(World w)
     {
         ArgumentNullException.ThrowIfNull(w);
         return actions =>
         {
+            if (w.GetSystem<TouchInput>() is not { } input) return "";
+            InputBindings bindings = input.Bindings;
             string[] names = actions.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var parts = new List<string>(names.Length);
             foreach (string a in names)
             {
-                string k = ControlKeys.Hint(w.Settings, a);
+                string k = bindings.IsDefined(a) ? bindings.Hint(a) : "";
                 if (k.Length > 0) parts.Add(k);
             }
             return string.Join(" ", parts);

@@ -125,6 +125,26 @@ public sealed record WorldLayout(
             if (z.Name == name) return z;
         return null;
     }
+
+    /// <summary>
+    /// The walkable rectangle (x and z from, x and z to): the playable box a few units in from its walls when
+    /// the file has one, else its ground planes a few units in from their edges, else the whole world.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) WalkableRect(float margin = 3f)
+    {
+        if (Bounds is { } box)
+            return (new Vector2(box.Min.X + margin, box.Min.Z + margin), new Vector2(box.Max.X - margin, box.Max.Z - margin));
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (Placement p in Objects)
+        {
+            if (p.Template != Placeables.Ground) continue;
+            min = Vector2.Min(min, new Vector2(p.At.X - p.Size.X * 0.5f + margin, p.At.Z - p.Size.Z * 0.5f + margin));
+            max = Vector2.Max(max, new Vector2(p.At.X + p.Size.X * 0.5f - margin, p.At.Z + p.Size.Z * 0.5f - margin));
+        }
+        return min.X > max.X ? (new Vector2(-MaxCoordinate), new Vector2(MaxCoordinate)) : (min, max);
+    }
+
     public const int MaxPalette = 200;
     public const float MaxCoordinate = 10_000f;
 

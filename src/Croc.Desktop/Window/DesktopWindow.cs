@@ -25,6 +25,8 @@ internal sealed class DesktopWindow : IDisposable
     private bool _focused = true;
     private int _windowedWidth;
     private int _windowedHeight;
+    private int _seenWidth, _seenHeight, _seenFps;
+    private bool _seenFullscreen, _seenVSync;
 
     /// <summary>True where a window can be opened: not on Linux without an X display (the library would crash).</summary>
     public static bool HasDisplay() => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -50,6 +52,11 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.FpsCap > 0) Raylib.SetTargetFPS(settings.FpsCap);
         if (_fullscreen) Raylib.ToggleBorderlessWindowed();
+        _seenWidth = settings.WindowWidth;
+        _seenHeight = settings.WindowHeight;
+        _seenFullscreen = settings.Fullscreen;
+        _seenVSync = settings.VSync;
+        _seenFps = settings.FpsCap;
 
         _gpu = new GpuCache();
         try
@@ -80,6 +87,9 @@ internal sealed class DesktopWindow : IDisposable
         return lost;
     }
 
+    /// <summary>Whether the window had the focus at the last <see cref="FocusLost"/>.</summary>
+    public bool Focused => _focused;
+
     public bool Fullscreen => _fullscreen;
 
     public RenderStats Stats => _scene.Stats;
@@ -108,6 +118,42 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
         _settings.Fullscreen = _fullscreen;
+    }
+
+    /// <summary>
+    /// Applies what the settings screen changed in the store since the last look: window mode, size, vsync and
+    /// frame cap, at once. A value the window itself stored (F11, a resize) is no change to apply.
+    /// </summary>
+    public void ApplySettings()
+    {
+        bool full = _settings.Fullscreen;
+        if (full != _seenFullscreen)
+        {
+            _seenFullscreen = full;
+            if (full != _fullscreen) ToggleFullscreen();
+        }
+        int w = _settings.WindowWidth, h = _settings.WindowHeight;
+        if (w != _seenWidth || h != _seenHeight)
+        {
+            _seenWidth = w;
+            _seenHeight = h;
+            _windowedWidth = w;
+            _windowedHeight = h;
+            if (!_fullscreen) Raylib.SetWindowSize(w, h);
+        }
+        bool vsync = _settings.VSync;
+        if (vsync != _seenVSync)
+        {
+            _seenVSync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int fps = _settings.FpsCap;
+        if (fps != _seenFps)
+        {
+            _seenFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
     }
 
     /// <summary>Keeps the world's idea of the screen size current.</summary>

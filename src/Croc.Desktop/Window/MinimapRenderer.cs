@@ -25,6 +25,12 @@ internal sealed class MinimapRenderer(GpuCache gpu)
         float x = r.X + r.Width * 0.5f > reference.X * 0.5f ? screenWidth - (reference.X - r.X) * scale : r.X * scale;
         float y = r.Y + r.Height * 0.5f > reference.Y * 0.5f ? screenHeight - (reference.Y - r.Y) * scale : r.Y * scale;
         float w = r.Width * scale, h = r.Height * scale;
+        if (map.PanelRect is { Width: > 0f } panel)
+        {
+            // The panel's own place on screen: the HUD's layout decides, the interface scale included.
+            scale = panel.Width / MathF.Max(1f, r.Width);
+            (x, y, w, h) = (panel.X, panel.Y, panel.Width, panel.Height);
+        }
         Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Raylib_cs.Color(12, 20, 24, 170));
         Raylib.DrawRectangleLinesEx(new Rectangle(x, y, w, h), 2f * scale, new Raylib_cs.Color(230, 230, 210, 200));
         var centre = new Vector2(x + w * 0.5f, y + h * 0.5f);

@@ -154,17 +154,3 @@ public sealed class CareItemKeys : Component, IUpdate, ILateUpdate
         return s.Z > 0f;
     }
 }
-
-/// <summary>A key for the in-play care button (C): it presses the button, which opens the care screen or says why not.</summary>
-public sealed class CareButtonKey : Component, IUpdate
-{
-    public Button? careBtn;
-
-    public KeyCode key = KeyCode.C;
-
-    public void Update()
-    {
-        if (!World.Input.GetKeyDown(key) || careBtn == null || careBtn.GameObject.IsDestroyed) return;
-        if (careBtn.IsActiveAndEnabled && careBtn.Interactable) careBtn.Click();
-    }
-}

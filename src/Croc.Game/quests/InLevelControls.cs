@@ -32,6 +32,24 @@ public sealed class PopUpCursor : Component, ILateUpdate
     }
 }
 
+/// <summary>
+/// The window losing the focus pauses play through the pause button, as the player would; nothing resumes
+/// it but the player.
+/// </summary>
+public sealed class PauseOnFocusLoss : Component, IUpdate
+{
+    public Button? pauseBtn;
+    private bool _focused = true;
+
+    public void Update()
+    {
+        bool focused = World.App.Focused;
+        if (focused == _focused) return;
+        _focused = focused;
+        if (!focused && pauseBtn != null && !pauseBtn.GameObject.IsDestroyed && pauseBtn.IsActiveAndEnabled && pauseBtn.Interactable && Clock.TimeScale > 0f) pauseBtn.Click();
+    }
+}
+
 /// <summary>Escape (a gamepad's Start) pauses play and, on the pause panel, resumes it, through the panel's own buttons.</summary>
 public sealed class BackKeyPause : Component, IUpdate
 {
@@ -46,4 +64,24 @@ public sealed class BackKeyPause : Component, IUpdate
     }
 
     private static bool Usable(Button? b) => b != null && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled && b.Interactable;
+}
+
+/// <summary>
+/// The quest tracker's line: in the campaign, where the quest controller leaves its description empty, the
+/// objective of the quest being played once its briefing is confirmed.
+/// </summary>
+public sealed class CampaignObjective : Component, ILateUpdate
+{
+    public Label? label;
+    private QuestReqs? _shown;
+
+    public void LateUpdate()
+    {
+        QuestManager? qm = QuestManager.ins;
+        if (label == null || qm == null || qm.isInDailyMission || !qm.OkPressed) return;
+        QuestReqs? quest = qm.CurrentQuestRecord;
+        if (quest == null || quest == _shown) return;
+        _shown = quest;
+        if (label.Text.Length == 0) label.Text = quest.QuestObjective;
+    }
 }

@@ -43,6 +43,12 @@ public sealed class TouchInput : IWorldSystem
     private Vector2 _scrollPending;
     private bool _anyKeyDown;
     private bool _anyKey;
+    private readonly EdgeState[] _deviceKeys = new EdgeState[KeySlots];
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedAxes = new(StringComparer.Ordinal);
+    private readonly EdgeState[] _pad = new EdgeState[PadButtons];
+    private bool[] _actionHeld = Array.Empty<bool>();
+    private const int PadButtons = (int)PadButton.DpadRight + 1;
 
     public TouchInput(Log log)
     {
@@ -52,6 +58,9 @@ public sealed class TouchInput : IWorldSystem
         foreach (string button in new[] { Jump, Fire2 })
             _buttons[button] = new ButtonState();
     }
+
+    /// <summary>The binding table that turns device keys and pad buttons into the game's keys, buttons and axes.</summary>
+    public InputBindings Bindings { get; } = new();
 
     /// <summary>Latches before every other system and component of the frame.</summary>
     public int Order => -1000;
@@ -122,7 +131,7 @@ public sealed class TouchInput : IWorldSystem
     {
         if (!_axes.TryGetValue(name, out AxisState? a))
         {
-            _log.Once("input-axis:" + name, LogLevel.Warning, $"Input axis '{name}' is not set up; it reads 0.");
+            if (_warnedAxes.Add(name)) _log.Once("input-axis:" + name, LogLevel.Warning, $"Input axis '{name}' is not set up; it reads 0.");
             return 0f;
         }
         float v = MathF.Abs(a.Frame) > MathF.Abs(a.Held) ? a.Frame : a.Held;
@@ -148,6 +157,59 @@ public sealed class TouchInput : IWorldSystem
 
     /// <summary>Sets a key's device state; a change counts as a press or a release.</summary>
     public void SetKey(KeyCode key, bool down) => SlotForFeed(key).Set(down);
+
+    /// <summary>
+    /// A physical key of the keyboard (the device or a script's key line): it acts through the binding table at
+    /// the next latch, and passes through under its own code unless that code is an action's output.
+    /// </summary>
+    public void SetDeviceKey(KeyCode key, bool down)
+    {
+        int i = (int)key;
+        if ((uint)i >= KeySlots || i == 0) throw new ArgumentOutOfRangeException(nameof(key), $"Key code {i} is not a key.");
+        _deviceKeys[i].Set(down);
+    }
+
+    /// <summary>Presses and releases a physical key before the next frame.</summary>
+    public void TapDeviceKey(KeyCode key)
+    {
+        SetDeviceKey(key, true);
+        SetDeviceKey(key, false);
+    }
+
+    /// <summary>A game pad button's state; it acts through the binding table at the next latch.</summary>
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if (button <= PadButton.None || (int)button >= PadButtons) throw new ArgumentOutOfRangeException(nameof(button));
+        _pad[(int)button].Set(down);
+    }
+
+    /// <summary>Whether a physical key went down this frame (before the binding table: what a rebinding waits for).</summary>
+    public bool DeviceKeyDown(KeyCode key) => (uint)key < KeySlots && _deviceKeys[(int)key].Down;
+
+    /// <summary>The first physical key that went down this frame, or None.</summary>
+    public KeyCode FirstDeviceKeyDown()
+    {
+        for (int i = 1; i < KeySlots; i++)
+            if (_deviceKeys[i].Down) return (KeyCode)i;
+        return KeyCode.None;
+    }
+
+    /// <summary>The first pad button that went down this frame, or None.</summary>
+    public PadButton FirstPadButtonDown()
+    {
+        for (int i = 1; i < PadButtons; i++)
+            if (_pad[i].Down) return (PadButton)i;
+        return PadButton.None;
+    }
+
+    /// <summary>Whether a bound action is held this frame (through any of its keys or its pad chord).</summary>
+    public bool IsActionHeld(string action)
+    {
+        IReadOnlyList<ActionDefinition> list = Bindings.Actions;
+        for (int i = 0; i < list.Count && i < _actionHeld.Length; i++)
+            if (list[i].Name == action) return _actionHeld[i];
+        return false;
+    }
 
     /// <summary>Presses and releases a key before the next frame (a tap).</summary>
     public void TapKey(KeyCode key)
@@ -223,7 +285,12 @@ public sealed class TouchInput : IWorldSystem
     /// <summary>Lets every control go (focus lost, scene reset by a test).</summary>
     public void ReleaseAll()
     {
-        for (int i = 0; i < KeySlots; i++) _keys[i].Set(false);
+        for (int i = 0; i < KeySlots; i++)
+        {
+            _keys[i].Set(false);
+            _deviceKeys[i].Set(false);
+        }
+        for (int i = 0; i < PadButtons; i++) _pad[i].Set(false);
         for (int i = 0; i < MouseButtons; i++) _mouse[i].Set(false);
         foreach (ButtonState b in _buttons.Values) b.Edge.Set(false);
         foreach (AxisState a in _axes.Values)
@@ -241,6 +308,7 @@ public sealed class TouchInput : IWorldSystem
     /// <summary>Makes what was fed since the last latch the state of the coming frame. The world calls it.</summary>
     public void Latch()
     {
+        ApplyBindings();
         _anyKey = false;
         _anyKeyDown = false;
         for (int i = 0; i < KeySlots; i++)
@@ -270,6 +338,71 @@ public sealed class TouchInput : IWorldSystem
 
         LatchTouches();
         LatchPointer();
+    }
+
+    /// <summary>
+    /// Physical keys and pad buttons become the actions' outputs: a held action holds its key or button (a press
+    /// and release between two frames is a tap) or pushes its axis for the frame.
+    /// </summary>
+    private void ApplyBindings()
+    {
+        for (int i = 1; i < KeySlots; i++)
+        {
+            ref EdgeState d = ref _deviceKeys[i];
+            if (!d.Touched) continue;
+            d.Latch();
+            var code = (KeyCode)i;
+            if (Bindings.IsOutputCode(code)) continue;
+            // Unclaimed codes pass through: menus read the arrows and Return, text fields the letters.
+            ref EdgeState k = ref _keys[i];
+            if (k.Device != d.Held) k.Set(d.Held);
+        }
+        for (int i = 1; i < PadButtons; i++) _pad[i].Latch();
+
+        IReadOnlyList<ActionDefinition> actions = Bindings.Actions;
+        if (_actionHeld.Length != actions.Count)
+        {
+            Array.Resize(ref _actionHeld, actions.Count);
+            // Every button an action feeds exists from the start, so reading it before its first press is no fault.
+            foreach (ActionDefinition def in actions)
+                if (def.Output == ActionOutput.Button && !_buttons.ContainsKey(def.Target)) _buttons[def.Target] = new ButtonState();
+        }
+        for (int a = 0; a < actions.Count; a++)
+        {
+            ActionDefinition def = actions[a];
+            // A tap (pressed and released since the last latch) holds for this one frame.
+            bool held = false;
+            foreach (KeyCode key in Bindings.KeysAt(a)) held |= _deviceKeys[(int)key].Held;
+            PadChord chord = Bindings.PadAt(a);
+            if (chord.Button != PadButton.None && PadChordActive(chord)) held |= _pad[(int)chord.Button].Held;
+            bool was = _actionHeld[a];
+            _actionHeld[a] = held;
+            switch (def.Output)
+            {
+                case ActionOutput.Axis:
+                    if (held) AxisForFeed(def.Target).Pending += def.AxisValue;
+                    break;
+                case ActionOutput.Key:
+                    if (def.Code != KeyCode.None && held != was) SetKey(def.Code, held);
+                    break;
+                default:
+                    if (held != was) SetButton(def.Target, held);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A chord counts while its modifier is held; a lone button does not while a modifier of a chord on it is held.</summary>
+    private bool PadChordActive(PadChord chord)
+    {
+        if (chord.Modifier != PadButton.None) return _pad[(int)chord.Modifier].Held;
+        IReadOnlyList<ActionDefinition> actions = Bindings.Actions;
+        for (int a = 0; a < actions.Count; a++)
+        {
+            PadChord other = Bindings.PadAt(a);
+            if (other.Button == chord.Button && other.Modifier != PadButton.None && _pad[(int)other.Modifier].Held) return false;
+        }
+        return true;
     }
 
     private void LatchTouches()
@@ -339,7 +472,8 @@ public sealed class TouchInput : IWorldSystem
     private ButtonState? Button(string name)
     {
         if (_buttons.TryGetValue(name, out ButtonState? b)) return b;
-        _log.Once("input-button:" + name, LogLevel.Warning, $"Input button '{name}' is not set up; it reads as not held.");
+        // Warned once per name; asking again allocates nothing (a frame step may ask every frame).
+        if (_warned.Add(name)) _log.Once("input-button:" + name, LogLevel.Warning, $"Input button '{name}' is not set up; it reads as not held.");
         return null;
     }
 

@@ -68,6 +68,12 @@ public class CharacterCollider : Collider
     /// <summary>Gap kept between the capsule and what it touches.</summary>
     public float SkinWidth { get; set; } = 0.02f;
 
+    /// <summary>
+    /// Whether walking into another character nearly head-on (within 60 degrees) slides round it (true) or
+    /// stops against it (false: the player's crocodile, which should stand at its quarry to bite it).
+    /// </summary>
+    public bool SlidesOffCharacters { get; set; } = true;
+
     /// <summary>Moves shorter than this are ignored.</summary>
     public float MinMoveDistance { get; set; }
 
@@ -287,6 +293,8 @@ public class CharacterCollider : Collider
             if (where == CollisionFlags.Below) _groundNormal = n;
             RecordHit(hit.Collider, hit.Point, n, dir, len);
             Vector3 remaining = move - dir * travel;
+            // Walking into another character nearly head-on stops there instead of sliding round it.
+            if (sideways && !SlidesOffCharacters && hit.Collider is CharacterCollider && Vector3.Dot(dir, -Vector3.Normalize(new Vector3(n.X, 0f, n.Z) + new Vector3(1e-6f, 0f, 0f))) > 0.5f) break;
             if (sideways)
             {
                 if (n.Y >= _cosSlope)
@@ -407,7 +415,10 @@ public class CharacterCollider : Collider
         for (int i = 0; i < _candidates.Count; i++)
         {
             Collider c = _candidates[i];
-            if (c == this || c.IsTrigger || c.Convex == null || c.GameObject == GameObject) continue;
+            if (c == this || c.IsTrigger || c.GameObject == GameObject) continue;
+            // Something placed or moved during this frame is met where it is now, not where the last step saw it.
+            pw.SyncCollider(c);
+            if (c.Convex == null) continue;
             if ((CollisionMask & (1 << c.Layer)) == 0 || !pw.PairAllowed(this, c)) continue;
             _candidates[w++] = c;
         }

@@ -122,9 +122,15 @@ public sealed class CharacterMotor : Component, IFixedUpdate
         IsGrounded = (flags & CollisionFlags.Below) != 0;
 
         // What actually happened decides the horizontal speed (so it does not build up against walls).
+        // Never faster than it asked to go: a push out of an overlap moves the character but gives it no speed
+        // (it used to launch a standing crocodile a few metres forward).
         Vector3 moved = (Transform.Position - before) / dt;
-        _velocity.X = moved.X;
-        _velocity.Z = moved.Z;
+        var movedFlat = new Vector3(moved.X, 0f, moved.Z);
+        float asked = new Vector3(_velocity.X, 0f, _velocity.Z).Length();
+        float got = movedFlat.Length();
+        if (got > asked && got > 1e-6f) movedFlat *= asked / got;
+        _velocity.X = movedFlat.X;
+        _velocity.Z = movedFlat.Z;
         if ((flags & CollisionFlags.Above) != 0 && _velocity.Y > 0f) _velocity.Y = 0f;
         if (IsGrounded)
         {

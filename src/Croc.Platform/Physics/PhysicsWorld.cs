@@ -547,34 +547,40 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Brings moved colliders' geometry, grid cells and engine poses up to date with their transforms.</summary>
     private void SyncColliders()
     {
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            Collider c = _colliders[i];
-            if (!c.GeometryDirty && c.SyncedVersion == c.Transform.Version) continue;
-            if (c.RefreshGeometry() && c.Kind is not ColliderKind.Terrain)
-            {
-                OnColliderChanged(c);
-            }
-            if (c.Kind != ColliderKind.Terrain) _grid.Update(c);
-            RigidBody? body = c.Body;
-            if (body == null || body.MotionType == MotionType.Kinematic) continue;
-            if (c.Kind == ColliderKind.Mesh)
-            {
-                body.Position = JConv.J(c.Transform.Position);
-                body.Orientation = JConv.J(c.Transform.Rotation);
-            }
-            else if (c.Kind == ColliderKind.Terrain)
-            {
-                body.Position = JConv.J(c.WorldCenter);
-            }
-            else
-            {
-                body.Position = JConv.J(c.WorldCenter);
-                body.Orientation = JConv.J(c.WorldRotation);
-            }
-            if (c.AttachedBody != null) c.AttachedBody.SyncedVersion = c.Transform.Version;
-        }
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         if (_rebuild.Count > 0) ApplyRebuilds();
+    }
+
+    /// <summary>
+    /// Brings one collider's geometry, grid cell and engine pose up to date with its transform, if it moved since
+    /// the last sync (a character's move calls it for what it is about to meet, so an object placed during the
+    /// frame is met where it is, not where it was).
+    /// </summary>
+    internal void SyncCollider(Collider c)
+    {
+        if (!c.GeometryDirty && c.SyncedVersion == c.Transform.Version) return;
+        if (c.RefreshGeometry() && c.Kind is not ColliderKind.Terrain)
+        {
+            OnColliderChanged(c);
+        }
+        if (c.Kind != ColliderKind.Terrain) _grid.Update(c);
+        RigidBody? body = c.Body;
+        if (body == null || body.MotionType == MotionType.Kinematic) return;
+        if (c.Kind == ColliderKind.Mesh)
+        {
+            body.Position = JConv.J(c.Transform.Position);
+            body.Orientation = JConv.J(c.Transform.Rotation);
+        }
+        else if (c.Kind == ColliderKind.Terrain)
+        {
+            body.Position = JConv.J(c.WorldCenter);
+        }
+        else
+        {
+            body.Position = JConv.J(c.WorldCenter);
+            body.Orientation = JConv.J(c.WorldRotation);
+        }
+        if (c.AttachedBody != null) c.AttachedBody.SyncedVersion = c.Transform.Version;
     }
 
     /// <summary>

@@ -37,6 +37,9 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     /// <summary>The file stops growing beyond this size.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
+    /// <summary>UTF-8 without a byte-order mark: every line of the file is plain JSON.</summary>
+    private static readonly UTF8Encoding NoMark = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Log _log;
 
     public JsonLinesAnalyticsSink(string path, Log log)
@@ -60,7 +63,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
                 _log.Once("analytics-full:" + Path, LogLevel.Warning, $"Analytics file '{Path}' is full; further events are dropped.");
                 return;
             }
-            File.AppendAllText(Path, ToJsonLine(e) + "\n", Encoding.UTF8);
+            File.AppendAllText(Path, ToJsonLine(e) + "\n", NoMark);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

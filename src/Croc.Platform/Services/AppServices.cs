@@ -74,6 +74,9 @@ public sealed class AppServices
     /// <summary>Set by <see cref="Quit"/>; the host stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window has the keyboard focus; the host keeps it up to date (always true headless).</summary>
+    public bool Focused { get; set; } = true;
+
     public event Action? QuitAsked;
 
     /// <summary>Opens web pages. Records instead of opening until the desktop installs <see cref="SystemUrlOpener"/>.</summary>

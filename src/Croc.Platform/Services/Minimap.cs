@@ -64,6 +64,13 @@ public sealed class Minimap : IWorldSystem
     /// <summary>Screen rectangle of the map in canvas units, for the desktop (top-right corner by default).</summary>
     public UI.RectF ScreenRect { get; set; } = new(1280f - 220f, 20f, 200f, 200f);
 
+    /// <summary>
+    /// Where the minimap's panel lies on screen in window pixels, from the last layout (set by
+    /// <see cref="MinimapPanel"/>); when set it wins over <see cref="ScreenRect"/>, whatever the window's size and
+    /// the interface scale.
+    /// </summary>
+    public UI.RectF? PanelRect { get; set; }
+
     public int MarkerCount => _markers.Count;
 
     public void Follow(GameObject? target) => Target = target?.Transform;

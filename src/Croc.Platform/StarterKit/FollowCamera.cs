@@ -51,6 +51,15 @@ public sealed class FollowCamera : Component, ILateUpdate
     /// <summary>Orbit input per frame: x turns the heading, y tilts (up moves the camera down, as a mouse look does).</summary>
     public Func<Vector2>? OrbitAxes { get; set; }
 
+    /// <summary>
+    /// Turning input (−1 to 1, the keys or stick that steer): turns the heading at <see cref="TurnSpeed"/> and,
+    /// while it is not zero, the body with it, as a mouse look while walking does.
+    /// </summary>
+    public Func<float>? TurnAxis { get; set; }
+
+    /// <summary>Degrees per second of heading at full turning input.</summary>
+    public float TurnSpeed { get; set; } = 150f;
+
     /// <summary>The character's forward/back input.</summary>
     public Func<float>? ForwardAxis { get; set; }
 
@@ -98,11 +107,13 @@ public sealed class FollowCamera : Component, ILateUpdate
             Yaw = MathX.Wrap360(Yaw + d.X * OrbitSpeed);
             Pitch = _pitch - d.Y * OrbitSpeed;
         }
+        float turn = TurnAxis?.Invoke() ?? 0f;
+        if (turn != 0f) Yaw = MathX.Wrap360(Yaw + Math.Clamp(turn, -1f, 1f) * TurnSpeed * Clock.DeltaTime);
 
         if (BodyTarget != null)
         {
             float forward = ForwardAxis?.Invoke() ?? 0f;
-            if (LockOn || forward != 0f)
+            if (LockOn || forward != 0f || turn != 0f)
             {
                 Quaternion want = MathX.Euler(0f, Yaw, 0f);
                 BodyTarget.Rotation = BodyTurnSpeed > 0f

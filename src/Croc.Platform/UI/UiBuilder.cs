@@ -262,6 +262,20 @@ public sealed class UiNode
         return this;
     }
 
+    /// <summary>A toggle's caption that says its state: <paramref name="onTerm"/> while on, <paramref name="offTerm"/> while off.</summary>
+    public UiNode StateTerms(string onTerm, string offTerm)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(onTerm);
+        ArgumentException.ThrowIfNullOrEmpty(offTerm);
+        Toggle toggle = Get<Toggle>();
+        Label caption = Label;
+        Localization words = _ui.World.Localization;
+        void Show(bool on) => words.SetTerm(caption, on ? onTerm : offTerm);
+        Show(toggle.IsOn);
+        toggle.Changed += Show;
+        return this;
+    }
+
     /// <summary>A caption that is not a word of the game (a number, a name); words go through <see cref="Term"/>.</summary>
     public UiNode Text(string text)
     {

@@ -81,6 +81,32 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
 
     public UiDrawList DrawList { get; }
 
+    /// <summary>
+    /// The player's interface scale (a setting), multiplied into every screen canvas' fit to its reference
+    /// resolution; clamped so that a canvas keeps at least <see cref="MinimumCanvasSize"/> units.
+    /// </summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    /// <summary>The smallest canvas, in canvas units, that <see cref="UserScale"/> may shrink a screen canvas to.</summary>
+    public Vector2 MinimumCanvasSize { get; set; }
+
+    private float _userScale = 1f;
+
+    /// <summary>Screen pixels per canvas unit of a screen canvas with this reference resolution, the user scale included.</summary>
+    public float ScaleOf(Vector2 reference)
+    {
+        Vector2 screen = ScreenSize;
+        float scale = Canvas.ScaleFor(reference, screen) * _userScale;
+        Vector2 min = MinimumCanvasSize;
+        if (min.X > 0f && min.Y > 0f && screen.X > 0f && screen.Y > 0f)
+            scale = MathF.Min(scale, MathF.Min(screen.X / min.X, screen.Y / min.Y));
+        return scale > 1e-4f ? scale : 1f;
+    }
+
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>The text field that receives typed text, if any.</summary>
@@ -443,7 +469,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
             for (int i = 0; i < _canvases.Count; i++)
             {
                 Canvas canvas = _canvases[i];
-                float scale = Canvas.ScaleFor(canvas.ReferenceResolution, screen);
+                float scale = ScaleOf(canvas.ReferenceResolution);
                 canvas.ScaleFactor = scale;
                 canvas.Size = screen / scale;
                 canvas.ScreenOrigin = Vector2.Zero;

@@ -128,4 +128,19 @@ public sealed class CrocodileTuningTests
         DataFileException e = Assert.Throws<DataFileException>(() => CrocodileTuning.Parse(json));
         Assert.Equal("crocodile.json: biteDamage: lowest 14 is above highest 8", e.Message);
     }
+
+    [Fact]
+    public void TheCrocodile_GroansOnceWhenItDies()
+    {
+        using var t = new TestWorld();
+        GameObject croc = t.World.Instantiate(CrocodileContent.Crocodile(t.World), Vector3.Zero, Quaternion.Identity);
+        t.Frame();
+        var cues = new List<Croc.Platform.Audio.SoundCue>();
+        croc.Transform.FindDeep("SoundCues")!.GameObject.GetComponents(cues);
+        Croc.Platform.Audio.SoundCue death = cues.Single(c => c.Clip == CrocodileSounds.Of(t.World).Death);
+        Assert.Equal(0, death.Plays);
+        croc.GetComponent<StatusC>()!.dead = true;
+        t.Frames(3);
+        Assert.Equal(1, death.Plays);
+    }
 }

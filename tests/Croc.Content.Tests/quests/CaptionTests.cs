@@ -39,6 +39,8 @@ public sealed class CaptionTests
         Assert.NotEmpty(labels);
         foreach (Label label in labels)
         {
+            // Key hints name keys as the keyboard prints them (W, Space, LMB), in every language.
+            if (label.Transform.Parent?.GameObject.GetComponent<Croc.Game.KeyHint>() is { } hint && hint.label == label) continue;
             if (label.Term == null)
             {
                 // Numbers, symbols and texts filled in later (scores, counters) need no term.

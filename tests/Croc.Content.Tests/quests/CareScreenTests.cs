@@ -237,13 +237,14 @@ public sealed class CareScreenTests
         QuestManager qm = QuestManager.ins!;
         t.World.Find("PopUpCanvas/Briefing/Ok")!.GetComponent<Button>()!.Click();
         t.Frame();
-        t.World.Input.SetKey(KeyCode.C, true);
+        // The care key of the binding table (C) presses the care button, which says why not in words.
+        t.World.Input.SetDeviceKey(KeyCode.C, true);
         t.Frame();
-        t.World.Input.SetKey(KeyCode.C, false);
+        t.World.Input.SetDeviceKey(KeyCode.C, false);
         t.Frame();
         Assert.False(qm.CareSystem!.ActiveSelf);
         Assert.True(qm.CareBtn!.MessageSlot!.ActiveSelf);
-        Assert.Equal("12", qm.CareBtn.MessageSlotLabel!.Text);
+        Assert.Equal("Only in care quests", qm.CareBtn.MessageSlotLabel!.Text);
     }
 
     private static void Key(Screen s, KeyCode key)

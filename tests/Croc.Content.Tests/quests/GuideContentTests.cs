@@ -33,7 +33,7 @@ public sealed class GuideContentTests
         Assert.All(tut.ins.Skip(2), s => Assert.False(s.Obj!.ActiveSelf));
         Assert.True(tut.ins[0].animatedHand!.ActiveSelf);
 
-        int jump = tut.ins.FindIndex(s => s.action == "Jump");
+        int jump = tut.ins.FindIndex(s => s.action == PlayerControls.Jump);
         while (tut.x < jump) tut.Next();
         Assert.Contains("Space", tut.ins[jump].infoText!.Text, StringComparison.Ordinal);
         Assert.True(tut.ins[jump].Obj!.ActiveSelf);
@@ -42,9 +42,10 @@ public sealed class GuideContentTests
     [Fact]
     public void ARebindKey_ShowsInTheTutorialsText()
     {
-        using TestWorld t = FirstPlay(s => s.SetString("Options.Bind.Jump", "J"));
+        using TestWorld t = FirstPlay();
+        t.World.Input.Bindings.BindKey(PlayerControls.Jump, 0, Platform.Input.KeyCode.J);
         Tutorial tut = QuestManager.ins!.TutorialPnl!.GetComponent<Tutorial>()!;
-        int jump = tut.ins.FindIndex(s => s.action == "Jump");
+        int jump = tut.ins.FindIndex(s => s.action == PlayerControls.Jump);
         while (tut.x < jump) tut.Next();
         string text = tut.ins[jump].infoText!.Text;
         Assert.Contains("J", text, StringComparison.Ordinal);

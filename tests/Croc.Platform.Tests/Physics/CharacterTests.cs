@@ -21,6 +21,24 @@ public class CharacterTests
     }
 
     [Fact]
+    public void Character_MeetsAnotherWhereItIsNow_NotWhereItWasPlacedFirst()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        Build.Box(w, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        (CharacterCollider cc, _, _) = Character(w, new Vector3(0f, 0f, 0f));
+        tw.Frames(10);
+        Vector3 before = cc.Transform.Position;
+        // A creature made on top of the character and put in its place far off within the same frame,
+        // before any physics step: the character's next move must not be pushed out of where it first stood.
+        GameObject other = w.Create("Hyena", before + new Vector3(0.4f, 0f, 0.3f), Quaternion.Identity);
+        other.AddComponent(new CharacterCollider { Height = 1f, Radius = 0.5f, Center = new Vector3(0f, 0.5f, 0f) });
+        other.Transform.Position = new Vector3(15f, 0f, 15f);
+        cc.Move(new Vector3(0.01f, 0f, 0f));
+        Assert.True(Vector3.Distance(before + new Vector3(0.01f, 0f, 0f), cc.Transform.Position) < 0.02f, $"pushed to {cc.Transform.Position}");
+    }
+
+    [Fact]
     public void Character_WalksOverRollingTerrain_AndUpAStep_StayingOnTheGround()
     {
         using var tw = new TestWorld();

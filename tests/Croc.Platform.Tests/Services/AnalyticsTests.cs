@@ -24,6 +24,8 @@ public sealed class AnalyticsTests
             a.LevelFailure("Level: \"4\"", 0);
 
             Assert.Equal(new[] { AnalyticsEventKind.LevelSuccess, AnalyticsEventKind.LevelFailure }, memory.Events.Select(e => e.Kind));
+            byte[] bytes = File.ReadAllBytes(file.Path);
+            Assert.Equal((byte)'{', bytes[0]);   // no byte-order mark: every line parses as it is
             string[] lines = File.ReadAllLines(file.Path);
             Assert.Equal(2, lines.Length);
             using JsonDocument first = JsonDocument.Parse(lines[0]);

@@ -81,6 +81,23 @@ public sealed class WidgetTests
         Assert.True(toggle.IsOn);
     }
 
+    [Fact]
+    public void Toggle_WithStateTerms_CaptionSaysOnOrOffAsItFlips()
+    {
+        using var t = new TestWorld();
+        t.World.Localization.SetText("English", "on", "On");
+        t.World.Localization.SetText("English", "off", "Off");
+        var (ui, canvas) = Screen(t);
+        UiNode node = ui.Toggle("InvertY", canvas).TopLeft(100f, 100f).Size(300f, 40f).StateTerms("on", "off");
+        Toggle toggle = node.Get<Toggle>();
+        Assert.Equal("Off", node.Label.Text);
+        toggle.IsOn = true; // as a stored setting is shown when the screen opens
+        Assert.Equal("On", node.Label.Text);
+        t.Frame();
+        Tap(t, 300f, 120f);
+        Assert.Equal("Off", node.Label.Text);
+    }
+
     [Theory]
     [InlineData(true, new[] { 2, 0, 1, 0, 2 })]
     [InlineData(false, new[] { 0, 1, 2, 1, 0 })]

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.UI;
+using Croc.TestKit;
+
+namespace Croc.Content.Tests;
+
+/// <summary>
+/// The desktop HUD and the settings screen at the four window sizes and the interface scales: every block
+/// lies inside the window, no two overlap, and nothing covers the middle of the screen.
+/// </summary>
+[Collection(GameStaticsProbe.Collection)]
+public sealed class HudLayoutTests
+{
+    public static TheoryData<int, int, float> Sizes()
+    {
+        var d = new TheoryData<int, int, float>();
+        foreach ((int w, int h) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1440) })
+            foreach (float scale in new[] { 0.75f, 1f, 1.25f })
+                d.Add(w, h, scale);
+        return d;
+    }
+
+    private static TestWorld Play()
+    {
+        var t = new TestWorld();
+        t.World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        GameContent.Register(t.World);
+        t.World.LoadScene(GamePlayScene.Name);
+        t.Frame();
+        QuestManager.ins!.StartGame();
+        t.Frames(2);
+        return t;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Hud_FitsTheWindow_WithoutOverlap_AndLeavesTheMiddleFree(int width, int height, float scale)
+    {
+        using TestWorld t = Play();
+        World w = t.World;
+        // Both offers show, as at a carcass by the water.
+        QuestManager qm = QuestManager.ins!;
+        GamePlay feeding = qm.Player[0]!.GetComponent<GamePlay>()!;
+        feeding.EatBtn!.SetActive(true);
+        feeding.DrinkBtn!.SetActive(true);
+        w.Ui.UserScale = scale;
+        w.Ui.MinimumCanvasSize = new Vector2(1024f, 576f);
+        w.Ui.ScreenSize = new Vector2(width, height);
+        w.Ui.Layout();
+
+        var blocks = new List<(string Name, RectF Rect)>();
+        GameObject main = w.Find("MainCanvas")!;
+        foreach (string path in new[] { "PlayerHud", "HungerThirst", "QuestTracker", "Minimap", "Score", "PauseBtn" })
+            blocks.Add((path, Rect(main, path)));
+        GameObject bar = w.Find("MainCanvas/GameButtons")!;
+        for (int i = 0; i < bar.Transform.ChildCount; i++)
+        {
+            GameObject slot = bar.Transform.GetChild(i).GameObject;
+            if (slot.ActiveInHierarchy) blocks.Add((slot.Name, slot.GetComponent<RectTransform>()!.ScreenRect));
+        }
+        Assert.True(blocks.Count >= 20, $"only {blocks.Count} blocks");
+
+        var screen = new RectF(0f, 0f, width, height);
+        var middle = new RectF(width * 0.35f, height * 0.35f, width * 0.3f, height * 0.3f);
+        foreach ((string name, RectF r) in blocks)
+        {
+            Assert.True(r.Width > 0f && r.X >= -0.5f && r.Y >= -0.5f && r.Right <= screen.Right + 0.5f && r.Bottom <= screen.Bottom + 0.5f, $"{name} {r} leaves the {width}x{height} window");
+            Assert.False(Overlap(r, middle), $"{name} {r} covers the middle of the screen");
+        }
+        for (int i = 0; i < blocks.Count; i++)
+            for (int j = i + 1; j < blocks.Count; j++)
+                Assert.False(Overlap(blocks[i].Rect, blocks[j].Rect), $"{blocks[i].Name} {blocks[i].Rect} overlaps {blocks[j].Name} {blocks[j].Rect} at {width}x{height}, scale {scale}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void SettingsScreen_FitsTheWindow(int width, int height, float scale)
+    {
+        using TestWorld t = Play();
+        World w = t.World;
+        QuestManager.ins!.Pause();
+        t.Frames(2);
+        w.Find("PopUpCanvas/Pause/Settings")!.GetComponent<Button>()!.Click();
+        t.Frame();
+        w.Ui.UserScale = scale;
+        w.Ui.MinimumCanvasSize = new Vector2(1024f, 576f);
+        w.Ui.ScreenSize = new Vector2(width, height);
+        w.Ui.Layout();
+        GameObject screen = w.Find("PopUpCanvas/SettingsScreen")!;
+        Assert.True(screen.ActiveInHierarchy);
+        foreach (string part in new[] { "", "List", "Reset", "Back", "Title" })
+        {
+            RectF r = part.Length == 0 ? screen.GetComponent<RectTransform>()!.ScreenRect : Rect(screen, part);
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f, $"settings {part} {r} leaves the {width}x{height} window");
+        }
+        Assert.False(Overlap(Rect(screen, "List"), Rect(screen, "Back")));
+    }
+
+    private static RectF Rect(GameObject parent, string child) =>
+        parent.Transform.Find(child)!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
+}

@@ -23,8 +23,8 @@ public static class GameContent
     }
 
     /// <summary>
-    /// The gameplay scene with its quest file, world file and texts, and simple stand-ins for the front-end scenes
-    /// it leaves to, for any of them not registered yet. Every file is read and checked here, before any scene
+    /// The gameplay scene with its quest file, world file and texts, and the front end's scenes (main menu,
+    /// level selections, loading), each unless a scene of that name is registered already. Every file is read and checked here, before any scene
     /// is built from it: a fault throws a <see cref="Croc.Platform.Storage.DataFileException"/> naming the file and
     /// the path inside it.
     /// </summary>
@@ -43,7 +43,9 @@ public static class GameContent
             worlds[name] = Worlds.WorldLayout.Load(name == QuestData.Worlds[0] && worldFile != null ? worldFile : Worlds.WorldLayout.DefaultPath(name));
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
         if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, worlds));
-        FrontEndStandIns.Register(world, data);
+        Worlds.WorldLayout jungle = worlds[QuestData.Worlds[0]];
+        if (!world.Scenes.Contains(FrontEnd.MainMenuScene.Name)) world.Scenes.Add(FrontEnd.MainMenuScene.Name, w => FrontEnd.MainMenuScene.Build(w, jungle));
+        FrontEnd.LevelSelectionScenes.Register(world, data, jungle, worlds.GetValueOrDefault("city"));
         // The interface scale may grow the HUD only while a 1024 x 576 canvas still fits the window.
         if (world.GetSystem<Croc.Platform.UI.UiSystem>() is { } ui) ui.MinimumCanvasSize = new System.Numerics.Vector2(1024f, 576f);
         Game.SettingsScreen.ApplyStored(world);

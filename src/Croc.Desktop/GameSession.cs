@@ -330,9 +330,15 @@ internal sealed class GameSession : IDisposable
         TouchInput input = World.Input;
         switch (l.Op)
         {
-            case ScriptOp.KeyDown: input.SetDeviceKey(l.Key, true); break;
+            case ScriptOp.KeyDown:
+                input.SetDeviceKey(l.Key, true);
+                EditKey(l.Key);
+                break;
             case ScriptOp.KeyUp: input.SetDeviceKey(l.Key, false); break;
-            case ScriptOp.KeyTap: input.TapDeviceKey(l.Key); break;
+            case ScriptOp.KeyTap:
+                input.TapDeviceKey(l.Key);
+                EditKey(l.Key);
+                break;
             case ScriptOp.Axis: input.SetAxis(l.Text, l.X); break;
             case ScriptOp.ButtonDown: input.SetButton(l.Text, true); break;
             case ScriptOp.ButtonUp: input.SetButton(l.Text, false); break;
@@ -354,6 +360,15 @@ internal sealed class GameSession : IDisposable
             case ScriptOp.Report: _reports.Add(l.Text); break;
             case ScriptOp.Quit: _quitAfterFrame = true; break;
         }
+    }
+
+    // A scripted press of Enter, Backspace or Escape also reaches a text field with the typing focus, as the
+    // keyboard's does (DeviceInput hands those keys to the interface the same way).
+    private void EditKey(KeyCode key)
+    {
+        if (key == KeyCode.Return) World.Ui.PressKey(Croc.Platform.UI.UiKey.Enter);
+        else if (key == KeyCode.Backspace) World.Ui.PressKey(Croc.Platform.UI.UiKey.Backspace);
+        else if (key == KeyCode.Escape) World.Ui.PressKey(Croc.Platform.UI.UiKey.Escape);
     }
 
     /// <summary>A tap at the centre of a UI widget found by its object path, through the pointer router's rule.</summary>

@@ -23,6 +23,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AIfriendC.distanceFromMate", Justification = "Shared follower state.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AdsSequence.instance", Justification = "The ad sequencer, alive across scenes.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.KidCareSystem.ins", Justification = "The running care controller.")]
+[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.MainMenu.instance", Justification = "The live main menu.")]
+[assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.customizeScreen.ins", Justification = "The live customisation screen.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.AdsSequence.Internet_Available", Justification = "Whether the launch found a network, set once by the reader.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.Promo_Image.ins", Justification = "The promotion controller.")]
 [assembly: SuppressMessage("Usage", "CA2211", Scope = "member", Target = "~F:Croc.Game.Reader.xmlObj", Justification = "Root of the last configuration document read.")]
@@ -74,6 +76,10 @@ public static class GameStatics
 
         // kid care
         KidCareSystem.ins = null;
+
+        // front end
+        MainMenu.instance = null;
+        customizeScreen.ins = null;
 
         // ads
         AdsSequence.instance = null;

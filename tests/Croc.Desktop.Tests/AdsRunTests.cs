@@ -23,12 +23,15 @@ public sealed class AdsRunTests
         using var game = new GameProcess();
         // Two videos: the first closed early (a skip), the second watched; a video lasts at most 15 s.
         string script = game.WriteScript($"""
+            at 0.3 click MainMenu/Screens/Name/Box/Save
+            at 0.6 click InApp/Screens/Language/Box/English
+            at 0.8 click InApp/Screens/Dressing/Bar/Home
             at 2 report {game.PathOf("before.json")}
-            at 2.2 click MainMenu/CoinVideo
+            at 2.2 click MainMenu/Screens/MainPanel/CoinVideo
             at 3 report {game.PathOf("playing.json")}
             at 3.5 click Ads/AdsCanvas/Video/Close
             at 4 report {game.PathOf("skipped.json")}
-            at 6 click MainMenu/CoinVideo
+            at 6 click MainMenu/Screens/MainPanel/CoinVideo
             at 22 report {game.PathOf("watched.json")}
             at 22.5 quit
             """);
@@ -43,7 +46,7 @@ public sealed class AdsRunTests
         Assert.Equal("Loaded", ads.GetProperty("status").GetProperty("networkA").GetString());
         Assert.Equal(15, ads.GetProperty("ids").GetArrayLength());
         Assert.Equal(JsonValueKind.Null, ads.GetProperty("rows")[0].GetProperty("rewarded").ValueKind);
-        Assert.Equal(1, ads.GetProperty("showcase").GetProperty("banners").GetInt32()); // the main menu's banner holder
+        Assert.Equal(0, ads.GetProperty("showcase").GetProperty("banners").GetInt32()); // the main menu's banner shows with its exit question
 
         JsonElement playing = game.ReadReport("playing.json");
         Assert.True(Ads(playing).GetProperty("showcase").GetProperty("playing").GetBoolean());

@@ -11,21 +11,28 @@ public sealed class KeyboardRunTests
     {
         using var game = new GameProcess();
         string script = game.WriteScript($"""
-            # main menu: Play; level selection: the first level; the tutorial: skip; the briefing: go
-            at 0.2 key tap DownArrow
-            at 0.4 key tap Return
+            # first start: type the name and Enter; the language: English; the dressing room: down to Play;
+            # the level selection: the first level; the tutorial: skip; the briefing: go
+            at 0.3 type Rex
+            at 0.5 key tap Return
             at 0.8 key tap DownArrow
             at 1.0 key tap Return
-            at 3.2 key tap DownArrow
-            at 3.4 key tap Return
-            at 6.0 key tap DownArrow
-            at 6.2 key tap Return
-            at 7.0 report {game.PathOf("play.json")}
-            at 7.2 key tap Escape
-            at 7.5 report {game.PathOf("paused.json")}
-            at 7.6 key tap Escape
-            at 8.0 report {game.PathOf("resumed.json")}
-            at 8.1 quit
+            at 1.3 key tap DownArrow
+            at 1.5 key tap DownArrow
+            at 1.7 key tap DownArrow
+            at 1.9 key tap Return
+            at 2.3 key tap DownArrow
+            at 2.5 key tap Return
+            at 4.6 key tap DownArrow
+            at 4.8 key tap Return
+            at 7.0 key tap DownArrow
+            at 7.2 key tap Return
+            at 8.0 report {game.PathOf("play.json")}
+            at 8.2 key tap Escape
+            at 8.5 report {game.PathOf("paused.json")}
+            at 8.6 key tap Escape
+            at 9.0 report {game.PathOf("resumed.json")}
+            at 9.1 quit
             """);
         RunResult run = game.RunHeadless("--script", script, "--fixed-dt", "0.02", "--seed", "5");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");

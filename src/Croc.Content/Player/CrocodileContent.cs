@@ -59,6 +59,9 @@ public static class CrocodileContent
 
     public static Template Fireball(World w) => w.Library.Get("Fireball", static () => Ball("Fireball", FireMaterial, Elementala.Fire, static () => CrocodileTuning.Default.Fireball));
 
+    private static readonly (Color Head, Color Tail) FireTrail = (new Color(1f, 0.75f, 0.25f), new Color(0.9f, 0.2f, 0f));
+    private static readonly (Color Head, Color Tail) EnergyTrail = (new Color(0.75f, 0.92f, 1f), new Color(0.2f, 0.45f, 1f));
+
     public static Template EnergyBall(World w) => w.Library.Get("EnergyBall", static () => Ball("EnergyBall", EnergyMaterial, Elementala.Lightning, static () => CrocodileTuning.Default.EnergyBall));
 
     /// <summary>The gameplay camera: it follows and orbits the crocodile and shakes when it is hit.</summary>
@@ -182,11 +185,20 @@ public static class CrocodileContent
             PopUpsPrefab = CombatContent.DamagePopup(w),
         });
         feeding.swimEffect = Effect(w, "SwimRipples", root.Transform, RingMesh(w), RippleMaterial(w), new Vector3(0f, 0.35f, 0f), Vector3.One);
+        CombatContent.Splash(feeding.swimEffect);
+        CombatContent.Ripples(feeding.swimEffect);
         feeding.BloodEffect = Effect(w, "Blood", parts.Jaw, BallMesh(w), BloodMaterial(w), new Vector3(0f, 0.05f, 0.8f), new Vector3(0.5f, 0.3f, 0.5f));
         SoundOnShow(feeding.swimEffect, sounds.Splash);
         SoundOnShow(feeding.BloodEffect, sounds.Eating);
         feeding.C_Effect = Effect(w, "LevelUpEffect", root.Transform, RingMesh(w), GlowMaterial(w), new Vector3(0f, 0.1f, 0f), new Vector3(1.5f, 30f, 1.5f));
+        CombatContent.LevelUpLight(feeding.C_Effect);
         SoundOnShow(feeding.C_Effect, sounds.LevelUp);
+
+        // Dust at the feet when running and landing.
+        GameObject feet = w.Create("Dust", root.Transform);
+        feet.Transform.LocalPosition = new Vector3(0f, 0.1f, -0.4f);
+        root.AddComponent(new MotionDust { dust = CombatContent.Dust(feet) });
+
         // The actions without an effect to sound with: the jump, the drink (a lap each second) and the death.
         GameObject cues = w.Create("SoundCues", root.Transform);
         cues.AddComponent<AudioSource>().Volume = 0.8f;
@@ -195,7 +207,8 @@ public static class CrocodileContent
         cues.AddComponent(new SoundCue { When = () => stats.dead, Clip = sounds.Death });
 
         root.AddComponent<PlayerStatus>();
-        root.AddComponent(new HitOnpoint { CastEffect = Effect(w, "SuperAttackGlow", root.Transform, BallMesh(w), GlowMaterial(w), new Vector3(0f, 1f, 0.5f), new Vector3(5f, 3f, 7f)) });
+        HitOnpoint super = root.AddComponent(new HitOnpoint { CastEffect = Effect(w, "SuperAttackGlow", root.Transform, BallMesh(w), GlowMaterial(w), new Vector3(0f, 1f, 0.5f), new Vector3(5f, 3f, 7f)), StrikeEffect = CombatContent.SuperStrike(w) });
+        CombatContent.SuperAura(super.CastEffect!);
         root.AddComponent<SwitchAimModeC>();
     }));
 
@@ -317,7 +330,11 @@ public static class CrocodileContent
         c.IsTrigger = true;
         c.Radius = 0.5f;
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new BulletStatusC { damage = t.DamageMin, damageMax = t.DamageMax, variance = 10, AttackType = AtkType.Magic, element = element, Popup = CombatContent.DamagePopup(root.World), hitEffect = CombatContent.HitSpark(root.World), flinch = true });
+        bool fire = element == Elementala.Fire;
+        (Color head, Color tail) = fire ? FireTrail : EnergyTrail;
+        CombatContent.Trail(root, head, tail);
+        Template impact = fire ? CombatContent.FireImpact(root.World) : CombatContent.EnergyImpact(root.World);
+        root.AddComponent(new BulletStatusC { damage = t.DamageMin, damageMax = t.DamageMax, variance = 10, AttackType = AtkType.Magic, element = element, Popup = CombatContent.DamagePopup(root.World), hitEffect = impact, flinch = true });
         root.AddComponent(new BulletShotC { Speed = t.Speed, duration = 2f });
     });
 

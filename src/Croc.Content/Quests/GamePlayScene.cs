@@ -80,12 +80,9 @@ public static class GamePlayScene
         croc.AddComponent<GameController>();
         feeding.FindParticles = Hidden(Shapes.Solid(w, "FindEffect", croc.Transform, Meshes.Sphere(0.6f), mats.Glow, new Vector3(0f, 3.5f, 0f)));
         feeding.heartEffect = Hidden(Shapes.Solid(w, "HeartEffect", croc.Transform, Meshes.Sphere(0.5f), mats.Heart, new Vector3(0f, 3.5f, 0f)));
-        qm.P_Tex.Add(null);
-        qm.P_Tex.Add(Tinted("Gold", new Color(0.9f, 0.75f, 0.3f)));
-        qm.P_Tex.Add(Tinted("Night", new Color(0.35f, 0.4f, 0.55f)));
-        GameObject hat = Hidden(Shapes.Solid(w, "StrawHat", croc.Transform.FindDeep("Head") ?? croc.Transform, Meshes.Cone(0.5f, 0.45f, 8), mats.Hat, new Vector3(0f, 0.98f, 1.32f)));
-        qm.Hats.Add(null);
-        qm.Hats.Add(hat);
+        // The wardrobe of the customisation screen: the stored skin and hat dress the crocodile (hat 0 is none).
+        qm.P_Tex.AddRange(FrontEnd.Wardrobe.SkinTextures(w));
+        qm.Hats.AddRange(FrontEnd.Wardrobe.BuildHats(w, croc.Transform.FindDeep(CrocodileModel.Head) ?? croc.Transform));
 
         // The presentation camera watches the crocodile from high up while play is suspended.
         FollowCamera wide = otherCam.AddComponent<FollowCamera>();
@@ -128,6 +125,14 @@ public static class GamePlayScene
         qm.TargetPnl = ui.Group("TargetPanel", tracker).TopLeft(10f, 54f).Size(310f, 36f).Hidden();
         ui.Label("Caption", qm.TargetPnl).TopLeft().Size(150f, 36f).Term("hud.target").FontSize(18f).Align(TextAlign.Left);
         qm.TargetText = ui.Label("Counter", qm.TargetPnl).TopRight().Size(150f, 36f).FontSize(24f).Align(TextAlign.Right).Label;
+        // The quest tray's toggle at its right edge: slides the tray out of the way and back.
+        questOpenClose tray = tracker.AddComponent<questOpenClose>();
+        tray.questTray = new List<Sprite?> { FrontEnd.MenuArt.Back(w), FrontEnd.MenuArt.Play(w) };
+        UiNode toggle = ui.Button("TrayToggle", tracker).Right(36f, 0f).Size(32f, 96f).Colour(UiKit.PanelColour).OnClick(tray.OpenClose);
+        ui.Panel("Icon", toggle).Centre().Size(22f, 22f).Sprite(tray.questTray[0]).Image.RaycastTarget = false;
+        tray.openCloseBtn = toggle.Button;
+        tray.slide = tracker.GetComponent<RectTransform>();
+        tray.slideDistance = 330f;
         qm.CurrentScore = ui.Label("Score", main).TopRight(-20f, 210f).Size(180f, 32f).Text("0").FontSize(24f).Align(TextAlign.Right).Label;
         qm.mapPnl = ui.Panel("Minimap", main).TopRight(-20f, 20f).Size(180f, 180f).Colour(new Color(0.15f, 0.3f, 0.2f, 0.8f));
         qm.mapPnl.AddComponent<MinimapPanel>();
@@ -279,16 +284,9 @@ public static class GamePlayScene
         return g;
     }
 
-    private static Texture Tinted(string name, Color c)
-    {
-        var t = new Texture(name, 1, 1, new[] { c.RByte, c.GByte, c.BByte, (byte)255 });
-        return t;
-    }
-
     private sealed class Materials
     {
         public readonly Material Glow = new("Glow", new Color(1f, 0.95f, 0.5f)) { Unlit = true };
         public readonly Material Heart = new("Heart", new Color(1f, 0.3f, 0.45f)) { Unlit = true };
-        public readonly Material Hat = new("Hat", new Color(0.9f, 0.8f, 0.45f));
     }
 }

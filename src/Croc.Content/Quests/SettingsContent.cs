@@ -20,7 +20,8 @@ public static class SettingsContent
     {
         ArgumentNullException.ThrowIfNull(w);
         UiBuilder ui = UiKit.For(w);
-        GameObject screen = ui.DarkPanel("SettingsScreen", parent).Centre().Size(980f, 560f).Hidden();
+        // Opaque: the screen it covers must not show through its rows.
+        GameObject screen = ui.DarkPanel("SettingsScreen", parent).Centre().Size(980f, 560f).Colour(UiKit.PanelColour with { A = 1f }).Hidden();
         SettingsScreen s = screen.AddComponent<SettingsScreen>();
         s.screen = screen;
         s.returnTo = returnTo;

@@ -22,7 +22,8 @@ internal struct RenderStats
 /// Draws every enabled camera of a world in depth order into its viewport, in passes: opaque surfaces (copies
 /// of the same mesh and material in one instanced call; skinned bodies with their bones, copies of one body
 /// together), decals (blob shadows: blended, no depth writes), the sky (a far-plane quad that fills only the
-/// pixels left empty), then transparent surfaces back to front (water with its own shader). Objects outside a
+/// pixels left empty), transparent surfaces back to front (water with its own shader), then particles as
+/// quads in one batch per shape and blend. Objects outside a
 /// camera's view volume, or beyond the fog, are skipped; far renderers switch to their LOD mesh. Matrices go to
 /// the library transposed (it multiplies column vectors; System.Numerics uses rows).
 /// </summary>
@@ -60,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locSkyForward, _locSkyRight, _locSkyUp, _locSkyHorizon, _locSkyZenith, _locSkySun, _locSkySunColor, _locSkySunCos;
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[Shaders.MaxBones];
     private float _time;
+    private readonly Texture2D[] _particleTextures;
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _visible = new();
     private readonly Dictionary<(PMesh, PMaterial), Batch> _batches = new();
@@ -117,6 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skinnedInstancedMaterial.Shader = _skinnedInstanced;
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _water;
+        _particleTextures = [MakeParticleTexture(ParticleShape.Soft), MakeParticleTexture(ParticleShape.Ring)];
     }
 
     /// <summary>The quality the last frame was drawn at (the settings store's choice).</summary>
@@ -287,6 +290,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        if (scene.Emitters.Count > 0) DrawParticles(scene, cam);
+
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, sw, sh);
@@ -382,6 +387,99 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.Triangles += mesh.TriangleCount;
     }
 
+    // Every live particle as a quad through the library's own batch: one flush per shape and blend, after the
+    // sky and the transparent surfaces, tested against depth but not writing it.
+    private void DrawParticles(RenderScene scene, Camera cam)
+    {
+        IReadOnlyList<ParticleEmitter> emitters = scene.Emitters;
+        Vector3 eye = cam.Transform.Position;
+        float reach = (scene.Fog.Enabled ? MathF.Min(scene.DrawDistance, scene.Fog.End) : scene.DrawDistance) * _reach;
+        float far = float.IsFinite(reach) ? reach * reach : float.PositiveInfinity;
+        float share = GraphicsQualities.EffectShare(Quality);
+        Vector3 camRight = cam.Transform.Right, camUp = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int group = 0; group < 4; group++)
+        {
+            var shape = (ParticleShape)(group >> 1);
+            bool additive = (group & 1) != 0;
+            bool open = false;
+            for (int i = 0; i < emitters.Count; i++)
+            {
+                ParticleEmitter e = emitters[i];
+                if (e.Count == 0 || e.Shape != shape || e.Additive != additive || !cam.DrawsLayer(e.GameObject.Layer)) continue;
+                if (Vector3.DistanceSquared(eye, e.Transform.Position) > far) continue;
+                if (!open)
+                {
+                    Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+                    Rlgl.SetTexture(_particleTextures[(int)shape].Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    open = true;
+                    Stats.DrawCalls++;
+                }
+                bool flat = e.Facing == ParticleFacing.Flat;
+                Vector3 right = flat ? Vector3.UnitX : camRight, up = flat ? Vector3.UnitZ : camUp;
+                ReadOnlySpan<Particle> ps = e.Particles;
+                // Lower qualities draw a share of each emitter's particles (every other one on low).
+                int step = share >= 1f ? 1 : Math.Max(1, (int)MathF.Round(1f / share));
+                for (int k = 0; k < ps.Length; k += step)
+                {
+                    ref readonly Particle p = ref ps[k];
+                    Vector3 c = e.WorldPosition(p);
+                    float half = e.SizeOf(p) * 0.5f;
+                    Vector3 r = right * half, u = up * half;
+                    PColor col = e.ColorOf(p);
+                    Rlgl.Color4ub(col.RByte, col.GByte, col.BByte, col.AByte);
+                    ParticleVertex(c - r - u, 0f, 1f);
+                    ParticleVertex(c + r - u, 1f, 1f);
+                    ParticleVertex(c + r + u, 1f, 0f);
+                    ParticleVertex(c - r + u, 0f, 0f);
+                    Stats.Triangles += 2;
+                }
+            }
+            if (!open) continue;
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void ParticleVertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // The two particle pictures, white with the shape in the alpha: a soft blob and a thin ring.
+    private static Texture2D MakeParticleTexture(ParticleShape shape)
+    {
+        const int size = 32;
+        byte[] pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = shape == ParticleShape.Ring
+                    ? MathF.Exp(-MathF.Pow((d - 0.8f) / 0.1f, 2f))
+                    : MathF.Pow(MathF.Max(0f, 1f - d), 1.6f);
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f);
+            }
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Texture2D t = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            return t;
+        }
+    }
+
     // A quad on the far plane after the opaque surfaces: it colours only the pixels nothing else covered.
     private void DrawSky(RenderScene scene, Camera cam)
     {
@@ -470,6 +568,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_skinnedInstanced);
         Raylib.UnloadShader(_water);
         Raylib.UnloadShader(_sky);
+        foreach (Texture2D t in _particleTextures) Raylib.UnloadTexture(t);
     }
 
     private readonly struct Locations

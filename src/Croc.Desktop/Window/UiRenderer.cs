@@ -182,7 +182,14 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (p.Z <= cam.NearClip || p.Z > t.MaxDistance) continue;
             float size = t.Size * scale;
             var rect = new RectF(p.X - 300f, p.Y - size, 600f, size * 2f);
-            DrawText(t.Text, new RectF(rect.X + 2f, rect.Y + 2f, rect.Width, rect.Height), size, TextAlign.Center, true, new PColor(0f, 0f, 0f, t.Color.A * 0.6f));
+            // A dark outline all round (four copies a little off each way) keeps numbers readable on sky and grass alike.
+            var outline = new PColor(0f, 0f, 0f, t.Color.A * 0.85f);
+            float o = MathF.Max(1.5f, size / 14f);
+            for (int k = 0; k < 4; k++)
+            {
+                float ox = k < 2 ? (k == 0 ? -o : o) : 0f, oy = k >= 2 ? (k == 2 ? -o : o) : 0f;
+                DrawText(t.Text, new RectF(rect.X + ox, rect.Y + oy, rect.Width, rect.Height), size, TextAlign.Center, true, outline);
+            }
             DrawText(t.Text, rect, size, TextAlign.Center, true, t.Color);
         }
     }

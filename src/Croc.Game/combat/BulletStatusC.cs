@@ -116,6 +116,7 @@ public class BulletStatusC : Component, ITriggerListener, IReusable
         if (shooter != null && !shooter.IsDestroyed) shooter.GetComponent<EnemyHealthDisplay>()?.Show(stat.maxHealth, target, target.Name);
         if (pop != null) pop.text = popDamage;
         SpawnHitEffect();
+        FlashIfHurt(target);
         if (flinch)
         {
             Vector3 dir = FlinchDirection(target);
@@ -134,6 +135,7 @@ public class BulletStatusC : Component, ITriggerListener, IReusable
         DamagePopup? pop = SpawnPopup(Transform.Position, Transform.Rotation);
         if (pop != null) pop.text = popDamage;
         SpawnHitEffect();
+        FlashIfHurt(target);
         if (flinch)
         {
             Vector3 dir = FlinchDirection(target);
@@ -143,6 +145,13 @@ public class BulletStatusC : Component, ITriggerListener, IReusable
         }
         Drain();
         Finish();
+    }
+
+    // A hit that dealt damage (a number, not "Evaded", "Guard" and the like) flashes the target.
+    private void FlashIfHurt(GameObject target)
+    {
+        if (int.TryParse(popDamage, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int dealt) && dealt > 0 && !target.IsDestroyed)
+            HitFlash.Flash(target);
     }
 
     private string Apply(StatusC stat) =>

@@ -27,6 +27,7 @@ public sealed class DamagePopup : Component, IUpdate, IReusable
     public float alpha = 1f;
 
     private float _age;
+    private float _baseSize;
     private WorldText? _label;
     private string? _source;
     private string _shown = "";
@@ -62,7 +63,19 @@ public sealed class DamagePopup : Component, IUpdate, IReusable
     protected override void OnStart()
     {
         _label = GetComponentInChildren<WorldText>();
+        if (_label != null && _baseSize <= 0f) _baseSize = _label.Size;
+        _source = null;
         Show();
+    }
+
+    /// <summary>
+    /// Text size for a pop-up showing <paramref name="text"/>: numbers grow with the amount, from the base size
+    /// at 0 to 1.6 times it at 40 and above; words keep the base size.
+    /// </summary>
+    public static float SizeFor(string text, float baseSize)
+    {
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) return baseSize;
+        return baseSize * (1f + 0.6f * Math.Clamp(n / 40f, 0f, 1f));
     }
 
     public void Update()
@@ -83,6 +96,7 @@ public sealed class DamagePopup : Component, IUpdate, IReusable
         {
             _source = text;
             _shown = Localised(text);
+            if (_baseSize > 0f) _label.Size = SizeFor(text, _baseSize);
         }
         _label.Text = _shown;
         _label.Color = color.WithAlpha(color.A * alpha);

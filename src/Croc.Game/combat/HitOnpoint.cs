@@ -30,6 +30,9 @@ public class HitOnpoint : Component, IUpdate
     public GameObject? WatchVideoMsg;
     public Label? AttackLeftText;
     public Template? SpecialAttackPrefab;
+
+    /// <summary>Shown where each chosen creature is struck down.</summary>
+    public Template? StrikeEffect;
     public QuestManager? QM;
     public GameObject?[] EnemiesPicked = new GameObject?[SuperAttackStock.MaxTargets];
     public int noOfEnemies;
@@ -166,6 +169,7 @@ public class HitOnpoint : Component, IUpdate
             // A creature that died (or vanished) since it was chosen is passed over: its death has already
             // counted, and running it again would count it twice.
             if (e == null || e.IsDestroyed || e.GetComponent<StatusC>() is not { dead: false } stats) continue;
+            if (StrikeEffect != null) World.Instantiate(StrikeEffect, e.Transform.Position, Quaternion.Identity);
             stats.Death();
             Kills++;
         }

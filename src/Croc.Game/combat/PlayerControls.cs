@@ -163,19 +163,25 @@ public sealed class RunHoldC : Component, IUpdate
     }
 }
 
-/// <summary>Shows the key (and mouse button) an action is bound to, following the binding table as it changes.</summary>
+/// <summary>
+/// Shows the key (and mouse button) an action is bound to, or its pad buttons while the pad is what the player
+/// last pressed, following the binding table as it changes.
+/// </summary>
 public sealed class KeyHint : Component, IUpdate
 {
     public string action = "";
     public Label? label;
     private int _version = -1;
+    private bool _pad;
 
     public void Update()
     {
         InputBindings b = World.Input.Bindings;
-        if (label == null || b.Version == _version) return;
+        bool pad = World.Input.PadInUse;
+        if (label == null || (b.Version == _version && pad == _pad)) return;
         _version = b.Version;
-        label.Text = b.IsDefined(action) ? b.Hint(action) : "";
+        _pad = pad;
+        label.Text = !b.IsDefined(action) ? "" : pad ? b.PadHint(action) : b.Hint(action);
     }
 }
 

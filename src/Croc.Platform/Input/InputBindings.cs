@@ -211,6 +211,33 @@ public sealed class InputBindings
         return key;
     }
 
+    /// <summary>The short text a pad hint shows: the action's pad chord with the usual face names, e.g. "X", "Back+RB".</summary>
+    public string PadHint(string action)
+    {
+        PadChord c = _pads[IndexOf(action)];
+        if (c.Button == PadButton.None) return "";
+        return c.Modifier == PadButton.None ? PadName(c.Button) : PadName(c.Modifier) + "+" + PadName(c.Button);
+    }
+
+    public static string PadName(PadButton b) => b switch
+    {
+        PadButton.FaceDown => "A",
+        PadButton.FaceRight => "B",
+        PadButton.FaceLeft => "X",
+        PadButton.FaceUp => "Y",
+        PadButton.LeftBumper => "LB",
+        PadButton.RightBumper => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.LeftStick => "LS",
+        PadButton.RightStick => "RS",
+        PadButton.DpadUp => "D-Up",
+        PadButton.DpadDown => "D-Down",
+        PadButton.DpadLeft => "D-Left",
+        PadButton.DpadRight => "D-Right",
+        _ => b.ToString(),
+    };
+
     public static string MouseName(int button) => button switch { 0 => "LMB", 1 => "RMB", 2 => "MMB", _ => "Mouse" + button };
 
     /// <summary>The name a key shows and is stored under (the key code's name, digits and arrows short).</summary>

@@ -167,7 +167,14 @@ public sealed class TouchInput : IWorldSystem
         int i = (int)key;
         if ((uint)i >= KeySlots || i == 0) throw new ArgumentOutOfRangeException(nameof(key), $"Key code {i} is not a key.");
         _deviceKeys[i].Set(down);
+        if (down) PadInUse = false;
     }
+
+    /// <summary>
+    /// Whether the pad is what the player last pressed (a pad button since the last key or mouse button), so
+    /// hints can name the pad's buttons rather than the keys.
+    /// </summary>
+    public bool PadInUse { get; private set; }
 
     /// <summary>Presses and releases a physical key before the next frame.</summary>
     public void TapDeviceKey(KeyCode key)
@@ -181,6 +188,7 @@ public sealed class TouchInput : IWorldSystem
     {
         if (button <= PadButton.None || (int)button >= PadButtons) throw new ArgumentOutOfRangeException(nameof(button));
         _pad[(int)button].Set(down);
+        if (down) PadInUse = true;
     }
 
     /// <summary>Whether a physical key went down this frame (before the binding table: what a rebinding waits for).</summary>
@@ -223,6 +231,7 @@ public sealed class TouchInput : IWorldSystem
     {
         if ((uint)button >= MouseButtons) throw new ArgumentOutOfRangeException(nameof(button));
         _mouse[button].Set(down);
+        if (down) PadInUse = false;
     }
 
     public void SetMousePosition(Vector2 position) => _mousePending = position;

@@ -5,7 +5,7 @@ namespace Croc.Platform.Rendering;
 /// <summary>How much the renderer draws: the player's choice in the settings store (<see cref="GraphicsQualities.Key"/>).</summary>
 public enum GraphicsQuality
 {
-    /// <summary>Shorter draw distance and fog, far bodies from half the distance, no blob shadows.</summary>
+    /// <summary>Shorter draw distance and fog, far bodies from half the distance, no blob shadows, half the particles.</summary>
     Low = 0,
 
     /// <summary>The default: what the game is balanced for on software rendering.</summary>
@@ -42,6 +42,9 @@ public static class GraphicsQualities
         GraphicsQuality.High => 1.35f,
         _ => 1f,
     };
+
+    /// <summary>Share of each emitter's particles that are drawn (low draws every other one).</summary>
+    public static float EffectShare(GraphicsQuality q) => q == GraphicsQuality.Low ? 0.5f : 1f;
 
     /// <summary>Whether decals (blob shadows) are drawn.</summary>
     public static bool Decals(GraphicsQuality q) => q != GraphicsQuality.Low;

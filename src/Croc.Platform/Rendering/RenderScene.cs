@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Croc.Platform.Rendering;
 
 /// <summary>
-/// What there is to draw in one world: enabled cameras, mesh renderers, lights and world texts (each joins
+/// What there is to draw in one world: enabled cameras, mesh renderers, lights, particle emitters and world texts (each joins
 /// while live), the ambient light, the fog and the window size. The desktop reads it every frame; headless,
 /// it is only kept up to date. Ambient and fog return to their defaults when a scene is unloaded.
 /// </summary>
@@ -14,6 +14,7 @@ public sealed class RenderScene : IWorldSystem
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<WorldText> _texts = new();
+    private readonly List<ParticleEmitter> _emitters = new();
     private long _nextOrder;
 
     internal RenderScene(World world)
@@ -39,6 +40,9 @@ public sealed class RenderScene : IWorldSystem
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     public IReadOnlyList<WorldText> Texts => _texts;
+
+    /// <summary>Particle emitters that are on (with or without live particles).</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
 
     /// <summary>The first enabled directional light, or null (then only ambient light).</summary>
     public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
@@ -134,6 +138,10 @@ public sealed class RenderScene : IWorldSystem
     internal void Add(WorldText t) => Registry.Add(_texts, t);
 
     internal void Remove(WorldText t) => Registry.Remove(_texts, t);
+
+    internal void Add(ParticleEmitter e) => Registry.Add(_emitters, e);
+
+    internal void Remove(ParticleEmitter e) => Registry.Remove(_emitters, e);
 
     void IWorldSystem.SceneUnloaded()
     {

@@ -90,6 +90,7 @@ public sealed class UiBuilder
         Toggle t = n.Object.AddComponent<Toggle>();
         t.IsOn = on;
         t.CheckColor = ButtonColour;
+        t.BoxColor = new Color(0.32f, 0.36f, 0.34f, 0.95f); // visible on dark panels and dark list rows alike
         return n;
     }
 

@@ -58,7 +58,16 @@ public sealed class UiNavigator : IWorldSystem
     void IWorldSystem.BeginFrame()
     {
         TouchInput? input = _world.InputIfCreated;
-        if (input == null || _world.Ui.FocusedField != null) return;
+        if (input == null) return;
+        if (_world.Ui.FocusedField != null)
+        {
+            // The arrows, Tab and the pad's B have no use inside a one-line field: they leave it and go on as
+            // usual, so a pad (which cannot type) is never held in a field.
+            bool leave = input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.LeftArrow)
+                || input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.Tab) || (!input.CursorLocked && input.GetButtonDown(TouchInput.Fire2));
+            if (!leave) return;
+            _world.Ui.Focus(null);
+        }
         if (input.GetKeyDown(KeyCode.Escape) || (!input.CursorLocked && input.GetButtonDown(TouchInput.Fire2)))
         {
             if (_world.Ui.Back()) return;
@@ -178,11 +187,23 @@ public sealed class UiNavigator : IWorldSystem
         Selected = _candidates[(i + 1) % _candidates.Count];
     }
 
-    /// <summary>Presses the highlighted widget.</summary>
+    /// <summary>
+    /// Presses the highlighted widget. With nothing highlighted, a screen with a single thing to press (a
+    /// pop-up's "Got it") has it pressed at once; on a screen with more the first is highlighted, so a second
+    /// Enter presses it.
+    /// </summary>
     public void Submit()
     {
         Selectable? s = Selected;
-        if (s == null || !IsReachable(s) || !s.Interactable) return;
+        if (s == null || !IsReachable(s))
+        {
+            Collect();
+            if (_candidates.Count == 0) return;
+            s = _candidates[0];
+            Selected = s;
+            if (_candidates.Count > 1) return;
+        }
+        if (!s.Interactable) return;
         if (s is TextField field) _world.Ui.Focus(field);
         else s.PointerClick(_world.Ui);
     }

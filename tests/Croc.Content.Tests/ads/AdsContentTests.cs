@@ -36,7 +36,7 @@ public sealed class AdsContentTests
         t.World.LoadScene(SceneNames.MainMenu);
         t.Seconds(2f);
         Canvas menu = t.World.Find("MainMenu")!.GetComponent<Canvas>()!;
-        t.World.Find("MainMenu/CoinVideo")!.GetComponent<Button>()!.Click();
+        t.World.Find("MainMenu/Screens/MainPanel/CoinVideo")!.GetComponent<Button>()!.Click();
         t.Seconds(1f);
 
         Camera cam = t.World.Find("Ads/ShowcaseStage/ShowcaseCamera")!.GetComponent<Camera>()!;

@@ -27,12 +27,40 @@ public sealed class CombatContentTests
     }
 
     [Fact]
-    public void AHitSpark_RemovesItselfQuickly()
+    public void AHitSpark_FlashesThrowsSparks_AndRemovesItselfOnceTheyAreGone()
     {
         using var t = new TestWorld();
-        GameObject spark = t.World.Instantiate(CombatContent.HitSpark(t.World), Vector3.Zero, Quaternion.Identity);
-        t.Seconds(0.3f);
+        GameObject spark = t.World.Instantiate(CombatContent.HitSpark(t.World), new Vector3(2f, 1f, 0f), Quaternion.Identity);
+        ParticleEmitter sparks = spark.GetComponent<ParticleEmitter>()!;
+        t.Frame();
+        Assert.Equal(sparks.Burst, sparks.Count);
+        Assert.All(sparks.Particles.ToArray(), p => Assert.True(Vector3.Distance(p.Position, new Vector3(2f, 1f, 0f)) < 0.5f));
+        t.Seconds(0.2f);
+        Assert.False(spark.GetComponent<MeshRenderer>()!.Enabled); // the flash is over, sparks still fly
+        Assert.False(spark.IsDestroyed);
+        t.Seconds(0.5f);
         Assert.True(spark.IsDestroyed);
+
+        // Handed out again from the pool: a fresh flash and burst where it is put now.
+        GameObject again = t.World.Instantiate(CombatContent.HitSpark(t.World), new Vector3(-5f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(spark, again);
+        t.Frame();
+        Assert.True(again.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(sparks.Burst, sparks.Count);
+        Assert.All(sparks.Particles.ToArray(), p => Assert.True(p.Position.X < -4f));
+    }
+
+    [Theory]
+    [InlineData("3", 1.045f)]
+    [InlineData("20", 1.3f)]
+    [InlineData("400", 1.6f)]
+    [InlineData("Evaded", 1f)]
+    public void DamageNumbers_GrowWithTheAmount(string text, float scale)
+    {
+        using var t = new TestWorld();
+        DamagePopup pop = DamagePopup.Show(t.World, CombatContent.DamagePopup(t.World), Vector3.Zero, Quaternion.Identity, text)!;
+        t.Frame();
+        Assert.Equal(30f * scale, pop.GetComponent<WorldText>()!.Size, 2);
     }
 
     [Fact]

@@ -43,6 +43,69 @@ public sealed class CrocodileContentTests
     }
 
     [Fact]
+    public void EnteringWater_ThrowsOneSplash_ThenRipplesWhileSwimming_AndLeavingStopsThem()
+    {
+        using var t = new TestWorld();
+        GameObject croc = t.World.Instantiate(CrocodileContent.Crocodile(t.World), Vector3.Zero, Quaternion.Identity);
+        t.Frame();
+        GamePlay feeding = croc.GetComponent<GamePlay>()!;
+        var emitters = new List<ParticleEmitter>();
+        feeding.swimEffect!.GetComponentsInChildren(emitters, includeInactive: true);
+        ParticleEmitter splash = emitters.Single(e => e.Burst > 0);
+        ParticleEmitter ripples = emitters.Single(e => e.Rate > 0f);
+        Assert.Equal(0, splash.Count);
+
+        GameObject river = t.World.Create("River");
+        river.Tag = Tags.Swim;
+        feeding.ContactEnter(river);
+        t.Frame();
+        Assert.True(feeding.Swimming);
+        Assert.Equal(splash.Burst, splash.Count);
+        int afterSplash = splash.Count;
+        t.Seconds(0.2f);
+        Assert.True(splash.Count <= afterSplash); // one splash, not a stream
+        t.Seconds(1f);
+        Assert.Equal(0, splash.Count);
+        Assert.InRange(ripples.Count, 2, ripples.Capacity);
+        Assert.Contains(ripples, t.World.Rendering.Emitters);
+
+        feeding.ContactExit(river);
+        t.Frame();
+        Assert.DoesNotContain(ripples, t.World.Rendering.Emitters);
+        Assert.DoesNotContain(splash, t.World.Rendering.Emitters);
+    }
+
+    [Fact]
+    public void TheLevelUpAndSuperAttackEffects_ThrowLightWhenShown_AndDustRisesAtARun()
+    {
+        using var t = new TestWorld();
+        GameObject ground = t.World.Create("Ground", new Vector3(0f, -0.5f, 0f), Quaternion.Identity);
+        ground.AddComponent<Croc.Platform.Physics.BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        GameObject croc = t.World.Instantiate(CrocodileContent.Crocodile(t.World), new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+        t.Seconds(0.5f);
+        GamePlay feeding = croc.GetComponent<GamePlay>()!;
+        HitOnpoint super = croc.GetComponent<HitOnpoint>()!;
+        Assert.NotNull(super.StrikeEffect);
+        foreach (GameObject effect in new[] { feeding.C_Effect!, super.CastEffect! })
+        {
+            ParticleEmitter light = effect.GetComponent<ParticleEmitter>()!;
+            Assert.Equal(0, light.Count);
+            effect.SetActive(true);
+            t.Frame();
+            Assert.True(light.Count >= light.Burst, effect.Name);
+            effect.SetActive(false);
+        }
+
+        MotionDust dust = croc.GetComponent<MotionDust>()!;
+        var motor = croc.GetComponent<Croc.Platform.Physics.CharacterMotor>()!;
+        Assert.True(motor.IsGrounded);
+        Assert.Equal(0f, dust.dust!.Rate);
+        motor.SetVelocity(new Vector3(0f, 0f, 8f));
+        dust.Update();
+        Assert.Equal(dust.RunRate, dust.dust.Rate);
+    }
+
+    [Fact]
     public void TheCrocodile_IsAJointedModelWithAnOpeningJaw_AndItsPartsWired()
     {
         using var t = new TestWorld();

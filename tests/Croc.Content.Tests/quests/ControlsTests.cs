@@ -194,6 +194,15 @@ public sealed class ControlsTests
             b.BindKey(PlayerControls.Clan, 0, KeyCode.J);
             t.Frame();
             Assert.Equal("J", FindHint(t.World, "ClanBtn").Text);
+            // A pad button press turns the hints to the pad's buttons; a key turns them back.
+            t.World.Input.SetPadButton(PadButton.FaceDown, true);
+            t.Frame();
+            t.World.Input.SetPadButton(PadButton.FaceDown, false);
+            t.Frame();
+            Assert.Equal(InputBindings.PadName(b.PadOf(PlayerControls.Clan).Button), FindHint(t.World, "ClanBtn").Text.Split('+')[^1]);
+            t.World.Input.TapDeviceKey(KeyCode.K);
+            t.Frame();
+            Assert.Equal("J", FindHint(t.World, "ClanBtn").Text);
         }
         using (TestWorld again = Play(store))
         {

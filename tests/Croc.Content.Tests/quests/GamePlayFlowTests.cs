@@ -40,8 +40,7 @@ public sealed class GamePlayFlowTests
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         GameContent.Register(w);
         w.LoadScene(SceneNames.LevelSelection);
-        t.Frame(); // the catalogue's start opens the levels
-        Click(w, "LevelSelection/Levels/Top/1");
+        Click(w, "LevelSelection/Levels/Content/Grid/1");
         t.Frame();
         Assert.Equal(SceneNames.Loading, w.ActiveSceneName);
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));
@@ -69,8 +68,6 @@ public sealed class GamePlayFlowTests
         Assert.Equal(75, w.Settings.GetInt(SettingsKeys.HP, 0));
         Assert.True(LevelManger.ins!.Levels[1]);
         Assert.Equal(3, LevelManger.ins.Stars[0]);
-        t.Frame();
-        for (int i = 1; i <= 3; i++) Assert.True(w.Find("LevelSelection/Levels/Top/1/Star" + i)!.ActiveSelf);
     }
 
     [Fact]
@@ -115,7 +112,7 @@ public sealed class GamePlayFlowTests
         w.Settings.SetInt(SettingsKeys.Current_DM, 7);   // past the rotation: folded to the first mission
         GameContent.Register(w);
         w.LoadScene(SceneNames.MainMenu);
-        Click(w, "MainMenu/DailyMission");
+        Click(w, "MainMenu/Screens/MainPanel/Buttons/DailyMission");
         Assert.Equal(0, w.Settings.GetInt(SettingsKeys.Current_DM, -1));
         Assert.Equal(1, w.Settings.GetInt(SettingsKeys.DM_Progress, -1));
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));

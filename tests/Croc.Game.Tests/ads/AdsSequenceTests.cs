@@ -130,7 +130,7 @@ public sealed class AdsSequenceTests
     {
         using var t = new TestWorld();
         var log = new EventLog();
-        var menu = t.World.Create("Menu").AddComponent<CoinVideoOffer>();
+        var menu = t.World.Create("Menu").AddComponent<MainMenu>();
         void Packs() => log.Add("packs");
         void Menu() => log.Add("menu");
         AdsSequence.onRewardedVideoAdCompletedEvent += Menu;
@@ -393,7 +393,7 @@ public sealed class AdsSequenceTests
         a.World.Destroy(a.Ads.GameObject);
         a.Frame();
         Assert.Null(AdsSequence.Live(a.World));
-        var button = a.World.Create("Coins").AddComponent<CoinVideoOffer>();
+        var button = a.World.Create("Coins").AddComponent<MainMenu>();
         button.WatchVideo(); // nothing to ask: nothing happens, nothing throws
     }
 }

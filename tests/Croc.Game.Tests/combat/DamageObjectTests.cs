@@ -80,6 +80,26 @@ public sealed class DamageObjectTests : CombatFixture
         Assert.Single(Popups());
     }
 
+    [Theory]
+    [InlineData(Tags.Player, Tags.Enemy, false, true)] // a bite on a hostile creature
+    [InlineData(Tags.Enemy, Tags.Player, false, true)] // a creature's attack on the crocodile
+    [InlineData(Tags.Player, Tags.Enemy, true, false)] // "Invulnerable": nothing dealt, no flash
+    public void AHitThatDealsDamage_FlashesTheTargetsMeshes_AndGivesBackTheirTints(string side, string targetTag, bool immortal, bool flashes)
+    {
+        StatusC target = Creature("Target", targetTag, setup: c => c.immortal = immortal);
+        Platform.Rendering.MeshRenderer body = W.Create("Body", target.Transform).AddComponent<Platform.Rendering.MeshRenderer>();
+        Platform.Rendering.MeshRenderer shadow = W.Create("Shadow", target.Transform).AddComponent<Platform.Rendering.MeshRenderer>();
+        shadow.Material = new Platform.Rendering.Material("Mark", Color.Black) { Decal = true };
+        var ownTint = new Color(0.5f, 1f, 1f);
+        body.Tint = ownTint;
+        Shot(side, null, 20).Hit(target.GameObject);
+        Assert.Equal(flashes ? ownTint * HitFlash.FlashTint : ownTint, body.Tint);
+        Assert.Equal(Color.White, shadow.Tint);
+        T.Seconds(HitFlash.Seconds + 0.05f);
+        Assert.Equal(ownTint, body.Tint);
+        Assert.False(target.GetComponent<HitFlash>()?.Flashing ?? false);
+    }
+
     [Fact]
     public void APlayerSideHit_TellsTheAttackersEnemyHealthDisplay()
     {

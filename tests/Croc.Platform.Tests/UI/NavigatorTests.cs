@@ -66,6 +66,24 @@ public sealed class NavigatorTests
     }
 
     [Fact]
+    public void Enter_WithNothingHighlighted_PressesALoneButton_OrHighlightsTheFirstOfMany()
+    {
+        using var t = new TestWorld();
+        var (top, middle, bottom, side, _, clicks) = Menu(t.World);
+        t.Frame();
+        Tap(t, KeyCode.Return); // four buttons: the first is highlighted, nothing pressed
+        Assert.Same(top, t.World.Navigator.Selected);
+        Assert.Empty(clicks);
+        Tap(t, KeyCode.Return);
+        Assert.Equal(new[] { "Top" }, clicks);
+
+        foreach (Button b in new[] { top, middle, side }) b.GameObject.SetActive(false);
+        t.Frame();
+        Tap(t, KeyCode.Return); // a pop-up's lone button is pressed at once
+        Assert.Equal(new[] { "Top", "Bottom" }, clicks);
+    }
+
+    [Fact]
     public void CoveredOrDisabledButtons_AreSkipped_AndLockedCursorMeansPlay()
     {
         using var t = new TestWorld();
@@ -141,5 +159,25 @@ public sealed class NavigatorTests
         t.World.Navigator.Frozen = false;
         Tap(t, KeyCode.RightArrow);
         Assert.Same(side, t.World.Navigator.Selected);
+    }
+
+    [Fact]
+    public void AFocusedField_IsLeftByTheArrows_SoThePadIsNeverHeldInIt()
+    {
+        using var t = new TestWorld();
+        var (top, _, _, _, _, _) = Menu(t.World);
+        GameObject fieldObject = t.World.Create("Field", top.Transform.Parent);
+        fieldObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(200f, 40f));
+        TextField field = fieldObject.AddComponent<TextField>();
+        t.Frame();
+        t.World.Ui.Focus(field);
+        t.World.Input.TypeCharacter('a');
+        t.Frame();
+        Assert.Equal("a", field.Text);
+        Tap(t, KeyCode.DownArrow);
+        Assert.False(field.IsFocused);
+        Assert.NotNull(t.World.Navigator.Selected);   // the same press moved on
+        Tap(t, KeyCode.DownArrow);
+        Assert.NotSame(field, t.World.Navigator.Selected);
     }
 }

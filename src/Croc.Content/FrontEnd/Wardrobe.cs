@@ -1,0 +1,127 @@
+using System.Numerics;
+using Croc.Platform;
+using Croc.Platform.Rendering;
+
+namespace Croc.Content.FrontEnd;
+
+/// <summary>
+/// The crocodile's skins and hats as the designer set them: names (their ownership keys), captions, prices,
+/// the skins' colour tints (put on the body's material as a texture) and the hats' shapes, built on the head.
+/// Skin 0 is the crocodile's own colour and hat 0 is no hat, so the stored choice 0 dresses it plainly.
+/// </summary>
+public static class Wardrobe
+{
+    public sealed record SkinEntry(string Name, string Term, int Price, Color Tint);
+
+    public sealed record HatEntry(string Name, string Term, int Price);
+
+    public static IReadOnlyList<SkinEntry> Skins { get; } = new[]
+    {
+        new SkinEntry("SkinClassic", "skin.classic", 0, Color.White),
+        new SkinEntry("SkinGold", "skin.gold", 150, new Color(1f, 0.86f, 0.25f)),
+        new SkinEntry("SkinMidnight", "skin.midnight", 300, new Color(0.42f, 0.55f, 1f)),
+        new SkinEntry("SkinCrimson", "skin.crimson", 500, new Color(1f, 0.3f, 0.25f)),
+        new SkinEntry("SkinJade", "skin.jade", 800, new Color(0.35f, 1f, 0.85f)),
+        new SkinEntry("SkinEmber", "skin.ember", 1200, new Color(1f, 0.55f, 0.12f)),
+        new SkinEntry("SkinAsh", "skin.ash", 2000, new Color(0.55f, 0.5f, 0.6f)),
+    };
+
+    public static IReadOnlyList<HatEntry> Hats { get; } = new[]
+    {
+        new HatEntry("HatNone", "hat.none", 0),
+        new HatEntry("HatStraw", "hat.straw", 100),
+        new HatEntry("HatTop", "hat.top", 250),
+        new HatEntry("HatCrown", "hat.crown", 400),
+        new HatEntry("HatParty", "hat.party", 600),
+        new HatEntry("HatCap", "hat.cap", 900),
+        new HatEntry("HatFlower", "hat.flower", 1500),
+    };
+
+    /// <summary>The skins as textures (one per world, from its content library), in display order.</summary>
+    public static List<Texture?> SkinTextures(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        var list = new List<Texture?>(Skins.Count);
+        foreach (SkinEntry s in Skins) list.Add(w.Library.Get(s.Name, () => Texture.Solid(s.Name, s.Tint)));
+        return list;
+    }
+
+    /// <summary>
+    /// Builds every hat on the head joint, hidden, in display order (hat 0 is an empty object): the list the
+    /// customisation screen and the quest controller switch.
+    /// </summary>
+    public static List<GameObject?> BuildHats(World w, Transform head)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(head);
+        var hats = new List<GameObject?>(Hats.Count);
+        foreach (HatEntry h in Hats)
+        {
+            GameObject hat = w.Create(h.Name, head);
+            hat.Transform.LocalPosition = new Vector3(0f, 0.24f, 0.16f);
+            Dress(w, hat.Transform, h.Name);
+            hat.SetActive(false);
+            hats.Add(hat);
+        }
+        return hats;
+    }
+
+    private static void Dress(World w, Transform hat, string name)
+    {
+        switch (name)
+        {
+            case "HatStraw":
+                Part(w, hat, "Brim", Meshes.Cylinder(0.5f, 0.03f, 16), Mat(w, "HatStraw", new Color(0.92f, 0.8f, 0.45f)), new Vector3(0f, 0.02f, 0f));
+                Part(w, hat, "Crown", Meshes.Cone(0.26f, 0.32f, 12), Mat(w, "HatStraw", new Color(0.92f, 0.8f, 0.45f)), new Vector3(0f, 0.2f, 0f));
+                Part(w, hat, "Band", Meshes.Cylinder(0.25f, 0.05f, 12), Mat(w, "HatBandRed", new Color(0.75f, 0.15f, 0.12f)), new Vector3(0f, 0.07f, 0f));
+                break;
+            case "HatTop":
+                Part(w, hat, "Brim", Meshes.Cylinder(0.34f, 0.03f, 16), Mat(w, "HatBlack", new Color(0.08f, 0.08f, 0.1f)), new Vector3(0f, 0.02f, 0f));
+                Part(w, hat, "Crown", Meshes.Cylinder(0.2f, 0.42f, 14), Mat(w, "HatBlack", new Color(0.08f, 0.08f, 0.1f)), new Vector3(0f, 0.23f, 0f));
+                Part(w, hat, "Band", Meshes.Cylinder(0.205f, 0.06f, 14), Mat(w, "HatSilk", new Color(0.55f, 0.1f, 0.5f)), new Vector3(0f, 0.07f, 0f));
+                break;
+            case "HatCrown":
+                Material gold = Mat(w, "HatGold", new Color(1f, 0.8f, 0.2f));
+                Part(w, hat, "Ring", Meshes.Cylinder(0.24f, 0.12f, 16), gold, new Vector3(0f, 0.07f, 0f));
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = i * MathF.Tau / 6f;
+                    Part(w, hat, "Point" + i, Meshes.Cone(0.06f, 0.16f, 6), gold, new Vector3(MathF.Sin(a) * 0.2f, 0.21f, MathF.Cos(a) * 0.2f));
+                    Part(w, hat, "Gem" + i, Meshes.Sphere(0.035f, 6, 3), Mat(w, "HatRuby", new Color(0.85f, 0.1f, 0.2f)), new Vector3(MathF.Sin(a) * 0.245f, 0.08f, MathF.Cos(a) * 0.245f));
+                }
+                break;
+            case "HatParty":
+                Part(w, hat, "Cone", Meshes.Cone(0.2f, 0.5f, 14), Mat(w, "HatPink", new Color(1f, 0.35f, 0.7f)), new Vector3(0f, 0.27f, 0f));
+                Part(w, hat, "Bobble", Meshes.Sphere(0.07f, 8, 4), Mat(w, "HatWhite", new Color(0.98f, 0.98f, 0.95f)), new Vector3(0f, 0.54f, 0f));
+                Part(w, hat, "Stripe", Meshes.Cylinder(0.15f, 0.05f, 14), Mat(w, "HatYellow", new Color(1f, 0.9f, 0.2f)), new Vector3(0f, 0.14f, 0f));
+                break;
+            case "HatCap":
+                Material blue = Mat(w, "HatBlue", new Color(0.15f, 0.35f, 0.85f));
+                Part(w, hat, "Dome", Meshes.Sphere(0.26f, 12, 6), blue, new Vector3(0f, 0f, 0f), new Vector3(1f, 0.6f, 1f));
+                Part(w, hat, "Visor", Meshes.Box(new Vector3(0.34f, 0.03f, 0.28f)), blue, new Vector3(0f, 0.02f, 0.3f));
+                Part(w, hat, "Button", Meshes.Sphere(0.04f, 6, 3), Mat(w, "HatWhite", new Color(0.98f, 0.98f, 0.95f)), new Vector3(0f, 0.16f, 0f));
+                break;
+            case "HatFlower":
+                Part(w, hat, "Heart", Meshes.Sphere(0.08f, 8, 4), Mat(w, "HatYellow", new Color(1f, 0.9f, 0.2f)), new Vector3(0.12f, 0.08f, 0f));
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = i * MathF.Tau / 6f;
+                    Part(w, hat, "Petal" + i, Meshes.Sphere(0.08f, 8, 4), Mat(w, "HatPetal", new Color(0.95f, 0.45f, 0.85f)),
+                        new Vector3(0.12f + MathF.Cos(a) * 0.13f, 0.08f, MathF.Sin(a) * 0.13f), new Vector3(1f, 0.5f, 1f));
+                }
+                break;
+        }
+    }
+
+    private static Material Mat(World w, string name, Color c) => w.Library.Material(name, c);
+
+    private static void Part(World w, Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3? scale = null)
+    {
+        GameObject g = w.Create(name, parent);
+        g.Transform.LocalPosition = at;
+        if (scale is { } s) g.Transform.LocalScale = s;
+        MeshRenderer r = g.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+}

@@ -1,0 +1,136 @@
+using Croc.Content;
+using Croc.Content.FrontEnd;
+using Croc.Game;
+using Croc.Platform;
+using Croc.Platform.UI;
+using Croc.TestKit;
+
+namespace Croc.Content.Tests;
+
+/// <summary>The front end's scenes built from the shipped data and played headless through their buttons.</summary>
+[Collection(GameStaticsProbe.Collection)]
+public sealed class FrontEndFlowTests
+{
+    private static void Click(World w, string path)
+    {
+        GameObject? g = w.Find(path);
+        Assert.True(g != null, $"no shown object '{path}'");
+        Button? b = g!.GetComponent<Button>();
+        Assert.NotNull(b);
+        Assert.True(b!.Interactable, $"'{path}' is not interactable");
+        b.Click();
+    }
+
+    private static TestWorld Menu(Action<Platform.Storage.SettingsStore>? prepare = null)
+    {
+        var t = new TestWorld();
+        t.World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        prepare?.Invoke(t.World.Settings);
+        GameContent.Register(t.World);
+        t.World.LoadScene(SceneNames.MainMenu);
+        t.Frame();
+        return t;
+    }
+
+    [Fact]
+    public void FirstRun_NameCustomisationSkinAndHat_ThenTheCampaignWearsThem()
+    {
+        using TestWorld t = Menu();
+        World w = t.World;
+        const string Main = "MainMenu/Screens/";
+        Assert.NotNull(w.Find(Main + "Name"));
+        w.Find(Main + "Name/Box/Field")!.GetComponent<TextField>()!.Text = "Rex";
+        Click(w, Main + "Name/Box/Save");
+        t.Frame();
+        Click(w, "InApp/Screens/Language/Box/English");
+        const string Room = "InApp/Screens/Dressing/";
+        Click(w, Room + "Wardrobe/Skins/Skin3");
+        Click(w, Room + "Wardrobe/Hats/Hat2");
+        t.Seconds(0.5f);
+        Assert.Equal(3, w.Settings.GetInt(SettingsKeys.setTexture, -1));
+        Assert.Equal(2, w.Settings.GetInt(SettingsKeys.setHat, -1));
+        Assert.Equal("Rex", w.Find(Room + "NameTag/Name")!.GetComponent<Label>()!.Text);
+        Click(w, Room + "Bar/PlaySlot/Play");
+        t.Frame();
+        Assert.Equal(SceneNames.LevelSelection, w.ActiveSceneName);
+        Click(w, "LevelSelection/Levels/Content/Grid/1");
+        Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.GamePlay, 200));
+        QuestManager qm = QuestManager.ins!;
+        Assert.Equal(3, qm.textureValue);
+        Assert.Equal(2, qm.hatNo);
+        Assert.True(qm.Hats[2]!.ActiveInHierarchy);
+        Assert.Same(qm.P_Tex[3], qm.PlayerSkin[0]!.Material.Texture);
+    }
+
+    [Fact]
+    public void CampaignLevel_ChosenAfterAnUnfinishedDailyMission_PlaysAsTheCampaign()
+    {
+        // The daily mission was chosen and left from the pause menu: "DM_Progress" is still 1.
+        using TestWorld t = Menu(s =>
+        {
+            s.SetInt(SettingsKeys.Started, 1);
+            s.SetInt(SettingsKeys.DM_Progress, 1);
+        });
+        World w = t.World;
+        Click(w, "MainMenu/Screens/MainPanel/Buttons/Play");
+        Click(w, "MainMenu/Screens/ChooseGame/Choices/Jungle");
+        t.Frame();
+        Assert.Equal(SceneNames.JungleLevelSelection, w.ActiveSceneName);
+        Click(w, "JungleLevelSelection/Levels/Content/Grid/1");
+        Assert.Equal(0, w.Settings.GetInt(SettingsKeys.DM_Progress, -1));
+        Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.GamePlay, 200));
+        Assert.False(QuestManager.ins!.isInDailyMission);
+        Assert.Equal(0, QuestManager.ins.currentQuest);
+    }
+
+    [Fact]
+    public void LevelSelections_ListTheirWorldsLevels_LockedOnesCannotBePressed()
+    {
+        QuestData data = QuestData.Load(QuestData.DefaultPath);
+        List<int> all = LevelSelectionScenes.LevelsOf(data, LevelSelectionScenes.Kind.All);
+        List<int> jungle = LevelSelectionScenes.LevelsOf(data, LevelSelectionScenes.Kind.Jungle);
+        List<int> city = LevelSelectionScenes.LevelsOf(data, LevelSelectionScenes.Kind.City);
+        Assert.Equal(data.Quests.Count, all.Count);
+        Assert.Equal(all.Count, jungle.Count + city.Count);
+
+        using TestWorld t = Menu();
+        t.World.LoadScene(SceneNames.LevelSelection);
+        t.Frame();
+        Button first = t.World.Find("LevelSelection/Levels/Content/Grid/1")!.GetComponent<Button>()!;
+        Button second = t.World.Find("LevelSelection/Levels/Content/Grid/2")!.GetComponent<Button>()!;
+        Assert.True(first.Interactable);
+        Assert.False(second.Interactable);   // the catalogue opens level 1 on a fresh start
+        Assert.True(t.World.Find("LevelSelection/Levels/Content/Grid/1/Current") != null);
+        Assert.True(t.World.Find("LevelSelection/Levels/Content/Grid/2/Lock") != null);
+
+        // The stunts: one icon each, played as its mission record, as the daily-mission button plays a mission.
+        t.World.LoadScene(SceneNames.StuntsSelection);
+        t.Frame();
+        Assert.NotEmpty(data.Stunts);
+        Assert.NotNull(t.World.Find("StuntsSelection/Levels/Content/Grid/" + data.Stunts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Click(t.World, "StuntsSelection/Levels/Content/Grid/1");
+        Assert.Equal(QuestData.StuntRecord(0), t.World.Settings.GetInt(SettingsKeys.Current_DM, -1));
+        Assert.Equal(1, t.World.Settings.GetInt(SettingsKeys.DM_Progress, -1));
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://example.org/rate", true)]
+    public void RateNow_OpensOnlyAWebAddress_OtherwiseTheButtonSaysWhy(string address, bool opens)
+    {
+        using TestWorld t = Menu(s =>
+        {
+            s.SetInt(SettingsKeys.Started, 1);
+            s.SetString(MainMenuScene.RateAddressKey, address);
+        });
+        World w = t.World;
+        var opener = new Platform.Services.RecordingUrlOpener();
+        w.App.UrlOpener = opener;
+        Click(w, "MainMenu/Screens/MainPanel/Buttons/Rate");
+        Click(w, "MainMenu/Screens/Rate/Box/RateNow");
+        Assert.Equal(opens ? 1 : 0, opener.Opened.Count);
+        Assert.Equal(!opens, w.Find("MainMenu/Screens/Rate") != null);
+        if (!opens) Assert.NotNull(w.Find("MainMenu/Screens/Rate/Box/RateNow/Msg"));
+    }
+}

@@ -1,3 +1,4 @@
+using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Audio;
 
@@ -6,8 +7,8 @@ namespace Croc.Content.Audio;
 /// <summary>The pieces of music and the ambience loops, each synthesised the first time a world asks for it.</summary>
 public static class Soundtrack
 {
-    public const string MenuTheme = "MenuTheme", JungleTheme = "JungleTheme", CityTheme = "CityTheme";
-    public const string JungleAmbience = "JungleAmbience", CityAmbience = "CityAmbience";
+    public const string MenuTheme = SoundtrackChoice.MenuTheme, JungleTheme = SoundtrackChoice.JungleTheme, CityTheme = SoundtrackChoice.CityTheme;
+    public const string JungleAmbience = SoundtrackChoice.JungleAmbience, CityAmbience = SoundtrackChoice.CityAmbience;
 
     /// <summary>Every track and loop, music first.</summary>
     public static IReadOnlyList<string> All { get; } = new[] { MenuTheme, JungleTheme, CityTheme, JungleAmbience, CityAmbience };

@@ -72,21 +72,7 @@ public static class CreatureArena
         var allies = new List<GameObject?>();
         foreach (CreatureSpot spot in layout.Allies)
         {
-            GameObject ally = Placeables.CreatureAt(w, spot.Creature, spot.At + lift, arena.Transform);
-            switch (CreatureContent.Roster[spot.Creature].Role)
-            {
-                case CreatureRole.Clan:
-                    ally.GetComponent<AIfriendC>()!.master = player;
-                    qm.companions.Add(ally);
-                    break;
-                case CreatureRole.Pet:
-                    ally.GetComponent<AIfriendC>()!.master = player;
-                    qm.Pet = ally;
-                    break;
-                default:
-                    if (ally.GetComponent<FollowPlayer>() is { } follower) follower.master = player;
-                    break;
-            }
+            GameObject ally = QuestContent.Ally(w, qm, spot.Creature, spot.At + lift, arena.Transform, player);
             ally.SetActive(false);
             allies.Add(ally);
         }

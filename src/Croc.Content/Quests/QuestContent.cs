@@ -120,6 +120,30 @@ public static class QuestContent
     private static Vector3 Around(Vector3 at, int i, int count, float ring) =>
         count <= 1 ? at : at + new Vector3(MathF.Cos(i * MathF.Tau / count) * ring, 0f, MathF.Sin(i * MathF.Tau / count) * ring);
 
+    /// <summary>
+    /// A creature of the roster placed on the player's side: the clan join the quest controller's companions, the
+    /// pet becomes its pet, any other follows the player.
+    /// </summary>
+    public static GameObject Ally(World w, QuestManager qm, string creature, Vector3 at, Transform parent, GameObject player)
+    {
+        GameObject ally = Placeables.CreatureAt(w, creature, at, parent);
+        switch (CreatureContent.Roster[creature].Role)
+        {
+            case CreatureRole.Clan:
+                ally.GetComponent<AIfriendC>()!.master = player;
+                qm.companions.Add(ally);
+                break;
+            case CreatureRole.Pet:
+                ally.GetComponent<AIfriendC>()!.master = player;
+                qm.Pet = ally;
+                break;
+            default:
+                if (ally.GetComponent<FollowPlayer>() is { } follower) follower.master = player;
+                break;
+        }
+        return ally;
+    }
+
     private static void Prop(World w, QuestManager qm, GameObject root, QuestProp p, WorldGround ground, GameObject player)
     {
         Transform parent = root.Transform;
@@ -195,22 +219,8 @@ public static class QuestContent
                 w.Instantiate(Placeables.Template(w, p.Name == "Fire" ? WorldProps.Fire : WorldProps.Trap), at, Quaternion.Identity, parent);
                 break;
             case PropKind.Ally:
-                GameObject ally = Placeables.CreatureAt(w, p.Name, at, parent);
-                switch (CreatureContent.Roster[p.Name].Role)
-                {
-                    case CreatureRole.Clan:
-                        ally.GetComponent<AIfriendC>()!.master = player;
-                        qm.companions.Add(ally);
-                        break;
-                    case CreatureRole.Pet:
-                        ally.GetComponent<AIfriendC>()!.master = player;
-                        qm.Pet = ally;
-                        break;
-                    default:
-                        if (ally.GetComponent<FollowPlayer>() is { } f) f.master = player;
-                        if (CreatureContent.Roster[p.Name].Role == CreatureRole.Kid) qm.Kid = ally;
-                        break;
-                }
+                GameObject ally = Ally(w, qm, p.Name, at, parent, player);
+                if (CreatureContent.Roster[p.Name].Role == CreatureRole.Kid) qm.Kid = ally;
                 break;
             case PropKind.Drum:
                 w.Instantiate(Placeables.Template(w, WorldProps.Drum), at, Quaternion.Identity, parent).Name = p.Name;

@@ -255,24 +255,9 @@ public class ShowNativeBanner : Component
 }
 
 /// <summary>The pop-up's close button: removes the banners and the pop-up.</summary>
-public class DestroyNativeBanner : Component
+public class DestroyNativeBanner : ClickBehaviour
 {
-    private Button? _button;
-    private Action? _click;
-
-    protected override void OnEnable()
-    {
-        _button = GetComponent<Button>();
-        _click ??= Clicked;
-        _button?.AddClickHandler(_click);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_button != null && _click != null) _button.RemoveClickHandler(_click);
-    }
-
-    private void Clicked()
+    protected override void Clicked()
     {
         AdsSequence? ads = AdsSequence.Live(World);
         if (ads == null) return;

@@ -4,26 +4,11 @@ using Croc.Platform.UI;
 namespace Croc.Game;
 
 /// <summary>A button that asks the live sequencer for a rewarded video of row <see cref="argu"/>.</summary>
-public class Rewarded_ad : Component
+public class Rewarded_ad : ClickBehaviour
 {
     public int argu = 3;
 
-    private Button? _button;
-    private Action? _click;
-
-    protected override void OnEnable()
-    {
-        _button = GetComponent<Button>();
-        _click ??= Clicked;
-        _button?.AddClickHandler(_click);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_button != null && _click != null) _button.RemoveClickHandler(_click);
-    }
-
-    private void Clicked() => AdsSequence.Live(World)?.ShowRewardedAds(argu);
+    protected override void Clicked() => AdsSequence.Live(World)?.ShowRewardedAds(argu);
 }
 
 /// <summary>

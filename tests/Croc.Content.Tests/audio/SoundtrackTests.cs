@@ -81,8 +81,8 @@ public sealed class SoundtrackTests
     [InlineData(SceneNames.Boot, null, null, null)]
     public void Choice_FollowsTheSceneAndTheQuestsWorld(string scene, string? world, string? music, string? ambience)
     {
-        Assert.Equal(music, GameAudio.MusicFor(scene, world));
-        Assert.Equal(ambience, GameAudio.AmbienceFor(scene, world));
+        Assert.Equal(music, SoundtrackChoice.MusicFor(scene, world));
+        Assert.Equal(ambience, SoundtrackChoice.AmbienceFor(scene, world));
     }
 
     [Fact]

@@ -27,6 +27,8 @@ public sealed class GamePlayBench : IBenchmark
         };
         _world.Settings.SetInt(SettingsKeys.Tutorial, 1);
         _world.Settings.SetInt(SettingsKeys.CurrentLevel, 1);
+        // The first quest's hint closed, as a player closes it the first time: play is not suspended by it.
+        _world.Settings.SetInt(SettingsKeys.Numbered(SettingsKeys.InfoPrefix, 0), 1);
         GameContent.Register(_world);
         _world.LoadScene(SceneNames.GamePlay);
         var host = new Host(_world, 1f / 60f);

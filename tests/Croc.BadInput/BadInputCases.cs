@@ -209,6 +209,21 @@ public static class BadInputCases
             Setup = static f => Fifo(f.InData("settings.json")),
         },
 
+        // The level data file: anything but a LevelData record is a first start, written over with a fresh one.
+        LevelFile("leveldata-garbage", "LevelData.dat of random bytes", static f =>
+            File.WriteAllBytes(f.InData("LevelData.dat"), [.. Enumerable.Range(0, 300).Select(static i => (byte)(i * 37 % 251))])),
+        LevelFile("leveldata-huge-length", "LevelData.dat whose stars array claims 2^30 entries", static f =>
+        {
+            byte[] head = [0, 1, 0, 0, 0, 255, 255, 255, 255, 1, 0, 0, 0, 0, 0, 0, 0];
+            byte[] array = [15, 1, 0, 0, 0, 0, 0, 0, 64, 8, 1, 2, 3, 4];
+            File.WriteAllBytes(f.InData("LevelData.dat"), [.. head, .. array]);
+        }),
+        new("leveldata-fifo", "LevelData.dat is a FIFO", Ok, "level data file is not used")
+        {
+            Setup = static f => Fifo(f.InData("LevelData.dat")),
+            Args = static _ => ["--scene", "LevelSelection", "--frames", "3"],
+        },
+
         // Stored numbers the game never writes are read as something it can play.
         new("store-current-level-min", "CurrentLevel = int.MinValue, HP = 0, Level = -3", Ok, "ends after")
         {
@@ -272,6 +287,15 @@ public static class BadInputCases
         {
             Setup = setup,
             Check = static (f, _) => Directory.GetFiles(f.Data, "settings.json.*").Length == 0 ? "the store was not set aside" : null,
+        };
+
+    private static BadInputCase LevelFile(string name, string input, Action<CaseFolder> setup) =>
+        new(name, input, Ok, "level data file is not used")
+        {
+            Setup = setup,
+            Args = static _ => ["--scene", "LevelSelection", "--frames", "3"],
+            Check = static (f, _) => File.Exists(f.InData("LevelData.dat")) && new FileInfo(f.InData("LevelData.dat")).Length is > 0 and < 4096
+                ? null : "no fresh level record was written",
         };
 
     private static BadInputCase Data(string name, string input, string expect, string file, string find, string replace) =>

@@ -27,6 +27,9 @@ public sealed class CreatureArenaRunTests
             at 17.0 report {P("arena.json")}
             at 17.5 quit
             """);
+        // The first quest's hint was closed before: it would suspend play (and the hunt of the crocodile) mid-visit.
+        Directory.CreateDirectory(game.PathOf("data"));
+        File.WriteAllText(Path.Combine(game.PathOf("data"), "settings.json"), "{\"version\":1,\"int\":{\"info0\":1}}");
         RunResult run = game.RunHeadless("--scene", SceneNames.GamePlay, "--script", script, "--fixed-dt", "0.02", "--seed", "9");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
 

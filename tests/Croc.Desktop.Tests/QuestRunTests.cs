@@ -26,6 +26,8 @@ public sealed class QuestRunTests
         at 8.6 key tap e
         # to the river, running: turn with D, R, W; drink with E
         at 13.1 key down d
+        # the first quest's hint shows 10 s into the scene: close it
+        at 13.5 click PopUpCanvas/Hint/Close
         at 13.76 key up d
         at 13.8 key tap r
         at 13.9 key down w
@@ -61,6 +63,7 @@ public sealed class QuestRunTests
             at 8.6 key tap e
             # to the river, running: turn with D, R, W; drink with E
             at 13.1 key down d
+            at 13.5 click PopUpCanvas/Hint/Close
             at 13.76 key up d
             at 13.8 key tap r
             at 13.9 key down w
@@ -138,6 +141,57 @@ public sealed class QuestRunTests
         Assert.True(MathF.Abs(at[0].GetSingle()) < 0.05f && MathF.Abs(at[2].GetSingle()) < 0.05f, $"the crocodile moved by itself to {at}");
         foreach (JsonElement c in idle.GetProperty("game").GetProperty("creatures").GetProperty("live").EnumerateArray())
             if (c.GetProperty("name").GetString() == "Wolf") Assert.Equal(c.GetProperty("maxHealth").GetInt32(), c.GetProperty("health").GetInt32());
+    }
+
+    /// <summary>
+    /// From a fresh data folder: the selection opens every level with the marker on the last; finishing level 1
+    /// gives it three stars, which the selection shows after a restart, read back from the level data file.
+    /// </summary>
+    [Fact]
+    public void ScriptedRun_FinishingLevelOne_ShowsItsThreeStarsAfterARestart()
+    {
+        using var game = new GameProcess();
+        string script = game.WriteScript($"""
+            at 0.1 report {game.PathOf("fresh.json")}
+            {FirstQuestKeysAndMouse}
+            at 34 click PopUpCanvas/Success/Next
+            at 34.5 quit
+            """);
+        RunResult run = game.RunHeadless("--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--seed", "3", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        {
+            JsonElement fresh = game.ReadReport("fresh.json");
+            JsonElement levels = fresh.GetProperty("game").GetProperty("levels");
+            int total = levels.GetProperty("TotalLevels").GetInt32();
+            Assert.True(total >= 3);
+            Assert.False(levels.GetProperty("loaded").GetBoolean());
+            Assert.Equal(total, levels.GetProperty("currentLevel").GetInt32());
+            Assert.All(levels.GetProperty("Levels").EnumerateArray(), l => Assert.True(l.GetBoolean()));
+            string[] shown = Strings(fresh.GetProperty("visibleUi"));
+            Assert.DoesNotContain(shown, p => p.EndsWith("/Lock", StringComparison.Ordinal));
+            Assert.Equal([total], shown.Where(p => p.EndsWith("/Current", StringComparison.Ordinal)).Select(p => int.Parse(p.Split('/')[^2], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        script = game.WriteScript($"""
+            at 0.2 report {game.PathOf("again.json")}
+            at 0.3 quit
+            """);
+        run = game.RunHeadless("--scene", SceneNames.LevelSelection, "--fixed-dt", "0.02", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        JsonElement again = game.ReadReport("again.json");
+        JsonElement after = again.GetProperty("game").GetProperty("levels");
+        Assert.True(after.GetProperty("loaded").GetBoolean());
+        Assert.Equal(3, after.GetProperty("Stars")[0].GetInt32());
+
+        // The file itself: one LevelData record, three stars on level 1, every level open, the flag false.
+        LevelData? file = LevelDataFile.Load(Path.Combine(game.PathOf("data"), LevelDataFile.ClassName + ".dat"), out string reason);
+        Assert.True(file != null, reason);
+        Assert.Equal(3, file.Stars![0]);
+        Assert.All(file.Stars.Skip(1), s => Assert.Equal(0, s));
+        Assert.All(file.Levels!, Assert.True);
+        Assert.Equal(after.GetProperty("TotalLevels").GetInt32(), file.Levels!.Length);
+        Assert.False(file.IsGameStartedFirstTime);
+        Assert.Equal(0, file.highScore);
     }
 
     private static string[] Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()!).ToArray();

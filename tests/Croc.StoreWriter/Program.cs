@@ -10,6 +10,22 @@ using Croc.Platform.Storage;
 // Each frame F writes "a" = F, adds one coin (with --coins), then writes "b" = F, "frame" = F, "writer" = the
 // writer's number and a text, the way a spawner writes several keys in a row. With --hold F, frame F stops
 // right after its coin line and waits for stdin, so a kill lands between a coin write and the frame's end.
+// With --level-data FILE LEVELS it saves level records instead, round R holding R as every star count and
+// every R-th level unlocked, and writes "saved R" after each save returned, until it is killed.
+if (args.Length == 3 && args[0] == "--level-data")
+{
+    int levels = int.Parse(args[2], CultureInfo.InvariantCulture);
+    using var saved = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
+    for (int round = 1; ; round++)
+    {
+        var record = new LevelData(new int[levels], 0, new bool[levels], false);
+        Array.Fill(record.Stars!, round);
+        for (int i = 0; i < levels; i += round) record.Levels![i] = true;
+        LevelDataFile.Save(args[1], record);
+        saved.WriteLine("saved " + round.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
 string? storePath = null;
 int writer = 1, frames = int.MaxValue, hold = -1;
 bool coins = false;

@@ -102,6 +102,8 @@ public static class GamePlayScene
         QuestContent.BuildTalkPanel(w, qm, talks);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
+        // The tutorial, hints and goal marker point at the HUD's controls, so they come after them.
+        GuideContent.Build(w, qm);
         stats.elementEffective = elem.AllNormal();
         stats.Popup = CombatContent.DamagePopup(w);
         feeding.PopUpsPrefab = CombatContent.DamagePopup(w);
@@ -162,7 +164,7 @@ public static class GamePlayScene
         // The quest tracker's slot shows and hides the tracker (the quest controller's own quest button is not used here).
         ActionSlot(ui, buttons, "TrackerBtn", 12, "ui.quest", PlayerControls.QuestTray, UiKit.ButtonColour, () => tracker.SetActive(!tracker.ActiveSelf));
 
-        // Pop-up canvas: briefing, pause, results, revive, offers, dialogue, tutorial.
+        // Pop-up canvas: briefing, pause, results, revive, offers, dialogue (the tutorial and hints: GuideContent).
         GameObject pop = ui.Canvas("PopUpCanvas", 10);
         qm.PopUpCanvas = pop;
         Vector2 panel = new(640f, 400f);
@@ -227,10 +229,6 @@ public static class GamePlayScene
         qm.dialogueText = ui.Label("Line", qm.dialogPnl).Centre(-60f, 0f).Size(940f, 120f).FontSize(24f).Align(TextAlign.Left).Label;
         ui.Button("Skip", qm.dialogPnl).Right(-20f, 0f).Size(110f, 50f).Term("ui.skip").OnClick(qm.SkipCutScene);
 
-        qm.TutorialPnl = ui.DarkPanel("Tutorial", pop).Centre().Size(panel).Hidden();
-        ui.Label("Text", qm.TutorialPnl).Centre(0f, -40f).Size(580f, 200f).Term("ui.tutorial").FontSize(24f);
-        ui.Button("Skip", qm.TutorialPnl).Bottom(0f, -24f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("ui.gotit").OnClick(() => FinishTutorial(w));
-
         qm.LevelMsg = ui.DarkPanel("LevelMessage", pop).Top(0f, 120f).Size(420f, 60f).Hidden();
         ui.Label("Text", qm.LevelMsg).Centre().Size(400f, 50f).Term("ui.expfull").FontSize(20f);
         qm.legendaryAnimalWarning = ui.Panel("LegendaryWarning", pop).Top(0f, 190f).Size(420f, 60f).Colour(new Color(0.6f, 0.1f, 0.1f, 0.85f)).Hidden();
@@ -281,12 +279,6 @@ public static class GamePlayScene
         qm.GameBtns?.SetActive(true);
         qm.mapPnl?.SetActive(true);
         qm.TagPlayer(true);
-    }
-
-    private static void FinishTutorial(World w)
-    {
-        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
-        w.LoadScene(SceneNames.Loading);
     }
 
     private static GameObject Hidden(GameObject g)

@@ -140,6 +140,15 @@ public sealed class Localization
         label.Text = Format(key, values);
     }
 
+    /// <summary>Takes a text widget's term away and empties it: a language change leaves it empty.</summary>
+    public static void ClearTerm(Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.Term = null;
+        label.TermArguments = null;
+        label.Text = "";
+    }
+
     private string Format(string key, object?[] values)
     {
         string pattern = Get(key);

@@ -94,12 +94,13 @@ public sealed class FrontEndFlowTests
         Assert.Equal(all.Count, jungle.Count + city.Count);
 
         using TestWorld t = Menu();
+        t.World.Settings.SetInt(SettingsKeys.GameEnd, 1); // keeps the catalogue's start from opening every level
         t.World.LoadScene(SceneNames.LevelSelection);
         t.Frame();
         Button first = t.World.Find("LevelSelection/Levels/Content/Grid/1")!.GetComponent<Button>()!;
         Button second = t.World.Find("LevelSelection/Levels/Content/Grid/2")!.GetComponent<Button>()!;
         Assert.True(first.Interactable);
-        Assert.False(second.Interactable);   // the catalogue opens level 1 on a fresh start
+        Assert.False(second.Interactable);   // the catalogue opens level 1 on a fresh start (and, with "GameEnd" 0, every level at its start)
         Assert.True(t.World.Find("LevelSelection/Levels/Content/Grid/1/Current") != null);
         Assert.True(t.World.Find("LevelSelection/Levels/Content/Grid/2/Lock") != null);
 

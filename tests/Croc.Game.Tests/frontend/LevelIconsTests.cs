@@ -12,6 +12,7 @@ public sealed class LevelIconsTests
     public void Icons_ShowTheCataloguesLocksStarsAndTheFurthestOpenLevel()
     {
         using var t = new TestWorld();
+        t.World.Settings.SetInt(SettingsKeys.GameEnd, 1); // keeps the catalogue's start from opening every level
         LevelManger catalogue = t.World.Create("Catalogue").AddComponent(new LevelManger { TotalLevels = 3 });
         t.Frame();
         catalogue.Levels[1] = true;

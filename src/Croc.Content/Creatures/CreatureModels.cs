@@ -46,13 +46,13 @@ public static class CreatureModels
         GameObject model = w.Create("Model", root.Transform);
         model.Transform.LocalPosition = new Vector3(0f, -h * 0.5f, 0f);
         model.Transform.LocalScale = new Vector3(entry.Size);
-        IReadOnlyList<CreatureBodies.JointSpec> spec = CreatureBodies.Skeleton(entry.Body);
-        var joints = new Transform[spec.Count];
-        for (int i = 0; i < spec.Count; i++)
+        IReadOnlyList<CreatureBodies.JointSpec> skeleton = CreatureBodies.Skeleton(entry.Body);
+        var joints = new Transform[skeleton.Count];
+        for (int i = 0; i < skeleton.Count; i++)
         {
-            Transform parent = spec[i].Parent < 0 ? model.Transform : joints[spec[i].Parent];
-            joints[i] = w.Create(spec[i].Name, parent).Transform;
-            joints[i].LocalPosition = spec[i].Local;
+            Transform parent = skeleton[i].Parent < 0 ? model.Transform : joints[skeleton[i].Parent];
+            joints[i] = w.Create(skeleton[i].Name, parent).Transform;
+            joints[i].LocalPosition = skeleton[i].Local;
         }
         (Mesh near, Mesh far) = BodyMeshes(w, entry);
         MeshRenderer body = model.AddComponent<MeshRenderer>();

@@ -6,25 +6,6 @@ using Croc.Platform.UI;
 
 namespace Croc.Game;
 
-/// <summary>The settings-store keys of the options (the desktop reads the same keys).</summary>
-public static class OptionKeys
-{
-    public const string WindowWidth = "Options.WindowWidth";
-    public const string WindowHeight = "Options.WindowHeight";
-    public const string Fullscreen = "Options.Fullscreen";
-    public const string VSync = "Options.VSync";
-    public const string FpsCap = "Options.FpsCap";
-    public const string MasterVolume = "Options.MasterVolume";
-    public const string MusicVolume = "Options.MusicVolume";
-    public const string EffectsVolume = "Options.EffectsVolume";
-    public const string MouseSensitivity = "Options.MouseSensitivity";
-    public const string StickSensitivity = "Options.StickSensitivity";
-    public const string InvertY = "Options.InvertY";
-    public const string UiScale = "Options.UiScale";
-    public const string Quality = Croc.Platform.Rendering.GraphicsQualities.Key;
-    public const string Language = "Options.Language";
-}
-
 /// <summary>
 /// The settings screen: sound, controls, display and language, each change applied at once and stored. Key
 /// rebinding waits for the next key (or pad button) after its button is pressed, warns when the key is also

@@ -101,17 +101,9 @@ public sealed class CreatureRoster
 
     public bool Contains(string name) => _byName.ContainsKey(name);
 
-    public static CreatureRoster Load(string path)
-    {
-        using DataDocument doc = DataFile.Load(path);
-        return Read(doc.Root);
-    }
+    public static CreatureRoster Load(string path) => DataFile.Load(path, Read);
 
-    public static CreatureRoster Parse(string json, string fileName = FileName)
-    {
-        using DataDocument doc = DataFile.Parse(json, fileName);
-        return Read(doc.Root);
-    }
+    public static CreatureRoster Parse(string json, string fileName = FileName) => DataFile.Parse(json, fileName, Read);
 
     private static CreatureRoster Read(DataNode root)
     {

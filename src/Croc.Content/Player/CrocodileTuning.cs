@@ -32,17 +32,9 @@ public sealed record CrocodileTuning(
     /// <summary>The tuning the game ships with (read once; it is read-only data).</summary>
     public static CrocodileTuning Default => Shipped.Value;
 
-    public static CrocodileTuning Load(string path)
-    {
-        using DataDocument doc = DataFile.Load(path);
-        return Read(doc.Root);
-    }
+    public static CrocodileTuning Load(string path) => DataFile.Load(path, Read);
 
-    public static CrocodileTuning Parse(string json, string fileName = FileName)
-    {
-        using DataDocument doc = DataFile.Parse(json, fileName);
-        return Read(doc.Root);
-    }
+    public static CrocodileTuning Parse(string json, string fileName = FileName) => DataFile.Parse(json, fileName, Read);
 
     private static CrocodileTuning Read(DataNode r)
     {

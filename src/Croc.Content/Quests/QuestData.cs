@@ -124,17 +124,9 @@ public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<Q
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Data", FileName);
 
-    public static QuestData Load(string path)
-    {
-        using DataDocument doc = DataFile.Load(path);
-        return Read(doc.Root);
-    }
+    public static QuestData Load(string path) => DataFile.Load(path, Read);
 
-    public static QuestData Parse(string json, string fileName = FileName)
-    {
-        using DataDocument doc = DataFile.Parse(json, fileName);
-        return Read(doc.Root);
-    }
+    public static QuestData Parse(string json, string fileName = FileName) => DataFile.Parse(json, fileName, Read);
 
     private static QuestData Read(DataNode root)
     {

@@ -153,17 +153,9 @@ public sealed record WorldLayout(
 
     public static string DefaultPath(string world) => Path.Combine(Folder, world + ".json");
 
-    public static WorldLayout Load(string path)
-    {
-        using DataDocument doc = DataFile.Load(path);
-        return Read(doc.Root);
-    }
+    public static WorldLayout Load(string path) => DataFile.Load(path, Read);
 
-    public static WorldLayout Parse(string json, string fileName)
-    {
-        using DataDocument doc = DataFile.Parse(json, fileName);
-        return Read(doc.Root);
-    }
+    public static WorldLayout Parse(string json, string fileName) => DataFile.Parse(json, fileName, Read);
 
     private static WorldLayout Read(DataNode root)
     {

@@ -54,6 +54,22 @@ public static class DataFile
         return Parse(ReadBytes(path, name), name);
     }
 
+    /// <summary>Reads the file at <paramref name="path"/> and turns its root into a value with <paramref name="read"/>.</summary>
+    public static T Load<T>(string path, Func<DataNode, T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        using DataDocument doc = Load(path);
+        return read(doc.Root);
+    }
+
+    /// <summary>Parses JSON text and turns its root into a value with <paramref name="read"/>.</summary>
+    public static T Parse<T>(string json, string fileName, Func<DataNode, T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        using DataDocument doc = Parse(json, fileName);
+        return read(doc.Root);
+    }
+
     /// <summary>Parses JSON text held in memory (tests, built-in tables).</summary>
     public static DataDocument Parse(string json, string fileName)
     {

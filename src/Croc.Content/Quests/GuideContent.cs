@@ -30,6 +30,9 @@ public static class GuideContent
     ];
 
     /// <summary>The hints: quest index, term, the control the hand points at, and the action named.</summary>
+    // The guide panels sit right of the screen's middle, clear of the HUD's top-left panels.
+    private const float GuideShift = 40f;
+
     private static readonly (int Quest, string Term, string Control, string Action)[] Hints =
     [
         (0, "hint.0", "BiteBtn", PlayerControls.Bite),
@@ -79,28 +82,29 @@ public static class GuideContent
         Tutorial tutorial = panel.AddComponent<Tutorial>();
         tutorial.keysOf = keys;
         tutorial.pauseButton = qm.pauseBtn?.GameObject;
-        tutorial.InfoPnl = ui.DarkPanel("Info", panel).Top(0f, 110f).Size(720f, 150f).Object;
+        // Between the bars and quest tracker at the left and the pause button at the right, over none of them.
+        tutorial.InfoPnl = ui.DarkPanel("Info", panel).Top(GuideShift, 110f).Size(620f, 150f).Object;
         Label title = ui.Label("Title", tutorial.InfoPnl).TopLeft(20f, 10f).Size(400f, 32f).Term("ui.tutorial.title").FontSize(22f).Align(TextAlign.Left).Bold().Label;
         title.Color = UiKit.AccentColour;
         tutorial.ins.Clear();
         for (int i = 0; i < Steps.Length; i++)
         {
             (string? control, string actions, string term) = Steps[i];
-            Label text = ui.Label("Step" + i, tutorial.InfoPnl).Centre(0f, 14f).Size(680f, 90f).FontSize(24f).Term(term).Label;
+            Label text = ui.Label("Step" + i, tutorial.InfoPnl).Centre(0f, 14f).Size(580f, 90f).FontSize(24f).Term(term).Label;
             GameObject? obj = control == null ? null : Find(main, control);
             GameObject hand = Hand(ui, panel, "Hand" + i, look, obj?.GetComponent<RectTransform>());
             if (obj == null) hand.GetComponent<RectTransform>()!.Place(Anchor.Centre, new Vector2(0f, 60f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
             tutorial.ins.Add(new BtnsInfo { Obj = obj, animatedHand = hand, infoText = text, action = actions, term = term });
         }
-        tutorial.Nextbtn = ui.Button("Next", panel).Top(140f, 270f).Size(200f, 56f).Colour(UiKit.AccentColour).Term("ui.next").OnClick(tutorial.Next).Object;
-        ui.Button("Skip", panel).Top(-140f, 270f).Size(200f, 56f).Term("ui.skip").OnClick(tutorial.SkipTutorial);
+        tutorial.Nextbtn = ui.Button("Next", panel).Top(GuideShift + 140f, 270f).Size(200f, 56f).Colour(UiKit.AccentColour).Term("ui.next").OnClick(tutorial.Next).Object;
+        ui.Button("Skip", panel).Top(GuideShift - 140f, 270f).Size(200f, 56f).Term("ui.skip").OnClick(tutorial.SkipTutorial);
 
         // The hints: a panel under the objective line with a close button; its hand points at a control.
         GameObject hintsObject = w.Create("Hints");
         extraInfoInsideGame hints = hintsObject.AddComponent<extraInfoInsideGame>();
         hints.keysOf = keys;
-        hints.infoPnl = ui.DarkPanel("Hint", pop).Top(0f, 90f).Size(700f, 130f).Hidden().Object;
-        hints.InfoField = ui.Label("Text", hints.infoPnl).Centre(-50f, 0f).Size(560f, 110f).FontSize(23f).Label;
+        hints.infoPnl = ui.DarkPanel("Hint", pop).Top(GuideShift, 90f).Size(620f, 130f).Hidden().Object;
+        hints.InfoField = ui.Label("Text", hints.infoPnl).Centre(-55f, 0f).Size(480f, 110f).FontSize(23f).Label;
         ui.Button("Close", hints.infoPnl).Right(-16f, 0f).Size(100f, 50f).Term("ui.close").OnClick(hints.CloseInfo);
         GameObject hintHands = ui.Group("HintHands", pop).Stretch().Object;
         hints.Info.Clear();

@@ -194,7 +194,7 @@ internal sealed class ScreenTour
                     _waitSince = double.NaN;
                     if (double.IsNaN(_settledAt))
                     {
-                        _settledAt = now + Settle;
+                        _settledAt = now + (s.Seconds > 0 ? s.Seconds : Settle);
                         return;
                     }
                     if (now < _settledAt) return;

@@ -69,8 +69,8 @@ internal static class TourPlan
         t.Shot("main-choose-game", "Mode and world choice", Menu + "ChooseGame/Choices/Campaign");
         t.Click(Menu + "ChooseGame/Choices/FreeMode");
         t.Shot("main-choose-player", "Character choice", Menu + "ChoosePlayer/Back");
-        t.Click(Menu + "ChoosePlayer/Back").WaitFor(Main + "Buttons/Play|" + Menu + "ChooseGame/Choices/City").ClickIfShown(Main + "Buttons/Play");
-        t.Click(Menu + "ChooseGame/Choices/City");
+        t.Click(Menu + "ChoosePlayer/Back");
+        ChooseGame(t).Click(Menu + "ChooseGame/Choices/City");
         t.Shot("main-city-closed", "The city is closed (message)", Menu + "CityClosed/Box/Ok");
         t.Click(Menu + "CityClosed/Box/Collections");
         for (int i = 0; i < 3; i++)
@@ -80,7 +80,8 @@ internal static class TourPlan
             t.WaitGone(Video, 20).Pause(0.5);
         }
         t.Shot("collections-city-pass", "Collections: the city pass watched", Menu + "Collections/Back");
-        t.Click(Menu + "Collections/Back").Click(Main + "Buttons/Play").Click(Menu + "ChooseGame/Choices/City");
+        t.Click(Menu + "Collections/Back");
+        ChooseGame(t).Click(Menu + "ChooseGame/Choices/City");
         t.Shot("city-levels", "City level selection", "CityLevelSelection/Home");
         t.Click("CityLevelSelection/Home").Click(Main + "Buttons/Play").Click(Menu + "ChooseGame/Choices/Jungle");
         t.Shot("jungle-levels", "Jungle level selection", "JungleLevelSelection/Home");
@@ -93,7 +94,7 @@ internal static class TourPlan
 
         // ---- the first quest: loading, the tutorial, briefing, HUD, hint, pause, settings, HUD messages
         t.Click("LevelSelection/Levels/Content/Grid/1");
-        t.Shot("loading", "Loading", "scene:" + SceneNames.Loading);
+        t.Shot("loading", "Loading", "scene:" + SceneNames.Loading, settle: 0.3);
         for (int i = 1; i <= 7; i++)
         {
             t.Shot($"tutorial-{i}", $"Tutorial step {i} of 7", Pop + "Tutorial/Next");
@@ -160,6 +161,10 @@ internal static class TourPlan
         return t.Steps;
     }
 
+    // The mode and world choice, from the main panel or already there (a Back may land on either).
+    private static Builder ChooseGame(Builder t) =>
+        t.WaitFor(Main + "Buttons/Play|" + Menu + "ChooseGame/Choices/City").ClickIfShown(Main + "Buttons/Play").WaitFor(Menu + "ChooseGame/Choices/City");
+
     private sealed class Builder
     {
         public List<TourStep> Steps { get; } = new();
@@ -170,9 +175,9 @@ internal static class TourPlan
             return this;
         }
 
-        public Builder Shot(string name, string title, string waitsFor)
+        public Builder Shot(string name, string title, string waitsFor, double settle = 0)
         {
-            Steps.Add(new TourStep(TourOp.Shot, waitsFor, Name: name, Title: title));
+            Steps.Add(new TourStep(TourOp.Shot, waitsFor, Seconds: settle, Name: name, Title: title));
             return this;
         }
 

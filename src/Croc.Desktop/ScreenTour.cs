@@ -233,7 +233,6 @@ internal sealed class ScreenTour
     {
         _failure = reason;
         world.Log.Warning($"Screen tour: {reason}; the rest of this leg is listed as not reached.");
-        if (Environment.GetEnvironmentVariable("TOUR_DEBUG") is { Length: > 0 } dbg) StateReport.WriteFile(world, Path.Combine(dbg, $"fail-{_at}.json"));
     }
 
     private void Miss(in TourStep s, string reason)

@@ -106,8 +106,6 @@ internal static class TourPlan
         t.Shot("hint", "In-level hint", Pop + "Hint/Close");
         t.Click(Pop + "Hint/Close").Key(KeyCode.C).Pause(0.2);
         t.Shot("hud-care-message", "HUD: the care button says why it does not open here", "MainCanvas/PauseBtn");
-        t.Key(KeyCode.B).Key(KeyCode.V).Pause(0.2);
-        t.Shot("hud-clan-pet", "HUD: the clan and the pet called", "MainCanvas/PauseBtn");
         t.Click("MainCanvas/PauseBtn");
         t.Shot("pause", "Pause menu", Pop + "Pause/Resume");
         t.Click(Pop + "Pause/Settings");
@@ -148,9 +146,17 @@ internal static class TourPlan
             "it shows when the campaign's last quest is won, which takes catching five beetles in play; the tour presses buttons, it does not play quests");
 
         // ---- the developers' scenes: the demo (main menu: Demo) and the widget gallery
-        t.Leg("played from the main menu", SceneNames.MainMenu, (SettingsKeys.EatStat, 30), (SettingsKeys.DrinkStat, 30));
+        t.Leg("from stored progress (EatStat and DrinkStat written back to 30, their fresh values), then played from the main menu",
+            SceneNames.MainMenu, (SettingsKeys.EatStat, 30), (SettingsKeys.DrinkStat, 30));
         t.Click(Main + "Buttons/Demo").WaitFor("scene:" + SceneNames.GamePlay).WaitFor(Pop + "Briefing/Ok|" + Pop + "Tutorial/Skip").ClickIfShown(Pop + "Tutorial/Skip");
         t.Shot("demo", "Demo (main menu: Demo): free play after Loading", Pop + "Briefing/Ok");
+
+        // ---- the quick hunt (free mode): a fire ball, and the clan and pet called
+        t.Leg("played from the main menu", SceneNames.MainMenu);
+        t.Click(Main + "Buttons/Play").Click(Menu + "ChooseGame/Choices/FreeMode").Click(Menu + "ChoosePlayer/Players/QuickHunt");
+        t.WaitFor("scene:" + SceneNames.GamePlay).WaitFor(Pop + "Briefing/Ok").Click(Pop + "Briefing/Ok").Pause(0.5);
+        t.Key(KeyCode.B).Key(KeyCode.V).Key(KeyCode.Z).Pause(0.2);
+        t.Shot("quick-hunt", "Quick hunt in play: Z casts a fire ball; B and V call the clan and the pet, which are not near (nothing shows)", "MainCanvas/PauseBtn", settle: 0.2);
         t.Leg("the developers' scene (--scene Widgets), loaded directly", SceneNames.Widgets);
         const string Gallery = "WidgetsCanvas/Screens/Main/";
         t.Shot("widgets", "Widget gallery", Gallery + "Controls/Column/Buttons/Ask");

@@ -107,7 +107,12 @@ public static class GamePlayScene
         // result panels' banner strip runs across the top: the HUD goes while one of them shows.
         HudUnderPanels under = qm.PopUpCanvas!.AddComponent<HudUnderPanels>();
         under.hud = qm.MainCanvas!.GetComponent<Canvas>();
-        under.panels.AddRange(new[] { qm.InstructionPanel, qm.SuccessPanel, qm.QuestEndPanel, qm.FailurePanel, qm.RevivePanel, qm.AtkWatchVideoPnl, qm.YouDiedPnl, qm.CareInfoPnl, croc.GetComponent<HitOnpoint>()?.WatchVideoMsg });
+        // So do the pause menu's settings screen and a cut scene's dialogue (play is suspended under both).
+        under.panels.AddRange(new[]
+        {
+            qm.InstructionPanel, qm.SuccessPanel, qm.QuestEndPanel, qm.FailurePanel, qm.RevivePanel, qm.AtkWatchVideoPnl, qm.YouDiedPnl, qm.CareInfoPnl,
+            croc.GetComponent<HitOnpoint>()?.WatchVideoMsg, qm.PopUpCanvas.GetComponentInChildren<SettingsScreen>(includeInactive: true)?.screen, qm.dialogPnl,
+        });
         // The tutorial, hints and goal marker point at the HUD's controls, so they come after them.
         GuideContent.Build(w, qm);
         stats.elementEffective = elem.AllNormal();
@@ -150,8 +155,10 @@ public static class GamePlayScene
 
         GameObject buttons = ui.Group("GameButtons", main).Stretch();
         qm.GameBtns = buttons;
-        // In a small window the bar grows into the room at its sides, and its captions stay readable.
-        buttons.AddComponent(new ActionBarFit { slotSize = SlotSize, pitch = SlotSize + SlotGap, slotCount = SlotCount, edge = SlotMargin });
+        // In a small window the bar grows into the room at its sides, and its captions (and the pause
+        // button's key caption) stay readable.
+        ActionBarFit fit = buttons.AddComponent(new ActionBarFit { slotSize = SlotSize, pitch = SlotSize + SlotGap, slotCount = SlotCount, edge = SlotMargin });
+        fit.readable.Add(qm.pauseBtn.Transform.Find("Key")?.GameObject.GetComponent<Label>());
         qm.FireBallAttackBtn = ActionSlot(ui, buttons, "FireBall", 2, "ui.fire", PlayerControls.Fireball, new Color(0.75f, 0.3f, 0.15f), () => qm.MagicAttack(0), nested: true);
         qm.EnergyBallAttackBtn = ActionSlot(ui, buttons, "EnergyBall", 3, "ui.energy", PlayerControls.EnergyBall, new Color(0.3f, 0.4f, 0.8f), () => qm.MagicAttack(1), nested: true);
         // The locked hint's text is the unlock level; it reads "Unlocks at level 3".

@@ -153,11 +153,15 @@ public sealed class ActionBarFit : Component, ILateUpdate
     public float minSlotPixels = 52f;
     public float minTextPixels = 12f;
 
+    /// <summary>Labels outside the bar that keep to <see cref="minTextPixels"/> as well (not zoomed).</summary>
+    public List<Label?> readable = new();
+
     private readonly List<(RectTransform Rect, System.Numerics.Vector2 Position, System.Numerics.Vector2 Size)> _rects = new();
     private readonly List<(Label Label, float Size)> _labels = new();
     private Canvas? _canvas;
     private float _scale = -1f, _width = -1f;
     private bool _captured;
+    private int _zoomed;
 
     /// <summary>How many times its built size the bar is drawn at (1 where the window is large enough).</summary>
     public float Zoom { get; private set; } = 1f;
@@ -184,7 +188,7 @@ public sealed class ActionBarFit : Component, ILateUpdate
         for (int i = 0; i < _labels.Count; i++)
         {
             (Label label, float size) = _labels[i];
-            if (!label.IsDestroyed) label.FontSize = MathF.Max(size * Zoom, least);
+            if (!label.IsDestroyed) label.FontSize = MathF.Max(i < _zoomed ? size * Zoom : size, least);
         }
     }
 
@@ -203,6 +207,9 @@ public sealed class ActionBarFit : Component, ILateUpdate
         _captured = true;
         Transform t = Transform;
         for (int i = 0; i < t.ChildCount; i++) CaptureTree(t.GetChild(i));
+        _zoomed = _labels.Count;
+        foreach (Label? l in readable)
+            if (l != null) _labels.Add((l, l.FontSize));
     }
 
     private void CaptureTree(Transform t)

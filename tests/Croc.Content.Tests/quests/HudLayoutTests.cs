@@ -108,6 +108,7 @@ public sealed class HudLayoutTests
             Assert.True(r.Width * 0.75f >= key.FontSize * pixels * 2.5f, $"{at}: a {r.Width:0} px slot has no room for a key caption of {key.FontSize * pixels:0} px");
         }
         Assert.True(captions >= 12, $"only {captions} slots with a key caption");
+        Assert.True(w.Find("MainCanvas/PauseBtn/Key")!.GetComponent<Label>()!.FontSize * pixels >= 11.9f, "the pause button's key caption");
     }
 
     [Fact]
@@ -141,6 +142,19 @@ public sealed class HudLayoutTests
         Assert.True(hud.IsActiveAndEnabled);
         Assert.False(tracker.ActiveSelf);
         Assert.True(w.Find("MainCanvas/PlayerHud")!.ActiveInHierarchy);
+
+        // The pause menu leaves it; its settings screen, which reaches over the left column, hides it.
+        qm.Pause();
+        t.Frame();
+        Assert.True(hud.IsActiveAndEnabled);
+        w.Find("PopUpCanvas/Pause/Settings")!.GetComponent<Button>()!.Click();
+        t.Frame();
+        Assert.False(hud.IsActiveAndEnabled);
+        w.Find("PopUpCanvas/SettingsScreen/Back")!.GetComponent<Button>()!.Click();
+        t.Frame();
+        Assert.True(hud.IsActiveAndEnabled);
+        qm.Resume();
+        t.Frame();
 
         // The revive offer and the failure (with its banner strip across the top) keep it hidden.
         qm.QuestFail();

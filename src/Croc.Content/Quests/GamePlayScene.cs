@@ -159,6 +159,7 @@ public static class GamePlayScene
         // button's key caption) stay readable.
         ActionBarFit fit = buttons.AddComponent(new ActionBarFit { slotSize = SlotSize, pitch = SlotSize + SlotGap, slotCount = SlotCount, edge = SlotMargin });
         fit.readable.Add(qm.pauseBtn.Transform.Find("Key")?.GameObject.GetComponent<Label>());
+        buttons.AddComponent<OneBarMessage>();
         qm.FireBallAttackBtn = ActionSlot(ui, buttons, "FireBall", 2, "ui.fire", PlayerControls.Fireball, new Color(0.75f, 0.3f, 0.15f), () => qm.MagicAttack(0), nested: true);
         qm.EnergyBallAttackBtn = ActionSlot(ui, buttons, "EnergyBall", 3, "ui.energy", PlayerControls.EnergyBall, new Color(0.3f, 0.4f, 0.8f), () => qm.MagicAttack(1), nested: true);
         // The locked hint's text is the unlock level; it reads "Unlocks at level 3".

@@ -220,3 +220,42 @@ public sealed class ActionBarFit : Component, ILateUpdate
         for (int i = 0; i < t.ChildCount; i++) CaptureTree(t.GetChild(i));
     }
 }
+
+/// <summary>
+/// The action bar's buttons show their messages above themselves, wider than a slot: when one comes up, any
+/// other still showing goes, so two messages never lie over each other. (A button whose first child holds no
+/// text, such as a meal offer's fill, has no message slot.)
+/// </summary>
+public sealed class OneBarMessage : Component, ILateUpdate
+{
+    private readonly List<GameObject> _slots = new();
+    private bool[] _shown = Array.Empty<bool>();
+
+    protected override void OnStart()
+    {
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<Button>() is { } b && b.MessageSlotLabel != null && b.MessageSlot is { } slot) _slots.Add(slot);
+        }
+        _shown = new bool[_slots.Count];
+    }
+
+    public void LateUpdate()
+    {
+        int newest = -1;
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            bool now = !_slots[i].IsDestroyed && _slots[i].ActiveSelf;
+            if (now && !_shown[i]) newest = i;
+            _shown[i] = now;
+        }
+        if (newest < 0) return;
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            if (i == newest || !_shown[i]) continue;
+            _slots[i].SetActive(false);
+            _shown[i] = false;
+        }
+    }
+}

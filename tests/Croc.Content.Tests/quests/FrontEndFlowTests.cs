@@ -103,8 +103,10 @@ public sealed class FrontEndFlowTests
         qm.StartGame();
         t.Frame();
 
-        // Each button says in words why this character cannot use it, and no magic is cast.
+        // Each button says in words why this character cannot use it, and no magic is cast; the bar shows one
+        // message at a time, so the newest never lies over an earlier one.
         string fireLeft = qm.AttacksLeft[0]!.Text;
+        Button? before = null;
         foreach ((string slot, string term) in new[]
         {
             ("ClanBtn", QuestManager.ClanLockedTerm), ("PetBtn", QuestManager.PetLockedTerm), ("FireBall", QuestManager.NoPowerTerm), ("EnergyBall", QuestManager.NoPowerTerm),
@@ -115,6 +117,8 @@ public sealed class FrontEndFlowTests
             t.Frame();
             Assert.True(b.MessageSlot!.ActiveSelf, slot);
             Assert.Equal(w.Localization.Get(term), b.MessageSlotLabel!.Text);
+            if (before != null) Assert.False(before.MessageSlot!.ActiveSelf, slot);
+            before = b;
         }
         Assert.Equal(fireLeft, qm.AttacksLeft[0]!.Text);
 

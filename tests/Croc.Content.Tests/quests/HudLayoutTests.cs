@@ -22,10 +22,11 @@ public sealed class HudLayoutTests
         return d;
     }
 
-    private static TestWorld Play()
+    private static TestWorld Play(int level = 0)
     {
         var t = new TestWorld();
         t.World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        if (level > 0) t.World.Settings.SetInt(SettingsKeys.CurrentLevel, level);
         GameContent.Register(t.World);
         t.World.LoadScene(GamePlayScene.Name);
         t.Frame();
@@ -109,6 +110,29 @@ public sealed class HudLayoutTests
         }
         Assert.True(captions >= 12, $"only {captions} slots with a key caption");
         Assert.True(w.Find("MainCanvas/PauseBtn/Key")!.GetComponent<Label>()!.FontSize * pixels >= 11.9f, "the pause button's key caption");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void GoalMarker_AtTheScreensEdge_StepsRoundTheHudsBlocks(int width, int height, float scale)
+    {
+        using TestWorld t = Play(level: 1);
+        World w = t.World;
+        w.Ui.UserScale = scale;
+        w.Ui.MinimumCanvasSize = new Vector2(1024f, 576f);
+        w.Ui.ScreenSize = new Vector2(width, height);
+        t.Seconds(1f);   // the first quest's wolves lie off to the left of the camera
+        w.Ui.Layout();
+        GameObject main = w.Find("MainCanvas")!;
+        GameObject marker = main.Transform.FindDeep("GoalMarker")!.GameObject;
+        Assert.True(marker.ActiveInHierarchy, "no goal marker shows");
+        RectF m = marker.GetComponent<RectTransform>()!.ScreenRect;
+        RectF label = marker.Transform.Find("Distance")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (string block in new[] { "PlayerHud", "HungerThirst", "QuestTracker", "Minimap", "Score", "PauseBtn" })
+        {
+            RectF r = Rect(main, block);
+            Assert.False(Overlap(m, r) || Overlap(label, r), $"the goal marker {m} (distance {label}) lies over {block} {r} at {width}x{height}, scale {scale}");
+        }
     }
 
     [Fact]

@@ -742,9 +742,12 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         var inner = new RectF(px.X + pad, px.Y, px.Width - 2f * pad, px.Height);
         float size = field.FontSize * scale;
         bool empty = field.Text.Length == 0;
-        EmitText(inner, empty ? field.Placeholder : field.Text, empty ? field.TextColor.WithAlpha(field.TextColor.A * 0.5f) : field.TextColor,
-            size, TextAlign.Left, false, false, clip, clipped);
-        if (!field.IsFocused || !field.Interactable || field.TextColor.A <= 0f || size <= 0f) return;
+        bool caret = field.IsFocused && field.Interactable && field.TextColor.A > 0f && size > 0f;
+        // The placeholder of a focused field stands a little right of the caret, so the two do not touch.
+        float shift = empty && caret ? MathF.Min(size * 0.25f, inner.Width) : 0f;
+        EmitText(new RectF(inner.X + shift, inner.Y, inner.Width - shift, inner.Height), empty ? field.Placeholder : field.Text,
+            empty ? field.TextColor.WithAlpha(field.TextColor.A * 0.5f) : field.TextColor, size, TextAlign.Left, false, false, clip, clipped);
+        if (!caret) return;
         DrawList.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Caret, Rect = inner, Text = field.Text, Color = field.TextColor, FontSize = size, Alignment = TextAlign.Left,

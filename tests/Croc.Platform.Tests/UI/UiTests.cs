@@ -464,6 +464,7 @@ public sealed class UiTests
         w.Ui.Tap(new Vector2(300, 250));
         (UiDrawCommand? stillPlaceholder, UiDrawCommand? atStart) = Drawn();
         Assert.Equal("Your name", stillPlaceholder!.Value.Text);
+        Assert.True(stillPlaceholder.Value.Rect.X > inner.X && stillPlaceholder.Value.Rect.Right == inner.Right, "the placeholder stands clear of the caret");
         Assert.Equal(inner, atStart!.Value.Rect);
         Assert.Equal("", atStart.Value.Text);   // an empty field's caret stands at the padding's edge
 

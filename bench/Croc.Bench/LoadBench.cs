@@ -51,11 +51,15 @@ public sealed class LoadBench : IBenchmark
         int frames = 0;
         float dt = Vsync;
         w.LoadScene(SceneNames.Loading);
+        var times = new List<(double Ms, string What)>();
+        SceneBuild? build = null;
         while (w.ActiveSceneName != SceneNames.GamePlay || frames == 0 || w.SceneLoadPending)
         {
             long f0 = Stopwatch.GetTimestamp();
             w.Step(dt);
             double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
+            build ??= w.SceneBuildInProgress;
+            times.Add((ms, build == null ? "-" : $"{build.StepsDone}/{build.StepCount} built={build.Built} fin={build.Finished}"));
             longest = Math.Max(longest, ms);
             frames++;
             // Paced like a display: a short frame waits for the next refresh, a long one is what it was.
@@ -67,6 +71,12 @@ public sealed class LoadBench : IBenchmark
         long g0 = Stopwatch.GetTimestamp();
         w.Step(Vsync);
         longest = Math.Max(longest, Stopwatch.GetElapsedTime(g0).TotalMilliseconds);
+        times.Add((Stopwatch.GetElapsedTime(g0).TotalMilliseconds, "first gameplay frame"));
+        if (Environment.GetEnvironmentVariable("LOAD_TRACE") == "1")
+        {
+            foreach (var t in times) if (t.Ms > 12) Console.WriteLine($"  {t.Ms:F1} ms {t.What}");
+            if (build != null) Console.WriteLine($"  longest part {build.LongestStep.Name} {build.LongestStep.Time.TotalMilliseconds:F1} ms");
+        }
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         // The first load of the process (the warm-up round) is the cold one: code compiled and content made on first use.
         _cold ??= (wall, longest);

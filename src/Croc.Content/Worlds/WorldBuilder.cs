@@ -18,31 +18,79 @@ public static class WorldBuilder
     /// <summary>Cells per terrain chunk: small enough to cull, big enough to keep draw calls down.</summary>
     public const int ChunkCells = 25;
 
+    /// <summary>Placed objects made in one part of a build in steps.</summary>
+    public const int ObjectsPerStep = 64;
+
     public static WorldGround Build(World w, WorldLayout layout)
     {
-        ArgumentNullException.ThrowIfNull(w);
+        var build = new WorldBuild(layout);
+        foreach (string _ in build.Steps(w))
+        {
+        }
+        return build.Ground!;
+    }
+
+    /// <summary>
+    /// The ground worked out and its terrain chunks meshed: plain data made from the layout alone, so a worker thread
+    /// may make it while a loading screen shows; the build adopts it on the main thread.
+    /// </summary>
+    public static PreparedGround Prepare(WorldLayout layout)
+    {
         ArgumentNullException.ThrowIfNull(layout);
-        layout.AddPalette(w);
         WorldGround ground = WorldGround.Of(layout);
-        if (ground.Field is { } field)
+        return new PreparedGround(layout, ground, ground.Field is { } field ? Meshes.TerrainChunks(field, ChunkCells) : null);
+    }
+
+    /// <summary>
+    /// A world layout built in parts (<see cref="StepCount"/> of them): the ground, then the water, paths, zones and
+    /// walls, then the placed objects <see cref="ObjectsPerStep"/> at a time. <see cref="Ground"/> is there after the
+    /// first part. With <see cref="Prepared"/> (of the same layout) the ground is adopted instead of worked out.
+    /// </summary>
+    public sealed class WorldBuild(WorldLayout layout)
+    {
+        public WorldLayout Layout { get; } = layout ?? throw new ArgumentNullException(nameof(layout));
+
+        public PreparedGround? Prepared { get; init; }
+
+        public WorldGround? Ground { get; private set; }
+
+        public int StepCount => 2 + (Layout.Objects.Count + ObjectsPerStep - 1) / ObjectsPerStep;
+
+        public IEnumerable<string> Steps(World w)
         {
-            GameObject terrain = w.Create("Terrain");
-            terrain.AddComponent(new TerrainCollider { Data = field });
-            Material m = w.Library.Material(layout.Terrain!.Material ?? "Grass", new Color(0.36f, 0.5f, 0.24f));
-            Meshes.BuildTerrain(terrain, field, m, ChunkCells);
+            ArgumentNullException.ThrowIfNull(w);
+            WorldLayout layout = Layout;
+            layout.AddPalette(w);
+            PreparedGround prepared = Prepared is { } ready && ReferenceEquals(ready.Layout, layout) ? ready : Prepare(layout);
+            WorldGround ground = prepared.Ground;
+            Ground = ground;
+            if (ground.Field is { } field)
+            {
+                GameObject terrain = w.Create("Terrain");
+                terrain.AddComponent(new TerrainCollider { Data = field });
+                Material m = w.Library.Material(layout.Terrain!.Material ?? "Grass", new Color(0.36f, 0.5f, 0.24f));
+                Meshes.BuildTerrain(terrain, prepared.Chunks!, m);
+            }
+            yield return "ground";
+            foreach (WaterArea wa in layout.Water)
+            {
+                GameObject water = CrocodileContent.Water(w, wa.Name, wa.At, new Vector2(wa.Size.X, wa.Size.Z), wa.Size.Y);
+                if (wa.Material != null) water.Transform.Find("Surface")!.GameObject.GetComponent<MeshRenderer>()!.Material = w.Library.Material(wa.Material);
+            }
+            foreach (PathLayout path in layout.Paths) Path(w, path, ground);
+            foreach (ZoneLayout zone in layout.Zones) w.Create(zone.Name, ground.OnGround(new Vector3(zone.At.X, 0f, zone.At.Z)), Quaternion.Identity);
+            if (layout.Bounds is { } b) Walls(w, b);
+            yield return "water, paths and zones";
+            bool lift = ground.Field != null;
+            IReadOnlyList<Placement> objects = layout.Objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                Placement p = objects[i];
+                Placeables.Place(w, lift && p.Template != Placeables.Sun ? p with { At = ground.OnGround(p.At) } : p);
+                if ((i + 1) % ObjectsPerStep == 0 && i + 1 < objects.Count) yield return "placed objects";
+            }
+            yield return "placed objects";
         }
-        foreach (WaterArea wa in layout.Water)
-        {
-            GameObject water = CrocodileContent.Water(w, wa.Name, wa.At, new Vector2(wa.Size.X, wa.Size.Z), wa.Size.Y);
-            if (wa.Material != null) water.Transform.Find("Surface")!.GameObject.GetComponent<MeshRenderer>()!.Material = w.Library.Material(wa.Material);
-        }
-        foreach (PathLayout path in layout.Paths) Path(w, path, ground);
-        foreach (ZoneLayout zone in layout.Zones) w.Create(zone.Name, ground.OnGround(new Vector3(zone.At.X, 0f, zone.At.Z)), Quaternion.Identity);
-        if (layout.Bounds is { } b) Walls(w, b);
-        bool lift = ground.Field != null;
-        foreach (Placement p in layout.Objects)
-            Placeables.Place(w, lift && p.Template != Placeables.Sun ? p with { At = ground.OnGround(p.At) } : p);
-        return ground;
     }
 
     private static void Path(World w, PathLayout path, WorldGround ground)
@@ -87,3 +135,6 @@ public static class WorldBuilder
         }
     }
 }
+
+/// <summary>A layout's ground and terrain chunk meshes, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).</summary>
+public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks);

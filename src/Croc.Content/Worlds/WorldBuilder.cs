@@ -38,11 +38,13 @@ public static class WorldBuilder
     {
         ArgumentNullException.ThrowIfNull(layout);
         WorldGround ground = WorldGround.Of(layout);
-        return new PreparedGround(layout, ground, ground.Field is { } field ? Meshes.TerrainChunks(field, ChunkCells) : null);
+        return ground.Field is { } field
+            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field))
+            : new PreparedGround(layout, ground, null, null);
     }
 
     /// <summary>
-    /// A world layout built in parts (<see cref="StepCount"/> of them): the ground, then the water, paths, zones and
+    /// A world layout built in parts (<see cref="StepCount"/> of them): the ground, its drawn chunks, the water, paths, zones and
     /// walls, then the placed objects <see cref="ObjectsPerStep"/> at a time. <see cref="Ground"/> is there after the
     /// first part. With <see cref="Prepared"/> (of the same layout) the ground is adopted instead of worked out.
     /// </summary>
@@ -54,7 +56,7 @@ public static class WorldBuilder
 
         public WorldGround? Ground { get; private set; }
 
-        public int StepCount => 2 + (Layout.Objects.Count + ObjectsPerStep - 1) / ObjectsPerStep;
+        public int StepCount => 3 + (Layout.Objects.Count + ObjectsPerStep - 1) / ObjectsPerStep;
 
         public IEnumerable<string> Steps(World w)
         {
@@ -64,36 +66,44 @@ public static class WorldBuilder
             PreparedGround prepared = Prepared is { } ready && ReferenceEquals(ready.Layout, layout) ? ready : Prepare(layout);
             WorldGround ground = prepared.Ground;
             Ground = ground;
+            GameObject? terrain = null;
             if (ground.Field is { } field)
             {
-                GameObject terrain = w.Create("Terrain");
-                terrain.AddComponent(new TerrainCollider { Data = field });
+                terrain = w.Create("Terrain");
+                terrain.AddComponent(new TerrainCollider { Data = field, PreparedShape = prepared.Shape });
+                // Built in steps, the ground wakes now: its collision triangles are the dearest thing to wake.
+                w.WakeEarly(terrain);
+            }
+            yield return "ground";
+            if (terrain != null)
+            {
                 Material m = w.Library.Material(layout.Terrain!.Material ?? "Grass", new Color(0.36f, 0.5f, 0.24f));
                 Meshes.BuildTerrain(terrain, prepared.Chunks!, m);
             }
-            yield return "ground";
+            yield return "terrain meshes";
             foreach (WaterArea wa in layout.Water)
             {
                 GameObject water = CrocodileContent.Water(w, wa.Name, wa.At, new Vector2(wa.Size.X, wa.Size.Z), wa.Size.Y);
                 if (wa.Material != null) water.Transform.Find("Surface")!.GameObject.GetComponent<MeshRenderer>()!.Material = w.Library.Material(wa.Material);
             }
-            foreach (PathLayout path in layout.Paths) Path(w, path, ground);
+            foreach (PathLayout path in layout.Paths) w.WakeEarly(Path(w, path, ground));
             foreach (ZoneLayout zone in layout.Zones) w.Create(zone.Name, ground.OnGround(new Vector3(zone.At.X, 0f, zone.At.Z)), Quaternion.Identity);
-            if (layout.Bounds is { } b) Walls(w, b);
+            if (layout.Bounds is { } b) w.WakeEarly(Walls(w, b));
             yield return "water, paths and zones";
             bool lift = ground.Field != null;
             IReadOnlyList<Placement> objects = layout.Objects;
             for (int i = 0; i < objects.Count; i++)
             {
                 Placement p = objects[i];
-                Placeables.Place(w, lift && p.Template != Placeables.Sun ? p with { At = ground.OnGround(p.At) } : p);
+                // Scenery without behaviour (rocks, buildings, plants) wakes with its part; the rest with the scene.
+                w.WakeEarly(Placeables.Place(w, lift && p.Template != Placeables.Sun ? p with { At = ground.OnGround(p.At) } : p));
                 if ((i + 1) % ObjectsPerStep == 0 && i + 1 < objects.Count) yield return "placed objects";
             }
             yield return "placed objects";
         }
     }
 
-    private static void Path(World w, PathLayout path, WorldGround ground)
+    private static GameObject Path(World w, PathLayout path, WorldGround ground)
     {
         GameObject root = w.Create(path.Name);
         Mesh strip = w.Library.Get("UnitBox", static () => Meshes.Box(Vector3.One, "UnitBox"));
@@ -112,10 +122,11 @@ public static class WorldBuilder
             r.Mesh = strip;
             r.Material = m;
         }
+        return root;
     }
 
     // Invisible walls along the bounds keep everything inside the world.
-    private static void Walls(World w, WorldBounds b)
+    private static GameObject Walls(World w, WorldBounds b)
     {
         GameObject root = w.Create("Bounds");
         Vector3 size = b.Max - b.Min, centre = (b.Max + b.Min) * 0.5f;
@@ -133,8 +144,9 @@ public static class WorldBuilder
             wall.Tag = Tags.Wall;
             wall.AddComponent(new BoxCollider { Size = s });
         }
+        return root;
     }
 }
 
 /// <summary>A layout's ground and terrain chunk meshes, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).</summary>
-public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks);
+public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks, TerrainShape? Shape);

@@ -4,9 +4,9 @@ using Croc.Platform.UI;
 namespace Croc.Game;
 
 /// <summary>
-/// The loading scene: one tip of <see cref="Tips"/> picked at random shows (when there is a tips panel), and from
-/// its first frame "GamePlay" is built in parts behind it (<see cref="World.LoadSceneInSteps"/>), a few each
-/// frame, while its <see cref="prepare"/> work runs on a worker. The bar shows the build: the parts done fill the
+/// The loading scene: one tip of <see cref="Tips"/> picked at random shows (when there is a tips panel), its
+/// <see cref="prepare"/> work runs on a worker, and once that is done (<see cref="BuildStartsBy"/> at the latest)
+/// "GamePlay" is built in parts behind it (<see cref="World.LoadSceneInSteps"/>), a few each frame. The bar shows the build: the parts done fill the
 /// first <see cref="BuildShare"/> of it, and the rest of the one second the screen shows at least fills the last
 /// part; it never moves back and eases forward, reaching 1 on the frame the gameplay scene comes. A part that
 /// fails sends the player to the main menu (when there is one) with one line in the log.
@@ -41,6 +41,7 @@ public class loading : Component, IUpdate
     private float _elapsed;
     private float _builtAt = -1f;
     private bool _loaded;
+    private bool _started;
 
     /// <summary>The gameplay scene's build going on behind the screen (null before the first frame, or without one).</summary>
     public SceneBuild? Build => _build;
@@ -54,19 +55,28 @@ public class loading : Component, IUpdate
             Tips[tipShown]?.SetActive(true);
         }
         if (prepare != null) _preparation = Task.Run(prepare);
-        if (World.Scenes.Contains(SceneNames.GamePlay))
-        {
-            string? safe = World.Scenes.Contains(SceneNames.MainMenu) ? SceneNames.MainMenu : null;
-            _build = World.LoadSceneInSteps(SceneNames.GamePlay, GameObject, safe);
-            if (_build != null) _build.Held = true;
-        }
         if (LoadingBar != null) LoadingBar.FillAmount = progress;
+    }
+
+    /// <summary>
+    /// The build starts once the worker's preparation is done (the code it compiles is the code the build runs), or
+    /// after <see cref="BuildStartsBy"/> seconds at the latest.
+    /// </summary>
+    public const float BuildStartsBy = 0.35f;
+
+    private void StartBuild()
+    {
+        _started = true;
+        if (!World.Scenes.Contains(SceneNames.GamePlay)) return;
+        string? safe = World.Scenes.Contains(SceneNames.MainMenu) ? SceneNames.MainMenu : null;
+        _build = World.LoadSceneInSteps(SceneNames.GamePlay, GameObject, safe);
+        if (_build != null) _build.Held = true;
     }
 
     /// <summary>Where the bar is heading: the build's share, then the rest of the second.</summary>
     private float Target()
     {
-        if (_build == null) return Math.Clamp(_elapsed / WaitSeconds, 0f, 1f);
+        if (_build == null) return _started ? Math.Clamp(_elapsed / WaitSeconds, 0f, 1f) : 0f;
         if (!_build.Built) return BuildShare * _build.Progress;
         if (_builtAt < 0f) _builtAt = _elapsed;
         float left = WaitSeconds - _builtAt;
@@ -79,7 +89,8 @@ public class loading : Component, IUpdate
         // Game time waited, counted frame by frame (a paused clock waits too).
         float dt = World.Clock.DeltaTime;
         _elapsed += dt;
-        bool due = _elapsed >= WaitSeconds && (_build == null || _build.Built);
+        if (!_started && (_preparation == null || _preparation.IsCompleted || _elapsed >= BuildStartsBy)) StartBuild();
+        bool due = _started && _elapsed >= WaitSeconds && (_build == null || _build.Built);
         float target = due ? 1f : Target();
         progress = due ? 1f : Math.Max(progress, Math.Min(target, progress + BarSpeed * dt));
         if (LoadingBar != null) LoadingBar.FillAmount = progress;

@@ -8,6 +8,9 @@ public sealed partial class World
     private IEnumerator<string>? _steps;
     private string _lastStep = "";
     private readonly List<GameObject> _staged = new();
+    private readonly List<GameObject> _wakeEarly = new();
+    private readonly List<GameObject> _wokenEarly = new();
+    private readonly List<GameObject> _tree = new();
 
     /// <summary>
     /// Main-thread time that a scene built in steps may take at the end of a frame before the rest waits for the
@@ -41,9 +44,52 @@ public sealed partial class World
         if (screen != null && screen.World != this) throw new InvalidOperationException($"'{screen.Name}' belongs to another world.");
         CancelBuild();
         _pendingScene = -1;
-        _build = new SceneBuild(name, index, screen, fallback);
+        var build = new SceneBuild(name, index, screen, fallback);
+        _build = build;
         if (!_inFrame) AdvanceBuild();
-        return _build;
+        return build;
+    }
+
+    /// <summary>
+    /// Inside a part of a build in steps: <paramref name="obj"/> and its children wake at the end of the part instead
+    /// of with the whole scene, which spreads the cost of waking (a terrain's collision triangles, say) over the load.
+    /// Only passive objects wake early: when a component of the tree takes a frame, physics or late step, the tree
+    /// waits for the scene. Anywhere else it does nothing: the object wakes with its scene.
+    /// </summary>
+    public void WakeEarly(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (_build == null || _steps == null || _buildDepth == 0 || !obj.Building) return;
+        _wakeEarly.Add(obj);
+    }
+
+    private void WakeEarlyObjects()
+    {
+        for (int r = 0; r < _wakeEarly.Count; r++)
+        {
+            _tree.Clear();
+            if (!CollectPassive(_wakeEarly[r], _tree)) continue;
+            var set = new HashSet<GameObject>(_tree);
+            _staged.RemoveAll(set.Contains);
+            _wokenEarly.AddRange(_tree);
+            _built.AddRange(_tree);
+            AwakenBuilt();
+        }
+        _wakeEarly.Clear();
+        _tree.Clear();
+    }
+
+    private static bool CollectPassive(GameObject go, List<GameObject> into)
+    {
+        if (!go.Building || go.Destroyed) return false;
+        List<Component> comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IUpdate or IFixedUpdate or ILateUpdate) return false;
+        into.Add(go);
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (!CollectPassive(children[i].GameObject, into)) return false;
+        return true;
     }
 
     /// <summary>Drops a build in steps that another load replaces; that load removes what it made.</summary>
@@ -54,6 +100,8 @@ public sealed partial class World
         _build = null;
         DisposeSteps();
         _staged.Clear();
+        _wakeEarly.Clear();
+        _wokenEarly.Clear();
     }
 
     private void DisposeSteps()
@@ -126,6 +174,7 @@ public sealed partial class World
                 FailBuild(b, failure);
                 return;
             }
+            if (_wakeEarly.Count > 0) WakeEarlyObjects();
             if (more && _steps.Current == null) break; // the part waits for work on another thread: next frame
             if (more)
             {
@@ -139,7 +188,8 @@ public sealed partial class World
                 b.Built = true;
                 b.NoteStep("end", Stopwatch.GetElapsedTime(partStart));
             }
-            if (Stopwatch.GetElapsedTime(start) >= SceneStepBudget) break;
+            // The builder's tail after its last part is run at once, whatever the budget.
+            if (b.StepsDone < b.StepCount && Stopwatch.GetElapsedTime(start) >= SceneStepBudget) break;
         }
         if (b.Built && !b.Held) FinishBuild(b);
     }
@@ -154,6 +204,7 @@ public sealed partial class World
         ActiveSceneName = b.Scene;
         _built.AddRange(_staged);
         _staged.Clear();
+        _wokenEarly.Clear();
         WakeLoadedScene();
         b.Finished = true;
     }
@@ -168,6 +219,9 @@ public sealed partial class World
         string after = _lastStep.Length > 0 ? $" after '{_lastStep}'" : "";
         Log.Error($"Scene '{b.Scene}' failed to build in part {b.StepsDone + 1} of {b.StepCount}{after}: {e.GetType().Name}: {message}");
         DisposeSteps();
+        _wakeEarly.Clear();
+        _staged.AddRange(_wokenEarly);
+        _wokenEarly.Clear();
         for (int i = 0; i < _staged.Count; i++)
             if (!_staged[i].Destroyed) Teardown(_staged[i]);
         _staged.Clear();

@@ -8,7 +8,8 @@ namespace Croc.Game;
 /// <see cref="prepare"/> work runs on a worker, and once that is done (<see cref="BuildStartsBy"/> at the latest)
 /// "GamePlay" is built in parts behind it (<see cref="World.LoadSceneInSteps"/>), a few each frame. The bar shows the build: the parts done fill the
 /// first <see cref="BuildShare"/> of it, and the rest of the one second the screen shows at least fills the last
-/// part; it never moves back and eases forward, reaching 1 on the frame the gameplay scene comes. A part that
+/// part; it never moves back and eases forward, reaching 1 on the frame the gameplay scene comes. The scene comes
+/// when the second is over, on that frame whatever the machine: a build not done by then finishes at once. A part that
 /// fails sends the player to the main menu (when there is one) with one line in the log.
 /// </summary>
 #pragma warning disable CS8981 // the designers' lower-case names
@@ -90,7 +91,7 @@ public class loading : Component, IUpdate
         float dt = World.Clock.DeltaTime;
         _elapsed += dt;
         if (!_started && (_preparation == null || _preparation.IsCompleted || _elapsed >= BuildStartsBy)) StartBuild();
-        bool due = _started && _elapsed >= WaitSeconds && (_build == null || _build.Built);
+        bool due = _started && _elapsed >= WaitSeconds;
         float target = due ? 1f : Target();
         progress = due ? 1f : Math.Max(progress, Math.Min(target, progress + BarSpeed * dt));
         if (LoadingBar != null) LoadingBar.FillAmount = progress;
@@ -101,7 +102,12 @@ public class loading : Component, IUpdate
         }
         if (!due || _loaded) return;
         _loaded = true;
-        if (_build != null) _build.Held = false;
+        if (_build != null)
+        {
+            // Time is up: what is left of the build runs at the end of this frame (normally nothing is left).
+            _build.Held = false;
+            _build.Hurry();
+        }
         else World.LoadScene(SceneNames.GamePlay);
     }
 }

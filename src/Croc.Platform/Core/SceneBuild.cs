@@ -37,6 +37,15 @@ public sealed class SceneBuild
     /// <summary>While true a built scene waits; whoever set it clears it when the scene may come.</summary>
     public bool Held { get; set; }
 
+    /// <summary>
+    /// The parts left run at the end of this frame, whatever the budget, waiting on the main thread for work on other
+    /// threads: a screen whose time is up brings the scene on that frame, the same frame on every run.
+    /// </summary>
+    public void Hurry() => Hurried = true;
+
+    /// <summary>Whether <see cref="Hurry"/> was asked for.</summary>
+    public bool Hurried { get; private set; }
+
     /// <summary>Share of the parts done, 0 to 1.</summary>
     public float Progress => Built ? 1f : Math.Clamp((float)StepsDone / StepCount, 0f, 1f);
 

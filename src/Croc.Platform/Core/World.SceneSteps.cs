@@ -175,7 +175,13 @@ public sealed partial class World
                 return;
             }
             if (_wakeEarly.Count > 0) WakeEarlyObjects();
-            if (more && _steps.Current == null) break; // the part waits for work on another thread: next frame
+            if (more && _steps.Current == null)
+            {
+                // The part waits for work on another thread: next frame, or now when hurried.
+                if (!b.Hurried) break;
+                Thread.Yield();
+                continue;
+            }
             if (more)
             {
                 _lastStep = _steps.Current ?? "";
@@ -189,7 +195,7 @@ public sealed partial class World
                 b.NoteStep("end", Stopwatch.GetElapsedTime(partStart));
             }
             // The builder's tail after its last part is run at once, whatever the budget.
-            if (b.StepsDone < b.StepCount && Stopwatch.GetElapsedTime(start) >= SceneStepBudget) break;
+            if (b.StepsDone < b.StepCount && !b.Hurried && Stopwatch.GetElapsedTime(start) >= SceneStepBudget) break;
         }
         if (b.Built && !b.Held) FinishBuild(b);
     }

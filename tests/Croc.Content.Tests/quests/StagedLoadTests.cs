@@ -52,13 +52,18 @@ public sealed class StagedLoadTests
         using (TestWorld t = Game(level))
         {
             t.World.LoadScene(SceneNames.Loading);
-            t.Frame();
             loading screen = t.World.FindObjectOfType<loading>()!;
+            screen.prepare = null; // no code to compile first: the build starts on the first frame
             Platform.UI.Image bar = screen.LoadingBar!;
+            t.Frame();
+            SceneBuild build = screen.Build!;
             var fills = new List<float>();
-            // The first part waits for the worker's ground and music, however many frames that takes.
-            for (int i = 0; i < 200_000 && t.World.ActiveSceneName != SceneNames.GamePlay; i++)
+            for (int i = 0; i < 400 && t.World.ActiveSceneName != SceneNames.GamePlay; i++)
             {
+                // While a part waits for the worker's ground and music, frames of no time pass until it has them:
+                // the parts then move on frame by frame, the same on every run.
+                int done = build.StepsDone;
+                for (int k = 0; k < 10_000_000 && !build.Built && build.StepsDone == done; k++) t.World.Step(0f);
                 fills.Add(bar.FillAmount);
                 t.Frame();
             }
@@ -69,11 +74,13 @@ public sealed class StagedLoadTests
             for (int i = 1; i < fills.Count; i++) Assert.True(fills[i] >= fills[i - 1], $"the bar went back at frame {i}: {fills[i - 1]} to {fills[i]}");
             Assert.Equal(1f, screen.progress);
             Assert.Equal(1f, bar.FillAmount);
-            // It moved in small steps, not in a jump at the end.
+            // It showed the build on its way, in small steps, not in a jump at the end.
+            Assert.Contains(fills, f => f > 0.3f && f < loading.BuildShare - 0.1f);
             float biggest = fills.Zip(fills.Skip(1), (a, b) => b - a).Max();
             Assert.InRange(biggest, 0.01f, loading.BarSpeed * 0.02f + 1e-4f);
-            // The one-second rule at 50 frames a second: never before the 50th frame.
-            Assert.True(fills.Count >= 50, $"came after {fills.Count} frames");
+            // The one-second rule at 50 frames a second: the scene comes on the 51st frame (fifty steps of 0.02 s
+            // add up to a hair under one second in floats), whatever the worker's speed.
+            Assert.Equal(50, fills.Count);
         }
     }
 

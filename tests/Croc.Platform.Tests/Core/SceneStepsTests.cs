@@ -164,6 +164,38 @@ public sealed class SceneStepsTests
     }
 
     [Fact]
+    public void AHurriedBuild_RunsEveryPartLeftThisFrame_WaitingForItsWorker()
+    {
+        using var t = new TestWorld();
+        t.World.SceneStepBudget = TimeSpan.Zero;
+        using var gate = new ManualResetEventSlim();
+        Task<int> worker = Task.Run(() =>
+        {
+            gate.Wait();
+            return 7;
+        });
+        t.World.Scenes.Add("Screen", static w => w.Create("ScreenRoot"));
+        t.World.Scenes.Add("Play", w => new ScenePlan(3, Parts(w)));
+        IEnumerable<string> Parts(World w)
+        {
+            while (!worker.IsCompleted) yield return null!;
+            w.Create("Made" + worker.Result);
+            yield return "one";
+            yield return "two";
+            yield return "three";
+        }
+        t.World.LoadScene("Screen");
+        SceneBuild build = t.World.LoadSceneInSteps("Play", t.World.Find("ScreenRoot"))!;
+        t.Frames(3);
+        Assert.Equal(0, build.StepsDone); // waiting for the worker, frame after frame
+        gate.Set();
+        build.Hurry();
+        t.Frame();
+        Assert.True(build.Finished);
+        Assert.NotNull(t.World.Find("Made7"));
+    }
+
+    [Fact]
     public void ALoadAskedForMeanwhile_ReplacesTheBuild()
     {
         (TestWorld t, Counter n, GameObject screen) = Setup();

@@ -60,35 +60,29 @@ public static class GamePlayScene
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(worldName);
-        Task<Prepared>? ahead = null;
+        Task<PreparedGround>? ground = null;
+        var sounds = new List<(string Name, Task<Platform.Audio.AudioClip> Clip)>(2);
         if (w.SceneBuildInProgress != null)
         {
-            string[] sounds = w.Has(EngineSystems.Audio) ? SoundsToRender(w, worldName) : [];
-            ahead = Task.Run(() => Prepare(layout, sounds));
+            ground = Task.Run(() => WorldBuilder.Prepare(layout));
+            if (w.Has(EngineSystems.Audio))
+                foreach (string name in SoundsToRender(w, worldName))
+                    sounds.Add((name, Task.Run(() => Audio.Soundtrack.Render(name))));
         }
         var world = new WorldBuilder.WorldBuild(layout);
-        return new ScenePlan(world.StepCount + PartsAfterWorld, Steps(w, data, layout, worldName, world, ahead));
+        return new ScenePlan(world.StepCount + PartsAfterWorld, Steps(w, data, layout, worldName, world, ground, sounds));
     }
 
     /// <summary>Parts of the build after the world layout's own.</summary>
     private const int PartsAfterWorld = 7;
 
-    private sealed record Prepared(PreparedGround Ground, (string Name, Platform.Audio.AudioClip Clip)[] Sounds);
-
-    private static Prepared Prepare(WorldLayout layout, string[] sounds)
-    {
-        var clips = new (string, Platform.Audio.AudioClip)[sounds.Length];
-        for (int i = 0; i < sounds.Length; i++) clips[i] = (sounds[i], Audio.Soundtrack.Render(sounds[i]));
-        return new Prepared(WorldBuilder.Prepare(layout), clips);
-    }
-
     /// <summary>The world's music and ambience that the library does not hold yet.</summary>
-    private static string[] SoundsToRender(World w, string worldName)
+    private static List<string> SoundsToRender(World w, string worldName)
     {
         var names = new List<string>(2);
         foreach (string? n in new[] { SoundtrackChoice.MusicFor(Name, worldName), SoundtrackChoice.AmbienceFor(Name, worldName) })
             if (n != null && !w.Library.Contains<Platform.Audio.AudioClip>(n)) names.Add(n);
-        return [.. names];
+        return names;
     }
 
     private static void RunAll(ScenePlan plan)
@@ -98,15 +92,13 @@ public static class GamePlayScene
         }
     }
 
-    private static IEnumerable<string> Steps(World w, QuestData data, WorldLayout layout, string worldName, WorldBuilder.WorldBuild world, Task<Prepared>? ahead)
+    private static IEnumerable<string> Steps(World w, QuestData data, WorldLayout layout, string worldName, WorldBuilder.WorldBuild world,
+        Task<PreparedGround>? aheadGround, List<(string Name, Task<Platform.Audio.AudioClip> Clip)> aheadSounds)
     {
-        if (ahead != null)
+        if (aheadGround != null)
         {
-            while (!ahead.IsCompleted) yield return null!;
-            Prepared ready = ahead.GetAwaiter().GetResult();
-            foreach ((string name, Platform.Audio.AudioClip clip) in ready.Sounds)
-                if (!w.Library.Contains<Platform.Audio.AudioClip>(name)) w.Library.Add(name, clip);
-            world = new WorldBuilder.WorldBuild(layout) { Prepared = ready.Ground };
+            while (!aheadGround.IsCompleted) yield return null!;
+            world = new WorldBuilder.WorldBuild(layout) { Prepared = aheadGround.GetAwaiter().GetResult() };
         }
         var mats = new Materials();
 
@@ -177,6 +169,12 @@ public static class GamePlayScene
 
         qm.UnlockSkill_1_At = 1;
         qm.UnlockSkill_2_At = 1;
+        // The world's music, rendered meanwhile, goes into the library for the soundtrack to play.
+        foreach ((string name, Task<Platform.Audio.AudioClip> clip) in aheadSounds)
+        {
+            while (!clip.IsCompleted) yield return null!;
+            if (!w.Library.Contains<Platform.Audio.AudioClip>(name)) w.Library.Add(name, clip.GetAwaiter().GetResult());
+        }
         yield return "guide";
     }
 

@@ -5,8 +5,8 @@ namespace Croc.Game;
 
 /// <summary>
 /// The loading scene: one tip of <see cref="Tips"/> picked at random shows (when there is a tips panel), its
-/// <see cref="prepare"/> work runs on a worker, and once that is done (<see cref="BuildStartsBy"/> at the latest)
-/// "GamePlay" is built in parts behind it (<see cref="World.LoadSceneInSteps"/>), a few each frame. The bar shows the build: the parts done fill the
+/// <see cref="prepare"/> work runs on a worker, and from its first frame "GamePlay" is built in parts behind it
+/// (<see cref="World.LoadSceneInSteps"/>), a few each frame. The bar shows the build: the parts done fill the
 /// first <see cref="BuildShare"/> of it, and the rest of the one second the screen shows at least fills the last
 /// part; it never moves back and eases forward, reaching 1 on the frame the gameplay scene comes. The scene comes
 /// when the second is over, on that frame whatever the machine: a build not done by then finishes at once. A part that
@@ -59,12 +59,6 @@ public class loading : Component, IUpdate
         if (LoadingBar != null) LoadingBar.FillAmount = progress;
     }
 
-    /// <summary>
-    /// The build starts once the worker's preparation is done (the code it compiles is the code the build runs), or
-    /// after <see cref="BuildStartsBy"/> seconds at the latest.
-    /// </summary>
-    public const float BuildStartsBy = 0.35f;
-
     private void StartBuild()
     {
         _started = true;
@@ -90,7 +84,7 @@ public class loading : Component, IUpdate
         // Game time waited, counted frame by frame (a paused clock waits too).
         float dt = World.Clock.DeltaTime;
         _elapsed += dt;
-        if (!_started && (_preparation == null || _preparation.IsCompleted || _elapsed >= BuildStartsBy)) StartBuild();
+        if (!_started) StartBuild();
         bool due = _started && _elapsed >= WaitSeconds;
         float target = due ? 1f : Target();
         progress = due ? 1f : Math.Max(progress, Math.Min(target, progress + BarSpeed * dt));

@@ -208,13 +208,6 @@ public sealed class TerrainCollider : Collider
         ArgumentNullException.ThrowIfNull(field);
         int version = field.Version;
         TriangleMesh mesh = MeshOf(field);
-        // Adding triangles to an engine world runs code nothing else runs before: a throwaway world of two of them
-        // compiles it here, so the main thread does not stall on it when the terrain goes live.
-        var scratch = new Jitter2.World();
-        Jitter2.Dynamics.RigidBody body = scratch.CreateRigidBody();
-        body.MotionType = Jitter2.Dynamics.MotionType.Static;
-        body.AddShapes(new List<RigidBodyShape> { new TriangleShape(mesh, 0), new TriangleShape(mesh, 1) }, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-        scratch.Dispose();
         return new TerrainShape(field, version, mesh);
     }
 

@@ -13,7 +13,7 @@ public sealed class QuestRunTests
 {
     /// <summary>The first quest with keys and the mouse, from the level selection to the last bite (success shows by 33 s).</summary>
     public const string FirstQuestKeysAndMouse = """
-        at 0.2 click LevelSelection/Levels/Content/Grid/1
+        at 0.2 click LevelSelection/Levels/Content/Pictures/1
         at 2 click PopUpCanvas/Tutorial/Skip
         at 4.05 click PopUpCanvas/Briefing/Ok
         # the wolves lie west: turn with A, walk, bite with the mouse, eat the first with E
@@ -48,7 +48,7 @@ public sealed class QuestRunTests
         using var game = new GameProcess();
         string P(string name) => game.PathOf(name);
         string script = game.WriteScript($"""
-            at 0.2 click LevelSelection/Levels/Content/Grid/1
+            at 0.2 click LevelSelection/Levels/Content/Pictures/1
             at 2 click PopUpCanvas/Tutorial/Skip
             at 4 report {P("briefing.json")}
             at 4.05 click PopUpCanvas/Briefing/Ok

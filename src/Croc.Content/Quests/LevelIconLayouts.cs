@@ -40,7 +40,46 @@ public static class LevelIconLayouts
         var look = new IconLook();
         var catalogue = new LevelManger { TotalLevels = totalLevels, IconPrefab = Template(ui, look, layout) };
         if (only != null) catalogue.onlyLevels.AddRange(only);
-        int shown = only?.Count ?? totalLevels;
+        (catalogue.parentFirst, catalogue.parentSecond) = Containers(ui, area, only?.Count ?? totalLevels, layout);
+        catalogue.zigzag = layout == LevelLayout.Zigzag;
+        catalogue.icons = layout == LevelLayout.Pictures;
+        if (catalogue.icons)
+            for (int i = 0; i < totalLevels; i++) catalogue.icon.Add(new Sprite(LevelPicture(i)));
+        w.Create("LevelManager").AddComponent(catalogue);
+        return catalogue;
+    }
+
+    /// <summary>
+    /// The stunt selection's icons (<see cref="StuntCatalogue"/>, object "StuntCatalogue") in the same containers
+    /// and look, each also showing its stunt's best time. Returns the stunts' catalogue.
+    /// </summary>
+    public static StuntCatalogue AddStunts(World w, GameObject area, int stunts, LevelLayout layout = LevelLayout.Zigzag)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(area);
+        UiBuilder ui = UiKit.For(w);
+        var catalogue = new StuntCatalogue { TotalStunts = stunts, IconPrefab = Template(ui, new IconLook(), layout, bestTime: true) };
+        (catalogue.parentFirst, catalogue.parentSecond) = Containers(ui, area, stunts, layout);
+        catalogue.zigzag = layout == LevelLayout.Zigzag;
+        catalogue.icons = layout == LevelLayout.Pictures;
+        if (catalogue.icons)
+            for (int i = 0; i < stunts; i++) catalogue.icon.Add(new Sprite(LevelPicture(i + 11)));
+        w.Create("StuntCatalogue").AddComponent(catalogue);
+        return catalogue;
+    }
+
+    /// <summary>The height a layout's icons take for <paramref name="shown"/> levels (the zigzag's two rows, or the grid's rows).</summary>
+    public static float HeightFor(LevelLayout layout, int shown, int columns = PictureColumns) => layout == LevelLayout.Zigzag
+        ? 2f * IconSize.Y + 34f
+        : Math.Max(1, (shown + columns - 1) / columns) * (PictureSize.Y + Spacing) + Spacing;
+
+    /// <summary>Columns of the picture grid.</summary>
+    public const int PictureColumns = 6;
+
+    // The zigzag's "Top" and "Bottom" rows (the bottom one shifted half an icon), or the one "Pictures" grid,
+    // which grows to its rows when the area is a layout (a scrolling list's content) and fills it otherwise.
+    private static (Transform First, Transform Second) Containers(UiBuilder ui, GameObject area, int shown, LevelLayout layout)
+    {
         if (layout == LevelLayout.Zigzag)
         {
             int perRow = (shown + 1) / 2;
@@ -49,27 +88,25 @@ public static class LevelIconLayouts
             GameObject bottom = ui.HorizontalLayout("Bottom", area, Spacing).Top((IconSize.X + Spacing) * 0.25f, IconSize.Y + 34f).Size(rowWidth, IconSize.Y).Object;
             top.GetComponent<HorizontalLayout>()!.StretchChildren = false;
             bottom.GetComponent<HorizontalLayout>()!.StretchChildren = false;
-            catalogue.parentFirst = top.Transform;
-            catalogue.parentSecond = bottom.Transform;
-            catalogue.zigzag = true;
+            return (top.Transform, bottom.Transform);
         }
-        else
+        UiNode grid = ui.Grid("Pictures", area, PictureSize, Spacing);
+        GridLayout cells = grid.Object.GetComponent<GridLayout>()!;
+        if (area.GetComponent<LayoutGroup>() != null)
         {
-            UiNode grid = ui.Grid("Pictures", area, PictureSize, Spacing).Stretch();
-            GridLayout cells = grid.Object.GetComponent<GridLayout>()!;
-            cells.Columns = 6;
-            cells.ChildAlignment = TextAlign.Top; // rows centred
-            catalogue.parentFirst = grid.Object.Transform;
-            catalogue.parentSecond = grid.Object.Transform;
-            catalogue.icons = true;
-            for (int i = 0; i < totalLevels; i++) catalogue.icon.Add(new Sprite(LevelPicture(i)));
+            grid.Size(0f, 0f);
+            cells.FitContent = true;
+            cells.Padding = UiPadding.All(Spacing);
         }
-        w.Create("LevelManager").AddComponent(catalogue);
-        return catalogue;
+        else grid.Stretch();
+        cells.Columns = PictureColumns;
+        cells.ChildAlignment = TextAlign.Top; // rows centred
+        return (grid.Object.Transform, grid.Object.Transform);
     }
 
     /// <summary>The icon template: a button (not interactable until opened) with its number, padlock, marker and three stars.</summary>
-    public static Template Template(UiBuilder ui, IconLook look, LevelLayout layout)
+    /// <param name="bestTime">The icon also carries a "Best" label for a stunt's best time.</param>
+    public static Template Template(UiBuilder ui, IconLook look, LevelLayout layout, bool bestTime = false)
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(look);
@@ -96,6 +133,13 @@ public static class LevelIconLayouts
             {
                 GameObject star = ui.Panel("Star" + (i + 1), root).Bottom((i - 1) * 28f, i == 1 ? -12f : -8f).Size(26f, 26f).Sprite(look.Star).Colour(new Color(1f, 0.84f, 0.2f)).Hidden().Object;
                 icon.Stars.Add(star);
+            }
+            if (bestTime)
+            {
+                // Under the icon, clear of the stars.
+                Label best = ui.Label("Best", root).Bottom(0f, 30f).Size(size.X + 20f, 24f).FontSize(18f).Hidden().Label;
+                best.Color = new Color(0.92f, 0.95f, 0.88f);
+                icon.BestTime = best;
             }
         });
     }

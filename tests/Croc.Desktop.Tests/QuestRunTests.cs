@@ -169,7 +169,7 @@ public sealed class QuestRunTests
             Assert.All(levels.GetProperty("Levels").EnumerateArray(), l => Assert.True(l.GetBoolean()));
             string[] shown = Strings(fresh.GetProperty("visibleUi"));
             Assert.DoesNotContain(shown, p => p.EndsWith("/Lock", StringComparison.Ordinal));
-            Assert.Equal([total], shown.Where(p => p.EndsWith("/Current", StringComparison.Ordinal)).Select(p => int.Parse(p.Split('/')[^2], System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Equal([total], shown.Where(p => p.EndsWith("/CurrentLevel/Frame", StringComparison.Ordinal)).Select(p => int.Parse(p.Split('/')[^3], System.Globalization.CultureInfo.InvariantCulture)));
         }
 
         script = game.WriteScript($"""

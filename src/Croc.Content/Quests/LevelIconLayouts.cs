@@ -27,6 +27,9 @@ public static class LevelIconLayouts
     public static readonly Vector2 PictureSize = new(150f, 132f);
     public const float Spacing = 10f;
 
+    /// <summary>The picture grid's gap: room above every icon for the current-level marker's pointer.</summary>
+    public const float PictureSpacing = 38f;
+
     /// <summary>
     /// Puts the level catalogue (<see cref="LevelManger"/>, object "LevelManager") and the containers of its icons
     /// into <paramref name="area"/>: "Top" and "Bottom" rows for a zigzag, or a "Pictures" grid. Returns the catalogue.
@@ -71,7 +74,7 @@ public static class LevelIconLayouts
     /// <summary>The height a layout's icons take for <paramref name="shown"/> levels (the zigzag's two rows, or the grid's rows).</summary>
     public static float HeightFor(LevelLayout layout, int shown, int columns = PictureColumns) => layout == LevelLayout.Zigzag
         ? 2f * IconSize.Y + 34f
-        : Math.Max(1, (shown + columns - 1) / columns) * (PictureSize.Y + Spacing) + Spacing;
+        : Math.Max(1, (shown + columns - 1) / columns) * (PictureSize.Y + PictureSpacing) + Spacing;
 
     /// <summary>Columns of the picture grid.</summary>
     public const int PictureColumns = 6;
@@ -90,13 +93,13 @@ public static class LevelIconLayouts
             bottom.GetComponent<HorizontalLayout>()!.StretchChildren = false;
             return (top.Transform, bottom.Transform);
         }
-        UiNode grid = ui.Grid("Pictures", area, PictureSize, Spacing);
+        UiNode grid = ui.Grid("Pictures", area, PictureSize, PictureSpacing);
         GridLayout cells = grid.Object.GetComponent<GridLayout>()!;
         if (area.GetComponent<LayoutGroup>() != null)
         {
             grid.Size(0f, 0f);
             cells.FitContent = true;
-            cells.Padding = UiPadding.All(Spacing);
+            cells.Padding = new UiPadding(Spacing, PictureSpacing, Spacing, Spacing);
         }
         else grid.Stretch();
         cells.Columns = PictureColumns;
@@ -123,11 +126,18 @@ public static class LevelIconLayouts
             icon.btn = btn;
 
             icon.LevelNo = ui.Label("Number", root).Centre(0f, -10f).Size(size.X, 50f).FontSize(layout == LevelLayout.Pictures ? 40f : 36f).Bold().Hidden().Label;
-            icon.LockIcon = ui.Panel("Lock", root).Centre(0f, -6f).Size(52f, 60f).Sprite(look.Lock).Object;
+            icon.LockIcon = ui.Panel("Lock", root).Centre(0f, -10f).Size(46f, 53f).Sprite(look.Lock).Object;
+            // Said in words too, under the padlock (shown and hidden with it).
+            UiNode why = ui.Panel("Why", icon.LockIcon).Bottom(0f, 26f).Size(size.X - 8f, 24f).Colour(new Color(0f, 0f, 0f, 0.55f));
+            why.Image.RaycastTarget = false;
+            ui.Label("Text", why).Stretch().Term("ui.level.locked").FontSize(17f);
             // The marker: a bright frame round the icon and a pointer above it.
             GameObject marker = ui.Group("CurrentLevel", root).Stretch().Hidden().Object;
             ui.Panel("Frame", marker).Stretch(-5f).Sprite(look.Frame).Colour(UiKit.AccentColour);
             ui.Panel("Pointer", marker).Top(0f, -34f).Size(40f, 30f).Sprite(look.Pointer).Colour(UiKit.AccentColour);
+            UiNode tag = ui.Panel("Tag", marker).Top(0f, 0f).Size(size.X, 24f).Colour(UiKit.AccentColour);
+            tag.Image.RaycastTarget = false;
+            ui.Label("Text", tag).Stretch().Term("ui.level.current").FontSize(17f).Bold();
             icon.CurrentLevel = marker;
             for (int i = 0; i < 3; i++)
             {

@@ -146,8 +146,8 @@ public static class LevelIconLayouts
             }
             if (bestTime)
             {
-                // Under the icon, clear of the stars.
-                Label best = ui.Label("Best", root).Bottom(0f, 30f).Size(size.X + 20f, 24f).FontSize(18f).Hidden().Label;
+                // Along the icon's top edge, where the "Next up" tag sits on the one stunt without a time.
+                Label best = ui.Label("Best", root).Top(0f, 4f).Size(size.X, 22f).FontSize(17f).Hidden().Label;
                 best.Color = new Color(0.92f, 0.95f, 0.88f);
                 icon.BestTime = best;
             }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Croc.Content;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Input;
 using Croc.Platform.UI;
 using Croc.TestKit;
 
@@ -106,9 +107,17 @@ public sealed class StuntFlowTests
         Assert.True(StuntProgress.BestTenths(w.Settings, 1) > 0);
 
         t.Seconds(0.6f);
-        Click(w, "PopUpCanvas/Success/Next");
-        t.Frame();
+        // Enter as a keyboard player presses it, inside a frame: the first highlights Next, the second presses it.
+        for (int i = 0; i < 2; i++)
+        {
+            w.Input.SetKey(KeyCode.Return, true);
+            t.Frame();
+            w.Input.SetKey(KeyCode.Return, false);
+            t.Frame();
+        }
         Assert.Equal(SceneNames.StuntsSelection, w.ActiveSceneName);
+        // The selection takes the mouse and the arrows: the cursor is not left captured by the last frame of play.
+        Assert.False(w.Input.CursorLocked);
         Assert.Equal(0, StuntProgress.Chosen(w.Settings));
         // Stunt 1 shows its stars and time, stunt 2 is open and next up, stunt 3 still locked.
         for (int s = 1; s <= 3; s++)

@@ -34,7 +34,9 @@ public sealed class WorldLayoutTests : IDisposable
         List<GameObject> roots = Roots(t.World);
         // Before the objects: the terrain, each water, each path, a marker per zone and the bounds' walls.
         int first = 1 + layout.Water.Count + layout.Paths.Count + layout.Zones.Count + 1;
-        Assert.Equal(first + layout.Objects.Count, roots.Count);
+        // After them, the vegetation its rules grow, under one object.
+        Assert.Equal(first + layout.Objects.Count + 1, roots.Count);
+        Assert.Equal("Vegetation", roots[^1].Name);
         for (int i = 0; i < layout.Objects.Count; i++)
         {
             Placement p = layout.Objects[i];

@@ -43,7 +43,7 @@ internal static class CustomizeScreenUi
         for (int i = 0; i < Wardrobe.Skins.Count; i++)
         {
             int n = i;
-            Color swatch = Wardrobe.Skins[i].Tint * CrocodileModel.SkinColour;
+            Color swatch = Wardrobe.Skins[i].Tint;
             UiNode b = ui.Button("Skin" + N(i), skinRow).Size(42f, 52f).Colour(Brighten(swatch)).OnClick(() => cs.ChooseTexture(n));
             b.Tooltip(Wardrobe.Skins[i].Term);
         }

@@ -325,17 +325,11 @@ public static class Vegetation
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(plants);
         GameObject root = w.Create("Vegetation");
-        Material solid = w.Library.Get("Mat:Vegetation", static () => new Material("Vegetation", Color.White).Freeze());
-        Material thin = w.Library.Get("Mat:VegetationThin", static () => new Material("VegetationThin", Color.White) { DoubleSided = true }.Freeze());
         foreach (Plant p in plants)
         {
             GameObject g = w.Create(p.Kind.ToString(), new Vector3(p.At.X, p.At.Y, p.At.Z), MathX.Euler(new Vector3(0f, p.Heading, 0f)), root.Transform);
             g.Transform.LocalScale = new Vector3(p.Scale);
-            MeshRenderer r = g.AddComponent<MeshRenderer>();
-            (r.Mesh, r.LodMesh) = Meshes(w, p.Kind, p.Variant);
-            r.LodDistance = 32f;
-            r.Material = p.Kind is PlantKind.Palm or PlantKind.Fern or PlantKind.Reeds ? thin : solid;
-            r.DrawDistance = DrawDistance(p.Kind);
+            Dress(g, p.Kind, p.Variant);
             switch (p.Kind)
             {
                 case PlantKind.Broadleaf:
@@ -357,6 +351,21 @@ public static class Vegetation
             }
         }
         return root;
+    }
+
+    /// <summary>Gives <paramref name="g"/> the look of a plant kind: a renderer with the kind's shared mesh, far mesh and draw distance.</summary>
+    public static MeshRenderer Dress(GameObject g, PlantKind kind, int variant)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        World w = g.World;
+        MeshRenderer r = g.AddComponent<MeshRenderer>();
+        (r.Mesh, r.LodMesh) = Meshes(w, kind, variant);
+        r.LodDistance = 32f;
+        r.Material = kind is PlantKind.Palm or PlantKind.Fern or PlantKind.Reeds
+            ? w.Library.Get("Mat:VegetationThin", static () => new Material("VegetationThin", Color.White) { DoubleSided = true }.Freeze())
+            : w.Library.Get("Mat:Vegetation", static () => new Material("Vegetation", Color.White).Freeze());
+        r.DrawDistance = DrawDistance(kind);
+        return r;
     }
 
     /// <summary>The near and far mesh of a kind's look (the far one null where the near one is light enough).</summary>

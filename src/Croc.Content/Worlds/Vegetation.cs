@@ -24,8 +24,9 @@ public enum PlantKind
 /// sides for street trees), kept with <see cref="Chance"/> (more where the clumping noise is high), on ground no
 /// steeper than <see cref="MaxSlope"/> (rise per metre) between <see cref="MinHeight"/> and <see cref="MaxHeight"/>,
 /// <see cref="WaterFrom"/> to <see cref="WaterTo"/> metres from a water's edge (negative: inside it),
-/// <see cref="PathClear"/> beyond a path's edge, <see cref="ZoneClear"/> beyond every zone's radius (or only inside
-/// zones named with <see cref="InsideZones"/>), and <see cref="SpotClear"/> from every kept-clear spot.
+/// <see cref="PathClear"/> beyond a path's edge, <see cref="ZoneClear"/> beyond every zone's radius (or within its
+/// outer <see cref="ZoneRim"/>; or only inside zones named with <see cref="InsideZones"/>), and
+/// <see cref="SpotClear"/> from every kept-clear spot.
 /// </summary>
 public sealed record PlantRule(PlantKind Kind, float Spacing, float Chance)
 {
@@ -36,6 +37,9 @@ public sealed record PlantRule(PlantKind Kind, float Spacing, float Chance)
     public float WaterTo { get; init; } = float.PositiveInfinity;
     public float PathClear { get; init; } = 1.5f;
     public float ZoneClear { get; init; } = 2f;
+
+    /// <summary>Share of a zone's radius, from its edge inwards, where this (non-solid) plant may still grow: 0 none.</summary>
+    public float ZoneRim { get; init; }
     public string? InsideZones { get; init; }
     public float SpotClear { get; init; } = 4f;
     public float ScaleMin { get; init; } = 0.8f;
@@ -54,7 +58,7 @@ public readonly record struct Plant(PlantKind Kind, int Variant, Vector3 At, flo
 /// <summary>
 /// The vegetation a world grows by rules at build time: a rule set per world (<see cref="RuleSets"/>), planted from
 /// a fixed seed, so a world looks the same on every run. Nothing is planted on paths, in the zones (parks are
-/// planted on purpose), near the objects of the world file, or near the kept-clear spots (the start and every
+/// planted on purpose; low plants and stones may take a zone's outer rim), near the objects of the world file, or near the kept-clear spots (the start and every
 /// quest's positions); plants with a collider keep room between them to walk through.
 /// </summary>
 public static class Vegetation
@@ -69,13 +73,13 @@ public static class Vegetation
     {
         ["jungle"] = new PlantRule[]
         {
-            new(PlantKind.Broadleaf, 9f, 0.55f) { MaxSlope = 0.35f, WaterFrom = 6f, PathClear = 3f, ZoneClear = 4f, Clumping = 0.8f },
-            new(PlantKind.Palm, 12f, 0.35f) { MaxSlope = 0.3f, WaterFrom = 3f, WaterTo = 22f, PathClear = 3f, ZoneClear = 3f, Clumping = 0.3f },
-            new(PlantKind.Fern, 4f, 0.4f) { MaxSlope = 0.6f, WaterFrom = 1.5f, PathClear = 0.8f, ZoneClear = -3f, SpotClear = 3f, Clumping = 0.7f },
-            new(PlantKind.Bush, 7f, 0.35f) { MaxSlope = 0.5f, WaterFrom = 2f, PathClear = 1.5f, ZoneClear = 0f, Clumping = 0.6f },
+            new(PlantKind.Broadleaf, 8f, 0.6f) { MaxSlope = 0.35f, WaterFrom = 6f, PathClear = 3f, ZoneClear = 4f, Clumping = 0.8f },
+            new(PlantKind.Palm, 11f, 0.4f) { MaxSlope = 0.3f, WaterFrom = 3f, WaterTo = 22f, PathClear = 3f, ZoneClear = 3f, Clumping = 0.3f },
+            new(PlantKind.Fern, 3.5f, 0.45f) { MaxSlope = 0.6f, WaterFrom = 1.5f, PathClear = 0.8f, ZoneClear = -3f, ZoneRim = 0.5f, SpotClear = 3f, Clumping = 0.7f },
+            new(PlantKind.Bush, 6f, 0.4f) { MaxSlope = 0.5f, WaterFrom = 2f, PathClear = 1.5f, ZoneClear = 0f, ZoneRim = 0.3f, Clumping = 0.6f },
             new(PlantKind.Reeds, 3f, 0.55f) { MinHeight = -2.5f, MaxSlope = 1f, WaterFrom = -2f, WaterTo = 1.5f, PathClear = 2f, ZoneClear = 0f, SpotClear = 3f, Clumping = 0.4f },
             new(PlantKind.Log, 28f, 0.25f) { MaxSlope = 0.15f, WaterFrom = 5f, PathClear = 4f, ZoneClear = 5f, ScaleMin = 0.8f, ScaleMax = 1.1f, Clumping = 0.2f },
-            new(PlantKind.Rock, 11f, 0.3f) { MaxSlope = 0.9f, WaterFrom = 0f, PathClear = 1f, ZoneClear = 0f, ScaleMin = 0.5f, ScaleMax = 1.4f, Clumping = 0.3f },
+            new(PlantKind.Rock, 10f, 0.3f) { MaxSlope = 0.9f, WaterFrom = 0f, PathClear = 1f, ZoneClear = 0f, ZoneRim = 0.5f, ScaleMin = 0.5f, ScaleMax = 1.4f, Clumping = 0.3f },
             new(PlantKind.Boulder, 30f, 0.3f) { MinHeight = 1.5f, MaxSlope = 0.9f, WaterFrom = 6f, PathClear = 4f, ZoneClear = 5f, ScaleMin = 2.2f, ScaleMax = 3.4f, Clumping = 0.2f },
         },
         ["city"] = new PlantRule[]
@@ -221,7 +225,7 @@ public static class Vegetation
                 if (d < -2f) inAllowedZone = true;
                 continue;
             }
-            if (d < rule.ZoneClear) return;
+            if (d < rule.ZoneClear && d < -rule.ZoneRim * z.Radius) return;
         }
         if (rule.InsideZones != null && !inAllowedZone) return;
         bool solid = IsSolid(rule.Kind);

@@ -78,7 +78,10 @@ public sealed class VegetationTests
         {
             var at = new Vector2(p.At.X, p.At.Z);
             if (p.Kind == PlantKind.Reeds) Assert.True(Vegetation.WaterDistance(layout, at) < 1.51f, $"reeds at {at} far from the pond");
-            Assert.True(Vector2.Distance(at, new Vector2(20f, 20f)) > 12f - 3f + 1e-3f, $"{p.Kind} at {at} inside the camp");
+            // Only low plants and stones on the camp's outer rim; nothing solid in it, nothing in its middle.
+            float fromCentre = Vector2.Distance(at, new Vector2(20f, 20f));
+            Assert.True(fromCentre > 6f, $"{p.Kind} at {at} in the middle of the camp");
+            if (Vegetation.IsSolid(p.Kind)) Assert.True(fromCentre > 12f, $"{p.Kind} at {at} inside the camp");
             Assert.True(Vector2.Distance(at, new Vector2(-30f, 30f)) > 3.2f, $"{p.Kind} at {at} inside the hut");
         }
     }

@@ -74,13 +74,13 @@ public static class Vegetation
         ["jungle"] = new PlantRule[]
         {
             new(PlantKind.Broadleaf, 8f, 0.6f) { MaxSlope = 0.35f, WaterFrom = 6f, PathClear = 3f, ZoneClear = 4f, Clumping = 0.8f },
-            new(PlantKind.Palm, 11f, 0.4f) { MaxSlope = 0.3f, WaterFrom = 3f, WaterTo = 22f, PathClear = 3f, ZoneClear = 3f, Clumping = 0.3f },
+            new(PlantKind.Palm, 8f, 0.55f) { MaxSlope = 0.3f, WaterFrom = 3f, WaterTo = 28f, PathClear = 3f, ZoneClear = 3f, Clumping = 0.3f },
             new(PlantKind.Fern, 3.5f, 0.45f) { MaxSlope = 0.6f, WaterFrom = 1.5f, PathClear = 0.8f, ZoneClear = -3f, ZoneRim = 0.5f, SpotClear = 3f, Clumping = 0.7f },
             new(PlantKind.Bush, 6f, 0.4f) { MaxSlope = 0.5f, WaterFrom = 2f, PathClear = 1.5f, ZoneClear = 0f, ZoneRim = 0.3f, Clumping = 0.6f },
             new(PlantKind.Reeds, 3f, 0.55f) { MinHeight = -2.5f, MaxSlope = 1f, WaterFrom = -2f, WaterTo = 1.5f, PathClear = 2f, ZoneClear = 0f, SpotClear = 3f, Clumping = 0.4f },
-            new(PlantKind.Log, 28f, 0.25f) { MaxSlope = 0.15f, WaterFrom = 5f, PathClear = 4f, ZoneClear = 5f, ScaleMin = 0.8f, ScaleMax = 1.1f, Clumping = 0.2f },
+            new(PlantKind.Log, 18f, 0.4f) { MaxSlope = 0.25f, WaterFrom = 5f, PathClear = 4f, ZoneClear = 5f, ScaleMin = 0.8f, ScaleMax = 1.1f, Clumping = 0.2f },
             new(PlantKind.Rock, 10f, 0.3f) { MaxSlope = 0.9f, WaterFrom = 0f, PathClear = 1f, ZoneClear = 0f, ZoneRim = 0.5f, ScaleMin = 0.5f, ScaleMax = 1.4f, Clumping = 0.3f },
-            new(PlantKind.Boulder, 30f, 0.3f) { MinHeight = 1.5f, MaxSlope = 0.9f, WaterFrom = 6f, PathClear = 4f, ZoneClear = 5f, ScaleMin = 2.2f, ScaleMax = 3.4f, Clumping = 0.2f },
+            new(PlantKind.Boulder, 20f, 0.45f) { MinHeight = 0.8f, MaxSlope = 0.9f, WaterFrom = 6f, PathClear = 4f, ZoneClear = 5f, ScaleMin = 2.2f, ScaleMax = 3.4f, Clumping = 0.2f },
         },
         ["city"] = new PlantRule[]
         {

@@ -65,6 +65,17 @@ public static class SkinPatterns
         return t;
     }
 
+    /// <summary>A picture of a pattern as the middle of a flank shows it: the back along the top, the belly at the bottom.</summary>
+    public static Texture Swatch(string name, SkinPattern p, int width = 24, int height = 32)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        var t = new Texture(name, width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                t.SetPixel(x, y, Colour(p, 0.35f + 0.35f * (x + 0.5f) / width, 1f - (y + 0.5f) / height));
+        return t;
+    }
+
     /// <summary>The pattern's colour at a point of the body (u tail to snout, v belly to back, both 0 to 1).</summary>
     public static Color Colour(SkinPattern p, float u, float v)
     {

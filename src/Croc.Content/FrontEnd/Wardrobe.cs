@@ -3,6 +3,7 @@ using Croc.Content.Creatures;
 using Croc.Content.Player;
 using Croc.Platform;
 using Croc.Platform.Rendering;
+using Croc.Platform.UI;
 
 namespace Croc.Content.FrontEnd;
 
@@ -60,6 +61,14 @@ public static class Wardrobe
         ArgumentNullException.ThrowIfNull(w);
         SkinEntry s = Skins[index];
         return w.Library.Get(s.Name, () => SkinPatterns.Texture(s.Name, s.Pattern));
+    }
+
+    /// <summary>A small picture of skin <paramref name="index"/>'s pattern as the flank shows it (back at the top), for its button.</summary>
+    public static Sprite SkinSwatch(World w, int index)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        SkinEntry s = Skins[index];
+        return w.Library.Get("Swatch:" + s.Name, () => new Sprite(SkinPatterns.Swatch("Swatch:" + s.Name, s.Pattern)));
     }
 
     /// <summary>

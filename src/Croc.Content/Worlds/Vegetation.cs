@@ -323,14 +323,33 @@ public static class Vegetation
         return list;
     }
 
-    /// <summary>Builds <paramref name="plants"/> under one "Vegetation" object: one shared mesh per kind and variant, colliders on the solid ones.</summary>
+    /// <summary>Low plants are baked together a square of this many metres at a time.</summary>
+    public const float ChunkSize = 32f;
+
+    /// <summary>Whether a kind is baked into its chunk's mesh (the low plants without colliders) rather than placed one by one.</summary>
+    public static bool IsBaked(PlantKind kind) => kind is PlantKind.Fern or PlantKind.Bush or PlantKind.Reeds or PlantKind.Rock;
+
+    /// <summary>
+    /// Builds <paramref name="plants"/> under one "Vegetation" object. Trees, palms, logs and boulders are one object
+    /// each (one shared mesh per kind and variant, drawn instanced, with their colliders); ferns, bushes, reeds and
+    /// stones are baked into one mesh per kind and <see cref="ChunkSize"/> square ("Fern 3,-2"), so thousands of
+    /// them cost a few renderers.
+    /// </summary>
     public static GameObject Grow(World w, IReadOnlyList<Plant> plants)
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(plants);
         GameObject root = w.Create("Vegetation");
+        var chunks = new SortedDictionary<(PlantKind Kind, int X, int Z), List<Plant>>();
         foreach (Plant p in plants)
         {
+            if (IsBaked(p.Kind))
+            {
+                (PlantKind, int, int) key = (p.Kind, (int)MathF.Floor(p.At.X / ChunkSize), (int)MathF.Floor(p.At.Z / ChunkSize));
+                if (!chunks.TryGetValue(key, out List<Plant>? list)) chunks[key] = list = new List<Plant>();
+                list.Add(p);
+                continue;
+            }
             GameObject g = w.Create(p.Kind.ToString(), new Vector3(p.At.X, p.At.Y, p.At.Z), MathX.Euler(new Vector3(0f, p.Heading, 0f)), root.Transform);
             g.Transform.LocalScale = new Vector3(p.Scale);
             Dress(g, p.Kind, p.Variant);
@@ -354,7 +373,43 @@ public static class Vegetation
                     break;
             }
         }
+        foreach (((PlantKind kind, int cx, int cz), List<Plant> list) in chunks)
+        {
+            var centre = new Vector3((cx + 0.5f) * ChunkSize, 0f, (cz + 0.5f) * ChunkSize);
+            string name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{kind} {cx},{cz}");
+            GameObject g = w.Create(name, centre, Quaternion.Identity, root.Transform);
+            MeshRenderer r = Dress(g, kind, 0);
+            r.Mesh = Bake(w, name, list, centre);
+            r.LodMesh = null;
+        }
         return root;
+    }
+
+    /// <summary>One mesh of <paramref name="plants"/> (each its kind's look, turned, scaled and placed), around <paramref name="centre"/>.</summary>
+    public static Mesh Bake(World w, string name, IReadOnlyList<Plant> plants, Vector3 centre)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(plants);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colours = new List<Color>();
+        var indices = new List<ushort>();
+        foreach (Plant p in plants)
+        {
+            Mesh m = Meshes(w, p.Kind, p.Variant).Near;
+            if (positions.Count + m.VertexCount > Mesh.MaxVertices) break; // far more than a chunk ever holds
+            Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(MathX.Euler(new Vector3(0f, p.Heading, 0f)));
+            Matrix4x4 place = Matrix4x4.CreateScale(p.Scale) * turn * Matrix4x4.CreateTranslation(p.At - centre);
+            int first = positions.Count;
+            for (int v = 0; v < m.VertexCount; v++)
+            {
+                positions.Add(Vector3.Transform(m.Positions[v], place));
+                normals.Add(Vector3.Normalize(Vector3.TransformNormal(m.Normals[v], turn)));
+                colours.Add(m.Colors![v]);
+            }
+            foreach (ushort i in m.Indices) indices.Add((ushort)(first + i));
+        }
+        return new Mesh(name, positions.ToArray(), normals.ToArray(), new Vector2[positions.Count], indices.ToArray()) { Colors = colours.ToArray() };
     }
 
     /// <summary>Gives <paramref name="g"/> the look of a plant kind: a renderer with the kind's shared mesh, far mesh and draw distance.</summary>

@@ -158,19 +158,35 @@ public sealed class VegetationTests
     }
 
     [Fact]
-    public void TheWorld_DrawsEachKindOfPlantWithOneSharedMeshAndMaterial_SmallOnesOnlyNearby()
+    public void TreesDrawInstanced_LowPlantsBakedByChunk_SmallOnesOnlyNearby()
     {
         using var t = new TestWorld();
-        WorldBuilder.Build(t.World, Layout("jungle"));
+        WorldLayout layout = Layout("jungle");
+        List<Plant> plants = Vegetation.Plan(layout, WorldGround.Of(layout));
+        WorldBuilder.Build(t.World, layout);
         var renderers = new List<MeshRenderer>();
         t.World.Find("Vegetation")!.GetComponentsInChildren(renderers);
-        Assert.True(renderers.Count > 500);
-        // One look per kind and variant: copies share mesh and (frozen) material, so they draw instanced.
-        int looks = renderers.Select(r => (r.Mesh, r.Material)).Distinct().Count();
-        Assert.InRange(looks, 8, 14);
         Assert.All(renderers, r => Assert.True(r.Material.Frozen && !r.HasOverrides));
-        Assert.All(renderers.Where(r => r.Name is "Fern" or "Reeds" or "Rock"), r => Assert.True(r.DrawDistance < 50f));
-        Assert.All(renderers.Where(r => r.Name is "Broadleaf" or "Palm"), r => Assert.True(r.LodMesh!.Indices.Length < r.Mesh!.Indices.Length));
+
+        // Trees, palms, logs and boulders: one object each, copies sharing one mesh and material per kind and variant.
+        List<MeshRenderer> single = renderers.Where(r => !r.Name.Contains(' ', StringComparison.Ordinal)).ToList();
+        Assert.Equal(plants.Count(p => !Vegetation.IsBaked(p.Kind)), single.Count);
+        Assert.InRange(single.Select(r => (r.Mesh, r.Material)).Distinct().Count(), 4, 8);
+        Assert.All(single.Where(r => r.Name is "Broadleaf" or "Palm"), r => Assert.True(r.LodMesh!.Indices.Length < r.Mesh!.Indices.Length));
+
+        // Low plants: a mesh per kind and chunk holding every plant of it, within the chunk (plus a plant's reach).
+        List<MeshRenderer> baked = renderers.Except(single).ToList();
+        int bakedPlants = plants.Count(p => Vegetation.IsBaked(p.Kind));
+        Assert.True(baked.Count * 5 < bakedPlants, $"{baked.Count} chunk meshes for {bakedPlants} plants");
+        long triangles = plants.Where(p => Vegetation.IsBaked(p.Kind)).Sum(p => (long)Vegetation.Meshes(t.World, p.Kind, p.Variant).Near.TriangleCount);
+        Assert.Equal(triangles, baked.Sum(r => (long)r.Mesh!.TriangleCount));
+        foreach (MeshRenderer r in baked)
+        {
+            Bounds b = r.Mesh!.Bounds;
+            Assert.True(b.Min.X > -Vegetation.ChunkSize * 0.5f - 3f && b.Max.X < Vegetation.ChunkSize * 0.5f + 3f, $"{r.Name} spills out of its chunk");
+            Assert.True(r.DrawDistance < 60f, $"{r.Name} is drawn to the fog");
+        }
+        Assert.All(baked.Where(r => r.Name.StartsWith("Fern", StringComparison.Ordinal)), r => Assert.True(r.DrawDistance < 45f));
     }
 
     [Fact]

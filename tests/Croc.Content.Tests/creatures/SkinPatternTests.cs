@@ -44,6 +44,10 @@ public sealed class SkinPatternTests
             looks.Add(string.Join(",", Enumerable.Range(0, croc.VertexCount).Where(v => v % 7 == 0 && !plain.Contains(v)).Select(v => Sample(skin!, croc.Uvs[v]).RByte / 32 + Sample(skin!, croc.Uvs[v]).BByte / 32 * 8)));
         }
         Assert.Equal(skins.Count, looks.Count);
+        // Each skin's button shows its own pattern: no two swatches alike, none a flat colour.
+        var swatches = Enumerable.Range(0, Wardrobe.Skins.Count).Select(i => Wardrobe.SkinSwatch(t.World, i).Texture!).ToList();
+        Assert.Equal(swatches.Count, swatches.Select(x => Convert.ToHexString(x.Pixels)).Distinct().Count());
+        Assert.All(swatches, x => Assert.True(x.GetPixel(0, 0) != x.GetPixel(0, x.Height - 1), x.Name + " is flat"));
         // The crocodile wears the classic skin until another is chosen.
         GameObject c = t.World.Create("Croc");
         Assert.Same(skins[0], CrocodileModel.Build(c).Skin.Texture);

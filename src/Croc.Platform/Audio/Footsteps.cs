@@ -88,7 +88,7 @@ public sealed class Footsteps : Component, IUpdate
     private void Step(Vector3 at, float run)
     {
         AudioSource? source = Source;
-        if (source == null || !source.IsActiveAndEnabled || (Quiet != null && Quiet())) return;
+        if (source == null || !source.IsActiveAndEnabled || !World.Has(EngineSystems.Audio) || (Quiet != null && Quiet())) return;
         if (source.SpatialBlend > 0f && World.Audio.Listener is { } ear && Vector3.DistanceSquared(ear.Position, at) > source.MaxDistance * source.MaxDistance) return;
         bool wet = WaterTag != null && WetSteps.Length > 0 && InWater(at);
         AudioClip[] clips = wet ? WetSteps : Steps;

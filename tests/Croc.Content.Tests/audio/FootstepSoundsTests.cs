@@ -56,4 +56,20 @@ public sealed class FootstepSoundsTests
         croc.GetComponent<Croc.Game.GamePlay>()!.Anim!.SetBool("Swiming", true);
         Assert.True(f.Quiet!());
     }
+
+    [Fact]
+    public void InPlay_TheCrocodileWalkingUpTheTrail_IsHeardStepping_AndNotWhenItStops()
+    {
+        using TestWorld t = CampaignPlayTests.Start(2);
+        Footsteps f = Croc.Game.QuestManager.ins!.Player[0]!.GetComponent<Footsteps>()!;
+        t.World.Input.SetAxis(Croc.Platform.Input.TouchInput.Vertical, 1f);
+        t.Seconds(3f);
+        int walked = f.StepCount;
+        Assert.True(walked >= 4, $"{walked} steps in three seconds of walking");
+        t.World.Input.SetAxis(Croc.Platform.Input.TouchInput.Vertical, 0f);
+        t.Seconds(1f);
+        int stopping = f.StepCount;
+        t.Seconds(2f);
+        Assert.Equal(stopping, f.StepCount);
+    }
 }

@@ -26,9 +26,9 @@ public static class GamePlayScene
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
-        if (w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1)
+        if (StuntProgress.Chosen(w.Settings) >= 1 || w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1)
         {
-            int k = w.Settings.GetInt(SettingsKeys.Current_DM, 0);
+            int k = StuntProgress.MissionToPlay(w.Settings);
             IReadOnlyList<QuestEntry> missions = data.MissionRecords;
             return k >= 0 && k < missions.Count ? missions[k].World : QuestData.Worlds[0];
         }
@@ -120,9 +120,10 @@ public static class GamePlayScene
         (Vector2 boundsMin, Vector2 boundsMax) = layout.WalkableRect();
         croc.AddComponent(new PlayArea { min = boundsMin, max = boundsMax });
         yield return "crocodile";
-        bool daily = w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1;
+        // A stunt or a daily mission plays its mission record; otherwise the campaign level picked.
+        bool mission = StuntProgress.Chosen(w.Settings) >= 1 || w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1;
         List<Dialogue> talks = QuestContent.Build(w, qm, data, worldName, ground, croc,
-            daily ? -1 : w.Settings.GetInt(SettingsKeys.CurrentLevel, 0) - 1, daily ? w.Settings.GetInt(SettingsKeys.Current_DM, 0) : -1);
+            mission ? -1 : w.Settings.GetInt(SettingsKeys.CurrentLevel, 0) - 1, mission ? StuntProgress.MissionToPlay(w.Settings) : -1);
         yield return "quests";
         // Walking into a wall, a building or a rock stops the crocodile instead of pushing it through.
         GameObject feelers = w.Create("Feelers", croc.Transform);

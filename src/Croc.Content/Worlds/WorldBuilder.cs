@@ -11,7 +11,7 @@ namespace Croc.Content.Worlds;
 /// Builds a world layout into a scene: the palette into the library, the ground (a chunked terrain named
 /// "Terrain" with its collider, when the layout has one), its water, paths drawn on the levelled ground, a marker
 /// per zone, walls along the bounds, and the placed objects standing on the ground (with a terrain, an object's
-/// y is its height above the ground).
+/// y is its height above the ground), then the vegetation its rules grow (under "Vegetation").
 /// </summary>
 public static class WorldBuilder
 {
@@ -38,14 +38,15 @@ public static class WorldBuilder
     {
         ArgumentNullException.ThrowIfNull(layout);
         WorldGround ground = WorldGround.Of(layout);
+        List<Plant>? plants = layout.Vegetation != null ? Vegetation.Plan(layout, ground) : null;
         return ground.Field is { } field
-            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field))
-            : new PreparedGround(layout, ground, null, null);
+            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants)
+            : new PreparedGround(layout, ground, null, null, plants);
     }
 
     /// <summary>
     /// A world layout built in parts (<see cref="StepCount"/> of them): the ground, its drawn chunks, the water, paths, zones and
-    /// walls, then the placed objects <see cref="ObjectsPerStep"/> at a time. <see cref="Ground"/> is there after the
+    /// walls, then the placed objects <see cref="ObjectsPerStep"/> at a time, then the vegetation. <see cref="Ground"/> is there after the
     /// first part. With <see cref="Prepared"/> (of the same layout) the ground is adopted instead of worked out.
     /// </summary>
     public sealed class WorldBuild(WorldLayout layout)
@@ -56,7 +57,7 @@ public static class WorldBuilder
 
         public WorldGround? Ground { get; private set; }
 
-        public int StepCount => 3 + (Layout.Objects.Count + ObjectsPerStep - 1) / ObjectsPerStep;
+        public int StepCount => 4 + (Layout.Objects.Count + ObjectsPerStep - 1) / ObjectsPerStep;
 
         public IEnumerable<string> Steps(World w)
         {
@@ -100,6 +101,9 @@ public static class WorldBuilder
                 if ((i + 1) % ObjectsPerStep == 0 && i + 1 < objects.Count) yield return "placed objects";
             }
             yield return "placed objects";
+            // The rule-grown vegetation, planned with the ground.
+            if (prepared.Plants != null) w.WakeEarly(Vegetation.Grow(w, prepared.Plants));
+            yield return "vegetation";
         }
     }
 
@@ -148,5 +152,5 @@ public static class WorldBuilder
     }
 }
 
-/// <summary>A layout's ground and terrain chunk meshes, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).</summary>
-public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks, TerrainShape? Shape);
+/// <summary>A layout's ground, terrain chunk meshes, collision triangles and planted vegetation, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).</summary>
+public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks, TerrainShape? Shape, IReadOnlyList<Plant>? Plants);

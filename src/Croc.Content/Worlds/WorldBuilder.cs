@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Croc.Content.Player;
 using Croc.Game;
@@ -20,6 +21,24 @@ public static class WorldBuilder
 
     /// <summary>Placed objects made in one part of a build in steps.</summary>
     public const int ObjectsPerStep = 64;
+
+    /// <summary>Parts the vegetation grows in: bands of whole chunk rows across the bounds, south to north.</summary>
+    public const int VegetationParts = 8;
+
+    /// <summary>The plants in <see cref="VegetationParts"/> bands by chunk row, so no baked chunk spans two bands.</summary>
+    private static List<Plant>[] Bands(IReadOnlyList<Plant> plants, WorldBounds? bounds)
+    {
+        var bands = new List<Plant>[VegetationParts];
+        for (int i = 0; i < bands.Length; i++) bands[i] = new List<Plant>();
+        float minZ = bounds?.Min.Z ?? 0f, maxZ = bounds?.Max.Z ?? 0f;
+        int first = (int)MathF.Floor(minZ / Vegetation.ChunkSize), rows = Math.Max(1, (int)MathF.Floor(maxZ / Vegetation.ChunkSize) - first + 1);
+        foreach (Plant p in plants)
+        {
+            int row = (int)MathF.Floor(p.At.Z / Vegetation.ChunkSize) - first;
+            bands[Math.Clamp(row * VegetationParts / rows, 0, VegetationParts - 1)].Add(p);
+        }
+        return bands;
+    }
 
     public static WorldGround Build(World w, WorldLayout layout)
     {
@@ -57,7 +76,7 @@ public static class WorldBuilder
 
         public WorldGround? Ground { get; private set; }
 
-        public int StepCount => 4 + (Layout.Objects.Count + ObjectsPerStep - 1) / ObjectsPerStep;
+        public int StepCount => 3 + (Layout.Objects.Count + ObjectsPerStep - 1) / ObjectsPerStep + (Layout.Vegetation != null ? VegetationParts : 1);
 
         public IEnumerable<string> Steps(World w)
         {
@@ -101,9 +120,30 @@ public static class WorldBuilder
                 if ((i + 1) % ObjectsPerStep == 0 && i + 1 < objects.Count) yield return "placed objects";
             }
             yield return "placed objects";
-            // The rule-grown vegetation, planned with the ground.
-            if (prepared.Plants != null) w.WakeEarly(Vegetation.Grow(w, prepared.Plants));
-            yield return "vegetation";
+            // The rule-grown vegetation, planned with the ground, grown a band of chunk rows a part: the first band
+            // under "Vegetation", each further one under "Vegetation <band>" inside it.
+            if (prepared.Plants is not { } plants)
+            {
+                yield return "vegetation";
+                yield break;
+            }
+            List<Plant>[] bands = Bands(plants, layout.Bounds);
+            GameObject? vegetation = null;
+            for (int i = 0; i < bands.Length; i++)
+            {
+                if (bands[i].Count > 0 || (i == bands.Length - 1 && vegetation == null))
+                {
+                    GameObject grown = Vegetation.Grow(w, bands[i]);
+                    if (vegetation == null) vegetation = grown;
+                    else
+                    {
+                        grown.Name = string.Create(CultureInfo.InvariantCulture, $"Vegetation {i}");
+                        grown.Transform.SetParent(vegetation.Transform, false);
+                    }
+                    w.WakeEarly(grown);
+                }
+                yield return "vegetation";
+            }
         }
     }
 

@@ -93,7 +93,7 @@ internal static class TourPlan
         t.Shot("campaign-levels", "Campaign level selection", "LevelSelection/Home");
 
         // ---- the first quest: loading, the tutorial, briefing, HUD, hint, pause, settings, HUD messages
-        t.Click("LevelSelection/Levels/Content/Grid/1");
+        t.Click("LevelSelection/Levels/Content/Pictures/1");
         t.Shot("loading", "Loading", "scene:" + SceneNames.Loading, settle: 0.3);
         for (int i = 1; i <= 7; i++)
         {
@@ -118,7 +118,7 @@ internal static class TourPlan
         // ---- the second quest: its cut scene, then a success
         t.Leg("played from the main menu after the first start", SceneNames.MainMenu);
         t.Click(Main + "Buttons/Play").Click(Menu + "ChooseGame/Choices/Campaign").Click(Dress + "Bar/Modes").Click(InApp + "ChooseGame/Box/Choices/Campaign");
-        t.Click("LevelSelection/Levels/Content/Grid/2").WaitFor(Pop + "Dialogue/Skip|" + Pop + "Tutorial/Skip").ClickIfShown(Pop + "Tutorial/Skip");
+        t.Click("LevelSelection/Levels/Content/Pictures/2").WaitFor(Pop + "Dialogue/Skip|" + Pop + "Tutorial/Skip").ClickIfShown(Pop + "Tutorial/Skip");
         t.Shot("cut-scene", "Cut scene before a quest", Pop + "Dialogue/Skip");
         t.Click(Pop + "Dialogue/Skip");
         t.Click(Pop + "Briefing/Ok").KeyDown(KeyCode.W).Pause(0.3).Key(KeyCode.R);
@@ -127,7 +127,7 @@ internal static class TourPlan
         t.KeyUp(KeyCode.W);
 
         // ---- a care quest: the care screen
-        t.Click(Pop + "Success/Next").Click("LevelSelection/Levels/Content/Grid/6");
+        t.Click(Pop + "Success/Next").Click("LevelSelection/Levels/Content/Pictures/6");
         t.Click(Pop + "Briefing/Ok").Pause(0.5).Key(KeyCode.C);
         t.Shot("care", "Care screen with its guide", "CareCanvas/Close");
         t.Click("CareCanvas/Guide/Next");
@@ -137,7 +137,7 @@ internal static class TourPlan
         t.Leg("from stored progress (EatStat = 1 and DrinkStat = 1 written before the main menu loads: the crocodile starves at once), then played",
             SceneNames.MainMenu, (SettingsKeys.EatStat, 1), (SettingsKeys.DrinkStat, 1));
         t.Click(Main + "Buttons/Play").Click(Menu + "ChooseGame/Choices/Campaign").Click(Dress + "Bar/Modes").Click(InApp + "ChooseGame/Box/Choices/Campaign");
-        t.Click("LevelSelection/Levels/Content/Grid/1").WaitFor(Pop + "Briefing/Ok|" + Pop + "Tutorial/Skip").ClickIfShown(Pop + "Tutorial/Skip");
+        t.Click("LevelSelection/Levels/Content/Pictures/1").WaitFor(Pop + "Briefing/Ok|" + Pop + "Tutorial/Skip").ClickIfShown(Pop + "Tutorial/Skip");
         t.Click(Pop + "Briefing/Ok");
         t.Shot("quest-revive", "Quest result: the revive offer", Pop + "Revive/NoThanks");
         t.Click(Pop + "Revive/NoThanks");

@@ -129,7 +129,7 @@ public sealed class FrontEndFlowTests
         Click(w, "MainMenu/Screens/MainPanel/Buttons/Play");
         Click(w, "MainMenu/Screens/ChooseGame/Choices/Jungle");
         t.Frame();
-        Click(w, "JungleLevelSelection/Levels/Content/Grid/1");
+        Click(w, "JungleLevelSelection/Levels/Top/1");
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.GamePlay, 200));
         Assert.Equal(0, QuestManager.ins!.C_Player);
         Assert.Same(QuestManager.ins.P_Tex[3], QuestManager.ins.PlayerSkin[0]!.Material.Texture);

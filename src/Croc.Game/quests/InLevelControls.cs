@@ -232,8 +232,9 @@ public sealed class ActionBarFit : Component, ILateUpdate
 
 /// <summary>
 /// The action bar's buttons show their messages above themselves, wider than a slot: when one comes up, any
-/// other still showing goes, so two messages never lie over each other. (A button whose first child holds no
-/// text, such as a meal offer's fill, has no message slot.)
+/// other still showing goes, so two messages never lie over each other. A button has a message slot when its
+/// first child holds text and is hidden when play starts (a shown first child is the button's own caption; a
+/// meal offer's fill holds no text).
 /// </summary>
 public sealed class OneBarMessage : Component, ILateUpdate
 {
@@ -245,7 +246,7 @@ public sealed class OneBarMessage : Component, ILateUpdate
         Transform t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            if (t.GetChild(i).GameObject.GetComponent<Button>() is { } b && b.MessageSlotLabel != null && b.MessageSlot is { } slot) _slots.Add(slot);
+            if (t.GetChild(i).GameObject.GetComponent<Button>() is { } b && b.MessageSlot is { ActiveSelf: false } slot && b.MessageSlotLabel != null) _slots.Add(slot);
         }
         _shown = new bool[_slots.Count];
     }

@@ -100,6 +100,7 @@ public sealed class HudLayoutTests
             RectF k = keyObject.GameObject.GetComponent<RectTransform>()!.ScreenRect;
             Label name = slot.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
             string at = $"{slot.Name} at {width}x{height}, scale {scale}";
+            Assert.True(key.IsActiveAndEnabled && name.IsActiveAndEnabled && name.Text.Length > 0, $"{at}: its key caption or name does not show");
             Assert.True(key.FontSize * pixels >= 11.9f, $"{at}: key caption {key.FontSize * pixels:0.0} px");
             Assert.True(name.FontSize * pixels >= 11.9f, $"{at}: name {name.FontSize * pixels:0.0} px");
             Assert.True(k.X >= r.X && k.Y >= r.Y && k.Right <= r.Right + 0.5f && k.Bottom <= r.Bottom, $"{at}: key caption {k} leaves the slot {r}");

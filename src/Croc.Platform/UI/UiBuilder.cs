@@ -310,6 +310,13 @@ public sealed class UiNode
         return this;
     }
 
+    /// <summary>Marks the button as one that goes back or closes (<see cref="Selectable.IsCancel"/>).</summary>
+    public UiNode Cancel()
+    {
+        Button.IsCancel = true;
+        return this;
+    }
+
     public UiNode OnClick(Action onClick)
     {
         Button.AddClickHandler(onClick);

@@ -159,6 +159,8 @@ public sealed class CampaignDataTests
         texts.LoadFile(Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
         var terms = new List<string>();
         for (int i = 0; i < Data.Quests.Count; i++) terms.Add("Level " + i + " Ins");
+        for (int i = 1; i <= Data.Quests.Count; i++) terms.Add(Croc.Game.Levels.NameTerm(i, stunt: false));
+        for (int i = 1; i <= Data.Stunts.Count; i++) terms.Add(Croc.Game.Levels.NameTerm(i, stunt: true));
         for (int i = 0; i < Data.MissionRecords.Count; i++) terms.Add("DM" + i);
         for (int i = 0; i < Data.CutScenes.Count; i++) terms.Add("CS_Ins_" + i);
         terms.AddRange(new[] { "ui.levels.jungle", "ui.levels.city", "ui.levels.stunts" });

@@ -76,6 +76,8 @@ public static class LevelSelectionScenes
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
+        // While the player picks a level, a worker compiles the code the gameplay scene's build runs (once a world).
+        LoadingScene.WarmGamePlayCode(w);
         // The city is seen from its world file's own camera spot; the jungle's selections look across the river.
         if (kind == Kind.City && !painted) MenuLook.Backdrop(w, layout, layout.Camera.At, layout.Camera.LookAt);
         else MenuLook.Backdrop(w, layout, new Vector3(8f, 7f, 40f), new Vector3(-22f, 1f, 68f));
@@ -199,6 +201,13 @@ public static class LoadingScene
         UiNode track = ui.Panel("Bar", canvas).Centre(0f, 210f).Size(700f, 26f).Colour(new Color(0f, 0f, 0f, 0.6f));
         l.LoadingBar = ui.Bar("Loading", track, UiKit.AccentColour);
         l.LoadingBar.FillAmount = 0f;
+    }
+
+    /// <summary>Starts compiling the gameplay scene's code on a worker, the first time a world asks.</summary>
+    public static void WarmGamePlayCode(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.Library.Get("GamePlayCodeWarmup", static () => Task.Run(PrepareGamePlayCode));
     }
 
     private static void PrepareGamePlayCode() =>

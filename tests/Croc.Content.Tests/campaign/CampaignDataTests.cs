@@ -114,7 +114,8 @@ public sealed class CampaignDataTests
         foreach ((string name, WorldLayout layout) in Worlds)
         {
             using var t = new TestWorld();
-            WorldGround ground = WorldBuilder.Build(t.World, layout);
+            // Built as the game builds it: the planting keeps clear of every quest's positions.
+            WorldGround ground = WorldBuilder.Build(t.World, layout with { ClearSpots = Vegetation.QuestSpots(Data, name) });
             t.Frame();
             var ids = Enumerable.Range(0, Data.Quests.Count).Select(i => "quest " + i).Concat(Enumerable.Range(0, Data.MissionRecords.Count).Select(i => "mission " + i));
             foreach (string id in ids)

@@ -61,7 +61,7 @@ public static class MainMenuScene
         menu.MainPanel = main;
         MenuLook.TitleBlock(ui, main, 48f, 28f);
         UiNode column = ui.VerticalLayout("Buttons", main, spacing: 8f).TopLeft(56f, 178f).Size(340f, 504f);
-        MenuLook.Button(ui, "Play", column, "ui.play", UiKit.AccentColour, MenuArt.Play(w)).Size(0f, 60f).OnClick(menu.ChooseMode);
+        MenuLook.Button(ui, "Play", column, "ui.play", UiKit.AccentColour, MenuArt.Play(w)).Size(0f, 60f).Default().OnClick(menu.ChooseMode);
         UiNode daily = MenuLook.Button(ui, "DailyMission", column, "ui.dailymission").Size(0f, 50f);
         DailyMissionTimer timer = main.Object.AddComponent<DailyMissionTimer>();
         timer.DailyMissionButton = daily.Button;

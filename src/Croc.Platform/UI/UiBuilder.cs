@@ -317,6 +317,13 @@ public sealed class UiNode
         return this;
     }
 
+    /// <summary>Marks the button as the panel's main action (<see cref="Selectable.IsDefault"/>).</summary>
+    public UiNode Default()
+    {
+        Button.IsDefault = true;
+        return this;
+    }
+
     public UiNode OnClick(Action onClick)
     {
         Button.AddClickHandler(onClick);

@@ -109,8 +109,9 @@ public sealed class UiNavigator : IWorldSystem
     }
 
     /// <summary>
-    /// Highlights the first widget in reading order that does not go back or close (<see cref="Selectable.IsCancel"/>),
-    /// or the first of all when every one does; none when nothing can be pressed.
+    /// Highlights the panel's main action (<see cref="Selectable.IsDefault"/>) when one can be reached, else the first
+    /// widget in reading order that does not go back or close (<see cref="Selectable.IsCancel"/>), or the first of all
+    /// when every one does; none when nothing can be pressed.
     /// </summary>
     public void SelectFirst()
     {
@@ -130,6 +131,7 @@ public sealed class UiNavigator : IWorldSystem
 
     private Selectable? First()
     {
+        foreach (Selectable s in _candidates) if (s.IsDefault) return s;
         foreach (Selectable s in _candidates) if (!s.IsCancel) return s;
         return _candidates.Count > 0 ? _candidates[0] : null;
     }

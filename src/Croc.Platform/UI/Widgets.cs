@@ -98,6 +98,9 @@ public abstract class Selectable : Component
     /// </summary>
     public bool IsCancel { get; set; }
 
+    /// <summary>The panel's main action (the menu's Play): the keyboard and pad highlight starts on it when it can be reached.</summary>
+    public bool IsDefault { get; set; }
+
     internal abstract void PointerClick(UiSystem ui);
 
     /// <summary>A click at a point of the widget (a stepper steps back when its left end is clicked).</summary>

@@ -71,6 +71,7 @@ public sealed class MenuKeysTests
         Selectable first = nav.Selected!;
         Assert.NotNull(first);
         Assert.True(!first.IsCancel || all.All(s => s.IsCancel), $"the highlight starts on '{first.Transform.Path}', which leaves the panel");
+        if (scene == SceneNames.MainMenu && clicks.Length == 0) Assert.Equal(Play, first.Transform.Path);
 
         var reached = new HashSet<Selectable> { first };
         var queue = new Queue<Selectable>(reached);

@@ -27,7 +27,7 @@ public enum AIState
 /// wind-up that a hit cancels; it gives up at lost sight with its health refilled. A timid one flees from the
 /// player through its patrol mover. Death, hiding the player and waking at checkpoints are done to it by others.
 /// </summary>
-public class AIsetC : Component, IUpdate, ISkillUser
+public class AIsetC : Component, IUpdate, ISkillUser, IReusable
 {
     public bool Agressive;
     public GameObject? mainModel;
@@ -87,6 +87,33 @@ public class AIsetC : Component, IUpdate, ISkillUser
 
     /// <summary>Attack routines started (for reports and tests).</summary>
     public int AttacksStarted { get; private set; }
+
+    private float _builtDetectRange = 15f;
+    private GameObject? _builtTarget;
+
+    protected override void OnCreate()
+    {
+        _builtDetectRange = detectRange;
+        _builtTarget = followTarget;
+    }
+
+    /// <summary>
+    /// A pooled creature's next life: no target, calm, not reeling or attacking, its detect range as built
+    /// (a timid one zeroes it every frame); its start then sets it up again.
+    /// </summary>
+    public void Reuse()
+    {
+        detectRange = _builtDetectRange;
+        followTarget = _builtTarget;
+        followState = AIState.Idle;
+        flinch = freeze = cancelAttack = attacking = castSkill = false;
+        distance = distance1 = 0f;
+        knock = Vector3.Zero;
+        gos = null;
+        AttacksStarted = 0;
+        _hits.Clear();
+        _damage.Clear();
+    }
 
     protected override void OnStart()
     {

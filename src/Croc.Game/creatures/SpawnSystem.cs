@@ -134,6 +134,18 @@ public class SpawnSystem : Component, ITriggerListener
         return p;
     }
 
+    private string?[] _pooledNames = Array.Empty<string?>();
+
+    // The managed name of template k's copies, made once (a respawn names its copy without a new string).
+    private string PooledName(int k, Template t)
+    {
+        if (_pooledNames.Length != enemyPrefab.Length) _pooledNames = new string?[enemyPrefab.Length];
+        string? name = _pooledNames[k];
+        if (name == null || !name.StartsWith(t.Name, StringComparison.Ordinal) || name.Length != t.Name.Length + PooledMark.Length)
+            _pooledNames[k] = name = t.Name + PooledMark;
+        return name;
+    }
+
     private IEnumerator<Wait> SpawnPass()
     {
         isSpawning = true;
@@ -150,7 +162,7 @@ public class SpawnSystem : Component, ITriggerListener
             if (t != null)
             {
                 GameObject copy = Instantiate(t, spawnPoint, Quaternion.Identity);
-                copy.Name += PooledMark;
+                copy.Name = PooledName(k, t);
                 copy.SetActive(true);
                 Spawned++;
             }

@@ -30,6 +30,9 @@ public sealed class GameObject
     /// flag, local pose), so that each new life starts from there.
     /// </summary>
     internal bool PoolBuilt;
+
+    /// <summary>How many of its components hear trigger calls (a crowd's own side of a trigger pair is skipped without a look).</summary>
+    internal int TriggerListeners;
     internal string BuiltTag = Untagged;
     internal int BuiltLayer;
     internal bool BuiltActive;

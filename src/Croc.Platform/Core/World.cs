@@ -788,6 +788,7 @@ public sealed partial class World
         c.GameObject = go;
         c.Sequence = _nextSequence++;
         go.ComponentList.Add(c);
+        if (c is Physics.ITriggerListener) go.TriggerListeners++;
         if (!go.Building && go.ActiveInHierarchy)
         {
             CreateComponent(c);
@@ -976,7 +977,7 @@ public sealed partial class World
                 LogComponentFailure(c, "removal", e);
             }
         }
-        if (detach) c.GameObject.ComponentList.Remove(c);
+        if (detach && c.GameObject.ComponentList.Remove(c) && c is Physics.ITriggerListener) c.GameObject.TriggerListeners--;
     }
 
     private void Index(GameObject go)

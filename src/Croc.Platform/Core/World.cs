@@ -269,6 +269,7 @@ public sealed partial class World
         {
             Component c = comps[i];
             if (c.PoolBuilt && !c.Destroyed) c.Enabled = c.BuiltEnabled;
+            if (c is Physics.Collider collider && HasPhysics) Physics.ForgetIgnores(collider);
         }
         List<Transform> children = go.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)

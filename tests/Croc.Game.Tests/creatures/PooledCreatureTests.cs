@@ -104,8 +104,11 @@ public sealed class PooledCreatureTests : CreatureFixture
     public void PooledCreature_KeepsNothingOfItsOldLife_InTheWorldsLists()
     {
         GameObject player = Target("Croc", new Vector3(0f, 0.6f, 4f));
+        SphereCollider zone = W.Create("Zone").AddComponent(new SphereCollider { Radius = 50f, IsTrigger = true });
         int colliders = W.Physics.ColliderCount, markers = W.Minimap.MarkerCount, routines = W.RoutineCount;
         GameObject lived = LivedAndParked(player);
+        CharacterCollider capsule = lived.GetComponent<CharacterCollider>()!;
+        W.Physics.IgnoreCollision(zone, capsule); // as a spawner ignores what leaves it untagged
         var enemies = new List<GameObject>();
         W.FindAllWithTag(Tags.Enemy, enemies);
         Assert.Empty(enemies);
@@ -120,6 +123,7 @@ public sealed class PooledCreatureTests : CreatureFixture
         Assert.Equal(new[] { again }, enemies);
         Assert.Equal(colliders + 1, W.Physics.ColliderCount);
         Assert.Equal(markers + 1, W.Minimap.MarkerCount);
+        Assert.False(W.Physics.IsIgnoring(zone, capsule));
         // A delayed removal queued in the old life does not reach the new one.
         T.Seconds(12f);
         Assert.False(again.IsDestroyed);

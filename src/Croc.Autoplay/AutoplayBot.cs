@@ -51,7 +51,12 @@ public sealed class AutoplayBot
     private int _deaths;
     private int _failures;
     private int _coinsAtStart;
-    private bool _reviveShown;
+    private bool _wasDead;
+    private bool _failureCounted;
+    private bool _ended;
+    private double _firstStart;
+    private int _index;
+    private string _worldName = "", _questName = "";
     private bool _givingUp;
 
     public AutoplayBot(World world, PointerRouter pointer, IEnumerable<PlanItem> plan, int seed, string playerName = "Bot")
@@ -102,6 +107,7 @@ public sealed class AutoplayBot
             _sceneSeconds = 0;
             _wait = 0.4f; // a new screen: look at it first, as a player does
             _listScroll = -1f;
+            _ended = false;
             _pilot.Release();
         }
         _sceneSeconds += dt;
@@ -206,13 +212,22 @@ public sealed class AutoplayBot
         QuestManager? qm = QuestManager.ins.LiveIn(_world);
         if (qm == null) return;
         PlanItem? item = Current;
+        if (_ended)
+        {
+            // Counted: leave by the panel's way out.
+            _pilot.Release();
+            if (_wait > 0f) _wait -= dt;
+            else if (!Click(qm.SuccessPanel, "Next") && !Click(qm.QuestEndPanel, "Home") && !Click(qm.FailurePanel, "Home") && !Click(qm.pausePanel, "Home")
+                && _sceneSeconds > 600.0) TapKey(KeyCode.Escape);
+            return;
+        }
         if (!_inQuest)
         {
             _inQuest = true;
             _started = false;
             _deaths = 0;
             _coinsAtStart = Coins();
-            _reviveShown = false;
+            _wasDead = false;
             _givingUp = false;
         }
 
@@ -238,34 +253,30 @@ public sealed class AutoplayBot
             Click(qm.QuestEndPanel, "Home");
             return;
         }
+        bool dead = qm.CurrentPlayer?.GetComponent<StatusC>() is { dead: true };
+        if (dead && !_wasDead && _started) _deaths++;
+        _wasDead = dead;
         if (Shown(qm.RevivePanel))
         {
             _pilot.Release();
-            if (!_reviveShown) _deaths++;
-            _reviveShown = true;
             if (Coins() >= QuestManager.ReviveCost && Click(qm.RevivePanel, "Coins")) return;
             if (Click(qm.RevivePanel, "Video")) return;
             Click(qm.RevivePanel, "NoThanks");
             return;
         }
-        _reviveShown = false;
-        if (Shown(qm.FailurePanel))
+        if (!Shown(qm.FailurePanel)) _failureCounted = false;
+        else
         {
             _pilot.Release();
-            if (_started && qm.status is { dead: true } && !_countedFailureDeath)
-            {
-                _deaths++;
-                _countedFailureDeath = true;
-            }
-            _failures++;
+            if (!_failureCounted) _failures++;
+            _failureCounted = true;
             if (_failures <= Retries && !_givingUp && !_stopAsked)
             {
                 _started = false;
                 Click(qm.FailurePanel, "Retry");
-                _countedFailureDeath = false;
                 return;
             }
-            if (_started || _failures > 0) Finish(qm, "failed");
+            Finish(qm, "failed");
             Click(qm.FailurePanel, "Home");
             return;
         }
@@ -285,6 +296,11 @@ public sealed class AutoplayBot
         {
             _started = true;
             _startTime = _world.Clock.TimeAsDouble;
+            if (_failures == 0) _firstStart = _startTime;
+            bool mission = qm.isInDailyMission;
+            _index = mission ? qm.currentQuest : qm.currentQuest + 1;
+            _worldName = (mission ? qm.CurrentMissionRecord?.World : qm.CurrentQuestRecord?.World) ?? "";
+            _questName = (mission ? qm.CurrentMissionRecord?.QuestName : qm.CurrentQuestRecord?.QuestName) ?? "";
             if (item is { } it) QuestStarted?.Invoke(it);
         }
         if (_started && _world.Clock.TimeAsDouble - _startTime > QuestTimeLimit)
@@ -296,32 +312,24 @@ public sealed class AutoplayBot
         if (_pilot.Drive(qm, dt, confirmOnly: false)) _wait = ClickPause;
     }
 
-    private bool _countedFailureDeath;
 
     private void Finish(QuestManager qm, string result)
     {
         PlanItem item = Current ?? new PlanItem(PlanKind.Campaign, 0);
-        bool mission = qm.isInDailyMission;
-        int index = mission ? qm.currentQuest : item.Kind == PlanKind.Campaign ? item.Number : qm.currentQuest;
-        string world = (mission ? qm.CurrentMissionRecord?.World : CampaignRecord(qm, item)?.World) ?? "";
-        string name = (mission ? qm.CurrentMissionRecord?.QuestName : CampaignRecord(qm, item)?.QuestName) ?? "";
         int stars = 0;
-        if (!mission && item.Kind == PlanKind.Campaign && LevelManger.ins.LiveIn(_world) is { } levels && item.Number - 1 < levels.Stars.Length)
-            stars = levels.Stars[item.Number - 1];
-        double seconds = _started ? _world.Clock.TimeAsDouble - _startTime : 0;
-        EndItem(new QuestOutcome(item, index, world, name, result, Math.Round(seconds, 1), _deaths, Coins() - _coinsAtStart, stars));
+        if (!qm.isInDailyMission && _index >= 1 && LevelManger.ins.LiveIn(_world) is { } levels && _index - 1 < levels.Stars.Length)
+            stars = levels.Stars[_index - 1];
+        double seconds = _index > 0 || _started ? _world.Clock.TimeAsDouble - _firstStart : 0;
+        EndItem(new QuestOutcome(item, _index, _worldName, _questName, result, Math.Round(seconds, 1), _deaths, Coins() - _coinsAtStart, stars));
     }
-
-    private static QuestReqs? CampaignRecord(QuestManager qm, PlanItem item) =>
-        item.Number >= 1 && item.Number <= qm.Quest.Count ? qm.Quest[item.Number - 1] : qm.CurrentQuestRecord;
 
     private void EndItem(QuestOutcome outcome)
     {
         _results.Add(outcome);
         _inQuest = false;
+        _ended = _scene == SceneNames.GamePlay;
         _started = false;
         _failures = 0;
-        _countedFailureDeath = false;
         _pilot.Release();
         _world.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Autoplay: {outcome.Item} ({outcome.World} {outcome.Index}, {outcome.Name}): {outcome.Result} in {outcome.Seconds:0.0} s, {outcome.Deaths} deaths, {outcome.Coins} coins, {outcome.Stars} stars."));

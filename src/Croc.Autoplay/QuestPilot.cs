@@ -38,6 +38,8 @@ internal sealed class QuestPilot
     private Vector3 _wander;
     private GameObject? _lastGoal;
     private float _sameGoal;
+    private float _bitePhase;
+    private float _hop;
 
     // The care screen's drag in progress: 0 none, then the frames of the carry.
     private int _drag;
@@ -261,22 +263,28 @@ internal sealed class QuestPilot
             Input.SetKey(BiteKey, false);
             return;
         }
-        Input.SetButton(TouchInput.Jump, false);
-
         Input.SetAxis(TouchInput.MouseX, Math.Clamp(-angle / 15f, -1f, 1f));
         float close = fight ? 2.6f : 0.3f;
         float push = distance <= close ? (MathF.Abs(angle) > 20f ? 0.05f : 0f) : MathF.Abs(angle) < 50f ? 1f : 0.15f;
         Input.SetAxis(TouchInput.Vertical, push);
         bool race = qm.CurrentTargetName == "Finish";
         Input.SetDeviceKey(KeyCode.LeftShift, push >= 1f && (distance > 14f || race));
-        Input.SetKey(BiteKey, fight && distance < 4.5f && MathF.Abs(angle) < 40f);
+        // Bites in quick presses (each press is a bite of the combo); the held bite turns to the nearest foe in front.
+        _bitePhase = (_bitePhase + dt) % 0.3f;
+        Input.SetKey(BiteKey, fight && distance < 4.5f && MathF.Abs(angle) < 60f && _bitePhase < 0.18f);
+        if (fight && distance < 1.4f && MathF.Abs(angle) > 60f) Input.SetAxis(TouchInput.Vertical, -0.6f);
+
+        // A raised goal close ahead (a stone to hop on): jump, and again in the air.
+        float rise = goal.Y - t.Position.Y;
+        _hop = !fight && rise > 1.5f && distance < 4f ? _hop + dt : 0f;
+        Input.SetButton(TouchInput.Jump, _hop is > 0f and < 0.08f or > 0.3f and < 0.38f);
 
         // Magic at a hostile creature ahead: the fire ball, and the energy ball when it is open.
         _castWait -= dt;
-        if (fight && _castWait <= 0f && distance is > 5f and < 18f && MathF.Abs(angle) < 8f)
+        if (fight && _castWait <= 0f && distance < 18f && MathF.Abs(angle) < (distance < 5f ? 30f : 8f))
         {
             Input.TapDeviceKey(_random.Next(3) == 0 ? KeyCode.X : KeyCode.Z);
-            _castWait = 2.5f;
+            _castWait = 1.2f;
         }
 
         // Stuck: pushing for two seconds without getting anywhere.

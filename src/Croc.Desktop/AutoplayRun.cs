@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Croc.Autoplay;
 using Croc.Content;
+using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Input;
 
@@ -104,12 +105,21 @@ internal sealed class AutoplayRun
         w.WriteEndObject();
     }
 
-    /// <summary>Today's date for the daily missions' calendar, keeping the clock's time of day.</summary>
+    /// <summary>
+    /// <c>--date</c>: every daily-mission timer of the run takes this as today in its test mode (a date after the
+    /// stored one is a new day; the stored date becomes the clock's real today).
+    /// </summary>
     public static void SetDate(World world, DateTime? date)
     {
         if (date is not { } d) return;
         DateTime day = d.Date;
-        world.App.LocalNow = () => day + DateTime.Now.TimeOfDay;
-        world.Log.Info($"Today is {day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)} for this run (--date).");
+        world.Log.Info($"Today is {day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)} for the daily missions of this run (--date).");
+        world.SceneLoaded += _ =>
+        {
+            DailyMissionTimer? timer = world.FindObjectOfType<DailyMissionTimer>(includeInactive: true);
+            if (timer == null) return;
+            timer.Test = true;
+            timer.TestNewDate = day.ToString(timer.Culture);
+        };
     }
 }

@@ -24,8 +24,8 @@ public class DailyMissionTimer : Component
     public bool Test;
     public string TestNewDate = "";
 
-    /// <summary>Today's local date and time (replaced by tests); without one, the application's clock (<see cref="Croc.Platform.Services.AppServices.LocalNow"/>).</summary>
-    public Func<DateTime>? LocalNow;
+    /// <summary>Today's local date and time (replaced by tests).</summary>
+    public Func<DateTime> LocalNow = static () => DateTime.Now;
 
     /// <summary>Why the button cannot be pressed ("ui.dm.tutorial", "ui.dm.done"), or null while it can.</summary>
     public Label? reasonText;
@@ -40,7 +40,7 @@ public class DailyMissionTimer : Component
     {
         var s = World.Settings;
         MissionStatus = s.GetInt(SettingsKeys.DM_Progress, 0);
-        DateTime now = (LocalNow ?? World.App.LocalNow)();
+        DateTime now = LocalNow();
         string today = Format(now.Date);
         DateInLogs = s.GetString(SettingsKeys.C_Date, today);
         TodaysDate = now;

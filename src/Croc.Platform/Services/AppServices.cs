@@ -86,9 +86,6 @@ public sealed class AppServices
     public Func<NetworkReachability> ReachabilityProbe { get; set; } = static () =>
         NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
-    /// <summary>The local date and time the game goes by (its calendar days); a run may set another date.</summary>
-    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
-
     public NetworkReachability Reachability
     {
         get

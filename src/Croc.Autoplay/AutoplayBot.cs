@@ -52,6 +52,7 @@ public sealed class AutoplayBot
     private int _failures;
     private int _coinsAtStart;
     private bool _wasDead;
+    private bool _reviveOffered;
     private bool _failureCounted;
     private bool _ended;
     private double _firstStart;
@@ -108,7 +109,7 @@ public sealed class AutoplayBot
             _wait = 0.4f; // a new screen: look at it first, as a player does
             _listScroll = -1f;
             _ended = false;
-            _pilot.Release();
+            _pilot.Reset();
         }
         _sceneSeconds += dt;
         if (_world.SceneLoadPending) return;
@@ -228,6 +229,7 @@ public sealed class AutoplayBot
             _deaths = 0;
             _coinsAtStart = Coins();
             _wasDead = false;
+            _reviveOffered = false;
             _givingUp = false;
         }
 
@@ -256,7 +258,10 @@ public sealed class AutoplayBot
         bool dead = qm.CurrentPlayer?.GetComponent<StatusC>() is { dead: true };
         if (dead && !_wasDead && _started) _deaths++;
         _wasDead = dead;
-        if (Shown(qm.RevivePanel))
+        bool offered = Shown(qm.RevivePanel);
+        if (offered && !_reviveOffered && !dead && _started) _deaths++; // starved: the offer comes without a death blow
+        _reviveOffered = offered;
+        if (offered)
         {
             _pilot.Release();
             if (Coins() >= QuestManager.ReviveCost && Click(qm.RevivePanel, "Coins")) return;

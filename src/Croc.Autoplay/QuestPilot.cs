@@ -26,6 +26,7 @@ internal sealed class QuestPilot
     private readonly List<GameObject> _found = new();
     private readonly List<Camera> _cameras = new();
     private readonly HashSet<GameObject> _spent = new();
+    private readonly List<DragDropScript> _items = new();
 
     private GoalMarker? _marker;
     private float _castWait;
@@ -33,6 +34,8 @@ internal sealed class QuestPilot
     private Vector3 _stuckFrom;
     private float _unstick;
     private float _unstickTurn;
+    private Vector3 _detour;
+    private float _detourTime;
     private int _unsticks;
     private float _wanderClock;
     private Vector3 _wander;
@@ -54,6 +57,19 @@ internal sealed class QuestPilot
     }
 
     private TouchInput Input => _world.Input;
+
+    /// <summary>A new scene: lets go of everything and forgets the last one's objects.</summary>
+    public void Reset()
+    {
+        Release();
+        _spent.Clear();
+        _items.Clear();
+        _cameras.Clear();
+        _lastGoal = null;
+        _unstick = 0f;
+        _detourTime = 0f;
+        _stuckClock = 0f;
+    }
 
     /// <summary>Lets go of every axis and key the pilot holds.</summary>
     public void Release()
@@ -263,6 +279,19 @@ internal sealed class QuestPilot
             Input.SetKey(BiteKey, false);
             return;
         }
+        if (_detourTime > 0f && !fight)
+        {
+            // Round the obstacle: a point to one side first.
+            _detourTime -= dt;
+            if (Flat(_detour - t.Position).Length() > 1.5f)
+            {
+                goal = _detour;
+                to = Flat(goal - t.Position);
+                distance = to.Length();
+                angle = MathF.Atan2(fwd.X * to.Z - fwd.Z * to.X, fwd.X * to.X + fwd.Z * to.Z) * 180f / MathF.PI;
+            }
+            else _detourTime = 0f;
+        }
         Input.SetAxis(TouchInput.MouseX, Math.Clamp(-angle / 15f, -1f, 1f));
         float close = fight ? 2.6f : 0.3f;
         float push = distance <= close ? (MathF.Abs(angle) > 20f ? 0.05f : 0f) : MathF.Abs(angle) < 50f ? 1f : 0.15f;
@@ -301,6 +330,11 @@ internal sealed class QuestPilot
                 _unsticks++;
                 _unstick = 1.2f;
                 _unstickTurn = (_unsticks & 1) == 0 ? 1f : -1f;
+                // Then a way round: a point beside the obstacle, to the left and right by turns, wider each time.
+                Vector3 side = distance > 1e-3f ? Vector3.Normalize(new Vector3(-to.Z, 0f, to.X)) : Vector3.UnitX;
+                float wide = 5f + 3f * ((_unsticks - 1) / 2 % 3);
+                _detour = t.Position + side * (_unstickTurn * wide) - (distance > 1e-3f ? to / distance : Vector3.Zero) * 2f;
+                _detourTime = 3f;
             }
             _stuckClock = 0f;
             _stuckFrom = t.Position;
@@ -326,7 +360,8 @@ internal sealed class QuestPilot
         }
         if (care.GuidePnl is { ActiveInHierarchy: true } guide && ClickChild(guide, "Next")) return true;
         if (care.inAction || care.Kid == null) return false;
-        var items = new List<DragDropScript>();
+        List<DragDropScript> items = _items;
+        items.Clear();
         care.GameObject.GetComponentsInChildren(items);
         if (items.Count == 0 && care.MainCanvas != null) care.MainCanvas.GetComponentsInChildren(items);
         if (items.Count == 0) _world.FindObjectsOfType(items);

@@ -26,6 +26,9 @@ public sealed class AutoplayBot
     /// <summary>Game seconds of play after which a quest is given up (the bot goes home through the pause panel).</summary>
     public const float QuestTimeLimit = 480f;
 
+    /// <summary>Revives taken in one attempt of a quest; at the next death the bot declines and the quest fails.</summary>
+    public const int MaxRevives = 8;
+
     /// <summary>Failures of one quest retried before it counts as failed.</summary>
     public const int Retries = 2;
 
@@ -53,6 +56,10 @@ public sealed class AutoplayBot
     private int _coinsAtStart;
     private bool _wasDead;
     private bool _reviveOffered;
+    private int _revives;
+    private AdShowcase? _showcase;
+    private float _reviveWait;
+    private double _startReal;
     private bool _failureCounted;
     private bool _ended;
     private double _firstStart;
@@ -109,6 +116,7 @@ public sealed class AutoplayBot
             _wait = 0.4f; // a new screen: look at it first, as a player does
             _listScroll = -1f;
             _ended = false;
+            _showcase = null;
             _pilot.Reset();
         }
         _sceneSeconds += dt;
@@ -239,6 +247,13 @@ public sealed class AutoplayBot
             _pilot.Drive(qm, dt, confirmOnly: true);
             return;
         }
+        // A video on the screen: watch it to its end.
+        _showcase ??= _world.FindObjectOfType<AdShowcase>(includeInactive: true);
+        if (_showcase is { Playing: true, IsDestroyed: false })
+        {
+            _pilot.Release();
+            return;
+        }
 
         // Results first.
         if (Shown(qm.SuccessPanel))
@@ -260,13 +275,25 @@ public sealed class AutoplayBot
         _wasDead = dead;
         bool offered = Shown(qm.RevivePanel);
         if (offered && !_reviveOffered && !dead && _started) _deaths++; // starved: the offer comes without a death blow
+        if (offered && !_reviveOffered) _reviveWait = 0f;
         _reviveOffered = offered;
         if (offered)
         {
             _pilot.Release();
-            if (Coins() >= QuestManager.ReviveCost && Click(qm.RevivePanel, "Coins")) return;
-            if (Click(qm.RevivePanel, "Video")) return;
-            Click(qm.RevivePanel, "NoThanks");
+            // Revives while they help: past a few in one attempt the quest is failed and tried again from its start.
+            if (_revives < MaxRevives && Coins() >= QuestManager.ReviveCost && Click(qm.RevivePanel, "Coins"))
+            {
+                _revives++;
+                return;
+            }
+            if (_revives < MaxRevives && Click(qm.RevivePanel, "Video"))
+            {
+                _revives++;
+                return;
+            }
+            // No video ready yet: wait a little for one, as a player would, before declining.
+            _reviveWait += dt;
+            if (_revives >= MaxRevives || _reviveWait > 10f) Click(qm.RevivePanel, "NoThanks");
             return;
         }
         if (!Shown(qm.FailurePanel)) _failureCounted = false;
@@ -300,7 +327,9 @@ public sealed class AutoplayBot
         if (qm.OkPressed && !_started)
         {
             _started = true;
+            _revives = 0;
             _startTime = _world.Clock.TimeAsDouble;
+            _startReal = _world.Clock.UnscaledTimeAsDouble;
             if (_failures == 0) _firstStart = _startTime;
             bool mission = qm.isInDailyMission;
             _index = mission ? qm.currentQuest : qm.currentQuest + 1;
@@ -308,7 +337,8 @@ public sealed class AutoplayBot
             _questName = (mission ? qm.CurrentMissionRecord?.QuestName : qm.CurrentQuestRecord?.QuestName) ?? "";
             if (item is { } it) QuestStarted?.Invoke(it);
         }
-        if (_started && _world.Clock.TimeAsDouble - _startTime > QuestTimeLimit)
+        // Game time stands still under panels and videos: real time bounds an attempt too.
+        if (_started && (_world.Clock.TimeAsDouble - _startTime > QuestTimeLimit || _world.Clock.UnscaledTimeAsDouble - _startReal > 2 * QuestTimeLimit))
         {
             _pilot.Release();
             _givingUp = true;

@@ -27,6 +27,9 @@ internal sealed class QuestPilot
     private readonly List<Camera> _cameras = new();
     private readonly HashSet<GameObject> _spent = new();
     private readonly List<DragDropScript> _items = new();
+    private readonly List<DamageAreaC> _hazards = new();
+    private bool _hazardsFound;
+    private const float HazardClearance = 3f;
 
     private GoalMarker? _marker;
     private float _castWait;
@@ -65,6 +68,8 @@ internal sealed class QuestPilot
         _spent.Clear();
         _items.Clear();
         _cameras.Clear();
+        _hazards.Clear();
+        _hazardsFound = false;
         _lastGoal = null;
         _unstick = 0f;
         _detourTime = 0f;
@@ -132,6 +137,7 @@ internal sealed class QuestPilot
             _lastGoal = null;
         }
         if (foe != null && foe != goal && Flat(foe.Transform.Position - me.Transform.Position).Length() < 6f) target = foe.Transform.Position;
+        target = AroundHazards(me.Transform.Position, target);
         Steer(qm, me, target, foe != null, dt);
         return false;
     }
@@ -244,6 +250,37 @@ internal sealed class QuestPilot
             _wander = home + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
         }
         return _wander;
+    }
+
+    /// <summary>A snare or fire close to the straight way to <paramref name="target"/>: a point beside it instead.</summary>
+    private Vector3 AroundHazards(Vector3 from, Vector3 target)
+    {
+        if (_hazards.Count == 0 && !_hazardsFound)
+        {
+            _world.FindObjectsOfType(_hazards);
+            _hazardsFound = true;
+        }
+        Vector3 way = Flat(target - from);
+        float length = way.Length();
+        if (length < 1e-3f) return target;
+        Vector3 dir = way / length;
+        var side = new Vector3(-dir.Z, 0f, dir.X);
+        float nearest = float.MaxValue;
+        Vector3 result = target;
+        foreach (DamageAreaC h in _hazards)
+        {
+            if (h.IsDestroyed || !h.GameObject.ActiveInHierarchy) continue;
+            Vector3 rel = Flat(h.Transform.Position - from);
+            float along = Vector3.Dot(rel, dir);
+            float across = Vector3.Dot(rel, side);
+            if (along < -1f || along > length - 1.5f || MathF.Abs(across) > HazardClearance || along >= nearest) continue;
+            nearest = along;
+            // Pass on the side away from it, far enough to clear it.
+            float pass = across >= 0f ? -HazardClearance - 1f : HazardClearance + 1f;
+            result = from + dir * Math.Max(along, 0f) + side * (across + pass);
+            result.Y = target.Y;
+        }
+        return result;
     }
 
     // ------------------------------------------------------------ moving and fighting

@@ -27,7 +27,7 @@ public sealed class AutoplayBot
     public const float QuestTimeLimit = 480f;
 
     /// <summary>Revives taken in one attempt of a quest; at the next death the bot declines and the quest fails.</summary>
-    public const int MaxRevives = 8;
+    public const int MaxRevives = 15;
 
     /// <summary>Failures of one quest retried before it counts as failed.</summary>
     public const int Retries = 2;

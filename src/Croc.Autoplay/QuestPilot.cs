@@ -45,6 +45,7 @@ internal sealed class QuestPilot
     private GameObject? _lastGoal;
     private float _sameGoal;
     private float _bitePhase;
+    private float _weave;
     private float _hop;
 
     // The care screen's drag in progress: 0 none, then the frames of the carry.
@@ -329,12 +330,15 @@ internal sealed class QuestPilot
             }
             else _detourTime = 0f;
         }
-        Input.SetAxis(TouchInput.MouseX, Math.Clamp(-angle / 15f, -1f, 1f));
+        // Closing on a foe from afar: weave from side to side, so shots from ahead miss.
+        _weave += dt;
+        float steerAngle = fight && distance > 7f ? angle + 28f * MathF.Sin(_weave * 5f) : angle;
+        Input.SetAxis(TouchInput.MouseX, Math.Clamp(-steerAngle / 15f, -1f, 1f));
         float close = fight ? 2.6f : 0.3f;
         float push = distance <= close ? (MathF.Abs(angle) > 20f ? 0.05f : 0f) : MathF.Abs(angle) < 50f ? 1f : 0.15f;
         Input.SetAxis(TouchInput.Vertical, push);
         bool race = qm.CurrentTargetName == "Finish";
-        Input.SetDeviceKey(KeyCode.LeftShift, push >= 1f && (distance > 14f || race));
+        Input.SetDeviceKey(KeyCode.LeftShift, push >= 1f && (distance > 14f || race || (fight && distance > 6f)));
         // Bites in quick presses (each press is a bite of the combo); the held bite turns to the nearest foe in front.
         _bitePhase = (_bitePhase + dt) % 0.3f;
         Input.SetKey(BiteKey, fight && distance < 4.5f && MathF.Abs(angle) < 60f && _bitePhase < 0.18f);

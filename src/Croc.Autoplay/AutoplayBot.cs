@@ -186,7 +186,10 @@ public sealed class AutoplayBot
         if (_sceneSeconds > 3.0) TapKey(KeyCode.Escape); // a question or panel in the way
     }
 
-    /// <summary>Presses icon <paramref name="number"/> of a level selection, scrolling the list with the wheel until it shows; another item goes home.</summary>
+    /// <summary>
+    /// Presses icon <paramref name="number"/> of a level selection (a picture grid in a scrolling list, or the
+    /// zigzag's two rows), scrolling the list with the wheel until it shows; another item goes home.
+    /// </summary>
     private void Selection(string canvas, int number)
     {
         if (number < 0)
@@ -194,14 +197,15 @@ public sealed class AutoplayBot
             Click(canvas + "/Home");
             return;
         }
-        string path = canvas + "/Levels/Content/Grid/" + number.ToString(CultureInfo.InvariantCulture);
-        GameObject? icon = _world.Find(path);
+        string n = number.ToString(CultureInfo.InvariantCulture);
+        GameObject? icon = _world.Find(canvas + "/Levels/Content/Pictures/" + n) ?? _world.Find(canvas + "/Levels/Top/" + n)
+            ?? _world.Find(canvas + "/Levels/Bottom/" + n) ?? _world.Find(canvas + "/Levels/Content/Grid/" + n);
         GameObject? list = _world.Find(canvas + "/Levels");
         if (icon == null || list == null) return;
         _world.Ui.Layout();
         RectF view = list.GetComponent<RectTransform>()!.ScreenRect;
         RectF at = icon.GetComponent<RectTransform>()!.ScreenRect;
-        if (at.Center.Y < view.Y + 20f || at.Center.Y > view.Y + view.Height - 20f)
+        if (list.GetComponent<ScrollView>() != null && (at.Center.Y < view.Y + 20f || at.Center.Y > view.Y + view.Height - 20f))
         {
             // Below the view: wheel down (a notch of -1), above it: up. A list that did not move is at its end.
             float notches = at.Center.Y > view.Y + view.Height - 20f ? -1f : 1f;
@@ -211,7 +215,13 @@ public sealed class AutoplayBot
             _wait = 0.1f;
             return;
         }
-        Click(path);
+        if (icon.GetComponent<Button>() is { Interactable: false })
+        {
+            // Still locked (an earlier level or stunt opens it): nothing to play.
+            if (_sceneSeconds > 1.5 && Current is { } locked) EndItem(new QuestOutcome(locked, number, "", "", "locked", 0, 0, 0, 0));
+            return;
+        }
+        Click(icon);
     }
 
     // ------------------------------------------------------------ a quest
@@ -331,8 +341,8 @@ public sealed class AutoplayBot
             _startTime = _world.Clock.TimeAsDouble;
             _startReal = _world.Clock.UnscaledTimeAsDouble;
             if (_failures == 0) _firstStart = _startTime;
-            bool mission = qm.isInDailyMission;
-            _index = mission ? qm.currentQuest : qm.currentQuest + 1;
+            bool mission = qm.isInDailyMission || qm.isInStunt;
+            _index = qm.isInStunt ? qm.stuntNumber : mission ? qm.currentQuest : qm.currentQuest + 1;
             _worldName = (mission ? qm.CurrentMissionRecord?.World : qm.CurrentQuestRecord?.World) ?? "";
             _questName = (mission ? qm.CurrentMissionRecord?.QuestName : qm.CurrentQuestRecord?.QuestName) ?? "";
             if (item is { } it) QuestStarted?.Invoke(it);
@@ -351,8 +361,8 @@ public sealed class AutoplayBot
     private void Finish(QuestManager qm, string result)
     {
         PlanItem item = Current ?? new PlanItem(PlanKind.Campaign, 0);
-        int stars = 0;
-        if (!qm.isInDailyMission && _index >= 1 && LevelManger.ins.LiveIn(_world) is { } levels && _index - 1 < levels.Stars.Length)
+        int stars = qm.isInStunt && result == "success" ? qm.lastRunStars : 0;
+        if (!qm.isInDailyMission && !qm.isInStunt && _index >= 1 && LevelManger.ins.LiveIn(_world) is { } levels && _index - 1 < levels.Stars.Length)
             stars = levels.Stars[_index - 1];
         double seconds = _index > 0 || _started ? _world.Clock.TimeAsDouble - _firstStart : 0;
         EndItem(new QuestOutcome(item, _index, _worldName, _questName, result, Math.Round(seconds, 1), _deaths, Coins() - _coinsAtStart, stars));

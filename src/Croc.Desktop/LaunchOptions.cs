@@ -25,6 +25,7 @@ internal sealed record LaunchOptions
     public string? Autoplay { get; init; }
     public DateTime? Date { get; init; }
     public float? Soak { get; init; }
+    public string? Tour { get; init; }
 }
 
 /// <summary>
@@ -59,12 +60,13 @@ internal static class CommandLine
     private static readonly Option<string?> Autoplay = AutoplayOption();
     private static readonly Option<DateTime?> Date = DateOption();
     private static readonly Option<float?> Soak = Real("--soak", "MINUTES", 0f, 100_000f, minIncluded: false, "With --autoplay: plays the plan over and over for this many minutes of real time, and reports memory and collections.");
+    private static readonly Option<string?> Tour = Text("--tour", "DIR", "Visit every screen as a player would and save a named PNG of each, with an index, into this folder.");
 
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Marsh Jaws: a third-person action game.")
         {
-            DataDir, Scene, Headless, Frames, Seconds, FixedDt, Seed, Script, Screenshot, Report, Windowed, Fullscreen, Width, Height, Mute, Autoplay, Date, Soak,
+            DataDir, Scene, Headless, Frames, Seconds, FixedDt, Seed, Script, Screenshot, Report, Windowed, Fullscreen, Width, Height, Mute, Autoplay, Date, Soak, Tour,
         };
         root.Validators.Add(static r =>
         {
@@ -72,6 +74,15 @@ internal static class CommandLine
                 && r.GetValue(Windowed) && r.GetValue(Fullscreen))
                 r.AddError("--windowed and --fullscreen cannot both be given.");
             if (r.GetResult(Soak) != null && r.GetResult(Autoplay) == null) r.AddError("--soak needs --autoplay.");
+        });
+        root.Validators.Add(static r =>
+        {
+            if (r.GetResult(Tour) is not { Errors: var te } || te.Any() || r.GetValue(Tour) == null) return;
+            // The tour drives the game itself, in a window, from the main menu.
+            if (r.GetResult(Headless) != null) r.AddError("--tour needs a window; it cannot be given with --headless.");
+            else if (r.GetResult(Script) != null) r.AddError("--tour drives the game itself; it cannot be given with --script.");
+            else if (r.GetResult(Scene) != null) r.AddError("--tour starts at the main menu; it cannot be given with --scene.");
+            else if (r.GetResult(Autoplay) != null) r.AddError("--tour drives the game itself; it cannot be given with --autoplay.");
         });
         root.SetAction(parse => run(Read(parse)));
         return root;
@@ -116,6 +127,7 @@ internal static class CommandLine
         Autoplay = p.GetValue(Autoplay),
         Date = p.GetValue(Date),
         Soak = p.GetValue(Soak),
+        Tour = p.GetValue(Tour),
     };
 
     /// <summary>

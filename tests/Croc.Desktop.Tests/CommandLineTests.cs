@@ -68,6 +68,9 @@ public sealed class CommandLineTests
     [InlineData("--autoplay", "jungle")]
     [InlineData("--soak", "5")]
     [InlineData("--soak", "0", "--autoplay")]
+    [InlineData("--tour", "shots", "--headless")]
+    [InlineData("--tour", "shots", "--script", "a")]
+    [InlineData("--tour", "shots", "--scene", "Demo")]
     public void BadOptions_AreRefusedBeforeTheGameStarts_InOneLineNamingTheOption(params string[] args)
     {
         (int exit, LaunchOptions? o, string error) = ParseWithError(args);

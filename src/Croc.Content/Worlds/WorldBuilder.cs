@@ -11,7 +11,7 @@ namespace Croc.Content.Worlds;
 /// Builds a world layout into a scene: the palette into the library, the ground (a chunked terrain named
 /// "Terrain" with its collider, when the layout has one), its water, paths drawn on the levelled ground, a marker
 /// per zone, walls along the bounds, and the placed objects standing on the ground (with a terrain, an object's
-/// y is its height above the ground).
+/// y is its height above the ground), then the vegetation its rules grow (under "Vegetation").
 /// </summary>
 public static class WorldBuilder
 {
@@ -42,6 +42,7 @@ public static class WorldBuilder
         bool lift = ground.Field != null;
         foreach (Placement p in layout.Objects)
             Placeables.Place(w, lift && p.Template != Placeables.Sun ? p with { At = ground.OnGround(p.At) } : p);
+        if (layout.Vegetation != null) Vegetation.Grow(w, Vegetation.Plan(layout, ground));
         return ground;
     }
 

@@ -46,7 +46,7 @@ public static class GameContent
             worlds[name] = layout with { ClearSpots = Worlds.Vegetation.QuestSpots(data, name) };
         }
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
-        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, worlds));
+        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Plan(w, data, worlds));
         Worlds.WorldLayout jungle = worlds[QuestData.Worlds[0]];
         if (!world.Scenes.Contains(FrontEnd.MainMenuScene.Name)) world.Scenes.Add(FrontEnd.MainMenuScene.Name, w => FrontEnd.MainMenuScene.Build(w, jungle));
         FrontEnd.LevelSelectionScenes.Register(world, data, jungle, worlds.GetValueOrDefault("city"));

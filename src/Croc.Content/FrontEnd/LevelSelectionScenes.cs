@@ -76,6 +76,8 @@ public static class LevelSelectionScenes
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
+        // While the player picks a level, a worker compiles the code the gameplay scene's build runs (once a world).
+        LoadingScene.WarmGamePlayCode(w);
         // The city is seen from its world file's own camera spot; the jungle's selections look across the river.
         if (kind == Kind.City && !painted) MenuLook.Backdrop(w, layout, layout.Camera.At, layout.Camera.LookAt);
         else MenuLook.Backdrop(w, layout, new Vector3(8f, 7f, 40f), new Vector3(-22f, 1f, 68f));
@@ -126,13 +128,20 @@ public static class LevelSelectionScenes
     /// </summary>
     public static LevelLayout LayoutOf(Kind kind) => kind is Kind.Jungle or Kind.Stunts ? LevelLayout.Zigzag : LevelLayout.Pictures;
 
+    /// <summary>Room at the right of the picture grid's scrolling list for its scroll bar.</summary>
+    public const float ScrollGutter = 24f;
+
     // "Levels": a scrolling list for the picture grid (the whole campaign needs more rows than the screen holds),
     // a fixed band for the zigzag's two rows.
     private static GameObject IconArea(UiBuilder ui, GameObject canvas, LevelLayout look, int shown)
     {
         if (look == LevelLayout.Pictures)
         {
-            UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 440f).Colour(Color.Clear);
+            // As wide as the grid's columns plus a gutter on the right for the scroll bar, which so never
+            // lies over the right-hand column.
+            float grid = LevelIconLayouts.PictureColumns * LevelIconLayouts.PictureSize.X + (LevelIconLayouts.PictureColumns - 1) * LevelIconLayouts.PictureSpacing + 2f * LevelIconLayouts.Spacing;
+            UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(ScrollGutter * 0.5f, 40f).Size(grid + ScrollGutter, 440f).Colour(Color.Clear);
+            list.Content.GetComponent<VerticalLayout>()!.Padding = new UiPadding(0f, 0f, ScrollGutter, 0f);
             return list.Content;
         }
         float height = LevelIconLayouts.HeightFor(look, shown) + 40f;
@@ -192,6 +201,13 @@ public static class LoadingScene
         UiNode track = ui.Panel("Bar", canvas).Centre(0f, 210f).Size(700f, 26f).Colour(new Color(0f, 0f, 0f, 0.6f));
         l.LoadingBar = ui.Bar("Loading", track, UiKit.AccentColour);
         l.LoadingBar.FillAmount = 0f;
+    }
+
+    /// <summary>Starts compiling the gameplay scene's code on a worker, the first time a world asks.</summary>
+    public static void WarmGamePlayCode(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.Library.Get("GamePlayCodeWarmup", static () => Task.Run(PrepareGamePlayCode));
     }
 
     private static void PrepareGamePlayCode() =>

@@ -37,22 +37,74 @@ public static class GamePlayScene
     }
 
     /// <summary>Builds the world the stored progress plays (<see cref="WorldToPlay"/>), with its quests.</summary>
-    public static void Build(World w, QuestData data, IReadOnlyDictionary<string, WorldLayout> worlds)
+    public static void Build(World w, QuestData data, IReadOnlyDictionary<string, WorldLayout> worlds) => RunAll(Plan(w, data, worlds));
+
+    public static void Build(World w, QuestData data, WorldLayout layout, string worldName = "jungle") => RunAll(Plan(w, data, layout, worldName));
+
+    /// <summary>The build in parts of the world the stored progress plays (<see cref="WorldToPlay"/>), with its quests.</summary>
+    public static ScenePlan Plan(World w, QuestData data, IReadOnlyDictionary<string, WorldLayout> worlds)
     {
         ArgumentNullException.ThrowIfNull(worlds);
         string name = WorldToPlay(w, data);
-        Build(w, data, worlds[name], name);
+        return Plan(w, data, worlds[name], name);
     }
 
-    public static void Build(World w, QuestData data, WorldLayout layout, string worldName = "jungle")
+    /// <summary>
+    /// The scene's build in parts. Built over frames (a loading screen's <see cref="World.LoadSceneInSteps"/>), the
+    /// ground, its terrain meshes and the world's music are made on a worker thread from the layout alone, and the
+    /// first part waits for them; built in one go, they are made in place.
+    /// </summary>
+    public static ScenePlan Plan(World w, QuestData data, WorldLayout layout, string worldName = "jungle")
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(worldName);
+        Task<PreparedGround>? ground = null;
+        var sounds = new List<(string Name, Task<Platform.Audio.AudioClip> Clip)>(2);
+        if (w.SceneBuildInProgress != null)
+        {
+            ground = Task.Run(() => WorldBuilder.Prepare(layout));
+            if (w.Has(EngineSystems.Audio))
+                foreach (string name in SoundsToRender(w, worldName))
+                    sounds.Add((name, Task.Run(() => Audio.Soundtrack.Render(name))));
+        }
+        var world = new WorldBuilder.WorldBuild(layout);
+        return new ScenePlan(world.StepCount + PartsAfterWorld, Steps(w, data, layout, worldName, world, ground, sounds));
+    }
+
+    /// <summary>Parts of the build after the world layout's own.</summary>
+    private const int PartsAfterWorld = 7;
+
+    /// <summary>The world's music and ambience that the library does not hold yet.</summary>
+    private static List<string> SoundsToRender(World w, string worldName)
+    {
+        var names = new List<string>(2);
+        foreach (string? n in new[] { SoundtrackChoice.MusicFor(Name, worldName), SoundtrackChoice.AmbienceFor(Name, worldName) })
+            if (n != null && !w.Library.Contains<Platform.Audio.AudioClip>(n)) names.Add(n);
+        return names;
+    }
+
+    private static void RunAll(ScenePlan plan)
+    {
+        foreach (string _ in plan.Steps)
+        {
+        }
+    }
+
+    private static IEnumerable<string> Steps(World w, QuestData data, WorldLayout layout, string worldName, WorldBuilder.WorldBuild world,
+        Task<PreparedGround>? aheadGround, List<(string Name, Task<Platform.Audio.AudioClip> Clip)> aheadSounds)
+    {
+        if (aheadGround != null)
+        {
+            while (!aheadGround.IsCompleted) yield return null!;
+            world = new WorldBuilder.WorldBuild(layout) { Prepared = aheadGround.GetAwaiter().GetResult() };
+        }
         var mats = new Materials();
 
         // The world file: ground, water, paths, zones and the placed objects (vegetation, rocks, buildings, props).
-        WorldGround ground = WorldBuilder.Build(w, layout);
+        foreach (string part in world.Steps(w)) yield return part;
+        WorldGround ground = world.Ground!;
 
         GameObject qmObject = w.Create("QuestManager");
         QuestManager qm = qmObject.AddComponent<QuestManager>();
@@ -67,10 +119,12 @@ public static class GamePlayScene
         // Inside the walls as well, and a fall through the ground puts the crocodile back where it last stood.
         (Vector2 boundsMin, Vector2 boundsMax) = layout.WalkableRect();
         croc.AddComponent(new PlayArea { min = boundsMin, max = boundsMax });
+        yield return "crocodile";
         // A stunt or a daily mission plays its mission record; otherwise the campaign level picked.
         bool mission = StuntProgress.Chosen(w.Settings) >= 1 || w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1;
         List<Dialogue> talks = QuestContent.Build(w, qm, data, worldName, ground, croc,
             mission ? -1 : w.Settings.GetInt(SettingsKeys.CurrentLevel, 0) - 1, mission ? StuntProgress.MissionToPlay(w.Settings) : -1);
+        yield return "quests";
         // Walking into a wall, a building or a rock stops the crocodile instead of pushing it through.
         GameObject feelers = w.Create("Feelers", croc.Transform);
         w.Create("Snout", feelers.Transform).Transform.LocalPosition = new Vector3(0f, 0.6f, 1.6f);
@@ -95,14 +149,18 @@ public static class GamePlayScene
         wide.LookAhead = 10f;
         wide.LookHeight = 1.5f;
         wide.ChaseRate = 4f;
+        yield return "wardrobe and cameras";
 
         // The creature arena south of the start: spawners of every kind, companions, followers and props.
         if (layout.Arena != null) Creatures.CreatureArena.Build(w, qm, croc, layout.Arena);
+        yield return "arena";
 
         BuildInterface(w, qm, feeding);
+        yield return "interface";
         QuestContent.BuildTalkPanel(w, qm, talks);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
+        yield return "HUD";
         // The tutorial, hints and goal marker point at the HUD's controls, so they come after them.
         GuideContent.Build(w, qm);
         stats.elementEffective = elem.AllNormal();
@@ -112,6 +170,13 @@ public static class GamePlayScene
 
         qm.UnlockSkill_1_At = 1;
         qm.UnlockSkill_2_At = 1;
+        // The world's music, rendered meanwhile, goes into the library for the soundtrack to play.
+        foreach ((string name, Task<Platform.Audio.AudioClip> clip) in aheadSounds)
+        {
+            while (!clip.IsCompleted) yield return null!;
+            if (!w.Library.Contains<Platform.Audio.AudioClip>(name)) w.Library.Add(name, clip.GetAwaiter().GetResult());
+        }
+        yield return "guide";
     }
 
     private static void BuildInterface(World w, QuestManager qm, GamePlay feeding)

@@ -15,7 +15,7 @@ public sealed class ScreenStack : Component
 {
     private readonly List<Entry> _entries = new();
 
-    internal readonly record struct Entry(GameObject Screen, bool Modal, Selectable? ReturnTo);
+    internal readonly record struct Entry(GameObject Screen, bool Modal, Selectable? ReturnTo, bool ReturnByRule);
 
     internal long Registration = -1;
 
@@ -52,7 +52,7 @@ public sealed class ScreenStack : Component
             if (!_entries[i].Screen.IsDestroyed) _entries[i].Screen.SetActive(false);
             if (!_entries[i].Modal) break;
         }
-        _entries.Add(new Entry(screen, modal, was));
+        _entries.Add(new Entry(screen, modal, was, nav?.ChosenByRule ?? false));
         screen.SetActive(true);
         if (was != null) nav!.SelectFirst();
         Changed?.Invoke(screen);
@@ -72,7 +72,7 @@ public sealed class ScreenStack : Component
             if (!_entries[i].Modal) break;
         }
         UiNavigator? nav = World.NavigatorIfCreated;
-        if (nav != null && top.ReturnTo != null && !nav.Select(top.ReturnTo)) nav.SelectFirst();
+        if (nav != null && top.ReturnTo != null && (top.ReturnByRule || !nav.Select(top.ReturnTo))) nav.SelectFirst();
         Changed?.Invoke(Top);
         return top.Screen;
     }

@@ -32,6 +32,7 @@ public sealed class UiNavigator : IWorldSystem
     public int Order => 1001;
 
     private Selectable? _selected;
+    private bool _chosenByRule;
 
     /// <summary>The highlighted widget, or null until a navigation key is pressed.</summary>
     public Selectable? Selected
@@ -39,6 +40,7 @@ public sealed class UiNavigator : IWorldSystem
         get => _selected;
         private set
         {
+            _chosenByRule = false;
             if (value == _selected) return;
             if (_selected != null) _selected.IsHighlighted = false;
             _selected = value;
@@ -109,6 +111,12 @@ public sealed class UiNavigator : IWorldSystem
     }
 
     /// <summary>
+    /// The highlight was placed by the first-highlight rule, not moved there by the player: a screen closed over
+    /// it starts afresh instead of going back to it.
+    /// </summary>
+    public bool ChosenByRule => _selected != null && _chosenByRule;
+
+    /// <summary>
     /// Highlights the panel's main action (<see cref="Selectable.IsDefault"/>) when one can be reached, else the first
     /// widget in reading order that does not go back or close (<see cref="Selectable.IsCancel"/>), or the first of all
     /// when every one does; none when nothing can be pressed.
@@ -117,6 +125,7 @@ public sealed class UiNavigator : IWorldSystem
     {
         Collect();
         Selected = First();
+        _chosenByRule = Selected != null;
     }
 
     /// <summary>
@@ -173,6 +182,7 @@ public sealed class UiNavigator : IWorldSystem
         if (Selected == null || !_candidates.Contains(Selected))
         {
             Selected = First();
+            _chosenByRule = Selected != null;
             return;
         }
         Vector2 from = ScreenRect(Selected).Center;
@@ -222,6 +232,7 @@ public sealed class UiNavigator : IWorldSystem
             if (_candidates.Count == 0) return;
             s = First()!;
             Selected = s;
+            _chosenByRule = true;
             if (_candidates.Count > 1) return;
         }
         if (!s.Interactable) return;

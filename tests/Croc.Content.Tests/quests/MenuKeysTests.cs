@@ -115,4 +115,35 @@ public sealed class MenuKeysTests
         t.Frame();
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.StuntsSelection, 100));
     }
+
+    [Fact]
+    public void FirstStart_NameAndLanguageWithEnter_TheDressUpHighlightStartsOnPlay()
+    {
+        using var t = new TestWorld();
+        World w = t.World;
+        GameContent.Register(w);
+        w.LoadScene(SceneNames.MainMenu);
+        t.Frame();
+        TextField field = FirstField(w);
+        w.Ui.Focus(field);
+        field.Text = "Ana";
+        foreach (string expected in new[] { "InApp/Screens/Language/Box/English", Dressing + "Bar/PlaySlot/Play" })
+        {
+            // Enter saves the name (then the language's first choice is lit), Enter takes the language.
+            w.Input.TapKey(Platform.Input.KeyCode.Return);
+            for (int i = 0; i < 3; i++) t.Frame();
+            Assert.Equal(expected, w.Navigator.Selected?.Transform.Path);
+        }
+    }
+
+    private static TextField FirstField(World w)
+    {
+        var fields = new List<TextField>();
+        foreach (Canvas c in w.Ui.Canvases)
+        {
+            c.GameObject.GetComponentsInChildren(fields);
+            if (fields.Count > 0) return fields[0];
+        }
+        throw new InvalidOperationException("no text field on the main menu");
+    }
 }

@@ -136,13 +136,15 @@ public static class Meshes
     /// <summary>
     /// Builds a height field's chunks as child objects of <paramref name="parent"/>, one mesh renderer each, so the
     /// renderer can cull them one by one. Returns how many chunks were made. With a <paramref name="palette"/> the
-    /// chunks are coloured per vertex (give them a white material).
+    /// chunks are coloured per vertex (give them a white material). The field becomes the scene's
+    /// <see cref="RenderScene.Ground"/>, which water reads for its depth; the chunks cast no shadows (bake them).
     /// </summary>
     public static int BuildTerrain(GameObject parent, HeightField field, Material material, int chunkCells = 32, TerrainPalette? palette = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(field);
         if (chunkCells < 1 || chunkCells > 200) throw new ArgumentOutOfRangeException(nameof(chunkCells));
+        parent.World.Rendering.Ground = field;
         int made = 0;
         for (int z0 = 0; z0 < field.SamplesZ - 1; z0 += chunkCells)
             for (int x0 = 0; x0 < field.SamplesX - 1; x0 += chunkCells)
@@ -153,6 +155,7 @@ public static class Meshes
                 MeshRenderer r = chunk.AddComponent<MeshRenderer>();
                 r.Mesh = TerrainChunk(field, x0, z0, cx, cz, $"Terrain {x0},{z0}", palette);
                 r.Material = material;
+                r.CastShadows = false;
                 made++;
             }
         return made;

@@ -59,7 +59,7 @@ public sealed class FrontEndFlowTests
         Assert.Equal(3, qm.textureValue);
         Assert.Equal(2, qm.hatNo);
         Assert.True(qm.Hats[2]!.ActiveInHierarchy);
-        Assert.Same(qm.P_Tex[3], qm.PlayerSkin[0]!.Material.Texture);
+        Assert.Same(qm.P_Tex[3], qm.PlayerSkin[0]!.TextureOverride);
     }
 
     [Fact]

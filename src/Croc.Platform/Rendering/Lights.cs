@@ -129,8 +129,8 @@ public sealed class Sky
 
     public Color CloudColor { get; set; } = new(0.97f, 0.97f, 0.98f);
 
-    /// <summary>How fast the clouds drift, in units of the cloud layer a second, along x and z.</summary>
-    public Vector2 CloudWind { get; set; } = new(1.2f, 0.5f);
+    /// <summary>How fast the clouds drift along x and z, in cloud widths a second (about a kilometre each).</summary>
+    public Vector2 CloudWind { get; set; } = new(0.012f, 0.005f);
 }
 
 /// <summary>

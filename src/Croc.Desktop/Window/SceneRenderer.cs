@@ -127,6 +127,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>False when the graphics could not make the shadow map's frame buffer (then high draws without it).</summary>
     public bool ShadowMapAvailable => _shadowFramebuffer != 0;
 
+    /// <summary>Lets high quality draw its shadow map (benchmarks switch it off to measure what it costs).</summary>
+    public bool AllowShadows { get; set; } = true;
+
     private float _lodScale = 1f, _reach = 1f;
 
     public RenderStats Stats;
@@ -168,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // A dummy 3D mode saves and later restores the 2D matrices; then our own view and projection take over.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        _shadowsThisCamera = ShadowMapAvailable && GraphicsQualities.Shadows(Quality) && _lights.HasSun && !cam.Orthographic
+        _shadowsThisCamera = AllowShadows && ShadowMapAvailable && GraphicsQualities.Shadows(Quality) && _lights.HasSun && !cam.Orthographic
             && ReferenceEquals(cam, scene.MainCamera);
         if (_shadowsThisCamera) DrawShadowMap(scene, cam);
         Rlgl.Viewport(x, sh - (y + h), w, h);

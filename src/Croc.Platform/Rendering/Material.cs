@@ -103,6 +103,8 @@ public static class RenderPasses
     /// Decals come before the sky: the sky quad is drawn at the far plane, and a blended mark drawn after it would be
     /// covered where the sky's depth test lets it through.
     /// </summary>
-    public static ReadOnlySpan<RenderPass> Order =>
+    public static ReadOnlySpan<RenderPass> Order => Passes;
+
+    private static readonly RenderPass[] Passes =
         [RenderPass.Opaque, RenderPass.Decals, RenderPass.Sky, RenderPass.Transparent, RenderPass.Effects, RenderPass.Ui];
 }

@@ -6,19 +6,15 @@ namespace Croc.Desktop.Tests;
 /// <summary>What the graphics quality changes on screen, seen in the real window.</summary>
 public sealed class QualityRunTests
 {
-    // The same few seconds on the training ground at one quality, as pixels (RGB, 1280x720).
+    // The same frames of the training ground at one quality, the crocodile standing at its start, as pixels (RGB, 1280x720).
     private static byte[] Shot(int quality)
     {
         using var game = new GameProcess();
         Directory.CreateDirectory(game.PathOf("data"));
         File.WriteAllText(game.PathOf("data/settings.json"),
             "{ \"version\": 1, \"int\": { \"Tutorial\": 1, \"Options.Quality\": " + quality + " }, \"float\": {}, \"text\": {} }");
-        string script = game.WriteScript("""
-            at 0 axis Vertical 1
-            at 1.2 axis Vertical 0
-            at 2 quit
-            """);
-        RunResult run = game.RunWindowed("--data-dir", game.PathOf("data"), "--scene", SceneNames.TrainingGround, "--script", script, "--fixed-dt", "0.02",
+        // A count of frames, not a script's seconds: both runs end on the same frame whatever their speed.
+        RunResult run = game.RunWindowed("--data-dir", game.PathOf("data"), "--scene", SceneNames.TrainingGround, "--frames", "90", "--fixed-dt", "0.02",
             "--seed", "3", "--mute", "--windowed", "--width", "1280", "--height", "720", "--screenshot", game.PathOf("end.png"));
         Assert.True(run.ExitCode == 0, run.Stderr);
         ImageResult png = ImageResult.FromMemory(File.ReadAllBytes(game.PathOf("end.png")), ColorComponents.RedGreenBlue);

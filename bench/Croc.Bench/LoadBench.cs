@@ -9,7 +9,8 @@ namespace Croc.Bench;
 /// A level load as the player meets it, headless: from the level selection's play (the "Loading" screen) to
 /// the first frame of the gameplay scene, with frames paced at 60 a second of real time (as under vsync) and
 /// the clock fed real time. Wall time from the press to playable, the longest frame meanwhile, bytes allocated
-/// and collections of the oldest generation.
+/// on the main thread (the worker's ground, meshes and music are not counted), collections of the oldest
+/// generation, and the build's longest part.
 /// </summary>
 public sealed class LoadBench : IBenchmark
 {
@@ -51,11 +52,13 @@ public sealed class LoadBench : IBenchmark
         int frames = 0;
         float dt = Vsync;
         w.LoadScene(SceneNames.Loading);
+        SceneBuild? build = null;
         while (w.ActiveSceneName != SceneNames.GamePlay || frames == 0 || w.SceneLoadPending)
         {
             long f0 = Stopwatch.GetTimestamp();
             w.Step(dt);
             double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
+            build ??= w.SceneBuildInProgress;
             longest = Math.Max(longest, ms);
             frames++;
             // Paced like a display: a short frame waits for the next refresh, a long one is what it was.
@@ -67,6 +70,7 @@ public sealed class LoadBench : IBenchmark
         long g0 = Stopwatch.GetTimestamp();
         w.Step(Vsync);
         longest = Math.Max(longest, Stopwatch.GetElapsedTime(g0).TotalMilliseconds);
+
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         // The first load of the process (the warm-up round) is the cold one: code compiled and content made on first use.
         _cold ??= (wall, longest);
@@ -77,5 +81,8 @@ public sealed class LoadBench : IBenchmark
         figures.Add("load_frames", frames + 1, "frames");
         figures.Add("load_alloc", (GC.GetAllocatedBytesForCurrentThread() - bytes) / (1024.0 * 1024.0), "MB");
         figures.Add("load_gen2_collections", GC.CollectionCount(2) - gen2, "count");
+        // The build's dearest part on the main thread (the ground, whose collision triangles wake with it).
+        figures.Add("load_longest_part", build?.LongestStep.Time.TotalMilliseconds ?? 0, "ms");
+        figures.Add("load_parts", build?.StepCount ?? 0, "parts");
     }
 }

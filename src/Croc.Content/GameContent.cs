@@ -40,9 +40,13 @@ public static class GameContent
         // Every world a quest may name is read now; a given world file replaces the jungle's (tests use it).
         var worlds = new Dictionary<string, Worlds.WorldLayout>(StringComparer.Ordinal);
         foreach (string name in QuestData.Worlds)
-            worlds[name] = Worlds.WorldLayout.Load(name == QuestData.Worlds[0] && worldFile != null ? worldFile : Worlds.WorldLayout.DefaultPath(name));
+        {
+            Worlds.WorldLayout layout = Worlds.WorldLayout.Load(name == QuestData.Worlds[0] && worldFile != null ? worldFile : Worlds.WorldLayout.DefaultPath(name));
+            // The vegetation keeps clear of every quest's positions, so the world grows the same whichever quest plays.
+            worlds[name] = layout with { ClearSpots = Worlds.Vegetation.QuestSpots(data, name) };
+        }
         world.Localization.LoadFile(textFile ?? Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
-        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Build(w, data, worlds));
+        if (!world.Scenes.Contains(GamePlayScene.Name)) world.Scenes.Add(GamePlayScene.Name, w => GamePlayScene.Plan(w, data, worlds));
         Worlds.WorldLayout jungle = worlds[QuestData.Worlds[0]];
         if (!world.Scenes.Contains(FrontEnd.MainMenuScene.Name)) world.Scenes.Add(FrontEnd.MainMenuScene.Name, w => FrontEnd.MainMenuScene.Build(w, jungle));
         FrontEnd.LevelSelectionScenes.Register(world, data, jungle, worlds.GetValueOrDefault("city"));

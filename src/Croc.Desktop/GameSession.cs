@@ -49,6 +49,7 @@ internal sealed class GameSession : IDisposable
 
     private readonly LaunchOptions _options;
     private readonly InputScript? _script;
+    private readonly ScreenTour? _tour;
     private readonly InstanceLock _lock;
     private readonly LogFileSink _logSink;
     private readonly List<string> _screenshots = new();
@@ -61,6 +62,7 @@ internal sealed class GameSession : IDisposable
     {
         _options = options;
         _script = script;
+        if (options.Tour != null) _tour = new ScreenTour(options.Tour, TourPlan.Build());
         _lock = folderLock;
         DataFolderPath = dataFolder;
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
@@ -113,6 +115,46 @@ internal sealed class GameSession : IDisposable
                 return ExitBadInput;
             }
         }
+        string? tourData = null;
+        if (options.Tour != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.Tour);
+                // The tour plays a first start: on a data folder of its own unless one is named.
+                if (options.DataDir == null) tourData = Directory.CreateTempSubdirectory("marsh-jaws-tour-").FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                CommandLine.Tell($"Marsh Jaws: --tour: the folder cannot be made: {LogText.Clean(e.Message, 300)}");
+                return ExitBadOption;
+            }
+            options = options with { DataDir = options.DataDir ?? tourData, FixedDt = options.FixedDt ?? ScreenTour.FrameSeconds, Windowed = !options.Fullscreen };
+        }
+        try
+        {
+            return RunIn(options, script);
+        }
+        finally
+        {
+            if (tourData != null) RemoveQuietly(tourData);
+        }
+    }
+
+    private static void RemoveQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind harms nothing.
+        }
+    }
+
+    private static int RunIn(LaunchOptions options, InputScript? script)
+    {
         string folder;
         InstanceLock folderLock;
         try
@@ -215,6 +257,7 @@ internal sealed class GameSession : IDisposable
             }
             if (_options.Mute) World.Audio.GlobalVolume = 0f;
             World.Log.Info($"Marsh Jaws starts in '{scene}' ({(window == null ? "headless" : $"{window.Width}x{window.Height}, font {window.FontName}")}; data folder {LogText.Clean(DataFolderPath, 300)}).");
+            _tour?.Begin(World);
             World.LoadScene(scene);
 
             int maxFrames = _options.Frames ?? int.MaxValue;
@@ -230,6 +273,12 @@ internal sealed class GameSession : IDisposable
             while (frames < maxFrames && !(window?.CloseRequested ?? false))
             {
                 RunDueScriptLines(World.Clock.UnscaledTimeAsDouble);
+                if (_tour != null)
+                {
+                    _tour.Tick(World, Pointer, _screenshots, World.Clock.UnscaledTimeAsDouble);
+                    _scriptFedPointer = _tour.FedPointer;
+                    if (_tour.Done) _quitAfterFrame = true;
+                }
                 if (window != null)
                 {
                     if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
@@ -272,6 +321,7 @@ internal sealed class GameSession : IDisposable
                 if (last) break;
             }
             if (_options.Report != null) WriteReport(_options.Report);
+            if (_tour != null) FinishTour(window);
             World.Log.Info($"Marsh Jaws ends after {World.Clock.FrameCount} frames in '{World.ActiveSceneName}'.");
             return ExitOk;
         }
@@ -281,6 +331,20 @@ internal sealed class GameSession : IDisposable
             window?.Dispose(); // which stores the window's size
             World.Settings.Flush(); // quitting: whatever is left goes to disk
         }
+    }
+
+    private void FinishTour(DesktopWindow? window)
+    {
+        ScreenTour tour = _tour!;
+        try
+        {
+            tour.WriteIndex(window?.Width ?? (int)World.Ui.ScreenSize.X, window?.Height ?? (int)World.Ui.ScreenSize.Y);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"The screen tour's index could not be written: {LogFileSink.FirstLine(e.Message)}");
+        }
+        World.Log.Info($"Screen tour: {tour.Reached} screens saved to {LogText.Clean(_options.Tour!, 300)} ({ScreenTour.IndexFileName} lists them), {tour.Missed} not reached.");
     }
 
     /// <summary>Time of the script's first quit, or NaN without one.</summary>

@@ -22,6 +22,7 @@ internal sealed record LaunchOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Mute { get; init; }
+    public string? Tour { get; init; }
 }
 
 /// <summary>
@@ -53,18 +54,27 @@ internal static class CommandLine
     private static readonly Option<int?> Width = Whole("--width", "PX", MinWidth, MaxSide, "Window width in pixels.");
     private static readonly Option<int?> Height = Whole("--height", "PX", MinHeight, MaxSide, "Window height in pixels.");
     private static readonly Option<bool> Mute = new("--mute") { Description = "No sound for this run." };
+    private static readonly Option<string?> Tour = Text("--tour", "DIR", "Visit every screen as a player would and save a named PNG of each, with an index, into this folder.");
 
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Marsh Jaws: a third-person action game.")
         {
-            DataDir, Scene, Headless, Frames, Seconds, FixedDt, Seed, Script, Screenshot, Report, Windowed, Fullscreen, Width, Height, Mute,
+            DataDir, Scene, Headless, Frames, Seconds, FixedDt, Seed, Script, Screenshot, Report, Windowed, Fullscreen, Width, Height, Mute, Tour,
         };
         root.Validators.Add(static r =>
         {
             if (r.GetResult(Windowed) is { Errors: var we } && !we.Any() && r.GetResult(Fullscreen) is { Errors: var fe } && !fe.Any()
                 && r.GetValue(Windowed) && r.GetValue(Fullscreen))
                 r.AddError("--windowed and --fullscreen cannot both be given.");
+        });
+        root.Validators.Add(static r =>
+        {
+            if (r.GetResult(Tour) is not { Errors: var te } || te.Any() || r.GetValue(Tour) == null) return;
+            // The tour drives the game itself, in a window, from the main menu.
+            if (r.GetResult(Headless) != null) r.AddError("--tour needs a window; it cannot be given with --headless.");
+            else if (r.GetResult(Script) != null) r.AddError("--tour drives the game itself; it cannot be given with --script.");
+            else if (r.GetResult(Scene) != null) r.AddError("--tour starts at the main menu; it cannot be given with --scene.");
         });
         root.SetAction(parse => run(Read(parse)));
         return root;
@@ -106,6 +116,7 @@ internal static class CommandLine
         Width = p.GetValue(Width),
         Height = p.GetValue(Height),
         Mute = p.GetValue(Mute),
+        Tour = p.GetValue(Tour),
     };
 
     /// <summary>

@@ -56,6 +56,18 @@ public static class SettingsKeys
     /// <summary>Date of the last daily reset (text; read default: today).</summary>
     public const string C_Date = "C_Date";
 
+    /// <summary>
+    /// The stunt level chosen for the next gameplay scene (1-based; 0 none). Only the stunt selection writes a
+    /// stunt's number; the main menu and the campaign's level selections put it back to 0.
+    /// </summary>
+    public const string Stunt = "Stunt";
+
+    /// <summary>Prefix of a stunt's best star count (StuntStars1 for stunt 1; 0 until it was finished).</summary>
+    public const string StuntStarsPrefix = "StuntStars";
+
+    /// <summary>Prefix of a stunt's best time in tenths of a second of play (StuntBest1 for stunt 1; 0 until it was finished).</summary>
+    public const string StuntBestPrefix = "StuntBest";
+
     /// <summary>Read as "the campaign was finished"; nothing writes it.</summary>
     public const string GameEnd = "GameEnd";
 

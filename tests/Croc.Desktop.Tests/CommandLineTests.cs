@@ -60,6 +60,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", " ")]
     [InlineData("--script", "a", "--script", "b")]
+    [InlineData("--tour", "shots", "--headless")]
+    [InlineData("--tour", "shots", "--script", "a")]
+    [InlineData("--tour", "shots", "--scene", "Demo")]
     public void BadOptions_AreRefusedBeforeTheGameStarts_InOneLineNamingTheOption(params string[] args)
     {
         (int exit, LaunchOptions? o, string error) = ParseWithError(args);

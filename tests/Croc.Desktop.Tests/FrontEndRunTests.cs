@@ -25,7 +25,7 @@ public sealed class FrontEndRunTests
             at 1.5 click InApp/Screens/Dressing/Wardrobe/Hats/Hat2
             at 2.0 report {game.PathOf("dressed.json")}
             at 2.1 click InApp/Screens/Dressing/Bar/PlaySlot/Play
-            at 2.5 click LevelSelection/Levels/Content/Grid/1
+            at 2.5 click LevelSelection/Levels/Content/Pictures/1
             at 4.5 report {game.PathOf("play.json")}
             at 4.6 quit
             """);

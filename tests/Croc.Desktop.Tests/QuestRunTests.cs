@@ -13,7 +13,7 @@ public sealed class QuestRunTests
 {
     /// <summary>The first quest with keys and the mouse, from the level selection to the last bite (success shows by 33 s).</summary>
     public const string FirstQuestKeysAndMouse = """
-        at 0.2 click LevelSelection/Levels/Content/Grid/1
+        at 0.2 click LevelSelection/Levels/Content/Pictures/1
         at 2 click PopUpCanvas/Tutorial/Skip
         at 4.05 click PopUpCanvas/Briefing/Ok
         # the wolves lie west: turn with A, walk, bite with the mouse, eat the first with E
@@ -48,7 +48,7 @@ public sealed class QuestRunTests
         using var game = new GameProcess();
         string P(string name) => game.PathOf(name);
         string script = game.WriteScript($"""
-            at 0.2 click LevelSelection/Levels/Content/Grid/1
+            at 0.2 click LevelSelection/Levels/Content/Pictures/1
             at 2 click PopUpCanvas/Tutorial/Skip
             at 4 report {P("briefing.json")}
             at 4.05 click PopUpCanvas/Briefing/Ok
@@ -169,7 +169,7 @@ public sealed class QuestRunTests
             Assert.All(levels.GetProperty("Levels").EnumerateArray(), l => Assert.True(l.GetBoolean()));
             string[] shown = Strings(fresh.GetProperty("visibleUi"));
             Assert.DoesNotContain(shown, p => p.EndsWith("/Lock", StringComparison.Ordinal));
-            Assert.Equal([total], shown.Where(p => p.EndsWith("/Current", StringComparison.Ordinal)).Select(p => int.Parse(p.Split('/')[^2], System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Equal([total], shown.Where(p => p.EndsWith("/CurrentLevel/Frame", StringComparison.Ordinal)).Select(p => int.Parse(p.Split('/')[^3], System.Globalization.CultureInfo.InvariantCulture)));
         }
 
         script = game.WriteScript($"""

@@ -273,7 +273,7 @@ public static class CreatureBodies
                 On(w, side * 0.3f, 0.59f, 0.02f, 0.13f, 0.025f),
                 On(w, side * 0.5f, 0.6f, -0.02f, 0.1f, 0.02f),
                 On(w, side * 0.64f, 0.6f, -0.05f, 0.04f, 0.015f),
-            }, wing, Vector3.UnitY, 6);
+            }, wing, Vector3.UnitY, 6, plain: true);
         // Three pairs of thin legs from the thorax.
         foreach (float side in new[] { -1f, 1f })
             foreach (float z in new[] { 0.04f, 0.16f, 0.28f })
@@ -308,7 +308,7 @@ public static class CreatureBodies
         {
             On(head, 0f, 0.76f, 0.34f, 0.035f, 0.03f),
             On(head, 0f, 0.75f, 0.42f, 0.008f, 0.006f),
-        }, beak, Vector3.UnitY, 5);
+        }, beak, Vector3.UnitY, 5, plain: true);
         b.Tube(new[]
         {
             On(head, 0f, 0.86f, 0.2f, 0.015f, 0.02f, 1f),
@@ -330,7 +330,7 @@ public static class CreatureBodies
                 On(leg, side * 0.1f, 0.15f, 0.01f, 0.02f, 0.02f),
                 On(leg, side * 0.1f, 0.02f, 0.03f, 0.025f, 0.012f),
                 On(leg, side * 0.1f, 0.015f, 0.1f, 0.03f, 0.008f),
-            }, beak, Vector3.UnitZ, 5);
+            }, beak, Vector3.UnitZ, 5, plain: true);
     }
 
     // ------------------------------------------------------------------ crocodiles and lizards

@@ -51,6 +51,13 @@ public static class CreatureContent
         ClipAnimation clips = root.AddComponent<ClipAnimation>();
         foreach (AnimationClip c in CreatureModels.Clips(root.World, entry.Body)) clips.AddClip(c);
         root.AddComponent<AudioSource>();
+        if (entry.Body == BodyPlan.Quad && entry.Size >= Audio.FootstepSounds.HeavySize)
+        {
+            // Big animals are heard walking, from close by only.
+            GameObject feet = root.World.Create("Feet", root.Transform);
+            AudioSource thuds = feet.AddComponent(new AudioSource { SpatialBlend = 1f, MinDistance = 3f, MaxDistance = 24f });
+            Audio.FootstepSounds.Add(root, thuds, heavy: true, stride: 1.3f * entry.Size);
+        }
         return clips;
     }
 

@@ -60,7 +60,7 @@ public static class CreatureModels
         body.LodMesh = far;
         // Small creatures look small sooner: the far body takes over at a distance that grows with the size.
         body.LodDistance = 16f * Math.Clamp(entry.Size, 0.5f, 2f);
-        body.Material = w.Library.Material("CreatureBody", Color.White);
+        body.Material = BodyMaterial(w, entry.Name);
         body.Skin = new Skin(model.Transform, joints);
         if (entry.Body == BodyPlan.Biped && entry.Rifle)
         {
@@ -123,6 +123,20 @@ public static class CreatureModels
     }
 
     /// <summary>The near and far bodies of a kind, built once a world and shared by every creature of that kind.</summary>
+    /// <summary>
+    /// The material every body of a kind shares: white (the colours are in the mesh) with the kind's pattern
+    /// texture where it has one (<see cref="SkinPatterns.ForCreature"/>), so each kind still draws in one batch.
+    /// </summary>
+    public static Material BodyMaterial(World w, string kind)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        if (SkinPatterns.ForCreature(kind) is not { } pattern) return w.Library.Material("CreatureBody", Color.White);
+        return w.Library.Get("CreatureBody:" + kind, () => new Material("CreatureBody:" + kind, Color.White)
+        {
+            Texture = SkinPatterns.Texture("Pattern:" + kind, pattern),
+        }.Freeze());
+    }
+
     public static (Mesh Near, Mesh Far) BodyMeshes(World w, CreatureEntry entry)
     {
         ArgumentNullException.ThrowIfNull(w);

@@ -85,7 +85,8 @@ public static class WidgetGallery
 
         // A modal question over whatever shows.
         UiNode ask = ui.Screen("Question", stackNode);
-        UiNode box = ui.DarkPanel("Box", ask).Centre().Size(560f, 260f);
+        // Opaque: the gallery it asks over must not show through its words.
+        UiNode box = ui.DarkPanel("Box", ask).Centre().Size(560f, 260f).Colour(UiKit.PanelColour with { A = 1f });
         ui.Label("Text", box).Top(0f, 30f).Size(500f, 110f).Term("gallery.ask.text").FontSize(28f);
         ui.Button("Yes", box).Bottom(-130f, -30f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("gallery.yes").OnClick(() => state.Answer(true));
         ui.Button("No", box).Bottom(130f, -30f).Size(220f, 60f).Term("gallery.no").OnClick(() => state.Answer(false));

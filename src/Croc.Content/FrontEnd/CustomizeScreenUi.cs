@@ -43,9 +43,11 @@ internal static class CustomizeScreenUi
         for (int i = 0; i < Wardrobe.Skins.Count; i++)
         {
             int n = i;
-            Color swatch = Wardrobe.Skins[i].Tint * CrocodileModel.SkinColour;
+            Color swatch = Wardrobe.Skins[i].Tint;
             UiNode b = ui.Button("Skin" + N(i), skinRow).Size(42f, 52f).Colour(Brighten(swatch)).OnClick(() => cs.ChooseTexture(n));
             b.Tooltip(Wardrobe.Skins[i].Term);
+            // The skin's pattern itself, framed by the button's colour.
+            ui.Panel("Swatch", b).Centre().Size(34f, 44f).Sprite(Wardrobe.SkinSwatch(ui.World, i)).Image.RaycastTarget = false;
         }
         MenuLook.Button(ui, "Next", skinRow, "ui.next.arrow").Size(44f, 52f).OnClick(cs.Next);
 

@@ -9,9 +9,10 @@ namespace Croc.Content.FrontEnd;
 
 /// <summary>
 /// The four level selections (every campaign level, the jungle's, the city's, the stunt levels) over the
-/// jungle seen from above, and the loading screen. An icon shows its level number, the kind of quest, its
-/// stars and lock from the level catalogue (<see cref="LevelManger"/>) and a marker on the furthest level
-/// open; pressing an open icon plays it through "Loading" (<see cref="LevelChoice"/>).
+/// jungle seen from above, and the loading screen. The icons are the level catalogue's (<see cref="Levels"/>
+/// built by <see cref="LevelIconLayouts"/>): a padlock until the level opens, then its number and stars, and
+/// "Next up" on the furthest open level; the jungle's and the stunts' follow a zigzag, the city's and the whole
+/// campaign's wear their pictures. Pressing an open icon plays it through "Loading".
 /// </summary>
 public static class LevelSelectionScenes
 {
@@ -75,9 +76,8 @@ public static class LevelSelectionScenes
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
-        GameObject catalogue = w.Create("LevelManager");
-        catalogue.AddComponent<LevelManger>().TotalLevels = data.Quests.Count;
-
+        // While the player picks a level, a worker compiles the code the gameplay scene's build runs (once a world).
+        LoadingScene.WarmGamePlayCode(w);
         // The city is seen from its world file's own camera spot; the jungle's selections look across the river.
         if (kind == Kind.City && !painted) MenuLook.Backdrop(w, layout, layout.Camera.At, layout.Camera.LookAt);
         else MenuLook.Backdrop(w, layout, new Vector3(8f, 7f, 40f), new Vector3(-22f, 1f, 68f));
@@ -97,76 +97,48 @@ public static class LevelSelectionScenes
         };
         ui.Label("Heading", canvas).Top(0f, 96f).Size(900f, 52f).Term(title).FontSize(40f).Bold();
 
-        List<int> shown = LevelsOf(data, kind);
-        LevelIcons icons = canvas.Object.AddComponent<LevelIcons>();
+        // Whoever comes to a selection is not playing a stunt any more.
+        StuntProgress.Clear(w.Settings);
+        LevelLayout look = LayoutOf(kind);
         if (kind == Kind.Stunts)
         {
-            StuntIcons(w, ui, canvas, data);
+            GameObject stuntArea = IconArea(ui, canvas, look, data.Stunts.Count);
+            if (data.Stunts.Count > 0) LevelIconLayouts.AddStunts(w, stuntArea, data.Stunts.Count, look);
+            else ui.Label("Empty", canvas).Centre(0f, 20f).Size(800f, 80f).Term("ui.levels.none").FontSize(28f);
             MenuLook.Button(ui, "Home", canvas, "ui.mainmenu").BottomLeft(40f, -30f).Size(220f, 58f).OnClick(() => w.LoadScene(SceneNames.MainMenu));
             return;
         }
-        UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 420f).Colour(Color.Clear);
-        UiNode grid = ui.Grid("Grid", list.Content, new Vector2(200f, 190f), spacing: 18f).Size(0f, 0f).Columns(5).Padding(10f);
-        grid.Get<GridLayout>().FitContent = true;
-        grid.Get<GridLayout>().ChildAlignment = TextAlign.Top;   // a short row sits in the middle
-        foreach (int q in shown) icons.Icons.Add(Icon(w, ui, grid, data.Quests[q], q));
-        if (shown.Count == 0) ui.Label("Empty", canvas).Centre(0f, 20f).Size(800f, 80f).Term("ui.levels.none").FontSize(28f);
+        List<int> shown = LevelsOf(data, kind);
+        var numbers = new List<int>(shown.Count);
+        foreach (int q in shown) numbers.Add(q + 1);
+        GameObject area = IconArea(ui, canvas, look, shown.Count);
+        if (shown.Count > 0) LevelIconLayouts.AddCatalogue(w, area, data.Quests.Count, look, kind == Kind.All ? null : numbers);
+        else
+        {
+            // Still the catalogue, so the stored levels are loaded and kept, but no icon.
+            w.Create("LevelManager").AddComponent<LevelManger>().TotalLevels = data.Quests.Count;
+            ui.Label("Empty", canvas).Centre(0f, 20f).Size(800f, 80f).Term("ui.levels.none").FontSize(28f);
+        }
         MenuLook.Button(ui, "Home", canvas, "ui.mainmenu").BottomLeft(40f, -30f).Size(220f, 58f).OnClick(() => w.LoadScene(SceneNames.MainMenu));
     }
 
-    // The stunt levels: always open, each played as its mission record (stunt k is record 6 + k), so a stunt
-    // pays and ends as a mission does and its icon starts it the way the daily-mission button starts a mission.
-    private static void StuntIcons(World w, UiBuilder ui, GameObject canvas, QuestData data)
-    {
-        UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 420f).Colour(Color.Clear);
-        UiNode grid = ui.Grid("Grid", list.Content, new Vector2(200f, 190f), spacing: 18f).Size(0f, 0f).Columns(5).Padding(10f);
-        grid.Get<GridLayout>().FitContent = true;
-        grid.Get<GridLayout>().ChildAlignment = TextAlign.Top;
-        for (int k = 0; k < data.Stunts.Count; k++)
-        {
-            int record = QuestData.StuntRecord(k);
-            string number = (k + 1).ToString(CultureInfo.InvariantCulture);
-            UiNode b = ui.SlotButton(number, grid).Colour(MenuLook.Card).OnClick(() =>
-            {
-                w.Settings.SetInt(SettingsKeys.Current_DM, record);
-                w.Settings.SetInt(SettingsKeys.DM_Progress, 1);
-                w.LoadScene(SceneNames.Loading);
-            });
-            ui.Label("Number", b).Top(0f, 28f).Size(180f, 64f).Text(number).FontSize(56f).Bold();
-            ui.Label("Kind", b).Top(0f, 96f).Size(180f, 30f).Term("ui.level.stunt").FontSize(20f).Label.Color = MenuLook.Muted;
-        }
-        if (data.Stunts.Count == 0) ui.Label("Empty", canvas).Centre(0f, 20f).Size(800f, 80f).Term("ui.levels.none").FontSize(28f);
-    }
+    /// <summary>
+    /// How a selection lays out its icons: the jungle's levels and the stunts follow a zigzag path, the city's
+    /// and the whole campaign's wear their pictures in a grid.
+    /// </summary>
+    public static LevelLayout LayoutOf(Kind kind) => kind is Kind.Jungle or Kind.Stunts ? LevelLayout.Zigzag : LevelLayout.Pictures;
 
-    private static LevelIconView Icon(World w, UiBuilder ui, GameObject grid, QuestEntry quest, int index)
+    // "Levels": a scrolling list for the picture grid (the whole campaign needs more rows than the screen holds),
+    // a fixed band for the zigzag's two rows.
+    private static GameObject IconArea(UiBuilder ui, GameObject canvas, LevelLayout look, int shown)
     {
-        int level = index + 1;
-        string number = level.ToString(CultureInfo.InvariantCulture);
-        UiNode b = ui.SlotButton(number, grid).Colour(MenuLook.Card).OnClick(() => LevelChoice.Play(w, level));
-        ui.Label("Number", b).Top(0f, 28f).Size(180f, 64f).Text(number).FontSize(56f).Bold();
-        var view = new LevelIconView
+        if (look == LevelLayout.Pictures)
         {
-            Index = index,
-            Btn = b.Button,
-            KindTerm = quest.CheckPoints > 0 ? "ui.level.trail" : quest.Meals > 0 ? "ui.level.feed" : "ui.level.hunt",
-        };
-        view.KindText = ui.Label("Kind", b).Top(0f, 96f).Size(180f, 30f).Term(view.KindTerm).FontSize(20f).Label;
-        view.KindText.Color = MenuLook.Muted;
-        UiNode row = ui.HorizontalLayout("Stars", b, spacing: 6f).Bottom(0f, -14f).Size(108f, 32f);
-        row.Get<HorizontalLayout>().StretchChildren = false;
-        for (int s = 0; s < 3; s++)
-        {
-            Image star = ui.Panel("Star" + s.ToString(CultureInfo.InvariantCulture), row).Size(32f, 32f).Sprite(MenuArt.Star(w)).Image;
-            star.RaycastTarget = false;
-            view.Stars.Add(star);
+            UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 440f).Colour(Color.Clear);
+            return list.Content;
         }
-        UiNode lockMark = ui.Panel("Lock", b).TopRight(-10f, 10f).Size(32f, 32f).Sprite(MenuArt.Lock(w));
-        lockMark.Image.RaycastTarget = false;
-        view.LockMark = lockMark;
-        UiNode current = ui.Label("Current", b).Top(0f, 6f).Size(180f, 26f).Term("ui.level.current").FontSize(18f).Bold();
-        current.Label.Color = Color.White;
-        view.CurrentMark = current;
-        return view;
+        float height = LevelIconLayouts.HeightFor(look, shown) + 40f;
+        return ui.Group("Levels", canvas).Centre(0f, 40f).Size(1200f, height).Object;
     }
 
     // A city skyline painted in blocks along the lower edge.
@@ -222,6 +194,13 @@ public static class LoadingScene
         UiNode track = ui.Panel("Bar", canvas).Centre(0f, 210f).Size(700f, 26f).Colour(new Color(0f, 0f, 0f, 0.6f));
         l.LoadingBar = ui.Bar("Loading", track, UiKit.AccentColour);
         l.LoadingBar.FillAmount = 0f;
+    }
+
+    /// <summary>Starts compiling the gameplay scene's code on a worker, the first time a world asks.</summary>
+    public static void WarmGamePlayCode(World w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.Library.Get("GamePlayCodeWarmup", static () => Task.Run(PrepareGamePlayCode));
     }
 
     private static void PrepareGamePlayCode() =>

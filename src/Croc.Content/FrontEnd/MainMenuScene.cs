@@ -81,7 +81,8 @@ public static class MainMenuScene
         UiNode video = MenuLook.Button(ui, "CoinVideo", main, "ui.coinvideo", UiKit.AccentColour, MenuArt.Play(w)).TopRight(-24f, 94f).Size(250f, 48f);
         video.OnClick(menu.WatchVideo);
         menu.videoBtn = video.Button;
-        MenuLook.VideoButton(ui, video);
+        // Its line reaches left of the button, with room for words large enough to read in a small window.
+        MenuLook.VideoButton(ui, video, lineWidth: 440f);
         UiNode sound = MenuLook.Button(ui, "Sound", main, "ui.sound.on", icon: MenuArt.SoundOn(w)).TopRight(-286f, 24f).Size(170f, 60f).OnClick(menu.triggerAudio);
         menu.volumeBtn = sound.Button;
         menu.volumeCaption = sound.Label;

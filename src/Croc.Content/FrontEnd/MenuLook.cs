@@ -95,15 +95,21 @@ internal static class MenuLook
 
     /// <summary>
     /// A rewarded-video button (usable while a video is ready) whose "no video" line fits under it, as wide as
-    /// the button, or over it when <paramref name="above"/>.
+    /// the button, or over it when <paramref name="above"/>. A <paramref name="lineWidth"/> wider than the button
+    /// (where the screen has room beside it) gives the line that width and larger words, its right end under the button's.
     /// </summary>
-    public static void VideoButton(UiBuilder ui, UiNode button, bool above = false)
+    public static void VideoButton(UiBuilder ui, UiNode button, bool above = false, float lineWidth = 0f)
     {
         AdsContent.RewardedButton(ui, button);
         if (button.Object.Transform.Find("NoVideo")?.GameObject is not { } line) return;
         RectTransform rt = line.GetComponent<RectTransform>()!;
         float width = button.Rect.SizeDelta.X > 0f ? button.Rect.SizeDelta.X : 240f;
-        rt.SizeDelta = new Vector2(width + 20f, 22f);
+        rt.SizeDelta = new Vector2(Math.Max(width + 20f, lineWidth), 22f);
+        if (lineWidth > width + 20f)
+        {
+            rt.AnchoredPosition = rt.AnchoredPosition with { X = (width - lineWidth) * 0.5f };
+            if (line.GetComponent<Label>() is { } right) right.Alignment = TextAlign.Right;
+        }
         if (above)
         {
             rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
@@ -112,7 +118,7 @@ internal static class MenuLook
         }
         if (line.GetComponent<Label>() is { } l)
         {
-            l.FontSize = 14f;
+            l.FontSize = lineWidth > width + 20f ? 18f : 14f;
             l.Color = Muted;
         }
     }

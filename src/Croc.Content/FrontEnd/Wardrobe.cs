@@ -1,30 +1,39 @@
 using System.Numerics;
+using Croc.Content.Creatures;
+using Croc.Content.Player;
 using Croc.Platform;
 using Croc.Platform.Rendering;
+using Croc.Platform.UI;
 
 namespace Croc.Content.FrontEnd;
 
 /// <summary>
 /// The crocodile's skins and hats as the designer set them: names (their ownership keys), captions, prices,
-/// the skins' colour tints (put on the body's material as a texture) and the hats' shapes, built on the head.
+/// the skins' colour patterns (each a small texture on the body's material: belly, sides and back in their
+/// colours with stripes, spots or bands; eyes and teeth keep theirs) and the hats' shapes, built on the head.
 /// Skin 0 is the crocodile's own colour and hat 0 is no hat, so the stored choice 0 dresses it plainly.
 /// </summary>
 public static class Wardrobe
 {
-    public sealed record SkinEntry(string Name, string Term, int Price, Color Tint);
+    /// <param name="Tint">The skin's main colour, as the customisation screen's swatch shows it.</param>
+    public sealed record SkinEntry(string Name, string Term, int Price, Color Tint, SkinPattern Pattern);
 
     public sealed record HatEntry(string Name, string Term, int Price);
 
+    private static readonly Color ClassicSide = Color.Lerp(CrocodileModel.SkinColour, new Color(0.45f, 0.56f, 0.28f), 0.35f);
+
     public static IReadOnlyList<SkinEntry> Skins { get; } = new[]
     {
-        new SkinEntry("SkinClassic", "skin.classic", 0, Color.White),
-        new SkinEntry("SkinGold", "skin.gold", 150, new Color(1f, 0.86f, 0.25f)),
-        new SkinEntry("SkinMidnight", "skin.midnight", 300, new Color(0.42f, 0.55f, 1f)),
-        new SkinEntry("SkinCrimson", "skin.crimson", 500, new Color(1f, 0.3f, 0.25f)),
-        new SkinEntry("SkinJade", "skin.jade", 800, new Color(0.35f, 1f, 0.85f)),
-        new SkinEntry("SkinEmber", "skin.ember", 1200, new Color(1f, 0.55f, 0.12f)),
-        new SkinEntry("SkinAsh", "skin.ash", 2000, new Color(0.55f, 0.5f, 0.6f)),
+        Skin("SkinClassic", "skin.classic", 0, new SkinPattern(CrocodileModel.BellyColour, ClassicSide, Color.Lerp(ClassicSide, Color.Black, 0.25f), PatternKind.Bands, Color.Lerp(ClassicSide, Color.Black, 0.3f), 9f, 0.62f)),
+        Skin("SkinGold", "skin.gold", 150, new SkinPattern(new Color(0.98f, 0.9f, 0.6f), new Color(0.95f, 0.72f, 0.2f), new Color(0.8f, 0.55f, 0.12f), PatternKind.Spots, new Color(0.55f, 0.33f, 0.08f), 12f, 0.45f)),
+        Skin("SkinMidnight", "skin.midnight", 300, new SkinPattern(new Color(0.55f, 0.62f, 0.85f), new Color(0.16f, 0.2f, 0.45f), new Color(0.08f, 0.1f, 0.25f), PatternKind.Stripes, new Color(0.45f, 0.7f, 1f), 10f, 0.4f)),
+        Skin("SkinCrimson", "skin.crimson", 500, new SkinPattern(new Color(0.95f, 0.75f, 0.6f), new Color(0.72f, 0.13f, 0.1f), new Color(0.45f, 0.06f, 0.06f), PatternKind.Bands, new Color(0.12f, 0.05f, 0.05f), 7f, 0.3f)),
+        Skin("SkinJade", "skin.jade", 800, new SkinPattern(new Color(0.85f, 0.95f, 0.85f), new Color(0.2f, 0.65f, 0.5f), new Color(0.1f, 0.42f, 0.33f), PatternKind.Rosettes, new Color(0.04f, 0.2f, 0.15f), 11f, 0.4f)),
+        Skin("SkinEmber", "skin.ember", 1200, new SkinPattern(new Color(1f, 0.85f, 0.55f), new Color(0.95f, 0.45f, 0.08f), new Color(0.7f, 0.25f, 0.05f), PatternKind.Stripes, new Color(0.1f, 0.05f, 0.03f), 13f, 0.3f)),
+        Skin("SkinAsh", "skin.ash", 2000, new SkinPattern(new Color(0.8f, 0.78f, 0.8f), new Color(0.45f, 0.43f, 0.48f), new Color(0.28f, 0.27f, 0.32f), PatternKind.Mottled, new Color(0.16f, 0.15f, 0.19f), 7f, 0.25f)),
     };
+
+    private static SkinEntry Skin(string name, string term, int price, SkinPattern pattern) => new(name, term, price, pattern.Side, pattern);
 
     public static IReadOnlyList<HatEntry> Hats { get; } = new[]
     {
@@ -42,8 +51,24 @@ public static class Wardrobe
     {
         ArgumentNullException.ThrowIfNull(w);
         var list = new List<Texture?>(Skins.Count);
-        foreach (SkinEntry s in Skins) list.Add(w.Library.Get(s.Name, () => Texture.Solid(s.Name, s.Tint)));
+        for (int i = 0; i < Skins.Count; i++) list.Add(SkinTexture(w, i));
         return list;
+    }
+
+    /// <summary>Skin <paramref name="index"/>'s pattern as a texture of the world's library (made the first time).</summary>
+    public static Texture SkinTexture(World w, int index)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        SkinEntry s = Skins[index];
+        return w.Library.Get(s.Name, () => SkinPatterns.Texture(s.Name, s.Pattern));
+    }
+
+    /// <summary>A small picture of skin <paramref name="index"/>'s pattern as the flank shows it (back at the top), for its button.</summary>
+    public static Sprite SkinSwatch(World w, int index)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        SkinEntry s = Skins[index];
+        return w.Library.Get("Swatch:" + s.Name, () => new Sprite(SkinPatterns.Swatch("Swatch:" + s.Name, s.Pattern)));
     }
 
     /// <summary>

@@ -195,6 +195,9 @@ public static class CrocodileContent
         CombatContent.LevelUpLight(feeding.C_Effect);
         SoundOnShow(feeding.C_Effect, sounds.LevelUp);
 
+        // Soft footfalls on the ground, splashy ones in the shallows, none while swimming.
+        Audio.FootstepSounds.Add(root, voice, heavy: false, stride: 0.9f, quiet: () => feeding.Swimming);
+
         // Dust at the feet when running and landing.
         GameObject feet = w.Create("Dust", root.Transform);
         feet.Transform.LocalPosition = new Vector3(0f, 0.1f, -0.4f);

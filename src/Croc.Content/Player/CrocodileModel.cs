@@ -8,8 +8,9 @@ namespace Croc.Content.Player;
 /// The crocodile's body: a jointed skeleton (hips, neck, head with an opening lower jaw, four tail segments, four
 /// legs), about 5 units from snout to tail tip, with one smooth skinned skin lofted over it (snout to tail in one
 /// tube, the lower jaw, legs, eyes, teeth, a ridge of scutes) and a blob shadow. Joint names are what the clips
-/// move; the skin follows them. The skin's material is white: its colours are baked into the mesh, and a
-/// texture put on the material (a skin choice) tints it.
+/// move; the skin follows them. The skin's material is white and wears a skin pattern as its texture (the classic
+/// one unless a skin is chosen): the hide's mesh colours are light shading (baked occlusion, scutes, bands) that
+/// the pattern colours, while the eyes, teeth and the inside of the mouth keep their own colours under any skin.
 /// </summary>
 public static class CrocodileModel
 {
@@ -48,7 +49,7 @@ public static class CrocodileModel
     {
         ArgumentNullException.ThrowIfNull(root);
         World w = root.World;
-        var skin = new Material("CrocSkin", Color.White);
+        var skin = new Material("CrocSkin", Color.White) { Texture = FrontEnd.Wardrobe.SkinTexture(w, 0) };
 
         Transform hips = Joint(w, Hips, root.Transform, new Vector3(0f, 0.5f, 0f));
         Transform neck = Joint(w, Neck, hips, new Vector3(0f, 0.03f, 0.8f));
@@ -105,10 +106,9 @@ public static class CrocodileModel
     public static Mesh BuildMesh(bool lod)
     {
         var b = new LoftBuilder(12, lod) { Occlusion = 0.35f };
-        // The hide a little lighter than the flat colour it replaces: the baked occlusion darkens it again.
-        Color main = Color.Lerp(SkinColour, new Color(0.45f, 0.56f, 0.28f), 0.35f);
-        var hide = new BodyPaint(main, BellyColour, Color.Lerp(main, Color.Black, 0.25f), new Color(0.2f, 0.27f, 0.12f));
-        var jaw = new BodyPaint(BellyColour, Color.Lerp(BellyColour, Color.White, 0.2f), SkinColour, new Color(0.75f, 0.35f, 0.35f));
+        // The hide and the jaw in light shades only: the skin pattern gives them their colours.
+        var hide = new BodyPaint(new Color(0.96f, 0.96f, 0.95f), Color.White, new Color(0.9f, 0.9f, 0.9f), new Color(0.62f, 0.62f, 0.6f));
+        var jaw = new BodyPaint(Color.White, Color.White, new Color(0.92f, 0.92f, 0.92f), new Color(0.75f, 0.35f, 0.35f));
         var eye = new BodyPaint(new Color(0.95f, 0.8f, 0.15f), new Color(0.9f, 0.75f, 0.15f), new Color(0.95f, 0.8f, 0.15f), new Color(0.1f, 0.08f, 0.05f));
         var teeth = new BodyPaint(new Color(0.95f, 0.93f, 0.85f), new Color(0.95f, 0.93f, 0.85f), new Color(0.95f, 0.93f, 0.85f), new Color(0.95f, 0.93f, 0.85f));
 
@@ -151,7 +151,7 @@ public static class CrocodileModel
             R(BJaw, 0f, 0.52f, 1.3f, 0.19f, 0.035f, 1f),
             R(BJaw, 0f, 0.52f, 1.75f, 0.15f, 0.035f, 1f),
             R(BJaw, 0f, 0.52f, 2.1f, 0.1f, 0.03f, 1f),
-        }, jaw, Vector3.UnitY, 8, detail: true);
+        }, jaw, Vector3.UnitY, 8, detail: true, plain: true);
 
         // Teeth along both jaws' edges, eyes on top of the skull, nostrils at the tip.
         foreach (float side in new[] { -1f, 1f })
@@ -161,18 +161,18 @@ public static class CrocodileModel
                 R(BHead, side * 0.2f, 0.53f, 1.45f, 0.025f, 0.035f),
                 R(BHead, side * 0.19f, 0.53f, 1.9f, 0.025f, 0.035f),
                 R(BHead, side * 0.16f, 0.54f, 2.3f, 0.02f, 0.03f),
-            }, teeth, Vector3.UnitY, 4, detail: true);
+            }, teeth, Vector3.UnitY, 4, detail: true, plain: true);
             b.Tube(new[]
             {
                 R(BJaw, side * 0.19f, 0.55f, 1.5f, 0.02f, 0.03f),
                 R(BJaw, side * 0.17f, 0.55f, 2.2f, 0.02f, 0.03f),
-            }, teeth, Vector3.UnitY, 4, detail: true);
+            }, teeth, Vector3.UnitY, 4, detail: true, plain: true);
             b.Tube(new[]
             {
                 R(BHead, side * 0.24f, 0.76f, 1.27f, 0.06f, 0.05f),
                 R(BHead, side * 0.25f, 0.8f, 1.37f, 0.075f, 0.06f),
                 R(BHead, side * 0.24f, 0.79f, 1.48f, 0.04f, 0.035f, 1f),
-            }, eye, Vector3.UnitY, 7);
+            }, eye, Vector3.UnitY, 7, plain: true);
             b.Tube(new[]
             {
                 R(BHead, side * 0.06f, 0.65f, 2.3f, 0.03f, 0.02f),

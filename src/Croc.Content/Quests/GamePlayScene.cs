@@ -26,9 +26,9 @@ public static class GamePlayScene
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
-        if (w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1)
+        if (StuntProgress.Chosen(w.Settings) >= 1 || w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1)
         {
-            int k = w.Settings.GetInt(SettingsKeys.Current_DM, 0);
+            int k = StuntProgress.MissionToPlay(w.Settings);
             IReadOnlyList<QuestEntry> missions = data.MissionRecords;
             return k >= 0 && k < missions.Count ? missions[k].World : QuestData.Worlds[0];
         }
@@ -37,22 +37,74 @@ public static class GamePlayScene
     }
 
     /// <summary>Builds the world the stored progress plays (<see cref="WorldToPlay"/>), with its quests.</summary>
-    public static void Build(World w, QuestData data, IReadOnlyDictionary<string, WorldLayout> worlds)
+    public static void Build(World w, QuestData data, IReadOnlyDictionary<string, WorldLayout> worlds) => RunAll(Plan(w, data, worlds));
+
+    public static void Build(World w, QuestData data, WorldLayout layout, string worldName = "jungle") => RunAll(Plan(w, data, layout, worldName));
+
+    /// <summary>The build in parts of the world the stored progress plays (<see cref="WorldToPlay"/>), with its quests.</summary>
+    public static ScenePlan Plan(World w, QuestData data, IReadOnlyDictionary<string, WorldLayout> worlds)
     {
         ArgumentNullException.ThrowIfNull(worlds);
         string name = WorldToPlay(w, data);
-        Build(w, data, worlds[name], name);
+        return Plan(w, data, worlds[name], name);
     }
 
-    public static void Build(World w, QuestData data, WorldLayout layout, string worldName = "jungle")
+    /// <summary>
+    /// The scene's build in parts. Built over frames (a loading screen's <see cref="World.LoadSceneInSteps"/>), the
+    /// ground, its terrain meshes and the world's music are made on a worker thread from the layout alone, and the
+    /// first part waits for them; built in one go, they are made in place.
+    /// </summary>
+    public static ScenePlan Plan(World w, QuestData data, WorldLayout layout, string worldName = "jungle")
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(worldName);
+        Task<PreparedGround>? ground = null;
+        var sounds = new List<(string Name, Task<Platform.Audio.AudioClip> Clip)>(2);
+        if (w.SceneBuildInProgress != null)
+        {
+            ground = Task.Run(() => WorldBuilder.Prepare(layout));
+            if (w.Has(EngineSystems.Audio))
+                foreach (string name in SoundsToRender(w, worldName))
+                    sounds.Add((name, Task.Run(() => Audio.Soundtrack.Render(name))));
+        }
+        var world = new WorldBuilder.WorldBuild(layout);
+        return new ScenePlan(world.StepCount + PartsAfterWorld, Steps(w, data, layout, worldName, world, ground, sounds));
+    }
+
+    /// <summary>Parts of the build after the world layout's own.</summary>
+    private const int PartsAfterWorld = 7;
+
+    /// <summary>The world's music and ambience that the library does not hold yet.</summary>
+    private static List<string> SoundsToRender(World w, string worldName)
+    {
+        var names = new List<string>(2);
+        foreach (string? n in new[] { SoundtrackChoice.MusicFor(Name, worldName), SoundtrackChoice.AmbienceFor(Name, worldName) })
+            if (n != null && !w.Library.Contains<Platform.Audio.AudioClip>(n)) names.Add(n);
+        return names;
+    }
+
+    private static void RunAll(ScenePlan plan)
+    {
+        foreach (string _ in plan.Steps)
+        {
+        }
+    }
+
+    private static IEnumerable<string> Steps(World w, QuestData data, WorldLayout layout, string worldName, WorldBuilder.WorldBuild world,
+        Task<PreparedGround>? aheadGround, List<(string Name, Task<Platform.Audio.AudioClip> Clip)> aheadSounds)
+    {
+        if (aheadGround != null)
+        {
+            while (!aheadGround.IsCompleted) yield return null!;
+            world = new WorldBuilder.WorldBuild(layout) { Prepared = aheadGround.GetAwaiter().GetResult() };
+        }
         var mats = new Materials();
 
         // The world file: ground, water, paths, zones and the placed objects (vegetation, rocks, buildings, props).
-        WorldGround ground = WorldBuilder.Build(w, layout);
+        foreach (string part in world.Steps(w)) yield return part;
+        WorldGround ground = world.Ground!;
 
         GameObject qmObject = w.Create("QuestManager");
         QuestManager qm = qmObject.AddComponent<QuestManager>();
@@ -67,9 +119,12 @@ public static class GamePlayScene
         // Inside the walls as well, and a fall through the ground puts the crocodile back where it last stood.
         (Vector2 boundsMin, Vector2 boundsMax) = layout.WalkableRect();
         croc.AddComponent(new PlayArea { min = boundsMin, max = boundsMax });
-        bool daily = w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1;
+        yield return "crocodile";
+        // A stunt or a daily mission plays its mission record; otherwise the campaign level picked.
+        bool mission = StuntProgress.Chosen(w.Settings) >= 1 || w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1;
         List<Dialogue> talks = QuestContent.Build(w, qm, data, worldName, ground, croc,
-            daily ? -1 : w.Settings.GetInt(SettingsKeys.CurrentLevel, 0) - 1, daily ? w.Settings.GetInt(SettingsKeys.Current_DM, 0) : -1);
+            mission ? -1 : w.Settings.GetInt(SettingsKeys.CurrentLevel, 0) - 1, mission ? StuntProgress.MissionToPlay(w.Settings) : -1);
+        yield return "quests";
         // Walking into a wall, a building or a rock stops the crocodile instead of pushing it through.
         GameObject feelers = w.Create("Feelers", croc.Transform);
         w.Create("Snout", feelers.Transform).Transform.LocalPosition = new Vector3(0f, 0.6f, 1.6f);
@@ -94,14 +149,18 @@ public static class GamePlayScene
         wide.LookAhead = 10f;
         wide.LookHeight = 1.5f;
         wide.ChaseRate = 4f;
+        yield return "wardrobe and cameras";
 
         // The creature arena south of the start: spawners of every kind, companions, followers and props.
         if (layout.Arena != null) Creatures.CreatureArena.Build(w, qm, croc, layout.Arena);
+        yield return "arena";
 
         BuildInterface(w, qm, feeding);
+        yield return "interface";
         QuestContent.BuildTalkPanel(w, qm, talks);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
+        yield return "HUD";
         // The tutorial, hints and goal marker point at the HUD's controls, so they come after them.
         GuideContent.Build(w, qm);
         stats.elementEffective = elem.AllNormal();
@@ -111,6 +170,13 @@ public static class GamePlayScene
 
         qm.UnlockSkill_1_At = 1;
         qm.UnlockSkill_2_At = 1;
+        // The world's music, rendered meanwhile, goes into the library for the soundtrack to play.
+        foreach ((string name, Task<Platform.Audio.AudioClip> clip) in aheadSounds)
+        {
+            while (!clip.IsCompleted) yield return null!;
+            if (!w.Library.Contains<Platform.Audio.AudioClip>(name)) w.Library.Add(name, clip.GetAwaiter().GetResult());
+        }
+        yield return "guide";
     }
 
     private static void BuildInterface(World w, QuestManager qm, GamePlay feeding)
@@ -168,8 +234,10 @@ public static class GamePlayScene
         GameObject pop = ui.Canvas("PopUpCanvas", 10);
         qm.PopUpCanvas = pop;
         Vector2 panel = new(640f, 400f);
+        // The briefing and result panels are opaque: the world's health bars and the HUD under them must not show through their words.
+        Color solid = UiKit.PanelColour with { A = 1f };
 
-        qm.InstructionPanel = ui.DarkPanel("Briefing", pop).Centre().Size(panel).Hidden();
+        qm.InstructionPanel = ui.DarkPanel("Briefing", pop).Centre().Size(panel).Colour(solid).Hidden();
         ui.Label("Title", qm.InstructionPanel).Top(0f, 20f).Size(600f, 44f).Term("ui.briefing.title").FontSize(34f);
         qm.InstructionalDiscription = ui.Label("Text", qm.InstructionPanel).Centre().Size(580f, 200f).FontSize(24f).Label;
         ui.Button("Ok", qm.InstructionPanel).Bottom(0f, -24f).Size(200f, 60f).Colour(UiKit.AccentColour).Term("ui.hunt").OnClick(qm.StartGame);
@@ -189,7 +257,7 @@ public static class GamePlayScene
         qm.pausePanel.AddComponent<PanelAnimationEvent>().quest = qm;
         qm.pausePanel.GetComponent<PanelAnimationEvent>()!.seconds = 0f;
 
-        qm.SuccessPanel = ui.DarkPanel("Success", pop).Centre().Size(panel).Hidden();
+        qm.SuccessPanel = ui.DarkPanel("Success", pop).Centre().Size(panel).Colour(solid).Hidden();
         ui.Label("Title", qm.SuccessPanel).Top(0f, 20f).Size(600f, 50f).Term("ui.success.title").FontSize(38f);
         qm.nextLevelBtn = ui.Button("Next", qm.SuccessPanel).Bottom(-130f, -30f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("ui.next")
             .OnClick(qm.NextQuest).Interactable(false).Button;
@@ -199,7 +267,7 @@ public static class GamePlayScene
         qm.SuccessPanel.AddComponent<PanelAnimationEvent>().quest = qm;
         AdsContent.BannerHolder(qm.SuccessPanel, 1);
 
-        qm.QuestEndPanel = ui.DarkPanel("CampaignEnd", pop).Centre().Size(panel).Hidden();
+        qm.QuestEndPanel = ui.DarkPanel("CampaignEnd", pop).Centre().Size(panel).Colour(solid).Hidden();
         ui.Label("Title", qm.QuestEndPanel).Top(0f, 20f).Size(600f, 50f).Term("ui.end.title").FontSize(38f);
         ui.Button("Home", qm.QuestEndPanel).Bottom(-130f, -30f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("ui.mainmenu").OnClick(qm.GotoHome);
         ui.Button("Reset", qm.QuestEndPanel).Bottom(130f, -30f).Size(220f, 60f).Term("ui.startover").OnClick(qm.ResetGame);
@@ -207,14 +275,14 @@ public static class GamePlayScene
         // One score line for the success and campaign-end panels, drawn over both.
         qm.scoreOnSuccess = ui.Label("ResultScore", pop).Centre(0f, -10f).Size(400f, 60f).FontSize(44f).Label;
 
-        qm.FailurePanel = ui.DarkPanel("Failure", pop).Centre().Size(panel).Hidden();
+        qm.FailurePanel = ui.DarkPanel("Failure", pop).Centre().Size(panel).Colour(solid).Hidden();
         ui.Label("Title", qm.FailurePanel).Top(0f, 20f).Size(600f, 50f).Term("ui.failure.title").FontSize(38f);
         qm.scoreOnFail = ui.Label("Score", qm.FailurePanel).Centre(0f, -10f).Size(400f, 60f).FontSize(44f).Label;
         ui.Button("Retry", qm.FailurePanel).Bottom(-130f, -30f).Size(220f, 60f).Colour(UiKit.AccentColour).Term("ui.tryagain").OnClick(qm.RetryQuest);
         ui.Button("Home", qm.FailurePanel).Bottom(130f, -30f).Size(220f, 60f).Term("ui.mainmenu").OnClick(qm.GotoHome);
         AdsContent.BannerHolder(qm.FailurePanel, 1);
 
-        qm.RevivePanel = ui.DarkPanel("Revive", pop).Centre().Size(panel).Hidden();
+        qm.RevivePanel = ui.DarkPanel("Revive", pop).Centre().Size(panel).Colour(solid).Hidden();
         ui.Label("Title", qm.RevivePanel).Top(0f, 20f).Size(600f, 50f).Term("ui.revive.title").FontSize(38f);
         ui.Button("Coins", qm.RevivePanel).Centre(-150f, 10f).Size(260f, 70f).Colour(UiKit.AccentColour).Term("ui.revive.coins").OnClick(() => qm.RevivePlayer(true));
         AdsContent.RewardedButton(ui, ui.Button("Video", qm.RevivePanel).Centre(150f, 10f).Size(260f, 70f).Term("ui.watchvideo").OnClick(() => qm.WatchVideoForReviveAndReward(1)));
@@ -233,8 +301,8 @@ public static class GamePlayScene
         ui.Label("Text", qm.LevelMsg).Centre().Size(400f, 50f).Term("ui.expfull").FontSize(20f);
         qm.legendaryAnimalWarning = ui.Panel("LegendaryWarning", pop).Top(0f, 190f).Size(420f, 60f).Colour(new Color(0.6f, 0.1f, 0.1f, 0.85f)).Hidden();
         ui.Label("Text", qm.legendaryAnimalWarning).Centre().Size(400f, 50f).Term("ui.legendary").FontSize(22f);
-        qm.YouDiedPnl = ui.DarkPanel("YouDied", pop).Centre().Size(panel).Hidden();
-        qm.CareInfoPnl = ui.DarkPanel("CareInfo", pop).Centre().Size(panel).Hidden();
+        qm.YouDiedPnl = ui.DarkPanel("YouDied", pop).Centre().Size(panel).Colour(solid).Hidden();
+        qm.CareInfoPnl = ui.DarkPanel("CareInfo", pop).Centre().Size(panel).Colour(solid).Hidden();
 
         // The care screen: its stage and its canvas (the care key of the binding table presses the care button).
         CareScreen.Build(w, qm);

@@ -27,6 +27,9 @@ public static class LevelIconLayouts
     public static readonly Vector2 PictureSize = new(150f, 132f);
     public const float Spacing = 10f;
 
+    /// <summary>The picture grid's gap: room above every icon for the current-level marker's pointer.</summary>
+    public const float PictureSpacing = 38f;
+
     /// <summary>
     /// Puts the level catalogue (<see cref="LevelManger"/>, object "LevelManager") and the containers of its icons
     /// into <paramref name="area"/>: "Top" and "Bottom" rows for a zigzag, or a "Pictures" grid. Returns the catalogue.
@@ -40,7 +43,46 @@ public static class LevelIconLayouts
         var look = new IconLook();
         var catalogue = new LevelManger { TotalLevels = totalLevels, IconPrefab = Template(ui, look, layout) };
         if (only != null) catalogue.onlyLevels.AddRange(only);
-        int shown = only?.Count ?? totalLevels;
+        (catalogue.parentFirst, catalogue.parentSecond) = Containers(ui, area, only?.Count ?? totalLevels, layout);
+        catalogue.zigzag = layout == LevelLayout.Zigzag;
+        catalogue.icons = layout == LevelLayout.Pictures;
+        if (catalogue.icons)
+            for (int i = 0; i < totalLevels; i++) catalogue.icon.Add(new Sprite(LevelPicture(i)));
+        w.Create("LevelManager").AddComponent(catalogue);
+        return catalogue;
+    }
+
+    /// <summary>
+    /// The stunt selection's icons (<see cref="StuntCatalogue"/>, object "StuntCatalogue") in the same containers
+    /// and look, each also showing its stunt's best time. Returns the stunts' catalogue.
+    /// </summary>
+    public static StuntCatalogue AddStunts(World w, GameObject area, int stunts, LevelLayout layout = LevelLayout.Zigzag)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(area);
+        UiBuilder ui = UiKit.For(w);
+        var catalogue = new StuntCatalogue { TotalStunts = stunts, IconPrefab = Template(ui, new IconLook(), layout, bestTime: true) };
+        (catalogue.parentFirst, catalogue.parentSecond) = Containers(ui, area, stunts, layout);
+        catalogue.zigzag = layout == LevelLayout.Zigzag;
+        catalogue.icons = layout == LevelLayout.Pictures;
+        if (catalogue.icons)
+            for (int i = 0; i < stunts; i++) catalogue.icon.Add(new Sprite(LevelPicture(i + 11)));
+        w.Create("StuntCatalogue").AddComponent(catalogue);
+        return catalogue;
+    }
+
+    /// <summary>The height a layout's icons take for <paramref name="shown"/> levels (the zigzag's two rows, or the grid's rows).</summary>
+    public static float HeightFor(LevelLayout layout, int shown, int columns = PictureColumns) => layout == LevelLayout.Zigzag
+        ? 2f * IconSize.Y + 34f
+        : Math.Max(1, (shown + columns - 1) / columns) * (PictureSize.Y + PictureSpacing) + Spacing;
+
+    /// <summary>Columns of the picture grid.</summary>
+    public const int PictureColumns = 6;
+
+    // The zigzag's "Top" and "Bottom" rows (the bottom one shifted half an icon), or the one "Pictures" grid,
+    // which grows to its rows when the area is a layout (a scrolling list's content) and fills it otherwise.
+    private static (Transform First, Transform Second) Containers(UiBuilder ui, GameObject area, int shown, LevelLayout layout)
+    {
         if (layout == LevelLayout.Zigzag)
         {
             int perRow = (shown + 1) / 2;
@@ -49,27 +91,25 @@ public static class LevelIconLayouts
             GameObject bottom = ui.HorizontalLayout("Bottom", area, Spacing).Top((IconSize.X + Spacing) * 0.25f, IconSize.Y + 34f).Size(rowWidth, IconSize.Y).Object;
             top.GetComponent<HorizontalLayout>()!.StretchChildren = false;
             bottom.GetComponent<HorizontalLayout>()!.StretchChildren = false;
-            catalogue.parentFirst = top.Transform;
-            catalogue.parentSecond = bottom.Transform;
-            catalogue.zigzag = true;
+            return (top.Transform, bottom.Transform);
         }
-        else
+        UiNode grid = ui.Grid("Pictures", area, PictureSize, PictureSpacing);
+        GridLayout cells = grid.Object.GetComponent<GridLayout>()!;
+        if (area.GetComponent<LayoutGroup>() != null)
         {
-            UiNode grid = ui.Grid("Pictures", area, PictureSize, Spacing).Stretch();
-            GridLayout cells = grid.Object.GetComponent<GridLayout>()!;
-            cells.Columns = 6;
-            cells.ChildAlignment = TextAlign.Top; // rows centred
-            catalogue.parentFirst = grid.Object.Transform;
-            catalogue.parentSecond = grid.Object.Transform;
-            catalogue.icons = true;
-            for (int i = 0; i < totalLevels; i++) catalogue.icon.Add(new Sprite(LevelPicture(i)));
+            grid.Size(0f, 0f);
+            cells.FitContent = true;
+            cells.Padding = new UiPadding(Spacing, PictureSpacing, Spacing, Spacing);
         }
-        w.Create("LevelManager").AddComponent(catalogue);
-        return catalogue;
+        else grid.Stretch();
+        cells.Columns = PictureColumns;
+        cells.ChildAlignment = TextAlign.Top; // rows centred
+        return (grid.Object.Transform, grid.Object.Transform);
     }
 
     /// <summary>The icon template: a button (not interactable until opened) with its number, padlock, marker and three stars.</summary>
-    public static Template Template(UiBuilder ui, IconLook look, LevelLayout layout)
+    /// <param name="bestTime">The icon also carries a "Best" label for a stunt's best time.</param>
+    public static Template Template(UiBuilder ui, IconLook look, LevelLayout layout, bool bestTime = false)
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(look);
@@ -86,16 +126,30 @@ public static class LevelIconLayouts
             icon.btn = btn;
 
             icon.LevelNo = ui.Label("Number", root).Centre(0f, -10f).Size(size.X, 50f).FontSize(layout == LevelLayout.Pictures ? 40f : 36f).Bold().Hidden().Label;
-            icon.LockIcon = ui.Panel("Lock", root).Centre(0f, -6f).Size(52f, 60f).Sprite(look.Lock).Object;
+            icon.LockIcon = ui.Panel("Lock", root).Centre(0f, -10f).Size(46f, 53f).Sprite(look.Lock).Object;
+            // Said in words too, under the padlock (shown and hidden with it).
+            UiNode why = ui.Panel("Why", icon.LockIcon).Bottom(0f, 26f).Size(size.X - 8f, 24f).Colour(new Color(0f, 0f, 0f, 0.55f));
+            why.Image.RaycastTarget = false;
+            ui.Label("Text", why).Stretch().Term("ui.level.locked").FontSize(17f);
             // The marker: a bright frame round the icon and a pointer above it.
             GameObject marker = ui.Group("CurrentLevel", root).Stretch().Hidden().Object;
             ui.Panel("Frame", marker).Stretch(-5f).Sprite(look.Frame).Colour(UiKit.AccentColour);
             ui.Panel("Pointer", marker).Top(0f, -34f).Size(40f, 30f).Sprite(look.Pointer).Colour(UiKit.AccentColour);
+            UiNode tag = ui.Panel("Tag", marker).Top(0f, 0f).Size(size.X, 24f).Colour(UiKit.AccentColour);
+            tag.Image.RaycastTarget = false;
+            ui.Label("Text", tag).Stretch().Term("ui.level.current").FontSize(17f).Bold();
             icon.CurrentLevel = marker;
             for (int i = 0; i < 3; i++)
             {
                 GameObject star = ui.Panel("Star" + (i + 1), root).Bottom((i - 1) * 28f, i == 1 ? -12f : -8f).Size(26f, 26f).Sprite(look.Star).Colour(new Color(1f, 0.84f, 0.2f)).Hidden().Object;
                 icon.Stars.Add(star);
+            }
+            if (bestTime)
+            {
+                // Along the icon's top edge, where the "Next up" tag sits on the one stunt without a time.
+                Label best = ui.Label("Best", root).Top(0f, 4f).Size(size.X, 22f).FontSize(17f).Hidden().Label;
+                best.Color = new Color(0.92f, 0.95f, 0.88f);
+                icon.BestTime = best;
             }
         });
     }

@@ -62,6 +62,7 @@ public static class QuestContent
                 CheckPointsInLevel = m.CheckPoints,
                 World = m.World,
                 QuestName = m.Name,
+                ParSeconds = m.Par,
             });
         }
         for (int i = 0; i < data.CutScenes.Count; i++)

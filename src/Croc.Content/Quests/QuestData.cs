@@ -74,7 +74,11 @@ public sealed record QuestEntry(
     int PlayerMaxLife,
     Vector3 Start,
     float Heading,
-    IReadOnlyList<QuestProp> Props);
+    IReadOnlyList<QuestProp> Props)
+{
+    /// <summary>A stunt's par time in seconds (3 stars within it, 2 within twice it); 0 for none.</summary>
+    public float Par { get; init; }
+}
 
 public sealed record CutSceneEntry(int UseInLevel, bool ForDailyMission, string Dialogues);
 
@@ -84,8 +88,8 @@ public sealed record CutSceneEntry(int UseInLevel, bool ForDailyMission, string 
 /// <c>quests.json: quests[3].props[2].at: expected three numbers</c>) in a <see cref="DataFileException"/>.
 /// </summary>
 /// <remarks>
-/// Stunt levels (<see cref="Stunts"/>) are played as daily-mission records after the six of the rotation: stunt k
-/// is daily-mission record 6 + k (see <see cref="StuntRecord"/>), so it plays, pays and ends as a mission does.
+/// Stunt levels (<see cref="Stunts"/>) are played from the mission records after the six of the rotation: stunt k
+/// (0-based) is record 6 + k (see <see cref="StuntRecord"/>), with its own stored state (<see cref="Game.StuntProgress"/>).
 /// </remarks>
 public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<QuestEntry> DailyMissions, IReadOnlyList<CutSceneEntry> CutScenes)
 {
@@ -121,6 +125,7 @@ public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<Q
     private static readonly string[] PropKinds = { "enemy", "checkpoint", "body", "prey", "vehicle", "cage", "mate", "den", "rival", "nest", "hazard", "ally", "drum", "gated", "spawner", "legend", "talk" };
     private static readonly string[] QuestFields = { "name", "world", "objective", "target", "kills", "meals", "checkpoints", "start", "heading", "props" };
     private static readonly string[] MissionFields = { "name", "world", "objective", "target", "kills", "checkpoints", "reward", "playerMaxLife", "start", "heading", "props" };
+    private static readonly string[] StuntFields = { "name", "world", "objective", "target", "kills", "checkpoints", "reward", "playerMaxLife", "par", "start", "heading", "props" };
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Data", FileName);
 
@@ -133,7 +138,7 @@ public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<Q
         root.OnlyFields("quests", "dailyMissions", "stunts", "cutScenes");
         List<QuestEntry> quests = Entries(root.Field("quests"), daily: false);
         List<QuestEntry> missions = Entries(root.Field("dailyMissions"), daily: true);
-        List<QuestEntry> stunts = root.TryField("stunts", out DataNode st) ? Entries(st, daily: true) : new List<QuestEntry>();
+        List<QuestEntry> stunts = root.TryField("stunts", out DataNode st) ? Entries(st, daily: true, stunt: true) : new List<QuestEntry>();
         if (stunts.Count > 0 && missions.Count != DailyMissionCount)
             throw root.Field("dailyMissions").Error($"with stunt levels there must be exactly {DailyMissionCount} missions (stunts follow them), has {missions.Count}");
         if (quests.Count == 0) throw root.Field("quests").Error("needs at least one quest");
@@ -153,13 +158,13 @@ public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<Q
         return new QuestData(quests, missions, cutScenes) { Stunts = stunts };
     }
 
-    private static List<QuestEntry> Entries(DataNode list, bool daily)
+    private static List<QuestEntry> Entries(DataNode list, bool daily, bool stunt = false)
     {
         var result = new List<QuestEntry>();
         foreach (DataNode e in list.Items(MaxEntries))
         {
             if (daily && e.TryField("meals", out DataNode meals)) throw meals.Error("a daily mission has no meal requirement");
-            e.OnlyFields(daily ? MissionFields : QuestFields);
+            e.OnlyFields(stunt ? StuntFields : daily ? MissionFields : QuestFields);
             string target = e.Text("target");
             int kills = e.Int("kills", 0, 10_000, 0);
             int mealCount = daily ? 0 : e.Int("meals", 0, 10_000, 0);
@@ -174,7 +179,8 @@ public sealed record QuestData(IReadOnlyList<QuestEntry> Quests, IReadOnlyList<Q
             {
                 foreach (DataNode p in ps.Items(MaxProps)) props.Add(Prop(p));
             }
-            result.Add(new QuestEntry(e.TextOr("name", "", 64), world, e.TextOr("objective", ""), target, kills, mealCount, checkPoints, reward, life, start, heading, props));
+            float par = stunt ? e.Float("par", 0f, 3600f, 0f) : 0f;
+            result.Add(new QuestEntry(e.TextOr("name", "", 64), world, e.TextOr("objective", ""), target, kills, mealCount, checkPoints, reward, life, start, heading, props) { Par = par });
         }
         return result;
     }

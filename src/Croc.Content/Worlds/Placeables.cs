@@ -127,21 +127,11 @@ public static class Placeables
         return -1;
     }
 
-    /// <summary>A trunk and a crown, standing on the tree's ground point.</summary>
+    /// <summary>A broadleaf tree standing on its ground point (the vegetation's look; no collider, as before).</summary>
     private static void TreeBuild(GameObject root)
     {
-        World w = root.World;
-        ContentLibrary lib = w.Library;
-        Part(w, root, "Trunk", lib.Get("TreeTrunk", static () => Meshes.Cylinder(0.4f, 3f, 6, "TreeTrunk")), lib.Material("Trunk", new Color(0.4f, 0.28f, 0.16f)), 1.5f);
-        Part(w, root, "Crown", lib.Get("TreeCrown", static () => Meshes.Cone(2.2f, 5f, 7, "TreeCrown")), lib.Material("Leaves", new Color(0.16f, 0.42f, 0.16f)), 5.5f);
-    }
-
-    private static void Part(World w, GameObject root, string name, Mesh mesh, Material material, float height)
-    {
-        GameObject g = w.Create(name, root.Transform);
-        g.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        MeshRenderer r = g.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
+        GameObject look = root.World.Create("Crown", root.Transform);
+        look.Transform.LocalScale = new Vector3(1.15f);
+        Vegetation.Dress(look, PlantKind.Broadleaf, 0);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Croc.Content.Player;
 using Croc.Game;
@@ -11,41 +12,142 @@ namespace Croc.Content.Worlds;
 /// Builds a world layout into a scene: the palette into the library, the ground (a chunked terrain named
 /// "Terrain" with its collider, when the layout has one), its water, paths drawn on the levelled ground, a marker
 /// per zone, walls along the bounds, and the placed objects standing on the ground (with a terrain, an object's
-/// y is its height above the ground).
+/// y is its height above the ground), then the vegetation its rules grow (under "Vegetation").
 /// </summary>
 public static class WorldBuilder
 {
     /// <summary>Cells per terrain chunk: small enough to cull, big enough to keep draw calls down.</summary>
     public const int ChunkCells = 25;
 
-    public static WorldGround Build(World w, WorldLayout layout)
+    /// <summary>Placed objects made in one part of a build in steps.</summary>
+    public const int ObjectsPerStep = 64;
+
+    /// <summary>Parts the vegetation grows in: bands of whole chunk rows across the bounds, south to north.</summary>
+    public const int VegetationParts = 8;
+
+    /// <summary>The plants in <see cref="VegetationParts"/> bands by chunk row, so no baked chunk spans two bands.</summary>
+    private static List<Plant>[] Bands(IReadOnlyList<Plant> plants, WorldBounds? bounds)
     {
-        ArgumentNullException.ThrowIfNull(w);
-        ArgumentNullException.ThrowIfNull(layout);
-        layout.AddPalette(w);
-        WorldGround ground = WorldGround.Of(layout);
-        if (ground.Field is { } field)
+        var bands = new List<Plant>[VegetationParts];
+        for (int i = 0; i < bands.Length; i++) bands[i] = new List<Plant>();
+        float minZ = bounds?.Min.Z ?? 0f, maxZ = bounds?.Max.Z ?? 0f;
+        int first = (int)MathF.Floor(minZ / Vegetation.ChunkSize), rows = Math.Max(1, (int)MathF.Floor(maxZ / Vegetation.ChunkSize) - first + 1);
+        foreach (Plant p in plants)
         {
-            GameObject terrain = w.Create("Terrain");
-            terrain.AddComponent(new TerrainCollider { Data = field });
-            Material m = w.Library.Material(layout.Terrain!.Material ?? "Grass", new Color(0.36f, 0.5f, 0.24f));
-            Meshes.BuildTerrain(terrain, field, m, ChunkCells);
+            int row = (int)MathF.Floor(p.At.Z / Vegetation.ChunkSize) - first;
+            bands[Math.Clamp(row * VegetationParts / rows, 0, VegetationParts - 1)].Add(p);
         }
-        foreach (WaterArea wa in layout.Water)
-        {
-            GameObject water = CrocodileContent.Water(w, wa.Name, wa.At, new Vector2(wa.Size.X, wa.Size.Z), wa.Size.Y);
-            if (wa.Material != null) water.Transform.Find("Surface")!.GameObject.GetComponent<MeshRenderer>()!.Material = w.Library.Material(wa.Material);
-        }
-        foreach (PathLayout path in layout.Paths) Path(w, path, ground);
-        foreach (ZoneLayout zone in layout.Zones) w.Create(zone.Name, ground.OnGround(new Vector3(zone.At.X, 0f, zone.At.Z)), Quaternion.Identity);
-        if (layout.Bounds is { } b) Walls(w, b);
-        bool lift = ground.Field != null;
-        foreach (Placement p in layout.Objects)
-            Placeables.Place(w, lift && p.Template != Placeables.Sun ? p with { At = ground.OnGround(p.At) } : p);
-        return ground;
+        return bands;
     }
 
-    private static void Path(World w, PathLayout path, WorldGround ground)
+    public static WorldGround Build(World w, WorldLayout layout)
+    {
+        var build = new WorldBuild(layout);
+        foreach (string _ in build.Steps(w))
+        {
+        }
+        return build.Ground!;
+    }
+
+    /// <summary>
+    /// The ground worked out and its terrain chunks meshed: plain data made from the layout alone, so a worker thread
+    /// may make it while a loading screen shows; the build adopts it on the main thread.
+    /// </summary>
+    public static PreparedGround Prepare(WorldLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        WorldGround ground = WorldGround.Of(layout);
+        List<Plant>? plants = layout.Vegetation != null ? Vegetation.Plan(layout, ground) : null;
+        return ground.Field is { } field
+            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants)
+            : new PreparedGround(layout, ground, null, null, plants);
+    }
+
+    /// <summary>
+    /// A world layout built in parts (<see cref="StepCount"/> of them): the ground, its drawn chunks, the water, paths, zones and
+    /// walls, then the placed objects <see cref="ObjectsPerStep"/> at a time, then the vegetation. <see cref="Ground"/> is there after the
+    /// first part. With <see cref="Prepared"/> (of the same layout) the ground is adopted instead of worked out.
+    /// </summary>
+    public sealed class WorldBuild(WorldLayout layout)
+    {
+        public WorldLayout Layout { get; } = layout ?? throw new ArgumentNullException(nameof(layout));
+
+        public PreparedGround? Prepared { get; init; }
+
+        public WorldGround? Ground { get; private set; }
+
+        public int StepCount => 3 + (Layout.Objects.Count + ObjectsPerStep - 1) / ObjectsPerStep + (Layout.Vegetation != null ? VegetationParts : 1);
+
+        public IEnumerable<string> Steps(World w)
+        {
+            ArgumentNullException.ThrowIfNull(w);
+            WorldLayout layout = Layout;
+            layout.AddPalette(w);
+            PreparedGround prepared = Prepared is { } ready && ReferenceEquals(ready.Layout, layout) ? ready : Prepare(layout);
+            WorldGround ground = prepared.Ground;
+            Ground = ground;
+            GameObject? terrain = null;
+            if (ground.Field is { } field)
+            {
+                terrain = w.Create("Terrain");
+                terrain.AddComponent(new TerrainCollider { Data = field, PreparedShape = prepared.Shape });
+                // Built in steps, the ground wakes now: its collision triangles are the dearest thing to wake.
+                w.WakeEarly(terrain);
+            }
+            yield return "ground";
+            if (terrain != null)
+            {
+                Material m = w.Library.Material(layout.Terrain!.Material ?? "Grass", new Color(0.36f, 0.5f, 0.24f));
+                Meshes.BuildTerrain(terrain, prepared.Chunks!, m, ground.Field);
+            }
+            yield return "terrain meshes";
+            foreach (WaterArea wa in layout.Water)
+            {
+                GameObject water = CrocodileContent.Water(w, wa.Name, wa.At, new Vector2(wa.Size.X, wa.Size.Z), wa.Size.Y);
+                if (wa.Material != null) water.Transform.Find("Surface")!.GameObject.GetComponent<MeshRenderer>()!.Material = w.Library.Material(wa.Material);
+            }
+            foreach (PathLayout path in layout.Paths) w.WakeEarly(Path(w, path, ground));
+            foreach (ZoneLayout zone in layout.Zones) w.Create(zone.Name, ground.OnGround(new Vector3(zone.At.X, 0f, zone.At.Z)), Quaternion.Identity);
+            if (layout.Bounds is { } b) w.WakeEarly(Walls(w, b));
+            yield return "water, paths and zones";
+            bool lift = ground.Field != null;
+            IReadOnlyList<Placement> objects = layout.Objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                Placement p = objects[i];
+                // Scenery without behaviour (rocks, buildings, plants) wakes with its part; the rest with the scene.
+                w.WakeEarly(Placeables.Place(w, lift && p.Template != Placeables.Sun ? p with { At = ground.OnGround(p.At) } : p));
+                if ((i + 1) % ObjectsPerStep == 0 && i + 1 < objects.Count) yield return "placed objects";
+            }
+            yield return "placed objects";
+            // The rule-grown vegetation, planned with the ground, grown a band of chunk rows a part: the first band
+            // under "Vegetation", each further one under "Vegetation <band>" inside it.
+            if (prepared.Plants is not { } plants)
+            {
+                yield return "vegetation";
+                yield break;
+            }
+            List<Plant>[] bands = Bands(plants, layout.Bounds);
+            GameObject? vegetation = null;
+            for (int i = 0; i < bands.Length; i++)
+            {
+                if (bands[i].Count > 0 || (i == bands.Length - 1 && vegetation == null))
+                {
+                    GameObject grown = Vegetation.Grow(w, bands[i]);
+                    if (vegetation == null) vegetation = grown;
+                    else
+                    {
+                        grown.Name = string.Create(CultureInfo.InvariantCulture, $"Vegetation {i}");
+                        grown.Transform.SetParent(vegetation.Transform, false);
+                    }
+                    w.WakeEarly(grown);
+                }
+                yield return "vegetation";
+            }
+        }
+    }
+
+    private static GameObject Path(World w, PathLayout path, WorldGround ground)
     {
         GameObject root = w.Create(path.Name);
         Mesh strip = w.Library.Get("UnitBox", static () => Meshes.Box(Vector3.One, "UnitBox"));
@@ -64,10 +166,11 @@ public static class WorldBuilder
             r.Mesh = strip;
             r.Material = m;
         }
+        return root;
     }
 
     // Invisible walls along the bounds keep everything inside the world.
-    private static void Walls(World w, WorldBounds b)
+    private static GameObject Walls(World w, WorldBounds b)
     {
         GameObject root = w.Create("Bounds");
         Vector3 size = b.Max - b.Min, centre = (b.Max + b.Min) * 0.5f;
@@ -85,5 +188,9 @@ public static class WorldBuilder
             wall.Tag = Tags.Wall;
             wall.AddComponent(new BoxCollider { Size = s });
         }
+        return root;
     }
 }
+
+/// <summary>A layout's ground, terrain chunk meshes, collision triangles and planted vegetation, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).</summary>
+public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks, TerrainShape? Shape, IReadOnlyList<Plant>? Plants);

@@ -38,6 +38,9 @@ public sealed record PathLayout(string Name, float Width, string? Material, IRea
 /// <summary>A named area (clearing, camp, village, park); a flat one has its ground levelled to height 0.</summary>
 public sealed record ZoneLayout(string Name, Vector3 At, float Radius, bool Flat);
 
+/// <summary>The vegetation a world grows at build time: a rule set of <see cref="Worlds.Vegetation.RuleSets"/> and its seed.</summary>
+public sealed record VegetationLayout(string Rules, int Seed);
+
 /// <summary>A named material of a world's palette.</summary>
 public sealed record PaletteEntry(string Name, Color Colour, bool Transparent, bool Unlit);
 
@@ -118,6 +121,15 @@ public sealed record WorldLayout(
 
     public IReadOnlyList<ZoneLayout> Zones { get; init; } = Array.Empty<ZoneLayout>();
 
+    /// <summary>The vegetation grown by rules; null: only what the file places.</summary>
+    public VegetationLayout? Vegetation { get; init; }
+
+    /// <summary>
+    /// Spots the vegetation keeps clear of besides the start (every quest's positions in this world); not read
+    /// from the file but given by whoever loads the quests, so the world grows the same for every quest.
+    /// </summary>
+    public IReadOnlyList<Vector3> ClearSpots { get; init; } = Array.Empty<Vector3>();
+
     /// <summary>The zone of this name, or null.</summary>
     public ZoneLayout? Zone(string name)
     {
@@ -159,7 +171,7 @@ public sealed record WorldLayout(
 
     private static WorldLayout Read(DataNode root)
     {
-        root.OnlyFields("palette", "bounds", "terrain", "water", "paths", "zones", "objects", "start", "camera", "arena");
+        root.OnlyFields("palette", "bounds", "terrain", "vegetation", "water", "paths", "zones", "objects", "start", "camera", "arena");
         var palette = new List<PaletteEntry>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         if (root.TryField("palette", out DataNode pal))
@@ -197,6 +209,16 @@ public sealed record WorldLayout(
             if (bounds == null) throw t.Error("a terrain needs the file's bounds");
             terrain = new TerrainLayout(t.Float("cellSize", 1f, 50f), t.Float("hills", 0f, 100f, 0f), t.Float("scale", 0.0001f, 1f, 0.02f), t.Int("seed", 0, 1_000_000, 0), Material(t, names));
         }
+        VegetationLayout? vegetation = null;
+        if (root.TryField("vegetation", out DataNode veg))
+        {
+            veg.OnlyFields("rules", "seed");
+            if (bounds == null) throw veg.Error("vegetation needs the file's bounds");
+            DataNode rules = veg.Field("rules");
+            string set = rules.Text(64, allowEmpty: false);
+            if (!Worlds.Vegetation.RuleSets.ContainsKey(set)) throw rules.Error($"'{set}' is not a vegetation rule set (one of {string.Join(", ", Worlds.Vegetation.RuleSets.Keys)})");
+            vegetation = new VegetationLayout(set, veg.Int("seed", 0, 1_000_000, 0));
+        }
         var water = new List<WaterArea>();
         if (root.TryField("water", out DataNode wl))
         {
@@ -228,7 +250,7 @@ public sealed record WorldLayout(
                 zones.Add(new ZoneLayout(e.Text("name", 64, allowEmpty: false), e.Vector3("at", MaxCoordinate), e.Float("radius", 0.5f, 1000f), e.Bool("flat", false)));
             }
         }
-        return new WorldLayout(root.File, palette, objects, start, camera, arena) { Bounds = bounds, Terrain = terrain, Water = water, Paths = paths, Zones = zones };
+        return new WorldLayout(root.File, palette, objects, start, camera, arena) { Bounds = bounds, Terrain = terrain, Vegetation = vegetation, Water = water, Paths = paths, Zones = zones };
     }
 
     private static string? Material(DataNode o, HashSet<string> palette)
@@ -378,6 +400,13 @@ public sealed record WorldLayout(
                 j.WriteNumber("scale", t.Scale);
                 j.WriteNumber("seed", t.Seed);
                 if (t.Material != null) j.WriteString("material", t.Material);
+                j.WriteEndObject();
+            }
+            if (Vegetation is { } veg)
+            {
+                j.WriteStartObject("vegetation");
+                j.WriteString("rules", veg.Rules);
+                j.WriteNumber("seed", veg.Seed);
                 j.WriteEndObject();
             }
             j.WriteStartArray("water");

@@ -112,21 +112,27 @@ public static class WorldProps
     private static void RockBuild(GameObject r)
     {
         World w = r.World;
-        Part(r, "Stone", Ball(w), M(w, "Rock", 0.48f, 0.46f, 0.42f), new Vector3(0f, 0.6f, 0f), new Vector3(1.8f, 1.2f, 1.5f), new Vector3(0f, 25f, 8f));
+        GameObject stone = w.Create("Stone", r.Transform);
+        stone.Transform.LocalScale = new Vector3(2.8f, 2.6f, 2.7f);
+        stone.Transform.LocalEulerAngles = new Vector3(0f, 25f, 0f);
+        Vegetation.Dress(stone, PlantKind.Boulder, 0).DrawDistance = float.PositiveInfinity;
         Solid(r, new Vector3(3f, 2f, 2.6f), new Vector3(0f, 0.8f, 0f), Tags.Wall);
     }
 
     private static void BushBuild(GameObject b)
     {
         World w = b.World;
-        Part(b, "Leaves", Ball(w), M(w, "Bush", 0.18f, 0.4f, 0.14f), new Vector3(0f, 0.7f, 0f), new Vector3(1.6f, 1f, 1.6f));
+        GameObject leaves = w.Create("Leaves", b.Transform);
+        leaves.Transform.LocalScale = new Vector3(1.3f);
+        Vegetation.Dress(leaves, PlantKind.Bush, 1);
     }
 
     private static void PalmBuild(GameObject p)
     {
         World w = p.World;
-        Part(p, "Trunk", Post(w), M(w, "PalmTrunk", 0.45f, 0.35f, 0.22f), new Vector3(0f, 3.5f, 0f), new Vector3(0.3f, 7f, 0.3f), new Vector3(4f, 0f, 0f));
-        Part(p, "Fronds", Cone(w), M(w, "PalmLeaves", 0.2f, 0.5f, 0.18f), new Vector3(0f, 7.2f, 0.3f), new Vector3(3.2f, 1.2f, 3.2f), new Vector3(180f, 0f, 0f));
+        GameObject look = w.Create("Palm", p.Transform);
+        look.Transform.LocalScale = new Vector3(1.05f);
+        Vegetation.Dress(look, PlantKind.Palm, 0);
         p.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 7f, Center = new Vector3(0f, 3.5f, 0f) });
         p.Tag = Tags.Wall;
     }

@@ -72,6 +72,8 @@ public class MainMenu : Component, IUpdate
 
     protected override void OnCreate()
     {
+        // Back in the menus, no stunt is chosen any more: whatever is played next starts from its own button.
+        StuntProgress.Clear(World.Settings);
         if (instance.LiveIn(World) != null) return;
         instance = this;
         _first = true;

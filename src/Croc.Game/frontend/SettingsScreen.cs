@@ -131,6 +131,7 @@ public sealed class SettingsScreen : Component, IUpdate, ILateUpdate
     {
         if (!World.Input.Bindings.IsDefined(action)) return;
         _waitingFor = action;
+        _waitingSince = Clock.FrameCount;
         if (bindingNote != null) World.Localization.SetTerm(bindingNote, "ui.settings.presskey", Caption(action));
     }
 
@@ -164,7 +165,8 @@ public sealed class SettingsScreen : Component, IUpdate, ILateUpdate
 
     public void Update()
     {
-        if (_waitingFor == null) return;
+        // The Enter (or pad A) that pressed Change is down in the frame the wait began: it is not the answer.
+        if (_waitingFor == null || Clock.FrameCount == _waitingSince) return;
         TouchInput input = World.Input;
         // Escape cancels; any other key of the keyboard binds.
         if (input.DeviceKeyDown(KeyCode.Escape))
@@ -196,6 +198,7 @@ public sealed class SettingsScreen : Component, IUpdate, ILateUpdate
     }
 
     private bool _cancelledThisFrame;
+    private long _waitingSince = -1;
 
     private void Note(string action, string key, IReadOnlyList<string> clash)
     {

@@ -7,13 +7,22 @@ namespace Croc.Game;
 /// <summary>
 /// Frees the cursor while a pop-up with buttons is up (briefing, pause, results, revive, offers, dialogue,
 /// tutorial) and captures it again for play, so a mouse player can always reach what is on screen.
-/// Pop-ups without buttons (a level message, a warning) leave the cursor to the game.
+/// Pop-ups without buttons (a level message, a warning) leave the cursor to the game. Leaving the scene frees
+/// the cursor for the menus: a result panel's button hides its panel in the same frame as it loads the next
+/// scene, and the frame's last look would otherwise capture the cursor again, for a menu that then takes
+/// neither the mouse nor the arrow keys.
 /// </summary>
 public sealed class PopUpCursor : Component, ILateUpdate
 {
     public GameObject? popUpCanvas;
 
     private bool _freed;
+
+    protected override void OnDestroy()
+    {
+        World.Input.CursorLocked = false;
+        World.Input.CursorVisible = true;
+    }
 
     public void LateUpdate()
     {

@@ -281,7 +281,9 @@ public class LevelManger : Component
 
 /// <summary>
 /// A level icon: its name is its level number. It shows the lock, or the number with the current-level marker
-/// (on the highest unlocked level, never with stars) or its stars; pressing it starts the level.
+/// (on the highest unlocked level, never with stars) or its stars; pressing it starts the level. The same icon
+/// serves the stunt selection, where it reads the stunts' stored state (<see cref="stunts"/>) and also shows
+/// the stunt's best time.
 /// </summary>
 public class Levels : Component
 {
@@ -294,6 +296,12 @@ public class Levels : Component
 
     /// <summary>The catalogue that made this icon (its layout flags apply); the surviving one when none.</summary>
     public LevelManger? catalogue;
+
+    /// <summary>The stunt selection that made this icon; when set, the icon is a stunt's and the catalogue is not read.</summary>
+    public StuntCatalogue? stunts;
+
+    /// <summary>The best time (stunt icons only; hidden until the stunt was finished).</summary>
+    public Label? BestTime;
 
     private Action? _play;
 
@@ -312,46 +320,73 @@ public class Levels : Component
     public void Show()
     {
         if (!_started) return;
-        LevelManger? layout = catalogue.LiveIn(World) ?? LevelManger.ins.LiveIn(World);
-        if (layout == null) return;
-        if (layout.zigzag) Initialise();
-        if (layout.icons)
+        StuntCatalogue? stuntSource = stunts.LiveIn(World);
+        LevelManger? layout = stuntSource == null ? catalogue.LiveIn(World) ?? LevelManger.ins.LiveIn(World) : null;
+        if (layout == null && stuntSource == null) return;
+        bool zigzag = stuntSource?.zigzag ?? layout!.zigzag;
+        bool pictures = stuntSource?.icons ?? layout!.icons;
+        List<Sprite?> art = stuntSource?.icon ?? layout!.icon;
+        if (zigzag) Initialise();
+        if (pictures)
         {
             Initialise();
             int n = Number;
-            if (btn != null && n >= 1 && n <= layout.icon.Count && btn.GetComponent<Image>() is { } picture) picture.Sprite = layout.icon[n - 1];
+            if (btn != null && n >= 1 && n <= art.Count && btn.GetComponent<Image>() is { } picture) picture.Sprite = art[n - 1];
         }
     }
 
     /// <summary>The level number, parsed from the icon's name (0 when the name is not a number).</summary>
     public int Number => int.TryParse(GameObject.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
 
-    /// <summary>Shows the lock state, the number and the marker or the stars from the surviving catalogue.</summary>
+    /// <summary>Shows the lock state, the number and the marker or the stars from the surviving catalogue (or the stunts).</summary>
     public void Initialise()
     {
         if (LevelNo != null) LevelNo.Text = GameObject.Name;
-        LevelManger? source = LevelManger.ins.LiveIn(World) ?? catalogue.LiveIn(World);
-        if (source == null) return;
+        bool[] open;
+        int[] starCounts;
+        int currentNumber;
+        int best = 0;
         int n = Number;
         int index = n - 1;
-        Unlock = (uint)index < (uint)source.Levels.Length && source.Levels[index];
-        int s = (uint)index < (uint)source.Stars.Length ? source.Stars[index] : 0;
+        if (stunts.LiveIn(World) is { } s)
+        {
+            open = s.Levels;
+            starCounts = s.Stars;
+            currentNumber = s.currentLevel;
+            best = (uint)index < (uint)s.BestTenths.Length ? s.BestTenths[index] : 0;
+        }
+        else
+        {
+            LevelManger? source = LevelManger.ins.LiveIn(World) ?? catalogue.LiveIn(World);
+            if (source == null) return;
+            open = source.Levels;
+            starCounts = source.Stars;
+            currentNumber = source.currentLevel;
+        }
+        Unlock = (uint)index < (uint)open.Length && open[index];
+        int stars = (uint)index < (uint)starCounts.Length ? starCounts[index] : 0;
         // Every part is set both ways, so showing again after the catalogue opened levels leaves no stale marker.
         LockIcon?.SetActive(!Unlock);
         if (btn != null) btn.Interactable = Unlock;
         LevelNo?.GameObject.SetActive(Unlock);
-        bool current = n == source.currentLevel;
+        bool current = n == currentNumber;
         CurrentLevel?.SetActive(current);
-        int shown = current ? 0 : Math.Max(0, s);
+        int shown = current ? 0 : Math.Max(0, stars);
         for (int i = 0; i < Stars.Count; i++) Stars[i]?.SetActive(i < shown);
+        if (BestTime != null)
+        {
+            BestTime.GameObject.SetActive(best > 0);
+            if (best > 0) BestTime.Text = StuntProgress.TimeText(best);
+        }
     }
 
-    /// <summary>Stores the level number as "CurrentLevel" and "Complete" and loads the loading screen.</summary>
+    /// <summary>
+    /// Starts the level: a campaign level stores its number as "CurrentLevel" and "Complete" (see
+    /// <see cref="LevelChoice"/>), a stunt is chosen in its own stored state; then the loading screen.
+    /// </summary>
     public void Play()
     {
-        int n = Number;
-        World.Settings.SetInt(SettingsKeys.CurrentLevel, n);
-        World.Settings.SetInt(SettingsKeys.Complete, n);
-        World.LoadScene(SceneNames.Loading);
+        if (stunts.LiveIn(World) is { } s) s.Play(Number);
+        else LevelChoice.Play(World, Number);
     }
 }

@@ -31,7 +31,15 @@ public sealed partial class QuestManager
 
         Switch(QuestEndPanel, false);
 
-        if (store.GetInt(SettingsKeys.DM_Progress, 0) == 1)
+        stuntNumber = StuntProgress.Chosen(store);
+        if (stuntNumber >= 1)
+        {
+            // A stunt chosen in its selection wins over a daily mission left unfinished, whose state stays as it is.
+            isInDailyMission = true;
+            isInStunt = true;
+            currentQuest = StuntProgress.Record(stuntNumber);
+        }
+        else if (store.GetInt(SettingsKeys.DM_Progress, 0) == 1)
         {
             isInDailyMission = true;
             // Below 0 reads as the first mission; 6 or more is the daily-mission button's to turn round.
@@ -187,6 +195,7 @@ public sealed partial class QuestManager
         Switch(GameBtns, true);
         SetInteractable(pauseBtn, true);
         OkPressed = true;
+        playStartedAt = Clock.Time;
     }
 
     /// <summary>End of the completion sequence: bonus, coins, stored progress, unlock.</summary>
@@ -201,7 +210,14 @@ public sealed partial class QuestManager
         {
             SetInteractable(pauseBtn, false);
             Switch(SuccessPanel, true);
-            if (isInDailyMission)
+            if (isInStunt)
+            {
+                lastRunSeconds = Math.Max(0f, Clock.Time - playStartedAt);
+                DailyMission? stunt = (uint)k < (uint)DailyMission.Count ? DailyMission[k] : null;
+                lastRunStars = StuntProgress.Complete(store, stuntNumber, lastRunSeconds, stunt?.ParSeconds ?? 0f);
+                if (stunt != null) currentScore += stunt.MissionReward;
+            }
+            else if (isInDailyMission)
             {
                 store.SetInt(SettingsKeys.DM_Progress, 2);
                 store.SetInt(SettingsKeys.Current_DM, k + 1);
@@ -223,7 +239,8 @@ public sealed partial class QuestManager
         Wallet.add(currentScore);
         SetText(scoreOnSuccess, currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RecordLevel(success: true, QuestRules.LevelEventName(k + 1), currentScore);
-        LevelManger.ins.LiveIn(World)?.LevelCompleted(3, k + 1);
+        // A stunt is no campaign level: the catalogue's marking of the last picked level is for the others.
+        if (!isInStunt) LevelManger.ins.LiveIn(World)?.LevelCompleted(3, k + 1);
     }
 
     /// <summary>
@@ -253,14 +270,14 @@ public sealed partial class QuestManager
         RecordLevel(success: false, QuestRules.LevelEventName(currentQuest), currentScore);
     }
 
-    /// <summary>Success panel's next button: save and go to the level selection (the main menu after a daily mission).</summary>
+    /// <summary>Success panel's next button: save and go to the level selection (the main menu after a daily mission, the stunts after a stunt).</summary>
     public void NextQuest()
     {
         OkPressed = false;
         Switch(SuccessPanel, false);
         saveData();
         Clock.TimeScale = 1f;
-        World.LoadScene(isInDailyMission ? SceneNames.MainMenu : SceneNames.LevelSelection);
+        World.LoadScene(isInStunt ? SceneNames.StuntsSelection : isInDailyMission ? SceneNames.MainMenu : SceneNames.LevelSelection);
     }
 
     public void RetryQuest()

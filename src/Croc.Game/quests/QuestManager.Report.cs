@@ -14,7 +14,13 @@ public sealed partial class QuestManager
     {
         ArgumentNullException.ThrowIfNull(w);
         w.WriteStartObject();
-        w.WriteString("mode", isInDailyMission ? "dailyMission" : "campaign");
+        w.WriteString("mode", isInStunt ? "stunt" : isInDailyMission ? "dailyMission" : "campaign");
+        if (isInStunt)
+        {
+            w.WriteNumber("stunt", stuntNumber);
+            w.WriteNumber("runSeconds", lastRunSeconds);
+            w.WriteNumber("runStars", lastRunStars);
+        }
         w.WriteNumber("currentQuest", currentQuest);
         w.WriteNumber("enemyDead", enemyDead);
         w.WriteNumber("EatCount", EatCount);

@@ -109,6 +109,23 @@ public sealed partial class QuestManager : Component
 
     public bool pauseTime = true;
     public bool isInDailyMission;
+
+    /// <summary>
+    /// A stunt level plays (stored "Stunt"): it runs from its mission record, as a daily mission does, so
+    /// <see cref="isInDailyMission"/> is set too, but it keeps its own stored state and leaves the daily
+    /// mission's ("DM_Progress", "Current_DM") alone.
+    /// </summary>
+    public bool isInStunt;
+
+    /// <summary>The stunt played (1-based), 0 outside a stunt.</summary>
+    public int stuntNumber;
+
+    /// <summary>Game time when play started (the briefing's confirmation): a stunt's run is timed from it.</summary>
+    public float playStartedAt;
+
+    /// <summary>The seconds of play of the last completion, and the stars a stunt earned with them.</summary>
+    public float lastRunSeconds;
+    public int lastRunStars;
     public int cutSceneNo;
     public int textureValue, hatNo;
 

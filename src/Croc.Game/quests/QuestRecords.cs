@@ -49,6 +49,9 @@ public sealed class DailyMission
 
     public int EnemyKillInLevel;
     public int CheckPointsInLevel;
+
+    /// <summary>A stunt's par time in seconds of play (3 stars within it, 2 within twice it); 0 for none.</summary>
+    public float ParSeconds;
 }
 
 /// <summary>One cut scene, played before the quest or daily mission with index <see cref="UseInLevel"/>.</summary>

@@ -78,19 +78,51 @@ public readonly struct ObjectRef : IEquatable<ObjectRef>
     public override string ToString() => Template?.Name ?? Object?.Name ?? "(none)";
 }
 
-/// <summary>Scene builders by name and by build position.</summary>
+/// <summary>
+/// How a scene is built in parts: how many there are, and an iterator that does one part between two yields (each
+/// yield names the part just done). Making the plan reads what it needs (the stored progress, say) and builds
+/// nothing; the iterator builds.
+/// </summary>
+public readonly record struct ScenePlan(int StepCount, IEnumerable<string> Steps);
+
+/// <summary>
+/// Scene builders by name and by build position. A builder either makes its scene in one call, or in parts
+/// (a <see cref="ScenePlan"/>), so that a loading screen can show the build going on over several frames
+/// (<see cref="World.LoadSceneInSteps"/>). A scene built in parts loads in one go too: its parts run back to back.
+/// </summary>
 public sealed class SceneCatalogue
 {
-    private readonly List<(string Name, Action<World> Build)> _scenes = new();
+    private readonly List<Entry> _scenes = new();
 
     public int Count => _scenes.Count;
 
     public void Add(string name, Action<World> build)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
-        if (IndexOf(name) >= 0) throw new InvalidOperationException($"Scene '{name}' is already in the catalogue.");
-        _scenes.Add((name, build));
+        Add(new Entry(name, build, null));
+    }
+
+    /// <summary>A scene built in parts by the plan <paramref name="plan"/> makes for the world.</summary>
+    public void Add(string name, Func<World, ScenePlan> plan)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        Add(new Entry(name, w => RunAll(plan(w).Steps), plan));
+    }
+
+    private void Add(Entry entry)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(entry.Name);
+        if (IndexOf(entry.Name) >= 0) throw new InvalidOperationException($"Scene '{entry.Name}' is already in the catalogue.");
+        _scenes.Add(entry);
+    }
+
+    private static void RunAll(IEnumerable<string> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        foreach (string? step in steps)
+        {
+            if (step == null) Thread.Yield(); // a part waiting on a worker's result
+        }
     }
 
     public int IndexOf(string name)
@@ -104,5 +136,12 @@ public sealed class SceneCatalogue
 
     public bool Contains(string name) => IndexOf(name) >= 0;
 
+    /// <summary>Whether the scene at that position is built in steps.</summary>
+    public bool IsStaged(int index) => _scenes[index].Plan != null;
+
     internal Action<World> BuilderAt(int index) => _scenes[index].Build;
+
+    internal Func<World, ScenePlan>? PlanAt(int index) => _scenes[index].Plan;
+
+    private sealed record Entry(string Name, Action<World> Build, Func<World, ScenePlan>? Plan);
 }

@@ -383,6 +383,7 @@ public sealed partial class World
             Log.Error($"Scene '{name}' is not in the scene catalogue.");
             return;
         }
+        CancelBuild();
         _pendingScene = index;
         if (!_inFrame) ApplyPendingScene();
     }
@@ -394,31 +395,20 @@ public sealed partial class World
             Log.Error($"Scene position {buildIndex} is not in the scene catalogue.");
             return;
         }
+        CancelBuild();
         _pendingScene = buildIndex;
         if (!_inFrame) ApplyPendingScene();
     }
 
-    public bool SceneLoadPending => _pendingScene >= 0;
+    /// <summary>A load waits for the end of the frame, or a scene is being built in steps.</summary>
+    public bool SceneLoadPending => _pendingScene >= 0 || _build != null;
 
     private void ApplyPendingScene()
     {
         int index = _pendingScene;
         _pendingScene = -1;
         if (index < 0) return;
-        Settings.Flush(); // what the old scene wrote is on disk before it goes
-
-        for (int i = _roots.SlotCount - 1; i >= 0; i--)
-        {
-            if (i >= _roots.SlotCount) continue;
-            GameObject? r = _roots[i];
-            if (r != null && !r.KeepAlive) Teardown(r);
-        }
-        _delayedDestroy.RemoveAll(static d => d.Obj.Destroyed);
-        _pools.Clear();
-        _poolPoses.Clear();
-        ParkedCount = 0;
-        Flush();
-        RunSystems(static x => x.SceneUnloaded());
+        UnloadScene(null);
 
         ActiveSceneIndex = index;
         ActiveSceneName = Scenes.NameAt(index);
@@ -435,6 +425,30 @@ public sealed partial class World
         {
             _buildDepth--;
         }
+        WakeLoadedScene();
+    }
+
+    /// <summary>Removes every root object but keep-alive ones and <paramref name="keep"/>, and tells the systems.</summary>
+    private void UnloadScene(GameObject? keep)
+    {
+        Settings.Flush(); // what the old scene wrote is on disk before it goes
+        for (int i = _roots.SlotCount - 1; i >= 0; i--)
+        {
+            if (i >= _roots.SlotCount) continue;
+            GameObject? r = _roots[i];
+            if (r != null && !r.KeepAlive && r != keep) Teardown(r);
+        }
+        _delayedDestroy.RemoveAll(static d => d.Obj.Destroyed);
+        _pools.Clear();
+        _poolPoses.Clear();
+        ParkedCount = 0;
+        Flush();
+        RunSystems(static x => x.SceneUnloaded());
+    }
+
+    /// <summary>Wakes what the builder made and announces the scene.</summary>
+    private void WakeLoadedScene()
+    {
         AwakenBuilt();
         Flush();
         Settings.Flush(); // and what its teardown and the new scene's creation wrote
@@ -539,6 +553,7 @@ public sealed partial class World
             _inFrame = false;
         }
         if (_pendingScene >= 0) ApplyPendingScene();
+        else if (_build != null) AdvanceBuild();
     }
 
     private void RunUpdate()

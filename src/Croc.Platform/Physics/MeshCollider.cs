@@ -198,11 +198,35 @@ public sealed class TerrainCollider : Collider
         AabbMax = d.Origin + new Vector3(d.SizeX, MaxHeight, d.SizeZ);
     }
 
+    /// <summary>
+    /// The collision triangles of a height field, made ahead: plain data, so a worker thread may make it while the
+    /// field does not change. Give it to the collider (<see cref="PreparedShape"/>) before the collider goes live,
+    /// and the physics adopts it instead of making it on the main thread; a field changed since is made afresh.
+    /// </summary>
+    public static TerrainShape PrepareShape(HeightField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        int version = field.Version;
+        TriangleMesh mesh = MeshOf(field);
+        return new TerrainShape(field, version, mesh);
+    }
+
+    /// <summary>Collision triangles made ahead for <see cref="Data"/> (see <see cref="PrepareShape"/>); optional.</summary>
+    public TerrainShape? PreparedShape { get; set; }
+
     internal TriangleMesh? BuildMesh()
     {
         HeightField? d = _data;
         if (d == null) return null;
         BuiltVersion = d.Version;
+        TerrainShape? ready = PreparedShape;
+        PreparedShape = null;
+        if (ready != null && ReferenceEquals(ready.Field, d) && ready.Version == d.Version) return ready.Mesh;
+        return MeshOf(d);
+    }
+
+    private static TriangleMesh MeshOf(HeightField d)
+    {
         int nx = d.SamplesX, nz = d.SamplesZ;
         var verts = new JVector[nx * nz];
         for (int z = 0; z < nz; z++)
@@ -247,4 +271,21 @@ public sealed class TerrainCollider : Collider
         }
         return false;
     }
+}
+
+/// <summary>A height field's collision triangles made ahead (<see cref="TerrainCollider.PrepareShape"/>).</summary>
+public sealed class TerrainShape
+{
+    internal TerrainShape(HeightField field, int version, TriangleMesh mesh)
+    {
+        Field = field;
+        Version = version;
+        Mesh = mesh;
+    }
+
+    internal HeightField Field { get; }
+
+    internal int Version { get; }
+
+    internal TriangleMesh Mesh { get; }
 }

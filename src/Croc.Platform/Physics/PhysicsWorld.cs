@@ -154,7 +154,42 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     void IWorldSystem.FixedStep() => Step();
 
-    void IWorldSystem.BeginFrame() => Pointer.Process();
+    void IWorldSystem.BeginFrame()
+    {
+        Pointer.Process();
+        if (_pendingTriangles.Count > 0) AddPendingTriangles(all: _world.SceneBuildInProgress == null);
+    }
+
+    /// <summary>Triangles of a terrain that goes live while a scene is built in steps, added this many a frame.</summary>
+    public const int TrianglesPerFrame = 2500;
+
+    private readonly List<(Collider Owner, RigidBody Body, TriangleMesh Mesh, int Next)> _pendingTriangles = new();
+    private readonly List<RigidBodyShape> _triangleBatch = new();
+
+    /// <summary>
+    /// Adds the next <see cref="TrianglesPerFrame"/> triangles of the first terrain waiting, or every waiting one.
+    /// A terrain waits only while a scene is built in steps (nothing of that scene moves yet), and never into a
+    /// physics step of a world not building in steps.
+    /// </summary>
+    private void AddPendingTriangles(bool all)
+    {
+        while (_pendingTriangles.Count > 0)
+        {
+            (Collider owner, RigidBody body, TriangleMesh mesh, int next) = _pendingTriangles[0];
+            int end = all ? mesh.Indices.Length : Math.Min(mesh.Indices.Length, next + TrianglesPerFrame);
+            _triangleBatch.Clear();
+            for (int i = next; i < end; i++) _triangleBatch.Add(new TriangleProxy(owner, mesh, i));
+            body.AddShapes(_triangleBatch, MassInertiaUpdateMode.Preserve);
+            _triangleBatch.Clear();
+            if (end < mesh.Indices.Length)
+            {
+                _pendingTriangles[0] = (owner, body, mesh, end);
+                return;
+            }
+            _pendingTriangles.RemoveAt(0);
+            if (!all) return;
+        }
+    }
 
     void IWorldSystem.SceneUnloaded()
     {
@@ -168,6 +203,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public void Step()
     {
         long t0 = Stopwatch.GetTimestamp();
+        if (_pendingTriangles.Count > 0 && _world.SceneBuildInProgress == null) AddPendingTriangles(all: true);
         float dt = _world.Clock.FixedDeltaTime;
         for (int i = 0; i < _terrains.Count; i++)
         {
@@ -224,6 +260,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _contacts.Clear();
         _contactEvents.Clear();
         _rebuild.Clear();
+        _pendingTriangles.Clear();
         _jw.Dispose();
         CreateEngineWorld();
         World2D.Clear();
@@ -472,15 +509,24 @@ public sealed partial class PhysicsWorld : IWorldSystem
         body.Position = JConv.J(c.WorldCenter);
         body.Orientation = JConv.J(rotation);
         body.Tag = c;
+        c.Body = body;
+        c.OwnsBody = true;
+        // While a scene is built in steps, a terrain's many triangles go in over several frames (see AddPendingTriangles).
+        if (c.Kind == ColliderKind.Terrain && _world.SceneBuildInProgress != null && mesh.Indices.Length > TrianglesPerFrame)
+        {
+            _pendingTriangles.Add((c, body, mesh, 0));
+            AddPendingTriangles(all: false);
+            return;
+        }
         var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
         for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new TriangleProxy(c, mesh, i));
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        c.Body = body;
-        c.OwnsBody = true;
     }
 
     private void Detach(Collider c)
     {
+        for (int i = _pendingTriangles.Count - 1; i >= 0; i--)
+            if (_pendingTriangles[i].Owner == c) _pendingTriangles.RemoveAt(i);
         RigidBody? body = c.Body;
         if (body != null)
         {

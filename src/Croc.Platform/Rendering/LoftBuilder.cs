@@ -34,6 +34,12 @@ public readonly record struct BodyPaint(Color Main, Color Belly, Color Back, Col
 /// colours come from the normal (belly, back), the ring's accent and a baked ambient occlusion that darkens
 /// where tubes meet and underneath. Every vertex follows at most two bones.
 /// <para>
+/// Texture coordinates lay a pattern over the body: u runs from the rearmost point (0) to the foremost (
+/// <see cref="PatternSpan"/>) along z, v from the belly (0, normal down) to the back (1, normal up). A plain
+/// tube (eyes, teeth, a beak) sits on the texture's white margin beyond <see cref="PatternSpan"/>, so a skin
+/// texture leaves its colours as they are.
+/// </para>
+/// <para>
 /// The far version of the same body comes from <see cref="Lod"/>: fewer points around each ring and every
 /// other inner ring skipped.
 /// </para>
@@ -44,6 +50,14 @@ public sealed class LoftBuilder
     private readonly List<SkinWeight> _w = new();
     private readonly List<float> _accent = new();
     private readonly List<int> _paint = new();
+    private readonly List<bool> _plain = new();
+    private bool _tubePlain;
+
+    /// <summary>The share of a skin texture's width that the pattern covers; the rest is a white margin for plain tubes.</summary>
+    public const float PatternSpan = 0.875f;
+
+    /// <summary>Where every vertex of a plain tube samples a skin texture: the middle of its white margin.</summary>
+    public static readonly Vector2 PlainUv = new(0.94f, 0.5f);
     private readonly List<ushort> _i = new();
     private readonly List<(int First, int Count, LoftRing[] Rings)> _tubes = new();
     private readonly List<BodyPaint> _paints = new();
@@ -70,10 +84,12 @@ public sealed class LoftBuilder
     /// Adds a tube through <paramref name="rings"/> (at least two) in <paramref name="paint"/>.
     /// <paramref name="up"/> orients the first ring's ellipse (its "height" axis); later rings follow smoothly.
     /// <paramref name="sides"/> overrides the builder's count (small parts: ears, teeth). A
-    /// <paramref name="detail"/> tube (teeth, thin legs) is left out of the far version.
+    /// <paramref name="detail"/> tube (teeth, thin legs) is left out of the far version. A <paramref name="plain"/>
+    /// tube keeps its paint under any skin texture.
     /// </summary>
-    public void Tube(IReadOnlyList<LoftRing> rings, BodyPaint paint, Vector3 up, int sides = 0, bool detail = false)
+    public void Tube(IReadOnlyList<LoftRing> rings, BodyPaint paint, Vector3 up, int sides = 0, bool detail = false, bool plain = false)
     {
+        _tubePlain = plain;
         ArgumentNullException.ThrowIfNull(rings);
         if (rings.Count < 2) throw new ArgumentException("A tube needs at least two rings.", nameof(rings));
         if (detail && Lod) return;
@@ -183,7 +199,17 @@ public sealed class LoftBuilder
                 colours[v] = new Color(c.R * ao, c.G * ao, c.B * ao, 1f);
             }
         }
-        return new Mesh(name, _p.ToArray(), normals, new Vector2[_p.Count], _i.ToArray()) { Colors = colours, Weights = _w.ToArray() };
+        float rear = float.MaxValue, front = float.MinValue;
+        foreach (Vector3 p in _p)
+        {
+            rear = MathF.Min(rear, p.Z);
+            front = MathF.Max(front, p.Z);
+        }
+        float length = MathF.Max(front - rear, 1e-3f);
+        var uvs = new Vector2[_p.Count];
+        for (int v = 0; v < uvs.Length; v++)
+            uvs[v] = _plain[v] ? PlainUv : new Vector2((_p[v].Z - rear) / length * PatternSpan, Math.Clamp((normals[v].Y + 1f) * 0.5f, 0f, 1f));
+        return new Mesh(name, _p.ToArray(), normals, uvs, _i.ToArray()) { Colors = colours, Weights = _w.ToArray() };
     }
 
     // How deep a vertex sits among the other tubes: near another tube's surface it is shadowed by it.
@@ -226,6 +252,7 @@ public sealed class LoftBuilder
         _w.Add(w);
         _accent.Add(accent);
         _paint.Add(paint);
+        _plain.Add(_tubePlain);
         return _p.Count - 1;
     }
 

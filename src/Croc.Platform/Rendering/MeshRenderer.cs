@@ -54,6 +54,12 @@ public sealed class MeshRenderer : Component, IRegistered
     /// <summary>A lighter mesh drawn instead of <see cref="Mesh"/> beyond <see cref="LodDistance"/> (same skin, if any).</summary>
     public Mesh? LodMesh { get; set; }
 
+    /// <summary>
+    /// Beyond this distance from the camera (times the quality's reach) the renderer is not drawn at all: small
+    /// plants and pebbles give out before the fog does. Infinite: only the scene's draw distance and fog apply.
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Distance from the camera beyond which <see cref="LodMesh"/> is drawn.</summary>
     public float LodDistance { get; set; } = 18f;
 

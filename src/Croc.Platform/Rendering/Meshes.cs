@@ -137,28 +137,50 @@ public static class Meshes
     /// Builds a height field's chunks as child objects of <paramref name="parent"/>, one mesh renderer each, so the
     /// renderer can cull them one by one. Returns how many chunks were made. With a <paramref name="palette"/> the
     /// chunks are coloured per vertex (give them a white material). The field becomes the scene's
-    /// <see cref="RenderScene.Ground"/>, which water reads for its depth; the chunks cast no shadows (bake them).
+    /// <see cref="RenderScene.Ground"/> (see the overload below).
     /// </summary>
-    public static int BuildTerrain(GameObject parent, HeightField field, Material material, int chunkCells = 32, TerrainPalette? palette = null)
+    public static int BuildTerrain(GameObject parent, HeightField field, Material material, int chunkCells = 32, TerrainPalette? palette = null) =>
+        BuildTerrain(parent, TerrainChunks(field, chunkCells, palette), material, field);
+
+    /// <summary>
+    /// A height field's chunk meshes, <paramref name="chunkCells"/> cells a side, row by row. Plain data: a worker
+    /// thread may make them while the field does not change.
+    /// </summary>
+    public static IReadOnlyList<TerrainChunkMesh> TerrainChunks(HeightField field, int chunkCells = 32, TerrainPalette? palette = null)
     {
-        ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(field);
         if (chunkCells < 1 || chunkCells > 200) throw new ArgumentOutOfRangeException(nameof(chunkCells));
-        parent.World.Rendering.Ground = field;
-        int made = 0;
+        var chunks = new List<TerrainChunkMesh>();
         for (int z0 = 0; z0 < field.SamplesZ - 1; z0 += chunkCells)
             for (int x0 = 0; x0 < field.SamplesX - 1; x0 += chunkCells)
             {
                 int cx = Math.Min(chunkCells, field.SamplesX - 1 - x0), cz = Math.Min(chunkCells, field.SamplesZ - 1 - z0);
-                GameObject chunk = parent.World.Create($"Chunk {x0 / chunkCells},{z0 / chunkCells}", parent.Transform);
-                chunk.Layer = parent.Layer;
-                MeshRenderer r = chunk.AddComponent<MeshRenderer>();
-                r.Mesh = TerrainChunk(field, x0, z0, cx, cz, $"Terrain {x0},{z0}", palette);
-                r.Material = material;
-                r.CastShadows = false;
-                made++;
+                chunks.Add(new TerrainChunkMesh(x0 / chunkCells, z0 / chunkCells, TerrainChunk(field, x0, z0, cx, cz, $"Terrain {x0},{z0}", palette)));
             }
-        return made;
+        return chunks;
+    }
+
+    /// <summary>
+    /// Makes one child object of <paramref name="parent"/> with a mesh renderer per chunk; the chunks cast no shadows
+    /// (bake them). The field they were made from, when given, becomes the scene's <see cref="RenderScene.Ground"/>,
+    /// which water reads for its depth. Returns how many chunks.
+    /// </summary>
+    public static int BuildTerrain(GameObject parent, IReadOnlyList<TerrainChunkMesh> chunks, Material material, HeightField? ground = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(chunks);
+        if (ground != null) parent.World.Rendering.Ground = ground;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            TerrainChunkMesh c = chunks[i];
+            GameObject chunk = parent.World.Create($"Chunk {c.X},{c.Z}", parent.Transform);
+            chunk.Layer = parent.Layer;
+            MeshRenderer r = chunk.AddComponent<MeshRenderer>();
+            r.Mesh = c.Mesh;
+            r.Material = material;
+            r.CastShadows = false;
+        }
+        return chunks.Count;
     }
 
     private static void GridTriangles(MeshBuilder b, int first, int stride, int cellsX, int cellsZ)
@@ -235,3 +257,6 @@ public static class Meshes
         if (rings < 1 || rings > 64) throw new ArgumentOutOfRangeException(nameof(rings), "1 to 64 rings.");
     }
 }
+
+/// <summary>One terrain chunk's mesh and its place in the chunk grid.</summary>
+public sealed record TerrainChunkMesh(int X, int Z, Mesh Mesh);

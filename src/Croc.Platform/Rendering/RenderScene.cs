@@ -135,7 +135,8 @@ public sealed class RenderScene : IWorldSystem
 
     /// <summary>
     /// Fills <paramref name="results"/> with the renderers a camera sees: its layers, inside its view volume, within
-    /// the draw distance and the fog (both times <paramref name="reachScale"/>, the quality setting's share).
+    /// the draw distance, the fog and the renderer's own draw distance (each times <paramref name="reachScale"/>, the
+    /// quality setting's share).
     /// </summary>
     public void Cull(Camera camera, List<MeshRenderer> results, float reachScale = 1f)
     {
@@ -151,7 +152,9 @@ public sealed class RenderScene : IWorldSystem
         {
             if (r.Mesh == null || !camera.DrawsLayer(r.GameObject.Layer)) continue;
             Bounds b = r.WorldBounds;
-            if (limited && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max)) > far) continue;
+            float own = r.DrawDistance * reachScale;
+            float d2 = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max));
+            if ((limited && d2 > far) || d2 > own * own) continue;
             if (f.Intersects(b)) results.Add(r);
         }
     }

@@ -162,7 +162,7 @@ public sealed class CampaignDataTests
             t.World.LoadScene(scene);
             t.Frame();
             for (int i = 0; i < Data.Quests.Count; i++)
-                Assert.Equal(Data.Quests[i].World == world, t.World.Find(scene + "/Levels/Content/Grid/" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) != null);
+                Assert.Equal(Data.Quests[i].World == world, t.World.Find(scene + "/Levels")!.Transform.FindDeep((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) != null);
         }
     }
 }

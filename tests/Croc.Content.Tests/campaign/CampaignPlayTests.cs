@@ -14,12 +14,13 @@ namespace Croc.Content.Tests;
 public sealed class CampaignPlayTests
 {
     /// <summary>Loads the gameplay scene for campaign level <paramref name="level"/> (1-based) or a mission record, past the cut scene and the briefing.</summary>
-    internal static TestWorld Start(int level, int mission = -1)
+    internal static TestWorld Start(int level, int mission = -1, int stunt = 0)
     {
         var t = new TestWorld();
         World w = t.World;
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
-        if (mission >= 0)
+        if (stunt >= 1) StuntProgress.Choose(w.Settings, stunt);
+        else if (mission >= 0)
         {
             w.Settings.SetInt(SettingsKeys.DM_Progress, 1);
             w.Settings.SetInt(SettingsKeys.Current_DM, mission);
@@ -281,7 +282,7 @@ public sealed class CampaignPlayTests
     [Fact]
     public void TheStoneHops_AreTouchedByJumping()
     {
-        using TestWorld t = Start(0, mission: QuestData.StuntRecord(0));
+        using TestWorld t = Start(0, stunt: 1);
         World w = t.World;
         var pilot = new Pilot(t);
         QuestManager qm = QuestManager.ins!;
@@ -303,10 +304,11 @@ public sealed class CampaignPlayTests
     [Fact]
     public void AStunt_PlaysAsAMissionRecordAfterTheRotation()
     {
-        using TestWorld t = Start(0, mission: QuestData.StuntRecord(2));
+        using TestWorld t = Start(0, stunt: 3);
         var pilot = new Pilot(t);
         QuestManager qm = QuestManager.ins!;
-        Assert.True(qm.isInDailyMission);
+        Assert.True(qm.isInStunt);
+        Assert.Equal(QuestData.StuntRecord(2), qm.currentQuest);
         Assert.Equal("Smash Alley", qm.DailyMission[qm.currentQuest].QuestName);
         Assert.True(pilot.Play(() => At(pilot.Nearest(Tags.Vehicle, "Car")), () => Won(qm), 5000), $"cars {qm.checkPoints}");
         Assert.Equal(6, qm.checkPoints);

@@ -53,7 +53,7 @@ public sealed class FrontEndFlowTests
         Click(w, Room + "Bar/PlaySlot/Play");
         t.Frame();
         Assert.Equal(SceneNames.LevelSelection, w.ActiveSceneName);
-        Click(w, "LevelSelection/Levels/Content/Grid/1");
+        Click(w, "LevelSelection/Levels/Content/Pictures/1");
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.GamePlay, 200));
         QuestManager qm = QuestManager.ins!;
         Assert.Equal(3, qm.textureValue);
@@ -76,7 +76,7 @@ public sealed class FrontEndFlowTests
         Click(w, "MainMenu/Screens/ChooseGame/Choices/Jungle");
         t.Frame();
         Assert.Equal(SceneNames.JungleLevelSelection, w.ActiveSceneName);
-        Click(w, "JungleLevelSelection/Levels/Content/Grid/1");
+        Click(w, "JungleLevelSelection/Levels/Top/1");
         Assert.Equal(0, w.Settings.GetInt(SettingsKeys.DM_Progress, -1));
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.GamePlay, 200));
         Assert.False(QuestManager.ins!.isInDailyMission);
@@ -97,21 +97,24 @@ public sealed class FrontEndFlowTests
         t.World.Settings.SetInt(SettingsKeys.GameEnd, 1); // keeps the catalogue's start from opening every level
         t.World.LoadScene(SceneNames.LevelSelection);
         t.Frame();
-        Button first = t.World.Find("LevelSelection/Levels/Content/Grid/1")!.GetComponent<Button>()!;
-        Button second = t.World.Find("LevelSelection/Levels/Content/Grid/2")!.GetComponent<Button>()!;
+        const string Icons = "LevelSelection/Levels/Content/Pictures/";
+        Button first = t.World.Find(Icons + "1")!.GetComponent<Button>()!;
+        Button second = t.World.Find(Icons + "2")!.GetComponent<Button>()!;
         Assert.True(first.Interactable);
         Assert.False(second.Interactable);   // the catalogue opens level 1 on a fresh start (and, with "GameEnd" 0, every level at its start)
-        Assert.True(t.World.Find("LevelSelection/Levels/Content/Grid/1/Current") != null);
-        Assert.True(t.World.Find("LevelSelection/Levels/Content/Grid/2/Lock") != null);
+        Assert.True(t.World.Find(Icons + "1")!.Transform.Find("CurrentLevel")!.GameObject.ActiveSelf);
+        Assert.False(t.World.Find(Icons + "1")!.Transform.Find("Lock")!.GameObject.ActiveSelf);
+        Assert.True(t.World.Find(Icons + "2")!.Transform.Find("Lock")!.GameObject.ActiveSelf);
+        Assert.False(t.World.Find(Icons + "2")!.Transform.Find("CurrentLevel")!.GameObject.ActiveSelf);
+        // The picture layout puts each level's own picture on its icon.
+        Assert.NotSame(first.GetComponent<Image>()!.Sprite, second.GetComponent<Image>()!.Sprite);
 
-        // The stunts: one icon each, played as its mission record, as the daily-mission button plays a mission.
-        t.World.LoadScene(SceneNames.StuntsSelection);
+        // The jungle's levels follow the zigzag: odd places in the top row, even ones in the bottom row.
+        t.World.LoadScene(SceneNames.JungleLevelSelection);
         t.Frame();
-        Assert.NotEmpty(data.Stunts);
-        Assert.NotNull(t.World.Find("StuntsSelection/Levels/Content/Grid/" + data.Stunts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        Click(t.World, "StuntsSelection/Levels/Content/Grid/1");
-        Assert.Equal(QuestData.StuntRecord(0), t.World.Settings.GetInt(SettingsKeys.Current_DM, -1));
-        Assert.Equal(1, t.World.Settings.GetInt(SettingsKeys.DM_Progress, -1));
+        string secondJungle = (jungle[1] + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.NotNull(t.World.Find("JungleLevelSelection/Levels/Top/1"));
+        Assert.NotNull(t.World.Find("JungleLevelSelection/Levels/Bottom/" + secondJungle));
     }
 
     [Theory]

@@ -43,7 +43,8 @@ public sealed class GamePlayFlowTests
         w.Settings.SetInt(SettingsKeys.Tutorial, 1);
         GameContent.Register(w);
         w.LoadScene(SceneNames.LevelSelection);
-        Click(w, "LevelSelection/Levels/Content/Grid/1");
+        t.Frame();
+        Click(w, "LevelSelection/Levels/Content/Pictures/1");
         t.Frame();
         Assert.Equal(SceneNames.Loading, w.ActiveSceneName);
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == GamePlayScene.Name, 100));

@@ -4,7 +4,7 @@ using Croc.Platform;
 using Croc.Platform.Rendering;
 using Croc.TestKit;
 
-namespace Croc.Content.Tests.Worlds;
+namespace Croc.Content.Tests;
 
 /// <summary>
 /// Materials that several renderers share are frozen, so nothing in play (a hit flash, a chosen skin) can change what other objects look like: every such change has to go through a renderer's own overrides.

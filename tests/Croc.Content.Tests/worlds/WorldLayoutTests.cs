@@ -34,7 +34,9 @@ public sealed class WorldLayoutTests : IDisposable
         List<GameObject> roots = Roots(t.World);
         // Before the objects: the terrain, each water, each path, a marker per zone and the bounds' walls.
         int first = 1 + layout.Water.Count + layout.Paths.Count + layout.Zones.Count + 1;
-        Assert.Equal(first + layout.Objects.Count, roots.Count);
+        // After them, the vegetation its rules grow, under one object.
+        Assert.Equal(first + layout.Objects.Count + 1, roots.Count);
+        Assert.Equal("Vegetation", roots[^1].Name);
         for (int i = 0; i < layout.Objects.Count; i++)
         {
             Placement p = layout.Objects[i];
@@ -65,6 +67,7 @@ public sealed class WorldLayoutTests : IDisposable
         Assert.Equal(shipped.Arena.RivalPath, again.Arena.RivalPath);
         Assert.Equal(shipped.Bounds, again.Bounds);
         Assert.Equal(shipped.Terrain, again.Terrain);
+        Assert.Equal(shipped.Vegetation, again.Vegetation);
         Assert.Equal(shipped.Water, again.Water);
         Assert.Equal(shipped.Zones, again.Zones);
         Assert.Equal(shipped.Paths.Count, again.Paths.Count);
@@ -82,6 +85,7 @@ public sealed class WorldLayoutTests : IDisposable
     [InlineData("{\"creature\": \"Hunter\", \"at\": [22, 0, -94]}", "{\"creature\": \"Huntr\", \"at\": [22, 0, -94]}", "arena.camp.hunters[0].creature", "'Huntr' is not a creature of the roster")]
     [InlineData("\"at\": [16, 1.1, -58], \"rotation\": [0, 20, 0]", "\"at\": [16, 1.1, -58], \"rotation\": [0, 20, 0], \"heading\": 20", "arena.objects[2].heading", "unknown field")]
     [InlineData("\"pack\": 5", "\"pack\": 500", "arena.den.pack", "500 is outside 1 to 50")]
+    [InlineData("\"rules\": \"jungle\"", "\"rules\": \"jungel\"", "vegetation.rules", "'jungel' is not a vegetation rule set")]
     public void ABadWorldFile_StopsTheStartWithOneLine_AndBuildsNothing(string find, string replace, string path, string problem)
     {
         string text = Jungle;

@@ -153,12 +153,14 @@ public sealed class DailyMissionTests
         loading l = t.World.FindObjectOfType<loading>()!;
         Assert.Equal(-1, l.tipShown);
         t.Seconds(0.5f);
-        Assert.InRange(l.progress, 0.4f, 0.6f);
-        l.ReportProgress(0.2f);
-        t.Frame();
-        Assert.Equal(0.2f, l.progress);
+        // The one-part build is done; the bar is in its last part, filling with the rest of the second.
+        Assert.True(l.Build!.Built);
+        Assert.InRange(l.progress, loading.BuildShare, 0.99f);
+        Assert.Equal(SceneNames.Loading, t.World.ActiveSceneName);
         t.Seconds(0.6f);
         Assert.Equal(SceneNames.GamePlay, t.World.ActiveSceneName);
+        Assert.NotNull(t.World.Find("Play"));
+        Assert.Null(t.World.Find("Loading"));
     }
 
     [Fact]

@@ -129,6 +129,16 @@ public sealed class CameraTests
         t.World.Find("aside")!.Transform.Position = new Vector3(0, 0, 20);
         t.World.Rendering.Cull(cam, seen);
         Assert.Contains(seen, r => r.Name == "aside");
+
+        // A renderer's own draw distance gives out before the fog; the quality's reach scales it too.
+        Put("fernNear", new Vector3(2, 0, 15)).DrawDistance = 20f;
+        Put("fernFar", new Vector3(2, 0, 30)).DrawDistance = 20f;
+        t.World.Rendering.Cull(cam, seen);
+        Assert.Contains(seen, r => r.Name == "fernNear");
+        Assert.DoesNotContain(seen, r => r.Name == "fernFar");
+        t.World.Rendering.Cull(cam, seen, reachScale: 0.5f);
+        Assert.DoesNotContain(seen, r => r.Name == "fernNear");
+        Assert.Contains(seen, r => r.Name == "aside");
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Croc.Platform.Tests.Rendering;
 public sealed class SkinTests
 {
     // A bent arm: upper arm on bone 0, forearm on bone 1, the elbow ring shared half and half.
-    private static Mesh Arm(bool lod, int sides = 10)
+    private static Mesh Arm(bool lod, int sides = 10, bool plainCrossing = false)
     {
         var b = new LoftBuilder(sides, lod);
         b.Tube(new[]
@@ -24,7 +24,7 @@ public sealed class SkinTests
         {
             LoftRing.On(0, new Vector3(0f, 0.4f, 0.5f), 0.1f, 0.1f),
             LoftRing.On(0, new Vector3(0f, -0.6f, 0.5f), 0.08f, 0.08f),
-        }, BodyPaint.From(new Color(0.6f, 0.4f, 0.2f), new Color(0.2f, 0.1f, 0.05f)), Vector3.UnitZ, 6);
+        }, BodyPaint.From(new Color(0.6f, 0.4f, 0.2f), new Color(0.2f, 0.1f, 0.05f)), Vector3.UnitZ, 6, plain: plainCrossing);
         return b.Build(lod ? "ArmFar" : "Arm");
     }
 
@@ -66,6 +66,33 @@ public sealed class SkinTests
             if (farSide < 0 || MathF.Abs(near.Positions[v].X) > MathF.Abs(near.Positions[farSide].X)) farSide = v;
         }
         Assert.True(Brightness(nearJoin) < Brightness(farSide) * 0.95f, "occlusion where the tubes meet");
+    }
+
+    [Fact]
+    public void PatternCoordinates_RunRearToFrontAndBellyToBack_AndPlainTubesSitOnTheWhiteMargin()
+    {
+        Mesh m = Arm(false, plainCrossing: true);
+        int rear = 0, front = 0, plain = 0;
+        for (int v = 0; v < m.VertexCount; v++)
+        {
+            Vector2 uv = m.Uvs[v];
+            if (uv == LoftBuilder.PlainUv)
+            {
+                plain++;
+                continue;
+            }
+            Assert.InRange(uv.X, 0f, LoftBuilder.PatternSpan);
+            Assert.InRange(uv.Y, 0f, 1f);
+            // v follows the normal: up-facing vertices high, down-facing low.
+            if (m.Normals[v].Y > 0.8f) Assert.True(uv.Y > 0.85f, $"vertex {v} faces up but has v {uv.Y}");
+            if (m.Normals[v].Y < -0.8f) Assert.True(uv.Y < 0.15f, $"vertex {v} faces down but has v {uv.Y}");
+            if (m.Positions[v].Z < m.Positions[rear].Z) rear = v;
+            if (m.Positions[v].Z > m.Positions[front].Z) front = v;
+        }
+        Assert.Equal(0f, m.Uvs[rear].X, 3);
+        Assert.Equal(LoftBuilder.PatternSpan, m.Uvs[front].X, 3);
+        Assert.True(plain > 6, "the crossing tube is plain");
+        Assert.DoesNotContain(Arm(false).Uvs, uv => uv == LoftBuilder.PlainUv);
     }
 
     [Fact]

@@ -16,7 +16,10 @@ namespace Croc.Bench;
 /// Two scenes in a real 1280x720 window (vsync off, no MSAA; run under xvfb-run on a machine without a display):
 /// the demo scene at benchmark size ("render.*") and the gameplay scene with the crocodile standing at the
 /// creature arena's gate, a hundred walking creatures ahead of it with the arena's own, sky and interface in
-/// view ("render.arena.*" on the default medium quality, "render.arena.low.*" and "render.arena.high.*").
+/// view ("render.arena.*" on the default medium quality, "render.arena.low.*" and "render.arena.high.*", with what
+/// high's shadow map costs, "render.arena.high.shadow_map"); then the first quest of the jungle and of the city
+/// with the crocodile walking, at each quality ("render.jungle.low.*" ... "render.city.high.*", and the shadow map's
+/// cost on high).
 /// Simulation, scene drawing, UI drawing and presenting are timed apart, beside an empty frame (clear and
 /// present only) measured in the same run. Each part waits for the GPU to finish, so the time of a part
 /// includes its rasterising.
@@ -60,13 +63,46 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         ShowArena();
         Measure(figures, "render.arena");
         // The same view at the other graphics qualities (medium is the default above).
-        foreach ((GraphicsQuality q, string name) in new[] { (GraphicsQuality.Low, "low"), (GraphicsQuality.High, "high") })
+        foreach ((GraphicsQuality q, string name) in Qualities)
         {
+            if (q == GraphicsQuality.Medium) continue;
             _world!.Settings.SetInt(GraphicsQualities.Key, (int)q);
             Warm(10);
             Measure(figures, "render.arena." + name);
         }
+        ShadowCost(figures, "render.arena.high");
+
+        // The two worlds' first quests, the crocodile walking after the briefing, at each quality.
+        foreach ((string world, int level) in Worlds)
+        {
+            _world!.Settings.SetInt(GraphicsQualities.Key, (int)GraphicsQuality.Medium);
+            ShowQuest(level);
+            foreach ((GraphicsQuality q, string name) in Qualities)
+            {
+                _world.Settings.SetInt(GraphicsQualities.Key, (int)q);
+                Warm(10);
+                Measure(figures, $"render.{world}.{name}");
+                if (q == GraphicsQuality.High) ShadowCost(figures, $"render.{world}.high");
+            }
+        }
         _world!.Settings.SetInt(GraphicsQualities.Key, (int)GraphicsQuality.Medium);
+    }
+
+    private static readonly (GraphicsQuality Quality, string Name)[] Qualities =
+        { (GraphicsQuality.Low, "low"), (GraphicsQuality.Medium, "medium"), (GraphicsQuality.High, "high") };
+
+    private static readonly (string Name, int Level)[] Worlds = { ("jungle", 1), ("city", 15) };
+
+    private void ShowQuest(int level)
+    {
+        World w = _world!;
+        w.Settings.SetInt("CurrentLevel", level);
+        w.Input.SetAxis("Vertical", 0f);
+        w.LoadScene(GamePlayScene.Name);
+        Warm(20);
+        Croc.Game.QuestManager.ins?.StartGame();
+        w.Input.SetAxis("Vertical", 0.5f);
+        Warm(30);
     }
 
     private void ShowDemo()
@@ -145,7 +181,7 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         World world = _world!;
         DesktopWindow window = _window!;
         long sim = 0, scene = 0, ui = 0, present = 0, empty = 0;
-        int drawCalls = 0, triangles = 0;
+        int drawCalls = 0, triangles = 0, shadowCalls = 0;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long simBytes = 0, sceneBytes = 0, uiBytes = 0;
         for (int i = 0; i < FramesPerRound; i++)
@@ -177,6 +213,7 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
             present += t4 - t3;
             drawCalls += window.Stats.DrawCalls;
             triangles += window.Stats.Triangles;
+            shadowCalls += window.Stats.ShadowDrawCalls;
 
             // The machine's limit: a frame that only clears and presents.
             long e0 = Stopwatch.GetTimestamp();
@@ -203,6 +240,36 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         figures.Add(prefix + ".ui_bytes_per_frame", uiBytes / (double)FramesPerRound, "bytes");
         figures.Add(prefix + ".draw_calls", drawCalls / (double)FramesPerRound, "calls");
         figures.Add(prefix + ".triangles", triangles / (double)FramesPerRound, "triangles");
+        figures.Add(prefix + ".shadow_draw_calls", shadowCalls / (double)FramesPerRound, "calls");
+    }
+
+    // What the shadow map costs: frames with and without it taken in turns, so a machine whose load drifts
+    // weighs on both alike; only scene drawing is timed (waiting for the GPU).
+    private void ShadowCost(Figures figures, string prefix)
+    {
+        DesktopWindow window = _window!;
+        long with = 0, without = 0;
+        for (int i = 0; i < FramesPerRound * 2; i++)
+        {
+            bool on = (i & 1) == 0;
+            window.AllowShadows = on;
+            _host!.RunFrame();
+            window.BeginFrame();
+            long t0 = Stopwatch.GetTimestamp();
+            window.DrawScene();
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            GlFinish();
+            long t = Stopwatch.GetTimestamp() - t0;
+            window.DrawUi();
+            window.EndFrame();
+            if (on) with += t;
+            else without += t;
+        }
+        window.AllowShadows = true;
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / FramesPerRound;
+        figures.Add(prefix + ".scene_with_shadows", Ms(with), "ms");
+        figures.Add(prefix + ".scene_without_shadows", Ms(without), "ms");
+        figures.Add(prefix + ".shadow_map", Ms(with - without), "ms");
     }
 
     public void Dispose() => _window?.Dispose();

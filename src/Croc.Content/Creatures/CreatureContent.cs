@@ -328,6 +328,8 @@ public static class CreatureContent
         MeshRenderer r = flame.AddComponent<MeshRenderer>();
         r.Mesh = root.World.Library.Get("Flame", static () => Meshes.Cone(0.6f, 1.4f, 7, "Flame"));
         r.Material = root.World.Library.Material("Flame", new Color(1f, 0.5f, 0.1f, 0.85f), transparent: true, unlit: true);
+        // The fire lights what stands around it.
+        flame.AddComponent(new PointLight { Color = new Color(1f, 0.55f, 0.2f), Intensity = 1.6f, Range = 7f });
         root.AddComponent(new UpDownObjectC { moveY = 0.3f, duration = 0.4f });
         root.AddComponent(new SelfDestruct { selfdestruct_in = 6f });
     }));

@@ -105,6 +105,7 @@ public static class CrocodileContent
         CrocodileSounds sounds = CrocodileSounds.Of(w);
         root.Tag = Tags.Player;
         CrocodileModel.Parts parts = CrocodileModel.Build(root);
+        w.Rendering.ShadowFocus = root.Transform;
 
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = clips.Controller();

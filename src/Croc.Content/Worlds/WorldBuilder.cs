@@ -98,7 +98,7 @@ public static class WorldBuilder
             if (terrain != null)
             {
                 Material m = w.Library.Material(layout.Terrain!.Material ?? "Grass", new Color(0.36f, 0.5f, 0.24f));
-                Meshes.BuildTerrain(terrain, prepared.Chunks!, m);
+                Meshes.BuildTerrain(terrain, prepared.Chunks!, m, ground.Field);
             }
             yield return "terrain meshes";
             foreach (WaterArea wa in layout.Water)

@@ -94,6 +94,13 @@ internal sealed class DesktopWindow : IDisposable
 
     public RenderStats Stats => _scene.Stats;
 
+    /// <summary>Lets high quality draw its shadow map (benchmarks switch it off to measure what it costs).</summary>
+    internal bool AllowShadows
+    {
+        get => _scene.AllowShadows;
+        set => _scene.AllowShadows = value;
+    }
+
     public string FontName => _ui.FontName;
 
     /// <summary>Window keys: F11 or Alt+Enter toggle full screen. Returns true when the screenshot key (F2) went down.</summary>

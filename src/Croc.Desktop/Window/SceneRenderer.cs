@@ -16,91 +16,85 @@ internal struct RenderStats
     public int Triangles;
     public int Culled;
     public int Instanced;
+    public int ShadowCasters;
+    public int ShadowDrawCalls;
 }
 
 /// <summary>
-/// Draws every enabled camera of a world in depth order into its viewport, in passes: opaque surfaces (copies
-/// of the same mesh and material in one instanced call; skinned bodies with their bones, copies of one body
-/// together), decals (blob shadows: blended, no depth writes), the sky (a far-plane quad that fills only the
-/// pixels left empty), transparent surfaces back to front (water with its own shader), then particles as
-/// quads in one batch per shape and blend. Objects outside a
-/// camera's view volume, or beyond the fog, are skipped; far renderers switch to their LOD mesh. Matrices go to
-/// the library transposed (it multiplies column vectors; System.Numerics uses rows).
+/// Draws every enabled camera of a world in depth order into its viewport, pass by pass in the order of
+/// <see cref="RenderPasses.Order"/>: opaque surfaces (copies of the same mesh and material in one instanced call;
+/// skinned bodies with their bones, copies of one body together), decals (blob shadows: blended, no depth
+/// writes), the sky (a far-plane quad that fills only the pixels left empty), transparent surfaces back to front
+/// (water with its own shader), then particles as quads in one batch per shape and blend; the window draws the
+/// interface after. Every lit surface takes the frame's <see cref="LightList"/>. On high quality the main camera's
+/// frame starts with a shadow map: the casters around the player drawn from the sun into a depth picture that the
+/// lit shader then samples. Objects outside a camera's view volume, or beyond the fog, are skipped; far
+/// renderers switch to their LOD mesh. Matrices go to the library transposed (it multiplies column vectors;
+/// System.Numerics uses rows).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Copies of one mesh and material from this many on are drawn in one instanced call.</summary>
     public const int InstanceThreshold = 3;
 
+    /// <summary>Side of the shadow map in texels, and how far it reaches to each side of the player in units.</summary>
+    public const int ShadowMapSize = 1024;
+
+    public const float ShadowRadius = 16f;
+
     private const int CullFront = 0, CullBack = 1;
 
     private readonly GpuCache _gpu;
-    private readonly Shader _shader;
-    private readonly Shader _instanced;
-    private readonly Shader _skinned;
-    private readonly Shader _skinnedInstanced;
-    private readonly Shader _water;
+    private readonly ProgramSet _lit;
+    private readonly ProgramSet _depth;
+    private readonly Program _water;
     private readonly Shader _sky;
-    private Raylib_cs.Material _material;
-    private Raylib_cs.Material _instancedMaterial;
-    private Raylib_cs.Material _skinnedMaterial;
-    private Raylib_cs.Material _skinnedInstancedMaterial;
-    private Raylib_cs.Material _waterMaterial;
-    private readonly Locations _loc;
-    private readonly Locations _locInstanced;
-    private readonly Locations _locSkinned;
-    private readonly Locations _locSkinnedInstanced;
-    private readonly int _locInstancedBones, _locBonesPerCopy;
     private readonly Matrix4x4[] _instancedBones = new Matrix4x4[Shaders.InstancedBones];
     private readonly Matrix4x4[] _copySlots = new Matrix4x4[Shaders.InstancedBones];
     private readonly Dictionary<(PMesh, PMaterial), SkinBatch> _skinBatches = new();
     private readonly List<SkinBatch> _usedSkin = new();
     private readonly List<(MeshRenderer Renderer, PMesh Mesh)> _single = new();
-    private readonly Locations _locWater;
-    private readonly int _locBones, _locWaterTime, _locWaterSize, _locWaterZenith;
-    private readonly int _locSkyForward, _locSkyRight, _locSkyUp, _locSkyHorizon, _locSkyZenith, _locSkySun, _locSkySunColor, _locSkySunCos;
+    private readonly int _locSkyForward, _locSkyRight, _locSkyUp, _locSkyHorizon, _locSkyZenith, _locSkySun, _locSkySunColor, _locSkySunCos, _locSkyClouds, _locSkyCloudColor;
     private readonly Matrix4x4[] _boneScratch = new Matrix4x4[Shaders.MaxBones];
     private float _time;
     private readonly Texture2D[] _particleTextures;
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _visible = new();
+    private readonly List<MeshRenderer> _casters = new();
     private readonly Dictionary<(PMesh, PMaterial), Batch> _batches = new();
     private readonly List<Batch> _used = new();
     private readonly List<(PMesh, PMaterial)> _idle = new();
     private long _frame;
     private readonly List<(float Distance, MeshRenderer Renderer, PMesh Mesh)> _transparent = new();
     private static readonly Comparison<(float Distance, MeshRenderer Renderer, PMesh Mesh)> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly LightList _lights = new();
+    private readonly Vector4[] _pointPositions = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColours = new Vector3[Shaders.MaxPointLights];
+    private readonly uint _shadowFramebuffer, _shadowDepth;
+    private Matrix4x4 _shadowMatrix;
+    private bool _shadowsThisCamera;
+    private HeightField? _groundField;
+    private int _groundVersion = -1;
+    private Texture2D _groundTexture;
+    private Vector4 _groundPlace;
 
     public SceneRenderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
-        _instanced = Raylib.LoadShaderFromMemory(Shaders.VertexInstanced, Shaders.Fragment);
-        _skinned = Raylib.LoadShaderFromMemory(Shaders.VertexSkinned, Shaders.Fragment);
-        _skinnedInstanced = Raylib.LoadShaderFromMemory(Shaders.VertexSkinnedInstanced, Shaders.Fragment);
-        _water = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.FragmentWater);
+        _lit = new ProgramSet(
+            new Program(Shaders.Vertex, Shaders.Fragment, instanced: false, skinned: false),
+            new Program(Shaders.VertexInstanced, Shaders.Fragment, instanced: true, skinned: false),
+            new Program(Shaders.VertexSkinned, Shaders.Fragment, instanced: false, skinned: true),
+            new Program(Shaders.VertexSkinnedInstanced, Shaders.Fragment, instanced: true, skinned: true));
+        _depth = new ProgramSet(
+            new Program(Shaders.Vertex, Shaders.FragmentDepth, instanced: false, skinned: false),
+            new Program(Shaders.VertexInstanced, Shaders.FragmentDepth, instanced: true, skinned: false),
+            new Program(Shaders.VertexSkinned, Shaders.FragmentDepth, instanced: false, skinned: true),
+            new Program(Shaders.VertexSkinnedInstanced, Shaders.FragmentDepth, instanced: true, skinned: true));
+        _water = new Program(Shaders.Vertex, Shaders.FragmentWater, instanced: false, skinned: false);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        foreach (Shader s in new[] { _shader, _instanced, _skinned, _skinnedInstanced, _water, _sky })
-            if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
-                throw new InvalidOperationException("The lighting shader did not compile (see the log).");
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
-        // Bone data reach the skinned shader through its own attributes; the matrices we upload ourselves.
-        _skinned.Locs[(int)ShaderLocationIndex.VertexBoneIds] = Raylib.GetShaderLocationAttrib(_skinned, "vertexBoneIds");
-        _skinned.Locs[(int)ShaderLocationIndex.VertexBoneWeights] = Raylib.GetShaderLocationAttrib(_skinned, "vertexBoneWeights");
-        _locBones = Raylib.GetShaderLocation(_skinned, "boneMatrices");
-        _skinnedInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_skinnedInstanced, "instanceTransform");
-        _skinnedInstanced.Locs[(int)ShaderLocationIndex.VertexBoneIds] = Raylib.GetShaderLocationAttrib(_skinnedInstanced, "vertexBoneIds");
-        _skinnedInstanced.Locs[(int)ShaderLocationIndex.VertexBoneWeights] = Raylib.GetShaderLocationAttrib(_skinnedInstanced, "vertexBoneWeights");
-        _locInstancedBones = Raylib.GetShaderLocation(_skinnedInstanced, "boneMatrices");
-        _locBonesPerCopy = Raylib.GetShaderLocation(_skinnedInstanced, "bonesPerCopy");
-        _locSkinnedInstanced = new Locations(_skinnedInstanced);
-        _loc = new Locations(_shader);
-        _locInstanced = new Locations(_instanced);
-        _locSkinned = new Locations(_skinned);
-        _locWater = new Locations(_water);
-        _locWaterTime = Raylib.GetShaderLocation(_water, "time");
-        _locWaterSize = Raylib.GetShaderLocation(_water, "waterSize");
-        _locWaterZenith = Raylib.GetShaderLocation(_water, "skyZenith");
+        if (_sky.Id == 0 || _sky.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The sky shader did not compile (see the log).");
         _locSkyForward = Raylib.GetShaderLocation(_sky, "camForward");
         _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
         _locSkyUp = Raylib.GetShaderLocation(_sky, "camUp");
@@ -109,21 +103,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locSkySun = Raylib.GetShaderLocation(_sky, "sunDirection");
         _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
         _locSkySunCos = Raylib.GetShaderLocation(_sky, "sunCos");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instanced;
-        _skinnedMaterial = Raylib.LoadMaterialDefault();
-        _skinnedMaterial.Shader = _skinned;
-        _skinnedInstancedMaterial = Raylib.LoadMaterialDefault();
-        _skinnedInstancedMaterial.Shader = _skinnedInstanced;
-        _waterMaterial = Raylib.LoadMaterialDefault();
-        _waterMaterial.Shader = _water;
+        _locSkyClouds = Raylib.GetShaderLocation(_sky, "clouds");
+        _locSkyCloudColor = Raylib.GetShaderLocation(_sky, "cloudColor");
         _particleTextures = [MakeParticleTexture(ParticleShape.Soft), MakeParticleTexture(ParticleShape.Ring)];
+
+        // The shadow map: a depth picture with no colour, drawn from the sun.
+        _shadowFramebuffer = Rlgl.LoadFramebuffer();
+        _shadowDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(_shadowFramebuffer, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(_shadowFramebuffer))
+        {
+            Rlgl.UnloadFramebuffer(_shadowFramebuffer);
+            Rlgl.UnloadTexture(_shadowDepth);
+            _shadowFramebuffer = 0;
+            _shadowDepth = 0;
+        }
+        Rlgl.DisableFramebuffer();
     }
 
     /// <summary>The quality the last frame was drawn at (the settings store's choice).</summary>
     public GraphicsQuality Quality { get; private set; } = GraphicsQuality.Medium;
+
+    /// <summary>False when the graphics could not make the shadow map's frame buffer (then high draws without it).</summary>
+    public bool ShadowMapAvailable => _shadowFramebuffer != 0;
+
+    /// <summary>Lets high quality draw its shadow map (benchmarks switch it off to measure what it costs).</summary>
+    public bool AllowShadows { get; set; } = true;
 
     private float _lodScale = 1f, _reach = 1f;
 
@@ -160,34 +165,72 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         scene.Cull(cam, _visible, _reach);
         Stats.Culled += scene.Renderers.Count - _visible.Count;
+        Vector3 eye = cam.Transform.Position;
+        float reach = (scene.Fog.Enabled ? MathF.Min(scene.DrawDistance, scene.Fog.End) : scene.DrawDistance) * _reach;
+        scene.GatherLights(eye, _lights, reach);
 
         // A dummy 3D mode saves and later restores the 2D matrices; then our own view and projection take over.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        _shadowsThisCamera = AllowShadows && ShadowMapAvailable && GraphicsQualities.Shadows(Quality) && _lights.HasSun && !cam.Orthographic
+            && ReferenceEquals(cam, scene.MainCamera);
+        if (_shadowsThisCamera) DrawShadowMap(scene, cam);
         Rlgl.Viewport(x, sh - (y + h), w, h);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
         Rlgl.SetCullFace(CullFront);
-        SetFrameUniforms(_shader, _loc, scene, cam);
-        SetFrameUniforms(_instanced, _locInstanced, scene, cam);
-        SetFrameUniforms(_skinned, _locSkinned, scene, cam);
-        SetFrameUniforms(_skinnedInstanced, _locSkinnedInstanced, scene, cam);
-        SetFrameUniforms(_water, _locWater, scene, cam);
+        foreach (Program p in _lit.All) SetFrameUniforms(p, cam);
+        SetFrameUniforms(_water, cam);
 
-        Vector3 eye = cam.Transform.Position;
+        Collect(_visible, eye, forShadow: false);
+        foreach (RenderPass pass in RenderPasses.Order)
+        {
+            switch (pass)
+            {
+                case RenderPass.Opaque:
+                    DrawOpaque(_lit);
+                    break;
+                case RenderPass.Decals:
+                    DrawDecals();
+                    break;
+                case RenderPass.Sky:
+                    if (cam.Clear == CameraClear.SolidColor && scene.Sky.Enabled && !cam.Orthographic) DrawSky(scene, cam);
+                    break;
+                case RenderPass.Transparent:
+                    DrawTransparent(scene);
+                    break;
+                case RenderPass.Effects:
+                    if (scene.Emitters.Count > 0) DrawParticles(scene, cam);
+                    break;
+                case RenderPass.Ui:
+                    // The window draws the interface over every camera's picture.
+                    break;
+            }
+        }
+        foreach (Batch b in _used) b.Count = 0;
+
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, sw, sh);
+    }
+
+    // Sorts what a pass list draws: transparent surfaces apart (not for the shadow map, which takes only solid
+    // casters), renderers with overrides one by one, skinned bodies by mesh and material, the rest in batches.
+    private void Collect(List<MeshRenderer> renderers, Vector3 eye, bool forShadow)
+    {
         _used.Clear();
         _transparent.Clear();
         _usedSkin.Clear();
         _single.Clear();
-        foreach (MeshRenderer r in _visible)
+        foreach (MeshRenderer r in renderers)
         {
             PMaterial m = r.Material;
             PMesh mesh = r.LodMesh == null ? r.Mesh! : r.MeshAt(Vector3.Distance(eye, r.WorldBounds.Center), _lodScale)!;
             if (m.Transparent)
             {
-                _transparent.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), r, mesh));
+                if (!forShadow) _transparent.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), r, mesh));
                 continue;
             }
-            if (r.HasOverrides)
+            if (r.HasOverrides && !forShadow)
             {
                 _single.Add((r, mesh));
                 continue;
@@ -219,98 +262,176 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             b.Add(Matrix4x4.Transpose(r.WorldMatrix));
         }
-
-        // Opaque: batches, then skinned bodies, copies of one body together.
-        foreach (Batch b in _used)
-            if (!b.Material.Decal) DrawBatch(b);
-        foreach (SkinBatch sb in _usedSkin)
-        {
-            DrawSkinBatch(sb);
-            sb.Renderers.Clear();
-        }
-        // Renderers with overrides of their own, one by one (decals among them wait for the decal pass).
-        foreach ((MeshRenderer r, PMesh mesh) in _single)
-            if (!r.Material.Decal) DrawSingle(r, mesh);
-
-        // Decals lie on what was drawn: blended, not writing depth, before the sky (which would hide them).
-        bool anyDecal = false;
-        foreach (Batch b in _used)
-        {
-            if (!b.Material.Decal || !GraphicsQualities.Decals(Quality)) continue;
-            if (!anyDecal)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                anyDecal = true;
-            }
-            DrawBatch(b);
-        }
-        if (GraphicsQualities.Decals(Quality))
-            foreach ((MeshRenderer r, PMesh mesh) in _single)
-            {
-                if (!r.Material.Decal) continue;
-                if (!anyDecal)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableDepthMask();
-                    anyDecal = true;
-                }
-                DrawSingle(r, mesh);
-            }
-        if (anyDecal) Rlgl.EnableDepthMask();
-        foreach (Batch b in _used) b.Count = 0;
-
-        if (cam.Clear == CameraClear.SolidColor && scene.Sky.Enabled && !cam.Orthographic) DrawSky(scene, cam);
-
-        if (_transparent.Count > 0)
-        {
-            _transparent.Sort(FarFirst);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            foreach ((_, MeshRenderer r, PMesh mesh) in _transparent)
-            {
-                if (r.Material.Shading == Shading.Water)
-                {
-                    SetMaterial(ref _waterMaterial, _water, _locWater, r.Material, r);
-                    Raylib.SetShaderValue(_water, _locWaterTime, _time, ShaderUniformDataType.Float);
-                    Vector3 size = r.WorldBounds.Size;
-                    Raylib.SetShaderValue(_water, _locWaterSize, new Vector2(size.X, size.Z), ShaderUniformDataType.Vec2);
-                    Raylib.SetShaderValue(_water, _locWaterZenith, GpuCache.Rgb(scene.Sky.Zenith), ShaderUniformDataType.Vec3);
-                    Raylib.DrawMesh(_gpu.Mesh(mesh), _waterMaterial, Matrix4x4.Transpose(r.WorldMatrix));
-                }
-                else
-                {
-                    SetMaterial(ref _material, _shader, _loc, r.Material, r);
-                    Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(r.WorldMatrix));
-                }
-                if (r.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
-                Stats.DrawCalls++;
-                Stats.Triangles += mesh.TriangleCount;
-            }
-            Rlgl.EnableDepthMask();
-        }
-
-        if (scene.Emitters.Count > 0) DrawParticles(scene, cam);
-
-        Rlgl.SetCullFace(CullBack);
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, sw, sh);
     }
 
-    private void DrawBatch(Batch b)
+    // Batches, then skinned bodies (copies of one body together), then renderers with overrides of their own one
+    // by one; decals among them wait for the decal pass.
+    private void DrawOpaque(ProgramSet set)
+    {
+        foreach (Batch b in _used)
+            if (!b.Material.Decal) DrawBatch(b, set);
+        foreach (SkinBatch sb in _usedSkin)
+        {
+            DrawSkinBatch(sb, set);
+            sb.Renderers.Clear();
+        }
+        foreach ((MeshRenderer r, PMesh mesh) in _single)
+            if (!r.Material.Decal) DrawSingle(r, mesh, set);
+    }
+
+    // Decals lie on what was drawn: blended, not writing depth, before the sky (which would hide them).
+    private void DrawDecals()
+    {
+        if (!GraphicsQualities.Decals(Quality)) return;
+        bool any = false;
+        foreach (Batch b in _used)
+        {
+            if (!b.Material.Decal) continue;
+            BeginDecals(ref any);
+            DrawBatch(b, _lit);
+        }
+        foreach ((MeshRenderer r, PMesh mesh) in _single)
+        {
+            if (!r.Material.Decal) continue;
+            BeginDecals(ref any);
+            DrawSingle(r, mesh, _lit);
+        }
+        if (any) Rlgl.EnableDepthMask();
+    }
+
+    private static void BeginDecals(ref bool begun)
+    {
+        if (begun) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        begun = true;
+    }
+
+    private void DrawTransparent(RenderScene scene)
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(FarFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        bool ground = BindGround(scene.Ground);
+        foreach ((_, MeshRenderer r, PMesh mesh) in _transparent)
+        {
+            if (r.Material.Shading == Shading.Water)
+            {
+                Locations loc = _water.Loc;
+                SetMaterial(_water, r.Material, r);
+                Raylib.SetShaderValue(_water.Shader, loc.Time, _time, ShaderUniformDataType.Float);
+                Vector3 size = r.WorldBounds.Size;
+                Raylib.SetShaderValue(_water.Shader, loc.WaterSize, new Vector2(size.X, size.Z), ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(_water.Shader, loc.Zenith, GpuCache.Rgb(scene.Sky.Zenith), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(_water.Shader, loc.GroundOn, ground ? 1f : 0f, ShaderUniformDataType.Float);
+                if (ground)
+                {
+                    Raylib.SetShaderValue(_water.Shader, loc.GroundPlace, _groundPlace, ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(_water.Shader, loc.GroundBase, _groundField!.Origin.Y, ShaderUniformDataType.Float);
+                }
+                Raylib.DrawMesh(_gpu.Mesh(mesh), _water.Material, Matrix4x4.Transpose(r.WorldMatrix));
+            }
+            else
+            {
+                SetMaterial(_lit.Flat, r.Material, r);
+                Raylib.DrawMesh(_gpu.Mesh(mesh), _lit.Flat.Material, Matrix4x4.Transpose(r.WorldMatrix));
+            }
+            if (r.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+            Stats.DrawCalls++;
+            Stats.Triangles += mesh.TriangleCount;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    // The casters near the player drawn from the sun into the depth picture; the lit programs then sample it.
+    private void DrawShadowMap(RenderScene scene, Camera cam)
+    {
+        Croc.Platform.Transform? focusTransform = scene.ShadowFocus;
+        Vector3 focus = focusTransform != null && focusTransform.GameObject.ActiveInHierarchy
+            ? focusTransform.Position
+            : cam.Transform.Position + cam.Transform.Forward * (ShadowRadius * 0.5f);
+        var view = new ShadowView(focus, _lights.SunDirection, ShadowRadius, ShadowMapSize);
+        _casters.Clear();
+        IReadOnlyList<MeshRenderer> all = scene.Renderers;
+        float near = ShadowRadius * 3f;
+        for (int i = 0; i < all.Count; i++)
+        {
+            MeshRenderer r = all[i];
+            if (r.Mesh == null || !r.CastShadows || r.Material.Transparent || r.Material.Decal || !cam.DrawsLayer(r.GameObject.Layer)) continue;
+            Bounds b = r.WorldBounds;
+            if (Vector3.DistanceSquared(view.Centre, Vector3.Clamp(view.Centre, b.Min, b.Max)) > near * near || !view.Holds(b)) continue;
+            _casters.Add(r);
+        }
+        int calls = Stats.DrawCalls;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFramebuffer);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        // Back faces into the map: the lit front faces then sit in front of their own depth, with no acne.
+        Rlgl.SetCullFace(CullBack);
+        Collect(_casters, cam.Transform.Position, forShadow: true);
+        DrawOpaque(_depth);
+        foreach (Batch b in _used) b.Count = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Stats.ShadowCasters = _casters.Count;
+        Stats.ShadowDrawCalls = Stats.DrawCalls - calls;
+        _shadowMatrix = Matrix4x4.Transpose(view.ViewProjection);
+        Rlgl.ActiveTextureSlot(Shaders.ShadowSlot);
+        Rlgl.EnableTexture(_shadowDepth);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    // The ground's heights as a one-channel float picture (sampled at most every 1024th of a side), remade when
+    // the field changes; bound to its slot for the water. False when the scene has no ground.
+    private bool BindGround(HeightField? field)
+    {
+        if (field == null) return false;
+        if (!ReferenceEquals(field, _groundField) || field.Version != _groundVersion)
+        {
+            if (_groundTexture.Id != 0) Raylib.UnloadTexture(_groundTexture);
+            int step = Math.Max(1, (Math.Max(field.SamplesX, field.SamplesZ) + 1023) / 1024);
+            int tw = (field.SamplesX - 1) / step + 1, th = (field.SamplesZ - 1) / step + 1;
+            float[] heights = new float[tw * th];
+            for (int z = 0; z < th; z++)
+                for (int x = 0; x < tw; x++)
+                    heights[z * tw + x] = field[Math.Min(x * step, field.SamplesX - 1), Math.Min(z * step, field.SamplesZ - 1)];
+            fixed (float* data = heights)
+            {
+                var image = new Image { Data = data, Width = tw, Height = th, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+                _groundTexture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(_groundTexture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_groundTexture, TextureWrap.Clamp);
+            float cell = field.CellSize * step;
+            _groundPlace = new Vector4(1f / (cell * tw), 1f / (cell * th), (0.5f - field.Origin.X / cell) / tw, (0.5f - field.Origin.Z / cell) / th);
+            _groundField = field;
+            _groundVersion = field.Version;
+        }
+        if (_groundTexture.Id == 0) return false;
+        Rlgl.ActiveTextureSlot(Shaders.GroundSlot);
+        Rlgl.EnableTexture(_groundTexture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        return true;
+    }
+
+    private void DrawBatch(Batch b, ProgramSet set)
     {
         Raylib_cs.Mesh gpu = _gpu.Mesh(b.Mesh);
         if (b.Count >= InstanceThreshold)
         {
-            SetMaterial(ref _instancedMaterial, _instanced, _locInstanced, b.Material);
-            Raylib.DrawMeshInstanced(gpu, _instancedMaterial, b.Transforms, b.Count);
+            SetMaterial(set.Instanced, b.Material);
+            Raylib.DrawMeshInstanced(gpu, set.Instanced.Material, b.Transforms, b.Count);
             Stats.DrawCalls++;
             Stats.Instanced += b.Count;
         }
         else
         {
-            SetMaterial(ref _material, _shader, _loc, b.Material);
-            for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu, _material, b.Transforms[i]);
+            SetMaterial(set.Flat, b.Material);
+            for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu, set.Flat.Material, b.Transforms[i]);
             Stats.DrawCalls += b.Count;
         }
         Stats.Triangles += b.Mesh.TriangleCount * b.Count;
@@ -318,7 +439,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Copies of one skinned mesh share calls: each call holds as many skeletons as the bone array has room for.
-    private void DrawSkinBatch(SkinBatch b)
+    private void DrawSkinBatch(SkinBatch b, ProgramSet set)
     {
         List<MeshRenderer> list = b.Renderers;
         int stride = 1;
@@ -326,11 +447,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int perCall = Shaders.InstancedBones / stride;
         if (list.Count < 2 || perCall < 2)
         {
-            foreach (MeshRenderer r in list) DrawSkinned(r, b.Mesh);
+            foreach (MeshRenderer r in list) DrawSkinned(r, b.Mesh, set);
             return;
         }
+        Program p = set.SkinnedInstanced;
         Raylib_cs.Mesh gpu = _gpu.Mesh(b.Mesh);
-        SetMaterial(ref _skinnedInstancedMaterial, _skinnedInstanced, _locSkinnedInstanced, b.Material);
+        SetMaterial(p, b.Material);
         for (int start = 0; start < list.Count; start += perCall)
         {
             int n = Math.Min(perCall, list.Count - start);
@@ -342,10 +464,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 for (int i = 0; i < bones.Length; i++) _instancedBones[k * stride + i] = Matrix4x4.Transpose(bones[i]);
                 _copySlots[k] = new Matrix4x4 { M11 = k };
             }
-            Rlgl.EnableShader(_skinnedInstanced.Id);
-            fixed (Matrix4x4* p = _instancedBones) Rlgl.SetUniformMatrices(_locInstancedBones, p, n * stride);
-            Raylib.SetShaderValue(_skinnedInstanced, _locBonesPerCopy, stride, ShaderUniformDataType.Int);
-            Raylib.DrawMeshInstanced(gpu, _skinnedInstancedMaterial, _copySlots, n);
+            Rlgl.EnableShader(p.Shader.Id);
+            fixed (Matrix4x4* m = _instancedBones) Rlgl.SetUniformMatrices(p.Bones, m, n * stride);
+            Raylib.SetShaderValue(p.Shader, p.BonesPerCopy, stride, ShaderUniformDataType.Int);
+            Raylib.DrawMeshInstanced(gpu, p.Material, _copySlots, n);
             Stats.DrawCalls++;
             Stats.Instanced += n;
             Stats.Triangles += b.Mesh.TriangleCount * n;
@@ -353,35 +475,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSingle(MeshRenderer r, PMesh mesh)
+    private void DrawSingle(MeshRenderer r, PMesh mesh, ProgramSet set)
     {
         if (r.Skin != null && mesh.Weights != null)
         {
-            DrawSkinned(r, mesh);
+            DrawSkinned(r, mesh, set);
             return;
         }
-        SetMaterial(ref _material, _shader, _loc, r.Material, r);
-        Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Matrix4x4.Transpose(r.WorldMatrix));
+        SetMaterial(set.Flat, r.Material, r);
+        Raylib.DrawMesh(_gpu.Mesh(mesh), set.Flat.Material, Matrix4x4.Transpose(r.WorldMatrix));
         if (r.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
         Stats.Triangles += mesh.TriangleCount;
     }
 
     // The skin's bone matrices take the bind-pose mesh to the world, so the model matrix is the identity.
-    private void DrawSkinned(MeshRenderer r, PMesh mesh)
+    private void DrawSkinned(MeshRenderer r, PMesh mesh, ProgramSet set)
     {
         Skin skin = r.Skin!;
         skin.Update();
         ReadOnlySpan<Matrix4x4> bones = skin.Matrices;
         int n = Math.Min(bones.Length, _boneScratch.Length);
         for (int i = 0; i < n; i++) _boneScratch[i] = Matrix4x4.Transpose(bones[i]);
-        SetMaterial(ref _skinnedMaterial, _skinned, _locSkinned, r.Material, r);
-        fixed (Matrix4x4* p = _boneScratch)
+        Program p = set.Skinned;
+        SetMaterial(p, r.Material, r);
+        fixed (Matrix4x4* m = _boneScratch)
         {
-            Rlgl.EnableShader(_skinned.Id);
-            Rlgl.SetUniformMatrices(_locBones, p, n);
+            Rlgl.EnableShader(p.Shader.Id);
+            Rlgl.SetUniformMatrices(p.Bones, m, n);
         }
-        Raylib.DrawMesh(_gpu.Mesh(mesh), _skinnedMaterial, Matrix4x4.Identity);
+        Raylib.DrawMesh(_gpu.Mesh(mesh), p.Material, Matrix4x4.Identity);
         if (r.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
         Stats.Triangles += mesh.TriangleCount;
@@ -501,6 +624,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _locSkySun, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locSkySunColor, sunColour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locSkySunCos, MathF.Cos(sky.SunSize * MathX.Deg2Rad), ShaderUniformDataType.Float);
+        // The wind's drift wraps every thousand cloud widths, so a long session keeps its float precision.
+        Vector2 drift = sky.CloudWind * _time;
+        drift = new Vector2(drift.X % 1000f, drift.Y % 1000f);
+        Raylib.SetShaderValue(_sky, _locSkyClouds, new Vector4(Math.Clamp(sky.Clouds, 0f, 1f), 0f, drift.X, drift.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky, _locSkyCloudColor, GpuCache.Rgb(sky.CloudColor), ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Quads);
@@ -531,44 +659,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _idle.Clear();
     }
 
-    // A renderer's own tint and texture override its shared material's for its draw only.
-    private void SetMaterial(ref Raylib_cs.Material target, Shader shader, Locations loc, PMaterial m, MeshRenderer? r = null)
+    // A renderer's own tint, emission and texture override its shared material's for its draw only.
+    private static readonly Texture2D NoTexture = new() { Id = 0, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private void SetMaterial(Program p, PMaterial m, MeshRenderer? r = null)
     {
         PColor c = m.Color;
         if (r != null) c = new PColor(c.R * r.Tint.R, c.G * r.Tint.G, c.B * r.Tint.B, c.A * r.Tint.A);
         Croc.Platform.Rendering.Texture? texture = r?.TextureOverride ?? m.Texture;
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToRaylib(c);
-        target.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToRaylib(c);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null
             ? _gpu.Texture(texture)
-            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        float unlit = m.Unlit ? 1f : 0f;
-        Raylib.SetShaderValue(shader, loc.Unlit, unlit, ShaderUniformDataType.Float);
+            : NoTexture with { Id = Rlgl.GetTextureIdDefault() };
+        Raylib.SetShaderValue(p.Shader, p.Loc.Unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Vector3 glow = r != null ? GpuCache.Rgb(r.Emission) : Vector3.Zero;
+        Raylib.SetShaderValue(p.Shader, p.Loc.Emission, glow, ShaderUniformDataType.Vec3);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
     }
 
-    private void SetFrameUniforms(Shader s, Locations loc, RenderScene scene, Camera cam)
+    private void SetFrameUniforms(Program p, Camera cam)
     {
-        DirectionalLight? sun = scene.Sun;
-        Vector3 dir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
-        Vector3 sunColor = sun != null ? GpuCache.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        Fog fog = scene.Fog;
-        Raylib.SetShaderValue(s, loc.SunDirection, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, loc.Ambient, GpuCache.Rgb(scene.AmbientColor), ShaderUniformDataType.Vec3);
+        Shader s = p.Shader;
+        Locations loc = p.Loc;
+        LightList lights = _lights;
+        Fog fog = lights.Fog;
+        Raylib.SetShaderValue(s, loc.SunDirection, lights.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.SunColor, lights.SunColour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.Ambient, lights.Ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, loc.FogColor, GpuCache.Rgb(fog.Color), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, loc.FogParams, new Vector3(fog.Start * _reach, fog.End * _reach, fog.Enabled ? 1f : 0f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, loc.ViewPosition, cam.Transform.Position, ShaderUniformDataType.Vec3);
+        ReadOnlySpan<PointLightData> points = lights.Points;
+        for (int i = 0; i < points.Length; i++)
+        {
+            _pointPositions[i] = new Vector4(points[i].Position, points[i].Range);
+            _pointColours[i] = points[i].Colour;
+        }
+        Raylib.SetShaderValue(s, loc.PointCount, points.Length, ShaderUniformDataType.Int);
+        if (points.Length > 0)
+        {
+            Raylib.SetShaderValueV(s, loc.PointLights, _pointPositions, ShaderUniformDataType.Vec4, points.Length);
+            Raylib.SetShaderValueV(s, loc.PointColors, _pointColours, ShaderUniformDataType.Vec3, points.Length);
+        }
+        Raylib.SetShaderValue(s, loc.ShadowOn, _shadowsThisCamera ? 1f : 0f, ShaderUniformDataType.Float);
+        if (_shadowsThisCamera)
+        {
+            Raylib.SetShaderValueMatrix(s, loc.ShadowMatrix, _shadowMatrix);
+            Raylib.SetShaderValue(s, loc.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        }
     }
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_shader);
-        Raylib.UnloadShader(_instanced);
-        Raylib.UnloadShader(_skinned);
-        Raylib.UnloadShader(_skinnedInstanced);
-        Raylib.UnloadShader(_water);
+        foreach (Program p in _lit.All) p.Unload();
+        foreach (Program p in _depth.All) p.Unload();
+        _water.Unload();
         Raylib.UnloadShader(_sky);
         foreach (Texture2D t in _particleTextures) Raylib.UnloadTexture(t);
+        if (_groundTexture.Id != 0) Raylib.UnloadTexture(_groundTexture);
+        if (_shadowFramebuffer != 0)
+        {
+            Rlgl.UnloadFramebuffer(_shadowFramebuffer);
+            Rlgl.UnloadTexture(_shadowDepth);
+        }
     }
 
     private readonly struct Locations
@@ -582,6 +735,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogParams = Raylib.GetShaderLocation(s, "fogParams");
             ViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
             Unlit = Raylib.GetShaderLocation(s, "unlit");
+            Emission = Raylib.GetShaderLocation(s, "emission");
+            PointCount = Raylib.GetShaderLocation(s, "pointCount");
+            PointLights = Raylib.GetShaderLocation(s, "pointLights");
+            PointColors = Raylib.GetShaderLocation(s, "pointColors");
+            ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
+            ShadowMatrix = Raylib.GetShaderLocation(s, "shadowMatrix");
+            ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+            Time = Raylib.GetShaderLocation(s, "time");
+            WaterSize = Raylib.GetShaderLocation(s, "waterSize");
+            Zenith = Raylib.GetShaderLocation(s, "skyZenith");
+            GroundOn = Raylib.GetShaderLocation(s, "groundOn");
+            GroundPlace = Raylib.GetShaderLocation(s, "groundPlace");
+            GroundBase = Raylib.GetShaderLocation(s, "groundBase");
+            // Samplers read fixed slots: the shadow map and the ground's heights.
+            int shadowMap = Raylib.GetShaderLocation(s, "shadowMap"), groundMap = Raylib.GetShaderLocation(s, "groundMap");
+            if (shadowMap >= 0) Raylib.SetShaderValue(s, shadowMap, Shaders.ShadowSlot, ShaderUniformDataType.Int);
+            if (groundMap >= 0) Raylib.SetShaderValue(s, groundMap, Shaders.GroundSlot, ShaderUniformDataType.Int);
         }
 
         public int SunDirection { get; }
@@ -591,8 +761,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int FogParams { get; }
         public int ViewPosition { get; }
         public int Unlit { get; }
+        public int Emission { get; }
+        public int PointCount { get; }
+        public int PointLights { get; }
+        public int PointColors { get; }
+        public int ShadowOn { get; }
+        public int ShadowMatrix { get; }
+        public int ShadowTexel { get; }
+        public int Time { get; }
+        public int WaterSize { get; }
+        public int Zenith { get; }
+        public int GroundOn { get; }
+        public int GroundPlace { get; }
+        public int GroundBase { get; }
     }
 
+    /// <summary>One compiled shader with its material and uniform locations; instanced and skinned ones know their attributes.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly Locations Loc;
+        public readonly int Bones, BonesPerCopy;
+
+        public Program(string vertex, string fragment, bool instanced, bool skinned)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("The lighting shader did not compile (see the log).");
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            if (skinned)
+            {
+                // Bone data reach the skinned shader through its own attributes; the matrices we upload ourselves.
+                Shader.Locs[(int)ShaderLocationIndex.VertexBoneIds] = Raylib.GetShaderLocationAttrib(Shader, "vertexBoneIds");
+                Shader.Locs[(int)ShaderLocationIndex.VertexBoneWeights] = Raylib.GetShaderLocationAttrib(Shader, "vertexBoneWeights");
+            }
+            Bones = Raylib.GetShaderLocation(Shader, "boneMatrices");
+            BonesPerCopy = Raylib.GetShaderLocation(Shader, "bonesPerCopy");
+            Loc = new Locations(Shader);
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void Unload() => Raylib.UnloadShader(Shader);
+    }
+
+    /// <summary>The four vertex paths (plain, instanced, skinned, skinned and instanced) with one fragment stage.</summary>
+    private sealed class ProgramSet(Program flat, Program instanced, Program skinned, Program skinnedInstanced)
+    {
+        public readonly Program Flat = flat, Instanced = instanced, Skinned = skinned, SkinnedInstanced = skinnedInstanced;
+        public readonly Program[] All = [flat, instanced, skinned, skinnedInstanced];
+    }
     private sealed class SkinBatch(PMesh mesh, PMaterial material)
     {
         public readonly PMesh Mesh = mesh;

@@ -4,15 +4,16 @@ using Croc.Platform.Rendering;
 namespace Croc.Game;
 
 /// <summary>
-/// Tints a struck body's meshes red for a moment (<see cref="Seconds"/>) and then gives them back the tints they
-/// had. Added to the target on its first hit; a hit during a flash only lengthens it. Marks on the ground (blob
+/// Lights a struck body's meshes up white for a moment (<see cref="Seconds"/>): their emission takes
+/// <see cref="FlashEmission"/> on top of their own, which they get back afterwards. Added to the target on its first hit; a hit during a flash only lengthens it. Marks on the ground (blob
 /// shadows) and effects that are not showing are left alone.
 /// </summary>
 public sealed class HitFlash : Component, IUpdate
 {
     public const float Seconds = 0.1f;
 
-    public static readonly Color FlashTint = new(1f, 0.3f, 0.25f);
+    /// <summary>Added to the light a mesh gives off while it flashes: enough to wash any colour out to near white.</summary>
+    public static readonly Color FlashEmission = new(0.85f, 0.85f, 0.85f);
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Color> _saved = new();
@@ -45,8 +46,9 @@ public sealed class HitFlash : Component, IUpdate
             }
             foreach (MeshRenderer r in _renderers)
             {
-                _saved.Add(r.Tint);
-                r.Tint = r.Tint * FlashTint;
+                _saved.Add(r.Emission);
+                Color e = r.Emission;
+                r.Emission = new Color(e.R + FlashEmission.R, e.G + FlashEmission.G, e.B + FlashEmission.B, e.A);
             }
         }
         _left = Seconds;
@@ -65,7 +67,7 @@ public sealed class HitFlash : Component, IUpdate
     {
         _left = 0f;
         for (int i = 0; i < _renderers.Count; i++)
-            if (!_renderers[i].IsDestroyed) _renderers[i].Tint = _saved[i];
+            if (!_renderers[i].IsDestroyed) _renderers[i].Emission = _saved[i];
         _renderers.Clear();
         _saved.Clear();
     }

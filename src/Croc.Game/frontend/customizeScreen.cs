@@ -375,7 +375,7 @@ public class customizeScreen : Component, IUpdate
     private void PutSkin(int x)
     {
         playerSetting e = Entry;
-        if (e.PlayerBody?.Material is { } m && (uint)x < (uint)e.P_BodyTexture.Count) m.Texture = e.P_BodyTexture[x];
+        if (e.PlayerBody is { } body && (uint)x < (uint)e.P_BodyTexture.Count) body.TextureOverride = e.P_BodyTexture[x];
     }
 
     private void SetHat(int x, bool on)

@@ -129,7 +129,7 @@ public sealed partial class QuestManager
     private void ApplySkin()
     {
         MeshRenderer? body = PlayerSkin.Count > 0 ? PlayerSkin[0] : null;
-        if (body != null && (uint)textureValue < (uint)P_Tex.Count && P_Tex[textureValue] is { } skin) body.Material.Texture = skin;
+        if (body != null && (uint)textureValue < (uint)P_Tex.Count && P_Tex[textureValue] is { } skin) body.TextureOverride = skin;
     }
 
     /// <summary>

@@ -7,7 +7,9 @@ namespace Croc.Platform;
 /// A world's content by name: templates, materials, meshes, clips, sounds, whatever the content side builds
 /// once and shares between the objects of that world. Each world has its own (<see cref="World.Library"/>), so
 /// two worlds in one process share nothing that either can change; items live as long as their world. Names are
-/// per kind: a template and a material may both be called "Fireball".
+/// per kind: a template and a material may both be called "Fireball". Materials are shared by everything that
+/// asks for them by name, so the library freezes each one as it takes it in: a renderer that should look different
+/// uses its own overrides (<see cref="MeshRenderer.Tint"/>, <see cref="MeshRenderer.Emission"/>, <see cref="MeshRenderer.TextureOverride"/>).
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -22,6 +24,7 @@ public sealed class ContentLibrary
         ArgumentNullException.ThrowIfNull(make);
         if (_items.TryGetValue((typeof(T), name), out object? found)) return (T)found;
         T made = make() ?? throw new InvalidOperationException($"The maker of {typeof(T).Name} '{name}' gave nothing.");
+        (made as Material)?.Freeze();
         _items[(typeof(T), name)] = made;
         return made;
     }
@@ -50,6 +53,7 @@ public sealed class ContentLibrary
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(item);
         if (!_items.TryAdd((typeof(T), name), item)) throw new InvalidOperationException($"The content library already has a {typeof(T).Name} '{name}'.");
+        (item as Material)?.Freeze();
     }
 
     /// <summary>Adds a template under its own name.</summary>
@@ -67,7 +71,7 @@ public sealed class ContentLibrary
     public Material Material(string name, Color colour, bool transparent = false, bool unlit = false)
     {
         if (TryGet(name, out Material? m)) return m;
-        m = new Material(name, colour) { Transparent = transparent, Unlit = unlit };
+        m = new Material(name, colour) { Transparent = transparent, Unlit = unlit }.Freeze();
         Add(name, m);
         return m;
     }

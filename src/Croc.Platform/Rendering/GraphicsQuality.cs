@@ -11,7 +11,7 @@ public enum GraphicsQuality
     /// <summary>The default: what the game is balanced for on software rendering.</summary>
     Medium = 1,
 
-    /// <summary>A third more draw distance, near bodies kept half as far again.</summary>
+    /// <summary>A third more draw distance, near bodies kept half as far again, real shadows near the player.</summary>
     High = 2,
 }
 
@@ -48,4 +48,7 @@ public static class GraphicsQualities
 
     /// <summary>Whether decals (blob shadows) are drawn.</summary>
     public static bool Decals(GraphicsQuality q) => q != GraphicsQuality.Low;
+
+    /// <summary>Whether a shadow map is drawn around the player (high only: it costs several milliseconds a frame).</summary>
+    public static bool Shadows(GraphicsQuality q) => q == GraphicsQuality.High;
 }

@@ -47,6 +47,9 @@ public sealed class Material
     /// <summary>Both faces drawn (thin leaves, flat water seen from below).</summary>
     public bool DoubleSided { get => _doubleSided; set => _doubleSided = Set(value); }
 
+    /// <summary>The pass that draws surfaces of this material (see <see cref="RenderPasses.Order"/>).</summary>
+    public RenderPass Pass => _decal ? RenderPass.Decals : _transparent ? RenderPass.Transparent : RenderPass.Opaque;
+
     /// <summary>Makes the material unchangeable from now on (for materials many objects share); returns it.</summary>
     public Material Freeze()
     {
@@ -69,4 +72,39 @@ public enum Shading
 
     /// <summary>Moving water: waves in the normals, reflection of the sky at grazing angles, the sun's glint, lighter in the shallows.</summary>
     Water = 1,
+}
+
+/// <summary>The steps of drawing one camera's picture, in the order of <see cref="RenderPasses.Order"/>.</summary>
+public enum RenderPass
+{
+    /// <summary>Solid surfaces, writing depth; copies of one mesh and material together.</summary>
+    Opaque = 0,
+
+    /// <summary>Marks lying on the solid surfaces (blob shadows): blended, not writing depth.</summary>
+    Decals = 1,
+
+    /// <summary>The sky: a quad on the far plane that fills only the pixels nothing solid covered.</summary>
+    Sky = 2,
+
+    /// <summary>See-through surfaces (water, glass), farthest first, blended, not writing depth.</summary>
+    Transparent = 3,
+
+    /// <summary>Particles, additive or blended, after everything they may lie in front of.</summary>
+    Effects = 4,
+
+    /// <summary>The interface canvas and texts, over the finished 3D picture.</summary>
+    Ui = 5,
+}
+
+/// <summary>The order of the passes.</summary>
+public static class RenderPasses
+{
+    /// <summary>
+    /// Decals come before the sky: the sky quad is drawn at the far plane, and a blended mark drawn after it would be
+    /// covered where the sky's depth test lets it through.
+    /// </summary>
+    public static ReadOnlySpan<RenderPass> Order => Passes;
+
+    private static readonly RenderPass[] Passes =
+        [RenderPass.Opaque, RenderPass.Decals, RenderPass.Sky, RenderPass.Transparent, RenderPass.Effects, RenderPass.Ui];
 }

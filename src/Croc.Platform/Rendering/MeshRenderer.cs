@@ -30,11 +30,20 @@ public sealed class MeshRenderer : Component, IRegistered
     /// <summary>Multiplies this renderer's material colour (a hit flash, a team colour) without touching the shared material.</summary>
     public Color Tint { get; set; } = Color.White;
 
+    /// <summary>
+    /// Light this renderer gives off on its own, added after lighting and before fog (black: none). Unlike the
+    /// tint it can lift a surface all the way to white (a hit flash).
+    /// </summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>Whether the renderer darkens others in the shadow map (where there is one). Terrain, whose shadows are baked, does not.</summary>
+    public bool CastShadows { get; set; } = true;
+
     /// <summary>Drawn instead of the material's texture for this renderer only (a chosen skin), or null.</summary>
     public Texture? TextureOverride { get; set; }
 
-    /// <summary>True when this renderer looks different from its material (a tint or a texture of its own).</summary>
-    public bool HasOverrides => TextureOverride != null || Tint != Color.White;
+    /// <summary>True when this renderer looks different from its material (a tint, an emission or a texture of its own).</summary>
+    public bool HasOverrides => TextureOverride != null || Tint != Color.White || Emission.R + Emission.G + Emission.B > 0f;
 
     /// <summary>
     /// When set, the mesh is skinned: its vertices follow these joints by their <see cref="Mesh.Weights"/>, and

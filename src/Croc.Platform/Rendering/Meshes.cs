@@ -136,10 +136,11 @@ public static class Meshes
     /// <summary>
     /// Builds a height field's chunks as child objects of <paramref name="parent"/>, one mesh renderer each, so the
     /// renderer can cull them one by one. Returns how many chunks were made. With a <paramref name="palette"/> the
-    /// chunks are coloured per vertex (give them a white material).
+    /// chunks are coloured per vertex (give them a white material). The field becomes the scene's
+    /// <see cref="RenderScene.Ground"/> (see the overload below).
     /// </summary>
     public static int BuildTerrain(GameObject parent, HeightField field, Material material, int chunkCells = 32, TerrainPalette? palette = null) =>
-        BuildTerrain(parent, TerrainChunks(field, chunkCells, palette), material);
+        BuildTerrain(parent, TerrainChunks(field, chunkCells, palette), material, field);
 
     /// <summary>
     /// A height field's chunk meshes, <paramref name="chunkCells"/> cells a side, row by row. Plain data: a worker
@@ -159,11 +160,16 @@ public static class Meshes
         return chunks;
     }
 
-    /// <summary>Makes one child object of <paramref name="parent"/> with a mesh renderer per chunk. Returns how many.</summary>
-    public static int BuildTerrain(GameObject parent, IReadOnlyList<TerrainChunkMesh> chunks, Material material)
+    /// <summary>
+    /// Makes one child object of <paramref name="parent"/> with a mesh renderer per chunk; the chunks cast no shadows
+    /// (bake them). The field they were made from, when given, becomes the scene's <see cref="RenderScene.Ground"/>,
+    /// which water reads for its depth. Returns how many chunks.
+    /// </summary>
+    public static int BuildTerrain(GameObject parent, IReadOnlyList<TerrainChunkMesh> chunks, Material material, HeightField? ground = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(chunks);
+        if (ground != null) parent.World.Rendering.Ground = ground;
         for (int i = 0; i < chunks.Count; i++)
         {
             TerrainChunkMesh c = chunks[i];
@@ -172,6 +178,7 @@ public static class Meshes
             MeshRenderer r = chunk.AddComponent<MeshRenderer>();
             r.Mesh = c.Mesh;
             r.Material = material;
+            r.CastShadows = false;
         }
         return chunks.Count;
     }

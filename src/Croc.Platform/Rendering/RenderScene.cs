@@ -13,6 +13,7 @@ public sealed class RenderScene : IWorldSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<DirectionalLight> _lights = new();
+    private readonly List<PointLight> _points = new();
     private readonly List<WorldText> _texts = new();
     private readonly List<ParticleEmitter> _emitters = new();
     private long _nextOrder;
@@ -32,6 +33,18 @@ public sealed class RenderScene : IWorldSystem
     public Sky Sky { get; private set; } = new();
 
     /// <summary>
+    /// The ground under the scene's water, or null: the renderer bakes it into a height picture so water knows its
+    /// depth (foam and a lighter tint where it meets the land). Set when a terrain is built.
+    /// </summary>
+    public HeightField? Ground { get; set; }
+
+    /// <summary>What the shadow map follows (the player), or null: then a point a little ahead of the camera.</summary>
+    public Transform? ShadowFocus { get; set; }
+
+    /// <summary>Enabled point lights, in no particular order.</summary>
+    public IReadOnlyList<PointLight> PointLights => _points;
+
+    /// <summary>
     /// Renderers whose box lies further than this from the camera are not drawn (infinite: no limit). While fog
     /// is on, nothing beyond the fog's end is drawn either: it would be all fog colour, the same as the sky's horizon.
     /// </summary>
@@ -46,6 +59,30 @@ public sealed class RenderScene : IWorldSystem
 
     /// <summary>The first enabled directional light, or null (then only ambient light).</summary>
     public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
+
+    /// <summary>
+    /// Fills <paramref name="list"/> with what lights a frame seen from <paramref name="eye"/>: the sun, the ambient
+    /// light, the fog, and the nearest point lights whose light reaches within <paramref name="reach"/> of the eye.
+    /// </summary>
+    public void GatherLights(Vector3 eye, LightList list, float reach = float.PositiveInfinity)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        DirectionalLight? sun = Sun;
+        list.HasSun = sun != null;
+        list.SunDirection = sun != null && sun.Direction.LengthSquared() > 0f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        list.SunColour = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        list.Ambient = new Vector3(AmbientColor.R, AmbientColor.G, AmbientColor.B);
+        list.Fog = Fog;
+        list.ClearPoints();
+        foreach (PointLight p in _points)
+        {
+            if (!(p.Range > 0f) || !(p.Intensity > 0f)) continue;
+            Vector3 at = p.Transform.Position;
+            float d = Vector3.Distance(eye, at) - p.Range;
+            if (d > reach) continue;
+            list.OfferPoint(new PointLightData(at, new Vector3(p.Color.R, p.Color.G, p.Color.B) * p.Intensity, p.Range), MathF.Max(d, 0f));
+        }
+    }
 
     /// <summary>The first enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera
@@ -134,6 +171,10 @@ public sealed class RenderScene : IWorldSystem
 
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
 
+    internal void Add(PointLight l) => Registry.Add(_points, l);
+
+    internal void Remove(PointLight l) => Registry.Remove(_points, l);
+
     internal void Add(MeshRenderer r) => Registry.Add(_renderers, r);
 
     internal void Remove(MeshRenderer r) => Registry.Remove(_renderers, r);
@@ -152,7 +193,9 @@ public sealed class RenderScene : IWorldSystem
         Fog = new Fog();
         Sky = new Sky();
         DrawDistance = float.PositiveInfinity;
+        Ground = null;
+        ShadowFocus = null;
     }
 
-    public override string ToString() => $"{_cameras.Count} cameras, {_renderers.Count} renderers, {_lights.Count} lights ({_world.ActiveSceneName})";
+    public override string ToString() => $"{_cameras.Count} cameras, {_renderers.Count} renderers, {_lights.Count + _points.Count} lights ({_world.ActiveSceneName})";
 }

@@ -59,7 +59,7 @@ public sealed class FrontEndFlowTests
         Assert.Equal(3, qm.textureValue);
         Assert.Equal(2, qm.hatNo);
         Assert.True(qm.Hats[2]!.ActiveInHierarchy);
-        Assert.Same(qm.P_Tex[3], qm.PlayerSkin[0]!.Material.Texture);
+        Assert.Same(qm.P_Tex[3], qm.PlayerSkin[0]!.TextureOverride);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class FrontEndFlowTests
         QuestManager qm = QuestManager.ins!;
         Assert.Equal(2, qm.C_Player);
         Assert.Same(qm.Player[0], qm.CurrentPlayer);   // one body plays both characters
-        Assert.NotSame(qm.P_Tex[3], qm.PlayerSkin[0]!.Material.Texture);   // and only the crocodile is dressed
+        Assert.NotSame(qm.P_Tex[3], qm.PlayerSkin[0]!.TextureOverride);   // and only the crocodile is dressed
         qm.StartGame();
         t.Frame();
 
@@ -132,7 +132,7 @@ public sealed class FrontEndFlowTests
         Click(w, "JungleLevelSelection/Levels/Top/1");
         Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.GamePlay, 200));
         Assert.Equal(0, QuestManager.ins!.C_Player);
-        Assert.Same(QuestManager.ins.P_Tex[3], QuestManager.ins.PlayerSkin[0]!.Material.Texture);
+        Assert.Same(QuestManager.ins.P_Tex[3], QuestManager.ins.PlayerSkin[0]!.TextureOverride);
     }
 
     [Fact]

@@ -84,18 +84,25 @@ public sealed class DamageObjectTests : CombatFixture
     [InlineData(Tags.Player, Tags.Enemy, false, true)] // a bite on a hostile creature
     [InlineData(Tags.Enemy, Tags.Player, false, true)] // a creature's attack on the crocodile
     [InlineData(Tags.Player, Tags.Enemy, true, false)] // "Invulnerable": nothing dealt, no flash
-    public void AHitThatDealsDamage_FlashesTheTargetsMeshes_AndGivesBackTheirTints(string side, string targetTag, bool immortal, bool flashes)
+    public void AHitThatDealsDamage_FlashesTheTargetsMeshesWhite_AndGivesBackTheirOwnLooks(string side, string targetTag, bool immortal, bool flashes)
     {
         StatusC target = Creature("Target", targetTag, setup: c => c.immortal = immortal);
         Platform.Rendering.MeshRenderer body = W.Create("Body", target.Transform).AddComponent<Platform.Rendering.MeshRenderer>();
         Platform.Rendering.MeshRenderer shadow = W.Create("Shadow", target.Transform).AddComponent<Platform.Rendering.MeshRenderer>();
         shadow.Material = new Platform.Rendering.Material("Mark", Color.Black) { Decal = true };
         var ownTint = new Color(0.5f, 1f, 1f);
+        var ownGlow = new Color(0.1f, 0f, 0f);
         body.Tint = ownTint;
+        body.Emission = ownGlow;
         Shot(side, null, 20).Hit(target.GameObject);
-        Assert.Equal(flashes ? ownTint * HitFlash.FlashTint : ownTint, body.Tint);
-        Assert.Equal(Color.White, shadow.Tint);
+        // The flash adds light rather than multiplying the tint, so a dark body still turns near white.
+        Assert.Equal(ownTint, body.Tint);
+        Assert.Equal(flashes ? 0.95f : 0.1f, body.Emission.R, 4);
+        Assert.Equal(flashes ? 0.85f : 0f, body.Emission.G, 4);
+        Assert.Equal(flashes, body.HasOverrides && body.Emission.B > 0.8f);
+        Assert.Equal(Color.Black, shadow.Emission);
         T.Seconds(HitFlash.Seconds + 0.05f);
+        Assert.Equal(ownGlow, body.Emission);
         Assert.Equal(ownTint, body.Tint);
         Assert.False(target.GetComponent<HitFlash>()?.Flashing ?? false);
     }

@@ -29,7 +29,7 @@ public sealed class CustomizeScreenTests
         Assert.Equal(0, m.World.Settings.GetInt(SettingsKeys.setTexture, -1));
         Assert.Equal(0, m.World.Settings.GetInt(SettingsKeys.setHat, -1));
         Assert.Equal(0, m.World.Settings.GetInt(SettingsKeys.setP, -1));
-        Assert.Same(m.Skins[0], m.Body.Texture);
+        Assert.Same(m.Skins[0], m.Body.TextureOverride);
         Assert.Equal(1, m.World.Settings.GetInt("Skin0", 0));
         Assert.Equal(1, m.World.Settings.GetInt("Hat0", 0));
         Assert.True(m.Custom.playbtn!.ActiveSelf);
@@ -46,10 +46,10 @@ public sealed class CustomizeScreenTests
         Assert.Equal(1, m.World.Settings.GetInt("Skin3", 0));
         Assert.Equal("400", m.Custom.Playerprice!.Text);
         m.T.Seconds(0.36f);
-        Assert.Same(m.Skins[0], m.Body.Texture);
+        Assert.Same(m.Skins[0], m.Body.TextureOverride);
         Assert.Equal(0, m.Custom.textureNo);
         m.T.Seconds(0.06f);
-        Assert.Same(m.Skins[3], m.Body.Texture);
+        Assert.Same(m.Skins[3], m.Body.TextureOverride);
         Assert.Equal(3, m.Custom.textureNo);
     }
 
@@ -67,7 +67,7 @@ public sealed class CustomizeScreenTests
         else m.Custom.Previous();
         Assert.Equal(to, m.World.Settings.GetInt(SettingsKeys.setTexture, -1));
         m.T.Seconds(0.5f);
-        Assert.Same(m.Skins[to], m.Body.Texture);
+        Assert.Same(m.Skins[to], m.Body.TextureOverride);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public sealed class MenuScene : IDisposable
     public DailyMissionTimer Timer { get; private set; } = null!;
     public ScreenStack MenuStack { get; private set; } = null!;
     public ScreenStack InAppStack { get; private set; } = null!;
-    public Material Body { get; private set; } = null!;
+    public MeshRenderer Body { get; private set; } = null!;
     public List<Texture?> Skins { get; } = new();
     public List<GameObject?> Hats { get; } = new();
 
@@ -75,8 +75,8 @@ public sealed class MenuScene : IDisposable
         GameObject model = w.Create("Model");
         GameObject bodyObj = w.Create("Body", model.Transform);
         MeshRenderer body = bodyObj.AddComponent<MeshRenderer>();
-        Body = new Material("Skin", Color.White);
-        body.Material = Body;
+        body.Material = new Material("Skin", Color.White);
+        Body = body;
         for (int i = 0; i < SkinPrices.Length; i++) Skins.Add(Texture.Solid("Skin" + i, new Color(i / 4f, 0.5f, 0.5f)));
         for (int i = 0; i < HatPrices.Length; i++)
         {

@@ -193,7 +193,8 @@ public sealed class QuestObjectivesTests
             qm.P_Tex.Add(gold);
         });
         Assert.True(hat!.ActiveSelf);
-        Assert.Same(gold, body!.Material.Texture);
+        Assert.Same(gold, body!.TextureOverride);
+        Assert.Null(body.Material.Texture); // the material may be shared: the skin is the renderer's own
     }
 
     [Fact]

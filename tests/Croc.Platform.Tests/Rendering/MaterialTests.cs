@@ -44,8 +44,34 @@ public sealed class MaterialTests
         a.Tint = new Color(1f, 0.4f, 0.4f);
         b.TextureOverride = new Texture("Gold", 1, 1, new byte[] { 230, 190, 80, 255 });
         Assert.True(a.HasOverrides && b.HasOverrides);
+        var c = t.World.Create("C").AddComponent<MeshRenderer>();
+        c.Material = shared;
+        c.Emission = new Color(0.8f, 0.8f, 0.8f);
+        Assert.True(c.HasOverrides);
+        c.Emission = Color.Black;
+        Assert.False(c.HasOverrides);
         Assert.Null(a.TextureOverride);
         Assert.Equal(Color.White, b.Tint);
         Assert.Equal(Color.White, shared.Color);
+    }
+
+    [Fact]
+    public void TheContentLibrary_FreezesEveryMaterialItTakesIn_HoweverItCameIn()
+    {
+        var library = new ContentLibrary();
+        Material made = library.Get("Bark", static () => new Material("Bark", Color.Red));
+        var added = new Material("Leaf", Color.Green);
+        library.Add("Leaf", added);
+        Material named = library.Material("Stone", Color.White, transparent: true);
+        foreach (Material m in new[] { made, added, named, library.Material("Bark") })
+        {
+            Assert.True(m.Frozen, m.Name);
+            Assert.Throws<InvalidOperationException>(() => m.Color = Color.Blue);
+        }
+        Assert.True(named.Transparent);
+        // Other kinds are the library's to hold, not to freeze.
+        var texture = new Texture("Skin", 1, 1, new byte[] { 1, 2, 3, 255 });
+        library.Add("Skin", texture);
+        Assert.Same(texture, library.Get<Texture>("Skin"));
     }
 }

@@ -157,6 +157,56 @@ public sealed class VegetationTests
         return seen;
     }
 
+    // Fingerprints of what each world grows, taken from the build before its growing was made cheaper: the same
+    // plants and the same baked meshes must come out, bit for bit.
+    [Theory]
+    [InlineData("jungle", 11776263409325625169UL, 5510835749519982847UL)]
+    [InlineData("city", 7548885568557210007UL, 8922176041993493801UL)]
+    public void AWorld_GrowsExactlyWhatItGrewBefore(string world, ulong planPrint, ulong scenePrint)
+    {
+        using var t = new TestWorld();
+        WorldLayout layout = Layout(world);
+        List<Plant> plants = Vegetation.Plan(layout, WorldGround.Of(layout));
+        var plan = new Fingerprint();
+        foreach (Plant p in plants) plan.Add((int)p.Kind).Add(p.Variant).Add(p.At).Add(p.Heading).Add(p.Scale);
+
+        WorldBuilder.Build(t.World, layout);
+        var renderers = new List<MeshRenderer>();
+        t.World.Find("Vegetation")!.GetComponentsInChildren(renderers);
+        var scene = new Fingerprint();
+        foreach (MeshRenderer r in renderers.OrderBy(r => r.Name, StringComparer.Ordinal).ThenBy(r => r.Transform.Position.X).ThenBy(r => r.Transform.Position.Z))
+        {
+            scene.Add(r.Name).Add(r.Transform.Position).Add(r.Transform.Rotation.Y).Add(r.Transform.LocalScale.X).Add(r.Mesh!.TriangleCount);
+            if (!r.Name.Contains(' ', StringComparison.Ordinal)) continue;
+            foreach (Vector3 v in r.Mesh.Positions) scene.Add(v);
+            foreach (Vector3 n in r.Mesh.Normals) scene.Add(n);
+            foreach (ushort i in r.Mesh.Indices) scene.Add(i);
+            foreach (Color c in r.Mesh.Colors!) scene.Add(new Vector3(c.R, c.G, c.B));
+        }
+        Assert.Equal((planPrint, scenePrint), (plan.Value, scene.Value));
+    }
+
+    private sealed class Fingerprint
+    {
+        public ulong Value { get; private set; } = 14695981039346656037UL;
+
+        public Fingerprint Add(int v)
+        {
+            Value = (Value ^ (uint)v) * 1099511628211UL;
+            return this;
+        }
+
+        public Fingerprint Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+
+        public Fingerprint Add(Vector3 v) => Add(v.X).Add(v.Y).Add(v.Z);
+
+        public Fingerprint Add(string s)
+        {
+            foreach (char c in s) Add(c);
+            return this;
+        }
+    }
+
     [Fact]
     public void TreesDrawInstanced_LowPlantsBakedByChunk_SmallOnesOnlyNearby()
     {

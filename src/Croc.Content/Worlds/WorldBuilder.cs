@@ -25,21 +25,6 @@ public static class WorldBuilder
     /// <summary>Parts the vegetation grows in: bands of whole chunk rows across the bounds, south to north.</summary>
     public const int VegetationParts = 8;
 
-    /// <summary>The plants in <see cref="VegetationParts"/> bands by chunk row, so no baked chunk spans two bands.</summary>
-    private static List<Plant>[] Bands(IReadOnlyList<Plant> plants, WorldBounds? bounds)
-    {
-        var bands = new List<Plant>[VegetationParts];
-        for (int i = 0; i < bands.Length; i++) bands[i] = new List<Plant>();
-        float minZ = bounds?.Min.Z ?? 0f, maxZ = bounds?.Max.Z ?? 0f;
-        int first = (int)MathF.Floor(minZ / Vegetation.ChunkSize), rows = Math.Max(1, (int)MathF.Floor(maxZ / Vegetation.ChunkSize) - first + 1);
-        foreach (Plant p in plants)
-        {
-            int row = (int)MathF.Floor(p.At.Z / Vegetation.ChunkSize) - first;
-            bands[Math.Clamp(row * VegetationParts / rows, 0, VegetationParts - 1)].Add(p);
-        }
-        return bands;
-    }
-
     public static WorldGround Build(World w, WorldLayout layout)
     {
         var build = new WorldBuild(layout);
@@ -58,9 +43,10 @@ public static class WorldBuilder
         ArgumentNullException.ThrowIfNull(layout);
         WorldGround ground = WorldGround.Of(layout);
         List<Plant>? plants = layout.Vegetation != null ? Vegetation.Plan(layout, ground) : null;
+        VegetationBand[]? bands = plants != null ? Vegetation.Prepare(plants, layout.Bounds, VegetationParts) : null;
         return ground.Field is { } field
-            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants)
-            : new PreparedGround(layout, ground, null, null, plants);
+            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants, bands)
+            : new PreparedGround(layout, ground, null, null, plants, bands);
     }
 
     /// <summary>
@@ -120,18 +106,17 @@ public static class WorldBuilder
                 if ((i + 1) % ObjectsPerStep == 0 && i + 1 < objects.Count) yield return "placed objects";
             }
             yield return "placed objects";
-            // The rule-grown vegetation, planned with the ground, grown a band of chunk rows a part: the first band
-            // under "Vegetation", each further one under "Vegetation <band>" inside it.
-            if (prepared.Plants is not { } plants)
+            // The rule-grown vegetation, planned and its chunks baked with the ground, grown a band of chunk rows a
+            // part: the first band under "Vegetation", each further one under "Vegetation <band>" inside it.
+            if (prepared.Vegetation is not { } bands)
             {
                 yield return "vegetation";
                 yield break;
             }
-            List<Plant>[] bands = Bands(plants, layout.Bounds);
             GameObject? vegetation = null;
-            for (int i = 0; i < bands.Length; i++)
+            for (int i = 0; i < bands.Count; i++)
             {
-                if (bands[i].Count > 0 || (i == bands.Length - 1 && vegetation == null))
+                if (bands[i].Single.Length + bands[i].Chunks.Length > 0 || (i == bands.Count - 1 && vegetation == null))
                 {
                     GameObject grown = Vegetation.Grow(w, bands[i]);
                     if (vegetation == null) vegetation = grown;
@@ -192,5 +177,9 @@ public static class WorldBuilder
     }
 }
 
-/// <summary>A layout's ground, terrain chunk meshes, collision triangles and planted vegetation, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).</summary>
-public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks, TerrainShape? Shape, IReadOnlyList<Plant>? Plants);
+/// <summary>
+/// A layout's ground, terrain chunk meshes, collision triangles, planted vegetation and that vegetation worked out
+/// in <see cref="WorldBuilder.VegetationParts"/> bands, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).
+/// </summary>
+public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks, TerrainShape? Shape,
+    IReadOnlyList<Plant>? Plants, IReadOnlyList<VegetationBand>? Vegetation);

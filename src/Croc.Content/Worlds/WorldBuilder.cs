@@ -44,9 +44,10 @@ public static class WorldBuilder
         WorldGround ground = WorldGround.Of(layout);
         List<Plant>? plants = layout.Vegetation != null ? Vegetation.Plan(layout, ground) : null;
         VegetationBand[]? bands = plants != null ? Vegetation.Prepare(plants, layout.Bounds, VegetationParts) : null;
+        TerrainShape? arena = layout.Arena != null ? TerrainCollider.PrepareShape(Creatures.CreatureArena.Ground(layout.Arena)) : null;
         return ground.Field is { } field
-            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants, bands)
-            : new PreparedGround(layout, ground, null, null, plants, bands);
+            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants, bands) { ArenaGround = arena }
+            : new PreparedGround(layout, ground, null, null, plants, bands) { ArenaGround = arena };
     }
 
     /// <summary>
@@ -179,7 +180,11 @@ public static class WorldBuilder
 
 /// <summary>
 /// A layout's ground, terrain chunk meshes, collision triangles, planted vegetation and that vegetation worked out
-/// in <see cref="WorldBuilder.VegetationParts"/> bands, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).
+/// in <see cref="WorldBuilder.VegetationParts"/> bands, and the arena's ground triangles, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).
 /// </summary>
 public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks, TerrainShape? Shape,
-    IReadOnlyList<Plant>? Plants, IReadOnlyList<VegetationBand>? Vegetation);
+    IReadOnlyList<Plant>? Plants, IReadOnlyList<VegetationBand>? Vegetation)
+{
+    /// <summary>The collision triangles of the creature arena's ground, when the layout has an arena.</summary>
+    public TerrainShape? ArenaGround { get; init; }
+}

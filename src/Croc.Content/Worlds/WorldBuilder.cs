@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Croc.Content.Player;
 using Croc.Game;
 using Croc.Platform;
@@ -34,6 +35,16 @@ public static class WorldBuilder
         return build.Ground!;
     }
 
+    // A layout's vegetation, planned and baked once and shared by every build of it: the same layout always grows
+    // the same, and the baked meshes are never edited, so a reload allocates none of it again.
+    private static readonly ConditionalWeakTable<WorldLayout, Tuple<IReadOnlyList<Plant>, VegetationBand[]>> Grown = new();
+
+    private static Tuple<IReadOnlyList<Plant>, VegetationBand[]> Grow(WorldLayout layout, WorldGround ground)
+    {
+        List<Plant> plants = Vegetation.Plan(layout, ground);
+        return Tuple.Create<IReadOnlyList<Plant>, VegetationBand[]>(plants, Vegetation.Prepare(plants, layout.Bounds, VegetationParts));
+    }
+
     /// <summary>
     /// The ground worked out and its terrain chunks meshed: plain data made from the layout alone, so a worker thread
     /// may make it while a loading screen shows; the build adopts it on the main thread.
@@ -42,8 +53,9 @@ public static class WorldBuilder
     {
         ArgumentNullException.ThrowIfNull(layout);
         WorldGround ground = WorldGround.Of(layout);
-        List<Plant>? plants = layout.Vegetation != null ? Vegetation.Plan(layout, ground) : null;
-        VegetationBand[]? bands = plants != null ? Vegetation.Prepare(plants, layout.Bounds, VegetationParts) : null;
+        Tuple<IReadOnlyList<Plant>, VegetationBand[]>? grown = layout.Vegetation != null ? Grown.GetValue(layout, l => Grow(l, ground)) : null;
+        IReadOnlyList<Plant>? plants = grown?.Item1;
+        VegetationBand[]? bands = grown?.Item2;
         TerrainShape? arena = layout.Arena != null ? TerrainCollider.PrepareShape(Creatures.CreatureArena.Ground(layout.Arena)) : null;
         return ground.Field is { } field
             ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants, bands) { ArenaGround = arena }

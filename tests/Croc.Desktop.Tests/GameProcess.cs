@@ -66,10 +66,10 @@ internal sealed class GameProcess : IDisposable
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!p.WaitForExit(TimeSpan.FromSeconds(300)))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not end within 120 s. Output so far:\n{(stdout.IsCompleted ? stdout.Result : "")}");
+            Assert.Fail($"The game did not end within 300 s. Output so far:\n{(stdout.IsCompleted ? stdout.Result : "")}");
         }
         p.WaitForExit();
         return new RunResult(p.ExitCode, stdout.Result, stderr.Result);

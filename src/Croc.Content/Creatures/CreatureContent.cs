@@ -34,8 +34,9 @@ public static class CreatureContent
 
     private static Template Make(CreatureEntry entry) => entry.Role switch
     {
-        CreatureRole.Hostile => new Template(entry.Name, root => Hostile(root, entry)),
-        CreatureRole.Prey => new Template(entry.Name, root => Prey(root, entry)),
+        // Spawners keep these populations up and deaths leave corpses: their copies are parked and handed out again.
+        CreatureRole.Hostile => new Template(entry.Name, root => Hostile(root, entry)) { Pooled = true },
+        CreatureRole.Prey => new Template(entry.Name, root => Prey(root, entry)) { Pooled = true },
         CreatureRole.Clan or CreatureRole.Pet => new Template(entry.Name, root => Companion(root, entry)),
         CreatureRole.Mate or CreatureRole.Kid => new Template(entry.Name, root => Follower(root, entry)),
         CreatureRole.Insect => new Template(entry.Name, root => Insect(root, entry)),
@@ -278,7 +279,7 @@ public static class CreatureContent
         cry.Clip = CreatureSounds.Of(root.World).Voice(entry).Death;
         cry.SpatialBlend = 1f;
         cry.PlayOnStart = true;
-    });
+    }) { Pooled = true };
 
     // ---------------------------------------------------------------- damage objects
 

@@ -103,7 +103,7 @@ internal static class CustomizeScreenUi
         MenuLook.CardButton(ui, "Stunts", grid, "ui.stunts", "ui.stunts.line").OnClick(() => cs.chooseWorld(1));
         MenuLook.CardButton(ui, "FreeMode", grid, "ui.freemode", "ui.freemode.play").OnClick(() => cs.GoToFreeMode(true));
         MenuLook.CardButton(ui, "Levels", grid, "ui.levels.all", "ui.levels.all.line").OnClick(cs.GoToLevelSelection);
-        MenuLook.Button(ui, "Back", modeBox, "ui.back").TopRight(-14f, 14f).Size(130f, 44f).OnClick(() => stack.Back());
+        MenuLook.Button(ui, "Back", modeBox, "ui.back").TopRight(-14f, 14f).Size(130f, 44f).Cancel().OnClick(() => stack.Back());
 
         // ---- the coin shop
         UiNode buyPnl = ui.Screen("BuyPanel", stackNode);

@@ -128,13 +128,20 @@ public static class LevelSelectionScenes
     /// </summary>
     public static LevelLayout LayoutOf(Kind kind) => kind is Kind.Jungle or Kind.Stunts ? LevelLayout.Zigzag : LevelLayout.Pictures;
 
+    /// <summary>Room at the right of the picture grid's scrolling list for its scroll bar.</summary>
+    public const float ScrollGutter = 24f;
+
     // "Levels": a scrolling list for the picture grid (the whole campaign needs more rows than the screen holds),
     // a fixed band for the zigzag's two rows.
     private static GameObject IconArea(UiBuilder ui, GameObject canvas, LevelLayout look, int shown)
     {
         if (look == LevelLayout.Pictures)
         {
-            UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(0f, 40f).Size(1100f, 440f).Colour(Color.Clear);
+            // As wide as the grid's columns plus a gutter on the right for the scroll bar, which so never
+            // lies over the right-hand column.
+            float grid = LevelIconLayouts.PictureColumns * LevelIconLayouts.PictureSize.X + (LevelIconLayouts.PictureColumns - 1) * LevelIconLayouts.PictureSpacing + 2f * LevelIconLayouts.Spacing;
+            UiNode list = ui.ScrollView("Levels", canvas, spacing: 0f, padding: 0f).Centre(ScrollGutter * 0.5f, 40f).Size(grid + ScrollGutter, 440f).Colour(Color.Clear);
+            list.Content.GetComponent<VerticalLayout>()!.Padding = new UiPadding(0f, 0f, ScrollGutter, 0f);
             return list.Content;
         }
         float height = LevelIconLayouts.HeightFor(look, shown) + 40f;

@@ -61,7 +61,7 @@ public static class MainMenuScene
         menu.MainPanel = main;
         MenuLook.TitleBlock(ui, main, 48f, 28f);
         UiNode column = ui.VerticalLayout("Buttons", main, spacing: 8f).TopLeft(56f, 178f).Size(340f, 504f);
-        MenuLook.Button(ui, "Play", column, "ui.play", UiKit.AccentColour, MenuArt.Play(w)).Size(0f, 60f).OnClick(menu.ChooseMode);
+        MenuLook.Button(ui, "Play", column, "ui.play", UiKit.AccentColour, MenuArt.Play(w)).Size(0f, 60f).Default().OnClick(menu.ChooseMode);
         UiNode daily = MenuLook.Button(ui, "DailyMission", column, "ui.dailymission").Size(0f, 50f);
         DailyMissionTimer timer = main.Object.AddComponent<DailyMissionTimer>();
         timer.DailyMissionButton = daily.Button;
@@ -164,7 +164,7 @@ public static class MainMenuScene
         });
         MenuLook.VideoButton(ui, yes);
         MenuLook.Button(ui, "No", bonusBox, "ui.bonus.no").Bottom(150f, -28f).Size(260f, 60f).OnClick(menu.NoToBonus);
-        MenuLook.Button(ui, "Close", bonusBox, "ui.close").TopRight(-12f, 12f).Size(110f, 40f).OnClick(menu.ExitPnl);
+        MenuLook.Button(ui, "Close", bonusBox, "ui.close").TopRight(-12f, 12f).Size(110f, 40f).Cancel().OnClick(menu.ExitPnl);
 
         UiNode namePnl = ui.Screen("Name", stackNode);
         menu.NamePnl = namePnl;
@@ -197,7 +197,7 @@ public static class MainMenuScene
     }
 
     internal static void BackButton(UiBuilder ui, GameObject screen, ScreenStack stack) =>
-        MenuLook.Button(ui, "Back", screen, "ui.back").BottomLeft(40f, -36f).Size(200f, 56f).OnClick(() => stack.Back());
+        MenuLook.Button(ui, "Back", screen, "ui.back").BottomLeft(40f, -36f).Size(200f, 56f).Cancel().OnClick(() => stack.Back());
 
     // Opens an address from the settings; a missing one is said in words on the button.
     private static bool Open(Component owner, Button button, string address, Action open)

@@ -23,12 +23,15 @@ public enum LevelLayout
 /// </summary>
 public static class LevelIconLayouts
 {
-    public static readonly Vector2 IconSize = new(100f, 112f);
+    public static readonly Vector2 IconSize = new(124f, 132f);
     public static readonly Vector2 PictureSize = new(150f, 132f);
     public const float Spacing = 10f;
 
     /// <summary>The picture grid's gap: room above every icon for the current-level marker's pointer.</summary>
     public const float PictureSpacing = 38f;
+
+    /// <summary>Height of the band along an icon's foot that carries the quest's or stunt's name (two short lines).</summary>
+    public const float NameBand = 36f;
 
     /// <summary>
     /// Puts the level catalogue (<see cref="LevelManger"/>, object "LevelManager") and the containers of its icons
@@ -125,8 +128,10 @@ public static class LevelIconLayouts
             Levels icon = root.AddComponent<Levels>();
             icon.btn = btn;
 
-            icon.LevelNo = ui.Label("Number", root).Centre(0f, -10f).Size(size.X, 50f).FontSize(layout == LevelLayout.Pictures ? 40f : 36f).Bold().Hidden().Label;
-            icon.LockIcon = ui.Panel("Lock", root).Centre(0f, -10f).Size(46f, 53f).Sprite(look.Lock).Object;
+            // Top to bottom: the "Next up" tag (or a stunt's best time), the number or the padlock with its
+            // caption, the stars, and the name along the foot, each in its own band so none covers another.
+            icon.LevelNo = ui.Label("Number", root).Centre(0f, -size.Y * 0.5f + 43f).Size(size.X, 40f).FontSize(layout == LevelLayout.Pictures ? 34f : 32f).Bold().Hidden().Label;
+            icon.LockIcon = ui.Panel("Lock", root).Centre(0f, -size.Y * 0.5f + 38f).Size(34f, 39f).Sprite(look.Lock).Object;
             // Said in words too, under the padlock (shown and hidden with it).
             UiNode why = ui.Panel("Why", icon.LockIcon).Bottom(0f, 26f).Size(size.X - 8f, 24f).Colour(new Color(0f, 0f, 0f, 0.55f));
             why.Image.RaycastTarget = false;
@@ -141,9 +146,12 @@ public static class LevelIconLayouts
             icon.CurrentLevel = marker;
             for (int i = 0; i < 3; i++)
             {
-                GameObject star = ui.Panel("Star" + (i + 1), root).Bottom((i - 1) * 28f, i == 1 ? -12f : -8f).Size(26f, 26f).Sprite(look.Star).Colour(new Color(1f, 0.84f, 0.2f)).Hidden().Object;
+                GameObject star = ui.Panel("Star" + (i + 1), root).Bottom((i - 1) * 27f, i == 1 ? -NameBand - 6f : -NameBand - 2f).Size(24f, 24f).Sprite(look.Star).Colour(new Color(1f, 0.84f, 0.2f)).Hidden().Object;
                 icon.Stars.Add(star);
             }
+            UiNode band = ui.Panel("Name", root).Bottom(0f, 0f).Size(size.X, NameBand).Colour(new Color(0.02f, 0.05f, 0.03f, 0.72f));
+            band.Image.RaycastTarget = false;
+            icon.Title = ui.Label("Text", band).Stretch(2f).FontSize(layout == LevelLayout.Pictures ? 15f : 14f).Label;
             if (bestTime)
             {
                 // Along the icon's top edge, where the "Next up" tag sits on the one stunt without a time.

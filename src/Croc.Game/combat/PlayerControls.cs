@@ -268,7 +268,17 @@ public sealed class SuperTargetKeys : Component, IUpdate
 {
     public string action = PlayerControls.TargetNext;
     private readonly List<GameObject> _enemies = new();
+    private readonly ByDistance _byDistance = new();
     private HitOnpoint? _super;
+
+    // Nearest to a point first; one comparer kept for good, so a frame's step allocates nothing.
+    private sealed class ByDistance : IComparer<GameObject>
+    {
+        public System.Numerics.Vector3 Here;
+
+        public int Compare(GameObject? a, GameObject? b) =>
+            System.Numerics.Vector3.DistanceSquared(a!.Transform.Position, Here).CompareTo(System.Numerics.Vector3.DistanceSquared(b!.Transform.Position, Here));
+    }
 
     protected override void OnStart() => _super = GetComponent<HitOnpoint>();
 
@@ -276,9 +286,9 @@ public sealed class SuperTargetKeys : Component, IUpdate
     {
         if (_super == null || !_super.GetTarget || !World.Input.GetButtonDown(action)) return;
         World.FindAllWithTag(Tags.Enemy, _enemies);
-        System.Numerics.Vector3 here = Transform.Position;
         // Nearest first; a creature already chosen (its marker hidden) is passed over by the choice itself.
-        _enemies.Sort((a, b) => System.Numerics.Vector3.DistanceSquared(a.Transform.Position, here).CompareTo(System.Numerics.Vector3.DistanceSquared(b.Transform.Position, here)));
+        _byDistance.Here = Transform.Position;
+        _enemies.Sort(_byDistance);
         foreach (GameObject e in _enemies)
             if (e.ActiveInHierarchy && _super.Choose(e)) break;
         _enemies.Clear();

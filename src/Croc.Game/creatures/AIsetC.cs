@@ -27,7 +27,7 @@ public enum AIState
 /// wind-up that a hit cancels; it gives up at lost sight with its health refilled. A timid one flees from the
 /// player through its patrol mover. Death, hiding the player and waking at checkpoints are done to it by others.
 /// </summary>
-public class AIsetC : Component, IUpdate, ISkillUser
+public partial class AIsetC : Component, IUpdate, ISkillUser, IReusable
 {
     public bool Agressive;
     public GameObject? mainModel;
@@ -87,6 +87,33 @@ public class AIsetC : Component, IUpdate, ISkillUser
 
     /// <summary>Attack routines started (for reports and tests).</summary>
     public int AttacksStarted { get; private set; }
+
+    private float _builtDetectRange = 15f;
+    private GameObject? _builtTarget;
+
+    protected override void OnCreate()
+    {
+        _builtDetectRange = detectRange;
+        _builtTarget = followTarget;
+    }
+
+    /// <summary>
+    /// A pooled creature's next life: no target, calm, not reeling or attacking, its detect range as built
+    /// (a timid one zeroes it every frame); its start then sets it up again.
+    /// </summary>
+    public void Reuse()
+    {
+        detectRange = _builtDetectRange;
+        followTarget = _builtTarget;
+        followState = AIState.Idle;
+        flinch = freeze = cancelAttack = attacking = castSkill = false;
+        distance = distance1 = 0f;
+        knock = Vector3.Zero;
+        gos = null;
+        AttacksStarted = 0;
+        _hits.Clear();
+        _damage.Clear();
+    }
 
     protected override void OnStart()
     {
@@ -285,15 +312,8 @@ public class AIsetC : Component, IUpdate, ISkillUser
         if (best != null) followTarget = best;
     }
 
-    /// <summary>
-    /// One attack: wind-up, damage object, recovery, then <see cref="CheckDistance"/>. A hit during the wind-up
-    /// cancels it (and <see cref="CheckDistance"/> decides what follows). A start refused because the creature is
-    /// reeling, frozen or already attacking changes nothing.
-    /// </summary>
-    public IEnumerator<Wait> Attack()
+    private void BeginAttack()
     {
-        // A refused start must not clear the cancel of a hit that landed during the running attack's wind-up.
-        if (flinch || (stat != null && stat.freeze) || freeze || attacking) yield break;
         cancelAttack = false;
         freeze = true;
         attacking = true;
@@ -301,32 +321,16 @@ public class AIsetC : Component, IUpdate, ISkillUser
         AnimationClip? clip = attackAnimation.Length > 0 ? attackAnimation[CreatureRules.AttackClipIndex(attackAnimation.Length, World.Random)] : null;
         PlayAction(clip?.Name, clip);
         AimAttackPoint();
-        yield return Wait.Seconds(attackCast);
-        if (cancelAttack)
-        {
-            freeze = false;
-            attacking = false;
-            // Decide what follows, as after a finished attack; otherwise a creature left at striking distance
-            // would stand there for good.
-            CheckDistance();
-            yield break;
-        }
+    }
+
+    private void Strike()
+    {
         if (attackVoice != null && !flinch) CreatureKit.PlayOnce(_voice, attackVoice);
         if (bulletPrefab != null && attackPoint != null && !attackPoint.IsDestroyed)
         {
             GameObject copy = Instantiate(bulletPrefab, attackPoint.Transform.Position, attackPoint.Transform.Rotation);
             CreatureKit.SetUpDamage(copy, atk, matk, Tags.Enemy, GameObject, _damage, childrenFirst: true);
         }
-        if (CastEffect != null && !CastEffect.IsDestroyed)
-        {
-            CastEffect.SetActive(true);
-            yield return Wait.Seconds(0.5f);
-            if (!CastEffect.IsDestroyed) CastEffect.SetActive(false);
-        }
-        yield return Wait.Seconds(attackDelay);
-        freeze = false;
-        attacking = false;
-        CheckDistance();
     }
 
     private void AimAttackPoint()
@@ -377,30 +381,6 @@ public class AIsetC : Component, IUpdate, ISkillUser
             CreatureKit.CrossFade(clips, movingAnimation);
         }
         followState = AIState.Moving;
-    }
-
-    /// <summary>Reels for 0.2 s; a fleeing creature stops fleeing while it reels and runs on 1.7 s later.</summary>
-    public IEnumerator<Wait> KnockBack()
-    {
-        flinch = true;
-        float savedMove = 0f;
-        PatrollingAiC? mover = _patrol ?? GetComponent<PatrollingAiC>();
-        if (mover != null && mover.Run)
-        {
-            mover.Run = false;
-            savedMove = mover.moveDuration;
-            mover.idleDuration = 2f;
-            mover.moveDuration = 0f;
-        }
-        yield return Wait.Seconds(0.2f);
-        flinch = false;
-        yield return Wait.Seconds(1.5f);
-        if (mover != null && mover.moveDuration == 0f)
-        {
-            mover.Run = true;
-            mover.moveDuration = savedMove;
-            mover.idleDuration = 0f;
-        }
     }
 
     /// <summary>Offered a skill by the creature's skill list: cast with the creature's own wind-up and recovery.</summary>

@@ -11,7 +11,7 @@ namespace Croc.Game;
 /// within <see cref="DetectRange"/> and calms beyond <see cref="LostSight"/>; goes limp when the crocodile
 /// catches it. It does not steer away from the player.
 /// </summary>
-public class MyPatrollingAIScript : Component, IUpdate, ICharacterHitListener, IContactListener
+public class MyPatrollingAIScript : Component, IUpdate, ICharacterHitListener, IContactListener, IReusable
 {
     public bool isMecanim;
     public float speed = 4f;
@@ -49,6 +49,20 @@ public class MyPatrollingAIScript : Component, IUpdate, ICharacterHitListener, I
     private ClipAnimation? _clips;
     private CharacterCollider? _controller;
     private Rigidbody? _body;
+
+    private (float Idle, float Move, GameObject? Player) _built;
+
+    protected override void OnCreate() => _built = (idleDuration, moveDuration, Player);
+
+    /// <summary>A pooled creature's next life: standing, calm, not caught, with the times it was built with.</summary>
+    public void Reuse()
+    {
+        (idleDuration, moveDuration, Player) = _built;
+        state = 0;
+        wait = 0f;
+        freeze = inChase = false;
+        tempIdleDuration = tempRunDuration = 0f;
+    }
 
     protected override void OnStart()
     {

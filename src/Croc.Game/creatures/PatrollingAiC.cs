@@ -11,7 +11,7 @@ namespace Croc.Game;
 /// ("Terrain" exactly, or names with "Rock", "floor" or "Stage") turns it. It also carries the super attack's
 /// markers. A checkpoint wakes it, a death switches it off, and ice stops it.
 /// </summary>
-public class PatrollingAiC : Component, IUpdate, ICharacterHitListener
+public class PatrollingAiC : Component, IUpdate, ICharacterHitListener, IReusable
 {
     public float walkSpeed = 1.5f;
     public float runSpeed = 2.5f;
@@ -58,6 +58,20 @@ public class PatrollingAiC : Component, IUpdate, ICharacterHitListener
     public int i;
 
     private ClipAnimation? _clips;
+
+    private (float Idle, float Move, float Speed, GameObject? Player) _built;
+
+    protected override void OnCreate() => _built = (idleDuration, moveDuration, speed, Player);
+
+    /// <summary>A pooled creature's next life: standing, calm, with the times and speed it was built with.</summary>
+    public void Reuse()
+    {
+        (idleDuration, moveDuration, speed, Player) = _built;
+        Run = false;
+        state = 0;
+        wait = 0f;
+        i = 0;
+    }
 
     protected override void OnStart()
     {

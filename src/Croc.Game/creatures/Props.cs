@@ -27,12 +27,23 @@ public class burnObjects : Component, ITriggerListener
 /// Removes its object once <see cref="duration"/> has run out: with an effect after 3 s, a dead body after it
 /// fell for 5 s, anything else after a further <see cref="duration"/>. Restartable through <see cref="DestroyEnemy"/>.
 /// </summary>
-public class DestroyObjectC : Component, IUpdate
+public class DestroyObjectC : Component, IUpdate, IReusable
 {
     public float duration;
     public Template? DestroyEffect;
     public float c_time;
     public bool destroying = true;
+
+    private bool _builtDestroying = true;
+
+    protected override void OnCreate() => _builtDestroying = destroying;
+
+    /// <summary>A pooled copy's countdown starts again from nothing.</summary>
+    public void Reuse()
+    {
+        c_time = 0f;
+        destroying = _builtDestroying;
+    }
 
     public void Update()
     {

@@ -134,30 +134,99 @@ public class SpawnSystem : Component, ITriggerListener
         return p;
     }
 
+    private string?[] _pooledNames = Array.Empty<string?>();
+
+    // The managed name of template k's copies, made once (a respawn names its copy without a new string).
+    private string PooledName(int k, Template t)
+    {
+        if (_pooledNames.Length != enemyPrefab.Length) _pooledNames = new string?[enemyPrefab.Length];
+        string? name = _pooledNames[k];
+        if (name == null || !name.StartsWith(t.Name, StringComparison.Ordinal) || name.Length != t.Name.Length + PooledMark.Length)
+            _pooledNames[k] = name = t.Name + PooledMark;
+        return name;
+    }
+
+    private PassRun? _freePasses;
+
+    /// <summary>One spawning pass: a copy every <see cref="spawnDelay"/> seconds until the cap is met (a reusable routine object: a top-up allocates nothing).</summary>
     private IEnumerator<Wait> SpawnPass()
     {
-        isSpawning = true;
-        int n = 0;
-        while (n < maxEnemies)
+        PassRun run = _freePasses ?? new PassRun(this);
+        _freePasses = run.NextFree;
+        run.NextFree = null;
+        run.Begin();
+        return run;
+    }
+
+    /// <summary>Spawns one copy; false ends the pass.</summary>
+    private bool SpawnOne()
+    {
+        if (enemyPrefab.Length == 0) return false;
+        int k = World.Random.Range(0, enemyPrefab.Length);
+        float r = World.Random.Range(spawnRadiusMin, spawnRadiusMax);
+        int a = World.Random.Range(0, 359);
+        FindSpawnPoint(r, a, k);
+        Template? t = enemyPrefab[k];
+        if (t != null)
         {
-            yield return Wait.Seconds(spawnDelay);
-            if (enemyPrefab.Length == 0) break;
-            int k = World.Random.Range(0, enemyPrefab.Length);
-            float r = World.Random.Range(spawnRadiusMin, spawnRadiusMax);
-            int a = World.Random.Range(0, 359);
-            FindSpawnPoint(r, a, k);
-            Template? t = enemyPrefab[k];
-            if (t != null)
-            {
-                GameObject copy = Instantiate(t, spawnPoint, Quaternion.Identity);
-                copy.Name += PooledMark;
-                copy.SetActive(true);
-                Spawned++;
-            }
-            if (CountEnemies() >= maxEnemies) break;
-            n++;
+            GameObject copy = Instantiate(t, spawnPoint, Quaternion.Identity);
+            copy.Name = PooledName(k, t);
+            copy.SetActive(true);
+            Spawned++;
         }
-        isSpawning = false;
+        return CountEnemies() < maxEnemies;
+    }
+
+    private sealed class PassRun(SpawnSystem owner) : System.Collections.Generic.IEnumerator<Wait>
+    {
+        private int _n;
+        private bool _waiting;
+        private bool _out;
+        public PassRun? NextFree;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin()
+        {
+            _n = 0;
+            _waiting = false;
+            _out = true;
+            owner.isSpawning = true;
+        }
+
+        public bool MoveNext()
+        {
+            if (_waiting)
+            {
+                _waiting = false;
+                if (!owner.SpawnOne()) return End();
+                _n++;
+            }
+            if (_n >= owner.maxEnemies) return End();
+            Current = Wait.Seconds(owner.spawnDelay);
+            _waiting = true;
+            return true;
+        }
+
+        private bool End()
+        {
+            owner.isSpawning = false;
+            _n = int.MaxValue;
+            _waiting = false;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (!_out) return;
+            _out = false;
+            NextFree = owner._freePasses;
+            owner._freePasses = this;
+        }
     }
 
     public void OnTriggerEnter(Collider other) => IgnoreUnlessEnemy(other);

@@ -303,6 +303,13 @@ public class Levels : Component
     /// <summary>The best time (stunt icons only; hidden until the stunt was finished).</summary>
     public Label? BestTime;
 
+    /// <summary>The quest's or stunt's name along the icon's foot (a localised term, <see cref="NameTerm"/>).</summary>
+    public Label? Title;
+
+    /// <summary>The text term of a campaign level's name ("Level 0 Name" for level 1) or a stunt's ("Stunt 0 Name").</summary>
+    public static string NameTerm(int number, bool stunt) =>
+        (stunt ? "Stunt " : "Level ") + (number - 1).ToString(CultureInfo.InvariantCulture) + " Name";
+
     private Action? _play;
 
     private bool _started;
@@ -342,6 +349,7 @@ public class Levels : Component
     public void Initialise()
     {
         if (LevelNo != null) LevelNo.Text = GameObject.Name;
+        if (Title != null && Number > 0) World.Localization.SetTerm(Title, NameTerm(Number, stunts.LiveIn(World) != null));
         bool[] open;
         int[] starCounts;
         int currentNumber;

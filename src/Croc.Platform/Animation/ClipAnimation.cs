@@ -10,7 +10,7 @@ namespace Croc.Platform.Animation;
 /// States of higher layers override lower ones for the joints they move.
 /// </para>
 /// </summary>
-public sealed class ClipAnimation : Component
+public sealed class ClipAnimation : Component, IReusable
 {
     public const float DefaultFade = 0.2f;
 
@@ -112,6 +112,9 @@ public sealed class ClipAnimation : Component
     {
         foreach (AnimationState s in Mixer.States) StopState(s);
     }
+
+    /// <summary>A pooled copy's next life starts with no clip playing.</summary>
+    public void Reuse() => Stop();
 
     public bool IsPlaying(string name) => _byName.TryGetValue(name, out AnimationState? s) && s.Enabled;
 

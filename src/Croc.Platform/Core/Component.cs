@@ -21,6 +21,10 @@ public abstract class Component
     internal bool Live;
     internal bool Destroyed;
     internal bool StartQueued;
+
+    /// <summary>Attached by a pooled template's builder, enabled or not as it left the builder.</summary>
+    internal bool PoolBuilt;
+    internal bool BuiltEnabled;
     internal readonly int[] PhaseSlot = { -1, -1, -1 };
     internal long Sequence;
     internal List<RoutineEntry>? Routines;

@@ -24,6 +24,21 @@ public sealed class GameObject
 
     /// <summary>Lives of a pooled copy: a removal queued with a delay in an earlier life does not reach the next.</summary>
     internal int Life;
+
+    /// <summary>
+    /// Part of a pooled template's copy as its builder made it, with what it was made with (tag, layer, active
+    /// flag, local pose), so that each new life starts from there.
+    /// </summary>
+    internal bool PoolBuilt;
+
+    /// <summary>How many of its components hear trigger calls (a crowd's own side of a trigger pair is skipped without a look).</summary>
+    internal int TriggerListeners;
+    internal string BuiltTag = Untagged;
+    internal int BuiltLayer;
+    internal bool BuiltActive;
+    internal System.Numerics.Vector3 BuiltPosition;
+    internal System.Numerics.Quaternion BuiltRotation;
+    internal System.Numerics.Vector3 BuiltScale;
     internal long Id;
     internal int RootSlot = -1;
     internal int TagSlot = -1;

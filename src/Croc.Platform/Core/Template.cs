@@ -19,9 +19,12 @@ public sealed class Template
 
     /// <summary>
     /// Copies of a pooled template are parked when removed and handed out again by the next instantiation
-    /// instead of being rebuilt (for what is spawned many times a second). A copy that comes back is switched on
-    /// at the new pose, its components' <see cref="IReusable.Reuse"/> run, and their start runs again before their
-    /// next frame; until then it reads as removed. The scene's end removes parked copies for good.
+    /// instead of being rebuilt (for what is spawned many times a second). A copy that comes back is put back as
+    /// its builder made it (its objects' tags, layers and active flags, its components' enabled flags, the
+    /// children's local poses; objects parented to it during a life are removed, ignore pairs of its colliders
+    /// end), switched on at the new pose, its components' <see cref="IReusable.Reuse"/> run, and their start
+    /// runs again before their next frame; until then it reads as removed. The scene's end removes parked copies
+    /// for good.
     /// </summary>
     public bool Pooled { get; set; }
 

@@ -134,7 +134,11 @@ public sealed partial class World
                 Log.Error($"Template '{template.Name}' failed to build: {e}");
             }
             root.Transform.SetPositionAndRotation(position, rotation);
-            if (template.Pooled) root.PoolTemplate = template;
+            if (template.Pooled)
+            {
+                root.PoolTemplate = template;
+                RecordBuilt(root);
+            }
         }
         finally
         {
@@ -166,6 +170,7 @@ public sealed partial class World
             {
                 root.PoolTemplate = template;
                 _poolPoses[template] = (root.Transform.LocalPosition, root.Transform.LocalRotation);
+                RecordBuilt(root);
             }
         }
         finally
@@ -202,6 +207,7 @@ public sealed partial class World
                 go.Transform.LocalPosition = pose.Position;
                 go.Transform.LocalRotation = pose.Rotation;
             }
+            RestoreBuilt(go);
             _reuse.Clear();
             go.GetComponentsInChildren(_reuse, includeInactive: true);
             for (int i = 0; i < _reuse.Count; i++)
@@ -229,10 +235,65 @@ public sealed partial class World
 
     private readonly List<Component> _reuse = new();
 
+    /// <summary>Notes what a pooled copy's hierarchy was built with, for <see cref="RestoreBuilt"/>.</summary>
+    private static void RecordBuilt(GameObject go)
+    {
+        go.PoolBuilt = true;
+        go.BuiltTag = go.Tag;
+        go.BuiltLayer = go.Layer;
+        go.BuiltActive = go.ActiveSelf;
+        go.BuiltPosition = go.Transform.LocalPosition;
+        go.BuiltRotation = go.Transform.LocalRotation;
+        go.BuiltScale = go.Transform.LocalScale;
+        List<Component> comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].PoolBuilt = true;
+            comps[i].BuiltEnabled = comps[i].Enabled;
+        }
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) RecordBuilt(children[i].GameObject);
+    }
+
+    /// <summary>
+    /// Puts a parked copy back as it was built before its next life: tags, layers, active and enabled flags and
+    /// the children's local poses; objects that joined it during a life (effects parented to it) are removed.
+    /// </summary>
+    private void RestoreBuilt(GameObject go)
+    {
+        go.PendingDestroy = false;
+        go.Tag = go.BuiltTag;
+        go.Layer = go.BuiltLayer;
+        List<Component> comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c.PoolBuilt && !c.Destroyed) c.Enabled = c.BuiltEnabled;
+            if (c is Physics.Collider collider && HasPhysics) Physics.ForgetIgnores(collider);
+        }
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            GameObject child = children[i].GameObject;
+            if (!child.PoolBuilt || child.Destroyed)
+            {
+                child.SetActive(false);
+                child.Transform.SetParent(null, keepWorldPose: false);
+                Destroy(child);
+                continue;
+            }
+            child.Transform.LocalPosition = child.BuiltPosition;
+            child.Transform.LocalRotation = child.BuiltRotation;
+            child.Transform.LocalScale = child.BuiltScale;
+            child.SetActive(child.BuiltActive);
+            RestoreBuilt(child);
+        }
+    }
+
     /// <summary>A removed copy of a pooled template goes back to its pool, switched off and out of every phase.</summary>
     private void Park(GameObject go)
     {
-        go.PendingDestroy = false;
+        ClearPending(go);
         go.Life++;
         go.SetActive(false);
         if (go.Transform.Parent != null) go.Transform.SetParent(null, keepWorldPose: false);
@@ -262,6 +323,12 @@ public sealed partial class World
     {
         if (component == null || component.Destroyed || component.GameObject == null) return;
         _componentDestroyQueue.Add(component);
+    }
+
+    private static void ClearPending(GameObject go)
+    {
+        go.PendingDestroy = false;
+        foreach (Transform c in go.Transform.ChildList) ClearPending(c.GameObject);
     }
 
     private static void MarkPending(GameObject go)
@@ -737,6 +804,7 @@ public sealed partial class World
         c.GameObject = go;
         c.Sequence = _nextSequence++;
         go.ComponentList.Add(c);
+        if (c is Physics.ITriggerListener) go.TriggerListeners++;
         if (!go.Building && go.ActiveInHierarchy)
         {
             CreateComponent(c);
@@ -925,7 +993,7 @@ public sealed partial class World
                 LogComponentFailure(c, "removal", e);
             }
         }
-        if (detach) c.GameObject.ComponentList.Remove(c);
+        if (detach && c.GameObject.ComponentList.Remove(c) && c is Physics.ITriggerListener) c.GameObject.TriggerListeners--;
     }
 
     private void Index(GameObject go)

@@ -443,6 +443,17 @@ public class CharacterCollider : Collider
         {
             Collider c = _candidates[i];
             if (!Geometry.AabbOverlap(min, max, c.AabbMin, c.AabbMax)) continue;
+            if (UprightSweep.Handles(c))
+            {
+                // Another character or a sphere: met in closed form instead of by the general sweep.
+                if (!UprightSweep.Sweep(from, ScaledRadius, HalfLength, motion, c.WorldCenter, c.ScaledRadius, c.Kind == ColliderKind.Capsule ? c.HalfLength : 0f,
+                        out float t, out Vector3 point, out Vector3 normal)) continue;
+                if (t <= 0f || t >= best) continue;
+                best = t;
+                found = true;
+                hit = new RaycastHit { Collider = c, Distance = t * len, Point = point, Normal = normal };
+                continue;
+            }
             JQuaternion qb = JConv.J(c.WorldRotation);
             JVector pb = JConv.J(c.WorldCenter);
             if (!NarrowPhase.Sweep(shape, c.Convex!, qa, qb, pa, pb, va, zero, out _, out JVector pB, out JVector n, out float lambda)) continue;

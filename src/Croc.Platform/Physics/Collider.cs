@@ -51,6 +51,9 @@ public abstract class Collider : Component
     /// <summary>The support-mapped shape used for exact tests (convex kinds only).</summary>
     internal RigidBodyShape? Convex;
 
+    /// <summary>The sizes <see cref="Convex"/> was made for (a free shape of the same sizes is used again).</summary>
+    internal (Vector3, Vector3) ShapeKey;
+
     internal long Id => Sequence;
 
     /// <summary>Reports overlaps instead of colliding.</summary>

@@ -198,7 +198,7 @@ public sealed partial class PhysicsWorld
     private void SendTrigger(Collider self, Collider other, int kind)
     {
         GameObject go = self.GameObject;
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        if (go.TriggerListeners == 0 || go.IsDestroyed || !go.ActiveInHierarchy) return;
         for (int i = 0; i < go.ComponentCount; i++)
         {
             Component comp = go.GetComponentAt(i);

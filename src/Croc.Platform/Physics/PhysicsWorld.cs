@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
     private readonly List<Collider> _rebuild = new();
+    private readonly Stack<RigidBody> _spareBodies = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _meshCount;
     private int _substeps = 2;
@@ -142,6 +143,19 @@ public sealed partial class PhysicsWorld : IWorldSystem
         return _ignored.Contains(a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id));
     }
 
+    private readonly List<(long, long)> _forget = new();
+
+    /// <summary>Ends every ignore pair of one collider (a pooled copy's next life starts seen by everything).</summary>
+    internal void ForgetIgnores(Collider c)
+    {
+        if (_ignored.Count == 0) return;
+        long id = c.Id;
+        foreach ((long, long) key in _ignored)
+            if (key.Item1 == id || key.Item2 == id) _forget.Add(key);
+        for (int i = 0; i < _forget.Count; i++) _ignored.Remove(_forget[i]);
+        _forget.Clear();
+    }
+
     internal bool PairAllowed(Collider a, Collider b) =>
         _layerCollide[a.GameObject.Layer * 32 + b.GameObject.Layer] && !IsIgnoring(a, b);
 
@@ -239,6 +253,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             SubstepCount = _substeps,
         };
         _jw.DynamicTree.Filter = _treeFilter;
+        _spareBodies.Clear();
     }
 
     /// <summary>Scene change: a fresh engine world with only the colliders and bodies that survived.</summary>
@@ -354,7 +369,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (rb.Body != null) return;
         rb.Physics = this;
-        RigidBody body = _jw.CreateRigidBody();
+        RigidBody body = TakeBody();
         body.Friction = DefaultFriction;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
@@ -390,7 +405,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         EndContactsOf(body);
         body.BeginCollide -= _onBeginCollide;
         body.EndCollide -= _onEndCollide;
-        _jw.Remove(body);
+        SpareBody(body);
         rb.Body = null;
         rb.Primary = null;
         for (int i = 0; i < comps.Count; i++)
@@ -446,11 +461,66 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
     }
 
+    /// <summary>
+    /// An engine body for a collider or rigid body: one given back earlier when possible (a pooled object that is
+    /// switched off and on again, a collider re-enabled, costs no new engine objects), else a new one.
+    /// </summary>
+    private RigidBody TakeBody()
+    {
+        if (_spareBodies.Count == 0) return _jw.CreateRigidBody();
+        RigidBody body = _spareBodies.Pop();
+        body.MotionType = MotionType.Dynamic;
+        body.AffectedByGravity = true;
+        body.AllowedMotion = Rigidbody.ToMotionAxes(default);
+        body.Damping = (0.002f, 0.005f); // the engine's defaults
+        body.Friction = 0.2f;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.SetMassInertia(JSymmetricMatrix.Identity, 1f, false);
+        body.SetActivationState(true);
+        return body;
+    }
+
+    /// <summary>
+    /// Keeps a body that lost its owner for the next one instead of removing it from the engine world: its
+    /// shapes leave it (they are no longer in the tree), it stops, holds no owner and sleeps.
+    /// </summary>
+    private void SpareBody(RigidBody body)
+    {
+        // A body still in contact or jointed keeps engine state about others: it goes for good.
+        if (body.Contacts.Count > 0 || body.Connections.Count > 0 || body.Constraints.Count > 0)
+        {
+            _jw.Remove(body);
+            return;
+        }
+        while (body.Shapes.Count > 0) body.RemoveShape(body.Shapes[body.Shapes.Count - 1], MassInertiaUpdateMode.Preserve);
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        body.MotionType = MotionType.Kinematic;
+        body.Tag = null;
+        body.SetActivationState(false);
+        _spareBodies.Push(body);
+    }
+
+    private static (Vector3, Vector3) ShapeKeyOf(Collider c) => (new Vector3(c.ScaledRadius, c.HalfLength, (float)c.Kind), c.HalfExtents);
+
+    /// <summary>The collider's last convex shape again, if it is free and of the same size.</summary>
+    private static RigidBodyShape? ReusableShape(Collider c)
+    {
+        RigidBodyShape? s = c.Convex;
+        if (s == null || c.Kind is ColliderKind.Mesh or ColliderKind.Terrain || s.RigidBody != null || ShapeKeyOf(c) != c.ShapeKey) return null;
+        return s;
+    }
+
     /// <summary>Gives a collider its place in the engine world and the grid.</summary>
     private void Attach(Collider c)
     {
         c.RefreshGeometry();
-        c.Convex = c.CreateConvexShape();
+        c.Convex = ReusableShape(c) ?? c.CreateConvexShape();
+        c.ShapeKey = ShapeKeyOf(c);
         Rigidbody? rb = c.GameObject.GetComponent<Rigidbody>();
         if (rb != null && rb.Body == null) rb = null;
         c.AttachedBody = c.Kind is ColliderKind.Mesh or ColliderKind.Terrain ? null : rb;
@@ -482,7 +552,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
                     }
                     else
                     {
-                        RigidBody body = _jw.CreateRigidBody();
+                        RigidBody body = TakeBody();
                         body.Friction = DefaultFriction;
                         body.AddShape(c.Convex, MassInertiaUpdateMode.Preserve);
                         body.MotionType = rb != null || c is CharacterCollider ? MotionType.Kinematic : MotionType.Static;
@@ -533,7 +603,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
             EndContactsOf(c);
             if (c.OwnsBody)
             {
-                _jw.Remove(body);
+                if (c.Kind is ColliderKind.Mesh or ColliderKind.Terrain) _jw.Remove(body);
+                else SpareBody(body);
             }
             else
             {

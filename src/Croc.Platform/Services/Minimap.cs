@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Croc.Platform.Services;
 
 /// <summary>A mark on the minimap for its object (checkpoints, creatures, the player). Hide it with <see cref="Visible"/>.</summary>
-public sealed class MinimapMarker : Component
+public sealed class MinimapMarker : Component, IReusable
 {
     public UI.Sprite? Icon { get; set; }
 
@@ -20,6 +20,9 @@ public sealed class MinimapMarker : Component
     public void Hide() => Visible = false;
 
     public void Show() => Visible = true;
+
+    /// <summary>A pooled copy's marker shows again in its next life.</summary>
+    public void Reuse() => Visible = true;
 
     protected override void OnEnable() => World.Minimap.Add(this);
 

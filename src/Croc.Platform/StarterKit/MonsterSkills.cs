@@ -30,7 +30,7 @@ public interface ISkillUser
 /// <see cref="MaxInterval"/> game seconds) it picks one at random and offers it to every <see cref="ISkillUser"/>
 /// on the object. Nothing happens while the list is empty.
 /// </summary>
-public sealed class MonsterSkills : Component, IUpdate
+public sealed class MonsterSkills : Component, IUpdate, IReusable
 {
     private float _wait = -1f;
 
@@ -63,6 +63,13 @@ public sealed class MonsterSkills : Component, IUpdate
         for (int i = 0; i < _users.Count; i++)
             _users[i].ActivateSkill(skill.Skill, skill.CastTime, skill.Delay, skill.Animation, skill.MinDistance, skill.MaxDistance);
         _users.Clear();
+    }
+
+    /// <summary>A pooled copy's next life draws its first wait afresh.</summary>
+    public void Reuse()
+    {
+        _wait = -1f;
+        Activations = 0;
     }
 
     private float NextWait() => World.Random.Range(Math.Min(MinInterval, MaxInterval), Math.Max(MinInterval, MaxInterval));

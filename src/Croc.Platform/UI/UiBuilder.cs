@@ -310,6 +310,20 @@ public sealed class UiNode
         return this;
     }
 
+    /// <summary>Marks the button as one that goes back or closes (<see cref="Selectable.IsCancel"/>).</summary>
+    public UiNode Cancel()
+    {
+        Button.IsCancel = true;
+        return this;
+    }
+
+    /// <summary>Marks the button as the panel's main action (<see cref="Selectable.IsDefault"/>).</summary>
+    public UiNode Default()
+    {
+        Button.IsDefault = true;
+        return this;
+    }
+
     public UiNode OnClick(Action onClick)
     {
         Button.AddClickHandler(onClick);

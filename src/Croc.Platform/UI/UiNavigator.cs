@@ -108,11 +108,32 @@ public sealed class UiNavigator : IWorldSystem
         return true;
     }
 
-    /// <summary>Highlights the first widget in reading order (none when nothing can be pressed).</summary>
+    /// <summary>
+    /// Highlights the panel's main action (<see cref="Selectable.IsDefault"/>) when one can be reached, else the first
+    /// widget in reading order that does not go back or close (<see cref="Selectable.IsCancel"/>), or the first of all
+    /// when every one does; none when nothing can be pressed.
+    /// </summary>
     public void SelectFirst()
     {
         Collect();
-        Selected = _candidates.Count > 0 ? _candidates[0] : null;
+        Selected = First();
+    }
+
+    /// <summary>
+    /// The widgets the highlight can reach now, in reading order (the list is reused by the next call): those
+    /// of the top-most canvas with any, interactable, on screen and not covered.
+    /// </summary>
+    public IReadOnlyList<Selectable> Reachable()
+    {
+        Collect();
+        return _candidates;
+    }
+
+    private Selectable? First()
+    {
+        foreach (Selectable s in _candidates) if (s.IsDefault) return s;
+        foreach (Selectable s in _candidates) if (!s.IsCancel) return s;
+        return _candidates.Count > 0 ? _candidates[0] : null;
     }
 
     void IWorldSystem.EndFrame()
@@ -140,7 +161,7 @@ public sealed class UiNavigator : IWorldSystem
         Frozen = false;
     }
 
-    /// <summary>Highlights the nearest widget in a screen direction (y down); the first press highlights the first widget.</summary>
+    /// <summary>Highlights the nearest widget in a screen direction (y down); the first press highlights the first widget (<see cref="SelectFirst"/>).</summary>
     public void Move(Vector2 direction)
     {
         Collect();
@@ -151,7 +172,7 @@ public sealed class UiNavigator : IWorldSystem
         }
         if (Selected == null || !_candidates.Contains(Selected))
         {
-            Selected = _candidates[0];
+            Selected = First();
             return;
         }
         Vector2 from = ScreenRect(Selected).Center;
@@ -199,7 +220,7 @@ public sealed class UiNavigator : IWorldSystem
         {
             Collect();
             if (_candidates.Count == 0) return;
-            s = _candidates[0];
+            s = First()!;
             Selected = s;
             if (_candidates.Count > 1) return;
         }

@@ -91,6 +91,16 @@ public abstract class Selectable : Component
     /// </summary>
     public bool KeysOnly { get; set; }
 
+    /// <summary>
+    /// Goes back or closes (a panel's Back or Close in its corner): the keyboard and pad highlight never starts
+    /// on it when a panel opens or the first key is pressed, so Enter there never leaves by surprise; the arrows
+    /// still reach it.
+    /// </summary>
+    public bool IsCancel { get; set; }
+
+    /// <summary>The panel's main action (the menu's Play): the keyboard and pad highlight starts on it when it can be reached.</summary>
+    public bool IsDefault { get; set; }
+
     internal abstract void PointerClick(UiSystem ui);
 
     /// <summary>A click at a point of the widget (a stepper steps back when its left end is clicked).</summary>

@@ -105,6 +105,37 @@ public sealed class CampaignDataTests
     }
 
     [Fact]
+    public void EveryRecord_StartsWithTwoMetresClearAhead()
+    {
+        // W at the start must walk: no solid thing of the world (a bench, a wall, a rock) stands in or just in
+        // front of the crocodile as it faces its heading.
+        var blocked = new List<string>();
+        var hits = new List<Platform.Physics.Collider>();
+        foreach ((string name, WorldLayout layout) in Worlds)
+        {
+            using var t = new TestWorld();
+            // Built as the game builds it: the planting keeps clear of every quest's positions.
+            WorldGround ground = WorldBuilder.Build(t.World, layout with { ClearSpots = Vegetation.QuestSpots(Data, name) });
+            t.Frame();
+            var ids = Enumerable.Range(0, Data.Quests.Count).Select(i => "quest " + i).Concat(Enumerable.Range(0, Data.MissionRecords.Count).Select(i => "mission " + i));
+            foreach (string id in ids)
+            {
+                QuestEntry q = Record(id);
+                if (q.World != name) continue;
+                Vector3 ahead = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, q.Heading * MathF.PI / 180f));
+                Vector3 feet = ground.OnGround(q.Start);
+                for (float d = 0f; d <= 2f; d += 0.5f)
+                {
+                    t.World.Physics.OverlapSphere(feet + ahead * d + new Vector3(0f, 0.7f, 0f), 0.45f, hits, triggers: Platform.Physics.TriggerQuery.Ignore);
+                    foreach (Platform.Physics.Collider c in hits)
+                        if (c is not Platform.Physics.TerrainCollider) blocked.Add($"{id} '{q.Name}': {c.GameObject.Transform.Path} {d} m ahead of the start");
+                }
+            }
+        }
+        Assert.True(blocked.Count == 0, string.Join("\n", blocked.Distinct()));
+    }
+
+    [Fact]
     public void EveryWorldObject_StandsInsideTheBoundsOnOrAboveTheGround()
     {
         foreach ((string name, WorldLayout w) in Worlds)
@@ -129,6 +160,8 @@ public sealed class CampaignDataTests
         texts.LoadFile(Path.Combine(AppContext.BaseDirectory, "Data", "texts.json"));
         var terms = new List<string>();
         for (int i = 0; i < Data.Quests.Count; i++) terms.Add("Level " + i + " Ins");
+        for (int i = 1; i <= Data.Quests.Count; i++) terms.Add(Croc.Game.Levels.NameTerm(i, stunt: false));
+        for (int i = 1; i <= Data.Stunts.Count; i++) terms.Add(Croc.Game.Levels.NameTerm(i, stunt: true));
         for (int i = 0; i < Data.MissionRecords.Count; i++) terms.Add("DM" + i);
         for (int i = 0; i < Data.CutScenes.Count; i++) terms.Add("CS_Ins_" + i);
         terms.AddRange(new[] { "ui.levels.jungle", "ui.levels.city", "ui.levels.stunts" });

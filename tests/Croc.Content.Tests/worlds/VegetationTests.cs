@@ -186,6 +186,31 @@ public sealed class VegetationTests
         Assert.Equal((planPrint, scenePrint), (plan.Value, scene.Value));
     }
 
+    [Fact]
+    public void EveryBuildOfAWorld_SharesItsBakedChunks_AndTheBandsHoldEveryPlantOnce()
+    {
+        WorldLayout layout = Layout("jungle");
+        PreparedGround first = WorldBuilder.Prepare(layout), again = WorldBuilder.Prepare(layout);
+        IReadOnlyList<Plant> plants = first.Plants!;
+        IReadOnlyList<VegetationBand> bands = first.Vegetation!;
+        Assert.Same(plants, again.Plants);
+        Assert.Equal(WorldBuilder.VegetationParts, bands.Count);
+        Assert.All(bands.SelectMany(b => b.Chunks).Zip(again.Vegetation!.SelectMany(b => b.Chunks)), p => Assert.Same(p.First.Mesh, p.Second.Mesh));
+
+        // One band or eight: the same plants placed one by one and the same chunks, each chunk in one band only.
+        VegetationBand whole = Vegetation.Prepare(plants, layout.Bounds, 1)[0];
+        Assert.Equal(whole.Single.Order(PlantOrder.Instance), bands.SelectMany(b => b.Single).Order(PlantOrder.Instance));
+        Assert.Equal(whole.Chunks.Select(c => (c.Name, c.Mesh.TriangleCount)).Order(), bands.SelectMany(b => b.Chunks).Select(c => (c.Name, c.Mesh.TriangleCount)).Order());
+        Assert.Equal(plants.Count, plants.Count(p => Vegetation.IsBaked(p.Kind)) + whole.Single.Length);
+    }
+
+    private sealed class PlantOrder : IComparer<Plant>
+    {
+        public static readonly PlantOrder Instance = new();
+
+        public int Compare(Plant a, Plant b) => (a.At.X, a.At.Z, (int)a.Kind).CompareTo((b.At.X, b.At.Z, (int)b.Kind));
+    }
+
     private sealed class Fingerprint
     {
         public ulong Value { get; private set; } = 14695981039346656037UL;

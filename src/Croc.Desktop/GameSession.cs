@@ -57,6 +57,7 @@ internal sealed class GameSession : IDisposable
     private int _scriptIndex;
     private bool _quitAfterFrame;
     private bool _scriptFedPointer;
+    private AutoplayRun? _autoplay;
 
     private GameSession(LaunchOptions options, InputScript? script, string dataFolder, InstanceLock folderLock)
     {
@@ -257,12 +258,19 @@ internal sealed class GameSession : IDisposable
             }
             if (_options.Mute) World.Audio.GlobalVolume = 0f;
             World.Log.Info($"Marsh Jaws starts in '{scene}' ({(window == null ? "headless" : $"{window.Width}x{window.Height}, font {window.FontName}")}; data folder {LogText.Clean(DataFolderPath, 300)}).");
+            AutoplayRun.SetDate(World, _options.Date);
+            _autoplay = AutoplayRun.Create(World, Pointer, _options, out string? planError);
+            if (planError != null)
+            {
+                CommandLine.Tell($"Marsh Jaws: {planError}");
+                return ExitBadOption;
+            }
             _tour?.Begin(World);
             World.LoadScene(scene);
 
             int maxFrames = _options.Frames ?? int.MaxValue;
             double maxSeconds = _options.Seconds ?? double.PositiveInfinity;
-            if (window == null && _options.Frames == null && _options.Seconds == null)
+            if (window == null && _options.Frames == null && _options.Seconds == null && _autoplay == null)
             {
                 // A script's quit ends the run, but one too late to come still leaves the run a limit.
                 double quit = ScriptQuitTime();
@@ -296,11 +304,12 @@ internal sealed class GameSession : IDisposable
                     devices!.Poll(Host.FrameTime, _scriptFedPointer);
                 }
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
+                _autoplay?.BeforeFrame(dt);
                 Host.RunFrame(dt);
                 audio?.Pump();
                 frames++;
                 if (frames == 1 && Environment.GetEnvironmentVariable(CrashTestVariable) == "1") throw new InvalidOperationException("Crash test: the session was asked to stop on an error.");
-                bool last = _quitAfterFrame || Host.QuitRequested || World.App.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - TimeTolerance;
+                bool last = _quitAfterFrame || (_autoplay?.Finished ?? false) || Host.QuitRequested || World.App.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - TimeTolerance;
                 if (last && _options.Screenshot != null) _screenshots.Add(_options.Screenshot);
 
                 if (window != null)

@@ -22,6 +22,9 @@ internal sealed record LaunchOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Mute { get; init; }
+    public string? Autoplay { get; init; }
+    public DateTime? Date { get; init; }
+    public float? Soak { get; init; }
     public string? Tour { get; init; }
 }
 
@@ -54,19 +57,23 @@ internal static class CommandLine
     private static readonly Option<int?> Width = Whole("--width", "PX", MinWidth, MaxSide, "Window width in pixels.");
     private static readonly Option<int?> Height = Whole("--height", "PX", MinHeight, MaxSide, "Window height in pixels.");
     private static readonly Option<bool> Mute = new("--mute") { Description = "No sound for this run." };
+    private static readonly Option<string?> Autoplay = AutoplayOption();
+    private static readonly Option<DateTime?> Date = DateOption();
+    private static readonly Option<float?> Soak = Real("--soak", "MINUTES", 0f, 100_000f, minIncluded: false, "With --autoplay: plays the plan over and over for this many minutes of real time, and reports memory and collections.");
     private static readonly Option<string?> Tour = Text("--tour", "DIR", "Visit every screen as a player would and save a named PNG of each, with an index, into this folder.");
 
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Marsh Jaws: a third-person action game.")
         {
-            DataDir, Scene, Headless, Frames, Seconds, FixedDt, Seed, Script, Screenshot, Report, Windowed, Fullscreen, Width, Height, Mute, Tour,
+            DataDir, Scene, Headless, Frames, Seconds, FixedDt, Seed, Script, Screenshot, Report, Windowed, Fullscreen, Width, Height, Mute, Autoplay, Date, Soak, Tour,
         };
         root.Validators.Add(static r =>
         {
             if (r.GetResult(Windowed) is { Errors: var we } && !we.Any() && r.GetResult(Fullscreen) is { Errors: var fe } && !fe.Any()
                 && r.GetValue(Windowed) && r.GetValue(Fullscreen))
                 r.AddError("--windowed and --fullscreen cannot both be given.");
+            if (r.GetResult(Soak) != null && r.GetResult(Autoplay) == null) r.AddError("--soak needs --autoplay.");
         });
         root.Validators.Add(static r =>
         {
@@ -75,6 +82,7 @@ internal static class CommandLine
             if (r.GetResult(Headless) != null) r.AddError("--tour needs a window; it cannot be given with --headless.");
             else if (r.GetResult(Script) != null) r.AddError("--tour drives the game itself; it cannot be given with --script.");
             else if (r.GetResult(Scene) != null) r.AddError("--tour starts at the main menu; it cannot be given with --scene.");
+            else if (r.GetResult(Autoplay) != null) r.AddError("--tour drives the game itself; it cannot be given with --autoplay.");
         });
         root.SetAction(parse => run(Read(parse)));
         return root;
@@ -116,7 +124,52 @@ internal static class CommandLine
         Width = p.GetValue(Width),
         Height = p.GetValue(Height),
         Mute = p.GetValue(Mute),
+        Autoplay = p.GetValue(Autoplay),
+        Date = p.GetValue(Date),
+        Soak = p.GetValue(Soak),
         Tour = p.GetValue(Tour),
+    };
+
+    /// <summary>
+    /// <c>--autoplay [PLAN]</c>: the bot plays; without a plan the campaign, the daily mission of the day and
+    /// the stunt levels. The plan's entries are checked against the quest file when the run starts.
+    /// </summary>
+    private static Option<string?> AutoplayOption() => new("--autoplay")
+    {
+        Description = "The bot plays the game through the player's inputs: PLAN is a comma list of campaign, daily, stunts, levels (3 or 1-5) and stunts (s2); all of them by default.",
+        HelpName = "PLAN",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0) return Croc.Autoplay.AutoplayPlan.Everything;
+            string? t = Single(r, "--autoplay");
+            if (t == null) return null;
+            try
+            {
+                Croc.Autoplay.AutoplayPlan.Parse(t, 9999, 9999);
+                return t;
+            }
+            catch (FormatException e)
+            {
+                r.AddError($"--autoplay: {e.Message}");
+                return null;
+            }
+        },
+    };
+
+    /// <summary><c>--date YYYY-MM-DD</c>: today's date for the daily missions' calendar (the time of day stays the clock's).</summary>
+    private static Option<DateTime?> DateOption() => new("--date")
+    {
+        Description = "Today's date for the daily missions, as YYYY-MM-DD.",
+        HelpName = "YYYY-MM-DD",
+        CustomParser = r =>
+        {
+            string? t = Single(r, "--date");
+            if (t == null) return null;
+            if (DateTime.TryParseExact(t, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime d) && d.Year >= 2000) return d;
+            r.AddError($"--date needs a calendar date from the year 2000 on, written YYYY-MM-DD (2026-03-01), not '{Shown(t)}'.");
+            return null;
+        },
     };
 
     /// <summary>

@@ -151,12 +151,12 @@ internal static class TourPlan
         t.Click(Main + "Buttons/Demo").WaitFor("scene:" + SceneNames.GamePlay).WaitFor(Pop + "Briefing/Ok|" + Pop + "Tutorial/Skip").ClickIfShown(Pop + "Tutorial/Skip");
         t.Shot("demo", "Demo (main menu: Demo): free play after Loading", Pop + "Briefing/Ok");
 
-        // ---- the quick hunt (free mode): a fire ball, and the clan and pet called
+        // ---- the quick hunt (free mode): the other character asks for a fire ball, the clan and the pet, and is told why not
         t.Leg("played from the main menu", SceneNames.MainMenu);
         t.Click(Main + "Buttons/Play").Click(Menu + "ChooseGame/Choices/FreeMode").Click(Menu + "ChoosePlayer/Players/QuickHunt");
         t.WaitFor("scene:" + SceneNames.GamePlay).WaitFor(Pop + "Briefing/Ok").Click(Pop + "Briefing/Ok").Pause(0.5);
         t.Key(KeyCode.B).Key(KeyCode.V).Key(KeyCode.Z).Pause(0.2);
-        t.Shot("quick-hunt", "Quick hunt in play: Z casts a fire ball; B and V call the clan and the pet, which are not near (nothing shows)", "MainCanvas/PauseBtn", settle: 0.2);
+        t.Shot("quick-hunt", "Quick hunt in play: the other character's B, V and Z say why it has no clan, pet or magic", "MainCanvas/PauseBtn", settle: 0.2);
         t.Leg("the developers' scene (--scene Widgets), loaded directly", SceneNames.Widgets);
         const string Gallery = "WidgetsCanvas/Screens/Main/";
         t.Shot("widgets", "Widget gallery", Gallery + "Controls/Column/Buttons/Ask");

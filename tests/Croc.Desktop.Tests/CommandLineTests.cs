@@ -60,6 +60,14 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", " ")]
     [InlineData("--script", "a", "--script", "b")]
+    [InlineData("--date", "2026-13-01")]
+    [InlineData("--date", "2026-02-30")]
+    [InlineData("--date", "01/03/2026")]
+    [InlineData("--date", "1999-12-31")]
+    [InlineData("--autoplay", "campaign,7-3")]
+    [InlineData("--autoplay", "jungle")]
+    [InlineData("--soak", "5")]
+    [InlineData("--soak", "0", "--autoplay")]
     [InlineData("--tour", "shots", "--headless")]
     [InlineData("--tour", "shots", "--script", "a")]
     [InlineData("--tour", "shots", "--scene", "Demo")]
@@ -70,6 +78,19 @@ public sealed class CommandLineTests
         Assert.Null(o);
         string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(args[0], line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, "campaign,daily,stunts", null, null)]
+    [InlineData(new[] { "--autoplay", "1-3,6", "--date", "2026-03-01", "--soak", "30" }, "1-3,6", "2026-03-01", 30f)]
+    [InlineData(new[] { "--date", "2028-02-29", "--autoplay", "daily" }, "daily", "2028-02-29", null)]
+    public void AutoplayDateAndSoak_ReachTheRun(string[] args, string plan, string? date, float? soak)
+    {
+        (int exit, LaunchOptions? o) = Parse(args);
+        Assert.Equal(0, exit);
+        Assert.Equal(plan, o!.Autoplay);
+        Assert.Equal(date, o.Date?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(soak, o.Soak);
     }
 
     [Theory]

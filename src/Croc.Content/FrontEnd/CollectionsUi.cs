@@ -32,7 +32,10 @@ internal static class CollectionsUi
             Pack p = Packs[i];
             int n = i;
             UiNode card = ui.Panel(p.Name, row).Size(270f, 0f).Colour(i == Packs.Count - 1 ? UiKit.AccentColour * new Color(0.55f, 0.55f, 0.55f) : MenuLook.Card);
-            ui.Panel("Badge", card).Top(0f, 18f).Size(70f, 70f).Sprite(i == 0 ? MenuArt.Lock(w) : MenuArt.Star(w)).Colour(MenuLook.Title).Image.RaycastTarget = false;
+            // The city pass wears a padlock until it is unlocked; the trophies wear their star.
+            bool locks = p.Id == SettingsKeys.Unlock;
+            UiNode badge = ui.Panel("Badge", card).Top(0f, 18f).Size(70f, 70f).Sprite(locks ? MenuArt.Lock(w) : MenuArt.Star(w)).Colour(MenuLook.Title);
+            badge.Image.RaycastTarget = false;
             ui.Label("Name", card).Top(0f, 96f).Size(250f, 40f).Term(p.Term).FontSize(26f).Bold();
             ui.Label("Line", card).Top(0f, 136f).Size(240f, 70f).Term(p.LineTerm).FontSize(18f).Label.Color = MenuLook.Muted;
             Label info = ui.Label("Progress", card).Top(0f, 194f).Size(250f, 36f).FontSize(26f).Bold().Label;
@@ -42,7 +45,7 @@ internal static class CollectionsUi
             ui.Panel("VideoMark", btn).Left(12f, 0f).Size(24f, 24f).Sprite(MenuArt.Play(w)).Image.RaycastTarget = false;
             btn.OnClick(() => c.watchAnAd(n));
             MenuLook.VideoButton(ui, btn, above: true);
-            c.Collection.Add(new PackInfo { PackID = p.Id, AdsToWatch = p.Videos, infoField = info, Btn = btn.Button });
+            c.Collection.Add(new PackInfo { PackID = p.Id, AdsToWatch = p.Videos, infoField = info, Btn = btn.Button, lockedMark = locks ? badge.Object : null });
         }
         return c;
     }

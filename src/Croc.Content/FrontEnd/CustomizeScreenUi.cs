@@ -89,7 +89,7 @@ internal static class CustomizeScreenUi
         MenuLook.Button(ui, "Shop", bar, "ui.shop", icon: MenuArt.Coin(w)).Size(150f, 60f).OnClick(cs.close);
         MenuLook.Button(ui, "Modes", bar, "ui.modes").Size(190f, 60f).OnClick(cs.ChooseGame);
         UiNode slot = ui.Group("PlaySlot", bar).Size(230f, 60f);
-        UiNode play = MenuLook.Button(ui, "Play", slot, "ui.play", UiKit.AccentColour, MenuArt.Play(w)).Stretch().OnClick(cs.play);
+        UiNode play = MenuLook.Button(ui, "Play", slot, "ui.play", UiKit.AccentColour, MenuArt.Play(w)).Stretch().Default().OnClick(cs.play);
         cs.playbtn = play;
         UiNode buy = MenuLook.Button(ui, "Buy", slot, "ui.buy", UiKit.AccentColour, MenuArt.Coin(w)).Stretch().OnClick(cs.openBuyPnl);
         cs.buyy = buy;

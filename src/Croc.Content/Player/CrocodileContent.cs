@@ -218,6 +218,26 @@ public static class CrocodileContent
     /// <summary>The mesh that wears the chosen skin (its material is shared by the whole body).</summary>
     public static MeshRenderer? SkinOf(GameObject crocodile) => crocodile.Transform.FindDeep(CrocodileModel.BodyFront)?.GameObject.GetComponent<MeshRenderer>();
 
+    /// <summary>Characters the main menu's character choice offers: 0 the crocodile, 2 the quick hunt (1 plays as 0 does not).</summary>
+    public const int PlayableCharacters = 3;
+
+    /// <summary>
+    /// The scene's side of the main menu's character choice: the stored "Player" becomes the quest controller's
+    /// character in play (<see cref="QuestManager.C_Player"/>; anything outside the offered characters is the
+    /// crocodile). One body plays every character, so the player list holds the crocodile at each index up to
+    /// the chosen one; any character but 0 goes undressed and has no magic, clan or pet, and its buttons say so.
+    /// </summary>
+    public static void PlayChosenCharacter(World w, QuestManager qm)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(qm);
+        if (qm.Player.Count == 0) throw new InvalidOperationException("The crocodile joins the player list first.");
+        int chosen = w.Settings.GetInt(SettingsKeys.Player, 0);
+        if (chosen < 0 || chosen >= PlayableCharacters) chosen = 0;
+        while (qm.Player.Count <= chosen) qm.Player.Add(qm.Player[0]);
+        qm.C_Player = chosen;
+    }
+
     /// <summary>
     /// Puts the crocodile and its camera rig into a gameplay scene for the quest controller: the player list,
     /// the skin mesh, the gameplay and presentation cameras.

@@ -116,6 +116,7 @@ public static class GamePlayScene
         // over the scene.
         GameObject otherCam = CrocodileContent.PresentationCamera(w, layout.Camera.At, layout.Camera.LookAt);
         GameObject croc = CrocodileContent.AddToScene(w, qm, ground.OnGround(layout.Start), otherCam);
+        CrocodileContent.PlayChosenCharacter(w, qm);
         // Inside the walls as well, and a fall through the ground puts the crocodile back where it last stood.
         (Vector2 boundsMin, Vector2 boundsMax) = layout.WalkableRect();
         croc.AddComponent(new PlayArea { min = boundsMin, max = boundsMax });
@@ -160,6 +161,16 @@ public static class GamePlayScene
         QuestContent.BuildTalkPanel(w, qm, talks);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
+        // The briefing, result and offer panels are wider than the room beside the HUD's left column, and the
+        // result panels' banner strip runs across the top: the HUD goes while one of them shows.
+        HudUnderPanels under = qm.PopUpCanvas!.AddComponent<HudUnderPanels>();
+        under.hud = qm.MainCanvas!.GetComponent<Canvas>();
+        // So do the pause menu's settings screen and a cut scene's dialogue (play is suspended under both).
+        under.panels.AddRange(new[]
+        {
+            qm.InstructionPanel, qm.SuccessPanel, qm.QuestEndPanel, qm.FailurePanel, qm.RevivePanel, qm.AtkWatchVideoPnl, qm.YouDiedPnl, qm.CareInfoPnl,
+            croc.GetComponent<HitOnpoint>()?.WatchVideoMsg, qm.PopUpCanvas.GetComponentInChildren<SettingsScreen>(includeInactive: true)?.screen, qm.dialogPnl,
+        });
         yield return "HUD";
         // The tutorial, hints and goal marker point at the HUD's controls, so they come after them.
         GuideContent.Build(w, qm);
@@ -210,6 +221,11 @@ public static class GamePlayScene
 
         GameObject buttons = ui.Group("GameButtons", main).Stretch();
         qm.GameBtns = buttons;
+        // In a small window the bar grows into the room at its sides, and its captions (and the pause
+        // button's key caption) stay readable.
+        ActionBarFit fit = buttons.AddComponent(new ActionBarFit { slotSize = SlotSize, pitch = SlotSize + SlotGap, slotCount = SlotCount, edge = SlotMargin });
+        fit.readable.Add(qm.pauseBtn.Transform.Find("Key")?.GameObject.GetComponent<Label>());
+        buttons.AddComponent<OneBarMessage>();
         qm.FireBallAttackBtn = ActionSlot(ui, buttons, "FireBall", 2, "ui.fire", PlayerControls.Fireball, new Color(0.75f, 0.3f, 0.15f), () => qm.MagicAttack(0), nested: true);
         qm.EnergyBallAttackBtn = ActionSlot(ui, buttons, "EnergyBall", 3, "ui.energy", PlayerControls.EnergyBall, new Color(0.3f, 0.4f, 0.8f), () => qm.MagicAttack(1), nested: true);
         // The locked hint's text is the unlock level; it reads "Unlocks at level 3".

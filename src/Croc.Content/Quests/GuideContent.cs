@@ -133,6 +133,9 @@ public static class GuideContent
         goal.towardsLeft = look.Left;
         goal.towardsRight = look.Right;
         goal.distance = ui.Label("Distance", marker).Bottom(0f, 22f).Size(120f, 26f).FontSize(18f).Bold().Label;
+        // At the screen's edge it steps round the HUD's blocks (top to bottom, so it ends below them all).
+        foreach (string block in new[] { "PlayerHud", "HungerThirst", "QuestTracker", "PauseBtn", "Minimap", "Score" })
+            goal.keepClear.Add(main.Transform.Find(block)?.GameObject.GetComponent<RectTransform>());
     }
 
     private static GameObject? Find(GameObject root, string name) => root.Transform.FindDeep(name)?.GameObject;

@@ -115,6 +115,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 }
             }
             if (c.Kind == UiDrawKind.Quad) DrawQuad(c);
+            else if (c.Kind == UiDrawKind.Caret) DrawCaret(c);
             else DrawText(c.Text, c.Rect, c.FontSize, c.Alignment, c.Bold, c.Color);
         }
         if (scissor) Raylib.EndScissorMode();
@@ -217,6 +218,19 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
             y += lineHeight;
         }
+    }
+
+    // A text field's caret: a bar as tall as the line, a little after the text drawn left-aligned in the rectangle.
+    private void DrawCaret(in UiDrawCommand c)
+    {
+        float size = c.FontSize;
+        if (size <= 0f || c.Color.A <= 0f) return;
+        float spacing = size / 20f;
+        float width = string.IsNullOrEmpty(c.Text) ? 0f : Width(c.Text, _regular, size, spacing);
+        float x = MathF.Round(c.Rect.X + width + (width > 0f ? spacing * 2f : 0f));
+        float top = MathF.Round(c.Rect.Y + (c.Rect.Height - size) * 0.5f);
+        float thick = MathF.Max(1f, MathF.Round(size / 14f));
+        Raylib.DrawRectangleRec(new Rectangle(x, top, thick, MathF.Round(size)), GpuCache.ToRaylib(c.Color));
     }
 
     /// <summary>

@@ -25,6 +25,19 @@ public partial class StatusC
         }
     }
 
+    /// <summary>
+    /// Ends every abnormal state at once. A deactivation (a death) stops the states' routines where they wait,
+    /// so their flags would stay set for good: a revived crocodile that died iced, webbed or stunned could never
+    /// move again.
+    /// </summary>
+    public void ClearAbnormalStates()
+    {
+        if (stun) StopStateClip(stunAnimation);
+        if (web) StopStateClip(webbedUpAnimation);
+        if (iced && !useMecanim) StopStateClip(icedUpAnimation);
+        poison = silence = stun = web = iced = freeze = false;
+    }
+
     /// <summary>Starts a buff lasting <paramref name="dur"/> seconds that adds <paramref name="amount"/>.</summary>
     public void ApplyBuff(int statId, float dur, int amount)
     {

@@ -169,6 +169,10 @@ public class MainMenu : Component, IUpdate
         Show(ChoosePlayerPnl);
     }
 
+    /// <summary>
+    /// The jungle and city choices lead to campaign levels, which the crocodile plays: the character choice of an
+    /// earlier quick hunt ("Player") goes back to 0 with them.
+    /// </summary>
     public void PlayInCity(bool city)
     {
         if (city)
@@ -178,10 +182,12 @@ public class MainMenu : Component, IUpdate
                 Show(MsgPnl, modal: true);
                 return;
             }
+            World.Settings.SetInt(SettingsKeys.Player, 0);
             World.Settings.SetInt(SettingsKeys.Scene, 1);
             World.LoadScene(SceneNames.CityLevelSelection);
             return;
         }
+        World.Settings.SetInt(SettingsKeys.Player, 0);
         World.Settings.SetInt(SettingsKeys.Scene, 0);
         if (Panels.Shown(MsgPnl)) Hide(MsgPnl);
         World.LoadScene(SceneNames.JungleLevelSelection);

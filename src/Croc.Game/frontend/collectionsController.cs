@@ -13,6 +13,9 @@ public class PackInfo
 
     /// <summary>Asks for a video; its third child (index 2) is hidden once the pack is unlocked.</summary>
     public Button? Btn;
+
+    /// <summary>A padlock shown while the pack is locked, hidden once it is unlocked (may be absent).</summary>
+    public GameObject? lockedMark;
 }
 
 /// <summary>
@@ -91,6 +94,7 @@ public class collectionsController : Component
     private void ShowUnlocked(PackInfo pack)
     {
         if (pack.infoField != null) World.Localization.SetTerm(pack.infoField, "ui.unlocked");
+        if (pack.lockedMark != null && !pack.lockedMark.IsDestroyed) pack.lockedMark.SetActive(false);
         if (pack.Btn == null) return;
         // A finished pack wants no more videos: the button's video-readiness switch stops too.
         if (pack.Btn.GetComponent<adAvailable>() is { } ready)

@@ -75,6 +75,7 @@ public class DailyMissionTimer : Component
         ShowReason(tutorial);
     }
 
+    /// <summary>Plays the mission of the day, as the crocodile (an earlier quick hunt's character choice goes back to 0).</summary>
     public void PlayDailyMission()
     {
         var s = World.Settings;
@@ -82,6 +83,7 @@ public class DailyMissionTimer : Component
         if (k >= Missions) k = 0;
         s.SetInt(SettingsKeys.Current_DM, k);
         s.SetInt(SettingsKeys.DM_Progress, 1);
+        s.SetInt(SettingsKeys.Player, 0);
         World.LoadScene(SceneNames.Loading);
     }
 

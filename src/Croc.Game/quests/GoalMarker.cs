@@ -33,6 +33,15 @@ public sealed class GoalMarker : Component, ILateUpdate
     /// <summary>Distance kept from the screen's edges, in canvas units.</summary>
     public float edgeMargin = 48f;
 
+    /// <summary>
+    /// Blocks of the HUD (rectangles on the same canvas) that a marker at the screen's edge steps round: along
+    /// the left or right edge it moves below the block (above it when there is no room below), along the top
+    /// or bottom edge beside it. <see cref="labelRoom"/> canvas units under the marker are kept clear too, for
+    /// its distance line.
+    /// </summary>
+    public List<RectTransform?> keepClear = new();
+    public float labelRoom = 40f;
+
     private const int CachedMetres = 1000;
     private readonly List<GameObject> _found = new();
     private string?[]? _metres;
@@ -139,13 +148,40 @@ public sealed class GoalMarker : Component, ILateUpdate
             float sy = dir.Y != 0f ? (dir.Y > 0f ? maxY - centre.Y : minY - centre.Y) / dir.Y : float.MaxValue;
             float s = MathF.Min(sx, sy);
             at = centre + dir * s;
-            sprite = sx < sy ? (dir.X > 0f ? towardsRight : towardsLeft) : (dir.Y > 0f ? towardsDown : towardsUp);
+            bool sideways = sx < sy;
+            sprite = sideways ? (dir.X > 0f ? towardsRight : towardsLeft) : (dir.Y > 0f ? towardsDown : towardsUp);
+            at = StepRound(at, half, sideways, minX, maxX, minY, maxY);
         }
         marker.AnchorMin = Vector2.Zero;
         marker.AnchorMax = Vector2.Zero;
         marker.Pivot = new Vector2(0.5f, 0.5f);
         marker.AnchoredPosition = at;
         if (picture != null && sprite != null) picture.Sprite = sprite;
+    }
+
+    // An edge marker that would lie over a block of keepClear goes past it along its edge.
+    private Vector2 StepRound(Vector2 at, Vector2 half, bool sideways, float minX, float maxX, float minY, float maxY)
+    {
+        const float Gap = 6f;
+        for (int i = 0; i < keepClear.Count; i++)
+        {
+            RectTransform? k = keepClear[i];
+            if (k == null || k.IsDestroyed || !k.GameObject.ActiveInHierarchy) continue;
+            RectF r = k.CanvasRect;
+            var mine = new RectF(at.X - half.X, at.Y - half.Y, half.X * 2f, half.Y * 2f + labelRoom);
+            if (!mine.Overlaps(r)) continue;
+            if (sideways)
+            {
+                float below = r.Bottom + Gap + half.Y;
+                at.Y = below <= maxY ? below : MathF.Max(minY, r.Y - Gap - half.Y - labelRoom);
+            }
+            else
+            {
+                float right = r.Right + Gap + half.X;
+                at.X = right <= maxX ? right : MathF.Max(minX, r.X - Gap - half.X);
+            }
+        }
+        return at;
     }
 
     private RectF CanvasArea()

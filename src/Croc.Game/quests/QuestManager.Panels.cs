@@ -100,6 +100,7 @@ public sealed partial class QuestManager
             (int hp, int mp) = QuestRules.ReviveGains(stats.maxHealth, stats.maxMana, useCash);
             stats.Heal(hp, mp);
             stats.dead = false;
+            stats.ClearAbnormalStates();
         }
         Hunger?.Refill();
 

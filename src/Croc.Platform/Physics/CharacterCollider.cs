@@ -242,6 +242,9 @@ public class CharacterCollider : Collider
         float bounds = HalfLength + ScaledRadius + SkinWidth;
         if (SweepCandidates(pw, across, down, bounds, out RaycastHit hit))
         {
+            // Never step onto another character: a creature blocked by the player (or the player by a creature)
+            // would otherwise climb the other's rounded top and stand on it, out of reach of its bites.
+            if (hit.Collider is CharacterCollider) return false;
             // Land on the first thing below: a walkable top, or the edge of one (a ray just past the edge finds the top).
             Vector3 dir = Vector3.Normalize(horizontal);
             bool walkable = hit.Normal.Y >= _cosSlope;

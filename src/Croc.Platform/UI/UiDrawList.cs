@@ -9,6 +9,12 @@ public enum UiDrawKind
     Quad = 0,
     /// <summary>A line of text in a rectangle.</summary>
     Text = 1,
+    /// <summary>
+    /// A text field's caret: a thin upright bar in <see cref="UiDrawCommand.Color"/>, just after
+    /// <see cref="UiDrawCommand.Text"/> as drawn left-aligned and centred upright in the rectangle at
+    /// <see cref="UiDrawCommand.FontSize"/> (at the rectangle's left edge when the text is empty).
+    /// </summary>
+    Caret = 2,
 }
 
 /// <summary>One thing the desktop draws this frame, in screen pixels (top-left origin, y down).</summary>

@@ -594,9 +594,7 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
                     if (label.RaycastTarget) _hits.Add(new Hit(px, label, canvas, clip, clipped));
                     break;
                 case TextField field:
-                    bool empty = field.Text.Length == 0;
-                    EmitText(px, empty ? field.Placeholder : field.Text, empty ? field.TextColor.WithAlpha(field.TextColor.A * 0.5f) : field.TextColor,
-                        field.FontSize * scale, TextAlign.Left, false, false, clip, clipped);
+                    EmitField(field, px, scale, clip, clipped);
                     _hits.Add(new Hit(px, field, canvas, clip, clipped));
                     break;
                 case Slider slider:
@@ -733,6 +731,26 @@ public sealed class UiSystem : IWorldSystem, IComponentTracker
         DrawList.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Text, Rect = px, Text = text, Color = color, FontSize = size, Alignment = align, Bold = bold, Wrap = wrap,
+            Clip = clip, Clipped = clipped,
+        });
+    }
+
+    // The text (or the greyed placeholder) inset by the field's padding, and the caret after it while focused.
+    private void EmitField(TextField field, RectF px, float scale, RectF clip, bool clipped)
+    {
+        float pad = MathF.Min(MathF.Max(0f, field.Padding) * scale, px.Width * 0.5f);
+        var inner = new RectF(px.X + pad, px.Y, px.Width - 2f * pad, px.Height);
+        float size = field.FontSize * scale;
+        bool empty = field.Text.Length == 0;
+        bool caret = field.IsFocused && field.Interactable && field.TextColor.A > 0f && size > 0f;
+        // The placeholder of a focused field stands a little right of the caret, so the two do not touch.
+        float shift = empty && caret ? MathF.Min(size * 0.25f, inner.Width) : 0f;
+        EmitText(new RectF(inner.X + shift, inner.Y, inner.Width - shift, inner.Height), empty ? field.Placeholder : field.Text,
+            empty ? field.TextColor.WithAlpha(field.TextColor.A * 0.5f) : field.TextColor, size, TextAlign.Left, false, false, clip, clipped);
+        if (!caret) return;
+        DrawList.Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Caret, Rect = inner, Text = field.Text, Color = field.TextColor, FontSize = size, Alignment = TextAlign.Left,
             Clip = clip, Clipped = clipped,
         });
     }

@@ -213,6 +213,10 @@ public sealed class TextField : Selectable
 
     public Color TextColor { get; set; } = Color.Black;
 
+    /// <summary>Room, in canvas units, between the field's left and right edges and its text (and caret).</summary>
+    public float Padding { get; set; } = 12f;
+
+    /// <summary>While it has the keyboard focus, a caret stands after the text.</summary>
     public bool IsFocused { get; internal set; }
 
     public event Action<string>? Changed;

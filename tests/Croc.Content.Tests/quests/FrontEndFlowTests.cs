@@ -84,6 +84,58 @@ public sealed class FrontEndFlowTests
     }
 
     [Fact]
+    public void QuickHunt_PlaysTheOtherCharacter_UntilAWorldChoicePlaysTheCrocodileAgain()
+    {
+        using TestWorld t = Menu(s =>
+        {
+            s.SetInt(SettingsKeys.Started, 1);
+            s.SetInt(SettingsKeys.setTexture, 3);
+        });
+        World w = t.World;
+        Click(w, "MainMenu/Screens/MainPanel/Buttons/Play");
+        Click(w, "MainMenu/Screens/ChooseGame/Choices/FreeMode");
+        Click(w, "MainMenu/Screens/ChoosePlayer/Players/QuickHunt");
+        Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.GamePlay, 200));
+        QuestManager qm = QuestManager.ins!;
+        Assert.Equal(2, qm.C_Player);
+        Assert.Same(qm.Player[0], qm.CurrentPlayer);   // one body plays both characters
+        Assert.NotSame(qm.P_Tex[3], qm.PlayerSkin[0]!.Material.Texture);   // and only the crocodile is dressed
+        qm.StartGame();
+        t.Frame();
+
+        // Each button says in words why this character cannot use it, and no magic is cast; the bar shows one
+        // message at a time, so the newest never lies over an earlier one.
+        string fireLeft = qm.AttacksLeft[0]!.Text;
+        Button? before = null;
+        foreach ((string slot, string term) in new[]
+        {
+            ("ClanBtn", QuestManager.ClanLockedTerm), ("PetBtn", QuestManager.PetLockedTerm), ("FireBall", QuestManager.NoPowerTerm), ("EnergyBall", QuestManager.NoPowerTerm),
+        })
+        {
+            Button b = w.Find("MainCanvas/GameButtons/" + slot)!.GetComponent<Button>()!;
+            b.Click();
+            t.Frame();
+            Assert.True(b.MessageSlot!.ActiveSelf, slot);
+            Assert.Equal(w.Localization.Get(term), b.MessageSlotLabel!.Text);
+            if (before != null) Assert.False(before.MessageSlot!.ActiveSelf, slot);
+            before = b;
+        }
+        Assert.Equal(fireLeft, qm.AttacksLeft[0]!.Text);
+
+        // The stored choice lasts until a world is chosen for the campaign, which the crocodile plays.
+        qm.GotoHome();
+        Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.MainMenu, 50));
+        t.Frame();
+        Click(w, "MainMenu/Screens/MainPanel/Buttons/Play");
+        Click(w, "MainMenu/Screens/ChooseGame/Choices/Jungle");
+        t.Frame();
+        Click(w, "JungleLevelSelection/Levels/Top/1");
+        Assert.True(t.Host.RunUntil(() => w.ActiveSceneName == SceneNames.GamePlay, 200));
+        Assert.Equal(0, QuestManager.ins!.C_Player);
+        Assert.Same(QuestManager.ins.P_Tex[3], QuestManager.ins.PlayerSkin[0]!.Material.Texture);
+    }
+
+    [Fact]
     public void LevelSelections_ListTheirWorldsLevels_LockedOnesCannotBePressed()
     {
         QuestData data = QuestData.Load(QuestData.DefaultPath);

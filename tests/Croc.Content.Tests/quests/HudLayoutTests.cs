@@ -22,10 +22,11 @@ public sealed class HudLayoutTests
         return d;
     }
 
-    private static TestWorld Play()
+    private static TestWorld Play(int level = 0)
     {
         var t = new TestWorld();
         t.World.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        if (level > 0) t.World.Settings.SetInt(SettingsKeys.CurrentLevel, level);
         GameContent.Register(t.World);
         t.World.LoadScene(GamePlayScene.Name);
         t.Frame();
@@ -48,6 +49,7 @@ public sealed class HudLayoutTests
         w.Ui.UserScale = scale;
         w.Ui.MinimumCanvasSize = new Vector2(1024f, 576f);
         w.Ui.ScreenSize = new Vector2(width, height);
+        t.Frame();   // the action bar fits itself to the window
         w.Ui.Layout();
 
         var blocks = new List<(string Name, RectF Rect)>();
@@ -72,6 +74,121 @@ public sealed class HudLayoutTests
         for (int i = 0; i < blocks.Count; i++)
             for (int j = i + 1; j < blocks.Count; j++)
                 Assert.False(Overlap(blocks[i].Rect, blocks[j].Rect), $"{blocks[i].Name} {blocks[i].Rect} overlaps {blocks[j].Name} {blocks[j].Rect} at {width}x{height}, scale {scale}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void ActionBar_KeyCaptionsAndNamesAreReadable_InsideTheirSlots_ApartFromEachOther(int width, int height, float scale)
+    {
+        using TestWorld t = Play();
+        World w = t.World;
+        w.Ui.UserScale = scale;
+        w.Ui.MinimumCanvasSize = new Vector2(1024f, 576f);
+        w.Ui.ScreenSize = new Vector2(width, height);
+        t.Frame();
+        w.Ui.Layout();
+        float pixels = w.Ui.ScaleOf(w.Find("MainCanvas")!.GetComponent<Canvas>()!.ReferenceResolution);
+        Transform bar = w.Find("MainCanvas/GameButtons")!.Transform;
+        int captions = 0;
+        for (int i = 0; i < bar.ChildCount; i++)
+        {
+            GameObject slot = bar.GetChild(i).GameObject;
+            if (!slot.ActiveInHierarchy || slot.Transform.Find("Key") is not { } keyObject) continue;
+            captions++;
+            RectF r = slot.GetComponent<RectTransform>()!.ScreenRect;
+            Label key = keyObject.GameObject.GetComponent<Label>()!;
+            RectF k = keyObject.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            Label name = slot.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+            string at = $"{slot.Name} at {width}x{height}, scale {scale}";
+            Assert.True(key.IsActiveAndEnabled && name.IsActiveAndEnabled && name.Text.Length > 0, $"{at}: its key caption or name does not show");
+            Assert.True(key.FontSize * pixels >= 11.9f, $"{at}: key caption {key.FontSize * pixels:0.0} px");
+            Assert.True(name.FontSize * pixels >= 11.9f, $"{at}: name {name.FontSize * pixels:0.0} px");
+            Assert.True(k.X >= r.X && k.Y >= r.Y && k.Right <= r.Right + 0.5f && k.Bottom <= r.Bottom, $"{at}: key caption {k} leaves the slot {r}");
+            // The key caption's line ends above the name's line, which is centred in the slot.
+            float keyBottom = k.Y + (k.Height + key.FontSize * pixels) * 0.5f;
+            Assert.True(keyBottom <= r.Center.Y - name.FontSize * pixels * 0.5f, $"{at}: the key caption reaches down to the name");
+            Assert.True(r.Width * 0.75f >= key.FontSize * pixels * 2.5f, $"{at}: a {r.Width:0} px slot has no room for a key caption of {key.FontSize * pixels:0} px");
+        }
+        Assert.True(captions >= 12, $"only {captions} slots with a key caption");
+        Assert.True(w.Find("MainCanvas/PauseBtn/Key")!.GetComponent<Label>()!.FontSize * pixels >= 11.9f, "the pause button's key caption");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void GoalMarker_AtTheScreensEdge_StepsRoundTheHudsBlocks(int width, int height, float scale)
+    {
+        using TestWorld t = Play(level: 1);
+        World w = t.World;
+        w.Ui.UserScale = scale;
+        w.Ui.MinimumCanvasSize = new Vector2(1024f, 576f);
+        w.Ui.ScreenSize = new Vector2(width, height);
+        t.Seconds(1f);   // the first quest's wolves lie off to the left of the camera
+        w.Ui.Layout();
+        GameObject main = w.Find("MainCanvas")!;
+        GameObject marker = main.Transform.FindDeep("GoalMarker")!.GameObject;
+        Assert.True(marker.ActiveInHierarchy, "no goal marker shows");
+        RectF m = marker.GetComponent<RectTransform>()!.ScreenRect;
+        RectF label = marker.Transform.Find("Distance")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (string block in new[] { "PlayerHud", "HungerThirst", "QuestTracker", "Minimap", "Score", "PauseBtn" })
+        {
+            RectF r = Rect(main, block);
+            Assert.False(Overlap(m, r) || Overlap(label, r), $"the goal marker {m} (distance {label}) lies over {block} {r} at {width}x{height}, scale {scale}");
+        }
+    }
+
+    [Fact]
+    public void CoveringPanels_HideTheHud_WhichComesBackAsItWas()
+    {
+        using var t = new TestWorld();
+        World w = t.World;
+        w.Settings.SetInt(SettingsKeys.Tutorial, 1);
+        GameContent.Register(w);
+        w.LoadScene(GamePlayScene.Name);
+        t.Frame();
+        t.Frame();
+        QuestManager qm = QuestManager.ins!;
+        Canvas hud = w.Find("MainCanvas")!.GetComponent<Canvas>()!;
+        Assert.True(qm.InstructionPanel!.ActiveInHierarchy);
+        Assert.False(hud.IsActiveAndEnabled);   // under the briefing
+
+        qm.StartGame();
+        t.Frame();
+        Assert.True(hud.IsActiveAndEnabled);
+        GameObject tracker = w.Find("MainCanvas/QuestTracker")!;
+        w.Find("MainCanvas/GameButtons/TrackerBtn")!.GetComponent<Button>()!.Click();   // the player puts the tracker away
+        Assert.False(tracker.ActiveSelf);
+
+        // The magic-charges offer, closed again: the HUD is back, the tracker still away.
+        qm.AtkWatchVideoPnl!.SetActive(true);
+        t.Frame();
+        Assert.False(hud.IsActiveAndEnabled);
+        w.Find("PopUpCanvas/AttackVideo/Close")!.GetComponent<Button>()!.Click();
+        t.Frame();
+        Assert.True(hud.IsActiveAndEnabled);
+        Assert.False(tracker.ActiveSelf);
+        Assert.True(w.Find("MainCanvas/PlayerHud")!.ActiveInHierarchy);
+
+        // The pause menu leaves it; its settings screen, which reaches over the left column, hides it.
+        qm.Pause();
+        t.Frame();
+        Assert.True(hud.IsActiveAndEnabled);
+        w.Find("PopUpCanvas/Pause/Settings")!.GetComponent<Button>()!.Click();
+        t.Frame();
+        Assert.False(hud.IsActiveAndEnabled);
+        w.Find("PopUpCanvas/SettingsScreen/Back")!.GetComponent<Button>()!.Click();
+        t.Frame();
+        Assert.True(hud.IsActiveAndEnabled);
+        qm.Resume();
+        t.Frame();
+
+        // The revive offer and the failure (with its banner strip across the top) keep it hidden.
+        qm.QuestFail();
+        t.Frame();
+        Assert.False(hud.IsActiveAndEnabled);
+        w.Find("PopUpCanvas/Revive/NoThanks")!.GetComponent<Button>()!.Click();
+        t.Frames(3);
+        Assert.True(qm.FailurePanel!.ActiveInHierarchy);
+        Assert.False(hud.IsActiveAndEnabled);
     }
 
     [Theory]

@@ -25,14 +25,17 @@ public sealed class CollectionsTests
     {
         using MenuScene m = Open();
         Assert.Equal("0 / 3", Info(m, 0));
-        m.Packs!.watchAnAd(0);
+        var padlock = m.Packs!.Collection[0].lockedMark!;
+        m.Packs.watchAnAd(0);
         AdsSequence.onRewardedVideoAdCompleted();
         Assert.Equal("1 / 3", Info(m, 0));
         AdsSequence.onRewardedVideoAdCompleted();
         Assert.Equal("2 / 3", Info(m, 0));
         Assert.Equal(0, m.World.Settings.GetInt(SettingsKeys.Unlock, 0));
+        Assert.True(padlock.ActiveSelf);
         AdsSequence.onRewardedVideoAdCompleted();
         Assert.Equal("Unlocked", Info(m, 0));
+        Assert.False(padlock.ActiveSelf);   // no padlock on an unlocked pass
         Assert.Equal(1, m.World.Settings.GetInt(SettingsKeys.Unlock, 0));   // the city opens
         Assert.False(m.Packs.Collection[0].Btn!.Interactable);
         Assert.False(m.Packs.Collection[0].Btn!.Transform.GetChild(2).GameObject.ActiveSelf);
@@ -56,6 +59,7 @@ public sealed class CollectionsTests
         AdsSequence.onRewardedVideoAdCompleted();
         foreach (string id in new[] { SettingsKeys.Unlock, "Badge", "All" }) Assert.Equal(1, m.World.Settings.GetInt(id, 0));
         for (int i = 0; i < 3; i++) Assert.Equal("Unlocked", Info(m, i));
+        Assert.False(m.Packs.Collection[0].lockedMark!.ActiveSelf);
         Assert.Equal(0, m.World.Settings.GetInt("Pack0", 0));
     }
 

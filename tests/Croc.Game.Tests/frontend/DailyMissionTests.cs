@@ -91,8 +91,10 @@ public sealed class DailyMissionTests
     {
         using MenuScene m = Menu(1, 0, null);
         m.World.Settings.SetInt(SettingsKeys.Current_DM, stored);
+        m.World.Settings.SetInt(SettingsKeys.Player, 2);
         m.Timer.PlayDailyMission();
         Assert.Equal(played, m.World.Settings.GetInt(SettingsKeys.Current_DM, -1));
+        Assert.Equal(0, m.World.Settings.GetInt(SettingsKeys.Player, -1));   // the crocodile plays it
         Assert.Equal(1, m.World.Settings.GetInt(SettingsKeys.DM_Progress, -1));
         Assert.Equal(SceneNames.Loading, m.FrameScene());
     }

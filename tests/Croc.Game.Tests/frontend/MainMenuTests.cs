@@ -72,14 +72,20 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void JungleButton_HidesALeftOpenMessageAndLoadsTheJungle()
+    public void JungleButton_HidesALeftOpenMessageAndLoadsTheJungle_ForTheCrocodile()
     {
-        using var m = new MenuScene(Started);
+        using var m = new MenuScene(s =>
+        {
+            Started(s);
+            s.SetInt(SettingsKeys.Player, 2);   // a quick hunt was played before
+        });
         m.Menu.PlayInCity(true);
         Assert.True(m.Menu.MsgPnl!.ActiveInHierarchy);
+        Assert.Equal(2, m.World.Settings.GetInt(SettingsKeys.Player, -1));
         m.Menu.PlayInCity(false);
         Assert.False(m.Menu.MsgPnl.ActiveInHierarchy);
         Assert.Equal(0, m.World.Settings.GetInt(SettingsKeys.Scene, -1));
+        Assert.Equal(0, m.World.Settings.GetInt(SettingsKeys.Player, -1));
         Assert.Equal(SceneNames.JungleLevelSelection, m.FrameScene());
     }
 

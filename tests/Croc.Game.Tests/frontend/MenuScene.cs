@@ -143,7 +143,11 @@ public sealed class MenuScene : IDisposable
                 GameObject b = Child(w, page, "Pack" + i);
                 Button btn = b.AddComponent<Button>();
                 for (int c = 0; c < 3; c++) Child(w, b, "Child" + c);
-                Packs.Collection.Add(new PackInfo { PackID = ids[i], AdsToWatch = needed[i], infoField = Child(w, page, "Info" + i).AddComponent<Label>(), Btn = btn });
+                Packs.Collection.Add(new PackInfo
+                {
+                    PackID = ids[i], AdsToWatch = needed[i], infoField = Child(w, page, "Info" + i).AddComponent<Label>(), Btn = btn,
+                    lockedMark = i == 0 ? Child(w, page, "Padlock") : null,
+                });
             }
         }
         MenuStack.Push(Menu.MainPanel);

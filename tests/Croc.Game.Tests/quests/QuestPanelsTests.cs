@@ -41,6 +41,34 @@ public sealed class QuestPanelsTests
         Assert.False(s.QM.Failed);
     }
 
+    [Theory]
+    [InlineData(StatusC.StunId)]
+    [InlineData(StatusC.WebbedId)]
+    [InlineData(StatusC.IcedId)]
+    public void Revive_FreesACrocodileThatDiedHeldByAState(int state)
+    {
+        var s = new QuestScene(store => store.SetInt(SettingsKeys.Coins, 200));
+        using (s)
+        {
+            s.QM.StartGame();
+            s.Stats.ApplyAbnormalStat(state, 5f);
+            s.Frames(2);
+            Assert.True(s.Stats.freeze);
+            // Death deactivates the crocodile, which stops the state's routine where it waits.
+            s.Stats.health = 0;
+            s.Stats.dead = true;
+            s.QM.QuestFail();
+            s.QM.RevivePlayer(false);
+            s.Seconds(1f);
+            Assert.False(s.Stats.freeze);
+            Assert.False(s.Stats.stun || s.Stats.web || s.Stats.iced);
+            // A state can hold it again afterwards.
+            s.Stats.ApplyAbnormalStat(StatusC.StunId, 1f);
+            s.Frames(2);
+            Assert.True(s.Stats.stun);
+        }
+    }
+
     [Fact]
     public void Revive_SetsTheReviveTrigger()
     {

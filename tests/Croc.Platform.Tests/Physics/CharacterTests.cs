@@ -39,6 +39,30 @@ public class CharacterTests
     }
 
     [Fact]
+    public void Character_NeverStepsOntoAnotherCharacter_ButStepsOntoABoxAsLow()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        Build.Box(w, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        // Something as low as a step, once a box and once a character lying in the way.
+        Build.Box(w, "Step", new Vector3(3f, 0.1f, 4f), new Vector3(1f, 0.2f, 2f));
+        GameObject low = w.Create("Lying", new Vector3(3f, 0f, -4f), Quaternion.Identity);
+        low.AddComponent(new CharacterCollider { Height = 0.24f, Radius = 0.12f, Center = new Vector3(0f, 0.12f, 0f) });
+        (CharacterCollider overBox, CharacterMotor boxMotor, _) = Character(w, new Vector3(0f, 0f, 4f));
+        (CharacterCollider intoOther, CharacterMotor otherMotor, _) = Character(w, new Vector3(0f, 0f, -4f));
+        boxMotor.InputMoveDirection = otherMotor.InputMoveDirection = Vector3.UnitX;
+        float highest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            tw.Frame();
+            highest = MathF.Max(highest, intoOther.FootPosition.Y);
+        }
+        Assert.True(overBox.Transform.Position.X > 4f, $"the box stopped it at {overBox.Transform.Position}");
+        Assert.True(highest < 0.1f, $"it climbed the other character to {highest}");
+        Assert.True(intoOther.Transform.Position.X < 3f, $"it passed over the other character to {intoOther.Transform.Position}");
+    }
+
+    [Fact]
     public void Character_WalksOverRollingTerrain_AndUpAStep_StayingOnTheGround()
     {
         using var tw = new TestWorld();

@@ -429,4 +429,57 @@ public sealed class UiTests
         field.Text = "Snapp\U0001F40A";
         Assert.Equal("Snapp", field.Text);
     }
+
+    [Fact]
+    public void TextField_TextAndPlaceholderSitInsideThePadding_TheCaretFollowsTheTextOnlyWhileFocused()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        w.Ui.ScreenSize = new Vector2(2560, 1440);   // two pixels a canvas unit: the padding scales with the canvas
+        Canvas canvas = MakeCanvas(w);
+        GameObject go = w.Create("Name", canvas.Transform);
+        go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 50));
+        TextField field = go.AddComponent<TextField>();
+        field.Placeholder = "Your name";
+        field.Padding = 10f;
+        var inner = new RectF(220f, 200f, 560f, 100f);
+
+        (UiDrawCommand? text, UiDrawCommand? caret) Drawn()
+        {
+            tw.Frame();
+            UiDrawCommand? t = null, c = null;
+            foreach (UiDrawCommand d in w.Ui.DrawList.Commands)
+            {
+                if (d.Kind == UiDrawKind.Text) t = d;
+                else if (d.Kind == UiDrawKind.Caret) c = d;
+            }
+            return (t, c);
+        }
+
+        (UiDrawCommand? placeholder, UiDrawCommand? none) = Drawn();
+        Assert.Equal("Your name", placeholder!.Value.Text);
+        Assert.Equal(inner, placeholder.Value.Rect);
+        Assert.Null(none);
+
+        w.Ui.Tap(new Vector2(300, 250));
+        (UiDrawCommand? stillPlaceholder, UiDrawCommand? atStart) = Drawn();
+        Assert.Equal("Your name", stillPlaceholder!.Value.Text);
+        Assert.True(stillPlaceholder.Value.Rect.X > inner.X && stillPlaceholder.Value.Rect.Right == inner.Right, "the placeholder stands clear of the caret");
+        Assert.Equal(inner, atStart!.Value.Rect);
+        Assert.Equal("", atStart.Value.Text);   // an empty field's caret stands at the padding's edge
+
+        w.Ui.TypeText("Rex");
+        (UiDrawCommand? typed, UiDrawCommand? after) = Drawn();
+        Assert.Equal("Rex", typed!.Value.Text);
+        Assert.Equal(inner, typed.Value.Rect);
+        Assert.Equal("Rex", after!.Value.Text);
+        Assert.Equal(field.FontSize * 2f, after.Value.FontSize);
+        Assert.Equal(field.TextColor, after.Value.Color);
+
+        w.Ui.PressKey(UiKey.Enter);
+        Assert.Null(Drawn().caret);
+        field.Interactable = false;
+        w.Ui.Focus(field);
+        Assert.Null(Drawn().caret);
+    }
 }

@@ -157,15 +157,28 @@ public sealed class VegetationTests
         return seen;
     }
 
-    // Fingerprints of what each world grows, taken from the build before its growing was made cheaper: the same
-    // plants and the same baked meshes must come out, bit for bit.
+    // A small world of every feature the rules read: hills, a pond, a path, a park, a camp, a hut and kept-clear spots.
+    private static WorldLayout Fixture(string rules) => WorldLayout.Parse($$"""
+        {
+          "bounds": {"min": [-96, -10, -96], "max": [96, 40, 96]},
+          "terrain": {"cellSize": 2, "hills": 6, "seed": 3},
+          "vegetation": {"rules": "{{rules}}", "seed": 11},
+          "water": [{"name": "Pond", "at": [-40, 0, -40], "size": [24, 2, 18]}],
+          "paths": [{"name": "Trail", "width": 3, "points": [[-90, 0, 10], [0, 0, 0], [90, 0, -20]]}],
+          "zones": [{"name": "Park", "at": [40, 0, 40], "radius": 30, "flat": true}, {"name": "Camp", "at": [-40, 0, 50], "radius": 12, "flat": true}],
+          "objects": [{"template": "Hut", "at": [-60, 0, 60]}]
+        }
+        """, "fixture.json") with { ClearSpots = [new Vector3(10f, 0f, -30f), new Vector3(-20f, 0f, 20f)] };
+
+    // Fingerprints of what the fixture grows by each rule set, taken from the build before its growing was made
+    // cheaper: the same plants and the same baked meshes must come out, bit for bit.
     [Theory]
-    [InlineData("jungle", 11776263409325625169UL, 5510835749519982847UL)]
-    [InlineData("city", 7548885568557210007UL, 8922176041993493801UL)]
-    public void AWorld_GrowsExactlyWhatItGrewBefore(string world, ulong planPrint, ulong scenePrint)
+    [InlineData("jungle", 13155644973762955169UL, 8311757425207773210UL)]
+    [InlineData("city", 778987497448621820UL, 15544941161259963026UL)]
+    public void AWorld_GrowsExactlyWhatItGrewBefore(string rules, ulong planPrint, ulong scenePrint)
     {
         using var t = new TestWorld();
-        WorldLayout layout = Layout(world);
+        WorldLayout layout = Fixture(rules);
         List<Plant> plants = Vegetation.Plan(layout, WorldGround.Of(layout));
         var plan = new Fingerprint();
         foreach (Plant p in plants) plan.Add((int)p.Kind).Add(p.Variant).Add(p.At).Add(p.Heading).Add(p.Scale);
@@ -173,6 +186,7 @@ public sealed class VegetationTests
         WorldBuilder.Build(t.World, layout);
         var renderers = new List<MeshRenderer>();
         t.World.Find("Vegetation")!.GetComponentsInChildren(renderers);
+        Assert.Contains(renderers, r => r.Name.Contains(' ', StringComparison.Ordinal));
         var scene = new Fingerprint();
         foreach (MeshRenderer r in renderers.OrderBy(r => r.Name, StringComparer.Ordinal).ThenBy(r => r.Transform.Position.X).ThenBy(r => r.Transform.Position.Z))
         {

@@ -21,7 +21,21 @@ namespace Croc.Content.Creatures;
 /// </summary>
 public static class CreatureArena
 {
-    public static void Build(World w, QuestManager qm, GameObject player, ArenaLayout layout)
+    /// <summary>The arena's flat ground as a height field, a hair above the floor.</summary>
+    public static HeightField Ground(ArenaLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        float groundHeight = layout.GroundHeight;
+        var field = new HeightField(layout.GroundCellsX + 1, layout.GroundCellsZ + 1, layout.GroundCellSize, layout.GroundCorner);
+        field.Fill((_, _) => groundHeight);
+        return field;
+    }
+
+    /// <summary>
+    /// Builds the arena; with <paramref name="ground"/> (the collision triangles of a <see cref="Ground"/> of the same
+    /// layout, made ahead on a worker) its ground adopts them. Built in steps, the ground wakes with this part.
+    /// </summary>
+    public static void Build(World w, QuestManager qm, GameObject player, ArenaLayout layout, TerrainShape? ground = null)
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(qm);
@@ -33,9 +47,9 @@ public static class CreatureArena
         Vector3 lift = new(0f, groundHeight, 0f);
 
         // Ground the creatures walk on: a flat terrain a hair above the floor, named as wanderers expect.
-        var field = new HeightField(layout.GroundCellsX + 1, layout.GroundCellsZ + 1, layout.GroundCellSize, layout.GroundCorner);
-        field.Fill((_, _) => groundHeight);
-        w.Create("Terrain", arena.Transform).AddComponent(new TerrainCollider { Data = field });
+        GameObject terrain = w.Create("Terrain", arena.Transform);
+        terrain.AddComponent(new TerrainCollider { Data = ground?.Field ?? Ground(layout), PreparedShape = ground });
+        w.WakeEarly(terrain);
 
         // Prey first in the file, so the hostile ring spawner is the scene's wave spawner that deaths report to.
         foreach (RingSpawnerLayout ring in layout.Spawners)

@@ -330,27 +330,90 @@ public static class Vegetation
     public static bool IsBaked(PlantKind kind) => kind is PlantKind.Fern or PlantKind.Bush or PlantKind.Reeds or PlantKind.Rock;
 
     /// <summary>
-    /// Builds <paramref name="plants"/> under one "Vegetation" object. Trees, palms, logs and boulders are one object
-    /// each (one shared mesh per kind and variant, drawn instanced, with their colliders); ferns, bushes, reeds and
-    /// stones are baked into one mesh per kind and <see cref="ChunkSize"/> square ("Fern 3,-2"), so thousands of
-    /// them cost a few renderers.
+    /// Works out <paramref name="plants"/> as plain data for growing in <paramref name="parts"/> bands of whole chunk
+    /// rows across <paramref name="bounds"/> (south to north; all in the first without bounds): per band its plants
+    /// placed one by one (in the plan's order) and its low plants baked, one mesh per kind and <see cref="ChunkSize"/>
+    /// square (in kind, then chunk order). Touches no scene object, so a worker may do it while a loading screen shows.
     /// </summary>
-    public static GameObject Grow(World w, IReadOnlyList<Plant> plants)
+    public static VegetationBand[] Prepare(IReadOnlyList<Plant> plants, WorldBounds? bounds, int parts)
     {
-        ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(plants);
-        GameObject root = w.Create("Vegetation");
-        var chunks = new SortedDictionary<(PlantKind Kind, int X, int Z), List<Plant>>();
-        foreach (Plant p in plants)
+        ArgumentOutOfRangeException.ThrowIfLessThan(parts, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(parts, 1 << BandBits);
+        float minZ = bounds?.Min.Z ?? 0f, maxZ = bounds?.Max.Z ?? 0f;
+        int first = (int)MathF.Floor(minZ / ChunkSize), rows = Math.Max(1, (int)MathF.Floor(maxZ / ChunkSize) - first + 1);
+        int n = plants.Count, baked = 0;
+        var band = new byte[n];
+        var singles = new int[parts];
+        for (int i = 0; i < n; i++)
         {
-            if (IsBaked(p.Kind))
+            Plant p = plants[i];
+            int row = (int)MathF.Floor(p.At.Z / ChunkSize) - first;
+            band[i] = (byte)Math.Clamp(row * parts / rows, 0, parts - 1);
+            if (IsBaked(p.Kind)) baked++;
+            else singles[band[i]]++;
+        }
+
+        // The baked plants sorted by band, kind, chunk and then plan order: one key each, the plan index its low bits.
+        var keys = new long[baked];
+        var single = new Plant[parts][];
+        var filled = new int[parts];
+        for (int b = 0; b < parts; b++) single[b] = new Plant[singles[b]];
+        for (int i = 0, k = 0; i < n; i++)
+        {
+            Plant p = plants[i];
+            if (!IsBaked(p.Kind))
             {
-                (PlantKind, int, int) key = (p.Kind, (int)MathF.Floor(p.At.X / ChunkSize), (int)MathF.Floor(p.At.Z / ChunkSize));
-                if (!chunks.TryGetValue(key, out List<Plant>? list)) chunks[key] = list = new List<Plant>();
-                list.Add(p);
+                single[band[i]][filled[band[i]]++] = p;
                 continue;
             }
-            GameObject g = w.Create(p.Kind.ToString(), new Vector3(p.At.X, p.At.Y, p.At.Z), MathX.Euler(new Vector3(0f, p.Heading, 0f)), root.Transform);
+            keys[k++] = ChunkKey(band[i], p.Kind, ChunkOf(p.At.X), ChunkOf(p.At.Z)) << 32 | (uint)i;
+        }
+        Array.Sort(keys);
+
+        var chunks = new List<BakedChunk>[parts];
+        for (int b = 0; b < parts; b++) chunks[b] = new List<BakedChunk>();
+        for (int from = 0; from < keys.Length;)
+        {
+            long key = keys[from] >> 32;
+            int to = from + 1;
+            while (to < keys.Length && keys[to] >> 32 == key) to++;
+            Plant head = plants[(int)(keys[from] & uint.MaxValue)];
+            int cx = ChunkOf(head.At.X), cz = ChunkOf(head.At.Z);
+            var centre = new Vector3((cx + 0.5f) * ChunkSize, 0f, (cz + 0.5f) * ChunkSize);
+            string name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{head.Kind} {cx},{cz}");
+            chunks[(int)(key >> (ChunkBits * 2 + KindBits))].Add(new BakedChunk(name, head.Kind, centre, Bake(name, plants, keys.AsSpan(from, to - from), centre)));
+            from = to;
+        }
+        var result = new VegetationBand[parts];
+        for (int b = 0; b < parts; b++) result[b] = new VegetationBand(single[b], chunks[b].ToArray());
+        return result;
+    }
+
+    private const int BandBits = 6, KindBits = 4, ChunkBits = 11;
+
+    private static int ChunkOf(float v) => (int)MathF.Floor(v / ChunkSize);
+
+    private static long ChunkKey(int band, PlantKind kind, int cx, int cz)
+    {
+        const int half = 1 << (ChunkBits - 1), mask = (1 << ChunkBits) - 1;
+        if (cx < -half || cx >= half || cz < -half || cz >= half) throw new ArgumentOutOfRangeException(nameof(cx), "a plant beyond the chunk grid's reach");
+        return ((long)band << (KindBits + ChunkBits * 2)) | ((long)kind << (ChunkBits * 2)) | ((long)((cx + half) & mask) << ChunkBits) | (long)((cz + half) & mask);
+    }
+
+    /// <summary>
+    /// Builds one prepared band under a "Vegetation" object. Trees, palms, logs and boulders are one object each (one
+    /// shared mesh per kind and variant, drawn instanced, with their colliders); ferns, bushes, reeds and stones are
+    /// their chunks' baked meshes ("Fern 3,-2"), so thousands of them cost a few renderers.
+    /// </summary>
+    public static GameObject Grow(World w, VegetationBand band)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(band);
+        GameObject root = w.Create("Vegetation");
+        foreach (Plant p in band.Single)
+        {
+            GameObject g = w.Create(KindNames[(int)p.Kind], new Vector3(p.At.X, p.At.Y, p.At.Z), MathX.Euler(new Vector3(0f, p.Heading, 0f)), root.Transform);
             g.Transform.LocalScale = new Vector3(p.Scale);
             Dress(g, p.Kind, p.Variant);
             switch (p.Kind)
@@ -373,43 +436,54 @@ public static class Vegetation
                     break;
             }
         }
-        foreach (((PlantKind kind, int cx, int cz), List<Plant> list) in chunks)
+        foreach (BakedChunk c in band.Chunks)
         {
-            var centre = new Vector3((cx + 0.5f) * ChunkSize, 0f, (cz + 0.5f) * ChunkSize);
-            string name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{kind} {cx},{cz}");
-            GameObject g = w.Create(name, centre, Quaternion.Identity, root.Transform);
-            MeshRenderer r = Dress(g, kind, 0);
-            r.Mesh = Bake(w, name, list, centre);
+            GameObject g = w.Create(c.Name, c.Centre, Quaternion.Identity, root.Transform);
+            MeshRenderer r = Dress(g, c.Kind, 0);
+            r.Mesh = c.Mesh;
             r.LodMesh = null;
         }
         return root;
     }
 
-    /// <summary>One mesh of <paramref name="plants"/> (each its kind's look, turned, scaled and placed), around <paramref name="centre"/>.</summary>
-    public static Mesh Bake(World w, string name, IReadOnlyList<Plant> plants, Vector3 centre)
+    private static readonly string[] KindNames = Enum.GetNames<PlantKind>();
+
+    // One mesh of the plants keys point at (each its kind's look, turned, scaled and placed), around centre: its
+    // arrays sized once from the looks' vertex counts.
+    private static Mesh Bake(string name, IReadOnlyList<Plant> plants, ReadOnlySpan<long> keys, Vector3 centre)
     {
-        ArgumentNullException.ThrowIfNull(w);
-        ArgumentNullException.ThrowIfNull(plants);
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colours = new List<Color>();
-        var indices = new List<ushort>();
-        foreach (Plant p in plants)
+        int vertices = 0, indices = 0, count = 0;
+        foreach (long key in keys)
         {
-            Mesh m = Meshes(w, p.Kind, p.Variant).Near;
-            if (positions.Count + m.VertexCount > Mesh.MaxVertices) break; // far more than a chunk ever holds
+            Plant p = plants[(int)(key & uint.MaxValue)];
+            Mesh m = VegetationMeshes.Look(p.Kind, p.Variant);
+            if (vertices + m.VertexCount > Mesh.MaxVertices) break; // far more than a chunk ever holds
+            vertices += m.VertexCount;
+            indices += m.Indices.Length;
+            count++;
+        }
+        var positions = new Vector3[vertices];
+        var normals = new Vector3[vertices];
+        var colours = new Color[vertices];
+        var index = new ushort[indices];
+        int at = 0, ai = 0;
+        foreach (long key in keys[..count])
+        {
+            Plant p = plants[(int)(key & uint.MaxValue)];
+            Mesh m = VegetationMeshes.Look(p.Kind, p.Variant);
             Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(MathX.Euler(new Vector3(0f, p.Heading, 0f)));
             Matrix4x4 place = Matrix4x4.CreateScale(p.Scale) * turn * Matrix4x4.CreateTranslation(p.At - centre);
-            int first = positions.Count;
-            for (int v = 0; v < m.VertexCount; v++)
+            int firstVertex = at;
+            Color[] look = m.Colors!;
+            for (int v = 0; v < m.VertexCount; v++, at++)
             {
-                positions.Add(Vector3.Transform(m.Positions[v], place));
-                normals.Add(Vector3.Normalize(Vector3.TransformNormal(m.Normals[v], turn)));
-                colours.Add(m.Colors![v]);
+                positions[at] = Vector3.Transform(m.Positions[v], place);
+                normals[at] = Vector3.Normalize(Vector3.TransformNormal(m.Normals[v], turn));
+                colours[at] = look[v];
             }
-            foreach (ushort i in m.Indices) indices.Add((ushort)(first + i));
+            foreach (ushort i in m.Indices) index[ai++] = (ushort)(firstVertex + i);
         }
-        return new Mesh(name, positions.ToArray(), normals.ToArray(), new Vector2[positions.Count], indices.ToArray()) { Colors = colours.ToArray() };
+        return new Mesh(name, positions, normals, new Vector2[vertices], index) { Colors = colours };
     }
 
     /// <summary>Gives <paramref name="g"/> the look of a plant kind: a renderer with the kind's shared mesh, far mesh and draw distance.</summary>
@@ -437,13 +511,13 @@ public static class Vegetation
             PlantKind.Broadleaf when variant == 0 => (lib.Get("Plant:Broadleaf0", static () => VegetationMeshes.Broadleaf(0, false)), lib.Get("Plant:BroadleafFar0", static () => VegetationMeshes.Broadleaf(0, true))),
             PlantKind.Broadleaf => (lib.Get("Plant:Broadleaf1", static () => VegetationMeshes.Broadleaf(1, false)), lib.Get("Plant:BroadleafFar1", static () => VegetationMeshes.Broadleaf(1, true))),
             PlantKind.Palm => (lib.Get("Plant:Palm", static () => VegetationMeshes.Palm(false)), lib.Get("Plant:PalmFar", static () => VegetationMeshes.Palm(true))),
-            PlantKind.Fern => (lib.Get("Plant:Fern", static () => VegetationMeshes.Fern()), null),
-            PlantKind.Bush when variant == 0 => (lib.Get("Plant:Bush0", static () => VegetationMeshes.Bush(0)), null),
-            PlantKind.Bush => (lib.Get("Plant:Bush1", static () => VegetationMeshes.Bush(1)), null),
-            PlantKind.Reeds => (lib.Get("Plant:Reeds", static () => VegetationMeshes.Reeds()), null),
+            PlantKind.Fern => (lib.Get("Plant:Fern", static () => VegetationMeshes.Look(PlantKind.Fern, 0)), null),
+            PlantKind.Bush when variant == 0 => (lib.Get("Plant:Bush0", static () => VegetationMeshes.Look(PlantKind.Bush, 0)), null),
+            PlantKind.Bush => (lib.Get("Plant:Bush1", static () => VegetationMeshes.Look(PlantKind.Bush, 1)), null),
+            PlantKind.Reeds => (lib.Get("Plant:Reeds", static () => VegetationMeshes.Look(PlantKind.Reeds, 0)), null),
             PlantKind.Log => (lib.Get("Plant:Log", static () => VegetationMeshes.Log()), null),
-            _ when variant == 0 => (lib.Get("Plant:Rock0", static () => VegetationMeshes.Rock(0)), null),
-            _ => (lib.Get("Plant:Rock1", static () => VegetationMeshes.Rock(1)), null),
+            _ when variant == 0 => (lib.Get("Plant:Rock0", static () => VegetationMeshes.Look(PlantKind.Rock, 0)), null),
+            _ => (lib.Get("Plant:Rock1", static () => VegetationMeshes.Look(PlantKind.Rock, 1)), null),
         };
     }
 
@@ -485,3 +559,9 @@ public static class Vegetation
         }
     }
 }
+
+/// <summary>One band of vegetation worked out ahead (see <see cref="Vegetation.Prepare"/>): plain data a build adopts.</summary>
+public sealed record VegetationBand(Plant[] Single, BakedChunk[] Chunks);
+
+/// <summary>A chunk's low plants of one kind baked into one mesh around <see cref="Centre"/>, and the object's name.</summary>
+public readonly record struct BakedChunk(string Name, PlantKind Kind, Vector3 Centre, Mesh Mesh);

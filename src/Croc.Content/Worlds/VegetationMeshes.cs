@@ -11,6 +11,18 @@ namespace Croc.Content.Worlds;
 /// </summary>
 public static class VegetationMeshes
 {
+    // The low plants' looks, made once for the process and shared by every world and every baked chunk (read only).
+    private static readonly Mesh[] Looks = [Fern(), Bush(0), Bush(1), Reeds(), Rock(0), Rock(1)];
+
+    /// <summary>The shared look of a low plant (a fern, bush, reeds or stone; any other kind a stone), never to be edited.</summary>
+    public static Mesh Look(PlantKind kind, int variant) => kind switch
+    {
+        PlantKind.Fern => Looks[0],
+        PlantKind.Bush => Looks[variant == 0 ? 1 : 2],
+        PlantKind.Reeds => Looks[3],
+        _ => Looks[variant == 0 ? 4 : 5],
+    };
+
     public static Mesh Broadleaf(int variant, bool far)
     {
         var b = new FacetBuilder((ulong)(17 + variant));

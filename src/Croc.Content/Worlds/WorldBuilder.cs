@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Croc.Content.Player;
 using Croc.Game;
 using Croc.Platform;
@@ -25,21 +26,6 @@ public static class WorldBuilder
     /// <summary>Parts the vegetation grows in: bands of whole chunk rows across the bounds, south to north.</summary>
     public const int VegetationParts = 8;
 
-    /// <summary>The plants in <see cref="VegetationParts"/> bands by chunk row, so no baked chunk spans two bands.</summary>
-    private static List<Plant>[] Bands(IReadOnlyList<Plant> plants, WorldBounds? bounds)
-    {
-        var bands = new List<Plant>[VegetationParts];
-        for (int i = 0; i < bands.Length; i++) bands[i] = new List<Plant>();
-        float minZ = bounds?.Min.Z ?? 0f, maxZ = bounds?.Max.Z ?? 0f;
-        int first = (int)MathF.Floor(minZ / Vegetation.ChunkSize), rows = Math.Max(1, (int)MathF.Floor(maxZ / Vegetation.ChunkSize) - first + 1);
-        foreach (Plant p in plants)
-        {
-            int row = (int)MathF.Floor(p.At.Z / Vegetation.ChunkSize) - first;
-            bands[Math.Clamp(row * VegetationParts / rows, 0, VegetationParts - 1)].Add(p);
-        }
-        return bands;
-    }
-
     public static WorldGround Build(World w, WorldLayout layout)
     {
         var build = new WorldBuild(layout);
@@ -47,6 +33,16 @@ public static class WorldBuilder
         {
         }
         return build.Ground!;
+    }
+
+    // A layout's vegetation, planned and baked once and shared by every build of it: the same layout always grows
+    // the same, and the baked meshes are never edited, so a reload allocates none of it again.
+    private static readonly ConditionalWeakTable<WorldLayout, Tuple<IReadOnlyList<Plant>, VegetationBand[]>> Grown = new();
+
+    private static Tuple<IReadOnlyList<Plant>, VegetationBand[]> Grow(WorldLayout layout, WorldGround ground)
+    {
+        List<Plant> plants = Vegetation.Plan(layout, ground);
+        return Tuple.Create<IReadOnlyList<Plant>, VegetationBand[]>(plants, Vegetation.Prepare(plants, layout.Bounds, VegetationParts));
     }
 
     /// <summary>
@@ -57,10 +53,13 @@ public static class WorldBuilder
     {
         ArgumentNullException.ThrowIfNull(layout);
         WorldGround ground = WorldGround.Of(layout);
-        List<Plant>? plants = layout.Vegetation != null ? Vegetation.Plan(layout, ground) : null;
+        Tuple<IReadOnlyList<Plant>, VegetationBand[]>? grown = layout.Vegetation != null ? Grown.GetValue(layout, l => Grow(l, ground)) : null;
+        IReadOnlyList<Plant>? plants = grown?.Item1;
+        VegetationBand[]? bands = grown?.Item2;
+        TerrainShape? arena = layout.Arena != null ? TerrainCollider.PrepareShape(Creatures.CreatureArena.Ground(layout.Arena)) : null;
         return ground.Field is { } field
-            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants)
-            : new PreparedGround(layout, ground, null, null, plants);
+            ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants, bands) { ArenaGround = arena }
+            : new PreparedGround(layout, ground, null, null, plants, bands) { ArenaGround = arena };
     }
 
     /// <summary>
@@ -120,18 +119,17 @@ public static class WorldBuilder
                 if ((i + 1) % ObjectsPerStep == 0 && i + 1 < objects.Count) yield return "placed objects";
             }
             yield return "placed objects";
-            // The rule-grown vegetation, planned with the ground, grown a band of chunk rows a part: the first band
-            // under "Vegetation", each further one under "Vegetation <band>" inside it.
-            if (prepared.Plants is not { } plants)
+            // The rule-grown vegetation, planned and its chunks baked with the ground, grown a band of chunk rows a
+            // part: the first band under "Vegetation", each further one under "Vegetation <band>" inside it.
+            if (prepared.Vegetation is not { } bands)
             {
                 yield return "vegetation";
                 yield break;
             }
-            List<Plant>[] bands = Bands(plants, layout.Bounds);
             GameObject? vegetation = null;
-            for (int i = 0; i < bands.Length; i++)
+            for (int i = 0; i < bands.Count; i++)
             {
-                if (bands[i].Count > 0 || (i == bands.Length - 1 && vegetation == null))
+                if (bands[i].Single.Length + bands[i].Chunks.Length > 0 || (i == bands.Count - 1 && vegetation == null))
                 {
                     GameObject grown = Vegetation.Grow(w, bands[i]);
                     if (vegetation == null) vegetation = grown;
@@ -192,5 +190,13 @@ public static class WorldBuilder
     }
 }
 
-/// <summary>A layout's ground, terrain chunk meshes, collision triangles and planted vegetation, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).</summary>
-public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks, TerrainShape? Shape, IReadOnlyList<Plant>? Plants);
+/// <summary>
+/// A layout's ground, terrain chunk meshes, collision triangles, planted vegetation and that vegetation worked out
+/// in <see cref="WorldBuilder.VegetationParts"/> bands, and the arena's ground triangles, made ahead of its build (see <see cref="WorldBuilder.Prepare"/>).
+/// </summary>
+public sealed record PreparedGround(WorldLayout Layout, WorldGround Ground, IReadOnlyList<TerrainChunkMesh>? Chunks, TerrainShape? Shape,
+    IReadOnlyList<Plant>? Plants, IReadOnlyList<VegetationBand>? Vegetation)
+{
+    /// <summary>The collision triangles of the creature arena's ground, when the layout has an arena.</summary>
+    public TerrainShape? ArenaGround { get; init; }
+}

@@ -283,7 +283,8 @@ public sealed class TerrainShape
         Mesh = mesh;
     }
 
-    internal HeightField Field { get; }
+    /// <summary>The field the triangles were made from.</summary>
+    public HeightField Field { get; }
 
     internal int Version { get; }
 

@@ -157,6 +157,95 @@ public sealed class VegetationTests
         return seen;
     }
 
+    // A small world of every feature the rules read: hills, a pond, a path, a park, a camp, a hut and kept-clear spots.
+    private static WorldLayout Fixture(string rules) => WorldLayout.Parse($$"""
+        {
+          "bounds": {"min": [-96, -10, -96], "max": [96, 40, 96]},
+          "terrain": {"cellSize": 2, "hills": 6, "seed": 3},
+          "vegetation": {"rules": "{{rules}}", "seed": 11},
+          "water": [{"name": "Pond", "at": [-40, 0, -40], "size": [24, 2, 18]}],
+          "paths": [{"name": "Trail", "width": 3, "points": [[-90, 0, 10], [0, 0, 0], [90, 0, -20]]}],
+          "zones": [{"name": "Park", "at": [40, 0, 40], "radius": 30, "flat": true}, {"name": "Camp", "at": [-40, 0, 50], "radius": 12, "flat": true}],
+          "objects": [{"template": "Hut", "at": [-60, 0, 60]}]
+        }
+        """, "fixture.json") with { ClearSpots = [new Vector3(10f, 0f, -30f), new Vector3(-20f, 0f, 20f)] };
+
+    // Fingerprints of what the fixture grows by each rule set, taken from the build before its growing was made
+    // cheaper: the same plants and the same baked meshes must come out, bit for bit.
+    [Theory]
+    [InlineData("jungle", 13155644973762955169UL, 8311757425207773210UL)]
+    [InlineData("city", 778987497448621820UL, 15544941161259963026UL)]
+    public void AWorld_GrowsExactlyWhatItGrewBefore(string rules, ulong planPrint, ulong scenePrint)
+    {
+        using var t = new TestWorld();
+        WorldLayout layout = Fixture(rules);
+        List<Plant> plants = Vegetation.Plan(layout, WorldGround.Of(layout));
+        var plan = new Fingerprint();
+        foreach (Plant p in plants) plan.Add((int)p.Kind).Add(p.Variant).Add(p.At).Add(p.Heading).Add(p.Scale);
+
+        WorldBuilder.Build(t.World, layout);
+        var renderers = new List<MeshRenderer>();
+        t.World.Find("Vegetation")!.GetComponentsInChildren(renderers);
+        Assert.Contains(renderers, r => r.Name.Contains(' ', StringComparison.Ordinal));
+        var scene = new Fingerprint();
+        foreach (MeshRenderer r in renderers.OrderBy(r => r.Name, StringComparer.Ordinal).ThenBy(r => r.Transform.Position.X).ThenBy(r => r.Transform.Position.Z))
+        {
+            scene.Add(r.Name).Add(r.Transform.Position).Add(r.Transform.Rotation.Y).Add(r.Transform.LocalScale.X).Add(r.Mesh!.TriangleCount);
+            if (!r.Name.Contains(' ', StringComparison.Ordinal)) continue;
+            foreach (Vector3 v in r.Mesh.Positions) scene.Add(v);
+            foreach (Vector3 n in r.Mesh.Normals) scene.Add(n);
+            foreach (ushort i in r.Mesh.Indices) scene.Add(i);
+            foreach (Color c in r.Mesh.Colors!) scene.Add(new Vector3(c.R, c.G, c.B));
+        }
+        Assert.Equal((planPrint, scenePrint), (plan.Value, scene.Value));
+    }
+
+    [Fact]
+    public void EveryBuildOfAWorld_SharesItsBakedChunks_AndTheBandsHoldEveryPlantOnce()
+    {
+        WorldLayout layout = Layout("jungle");
+        PreparedGround first = WorldBuilder.Prepare(layout), again = WorldBuilder.Prepare(layout);
+        IReadOnlyList<Plant> plants = first.Plants!;
+        IReadOnlyList<VegetationBand> bands = first.Vegetation!;
+        Assert.Same(plants, again.Plants);
+        Assert.Equal(WorldBuilder.VegetationParts, bands.Count);
+        Assert.All(bands.SelectMany(b => b.Chunks).Zip(again.Vegetation!.SelectMany(b => b.Chunks)), p => Assert.Same(p.First.Mesh, p.Second.Mesh));
+
+        // One band or eight: the same plants placed one by one and the same chunks, each chunk in one band only.
+        VegetationBand whole = Vegetation.Prepare(plants, layout.Bounds, 1)[0];
+        Assert.Equal(whole.Single.Order(PlantOrder.Instance), bands.SelectMany(b => b.Single).Order(PlantOrder.Instance));
+        Assert.Equal(whole.Chunks.Select(c => (c.Name, c.Mesh.TriangleCount)).Order(), bands.SelectMany(b => b.Chunks).Select(c => (c.Name, c.Mesh.TriangleCount)).Order());
+        Assert.Equal(plants.Count, plants.Count(p => Vegetation.IsBaked(p.Kind)) + whole.Single.Length);
+    }
+
+    private sealed class PlantOrder : IComparer<Plant>
+    {
+        public static readonly PlantOrder Instance = new();
+
+        public int Compare(Plant a, Plant b) => (a.At.X, a.At.Z, (int)a.Kind).CompareTo((b.At.X, b.At.Z, (int)b.Kind));
+    }
+
+    private sealed class Fingerprint
+    {
+        public ulong Value { get; private set; } = 14695981039346656037UL;
+
+        public Fingerprint Add(int v)
+        {
+            Value = (Value ^ (uint)v) * 1099511628211UL;
+            return this;
+        }
+
+        public Fingerprint Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+
+        public Fingerprint Add(Vector3 v) => Add(v.X).Add(v.Y).Add(v.Z);
+
+        public Fingerprint Add(string s)
+        {
+            foreach (char c in s) Add(c);
+            return this;
+        }
+    }
+
     [Fact]
     public void TreesDrawInstanced_LowPlantsBakedByChunk_SmallOnesOnlyNearby()
     {

@@ -54,7 +54,12 @@ public static class CodeWarmup
         if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
         try
         {
-            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            RuntimeMethodHandle handle = m.MethodHandle;
+            // Asking for the entry point first matters: without it the runtime compiles nothing for a method that
+            // implements an interface (every component's Update, LateUpdate, FixedUpdate and trigger calls), and the
+            // main thread compiles it on its first call.
+            _ = handle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(handle);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException or MissingMemberException)

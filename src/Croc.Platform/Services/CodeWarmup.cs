@@ -30,18 +30,27 @@ public static class CodeWarmup
             {
                 types = e.Types;
             }
-            foreach (Type? t in types)
+            count += PrepareTypes(types, cancel);
+        }
+        return count;
+    }
+
+    /// <summary>Compiles every method and constructor with a body of the given non-generic types (nulls skipped); the count compiled.</summary>
+    public static int PrepareTypes(IEnumerable<Type?> types, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        int count = 0;
+        foreach (Type? t in types)
+        {
+            if (t == null || t.ContainsGenericParameters || t.IsInterface) continue;
+            foreach (MethodBase m in t.GetMethods(Declared))
             {
-                if (t == null || t.ContainsGenericParameters || t.IsInterface) continue;
-                foreach (MethodBase m in t.GetMethods(Declared))
-                {
-                    cancel.ThrowIfCancellationRequested();
-                    if (TryPrepare(m)) count++;
-                }
-                foreach (MethodBase m in t.GetConstructors(Declared))
-                {
-                    if (TryPrepare(m)) count++;
-                }
+                cancel.ThrowIfCancellationRequested();
+                if (TryPrepare(m)) count++;
+            }
+            foreach (MethodBase m in t.GetConstructors(Declared))
+            {
+                if (TryPrepare(m)) count++;
             }
         }
         return count;

@@ -215,5 +215,6 @@ public static class LoadingScene
 
     /// <summary>Compiles the engine's, the physics library's and the game's code on the calling thread; the count of methods compiled.</summary>
     public static int PrepareGamePlayCode() =>
-        Platform.Services.CodeWarmup.Prepare([.. Platform.Services.CodeWarmup.EngineAssemblies, typeof(QuestManager).Assembly, typeof(GamePlayScene).Assembly]);
+        // The game's own code first: the engine's is partly run already by the menus.
+        Platform.Services.CodeWarmup.Prepare([typeof(QuestManager).Assembly, typeof(GamePlayScene).Assembly, .. Platform.Services.CodeWarmup.EngineAssemblies]);
 }

@@ -85,6 +85,38 @@ public sealed class CodeWarmupTests
         Assert.Equal(0, prepared);
     }
 
+    private struct Cell
+    {
+        public int Value { get; set; }
+    }
+
+    private sealed class Uses
+    {
+        public List<Cell> Cells = new();
+        public List<string> Names = new();
+
+        public Dictionary<string, (int, float)> Lookup(HashSet<long> ids)
+        {
+            var seen = new Stack<Cell>();
+            foreach (Cell c in Cells) seen.Push(c);
+            return new Dictionary<string, (int, float)> { [Names.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)] = (seen.Count, ids.Count) };
+        }
+    }
+
+    [Fact]
+    public void ValueGenerics_AreFoundInFieldsSignaturesAndLocals_WithTheirEnumerators()
+    {
+        HashSet<Type> found = CodeWarmup.ValueGenericsUsedBy([typeof(Uses), null]);
+
+        Assert.Contains(typeof(List<Cell>), found);                      // a field
+        Assert.Contains(typeof(List<Cell>.Enumerator), found);           // its foreach
+        Assert.Contains(typeof(Dictionary<string, (int, float)>), found); // the return
+        Assert.Contains(typeof(ValueTuple<int, float>), found);           // an argument of one
+        Assert.Contains(typeof(HashSet<long>), found);                   // a parameter
+        Assert.Contains(typeof(Stack<Cell>), found);                     // a local
+        Assert.DoesNotContain(typeof(List<string>), found);              // shared code, compiled once for every class
+    }
+
     [Fact]
     public void Prepare_SkipsWhatHasNoBodyOrIsOpenGeneric_AndStopsWhenCancelled()
     {

@@ -153,7 +153,7 @@ public static class GamePlayScene
         yield return "wardrobe and cameras";
 
         // The creature arena south of the start: spawners of every kind, companions, followers and props.
-        if (layout.Arena != null) Creatures.CreatureArena.Build(w, qm, croc, layout.Arena, world.Prepared?.ArenaGround);
+        if (layout.Arena != null) Creatures.CreatureArena.Build(w, qm, croc, layout.Arena, (world.Prepared ?? WorldBuilder.Prepare(layout)).ArenaGround);
         yield return "arena";
 
         BuildInterface(w, qm, feeding);

@@ -35,28 +35,35 @@ public static class WorldBuilder
         return build.Ground!;
     }
 
-    // A layout's vegetation, planned and baked once and shared by every build of it: the same layout always grows
-    // the same, and the baked meshes are never edited, so a reload allocates none of it again.
-    private static readonly ConditionalWeakTable<WorldLayout, Tuple<IReadOnlyList<Plant>, VegetationBand[]>> Grown = new();
-
-    private static Tuple<IReadOnlyList<Plant>, VegetationBand[]> Grow(WorldLayout layout, WorldGround ground)
-    {
-        List<Plant> plants = Vegetation.Plan(layout, ground);
-        return Tuple.Create<IReadOnlyList<Plant>, VegetationBand[]>(plants, Vegetation.Prepare(plants, layout.Bounds, VegetationParts));
-    }
+    // What a layout's build works out from the layout alone (its ground, terrain chunk meshes, collision triangles,
+    // vegetation and arena ground), made once and shared by every build of it: the same layout always gives the same
+    // result, the height fields are frozen and the meshes never edited, so a reload allocates none of it again.
+    private static readonly ConditionalWeakTable<WorldLayout, PreparedGround> Prepared = new();
 
     /// <summary>
-    /// The ground worked out and its terrain chunks meshed: plain data made from the layout alone, so a worker thread
-    /// may make it while a loading screen shows; the build adopts it on the main thread.
+    /// The ground worked out and its terrain chunks meshed: plain, unchanging data made from the layout alone, so a
+    /// worker thread may make it while a loading screen shows; the build adopts it on the main thread. Made once per
+    /// layout: later calls with the same layout return the same object.
     /// </summary>
     public static PreparedGround Prepare(WorldLayout layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
+        return Prepared.GetValue(layout, Make);
+    }
+
+    private static PreparedGround Make(WorldLayout layout)
+    {
         WorldGround ground = WorldGround.Of(layout);
-        Tuple<IReadOnlyList<Plant>, VegetationBand[]>? grown = layout.Vegetation != null ? Grown.GetValue(layout, l => Grow(l, ground)) : null;
-        IReadOnlyList<Plant>? plants = grown?.Item1;
-        VegetationBand[]? bands = grown?.Item2;
-        TerrainShape? arena = layout.Arena != null ? TerrainCollider.PrepareShape(Creatures.CreatureArena.Ground(layout.Arena)) : null;
+        ground.Field?.Freeze();
+        IReadOnlyList<Plant>? plants = null;
+        VegetationBand[]? bands = null;
+        if (layout.Vegetation != null)
+        {
+            List<Plant> planned = Vegetation.Plan(layout, ground);
+            plants = planned;
+            bands = Vegetation.Prepare(planned, layout.Bounds, VegetationParts);
+        }
+        TerrainShape? arena = layout.Arena != null ? TerrainCollider.PrepareShape(Creatures.CreatureArena.Ground(layout.Arena).Freeze()) : null;
         return ground.Field is { } field
             ? new PreparedGround(layout, ground, Meshes.TerrainChunks(field, ChunkCells), TerrainCollider.PrepareShape(field), plants, bands) { ArenaGround = arena }
             : new PreparedGround(layout, ground, null, null, plants, bands) { ArenaGround = arena };

@@ -44,13 +44,36 @@ public sealed class HeightField
     public float this[int x, int z]
     {
         get => _heights[z * SamplesX + x];
-        set => _heights[z * SamplesX + x] = value;
+        set
+        {
+            ThrowIfFrozen();
+            _heights[z * SamplesX + x] = value;
+        }
     }
 
     /// <summary>Changes count up so a renderer or collider knows to rebuild.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    /// <summary>Whether the heights are fixed for good (<see cref="Freeze"/>), so several scenes may share the field.</summary>
+    public bool Frozen { get; private set; }
+
+    public void MarkChanged()
+    {
+        ThrowIfFrozen();
+        Version++;
+    }
+
+    /// <summary>Fixes the heights for good: every later change throws.</summary>
+    public HeightField Freeze()
+    {
+        Frozen = true;
+        return this;
+    }
+
+    private void ThrowIfFrozen()
+    {
+        if (Frozen) throw new InvalidOperationException("This height field is frozen and shared; it cannot change.");
+    }
 
     /// <summary>World position of a grid sample.</summary>
     public Vector3 SamplePosition(int x, int z) => new(Origin.X + x * CellSize, Origin.Y + this[x, z], Origin.Z + z * CellSize);
@@ -93,6 +116,7 @@ public sealed class HeightField
     public void Fill(Func<float, float, float> height)
     {
         ArgumentNullException.ThrowIfNull(height);
+        ThrowIfFrozen();
         for (int z = 0; z < SamplesZ; z++)
             for (int x = 0; x < SamplesX; x++)
                 this[x, z] = height(Origin.X + x * CellSize, Origin.Z + z * CellSize);

@@ -24,7 +24,11 @@ public static class CrocodileContent
 
     private static Mesh MarkerMesh(World w) => w.Library.Get("TargetMarker", static () => Meshes.Cone(0.45f, 0.8f, 6, "TargetMarker"));
 
-    private static Mesh PostMesh(World w) => w.Library.Get("DummyPost", static () => Meshes.Box(Vector3.One, "DummyPost"));
+    private static Mesh PostMesh(World w) => w.Library.Get("DummyPost", static () => Meshes.Cylinder(0.5f, 1f, 8, "DummyPost"));
+
+    private static Mesh DummyHeadMesh(World w) => w.Library.Get("DummyHead", static () => Meshes.Sphere(0.5f, 10, 6, "DummyHead"));
+
+    private static Mesh DummyArmsMesh(World w) => w.Library.Get("DummyArms", static () => Meshes.Box(Vector3.One, "DummyArms"));
 
     private static Material FireMaterial(World w) => w.Library.Material("Fireball", new Color(1f, 0.45f, 0.1f), unlit: true);
 
@@ -41,7 +45,9 @@ public static class CrocodileContent
     private static Material WaterMaterial(World w) =>
         w.Library.Get("Water", static () => new Material("Water", new Color(0.16f, 0.38f, 0.5f, 0.8f)) { Transparent = true, Shading = Shading.Water });
 
-    private static Material DummyMaterial(World w) => w.Library.Material("Dummy", new Color(0.72f, 0.55f, 0.35f));
+    private static Material DummyMaterial(World w) => w.Library.Material("Dummy", new Color(0.5f, 0.34f, 0.2f));
+
+    private static Material StrawMaterial(World w) => w.Library.Material("DummyStraw", new Color(0.86f, 0.74f, 0.42f));
 
     private static Material GlowMaterial(World w) => w.Library.Material("SuperGlow", new Color(1f, 0.9f, 0.4f, 0.5f), transparent: true, unlit: true);
 
@@ -300,18 +306,27 @@ public static class CrocodileContent
         ArgumentNullException.ThrowIfNull(w);
         GameObject dummy = w.Create(name, at, Quaternion.Identity);
         dummy.Tag = Tags.Enemy;
-        GameObject post = w.Create("Post", dummy.Transform);
-        post.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        post.Transform.LocalScale = new Vector3(0.8f, 2f, 0.8f);
-        MeshRenderer r = post.AddComponent<MeshRenderer>();
-        r.Mesh = PostMesh(w);
-        r.Material = DummyMaterial(w);
+        // A wooden post with a straw body, arms and head to bite at.
+        DummyPart(dummy, "Post", PostMesh(w), DummyMaterial(w), new Vector3(0f, 1.1f, 0f), new Vector3(0.22f, 2.2f, 0.22f));
+        DummyPart(dummy, "Body", PostMesh(w), StrawMaterial(w), new Vector3(0f, 1.25f, 0f), new Vector3(0.75f, 1f, 0.6f));
+        DummyPart(dummy, "Arms", DummyArmsMesh(w), DummyMaterial(w), new Vector3(0f, 1.6f, 0f), new Vector3(1.5f, 0.12f, 0.12f));
+        DummyPart(dummy, "Head", DummyHeadMesh(w), StrawMaterial(w), new Vector3(0f, 2.05f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
         BoxCollider box = dummy.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.8f, 2f, 0.8f);
         box.Center = new Vector3(0f, 1f, 0f);
         CombatContent.Fighter(dummy.AddComponent<StatusC>(), 500);
         AddTargetMarker(dummy);
         return dummy;
+    }
+
+    private static void DummyPart(GameObject dummy, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale)
+    {
+        GameObject part = dummy.World.Create(name, dummy.Transform);
+        part.Transform.LocalPosition = at;
+        part.Transform.LocalScale = scale;
+        MeshRenderer r = part.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
     }
 
     /// <summary>

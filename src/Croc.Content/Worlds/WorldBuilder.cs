@@ -148,24 +148,77 @@ public static class WorldBuilder
     private static GameObject Path(World w, PathLayout path, WorldGround ground)
     {
         GameObject root = w.Create(path.Name);
-        Mesh strip = w.Library.Get("UnitBox", static () => Meshes.Box(Vector3.One, "UnitBox"));
         Material m = w.Library.Material(path.Material ?? "Dirt", new Color(0.5f, 0.4f, 0.28f));
-        for (int i = 0; i + 1 < path.Points.Count; i++)
-        {
-            Vector3 a = path.Points[i], c = path.Points[i + 1];
-            Vector3 mid = (a + c) * 0.5f;
-            float length = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(c.X, c.Z));
-            float heading = MathF.Atan2(c.X - a.X, c.Z - a.Z) * 180f / MathF.PI;
-            GameObject seg = w.Create("Segment", root.Transform);
-            seg.Transform.Position = new Vector3(mid.X, ground.Height(mid.X, mid.Z) + 0.03f, mid.Z);
-            seg.Transform.Rotation = MathX.Euler(new Vector3(0f, heading, 0f));
-            seg.Transform.LocalScale = new Vector3(path.Width, 0.04f, length + path.Width * 0.5f);
-            MeshRenderer r = seg.AddComponent<MeshRenderer>();
-            r.Mesh = strip;
-            r.Material = m;
-        }
+        if (PathStrip(path, ground) is not { } strip) return root;
+        MeshRenderer r = root.AddComponent<MeshRenderer>();
+        r.Mesh = strip;
+        r.Material = m;
         return root;
     }
+
+    /// <summary>
+    /// A path as one strip laid on the ground: a row of two vertices at least every metre along it, each at the
+    /// ground's own height, so the strip follows banks and hills instead of standing out of them. Null when the
+    /// path has no length.
+    /// </summary>
+    public static Mesh? PathStrip(PathLayout path, WorldGround ground)
+    {
+        const float Step = 1f, Lift = 0.06f;
+        var pts = new List<Vector3>(path.Points.Count);
+        foreach (Vector3 p in path.Points)
+            if (pts.Count == 0 || Flat(p - pts[^1]).Length() >= 0.01f) pts.Add(p);
+        if (pts.Count < 2) return null;
+        int rows = 1;
+        for (int i = 0; i + 1 < pts.Count; i++) rows += Steps(pts[i], pts[i + 1]);
+        rows = Math.Min(rows, Mesh.MaxVertices / 2);
+        var positions = new Vector3[rows * 2];
+        var normals = new Vector3[rows * 2];
+        var uvs = new Vector2[rows * 2];
+        var indices = new ushort[(rows - 1) * 6];
+        float half = path.Width * 0.5f, along = 0f;
+        int row = 0;
+        for (int i = 0; i + 1 < pts.Count && row < rows; i++)
+        {
+            Vector3 a = pts[i], d = Flat(pts[i + 1] - a);
+            int steps = Steps(a, pts[i + 1]);
+            for (int k = i == 0 ? 0 : 1; k <= steps && row < rows; k++)
+            {
+                Vector3 c = a + d * (k / (float)steps);
+                // At a corner the row lies across the mean of the two directions, so the strip does not pinch.
+                Vector3 dir = d;
+                if (k == steps && i + 2 < pts.Count) dir = Normalised(dir) + Normalised(Flat(pts[i + 2] - pts[i + 1]));
+                Vector3 right = Normalised(new Vector3(dir.Z, 0f, -dir.X)) * half;
+                if (row > 0) along += Vector3.Distance(Flat(positions[row * 2 - 2] + positions[row * 2 - 1]) * 0.5f, Flat(c));
+                Put(row * 2, c - right, 0f);
+                Put(row * 2 + 1, c + right, 1f);
+                row++;
+            }
+        }
+        for (int k = 0; k + 1 < row; k++)
+        {
+            int i00 = k * 2, i10 = i00 + 1, i01 = i00 + 2, i11 = i00 + 3, at = k * 6;
+            indices[at] = (ushort)i00;
+            indices[at + 1] = (ushort)i01;
+            indices[at + 2] = (ushort)i10;
+            indices[at + 3] = (ushort)i10;
+            indices[at + 4] = (ushort)i01;
+            indices[at + 5] = (ushort)i11;
+        }
+        return new Mesh(path.Name, positions, normals, uvs, indices);
+
+        static int Steps(Vector3 a, Vector3 b) => Math.Max(1, (int)MathF.Ceiling(Flat(b - a).Length() / Step));
+
+        void Put(int v, Vector3 p, float u)
+        {
+            positions[v] = new Vector3(p.X, ground.Height(p.X, p.Z) + Lift, p.Z);
+            normals[v] = Vector3.UnitY;
+            uvs[v] = new Vector2(u, along / MathF.Max(path.Width, 0.1f));
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Vector3 Normalised(Vector3 v) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.UnitZ;
 
     // Invisible walls along the bounds keep everything inside the world.
     private static GameObject Walls(World w, WorldBounds b)

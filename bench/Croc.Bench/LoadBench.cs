@@ -10,13 +10,13 @@ namespace Croc.Bench;
 /// the first frame of the gameplay scene, with frames paced at 60 a second of real time (as under vsync) and
 /// the clock fed real time. Wall time from the press to playable, the longest frame meanwhile, bytes allocated
 /// on the main thread (the worker's ground, meshes and music are not counted), collections of the oldest
-/// generation, and the build's longest part.
+/// generation, the build's longest part, and the main thread's compile time during the first (cold) load.
 /// </summary>
 public sealed class LoadBench : IBenchmark
 {
     private const float Vsync = 1f / 60f;
     private World _world = null!;
-    private (double Wall, double Longest)? _cold;
+    private (double Wall, double Longest, double Jit)? _cold;
 
     public string Name => "load";
 
@@ -47,6 +47,7 @@ public sealed class LoadBench : IBenchmark
 
         int gen2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        TimeSpan jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long start = Stopwatch.GetTimestamp();
         double longest = 0;
         int frames = 0;
@@ -73,9 +74,12 @@ public sealed class LoadBench : IBenchmark
 
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         // The first load of the process (the warm-up round) is the cold one: code compiled and content made on first use.
-        _cold ??= (wall, longest);
+        double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
+        _cold ??= (wall, longest, jitMs);
         figures.Add("load_cold_wall_time", _cold.Value.Wall, "ms");
         figures.Add("load_cold_longest_frame", _cold.Value.Longest, "ms");
+        // Time the main thread spent compiling code during the cold load (what the workers' warm-up left to it).
+        figures.Add("load_cold_main_jit", _cold.Value.Jit, "ms");
         figures.Add("load_wall_time", wall, "ms");
         figures.Add("load_longest_frame", longest, "ms");
         figures.Add("load_frames", frames + 1, "frames");

@@ -188,7 +188,7 @@ public static class LoadingScene
         loading l = canvas.Object.AddComponent<loading>();
         // While the screen shows, a worker compiles the code the gameplay scene runs, so its first build and
         // frames do not stall the main thread on it.
-        l.prepare = PrepareGamePlayCode;
+        l.prepare = static () => PrepareGamePlayCode();
         UiNode tips = ui.DarkPanel("Tips", canvas).Centre(0f, 40f).Size(820f, 150f);
         ui.Label("Heading", tips).Top(0f, 14f).Size(780f, 34f).Term("ui.tip").FontSize(24f).Bold().Label.Color = MenuLook.Title;
         l.tipsPnl = tips;
@@ -203,13 +203,18 @@ public static class LoadingScene
         l.LoadingBar.FillAmount = 0f;
     }
 
-    /// <summary>Starts compiling the gameplay scene's code on a worker, the first time a world asks.</summary>
-    public static void WarmGamePlayCode(World w)
+    // Compiled code belongs to the process, not to a world: one warm-up serves every world the process makes.
+    private static readonly Lazy<Task<int>> Warmup = new(static () => Task.Run(PrepareGamePlayCode));
+
+    /// <summary>Starts compiling the gameplay scene's code on a worker, the first time the process asks (it blocks nothing); the work.</summary>
+    public static Task<int> WarmGamePlayCode(World w)
     {
         ArgumentNullException.ThrowIfNull(w);
-        w.Library.Get("GamePlayCodeWarmup", static () => Task.Run(PrepareGamePlayCode));
+        return Warmup.Value;
     }
 
-    private static void PrepareGamePlayCode() =>
-        Platform.Services.CodeWarmup.Prepare([.. Platform.Services.CodeWarmup.EngineAssemblies, typeof(QuestManager).Assembly, typeof(GamePlayScene).Assembly]);
+    /// <summary>Compiles the engine's, the physics library's and the game's code on the calling thread; the count of methods compiled.</summary>
+    public static int PrepareGamePlayCode() =>
+        // The game's own code first: the engine's is partly run already by the menus.
+        Platform.Services.CodeWarmup.Prepare([typeof(QuestManager).Assembly, typeof(GamePlayScene).Assembly, .. Platform.Services.CodeWarmup.EngineAssemblies]);
 }

@@ -26,6 +26,8 @@ public static class MainMenuScene
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(layout);
+        // While the menus show, a worker compiles the code the gameplay scene's build and first frames run.
+        LoadingScene.WarmGamePlayCode(w);
         Vector3 stage = MenuLook.Stage;
         MenuLook.Backdrop(w, layout, stage + new Vector3(-2.4f, 2.7f, -8.6f), stage + new Vector3(-2.1f, 0.9f, 0f), out Worlds.WorldGround ground);
         playerSetting display = MenuLook.DisplayCrocodile(w, ground.OnGround(stage) + new Vector3(0f, 0.3f, 0f));

@@ -261,7 +261,8 @@ public static class CrocodileContent
         if (cam.GetComponent<FollowCamera>() is { } follow)
         {
             follow.SetTarget(croc.Transform);
-            follow.ObstacleDistance = null;
+            // A camera that would sit inside a trunk, a boulder or a wall comes in in front of it.
+            follow.ObstacleDistance = new SolidCameraClearance(w, Tags.Wall, Tags.Building).Distance;
         }
         croc.GetComponent<GamePlay>()!.questManager = qm;
         qm.Player.Add(croc);

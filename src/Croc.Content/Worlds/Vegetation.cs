@@ -495,8 +495,8 @@ public static class Vegetation
         (r.Mesh, r.LodMesh) = Meshes(w, kind, variant);
         r.LodDistance = 32f;
         r.Material = kind is PlantKind.Palm or PlantKind.Fern or PlantKind.Reeds
-            ? w.Library.Get("Mat:VegetationThin", static () => new Material("VegetationThin", Color.White) { DoubleSided = true }.Freeze())
-            : w.Library.Get("Mat:Vegetation", static () => new Material("Vegetation", Color.White).Freeze());
+            ? w.Library.Get("Mat:VegetationThin", static () => new Material("VegetationThin", Color.White) { DoubleSided = true, FadesNearCamera = true }.Freeze())
+            : w.Library.Get("Mat:Vegetation", static () => new Material("Vegetation", Color.White) { FadesNearCamera = true }.Freeze());
         r.DrawDistance = DrawDistance(kind);
         return r;
     }

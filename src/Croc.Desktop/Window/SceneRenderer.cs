@@ -72,7 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointColours = new Vector3[Shaders.MaxPointLights];
     private readonly uint _shadowFramebuffer, _shadowDepth;
     private Matrix4x4 _shadowMatrix;
-    private bool _shadowsThisCamera;
+    private bool _shadowsThisCamera, _fadeThisCamera;
+    private Vector3? _fadeFocus;
     private HeightField? _groundField;
     private int _groundVersion = -1;
     private Texture2D _groundTexture;
@@ -178,6 +179,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
         Rlgl.SetCullFace(CullFront);
+        // Scenery dissolves near a perspective camera; the main camera also keeps the line to the player clear.
+        _fadeThisCamera = !cam.Orthographic;
+        Croc.Platform.Transform? player = scene.ShadowFocus;
+        _fadeFocus = ReferenceEquals(cam, scene.MainCamera) && player != null && player.GameObject.ActiveInHierarchy
+            ? player.Position + Vector3.UnitY * NearFade.FocusHeight
+            : null;
         foreach (Program p in _lit.All) SetFrameUniforms(p, cam);
         SetFrameUniforms(_water, cam);
 
@@ -672,6 +679,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? _gpu.Texture(texture)
             : NoTexture with { Id = Rlgl.GetTextureIdDefault() };
         Raylib.SetShaderValue(p.Shader, p.Loc.Unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (p.Loc.NearFade >= 0) Raylib.SetShaderValue(p.Shader, p.Loc.NearFade, m.FadesNearCamera && _fadeThisCamera ? 1f : 0f, ShaderUniformDataType.Float);
         Vector3 glow = r != null ? GpuCache.Rgb(r.Emission) : Vector3.Zero;
         Raylib.SetShaderValue(p.Shader, p.Loc.Emission, glow, ShaderUniformDataType.Vec3);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -700,6 +708,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.SetShaderValueV(s, loc.PointLights, _pointPositions, ShaderUniformDataType.Vec4, points.Length);
             Raylib.SetShaderValueV(s, loc.PointColors, _pointColours, ShaderUniformDataType.Vec3, points.Length);
+        }
+        if (loc.FadeParams >= 0)
+        {
+            Raylib.SetShaderValue(s, loc.FadeParams, NearFade.Uniform, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, loc.FadeLine, _fadeFocus.HasValue ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, loc.FadeFocus, _fadeFocus ?? Vector3.Zero, ShaderUniformDataType.Vec3);
         }
         Raylib.SetShaderValue(s, loc.ShadowOn, _shadowsThisCamera ? 1f : 0f, ShaderUniformDataType.Float);
         if (_shadowsThisCamera)
@@ -748,6 +762,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GroundOn = Raylib.GetShaderLocation(s, "groundOn");
             GroundPlace = Raylib.GetShaderLocation(s, "groundPlace");
             GroundBase = Raylib.GetShaderLocation(s, "groundBase");
+            NearFade = Raylib.GetShaderLocation(s, "nearFade");
+            FadeParams = Raylib.GetShaderLocation(s, "fadeParams");
+            FadeFocus = Raylib.GetShaderLocation(s, "fadeFocus");
+            FadeLine = Raylib.GetShaderLocation(s, "fadeLine");
             // Samplers read fixed slots: the shadow map and the ground's heights.
             int shadowMap = Raylib.GetShaderLocation(s, "shadowMap"), groundMap = Raylib.GetShaderLocation(s, "groundMap");
             if (shadowMap >= 0) Raylib.SetShaderValue(s, shadowMap, Shaders.ShadowSlot, ShaderUniformDataType.Int);
@@ -774,6 +792,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int GroundOn { get; }
         public int GroundPlace { get; }
         public int GroundBase { get; }
+        public int NearFade { get; }
+        public int FadeParams { get; }
+        public int FadeFocus { get; }
+        public int FadeLine { get; }
     }
 
     /// <summary>One compiled shader with its material and uniform locations; instanced and skinned ones know their attributes.</summary>

@@ -136,7 +136,8 @@ internal static class Shaders
     /// <summary>
     /// The lit surface: sun (darkened where the shadow map, when there is one, says something stands in the way:
     /// four taps around the point), ambient light from above and below, up to four point lights, the renderer's own
-    /// emission, then fog.
+    /// emission, then fog. Scenery materials first dissolve near the camera and around the line to the player
+    /// (see <see cref="NearFade"/>).
     /// </summary>
     public const string Fragment = """
         #version 330
@@ -161,7 +162,26 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         uniform mat4 shadowMatrix;
         uniform float shadowTexel;
+        uniform float nearFade;
+        uniform vec4 fadeParams;
+        uniform vec3 fadeFocus;
+        uniform float fadeLine;
         out vec4 finalColor;
+        const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+        // Scenery near the camera and around the line to the player dissolves in a screen-door dither.
+        void fadeOut()
+        {
+            vec3 fromEye = fragWorld - viewPosition;
+            float shown = clamp((length(fromEye) - fadeParams.x) / (fadeParams.y - fadeParams.x), 0.0, 1.0);
+            if (fadeLine > 0.5)
+            {
+                vec3 line = fadeFocus - viewPosition;
+                float t = clamp(dot(fromEye, line) / max(dot(line, line), 0.000001), 0.0, 1.0);
+                shown = min(shown, clamp((length(fromEye - line * t) - fadeParams.z) / fadeParams.w, 0.0, 1.0));
+            }
+            ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
+            if (shown < (bayer[cell.y * 4 + cell.x] + 0.5) / 16.0) discard;
+        }
         float sunShadow(vec3 n)
         {
             vec4 c = shadowMatrix * vec4(fragWorld + n * 0.06, 1.0);
@@ -181,6 +201,7 @@ internal static class Shaders
         }
         void main()
         {
+            if (nearFade > 0.5) fadeOut();
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (gl_FrontFacing) n = -n;

@@ -11,7 +11,7 @@ public sealed class Material
 {
     private Color _color;
     private Texture? _texture;
-    private bool _transparent, _unlit, _decal, _doubleSided;
+    private bool _transparent, _unlit, _decal, _doubleSided, _fadesNearCamera;
     private Shading _shading;
 
     public Material(string name, Color color)
@@ -46,6 +46,12 @@ public sealed class Material
 
     /// <summary>Both faces drawn (thin leaves, flat water seen from below).</summary>
     public bool DoubleSided { get => _doubleSided; set => _doubleSided = Set(value); }
+
+    /// <summary>
+    /// Scenery that must not hide the player's view: the renderer dithers it away close to the camera and along
+    /// the line from the camera to the player (plants, rocks, props), never creatures, ground or water.
+    /// </summary>
+    public bool FadesNearCamera { get => _fadesNearCamera; set => _fadesNearCamera = Set(value); }
 
     /// <summary>The pass that draws surfaces of this material (see <see cref="RenderPasses.Order"/>).</summary>
     public RenderPass Pass => _decal ? RenderPass.Decals : _transparent ? RenderPass.Transparent : RenderPass.Opaque;

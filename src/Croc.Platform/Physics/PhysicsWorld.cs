@@ -276,8 +276,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _contactEvents.Clear();
         _rebuild.Clear();
         _pendingTriangles.Clear();
-        _jw.Dispose();
-        CreateEngineWorld();
+        // The engine world is emptied, not made anew: its tree and buffers keep their size, so a scene change does
+        // not allocate them again (megabytes of large arrays for a terrain's triangles).
+        _jw.Clear();
+        _spareBodies.Clear();
         World2D.Clear();
         Pointer.Cancel();
         foreach (Rigidbody rb in bodies)

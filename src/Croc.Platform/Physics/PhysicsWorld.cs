@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly Action<Arbiter> _onEndCollide;
     private readonly List<Collider> _rebuild = new();
     private readonly Stack<RigidBody> _spareBodies = new();
+    private readonly List<(TriangleMesh Mesh, RigidBody Body)> _keptTerrain = new(MaxKeptTerrains + 1);
+    private readonly TerrainCollider _noOwner = new();
+    private readonly List<RigidBody> _bodyScratch = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _meshCount;
     private int _substeps = 2;
@@ -277,8 +280,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _rebuild.Clear();
         _pendingTriangles.Clear();
         // The engine world is emptied, not made anew: its tree and buffers keep their size, so a scene change does
-        // not allocate them again (megabytes of large arrays for a terrain's triangles).
-        _jw.Clear();
+        // not allocate them again (megabytes of large arrays for a terrain's triangles). Terrain bodies kept for the
+        // next scene stay in it.
+        if (_keptTerrain.Count == 0) _jw.Clear();
+        else RemoveAllBodiesButKept();
         _spareBodies.Clear();
         World2D.Clear();
         Pointer.Cancel();
@@ -290,6 +295,71 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             if (c.IsActiveAndEnabled) Add(c);
         }
+    }
+
+    private void RemoveAllBodiesButKept()
+    {
+        _bodyScratch.Clear();
+        foreach (RigidBody b in _jw.RigidBodies)
+            if (b != _jw.NullBody && KeptIndex(b) < 0) _bodyScratch.Add(b);
+        foreach (RigidBody b in _bodyScratch) _jw.Remove(b);
+        _bodyScratch.Clear();
+    }
+
+    /// <summary>Terrain bodies kept for a later scene at most; the one kept longest ago goes first.</summary>
+    public const int MaxKeptTerrains = 4;
+
+    /// <summary>Engine bodies of terrains that went, kept for a later terrain of the same triangles.</summary>
+    internal int KeptTerrainCount => _keptTerrain.Count;
+
+    private int KeptIndex(RigidBody body)
+    {
+        for (int i = 0; i < _keptTerrain.Count; i++)
+            if (_keptTerrain[i].Body == body) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Keeps the engine body of a terrain that goes while its triangles are the prepared, shared ones of its world
+    /// (see <see cref="TerrainCollider.SharedMesh"/>): a later scene's terrain of the same triangles takes it over as
+    /// it is, so going back to a world (through a menu and a loading screen) adds no triangles to the engine (tens of
+    /// thousands of shapes, and the large arrays of its body). Meanwhile its triangles belong to no collider
+    /// (<see cref="TriangleProxy.Live"/> is false, so every query and pair passes them by) and keep nothing of the
+    /// old scene alive.
+    /// </summary>
+    private bool KeepTerrain(Collider c, RigidBody body)
+    {
+        if (c is not TerrainCollider { SharedMesh: { } mesh }) return false;
+        if (body.Shapes.Count != mesh.Indices.Length || body.Contacts.Count > 0 || body.Constraints.Count > 0) return false;
+        for (int i = 0; i < _keptTerrain.Count; i++)
+            if (ReferenceEquals(_keptTerrain[i].Mesh, mesh)) return false;
+        foreach (RigidBodyShape s in body.Shapes) ((TriangleProxy)s).Owner = _noOwner;
+        body.Tag = null;
+        _keptTerrain.Add((mesh, body));
+        if (_keptTerrain.Count > MaxKeptTerrains)
+        {
+            _jw.Remove(_keptTerrain[0].Body);
+            _keptTerrain.RemoveAt(0);
+        }
+        return true;
+    }
+
+    /// <summary>The kept body of <paramref name="mesh"/> given to <paramref name="c"/>, or false when none is kept.</summary>
+    private bool AdoptTerrain(Collider c, TriangleMesh mesh)
+    {
+        int k = -1;
+        for (int i = 0; i < _keptTerrain.Count && k < 0; i++)
+            if (ReferenceEquals(_keptTerrain[i].Mesh, mesh)) k = i;
+        if (k < 0) return false;
+        RigidBody body = _keptTerrain[k].Body;
+        _keptTerrain.RemoveAt(k);
+        foreach (RigidBodyShape s in body.Shapes) ((TriangleProxy)s).Owner = c;
+        JVector at = JConv.J(c.WorldCenter);
+        if (body.Position != at) body.Position = at;
+        body.Tag = c;
+        c.Body = body;
+        c.OwnsBody = true;
+        return true;
     }
 
     private static void ForgetCollider(Collider c)
@@ -574,6 +644,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private void AttachTriangles(Collider c, TriangleMesh? mesh, Quaternion rotation)
     {
         if (mesh == null) return;
+        if (c.Kind == ColliderKind.Terrain && AdoptTerrain(c, mesh)) return;
         RigidBody body = _jw.CreateRigidBody();
         body.Friction = DefaultFriction;
         // Pose and motion type first: changed after the shapes, each change would move every triangle in the tree.
@@ -605,7 +676,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
             EndContactsOf(c);
             if (c.OwnsBody)
             {
-                if (c.Kind is ColliderKind.Mesh or ColliderKind.Terrain) _jw.Remove(body);
+                if (c.Kind is ColliderKind.Mesh or ColliderKind.Terrain)
+                {
+                    if (!KeepTerrain(c, body)) _jw.Remove(body);
+                }
                 else SpareBody(body);
             }
             else
@@ -657,6 +731,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
         if (ba == bb) return false;
         if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        if (a is TriangleProxy { Live: false } || b is TriangleProxy { Live: false }) return false;
         if (a is IColliderShape ca && b is IColliderShape cb) return PairAllowed(ca.Owner, cb.Owner);
         return true;
     }

@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly Stack<RigidBody> _spareBodies = new();
     private readonly List<(TriangleMesh Mesh, RigidBody Body)> _keptTerrain = new(MaxKeptTerrains + 1);
     private readonly TerrainCollider _noOwner = new();
+    private readonly PairReserve _pairReserve = new();
+    private readonly IBroadPhaseFilter _reserveFilter = new ReserveFilter();
     private readonly List<RigidBody> _bodyScratch = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _meshCount;
@@ -234,6 +236,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ApplyPendingForces();
         long t1 = Stopwatch.GetTimestamp();
         if (dt > 0f) _jw.Step(dt, false);
+        _pairReserve.Fit(_jw.DynamicTree);
         long t2 = Stopwatch.GetTimestamp();
         WriteBackDynamics();
         SyncColliders();
@@ -256,6 +259,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             SubstepCount = _substeps,
         };
         _jw.DynamicTree.Filter = _treeFilter;
+        _jw.BroadPhaseFilter = _reserveFilter;
         _spareBodies.Clear();
     }
 
@@ -282,8 +286,15 @@ public sealed partial class PhysicsWorld : IWorldSystem
         // The engine world is emptied, not made anew: its tree and buffers keep their size, so a scene change does
         // not allocate them again (megabytes of large arrays for a terrain's triangles). Terrain bodies kept for the
         // next scene stay in it.
-        if (_keptTerrain.Count == 0) _jw.Clear();
-        else RemoveAllBodiesButKept();
+        if (_keptTerrain.Count == 0)
+        {
+            _jw.Clear();
+            _pairReserve.Restore(_jw.DynamicTree);
+        }
+        else
+        {
+            RemoveAllBodiesButKept();
+        }
         _spareBodies.Clear();
         World2D.Clear();
         Pointer.Cancel();
@@ -725,8 +736,15 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// dynamic body involved, the same body), layer-matrix refusals and ignored pairs. It only reads state
     /// that changes between steps, so it is safe to call from the engine's worker threads.
     /// </summary>
+    /// <summary>Refuses the pair reserve's pairs before the engine looks at them as bodies.</summary>
+    private sealed class ReserveFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !PairReserve.Holds(proxyA);
+    }
+
     private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        if (PairReserve.Holds(a) && PairReserve.Holds(b)) return true;
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
         RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
         if (ba == bb) return false;
@@ -877,6 +895,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     internal bool HasMeshes => _meshCount > 0;
+
+    /// <summary>The engine's table of overlapping pairs: its slots and the pairs in it (the reserve's included).</summary>
+    internal (int Slots, int Pairs) PairTable => _jw.DynamicTree.HashSetInfo;
 
     /// <summary>A character moved itself: its grid cells and its kinematic body follow at once.</summary>
     internal void OnCharacterMoved(Collider c)

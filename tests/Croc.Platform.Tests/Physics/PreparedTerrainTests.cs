@@ -187,4 +187,53 @@ public sealed class PreparedTerrainTests
         Assert.Same(firstBody, third.Body);
         Assert.Equal(fresh, Heights(third));
     }
+
+    /// <summary>
+    /// A plain scene on the shared ground: a box dropped on it. Before it, optionally a scene whose slab lies over
+    /// every triangle of the ground (20,000 overlapping pairs, far more than the engine's pair table holds at first).
+    /// </summary>
+    private static (Vector3 Resting, (int Slots, int Pairs) Before, (int Slots, int Pairs) After) DropOnGround(bool crowdedFirst)
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        TerrainShape ground = TerrainCollider.PrepareShape(Sloped(100, 0f));
+        w.Scenes.Add("Crowded", sw =>
+        {
+            sw.Create("Ground").AddComponent(new TerrainCollider { Data = ground.Field, PreparedShape = ground });
+            GameObject slab = sw.Create("Slab");
+            slab.Transform.Position = new Vector3(0f, 2.5f, 0f);
+            slab.AddComponent(new BoxCollider { Size = new Vector3(99f, 2f, 99f) });
+            slab.AddComponent<Rigidbody>();
+        });
+        w.Scenes.Add("Plain", sw =>
+        {
+            sw.Create("Ground").AddComponent(new TerrainCollider { Data = ground.Field, PreparedShape = ground });
+            GameObject box = sw.Create("Box");
+            box.Transform.Position = new Vector3(0.3f, 6f, 0.6f);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>();
+        });
+        if (crowdedFirst)
+        {
+            Load(tw, "Crowded", inSteps: false);
+            tw.Frame();
+        }
+        (int, int) before = w.Physics.PairTable;
+        Load(tw, "Plain", inSteps: false);
+        tw.Frames(100);
+        return (w.Find("Box")!.Transform.Position, before, w.Physics.PairTable);
+    }
+
+    [Fact]
+    public void ThePairTableKeepsTheSizeACrowdedSceneGaveIt_AndTheNextSceneCollidesAsInAFreshWorld()
+    {
+        var fresh = DropOnGround(crowdedFirst: false);
+        var reused = DropOnGround(crowdedFirst: true);
+        Assert.True(reused.Before.Slots > fresh.After.Slots, $"the crowded scene left {reused.Before.Slots} slots");
+        Assert.Equal(reused.Before.Slots, reused.After.Slots);
+        Assert.Equal(2.5f, fresh.Resting.Y, 0.05f);
+        Assert.Equal(fresh.Resting.X, reused.Resting.X, 0.01f);
+        Assert.Equal(fresh.Resting.Y, reused.Resting.Y, 0.01f);
+        Assert.Equal(fresh.Resting.Z, reused.Resting.Z, 0.01f);
+    }
 }

@@ -229,6 +229,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
         SyncPointBodies();
         DriveKinematics(dt);
         ApplyPendingForces();
+        // The engine's own solver order follows sets hashed by object identity, which differs from process to
+        // process: a repeatable world asks for its ordered solver instead.
+        Jitter2.SolveMode mode = _world.Repeatable ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
+        if (_jw.SolveMode != mode) _jw.SolveMode = mode;
         long t1 = Stopwatch.GetTimestamp();
         if (dt > 0f) _jw.Step(dt, false);
         long t2 = Stopwatch.GetTimestamp();

@@ -24,8 +24,8 @@ public sealed partial class World
     /// waiting for work on another thread waits for it on the main thread instead of leaving the rest to a later
     /// frame (otherwise how many parts a frame runs follows the machine's speed and the workers' timing, and with it
     /// the order in which early-woken objects and a terrain's triangles, added a batch a frame, join the physics
-    /// world). The physics engine solves its contacts in a repeatable order (its quicker solver's order follows sets
-    /// hashed by object identity, which differs from process to process and shifts bodies by rounding).
+    /// world). The physics engine solves its contacts in a repeatable order (its quicker solver's results differ by
+    /// rounding from one process to the next: its contact bookkeeping is keyed by hash codes seeded anew in each process).
     /// </summary>
     public bool Repeatable { get; set; }
 

@@ -34,7 +34,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<(TriangleMesh Mesh, RigidBody Body)> _keptTerrain = new(MaxKeptTerrains + 1);
     private readonly TerrainCollider _noOwner = new();
     private readonly PairReserve _pairReserve = new();
-    private readonly IBroadPhaseFilter _reserveFilter = new ReserveFilter();
     private readonly List<RigidBody> _bodyScratch = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _meshCount;
@@ -264,7 +263,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
             SubstepCount = _substeps,
         };
         _jw.DynamicTree.Filter = _treeFilter;
-        _jw.BroadPhaseFilter = _reserveFilter;
         _spareBodies.Clear();
     }
 
@@ -741,15 +739,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// dynamic body involved, the same body), layer-matrix refusals and ignored pairs. It only reads state
     /// that changes between steps, so it is safe to call from the engine's worker threads.
     /// </summary>
-    /// <summary>Refuses the pair reserve's pairs before the engine looks at them as bodies.</summary>
-    private sealed class ReserveFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !PairReserve.Holds(proxyA);
-    }
-
     private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (PairReserve.Holds(a) && PairReserve.Holds(b)) return true;
+        // The reserve's pairs go into the table as its boxes go into the tree, and no further.
+        if (PairReserve.Holds(a)) return _pairReserve.Filling && PairReserve.Holds(b);
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
         RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
         if (ba == bb) return false;

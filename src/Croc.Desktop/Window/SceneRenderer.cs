@@ -65,6 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> _used = new();
     private readonly List<(PMesh, PMaterial)> _idle = new();
     private long _frame;
+    private long _dropAt = -1;
+    private int _dropAbove = MinBatchesKept;
+    private const int MinBatchesKept = 256;
     private readonly List<(float Distance, MeshRenderer Renderer, PMesh Mesh)> _transparent = new();
     private static readonly Comparison<(float Distance, MeshRenderer Renderer, PMesh Mesh)> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly LightList _lights = new();
@@ -138,7 +141,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int screenWidth, int screenHeight)
     {
         Stats = default;
-        if (++_frame % 600 == 0) DropIdleBatches();
+        ++_frame;
+        if (_frame == _dropAt || _batches.Count + _skinBatches.Count > _dropAbove) DropIdleBatches();
         _time = world.Clock.Time;
         Quality = GraphicsQualities.Read(world.Settings);
         _lodScale = GraphicsQualities.LodScale(Quality);
@@ -652,18 +656,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.Triangles += 2;
     }
 
-    // Batches of meshes or materials that are no longer drawn (an unloaded scene) are let go.
+    /// <summary>
+    /// A scene was loaded: the batches that its first <see cref="GpuCache.IdleFrames"/> frames do not draw (those
+    /// of the scene before) are let go then. Within a scene batches are kept, so a mesh and material seen again
+    /// (a level of detail, a creature back in view) find their batch and drawing allocates nothing.
+    /// </summary>
+    public void SceneLoaded() => _dropAt = _frame + GpuCache.IdleFrames + 1;
+
+    // Batches of meshes or materials that are no longer drawn (an unloaded scene) are let go; a scene that keeps
+    // making new pairs is bounded too: past twice what the last drop kept, the idle ones go.
     private void DropIdleBatches()
     {
+        _dropAt = -1;
         _idle.Clear();
         foreach (KeyValuePair<(PMesh, PMaterial), Batch> e in _batches)
-            if (_frame - e.Value.Used > 600) _idle.Add(e.Key);
+            if (_frame - e.Value.Used > GpuCache.IdleFrames) _idle.Add(e.Key);
         foreach ((PMesh, PMaterial) key in _idle) _batches.Remove(key);
         _idle.Clear();
         foreach (KeyValuePair<(PMesh, PMaterial), SkinBatch> e in _skinBatches)
-            if (_frame - e.Value.Used > 600) _idle.Add(e.Key);
+            if (_frame - e.Value.Used > GpuCache.IdleFrames) _idle.Add(e.Key);
         foreach ((PMesh, PMaterial) key in _idle) _skinBatches.Remove(key);
         _idle.Clear();
+        _dropAbove = Math.Max(MinBatchesKept, 2 * (_batches.Count + _skinBatches.Count));
     }
 
     // A renderer's own tint, emission and texture override its shared material's for its draw only.

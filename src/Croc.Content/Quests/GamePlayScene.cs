@@ -75,7 +75,7 @@ public static class GamePlayScene
     }
 
     /// <summary>Parts of the build after the world layout's own.</summary>
-    private const int PartsAfterWorld = 8;
+    private const int PartsAfterWorld = 9;
 
     /// <summary>The world's music and ambience that the library does not hold yet.</summary>
     private static List<string> SoundsToRender(World w, string worldName)
@@ -170,6 +170,9 @@ public static class GamePlayScene
         if (aheadGround != null) yield return null!; // the next part is a big one: it starts a frame of its own
         BuildInterface(w, qm, feeding);
         yield return "interface";
+        if (aheadGround != null) yield return null!;
+        BuildPopUps(w, qm);
+        yield return "pop-ups";
         QuestContent.BuildTalkPanel(w, qm, talks);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
@@ -257,6 +260,11 @@ public static class GamePlayScene
         qm.CareBtn = ActionSlot(ui, buttons, "CareBtn", 11, "ui.care", PlayerControls.Care, UiKit.ButtonColour, () => qm.OpenCloseCare(true), nested: true);
         // The quest tracker's slot shows and hides the tracker (the quest controller's own quest button is not used here).
         ActionSlot(ui, buttons, "TrackerBtn", 12, "ui.quest", PlayerControls.QuestTray, UiKit.ButtonColour, () => tracker.SetActive(!tracker.ActiveSelf));
+    }
+
+    private static void BuildPopUps(World w, QuestManager qm)
+    {
+        UiBuilder ui = UiKit.For(w);
 
         // Pop-up canvas: briefing, pause, results, revive, offers, dialogue (the tutorial and hints: GuideContent).
         GameObject pop = ui.Canvas("PopUpCanvas", 10);

@@ -188,7 +188,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     /// <summary>
     /// Adds the next triangles of the first terrain waiting (up to <see cref="TrianglesPerFrame"/>, for about
-    /// <see cref="TriangleTime"/>), or every waiting one. A terrain waits only while a scene is built in steps
+    /// <see cref="TriangleTime"/>; in a repeatable world always <see cref="TrianglesPerFrame"/>), or every waiting one. A terrain waits only while a scene is built in steps
     /// (nothing of that scene moves yet), and never into a physics step of a world not building in steps.
     /// </summary>
     private void AddPendingTriangles(bool all)
@@ -204,7 +204,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
             if (end < mesh.Indices.Length)
             {
                 _pendingTriangles[0] = (owner, body, mesh, end);
-                if (added + TriangleBatch > TrianglesPerFrame || Stopwatch.GetElapsedTime(start) >= TriangleTime) return;
+                // A repeatable world adds the same count every frame, whatever the machine's speed.
+                if (added + TriangleBatch > TrianglesPerFrame || (!_world.Repeatable && Stopwatch.GetElapsedTime(start) >= TriangleTime)) return;
                 continue;
             }
             _pendingTriangles.RemoveAt(0);

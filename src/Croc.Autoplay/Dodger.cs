@@ -23,6 +23,8 @@ internal sealed class Dodger
     /// <summary>How far from the crocodile's middle a blow still reaches it (its body, head and tail round it).</summary>
     private const float HurtRadius = 2.6f;
     private const float HurtAhead = 0.6f;
+    /// <summary>A snare or fire reaches the crocodile this far from its middle (its own reach and the crocodile's body).</summary>
+    private const float HazardRoom = 4.5f;
     private const float BackSpeed = 5.5f;
     private const float CloseEnoughToBite = 5f;
 
@@ -91,7 +93,7 @@ internal sealed class Dodger
             Vector3 side = new(-_lineDir.Z, 0f, _lineDir.X);
             float across = Vector3.Dot(Flat(here + fwd * HurtAhead - _lineFrom), side);
             _inLine = MathF.Abs(across) < HurtRadius + 0.3f;
-            if (_inLine) Move(me, Slant(SideStep(here, side, across), _lineOn), backOff: false);
+            if (_inLine) Move(me, OffLine(here, side, across, _lineOn), backOff: false);
         }
         if (Dodging && !was) Dodges++;
         return Dodging;
@@ -137,7 +139,7 @@ internal sealed class Dodger
                 float reach = 0.9f * size + (skill ? 1.2f : 0.9f) * MathF.Max(1f, size) + HurtRadius + 0.3f;
                 float need = reach - d;
                 float can = BackSpeed * (StrikeAt - 0.05f - pose) - 0.25f;
-                if (need <= 0f || need > can || along < 0.3f * d) continue;
+                if (need <= 0f || need > can || along < 0.3f * d || Room(here, rel / d) < HazardRoom) continue;
                 float left = StrikeAt + 0.2f - pose;
                 if (left <= _backLeft) continue;
                 _backLeft = left;
@@ -221,17 +223,42 @@ internal sealed class Dodger
     /// <summary>How big the creature's body is drawn (1 for the ordinary size).</summary>
     private static float Size(GameObject foe) => foe.Transform.Find("Model") is { } model ? MathF.Max(0.3f, model.LocalScale.X) : 1f;
 
-    /// <summary>Off a line, on the side the crocodile already stands (or is turned to), unless a snare or fire lies that way.</summary>
-    private Vector3 SideStep(Vector3 here, Vector3 side, float across)
+    /// <summary>
+    /// The way off a line, slanting on along <paramref name="on"/>: to the side the crocodile already stands
+    /// unless a snare or fire lies that way, then the other side, then straight across; of ways that all pass one,
+    /// the one that keeps farthest from it.
+    /// </summary>
+    private Vector3 OffLine(Vector3 here, Vector3 side, float across, Vector3 on)
     {
         Vector3 way = across >= 0f ? side : -side;
+        Vector3 best = Slant(way, on);
+        float bestRoom = Room(here, best);
+        if (bestRoom >= HazardRoom) return best;
+        foreach (Vector3 other in (ReadOnlySpan<Vector3>)[Slant(-way, on), way, -way])
+        {
+            float room = Room(here, other);
+            if (room >= HazardRoom) return other;
+            if (room > bestRoom)
+            {
+                bestRoom = room;
+                best = other;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How close the next few metres along <paramref name="way"/> pass to a snare or fire.</summary>
+    private float Room(Vector3 here, Vector3 way)
+    {
+        float room = float.MaxValue;
         foreach (DamageAreaC h in _hazards)
         {
             if (h.IsDestroyed || !h.GameObject.ActiveInHierarchy) continue;
             Vector3 rel = Flat(h.Transform.Position - here);
-            if (rel.LengthSquared() < 36f && Vector3.Dot(rel, way) > 0f) return -way;
+            float along = Math.Clamp(Vector3.Dot(rel, way), 0f, 4f);
+            room = MathF.Min(room, (rel - way * along).Length());
         }
-        return way;
+        return room;
     }
 
     // ------------------------------------------------------------ moving

@@ -30,7 +30,8 @@ internal sealed class QuestPilot
     private readonly List<DamageAreaC> _hazards = new();
     private readonly Dodger _dodger;
     private bool _hazardsFound;
-    private const float HazardClearance = 3f;
+    // A snare or fire reaches the crocodile this far from its middle (its own reach and the crocodile's body).
+    private const float HazardClearance = 4.5f;
 
     private GoalMarker? _marker;
     private float _castWait;

@@ -178,35 +178,57 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (_pendingTriangles.Count > 0) AddPendingTriangles(all: _world.SceneBuildInProgress == null);
     }
 
-    /// <summary>Triangles of a terrain that goes live while a scene is built in steps, added this many a frame.</summary>
+    /// <summary>Triangles of a terrain that goes live while a scene is built in steps, added at most this many a frame.</summary>
     public const int TrianglesPerFrame = 2500;
+
+    /// <summary>Triangles added together; a frame stops adding after <see cref="TriangleTime"/> (at least one batch a frame).</summary>
+    private const int TriangleBatch = 500;
+
+    /// <summary>Main-thread time a frame spends adding a waiting terrain's triangles (first runs of the tree's code are slow).</summary>
+    private static readonly TimeSpan TriangleTime = TimeSpan.FromMilliseconds(2);
 
     private readonly List<(Collider Owner, RigidBody Body, TriangleMesh Mesh, int Next)> _pendingTriangles = new();
     private readonly List<RigidBodyShape> _triangleBatch = new();
 
     /// <summary>
-    /// Adds the next <see cref="TrianglesPerFrame"/> triangles of the first terrain waiting, or every waiting one.
-    /// A terrain waits only while a scene is built in steps (nothing of that scene moves yet), and never into a
-    /// physics step of a world not building in steps.
+    /// Adds the next triangles of the first terrain waiting (up to <see cref="TrianglesPerFrame"/>, for about
+    /// <see cref="TriangleTime"/>; in a repeatable world always <see cref="TrianglesPerFrame"/>), or every waiting one. A terrain waits only while a scene is built in steps
+    /// (nothing of that scene moves yet), and never into a physics step of a world not building in steps.
     /// </summary>
     private void AddPendingTriangles(bool all)
     {
+        long start = Stopwatch.GetTimestamp();
+        int added = 0;
         while (_pendingTriangles.Count > 0)
         {
             (Collider owner, RigidBody body, TriangleMesh mesh, int next) = _pendingTriangles[0];
-            int end = all ? mesh.Indices.Length : Math.Min(mesh.Indices.Length, next + TrianglesPerFrame);
-            _triangleBatch.Clear();
-            for (int i = next; i < end; i++) _triangleBatch.Add(new TriangleProxy(owner, mesh, i));
-            body.AddShapes(_triangleBatch, MassInertiaUpdateMode.Preserve);
-            _triangleBatch.Clear();
+            int end = all ? mesh.Indices.Length : Math.Min(mesh.Indices.Length, next + TriangleBatch);
+            AddTriangles(owner, body, mesh, next, end);
+            added += end - next;
             if (end < mesh.Indices.Length)
             {
                 _pendingTriangles[0] = (owner, body, mesh, end);
-                return;
+                // A repeatable world adds the same count every frame, whatever the machine's speed.
+                if (added + TriangleBatch > TrianglesPerFrame || (!_world.Repeatable && Stopwatch.GetElapsedTime(start) >= TriangleTime)) return;
+                continue;
             }
             _pendingTriangles.RemoveAt(0);
             if (!all) return;
         }
+    }
+
+    /// <summary>
+    /// Adds triangles <paramref name="from"/> to <paramref name="to"/> of a static mesh to its body, resting: a static
+    /// triangle never moves, and an active one has its box refreshed in the tree every step (what made a physics
+    /// step grow with every terrain triangle added during a load). Moving things still meet it.
+    /// </summary>
+    private void AddTriangles(Collider owner, RigidBody body, TriangleMesh mesh, int from, int to)
+    {
+        _triangleBatch.Clear();
+        for (int i = from; i < to; i++) _triangleBatch.Add(new TriangleProxy(owner, mesh, i));
+        body.AddShapes(_triangleBatch, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < _triangleBatch.Count; i++) _jw.DynamicTree.DeactivateProxy(_triangleBatch[i]);
+        _triangleBatch.Clear();
     }
 
     void IWorldSystem.SceneUnloaded()
@@ -675,9 +697,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             AddPendingTriangles(all: false);
             return;
         }
-        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
-        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new TriangleProxy(c, mesh, i));
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        AddTriangles(c, body, mesh, 0, mesh.Indices.Length);
     }
 
     private void Detach(Collider c)

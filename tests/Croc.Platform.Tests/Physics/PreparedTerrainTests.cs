@@ -73,6 +73,11 @@ public sealed class PreparedTerrainTests
             Assert.True(w.Physics.Raycast(at, -Vector3.UnitY, out RaycastHit hit), $"no ground under {at}");
             Assert.Equal(3f, hit.Point.Y, 3);
         }
+        // The triangles rest in the physics tree (they never move), yet what falls on them lands, first ones and last.
+        BoxCollider[] crates = [Build.Box(w, "CrateMiddle", new Vector3(0.2f, 6f, 0.3f), Vector3.One), Build.Box(w, "CrateCorner", new Vector3(45.3f, 6f, 45.2f), Vector3.One)];
+        foreach (BoxCollider c in crates) c.GameObject.AddComponent<Rigidbody>();
+        tw.Seconds(2f);
+        foreach (BoxCollider c in crates) Assert.InRange(c.Transform.Position.Y, 3.4f, 3.6f);
     }
 
     private static HeightField Sloped(int cells, float rise)

@@ -23,7 +23,9 @@ internal sealed class AutoplayRun
     private readonly AutoplayBot _bot;
     private readonly double _soakSeconds;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
-    private readonly List<(double Wall, int Round, string Item, long WorkingSet, long Heap)> _samples = new();
+    // Sized once for a long soak (about two quest starts a second), so that it does not grow on the large-object
+    // heap after the first minute, where the soak counts what goes there.
+    private readonly List<(double Wall, int Round, string Item, long WorkingSet, long Heap)> _samples;
     private readonly GcWatch? _gc;
     private int _gen2AtMinute = -1;
 
@@ -32,6 +34,7 @@ internal sealed class AutoplayRun
         _world = world;
         _bot = bot;
         _soakSeconds = soakSeconds;
+        _samples = new(bot.Loop ? (int)Math.Min(2.0 * soakSeconds + 64, 1 << 16) : 0);
         if (bot.Loop) _gc = new GcWatch();
         bot.QuestStarted += Sample;
         world.Reports.Set(ReportName, Write);

@@ -63,9 +63,13 @@ internal sealed class SpatialGrid
 
     public int Count { get; private set; }
 
+    /// <summary>
+    /// Empties the grid for the next scene. The bucket lists stay, emptied, with their capacity: they hold no
+    /// references, and a scene's worth of them made anew at each load was most of what a load threw away.
+    /// </summary>
     public void Clear()
     {
-        Array.Clear(_buckets);
+        foreach (List<Item>? list in _buckets) list?.Clear();
         _oversize.Clear();
         _free.Clear();
         Array.Clear(_entries);

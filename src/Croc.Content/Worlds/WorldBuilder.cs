@@ -133,6 +133,13 @@ public static class WorldBuilder
                 yield return "vegetation";
                 yield break;
             }
+            // The vegetation is the same in every scene of this world and no one changes it: the first build grows it
+            // and shelves it, later builds take it back (its objects, renderers and colliders) instead of growing it again.
+            if (w.TakeFromShelf(bands) != null)
+            {
+                for (int i = 0; i < bands.Count; i++) yield return "vegetation";
+                yield break;
+            }
             GameObject? vegetation = null;
             for (int i = 0; i < bands.Count; i++)
             {
@@ -147,6 +154,7 @@ public static class WorldBuilder
                     }
                     w.WakeEarly(grown);
                 }
+                if (i == bands.Count - 1 && vegetation != null) w.Shelve(bands, vegetation);
                 yield return "vegetation";
             }
         }

@@ -499,6 +499,7 @@ public sealed partial class World
     private void UnloadScene(GameObject? keep)
     {
         Settings.Flush(); // what the old scene wrote is on disk before it goes
+        ParkShelf();
         for (int i = _roots.SlotCount - 1; i >= 0; i--)
         {
             if (i >= _roots.SlotCount) continue;
@@ -516,6 +517,7 @@ public sealed partial class World
     /// <summary>Wakes what the builder made and announces the scene.</summary>
     private void WakeLoadedScene()
     {
+        Unshelve();
         AwakenBuilt();
         Flush();
         Settings.Flush(); // and what its teardown and the new scene's creation wrote

@@ -39,6 +39,46 @@ public sealed class PreparedGroundTests
         Assert.Equal(Scene(a.World), Scene(b.World));
     }
 
+    // In one world the vegetation grows once: a scene without it leaves it off (nothing drawn, nothing hit, no wall
+    // found), and the next scene of the layout takes back the very objects, where a fresh build would put them.
+    [Fact]
+    public void ASecondLoadInOneWorld_TakesBackItsVegetation_AndBuildsTheSameScene()
+    {
+        WorldLayout layout = Fixture();
+        using var fresh = new TestWorld();
+        WorldBuilder.Build(fresh.World, layout);
+        using var t = new TestWorld();
+        t.World.Scenes.Add("Jungle", w => WorldBuilder.Build(w, layout));
+        t.World.Scenes.Add("Empty", static w => w.Create("Nothing"));
+        var walls = new List<GameObject>();
+
+        t.World.LoadScene("Jungle");
+        t.Frames(2);
+        GameObject vegetation = t.World.Find("Vegetation")!;
+        GameObject tree = vegetation.Transform.GetChild(0).GameObject;
+        t.World.FindAllWithTag(Tags.Wall, walls);
+        int wallCount = walls.Count;
+        Assert.Contains(tree, walls);
+        Assert.True(t.World.Physics.Raycast(tree.Transform.Position + new Vector3(-5f, 2f, 0f), Vector3.UnitX, out RaycastHit before, 10f));
+
+        t.World.LoadScene("Empty");
+        t.Frames(2);
+        t.World.FindAllWithTag(Tags.Wall, walls);
+        Assert.Empty(walls);
+        Assert.Null(t.World.Find("Vegetation"));
+        Assert.False(t.World.Physics.Raycast(tree.Transform.Position + new Vector3(-5f, 2f, 0f), Vector3.UnitX, out _, 10f));
+
+        t.World.LoadScene("Jungle");
+        t.Frames(2);
+        Assert.Same(vegetation, t.World.Find("Vegetation"));
+        Assert.Same(tree, vegetation.Transform.GetChild(0).GameObject);
+        t.World.FindAllWithTag(Tags.Wall, walls);
+        Assert.Equal(wallCount, walls.Count);
+        Assert.True(t.World.Physics.Raycast(tree.Transform.Position + new Vector3(-5f, 2f, 0f), Vector3.UnitX, out RaycastHit after, 10f));
+        Assert.Equal(before.Point, after.Point);
+        Assert.Equal(Scene(fresh.World), Scene(t.World, activeOnly: true));
+    }
+
     // What is shared cannot change: a scene that edits a shared field would move the ground of every other scene.
     [Fact]
     public void ASharedField_RefusesEveryChange_WhileAFreshOneTakesThem()
@@ -67,7 +107,7 @@ public sealed class PreparedGroundTests
         return renderers.Select(r => (object)r.Mesh!).ToList();
     }
 
-    private static List<(string Name, Vector3 At)> Scene(World w)
+    private static List<(string Name, Vector3 At)> Scene(World w, bool activeOnly = false)
     {
         var roots = new List<GameObject>();
         w.GetRoots(roots);
@@ -75,6 +115,7 @@ public sealed class PreparedGroundTests
         var transforms = new List<Transform>();
         foreach (GameObject root in roots)
         {
+            if (activeOnly && !root.ActiveSelf) continue;
             root.GetComponentsInChildren(transforms, includeInactive: true);
             foreach (Transform t in transforms) all.Add((t.GameObject.Name, t.Position));
         }

@@ -270,8 +270,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _meshCount = 0;
         _grid.Clear();
         _ignored.Clear();
-        _triggerPairs.Clear();
-        _newPairs.Clear();
+        ClearTriggerPairs();
         _contacts.Clear();
         _contactEvents.Clear();
         _rebuild.Clear();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Croc.Platform.Physics;
 
@@ -46,7 +45,8 @@ internal sealed class SpatialGrid
 
     private readonly float _inv;
     private readonly float _cell;
-    private readonly List<Item>?[] _buckets = new List<Item>?[BucketCount];
+    private readonly Bucket?[] _buckets = new Bucket?[BucketCount];
+    private readonly Stack<Item[]>?[] _spare = new Stack<Item[]>?[24];
     private readonly List<int> _oversize = new();
     private Entry[] _entries = new Entry[256];
     private int[] _dense = new int[256];
@@ -141,7 +141,7 @@ internal sealed class SpatialGrid
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(x, z)]);
+                    Span<Item> items = Items(_buckets[Key(x, z)]);
                     for (int k = 0; k < items.Length; k++)
                     {
                         if (items[k].Slot == slot) items[k].S = e.S;
@@ -205,15 +205,15 @@ internal sealed class SpatialGrid
         {
             for (int x = e.X0; x <= e.X1; x++)
             {
-                List<Item> list = _buckets[Key(x, z)] ??= new List<Item>(16);
-                if (!Holds(list, slot)) list.Add(item); // two of its columns may share a bucket
+                Bucket bucket = _buckets[Key(x, z)] ??= new Bucket();
+                if (!Holds(bucket, slot)) Add(bucket, item); // two of its columns may share a bucket
             }
         }
     }
 
-    private static bool Holds(List<Item> list, int slot)
+    private static bool Holds(Bucket bucket, int slot)
     {
-        Span<Item> items = CollectionsMarshal.AsSpan(list);
+        Span<Item> items = Items(bucket);
         for (int k = 0; k < items.Length; k++)
         {
             if (items[k].Slot == slot) return true;
@@ -232,13 +232,13 @@ internal sealed class SpatialGrid
         {
             for (int x = e.X0; x <= e.X1; x++)
             {
-                List<Item>? list = _buckets[Key(x, z)];
-                if (list == null) continue;
-                Span<Item> items = CollectionsMarshal.AsSpan(list);
+                Bucket? bucket = _buckets[Key(x, z)];
+                if (bucket == null) continue;
+                Span<Item> items = Items(bucket);
                 for (int k = 0; k < items.Length; k++)
                 {
                     if (items[k].Slot != slot) continue;
-                    list.RemoveAt(k);
+                    RemoveAt(bucket, k);
                     break;
                 }
             }
@@ -268,7 +268,7 @@ internal sealed class SpatialGrid
         {
             for (int x = x0; x <= x1; x++)
             {
-                Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(x, z)]);
+                Span<Item> items = Items(_buckets[Key(x, z)]);
                 for (int k = 0; k < items.Length; k++)
                 {
                     ref Item it = ref items[k];
@@ -303,7 +303,7 @@ internal sealed class SpatialGrid
         {
             for (int x = x0; x <= x1; x++)
             {
-                Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(x, z)]);
+                Span<Item> items = Items(_buckets[Key(x, z)]);
                 for (int k = 0; k < items.Length; k++)
                 {
                     ref Item it = ref items[k];
@@ -398,7 +398,7 @@ internal sealed class SpatialGrid
         float tMaxZ = MathF.Abs(dz) > 1e-12f ? ((dz > 0 ? cz + 1 - oz : oz - cz) * _cell) / MathF.Abs(dz) : float.PositiveInfinity;
         for (int guard = 0; guard < 100_000; guard++)
         {
-            Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(cx, cz)]);
+            Span<Item> items = Items(_buckets[Key(cx, cz)]);
             for (int k = 0; k < items.Length; k++)
             {
                 ref Entry e = ref entries[items[k].Slot];
@@ -433,6 +433,62 @@ internal sealed class SpatialGrid
     {
         if (!float.IsFinite(v)) return v > 0 ? int.MaxValue / 4 : int.MinValue / 4;
         return (int)Math.Clamp(MathF.Floor(v), int.MinValue / 4, int.MaxValue / 4);
+    }
+
+    /// <summary>
+    /// The items of one bucket. Their storage is shared out of a pool of arrays by size: a bucket that fills
+    /// takes a larger array and gives its old one back, and a bucket that empties gives its array back, so a
+    /// crowd moving over new ground reuses the storage of the ground it left instead of allocating.
+    /// </summary>
+    private sealed class Bucket
+    {
+        public Item[] Items = Array.Empty<Item>();
+        public int Count;
+    }
+
+    private const int FirstBucketSize = 16;
+
+    private static Span<Item> Items(Bucket? b) => b == null ? default : b.Items.AsSpan(0, b.Count);
+
+    private void Add(Bucket b, in Item item)
+    {
+        if (b.Count == b.Items.Length)
+        {
+            Item[] bigger = TakeArray(Math.Max(FirstBucketSize, b.Items.Length * 2));
+            Array.Copy(b.Items, bigger, b.Count);
+            GiveArray(b.Items);
+            b.Items = bigger;
+        }
+        b.Items[b.Count++] = item;
+    }
+
+    private void RemoveAt(Bucket b, int k)
+    {
+        b.Count--;
+        if (k < b.Count) Array.Copy(b.Items, k + 1, b.Items, k, b.Count - k);
+        if (b.Count > 0) return;
+        GiveArray(b.Items);
+        b.Items = Array.Empty<Item>();
+    }
+
+    private static int SizeClass(int length) => BitOperations.Log2((uint)length);
+
+    // An array of at least this length (a power of two): a spare one of that size, else a larger spare, else new.
+    private Item[] TakeArray(int length)
+    {
+        for (int c = SizeClass(length); c < _spare.Length; c++)
+        {
+            if (_spare[c] is { Count: > 0 } stack) return stack.Pop();
+        }
+        return new Item[length];
+    }
+
+    private void GiveArray(Item[] items)
+    {
+        if (items.Length == 0) return;
+        int c = SizeClass(items.Length);
+        if (c >= _spare.Length) return;
+        (_spare[c] ??= new Stack<Item[]>()).Push(items);
     }
 
     private static int Key(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));

@@ -101,6 +101,8 @@ public sealed class CreaturesBench : IBenchmark
         for (int i = 0; i < 60 * 60 && (_hostiles.CountEnemies() < _count || _prey.CountEnemies() < preyCount); i++) w.Step(Dt);
         _hostiles.spawnDelay = _prey.spawnDelay = 0.5f;
         for (int i = 0; i < 300; i++) w.Step(Dt);
+        // Creatures that wander out of a spawner's sphere are replaced a spawn at a time: wait for the last ones.
+        for (int i = 0; i < 60 * 10 && (_hostiles.CountEnemies() < _count || _prey.CountEnemies() < preyCount); i++) w.Step(Dt);
         if (_hostiles.CountEnemies() < _count || _prey.CountEnemies() < preyCount)
             throw new InvalidOperationException($"populations not filled: {_hostiles.totalEnemies} hostile, {_prey.totalEnemies} prey ({_prey.Spawned} prey spawned)");
     }

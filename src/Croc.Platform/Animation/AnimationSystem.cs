@@ -8,8 +8,8 @@ namespace Croc.Platform.Animation;
 /// late step) by the scaled frame time, and poses their joints. A paused world (time scale 0) holds its poses.
 /// <para>
 /// With a main camera, models far from it are posed less often: within <see cref="FullRateDistance"/> every
-/// frame, within twice that every second frame, beyond it every fourth (a model behind the camera counts as
-/// twice as far: it is off screen). The frames a model skips are kept and given to it on its next evaluation,
+/// frame, within twice that every second frame, beyond it every fourth (a model outside the camera's view
+/// counts as twice as far: it is off screen). The frames a model skips are kept and given to it on its next evaluation,
 /// so its clips' times and state machine stay where every-frame evaluation would have them, and a model that
 /// comes near is posed at once, caught up. Models are spread over the frames so that each frame poses about
 /// the same share of the far ones. Without a camera (headless tools and tests) every model is posed every frame.
@@ -25,7 +25,7 @@ public sealed class AnimationSystem : IWorldSystem
     private int _nextStagger;
     private bool _hasEye;
     private Vector3 _eye, _forward;
-    private float _full2, _half2;
+    private float _full2, _half2, _cosView;
 
     internal AnimationSystem(World world) => _world = world;
 
@@ -95,6 +95,10 @@ public sealed class AnimationSystem : IWorldSystem
         _hasEye = true;
         _eye = cam.Transform.Position;
         _forward = cam.Transform.Forward;
+        // Outside the view's widest angle (its corners, with a margin) a model is off screen.
+        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad), tanX = tanY * cam.Aspect;
+        float halfAngle = MathF.Min(MathF.Atan(MathF.Sqrt(tanX * tanX + tanY * tanY)) + 10f * MathX.Deg2Rad, MathF.PI);
+        _cosView = MathF.Cos(halfAngle);
         _full2 = FullRateDistance * FullRateDistance;
         _half2 = 4f * _full2;
     }
@@ -105,7 +109,11 @@ public sealed class AnimationSystem : IWorldSystem
         if (!_hasEye) return 1;
         Vector3 d = at - _eye;
         float d2 = d.LengthSquared();
-        if (Vector3.Dot(d, _forward) < 0f) d2 *= 4f;
+        float ahead = Vector3.Dot(d, _forward);
+        bool offScreen = ahead < 0f
+            ? _cosView >= 0f || ahead * ahead > _cosView * _cosView * d2
+            : _cosView > 0f && ahead * ahead < _cosView * _cosView * d2;
+        if (offScreen) d2 *= 4f;
         if (d2 <= _full2) return 1;
         return d2 <= _half2 ? 2 : 4;
     }

@@ -30,12 +30,13 @@ public sealed class AnimationRateTests
     }
 
     [Theory]
-    [InlineData(false, 500f, true)] // far ahead of the camera
-    [InlineData(true, 500f, true)]
-    [InlineData(false, -40f, true)] // behind it: off screen, posed as if twice as far
-    [InlineData(true, -40f, true)]
-    [InlineData(false, 500f, false)] // no camera: every model every frame
-    public void FarModel_IsPosedLessOften_AndCaughtUpWhenItComesNear(bool animator, float farZ, bool camera)
+    [InlineData(false, 0f, 500f, true)] // far ahead of the camera
+    [InlineData(true, 0f, 500f, true)]
+    [InlineData(false, 0f, -40f, true)] // behind it: off screen, posed as if twice as far
+    [InlineData(true, 0f, -40f, true)]
+    [InlineData(false, 25f, 3f, true)] // beside it within the full-rate distance, but out of its view
+    [InlineData(false, 0f, 500f, false)] // no camera: every model every frame
+    public void FarModel_IsPosedLessOften_AndCaughtUpWhenItComesNear(bool animator, float farX, float farZ, bool camera)
     {
         using var tw = new TestWorld(frameTime: 0.02f);
         World w = tw.World;
@@ -46,7 +47,7 @@ public sealed class AnimationRateTests
             eye.AddComponent<Camera>();
         }
         GameObject near = Model(w, animator, new Vector3(0f, 0f, 10f));
-        GameObject far = Model(w, animator, new Vector3(0f, 0f, farZ));
+        GameObject far = Model(w, animator, new Vector3(farX, 0f, farZ));
 
         bool lagged = false;
         for (int i = 0; i < 12; i++)

@@ -11,8 +11,8 @@ namespace Croc.Platform.Physics;
 /// </summary>
 internal sealed class SpatialGrid
 {
-    private const int MaxCellsPerCollider = 256;
-    private const int BucketCount = 4096;
+    private const int MaxCellsPerCollider = 1024;
+    private const int BucketCount = 16384;
 
     internal struct Shape
     {
@@ -65,7 +65,14 @@ internal sealed class SpatialGrid
 
     public void Clear()
     {
-        Array.Clear(_buckets);
+        // The buckets and their storage stay for the next scene (their items hold no references).
+        foreach (Bucket? b in _buckets)
+        {
+            if (b == null || b.Items.Length == 0) continue;
+            GiveArray(b.Items);
+            b.Items = Array.Empty<Item>();
+            b.Count = 0;
+        }
         _oversize.Clear();
         _free.Clear();
         Array.Clear(_entries);
@@ -263,7 +270,17 @@ internal sealed class SpatialGrid
             if (Geometry.AabbOverlap(min, max, e.S.Min, e.S.Max)) results.Add(e.Collider!);
         }
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return;
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (cells > _used)
+        {
+            // A box over more columns than there are colliders (a spawner's sphere): every collider once instead.
+            for (int i = 0; i < _used; i++)
+            {
+                ref Entry e = ref entries[i];
+                if (e.Collider != null && !e.Oversize && Geometry.AabbOverlap(min, max, e.S.Min, e.S.Max)) results.Add(e.Collider);
+            }
+            return;
+        }
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -298,7 +315,16 @@ internal sealed class SpatialGrid
             if (Touches(entries[slot].S, center, radius, r2, min, max, mask, hitTriggers)) Mark(_dense[slot], bits, ref lo, ref hi);
         }
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return;
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (cells > _used)
+        {
+            for (int i = 0; i < _used; i++)
+            {
+                ref Entry e = ref entries[i];
+                if (e.Collider != null && !e.Oversize && Touches(e.S, center, radius, r2, min, max, mask, hitTriggers)) Mark(_dense[i], bits, ref lo, ref hi);
+            }
+            return;
+        }
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -326,13 +352,7 @@ internal sealed class SpatialGrid
         ref Entry e = ref _entries[c.GridSlot];
         Vector3 ext = new(radius);
         Vector3 min = center - ext, max = center + ext;
-        float r2 = radius * radius;
-        if (!e.Oversize)
-        {
-            Cells(min, max, out int x0, out int z0, out int x1, out int z1);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return false;
-        }
-        return Touches(e.S, center, radius, r2, min, max, mask, hitTriggers);
+        return Touches(e.S, center, radius, radius * radius, min, max, mask, hitTriggers);
     }
 
     private static void Mark(int index, ulong[] bits, ref int lo, ref int hi)

@@ -274,6 +274,8 @@ public class CharacterCollider : Collider
     {
         Jitter2.Collision.Shapes.RigidBodyShape? shape = Convex;
         if (shape == null) return pos + move;
+        // Nothing this move could meet (a creature wandering on open ground): straight there.
+        if (_candidates.Count == 0 && !pw.HasMeshes) return move.Length() < 1e-6f ? pos : pos + move;
         float skin = SkinWidth;
         float bounds = HalfLength + ScaledRadius + skin;
         Vector3 wanted = move;

@@ -27,7 +27,7 @@ public sealed class CampaignBench : IBenchmark
     public void Run(Figures figures)
     {
         GameStatics.Reset();
-        var world = new World(new WorldOptions { Seed = 1, Systems = EngineSystems.Full });
+        var world = new World(new WorldOptions { Seed = 1, Systems = EngineSystems.Full }) { Repeatable = true };
         int errors = 0;
         world.Log.Listener = (level, message) =>
         {

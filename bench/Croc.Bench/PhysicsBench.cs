@@ -24,6 +24,15 @@ public sealed class PhysicsBench : IBenchmark
 
     public int Rounds => 5;
 
+    private bool _repeatable;
+
+    /// <summary>No argument, or <c>repeatable</c>: the world a seeded run makes (its physics solved in a fixed order).</summary>
+    public bool Configure(IReadOnlyList<string> args)
+    {
+        _repeatable = args is ["repeatable"];
+        return args.Count == 0 || _repeatable;
+    }
+
     /// <summary>Walks in a slowly turning direction, turning back at the edges and away from what it bumps.</summary>
     private sealed class Walker : Component, IFixedUpdate, ICharacterHitListener
     {
@@ -89,7 +98,7 @@ public sealed class PhysicsBench : IBenchmark
 
     public void Setup()
     {
-        _world = new World(7);
+        _world = new World(7) { Repeatable = _repeatable };
         World w = _world;
         var rng = new Random(7);
 

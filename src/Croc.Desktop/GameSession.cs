@@ -68,7 +68,8 @@ internal sealed class GameSession : IDisposable
         DataFolderPath = dataFolder;
         _logSink = new LogFileSink(Path.Combine(DataFolderPath, DataFolder.LogFileName), console: true);
         GameStatics.Reset(); // the game's statics start from their application-start values, once per run
-        World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full });
+        // A seeded run repeats: its loads and physics go the same way however fast the machine and its workers are.
+        World = new World(new WorldOptions { Seed = options.Seed, Systems = EngineSystems.Full }) { Repeatable = options.Seed != null };
         World.Log.Listener = (level, message) =>
         {
             _logSink.Write(level, message);
@@ -278,6 +279,7 @@ internal sealed class GameSession : IDisposable
             }
 
             int frames = 0;
+            using StateTrace? trace = StateTrace.FromEnvironment();
             while (frames < maxFrames && !(window?.CloseRequested ?? false))
             {
                 RunDueScriptLines(World.Clock.UnscaledTimeAsDouble);
@@ -306,6 +308,7 @@ internal sealed class GameSession : IDisposable
                 float dt = _options.FixedDt ?? (window != null ? Math.Max(Raylib_cs.Raylib.GetFrameTime(), 1e-4f) : Host.FrameTime);
                 _autoplay?.BeforeFrame(dt);
                 Host.RunFrame(dt);
+                trace?.Frame(World);
                 audio?.Pump();
                 frames++;
                 if (frames == 1 && Environment.GetEnvironmentVariable(CrashTestVariable) == "1") throw new InvalidOperationException("Crash test: the session was asked to stop on an error.");

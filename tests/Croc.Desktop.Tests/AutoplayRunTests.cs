@@ -50,4 +50,26 @@ public sealed class AutoplayRunTests
         }
         Assert.Equal(new[] { "success 0", "success 1", "not offered -1" }, names);
     }
+
+    [Fact]
+    public void TwoRunsOfOneSeed_GoTheSameWay_FrameForFrame()
+    {
+        // Three staged loads, and the first quests' carcasses settling on the ground by physics: each run's frame
+        // trace (random numbers drawn, every object's place and turn) and report must match line for line.
+        string[][] traces = new string[2][];
+        string[] outcomes = new string[2];
+        for (int r = 0; r < 2; r++)
+        {
+            using var game = new GameProcess();
+            game.Environment[StateTrace.Variable] = game.PathOf("trace.txt");
+            RunResult run = game.RunHeadless("--autoplay", "1-3", "--fixed-dt", "0.02", "--seed", "1", "--report", game.PathOf("end.json"));
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+            traces[r] = File.ReadAllLines(game.PathOf("trace.txt"));
+            outcomes[r] = string.Join("\n", Quests(game.ReadReport("end.json")).Select(q => q.ToString()));
+        }
+        int first = Enumerable.Range(0, Math.Min(traces[0].Length, traces[1].Length)).FirstOrDefault(i => traces[0][i] != traces[1][i], -1);
+        Assert.True(first < 0, first < 0 ? "" : $"the runs part at line {first + 1}:\n{traces[0][first]}\n{traces[1][first]}");
+        Assert.Equal(traces[0].Length, traces[1].Length);
+        Assert.Equal(outcomes[0], outcomes[1]);
+    }
 }

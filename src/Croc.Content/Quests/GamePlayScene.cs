@@ -300,7 +300,9 @@ public static class GamePlayScene
 
         qm.RevivePanel = ui.DarkPanel("Revive", pop).Centre().Size(panel).Colour(solid).Hidden();
         ui.Label("Title", qm.RevivePanel).Top(0f, 20f).Size(600f, 50f).Term("ui.revive.title").FontSize(38f);
-        ui.Button("Coins", qm.RevivePanel).Centre(-150f, 10f).Size(260f, 70f).Colour(UiKit.AccentColour).Term("ui.revive.coins").OnClick(() => qm.RevivePlayer(true));
+        Button reviveCoins = ui.Button("Coins", qm.RevivePanel).Centre(-150f, 10f).Size(260f, 70f).Colour(UiKit.AccentColour).Term("ui.revive.coins").OnClick(() => qm.RevivePlayer(true)).Button;
+        Label reviveNote = ui.Label("Note", qm.RevivePanel).Centre(0f, -70f).Size(580f, 40f).FontSize(20f).Label;
+        qm.RevivePanel.AddComponent(new ReviveCoinsOffer { CoinsButton = reviveCoins, Note = reviveNote });
         AdsContent.RewardedButton(ui, ui.Button("Video", qm.RevivePanel).Centre(150f, 10f).Size(260f, 70f).Term("ui.watchvideo").OnClick(() => qm.WatchVideoForReviveAndReward(1)));
         ui.Button("NoThanks", qm.RevivePanel).Bottom(0f, -24f).Size(220f, 50f).Colour(UiKit.SlotColour).Term("ui.nothanks").OnClick(qm.QuestFail);
 

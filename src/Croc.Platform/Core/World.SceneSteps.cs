@@ -18,6 +18,17 @@ public sealed partial class World
     /// </summary>
     public TimeSpan SceneStepBudget { get; set; } = TimeSpan.FromMilliseconds(8);
 
+    /// <summary>
+    /// The world repeats frame for frame given the same seed, frame times and input (a seeded run), at some cost in
+    /// speed. A build in steps runs exactly one part each frame whatever <see cref="SceneStepBudget"/>, and a part
+    /// waiting for work on another thread waits for it on the main thread instead of leaving the rest to a later
+    /// frame (otherwise how many parts a frame runs follows the machine's speed and the workers' timing, and with it
+    /// the order in which early-woken objects and a terrain's triangles, added a batch a frame, join the physics
+    /// world). The physics engine solves its contacts in a repeatable order (its quicker solver's results differ by
+    /// rounding from one process to the next: its contact bookkeeping is keyed by hash codes seeded anew in each process).
+    /// </summary>
+    public bool Repeatable { get; set; }
+
     /// <summary>The scene being built in steps, or null.</summary>
     public SceneBuild? SceneBuildInProgress => _build;
 
@@ -177,8 +188,8 @@ public sealed partial class World
             if (_wakeEarly.Count > 0) WakeEarlyObjects();
             if (more && _steps.Current == null)
             {
-                // The part waits for work on another thread: next frame, or now when hurried.
-                if (!b.Hurried) break;
+                // The part waits for work on another thread: next frame, or now when hurried or repeatable.
+                if (!b.Hurried && !Repeatable) break;
                 Thread.Yield();
                 continue;
             }
@@ -195,7 +206,7 @@ public sealed partial class World
                 b.NoteStep("end", Stopwatch.GetElapsedTime(partStart));
             }
             // The builder's tail after its last part is run at once, whatever the budget.
-            if (b.StepsDone < b.StepCount && !b.Hurried && Stopwatch.GetElapsedTime(start) >= SceneStepBudget) break;
+            if (b.StepsDone < b.StepCount && !b.Hurried && (Repeatable || Stopwatch.GetElapsedTime(start) >= SceneStepBudget)) break;
         }
         if (b.Built && !b.Held) FinishBuild(b);
     }

@@ -14,6 +14,9 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    /// <summary>A digest of the generator's state: two runs that drew the same numbers show the same value.</summary>
+    public ulong StateDigest => ((ulong)_s0 << 32 | _s1) ^ BitOperations.RotateLeft((ulong)_s2 << 32 | _s3, 17);
+
     public void Reseed(int seed)
     {
         ulong x = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;

@@ -188,4 +188,25 @@ public sealed class GamePlayFlowTests
         Click(t.World, "PopUpCanvas/Pause/Resume");
         Assert.Equal(1f, t.World.Clock.TimeScale);
     }
+
+    [Theory]
+    [InlineData(200, false, "You have 200 coins: coming back with coins takes 1000.")]
+    [InlineData(999, false, "You have 999 coins: coming back with coins takes 1000.")]
+    [InlineData(1000, true, "Come back with most of your health, or with less after a video.")]
+    [InlineData(4000, true, "Come back with most of your health, or with less after a video.")]
+    public void ReviveOffer_TheCoinButtonWorksOnlyWhenTheBalanceCoversIt(int balance, bool offered, string note)
+    {
+        using TestWorld t = Start(1);
+        Click(t.World, "PopUpCanvas/Briefing/Ok");
+        t.World.Settings.SetInt(SettingsKeys.Coins, balance);
+        QuestManager.ins!.QuestFail();
+        t.Frame();
+
+        Button coins = t.World.Find("PopUpCanvas/Revive/Coins")!.GetComponent<Button>()!;
+        Assert.Equal(offered, coins.Interactable);
+        Assert.Equal(note, t.World.Find("PopUpCanvas/Revive/Note")!.GetComponent<Label>()!.Text);
+        coins.Click();
+        Assert.Equal(!offered, QuestManager.ins.RevivePanel!.ActiveSelf);
+        Assert.Equal(offered ? balance - QuestManager.ReviveCost : balance, new CoinWallet(t.World.Settings).get());
+    }
 }

@@ -196,6 +196,36 @@ public sealed class SceneStepsTests
     }
 
     [Fact]
+    public void ARepeatableBuild_RunsOnePartAFrame_WaitingForItsWorkerInPlace()
+    {
+        using var t = new TestWorld();
+        t.World.Repeatable = true; // the time budget (8 ms, enough for every part here) no longer counts
+        Task<int> worker = Task.Run(() => 7);
+        t.World.Scenes.Add("Screen", static w => w.Create("ScreenRoot"));
+        t.World.Scenes.Add("Play", w => new ScenePlan(3, Parts(w)));
+        IEnumerable<string> Parts(World w)
+        {
+            while (!worker.IsCompleted) yield return null!;
+            w.Create("Made" + worker.Result);
+            yield return "one";
+            yield return "two";
+            yield return "three";
+        }
+        t.World.LoadScene("Screen");
+        SceneBuild build = t.World.LoadSceneInSteps("Play", t.World.Find("ScreenRoot"))!;
+        // Whenever the worker ends, its part is done at once: the parts done follow the frames alone.
+        var done = new List<int> { build.StepsDone };
+        for (int i = 0; i < 2; i++)
+        {
+            t.Frame();
+            done.Add(build.StepsDone);
+        }
+        Assert.Equal([1, 2, 3], done);
+        Assert.True(build.Finished);
+        Assert.NotNull(t.World.Find("Made7"));
+    }
+
+    [Fact]
     public void ALoadAskedForMeanwhile_ReplacesTheBuild()
     {
         (TestWorld t, Counter n, GameObject screen) = Setup();

@@ -45,7 +45,20 @@ public sealed partial class PhysicsWorld
         public int Seen; // the last step that found it overlapping
     }
 
-    private readonly Dictionary<(long A, long B), int> _pairSlots = new();
+    // Keyed by the pair's two collider ids through a comparer of our own: the tuple's own hashing boxes its
+    // items in unoptimised code, which shows as garbage until the method is compiled again.
+    private readonly Dictionary<PairKey, int> _pairSlots = new(PairKeyComparer.Instance);
+
+    private readonly record struct PairKey(long A, long B);
+
+    private sealed class PairKeyComparer : IEqualityComparer<PairKey>
+    {
+        public static readonly PairKeyComparer Instance = new();
+
+        public bool Equals(PairKey x, PairKey y) => x.A == y.A && x.B == y.B;
+
+        public int GetHashCode(PairKey k) => unchecked((int)k.A * 397 ^ (int)(k.A >> 32) * 31 ^ (int)k.B ^ (int)(k.B >> 32) * 7919);
+    }
     private readonly List<int> _pairOrder = new();
     private readonly Stack<int> _freePairs = new();
     private LivePair[] _pairs = new LivePair[64];
@@ -108,7 +121,7 @@ public sealed partial class PhysicsWorld
                 if (!PairAllowed(t, c)) continue;
                 if (!Overlaps(t, c)) continue;
                 TriggerPair p = t.Id < c.Id ? new TriggerPair { A = t, B = c } : new TriggerPair { A = c, B = t };
-                if (_pairSlots.TryGetValue((p.A.Id, p.B.Id), out int slot)) _pairs[slot].Seen = stamp;
+                if (_pairSlots.TryGetValue(new PairKey(p.A.Id, p.B.Id), out int slot)) _pairs[slot].Seen = stamp;
                 else _newPairs.Add(p);
             }
         }
@@ -125,7 +138,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             _exitList.Add(live.Pair);
-            _pairSlots.Remove((live.Pair.A.Id, live.Pair.B.Id));
+            _pairSlots.Remove(new PairKey(live.Pair.A.Id, live.Pair.B.Id));
             live = default;
             _freePairs.Push(slot);
         }
@@ -146,7 +159,7 @@ public sealed partial class PhysicsWorld
                 slot = _pairCount++;
             }
             _pairs[slot] = new LivePair { Pair = p, Seen = stamp };
-            _pairSlots.Add((p.A.Id, p.B.Id), slot);
+            _pairSlots.Add(new PairKey(p.A.Id, p.B.Id), slot);
             _pairOrder.Add(slot);
             _enterList.Add(p);
         }

@@ -492,6 +492,15 @@ public class CharacterCollider : Collider
             {
                 Collider c = _candidates[i];
                 if (!Geometry.AabbOverlap(min, max, c.AabbMin, c.AabbMax)) continue;
+                if (UprightSweep.Handles(c))
+                {
+                    // Another character or a sphere: the overlap in closed form, as the sweep meets them.
+                    if (!UprightSweep.Overlap(pos, ScaledRadius, HalfLength, c.WorldCenter, c.ScaledRadius, c.Kind == ColliderKind.Capsule ? c.HalfLength : 0f,
+                            out Vector3 un, out float udepth) || udepth <= 1e-4f) continue;
+                    pos -= un * (udepth + SkinWidth * 0.5f);
+                    moved = true;
+                    continue;
+                }
                 JQuaternion qa = JQuaternion.Identity, qb = JConv.J(c.WorldRotation);
                 JVector pa = JConv.J(pos), pb = JConv.J(c.WorldCenter);
                 if (!NarrowPhase.Overlap(shape, c.Convex!, qa, qb, pa, pb)) continue;

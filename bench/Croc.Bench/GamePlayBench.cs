@@ -12,11 +12,12 @@ namespace Croc.Bench;
 public sealed class GamePlayBench : IBenchmark
 {
     private const int Frames = 300;
+    private const int WarmUpFrames = 60 * 60;
     private World _world = null!;
 
     public string Name => "gameplay";
 
-    public string Description => "the gameplay scene headless after the briefing (simulation only): time and bytes per frame";
+    public string Description => "the gameplay scene headless a minute after the briefing (simulation only): time and bytes per frame";
 
     public void Setup()
     {
@@ -35,6 +36,10 @@ public sealed class GamePlayBench : IBenchmark
         host.RunFrames(30);
         QuestManager.ins.LiveIn(_world)?.StartGame();
         host.RunFrames(120);
+        // A minute of play before the measured rounds: in its first seconds the level's spawners build the
+        // first copies of their creatures and the pools fill, work a level does once and not every frame.
+        _world.Input.SetAxis("Vertical", 0.6f);
+        host.RunFrames(WarmUpFrames);
     }
 
     public void Run(Figures figures)

@@ -101,8 +101,16 @@ internal sealed partial class RenderBench : IBenchmark, IDisposable
         w.LoadScene(GamePlayScene.Name);
         Warm(20);
         Croc.Game.QuestManager.ins?.StartGame();
+        // A minute of play undrawn, the crocodile standing at the start: the level's spawners build their first
+        // copies and the pools fill then, work a level does once, so the rounds measure steady frames.
+        Simulate(60 * 60);
         w.Input.SetAxis("Vertical", 0.5f);
         Warm(30);
+    }
+
+    private void Simulate(int frames)
+    {
+        for (int i = 0; i < frames; i++) _host!.RunFrame();
     }
 
     private void ShowDemo()

@@ -28,8 +28,10 @@ internal sealed class QuestPilot
     private readonly HashSet<GameObject> _spent = new();
     private readonly List<DragDropScript> _items = new();
     private readonly List<DamageAreaC> _hazards = new();
+    private readonly Dodger _dodger;
     private bool _hazardsFound;
-    private const float HazardClearance = 3f;
+    // A snare or fire reaches the crocodile this far from its middle (its own reach and the crocodile's body).
+    private const float HazardClearance = 4.5f;
 
     private GoalMarker? _marker;
     private float _castWait;
@@ -58,7 +60,14 @@ internal sealed class QuestPilot
         _world = world;
         _pointer = pointer;
         _random = new Random(seed);
+        _dodger = new Dodger(world, _hazards);
     }
+
+    /// <summary>Dodges begun so far (bites, skills and shots seen coming).</summary>
+    public int Dodges => _dodger.Dodges;
+
+    /// <summary>Whether it gets out of the way of what it sees coming (on unless turned off to compare).</summary>
+    public bool Dodge { get; set; } = true;
 
     private TouchInput Input => _world.Input;
 
@@ -71,6 +80,7 @@ internal sealed class QuestPilot
         _cameras.Clear();
         _hazards.Clear();
         _hazardsFound = false;
+        _dodger.Reset();
         _lastGoal = null;
         _unstick = 0f;
         _detourTime = 0f;
@@ -139,6 +149,15 @@ internal sealed class QuestPilot
         }
         if (foe != null && foe != goal && Flat(foe.Transform.Position - me.Transform.Position).Length() < 6f) target = foe.Transform.Position;
         target = AroundHazards(me.Transform.Position, target);
+        if (Dodge && _dodger.Step(me, dt))
+        {
+            // Out of the way first; the chase, the bites and the casts resume when the danger is past.
+            Input.SetKey(BiteKey, false);
+            Input.SetButton(TouchInput.Jump, false);
+            _stuckClock = 0f;
+            _stuckFrom = me.Transform.Position;
+            return false;
+        }
         Steer(qm, me, target, foe != null, dt);
         return false;
     }

@@ -23,7 +23,10 @@ internal sealed class AutoplayRun
     private readonly AutoplayBot _bot;
     private readonly double _soakSeconds;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
-    private readonly List<(double Wall, int Round, string Item, long WorkingSet, long Heap)> _samples = new();
+    // Sized once for a long soak (about two quest starts a second), so that it does not grow on the large-object
+    // heap after the first minute, where the soak counts what goes there.
+    private readonly List<(double Wall, int Round, string Item, long WorkingSet, long Heap)> _samples;
+    private readonly GcWatch? _gc;
     private int _gen2AtMinute = -1;
 
     private AutoplayRun(World world, AutoplayBot bot, double soakSeconds)
@@ -31,6 +34,8 @@ internal sealed class AutoplayRun
         _world = world;
         _bot = bot;
         _soakSeconds = soakSeconds;
+        _samples = new(bot.Loop ? (int)Math.Min(2.0 * soakSeconds + 64, 1 << 16) : 0);
+        if (bot.Loop) _gc = new GcWatch();
         bot.QuestStarted += Sample;
         world.Reports.Set(ReportName, Write);
     }
@@ -61,7 +66,11 @@ internal sealed class AutoplayRun
 
     public void BeforeFrame(float dt)
     {
-        if (_gen2AtMinute < 0 && _wall.Elapsed.TotalSeconds >= 60.0) _gen2AtMinute = GC.CollectionCount(2);
+        if (_gen2AtMinute < 0 && _wall.Elapsed.TotalSeconds >= 60.0)
+        {
+            _gen2AtMinute = GC.CollectionCount(2);
+            _gc?.Arm();
+        }
         if (_wall.Elapsed.TotalSeconds >= _soakSeconds) _bot.Stop();
         _bot.Step(dt);
     }
@@ -86,6 +95,7 @@ internal sealed class AutoplayRun
             w.WriteNumber("gen1", GC.CollectionCount(1));
             w.WriteNumber("gen2", GC.CollectionCount(2));
             w.WriteNumber("gen2AfterFirstMinute", _gen2AtMinute < 0 ? 0 : GC.CollectionCount(2) - _gen2AtMinute);
+            _gc?.Write(w);
             w.WriteNumber("errors", _world.Log.ErrorCount);
             w.WriteNumber("warnings", _world.Log.WarningCount);
             w.WriteStartArray("questStarts");

@@ -10,7 +10,7 @@ namespace Croc.Content.Audio;
 /// </summary>
 public sealed class FootstepSounds
 {
-    private FootstepSounds()
+    internal FootstepSounds()
     {
     }
 

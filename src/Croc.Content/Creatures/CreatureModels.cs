@@ -131,11 +131,14 @@ public static class CreatureModels
     {
         ArgumentNullException.ThrowIfNull(w);
         if (SkinPatterns.ForCreature(kind) is not { } pattern) return w.Library.Material("CreatureBody", Color.White);
-        return w.Library.Get("CreatureBody:" + kind, () => new Material("CreatureBody:" + kind, Color.White)
-        {
-            Texture = SkinPatterns.Texture("Pattern:" + kind, pattern),
-        }.Freeze());
+        return w.Library.Get("CreatureBody:" + kind, () => PatternedBody(kind, pattern));
     }
+
+    /// <summary>A patterned creature's body material (pure data: made on any thread).</summary>
+    internal static Material PatternedBody(string kind, SkinPattern pattern) => new Material("CreatureBody:" + kind, Color.White)
+    {
+        Texture = SkinPatterns.Texture("Pattern:" + kind, pattern),
+    }.Freeze();
 
     public static (Mesh Near, Mesh Far) BodyMeshes(World w, CreatureEntry entry)
     {
@@ -172,7 +175,7 @@ public static class CreatureModels
 
     // ---------------------------------------------------------------- clips
 
-    private static AnimationClip[] MakeClips(BodyPlan plan)
+    internal static AnimationClip[] MakeClips(BodyPlan plan)
     {
         string[] legs = plan switch
         {

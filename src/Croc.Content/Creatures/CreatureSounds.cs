@@ -11,7 +11,7 @@ public sealed record CreatureVoice(AudioClip Call, AudioClip Hurt, AudioClip Dea
 /// </summary>
 public sealed class CreatureSounds
 {
-    private CreatureSounds()
+    internal CreatureSounds()
     {
     }
 

@@ -78,6 +78,8 @@ public static class LevelSelectionScenes
         ArgumentNullException.ThrowIfNull(data);
         // While the player picks a level, a worker compiles the code the gameplay scene's build runs (once a world).
         LoadingScene.WarmGamePlayCode(w);
+        // And another makes the content play needs that is pure data (sounds, meshes, clips, textures; once a world).
+        AheadContent.Start(w);
         // The city is seen from its world file's own camera spot; the jungle's selections look across the river.
         if (kind == Kind.City && !painted) MenuLook.Backdrop(w, layout, layout.Camera.At, layout.Camera.LookAt);
         else MenuLook.Backdrop(w, layout, new Vector3(8f, 7f, 40f), new Vector3(-22f, 1f, 68f));

@@ -35,7 +35,7 @@ public sealed class CrocodileAnimation
 
     private static readonly Vector3 X = Vector3.UnitX, Y = Vector3.UnitY, Z = Vector3.UnitZ;
 
-    private CrocodileAnimation()
+    internal CrocodileAnimation()
     {
     }
 

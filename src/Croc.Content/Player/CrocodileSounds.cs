@@ -7,7 +7,7 @@ public sealed class CrocodileSounds
 {
     private static readonly float[] Arpeggio = { 0f, 4f, 7f, 12f };
 
-    private CrocodileSounds()
+    internal CrocodileSounds()
     {
     }
 

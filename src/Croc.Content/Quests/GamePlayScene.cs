@@ -65,6 +65,7 @@ public static class GamePlayScene
         if (w.SceneBuildInProgress != null)
         {
             ground = Task.Run(() => WorldBuilder.Prepare(layout));
+            AheadContent.Start(w);
             if (w.Has(EngineSystems.Audio))
                 foreach (string name in SoundsToRender(w, worldName))
                     sounds.Add((name, Task.Run(() => Audio.Soundtrack.Render(name))));
@@ -74,7 +75,7 @@ public static class GamePlayScene
     }
 
     /// <summary>Parts of the build after the world layout's own.</summary>
-    private const int PartsAfterWorld = 7;
+    private const int PartsAfterWorld = 9;
 
     /// <summary>The world's music and ambience that the library does not hold yet.</summary>
     private static List<string> SoundsToRender(World w, string worldName)
@@ -106,6 +107,14 @@ public static class GamePlayScene
         foreach (string part in world.Steps(w)) yield return part;
         WorldGround ground = world.Ground!;
 
+        if (aheadGround != null)
+        {
+            // The sounds, meshes, clips and textures made ahead go into the library; the parts below find them there.
+            foreach (string? wait in AheadContent.Adopt(w)) yield return wait!;
+            yield return "content made ahead";
+        }
+
+        if (aheadGround != null) yield return null!; // the next part is a big one: it starts a frame of its own
         GameObject qmObject = w.Create("QuestManager");
         QuestManager qm = qmObject.AddComponent<QuestManager>();
         // Play is steered with a captured mouse: the cursor is locked from the start, and the pop-ups with
@@ -121,6 +130,7 @@ public static class GamePlayScene
         (Vector2 boundsMin, Vector2 boundsMax) = layout.WalkableRect();
         croc.AddComponent(new PlayArea { min = boundsMin, max = boundsMax });
         yield return "crocodile";
+        if (aheadGround != null) yield return null!; // the next part is a big one: it starts a frame of its own
         // A stunt or a daily mission plays its mission record; otherwise the campaign level picked.
         bool mission = StuntProgress.Chosen(w.Settings) >= 1 || w.Settings.GetInt(SettingsKeys.DM_Progress, 0) == 1;
         List<Dialogue> talks = QuestContent.Build(w, qm, data, worldName, ground, croc,
@@ -152,12 +162,17 @@ public static class GamePlayScene
         wide.ChaseRate = 4f;
         yield return "wardrobe and cameras";
 
+        if (aheadGround != null) yield return null!; // the next part is a big one: it starts a frame of its own
         // The creature arena south of the start: spawners of every kind, companions, followers and props.
         if (layout.Arena != null) Creatures.CreatureArena.Build(w, qm, croc, layout.Arena, (world.Prepared ?? WorldBuilder.Prepare(layout)).ArenaGround);
         yield return "arena";
 
+        if (aheadGround != null) yield return null!; // the next part is a big one: it starts a frame of its own
         BuildInterface(w, qm, feeding);
         yield return "interface";
+        if (aheadGround != null) yield return null!;
+        BuildPopUps(w, qm);
+        yield return "pop-ups";
         QuestContent.BuildTalkPanel(w, qm, talks);
         CombatContent.BuildPlayerHud(w, croc, qm.MainCanvas!);
         CrocodileHud.Build(w, qm, croc);
@@ -245,6 +260,11 @@ public static class GamePlayScene
         qm.CareBtn = ActionSlot(ui, buttons, "CareBtn", 11, "ui.care", PlayerControls.Care, UiKit.ButtonColour, () => qm.OpenCloseCare(true), nested: true);
         // The quest tracker's slot shows and hides the tracker (the quest controller's own quest button is not used here).
         ActionSlot(ui, buttons, "TrackerBtn", 12, "ui.quest", PlayerControls.QuestTray, UiKit.ButtonColour, () => tracker.SetActive(!tracker.ActiveSelf));
+    }
+
+    private static void BuildPopUps(World w, QuestManager qm)
+    {
+        UiBuilder ui = UiKit.For(w);
 
         // Pop-up canvas: briefing, pause, results, revive, offers, dialogue (the tutorial and hints: GuideContent).
         GameObject pop = ui.Canvas("PopUpCanvas", 10);

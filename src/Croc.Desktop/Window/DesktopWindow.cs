@@ -70,7 +70,10 @@ internal sealed class DesktopWindow : IDisposable
         }
         _ui = new UiRenderer(_gpu, world.Log);
         _minimap = new MinimapRenderer(_gpu);
+        world.SceneLoaded += OnSceneLoaded;
     }
+
+    private void OnSceneLoaded(string scene) => _scene.SceneLoaded();
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -240,6 +243,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         _settings.WindowWidth = _windowedWidth;
         _settings.WindowHeight = _windowedHeight;
+        _world.SceneLoaded -= OnSceneLoaded;
         _ui.Dispose();
         _scene.Dispose();
         _gpu.Dispose();

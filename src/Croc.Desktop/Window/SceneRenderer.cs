@@ -65,6 +65,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> _used = new();
     private readonly List<(PMesh, PMaterial)> _idle = new();
     private long _frame;
+    private long _dropAt = -1, _loadedAt = -1;
+    private bool _prepare;
+    private readonly Dictionary<(PMesh, PMaterial), int> _pairCounts = new();
+    private int _dropAbove = MinBatchesKept;
+    private const int MinBatchesKept = 256;
     private readonly List<(float Distance, MeshRenderer Renderer, PMesh Mesh)> _transparent = new();
     private static readonly Comparison<(float Distance, MeshRenderer Renderer, PMesh Mesh)> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly LightList _lights = new();
@@ -138,12 +143,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int screenWidth, int screenHeight)
     {
         Stats = default;
-        if (++_frame % 600 == 0) DropIdleBatches();
+        ++_frame;
+        if (_frame == _dropAt) DropIdleBatches(afterLoad: true);
+        else if (_batches.Count + _skinBatches.Count > _dropAbove) DropIdleBatches(afterLoad: false);
         _time = world.Clock.Time;
         Quality = GraphicsQualities.Read(world.Settings);
         _lodScale = GraphicsQualities.LodScale(Quality);
         _reach = GraphicsQualities.ReachScale(Quality);
         RenderScene scene = world.Rendering;
+        if (_prepare) PrepareBatches(scene.Renderers);
         scene.GetCameras(_cameras);
         foreach (Camera cam in _cameras) DrawCamera(scene, cam, screenWidth, screenHeight);
         Stats.Cameras = _cameras.Count;
@@ -652,18 +660,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.Triangles += 2;
     }
 
-    // Batches of meshes or materials that are no longer drawn (an unloaded scene) are let go.
-    private void DropIdleBatches()
+    /// <summary>
+    /// A scene was loaded: its batches are made before its first frame is drawn, and those neither made for it
+    /// nor drawn in its first <see cref="GpuCache.IdleFrames"/> frames (the scene before's) are let go then.
+    /// Within a scene batches are kept, so a mesh and material seen again (a level of detail, a creature back in
+    /// view) find their batch and drawing allocates nothing.
+    /// </summary>
+    public void SceneLoaded()
     {
+        _loadedAt = _frame + 1; // the next frame drawn is the scene's first
+        _dropAt = _frame + GpuCache.IdleFrames + 1;
+        _prepare = true;
+    }
+
+    // The batches of a loaded scene's renderers are made before its first frame is drawn, each with room for
+    // every renderer of its mesh and material (both levels of detail), so neither a pair's first sight nor more
+    // of its copies coming into view allocates while the scene plays.
+    private void PrepareBatches(IReadOnlyList<MeshRenderer> renderers)
+    {
+        _prepare = false;
+        _pairCounts.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (r.Mesh == null || r.Material.Transparent || r.HasOverrides || r.Skin != null) continue;
+            CountPair(r.Mesh, r.Material);
+            if (r.LodMesh != null) CountPair(r.LodMesh, r.Material);
+        }
+        foreach (KeyValuePair<(PMesh, PMaterial), int> e in _pairCounts)
+        {
+            if (!_batches.TryGetValue(e.Key, out Batch? b))
+            {
+                b = new Batch(e.Key.Item1, e.Key.Item2);
+                _batches[e.Key] = b;
+            }
+            b.Used = _frame;
+            b.Reserve(e.Value);
+        }
+        _pairCounts.Clear();
+    }
+
+    private void CountPair(PMesh mesh, PMaterial material)
+    {
+        _pairCounts.TryGetValue((mesh, material), out int n);
+        _pairCounts[(mesh, material)] = n + 1;
+    }
+
+    // Batches of meshes or materials that are no longer drawn (an unloaded scene) are let go. A scene that keeps
+    // making new pairs is bounded too: past the bound the idle ones go, and the bound becomes twice what there was,
+    // so a scene with many pairs (terrain chunks at several levels of detail) drops once and then keeps them all.
+    private void DropIdleBatches(bool afterLoad)
+    {
+        int before = _batches.Count + _skinBatches.Count;
+        _dropAt = -1;
         _idle.Clear();
+        // After a load the batches not drawn since it (nor made for it) go; otherwise those idle for a while.
+        long idleBefore = afterLoad ? _loadedAt : _frame - GpuCache.IdleFrames;
         foreach (KeyValuePair<(PMesh, PMaterial), Batch> e in _batches)
-            if (_frame - e.Value.Used > 600) _idle.Add(e.Key);
+            if (e.Value.Used < idleBefore) _idle.Add(e.Key);
         foreach ((PMesh, PMaterial) key in _idle) _batches.Remove(key);
         _idle.Clear();
         foreach (KeyValuePair<(PMesh, PMaterial), SkinBatch> e in _skinBatches)
-            if (_frame - e.Value.Used > 600) _idle.Add(e.Key);
+            if (e.Value.Used < idleBefore) _idle.Add(e.Key);
         foreach ((PMesh, PMaterial) key in _idle) _skinBatches.Remove(key);
         _idle.Clear();
+        _dropAbove = Math.Max(MinBatchesKept, 2 * (afterLoad ? _batches.Count + _skinBatches.Count : before));
     }
 
     // A renderer's own tint, emission and texture override its shared material's for its draw only.
@@ -849,6 +910,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
         public long Used;
+
+        public void Reserve(int count)
+        {
+            if (Transforms.Length < count) Array.Resize(ref Transforms, count);
+        }
 
         public void Add(in Matrix4x4 m)
         {

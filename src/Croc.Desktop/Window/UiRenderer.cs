@@ -39,6 +39,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly GpuCache _gpu;
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Dictionary<WrapKey, byte[][]> _lines = new();
+    private readonly Dictionary<string, byte[][]> _oneLine = new(StringComparer.Ordinal);
     private readonly Vector2[] _fan = new Vector2[UiFill.MaxFanPoints];
     private Font _regular;
     private Font _bold;
@@ -242,6 +243,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         var key = new WrapKey(text, (int)rect.Width, (int)(size * 4f), bold, rect.Height >= size * 2f);
         if (_lines.TryGetValue(key, out byte[][]? cached)) return cached;
         if (_lines.Count >= MaxCachedTexts) _lines.Clear();
+        // A text of one line that fits is the same one line at every size: a number growing as it pops up
+        // finds it without building anything (the table keeps its room when it is emptied).
+        if (!text.Contains('\n') && (!key.MayWrap || Width(text, font, size, spacing) <= rect.Width + 0.5f))
+        {
+            byte[][] one = OneLine(text);
+            _lines[key] = one;
+            return one;
+        }
         var result = new List<byte[]>();
         foreach (string paragraph in text.Split('\n'))
         {
@@ -269,6 +278,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         byte[][] lines = result.ToArray();
         _lines[key] = lines;
         return lines;
+    }
+
+    private byte[][] OneLine(string text)
+    {
+        if (_oneLine.TryGetValue(text, out byte[][]? line)) return line;
+        if (_oneLine.Count >= MaxCachedTexts) _oneLine.Clear();
+        line = [Utf8(text)];
+        _oneLine[text] = line;
+        return line;
     }
 
     private float Width(string text, Font font, float size, float spacing)

@@ -217,16 +217,14 @@ public partial class AttackTriggerC : Component, IUpdate
         }
     }
 
-    /// <summary>One bite of the combo; each routine delivers one bite.</summary>
-    public IEnumerator<Wait> AttackCombo()
+    // The combo's steps, run by ComboRun (AttackTriggerC.Routines.cs); false ends the routine.
+    private bool ComboOpen()
     {
         if (c >= attackCombo.Length) c = 0;
-        float w = 0f;
-        AnimationClip? clip = attackCombo[c];
-        if (clip == null)
+        if (attackCombo[c] == null)
         {
             Log.Once("attack-clip:" + Name, LogLevel.Warning, "Please assign attack animation in Attack Combo");
-            yield break;
+            return false;
         }
         if (_stats != null)
         {
@@ -238,62 +236,51 @@ public partial class AttackTriggerC : Component, IUpdate
 
         AudioClip? voice = c < sound.attackComboVoice.Length ? sound.attackComboVoice[c] : null;
         if (voice != null) _audio?.PlayOnce(voice);
+        return true;
+    }
 
-        while (true)
+    /// <summary>Starts the next bite of the combo and gives the pause after the combo's last bite; false when no bite is left.</summary>
+    private bool ComboBiteStart(out float pause)
+    {
+        pause = 0f;
+        AnimationClip? clip = conCombo <= 0 ? null : attackCombo[c];
+        if (clip == null)
         {
-            if (conCombo <= 0)
-            {
-                isCasting = false;
-                SetMotorControl(true);
-                isAttacking = false;
-                yield break;
-            }
-
-            clip = attackCombo[c];
-            if (clip == null)
-            {
-                isCasting = false;
-                SetMotorControl(true);
-                isAttacking = false;
-                yield break;
-            }
-            BiteStarted?.Invoke(c);
-            if (useMecanim)
-            {
-                PlayerMecanimAnimationC? anim = GetComponent<PlayerMecanimAnimationC>();
-                anim?.AttackAnimation(clip.Name);
-                int clips = ModelAnimator?.GetCurrentClipCount(0) ?? 1;
-                w = clips - AttackRules.ComboPauseTrim;
-            }
-            else
-            {
-                if (Clips is { } ca && ca[clip.Name] is { } state)
-                {
-                    state.Speed = attackAnimationSpeed;
-                    ca.Play(clip.Name);
-                }
-                w = clip.Length;
-            }
-
-            yield return Wait.Seconds(atkDelay1);
-
-            c++;
-            nextFire = Clock.Time + attackSpeed;
-            if (SpawnDamage(attackPrefab, attackPoint) != null) BitesDelivered++;
-            conCombo--;
-
-            if (c < attackCombo.Length)
-            {
-                yield return Wait.Seconds(attackSpeed);
-            }
-            else
-            {
-                c = 0;
-                atkDelay = true;
-                yield return Wait.Seconds(w);
-                atkDelay = false;
-            }
+            isCasting = false;
+            SetMotorControl(true);
+            isAttacking = false;
+            return false;
         }
+        BiteStarted?.Invoke(c);
+        if (useMecanim)
+        {
+            PlayerMecanimAnimationC? anim = GetComponent<PlayerMecanimAnimationC>();
+            anim?.AttackAnimation(clip.Name);
+            int clips = ModelAnimator?.GetCurrentClipCount(0) ?? 1;
+            pause = clips - AttackRules.ComboPauseTrim;
+        }
+        else
+        {
+            if (Clips is { } ca && ca[clip.Name] is { } state)
+            {
+                state.Speed = attackAnimationSpeed;
+                ca.Play(clip.Name);
+            }
+            pause = clip.Length;
+        }
+        return true;
+    }
+
+    /// <summary>The bite lands; true when the combo has more bites, false after its last (the combo starts over).</summary>
+    private bool ComboBiteLand()
+    {
+        c++;
+        nextFire = Clock.Time + attackSpeed;
+        if (SpawnDamage(attackPrefab, attackPoint) != null) BitesDelivered++;
+        conCombo--;
+        if (c < attackCombo.Length) return true;
+        c = 0;
+        return false;
     }
 
     /// <summary>
@@ -317,21 +304,6 @@ public partial class AttackTriggerC : Component, IUpdate
         }
         if (tookControl) SetMotorControl(true);
         if (tookControl && aimingType == AimType.Normal) SetLockOn(false); // a cast holds it on until its spawn
-    }
-
-    /// <summary>The lunge of a forward bite: 0.2 s at 5 units a second.</summary>
-    public IEnumerator<Wait> MeleeDash()
-    {
-        meleefwd = true;
-        yield return Wait.Seconds(AttackRules.LungeSeconds);
-        meleefwd = false;
-    }
-
-    public IEnumerator<Wait> KnockBack()
-    {
-        flinch = true;
-        yield return Wait.Seconds(AttackRules.FlinchSeconds);
-        flinch = false;
     }
 
     /// <summary>A hit from a hostile damage object: the hurt voice, a short reel, the hurt clip and a camera shake.</summary>

@@ -57,35 +57,79 @@ public class CameraShake : Component, IUpdate
         StartRoutine(Shake(cam.Transform));
     }
 
+    // Each shake runs on a routine object of this shake's own, handed back when the shake ends, so shaking
+    // again allocates nothing; two shakes at once take two.
+    private ShakeRun? _freeRuns;
+
     private IEnumerator<Wait> Shake(Transform c)
     {
-        float elapsed = 0f;
-        Vector3 baseRotation = c.EulerAngles;
-        Vector3 toShake = Transform.Position - c.Position;
-        float distance = toShake.Length();
-        // A shake sitting on the camera itself has no direction to sway along; it still turns the camera.
-        Vector3 direction = distance > 1e-5f ? toShake / distance : Vector3.Zero;
-        float phase = 0f;
-        float r = World.Random.Range(-1000f, 1000f);
-        float distanceDamper = ShakeMath.DistanceDamper(distance, DistanceForce);
-        Vector3 lastOffset = Vector3.Zero;
+        ShakeRun run = _freeRuns ?? new ShakeRun(this);
+        _freeRuns = run.NextFree;
+        run.NextFree = null;
+        run.Begin(c);
+        return run;
+    }
 
-        while (elapsed < Duration && canUpdate)
+    private sealed class ShakeRun(CameraShake owner) : IEnumerator<Wait>
+    {
+        private Transform? _c;
+        private float _elapsed, _phase, _r, _distanceDamper;
+        private Vector3 _baseRotation, _direction, _lastOffset;
+        private bool _out;
+        public ShakeRun? NextFree;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Transform c)
         {
-            if (c.GameObject.IsDestroyed) yield break;
-            float dt = Clock.DeltaTime;
-            elapsed += dt;
-            float percent = elapsed / Duration;
-            float damper = ShakeCurve(percent) * distanceDamper;
-            phase += dt * damper;
+            _c = c;
+            _out = true;
+            _elapsed = 0f;
+            _baseRotation = c.EulerAngles;
+            Vector3 toShake = owner.Transform.Position - c.Position;
+            float distance = toShake.Length();
+            // A shake sitting on the camera itself has no direction to sway along; it still turns the camera.
+            _direction = distance > 1e-5f ? toShake / distance : Vector3.Zero;
+            _phase = 0f;
+            _r = owner.World.Random.Range(-1000f, 1000f);
+            _distanceDamper = ShakeMath.DistanceDamper(distance, owner.DistanceForce);
+            _lastOffset = Vector3.Zero;
+        }
 
-            c.Position += ShakeMath.SwayStep(direction, dt, phase, Speed, damper, Magnitude);
+        public bool MoveNext()
+        {
+            Transform? c = _c;
+            if (c == null || _elapsed >= owner.Duration || !owner.canUpdate || c.GameObject.IsDestroyed)
+            {
+                _c = null;
+                return false;
+            }
+            float dt = owner.Clock.DeltaTime;
+            _elapsed += dt;
+            float percent = _elapsed / owner.Duration;
+            float damper = owner.ShakeCurve(percent) * _distanceDamper;
+            _phase += dt * damper;
 
-            if (!SameAngles(c.EulerAngles, baseRotation + lastOffset)) baseRotation = c.EulerAngles;
-            Vector3 offset = ShakeMath.RotationOffset(r, percent, Speed, damper, phase, Magnitude, RotationDamper);
-            lastOffset = offset;
-            c.EulerAngles = baseRotation + offset;
-            yield return Wait.NextFrame;
+            c.Position += ShakeMath.SwayStep(_direction, dt, _phase, owner.Speed, damper, owner.Magnitude);
+
+            if (!SameAngles(c.EulerAngles, _baseRotation + _lastOffset)) _baseRotation = c.EulerAngles;
+            Vector3 offset = ShakeMath.RotationOffset(_r, percent, owner.Speed, damper, _phase, owner.Magnitude, owner.RotationDamper);
+            _lastOffset = offset;
+            c.EulerAngles = _baseRotation + offset;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            _c = null;
+            if (!_out) return;
+            _out = false;
+            NextFree = owner._freeRuns;
+            owner._freeRuns = this;
         }
     }
 

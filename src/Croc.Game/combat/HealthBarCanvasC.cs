@@ -58,14 +58,14 @@ public class HealthBarCanvasC : Component, IUpdate
         {
             _shownHp = (int)hp;
             _shownMaxHp = maxHp;
-            hpText.Text = Pair(_shownHp, maxHp);
+            hpText.Text = _hpTexts.Get(_shownHp, maxHp);
         }
         int mpDown = (int)MathF.Floor(mp);
         if (mpText != null && (_shownMp != mpDown || _shownMaxMp != maxMp))
         {
             _shownMp = mpDown;
             _shownMaxMp = maxMp;
-            mpText.Text = Pair(mpDown, maxMp);
+            mpText.Text = _mpTexts.Get(mpDown, maxMp);
         }
     }
 
@@ -83,8 +83,9 @@ public class HealthBarCanvasC : Component, IUpdate
     /// <summary>A fill from 0 to 1; an empty maximum shows an empty bar rather than a broken one.</summary>
     private static float Ratio(float value, int max) => max > 0 ? Math.Clamp(value / max, 0f, 1f) : 0f;
 
-    // The "value/maximum" texts already made: a bar gliding up and down shows the same few again and again, so a
-    // steady fight builds no new string. Bounded: emptied when full.
+    private readonly FractionTexts _hpTexts = new(), _mpTexts = new();
+
+    // The experience texts already made (experience changes only on a gain). Bounded: emptied when full.
     private readonly Dictionary<long, string> _pairs = new();
     private const int MaxPairs = 1024;
 
@@ -93,8 +94,43 @@ public class HealthBarCanvasC : Component, IUpdate
         long key = ((long)a << 32) | (uint)b;
         if (_pairs.TryGetValue(key, out string? text)) return text;
         if (_pairs.Count >= MaxPairs) _pairs.Clear();
-        text = a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+        text = FractionTexts.Format(a, b);
         _pairs[key] = text;
         return text;
     }
+}
+
+/// <summary>
+/// The "value/maximum" texts of a bar, every value from 0 to the maximum made at once when the maximum changes
+/// (a level up, a new scene), so a bar going up and down in a fight builds no string. A value outside that
+/// range, or a maximum too large to keep a text per value, is formatted when it shows.
+/// </summary>
+public sealed class FractionTexts
+{
+    /// <summary>The largest maximum whose texts are all kept.</summary>
+    public const int MaxKept = 4096;
+
+    private string[] _texts = [];
+    private int _max = int.MinValue;
+
+    public string Get(int value, int max)
+    {
+        if (max != _max) Fill(max);
+        return (uint)value < (uint)_texts.Length ? _texts[value] : Format(value, max);
+    }
+
+    private void Fill(int max)
+    {
+        _max = max;
+        if (max < 0 || max > MaxKept)
+        {
+            _texts = [];
+            return;
+        }
+        if (_texts.Length != max + 1) _texts = new string[max + 1];
+        for (int i = 0; i <= max; i++) _texts[i] = Format(i, max);
+    }
+
+    public static string Format(int value, int max) =>
+        value.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
 }

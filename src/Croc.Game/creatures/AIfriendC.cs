@@ -10,7 +10,7 @@ namespace Croc.Game;
 /// tag index, chases it and plays its combo of hits on the player's side, and runs back to the master when it
 /// strays. With no hostile creature left it stays near the player and never attacks it.
 /// </summary>
-public class AIfriendC : Component, IUpdate, IMessageReceiver
+public partial class AIfriendC : Component, IUpdate, IMessageReceiver
 {
     public enum AIStatef
     {
@@ -280,8 +280,8 @@ public class AIfriendC : Component, IUpdate, IMessageReceiver
         followState = AIStatef.Idle;
     }
 
-    /// <summary>A combo: hit n plays clip n and voice n after the wind-up; a hit taken during a wind-up ends it.</summary>
-    public IEnumerator<Wait> Attack()
+    // The combo's steps, run by AttackRun (AIfriendC.Routines.cs).
+    private bool AttackOpen()
     {
         if (_stat != null)
         {
@@ -289,58 +289,38 @@ public class AIfriendC : Component, IUpdate, IMessageReceiver
             mag = _stat.matk;
         }
         cancelAttack = false;
-        int c = 0;
-        if (flinch) yield return Wait.NextFrame;
-        while (c < continueAttack && HasTarget)
-        {
-            freeze = true;
-            if (attackType == AIatkType.MeleeDash) StartRoutine(MeleeDash());
-            CreatureKit.FaceFlat(Transform, followTarget!.Transform.Position);
-            AnimationClip? clip = c < attackAnimation.Length ? attackAnimation[c] : null;
-            if (clip != null)
-            {
-                if (useMecanim) animator?.Play(clip.Name);
-                else _clips?.Play(clip);
-            }
-            if (castEffect != null && !castEffect.IsDestroyed) castEffect.SetActive(true);
-            yield return Wait.Seconds(attackCast);
-            if (flinch || StatFrozen)
-            {
-                c = continueAttack;
-                freeze = false;
-                yield return Wait.NextFrame;
-            }
-            else if (cancelAttack)
-            {
-                c = continueAttack;
-                freeze = false;
-            }
-            else
-            {
-                AudioClip? voice = c < attackVoice.Length ? attackVoice[c] : null;
-                if (voice != null) CreatureKit.PlayOnce(_voice, voice);
-                if (attackPrefab != null && attackPoint != null && !attackPoint.IsDestroyed)
-                {
-                    GameObject copy = Instantiate(attackPrefab, attackPoint.Transform.Position, attackPoint.Transform.Rotation);
-                    copy.GetComponent<BulletStatusC>()?.Setting(atk, mag, Tags.Player, GameObject);
-                }
-                HitsLanded++;
-                c++;
-                yield return Wait.Seconds(continueAttackDelay);
-            }
-        }
-        if (castEffect != null && !castEffect.IsDestroyed) castEffect.SetActive(false);
-        yield return Wait.Seconds(attackDelay);
-        freeze = false;
-        CheckDistance();
+        return flinch;
     }
 
-    /// <summary>A short forward dash with a hit.</summary>
-    public IEnumerator<Wait> MeleeDash()
+    private void WindUp(int c)
     {
-        meleefwd = true;
-        yield return Wait.Seconds(0.2f);
-        meleefwd = false;
+        freeze = true;
+        if (attackType == AIatkType.MeleeDash) StartRoutine(MeleeDash());
+        CreatureKit.FaceFlat(Transform, followTarget!.Transform.Position);
+        AnimationClip? clip = c < attackAnimation.Length ? attackAnimation[c] : null;
+        if (clip != null)
+        {
+            if (useMecanim) animator?.Play(clip.Name);
+            else _clips?.Play(clip);
+        }
+        if (castEffect != null && !castEffect.IsDestroyed) castEffect.SetActive(true);
+    }
+
+    private void Strike(int c)
+    {
+        AudioClip? voice = c < attackVoice.Length ? attackVoice[c] : null;
+        if (voice != null) CreatureKit.PlayOnce(_voice, voice);
+        if (attackPrefab != null && attackPoint != null && !attackPoint.IsDestroyed)
+        {
+            GameObject copy = Instantiate(attackPrefab, attackPoint.Transform.Position, attackPoint.Transform.Rotation);
+            copy.GetComponent<BulletStatusC>()?.Setting(atk, mag, Tags.Player, GameObject);
+        }
+        HitsLanded++;
+    }
+
+    private void AttackClose()
+    {
+        if (castEffect != null && !castEffect.IsDestroyed) castEffect.SetActive(false);
     }
 
     /// <summary>A flinching hit: cancels the pending hit, reels for 0.2 s and chases. Ignored with <see cref="stability"/>.</summary>
@@ -353,13 +333,6 @@ public class AIfriendC : Component, IUpdate, IMessageReceiver
         StartRoutine(KnockBack());
         RunAnimation();
         followState = AIStatef.Moving;
-    }
-
-    public IEnumerator<Wait> KnockBack()
-    {
-        flinch = true;
-        yield return Wait.Seconds(0.2f);
-        flinch = false;
     }
 
     public void OnMessage(string message, MessageArg arg)

@@ -7,6 +7,7 @@ public partial class AIsetC
 {
     private AttackRun? _freeAttacks;
     private KnockBackRun? _freeKnockBacks;
+    private SkillRun? _freeSkills;
 
     /// <summary>
     /// One attack: wind-up, damage object, recovery, then <see cref="CheckDistance"/>. A hit during the wind-up
@@ -180,6 +181,73 @@ public partial class AIsetC
             _out = false;
             NextFree = ai._freeKnockBacks;
             ai._freeKnockBacks = this;
+        }
+    }
+
+    private sealed class SkillRun(AIsetC ai) : IEnumerator<Wait>
+    {
+        private int _step;
+        private bool _out;
+        private Template? _skill;
+        private float _castTime, _delay, _minDist, _maxDist;
+        private string _anim = "";
+        public SkillRun? NextFree;
+
+        public Wait Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public void Begin(Template? skill, float castTime, float delay, string anim, float minDist, float maxDist)
+        {
+            _skill = skill;
+            _castTime = castTime;
+            _delay = delay;
+            _anim = anim;
+            _minDist = minDist;
+            _maxDist = maxDist;
+            _step = 0;
+            _out = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    if (!ai.BeginCast(_anim, _minDist, _maxDist)) return Finish();
+                    Current = Wait.Seconds(_castTime);
+                    _step = 1;
+                    return true;
+                case 1:
+                    if (!ai.Cast(_skill)) return Finish();
+                    Current = Wait.Seconds(_delay);
+                    _step = 2;
+                    return true;
+                case 2:
+                    ai.EndCast();
+                    return Finish();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Finish()
+        {
+            _step = -1;
+            _skill = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            _step = -1;
+            _skill = null;
+            if (!_out) return;
+            _out = false;
+            NextFree = ai._freeSkills;
+            ai._freeSkills = this;
         }
     }
 }

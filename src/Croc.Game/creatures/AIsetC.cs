@@ -387,30 +387,50 @@ public partial class AIsetC : Component, IUpdate, ISkillUser, IReusable
     public void ActivateSkill(Template? skill, float castTime, float delay, string anim, float MinDist, float MaxDist) =>
         StartRoutine(UseSkill(skill, attackCast, attackDelay, anim, MinDist, MaxDist));
 
-    /// <summary>A skill cast at a target between <paramref name="MinDist"/> and <paramref name="MaxDist"/>; a hit during the cast cancels it.</summary>
+    /// <summary>
+    /// A skill cast at a target between <paramref name="MinDist"/> and <paramref name="MaxDist"/>; a hit during the
+    /// cast cancels it. Runs on a routine object of the creature's own, reused from cast to cast.
+    /// </summary>
     public IEnumerator<Wait> UseSkill(Template? skill, float castTime, float delay, string anim, float MinDist, float MaxDist)
     {
+        SkillRun run = _freeSkills ?? new SkillRun(this);
+        _freeSkills = run.NextFree;
+        run.NextFree = null;
+        run.Begin(skill, castTime, delay, anim, MinDist, MaxDist);
+        return run;
+    }
+
+    // The cast's steps, run by SkillRun: false ends the routine.
+    private bool BeginCast(string anim, float minDist, float maxDist)
+    {
         cancelAttack = false;
-        if (flinch || !HasTarget || stat == null || stat.silence || stat.freeze || castSkill) yield break;
+        if (flinch || !HasTarget || stat == null || stat.silence || stat.freeze || castSkill) return false;
         float d = Vector3.Distance(Transform.Position, followTarget!.Transform.Position);
-        if (d > MaxDist || d < MinDist) yield break;
+        if (d > maxDist || d < minDist) return false;
         freeze = true;
         castSkill = true;
         PlayAction(anim, null);
         AimAttackPoint();
-        yield return Wait.Seconds(castTime);
+        return true;
+    }
+
+    private bool Cast(Template? skill)
+    {
         if (cancelAttack)
         {
-            freeze = false;
-            castSkill = false;
-            yield break;
+            EndCast();
+            return false;
         }
         if (skill != null && attackPoint != null && !attackPoint.IsDestroyed)
         {
             GameObject copy = Instantiate(skill, attackPoint.Transform.Position, attackPoint.Transform.Rotation);
             copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, Tags.Enemy, GameObject);
         }
-        yield return Wait.Seconds(delay);
+        return true;
+    }
+
+    private void EndCast()
+    {
         freeze = false;
         castSkill = false;
     }

@@ -44,7 +44,7 @@ public sealed class GoalMarker : Component, ILateUpdate
 
     private const int CachedMetres = 1000;
     private readonly List<GameObject> _found = new();
-    private string?[]? _metres;
+    private string[]? _metres;
     private string? _metresLanguage;
     private int _shownMetres = -1;
 
@@ -191,22 +191,26 @@ public sealed class GoalMarker : Component, ILateUpdate
         return r.Width > 0f && r.Height > 0f ? r : new RectF(0f, 0f, 1280f, 720f);
     }
 
+    // Every whole number up to the cache's end is formatted when the marker starts and again when the language
+    // changes, so neither walking towards the goal nor a first sight of a distance allocates in play.
+    protected override void OnStart() => FillMetres();
+
+    private void FillMetres()
+    {
+        _metres ??= new string[CachedMetres];
+        _metresLanguage = World.Localization.CurrentLanguage;
+        _shownMetres = -1;
+        for (int i = 0; i < CachedMetres; i++) _metres[i] = Format(i);
+    }
+
     private void SetDistance(float metres)
     {
         if (distance == null) return;
         int m = (int)MathF.Round(metres);
-        string language = World.Localization.CurrentLanguage;
-        if (_metres == null || !ReferenceEquals(language, _metresLanguage))
-        {
-            _metres = new string?[CachedMetres];
-            _metresLanguage = language;
-            _shownMetres = -1;
-        }
+        if (_metres == null || !ReferenceEquals(World.Localization.CurrentLanguage, _metresLanguage)) FillMetres();
         if (m == _shownMetres) return;
         _shownMetres = m;
-        int slot = Math.Clamp(m, 0, CachedMetres - 1);
-        // Each whole number is formatted once per language, so walking towards the goal allocates nothing.
-        distance.Text = _metres[slot] ??= Format(slot);
+        distance.Text = _metres![Math.Clamp(m, 0, CachedMetres - 1)];
     }
 
     private string Format(int metres)

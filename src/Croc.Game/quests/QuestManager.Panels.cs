@@ -101,6 +101,7 @@ public sealed partial class QuestManager
             stats.Heal(hp, mp);
             stats.dead = false;
             stats.ClearAbnormalStates();
+            (GetComponent<ReviveGrace>() ?? GameObject.AddComponent<ReviveGrace>()).Begin(stats);
         }
         Hunger?.Refill();
 

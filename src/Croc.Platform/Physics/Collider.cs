@@ -227,7 +227,11 @@ internal sealed class CapsuleProxy(Collider owner, float radius, float length) :
 
 internal sealed class TriangleProxy(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
-    public Collider Owner { get; } = owner;
+    /// <summary>The collider the triangle belongs to; a terrain body kept over a scene change passes to the next one.</summary>
+    public Collider Owner { get; set; } = owner;
+
+    /// <summary>Whether the triangle is its owner's now (false while its body waits, kept, for the next scene).</summary>
+    public bool Live => ReferenceEquals(Owner.Body, RigidBody);
 }
 
 /// <summary>An oriented box.</summary>

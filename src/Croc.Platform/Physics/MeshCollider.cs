@@ -214,6 +214,12 @@ public sealed class TerrainCollider : Collider
     /// <summary>Collision triangles made ahead for <see cref="Data"/> (see <see cref="PrepareShape"/>); optional.</summary>
     public TerrainShape? PreparedShape { get; set; }
 
+    /// <summary>
+    /// The prepared triangles the collider went live with (shared by every load of its world, so the physics may keep
+    /// their engine body over a scene change for the next collider of the same shape); null when made afresh.
+    /// </summary>
+    internal TriangleMesh? SharedMesh { get; private set; }
+
     internal TriangleMesh? BuildMesh()
     {
         HeightField? d = _data;
@@ -221,8 +227,8 @@ public sealed class TerrainCollider : Collider
         BuiltVersion = d.Version;
         TerrainShape? ready = PreparedShape;
         PreparedShape = null;
-        if (ready != null && ReferenceEquals(ready.Field, d) && ready.Version == d.Version) return ready.Mesh;
-        return MeshOf(d);
+        SharedMesh = ready != null && ReferenceEquals(ready.Field, d) && ready.Version == d.Version ? ready.Mesh : null;
+        return SharedMesh ?? MeshOf(d);
     }
 
     private static TriangleMesh MeshOf(HeightField d)

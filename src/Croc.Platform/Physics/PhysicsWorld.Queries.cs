@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool TrianglePre(IDynamicTreeProxy proxy) =>
-        proxy is TriangleProxy t && (_queryMask & (1 << t.Owner.GameObject.Layer)) != 0;
+        proxy is TriangleProxy { Live: true } t && (_queryMask & (1 << t.Owner.GameObject.Layer)) != 0;
 
     private bool CollectTriangle(DynamicTree.RayCastResult result)
     {
@@ -376,7 +376,7 @@ public sealed partial class PhysicsWorld
 
     private bool SweepTrianglePre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not TriangleProxy t) return false;
+        if (proxy is not TriangleProxy { Live: true } t) return false;
         Collider owner = t.Owner;
         if (_sweepMeshesOnly && owner.Kind == ColliderKind.Terrain) return false;
         if ((_queryMask & (1 << owner.GameObject.Layer)) == 0) return false;

@@ -31,6 +31,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly Action<Arbiter> _onEndCollide;
     private readonly List<Collider> _rebuild = new();
     private readonly Stack<RigidBody> _spareBodies = new();
+    private readonly List<(TriangleMesh Mesh, RigidBody Body)> _keptTerrain = new(MaxKeptTerrains + 1);
+    private readonly TerrainCollider _noOwner = new();
+    private readonly PairReserve _pairReserve = new();
+    private readonly List<RigidBody> _bodyScratch = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _meshCount;
     private int _substeps = 2;
@@ -174,35 +178,57 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (_pendingTriangles.Count > 0) AddPendingTriangles(all: _world.SceneBuildInProgress == null);
     }
 
-    /// <summary>Triangles of a terrain that goes live while a scene is built in steps, added this many a frame.</summary>
+    /// <summary>Triangles of a terrain that goes live while a scene is built in steps, added at most this many a frame.</summary>
     public const int TrianglesPerFrame = 2500;
+
+    /// <summary>Triangles added together; a frame stops adding after <see cref="TriangleTime"/> (at least one batch a frame).</summary>
+    private const int TriangleBatch = 500;
+
+    /// <summary>Main-thread time a frame spends adding a waiting terrain's triangles (first runs of the tree's code are slow).</summary>
+    private static readonly TimeSpan TriangleTime = TimeSpan.FromMilliseconds(2);
 
     private readonly List<(Collider Owner, RigidBody Body, TriangleMesh Mesh, int Next)> _pendingTriangles = new();
     private readonly List<RigidBodyShape> _triangleBatch = new();
 
     /// <summary>
-    /// Adds the next <see cref="TrianglesPerFrame"/> triangles of the first terrain waiting, or every waiting one.
-    /// A terrain waits only while a scene is built in steps (nothing of that scene moves yet), and never into a
-    /// physics step of a world not building in steps.
+    /// Adds the next triangles of the first terrain waiting (up to <see cref="TrianglesPerFrame"/>, for about
+    /// <see cref="TriangleTime"/>; in a repeatable world always <see cref="TrianglesPerFrame"/>), or every waiting one. A terrain waits only while a scene is built in steps
+    /// (nothing of that scene moves yet), and never into a physics step of a world not building in steps.
     /// </summary>
     private void AddPendingTriangles(bool all)
     {
+        long start = Stopwatch.GetTimestamp();
+        int added = 0;
         while (_pendingTriangles.Count > 0)
         {
             (Collider owner, RigidBody body, TriangleMesh mesh, int next) = _pendingTriangles[0];
-            int end = all ? mesh.Indices.Length : Math.Min(mesh.Indices.Length, next + TrianglesPerFrame);
-            _triangleBatch.Clear();
-            for (int i = next; i < end; i++) _triangleBatch.Add(new TriangleProxy(owner, mesh, i));
-            body.AddShapes(_triangleBatch, MassInertiaUpdateMode.Preserve);
-            _triangleBatch.Clear();
+            int end = all ? mesh.Indices.Length : Math.Min(mesh.Indices.Length, next + TriangleBatch);
+            AddTriangles(owner, body, mesh, next, end);
+            added += end - next;
             if (end < mesh.Indices.Length)
             {
                 _pendingTriangles[0] = (owner, body, mesh, end);
-                return;
+                // A repeatable world adds the same count every frame, whatever the machine's speed.
+                if (added + TriangleBatch > TrianglesPerFrame || (!_world.Repeatable && Stopwatch.GetElapsedTime(start) >= TriangleTime)) return;
+                continue;
             }
             _pendingTriangles.RemoveAt(0);
             if (!all) return;
         }
+    }
+
+    /// <summary>
+    /// Adds triangles <paramref name="from"/> to <paramref name="to"/> of a static mesh to its body, resting: a static
+    /// triangle never moves, and an active one has its box refreshed in the tree every step (what made a physics
+    /// step grow with every terrain triangle added during a load). Moving things still meet it.
+    /// </summary>
+    private void AddTriangles(Collider owner, RigidBody body, TriangleMesh mesh, int from, int to)
+    {
+        _triangleBatch.Clear();
+        for (int i = from; i < to; i++) _triangleBatch.Add(new TriangleProxy(owner, mesh, i));
+        body.AddShapes(_triangleBatch, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < _triangleBatch.Count; i++) _jw.DynamicTree.DeactivateProxy(_triangleBatch[i]);
+        _triangleBatch.Clear();
     }
 
     void IWorldSystem.SceneUnloaded()
@@ -236,6 +262,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (_jw.SolveMode != mode) _jw.SolveMode = mode;
         long t1 = Stopwatch.GetTimestamp();
         if (dt > 0f) _jw.Step(dt, false);
+        _pairReserve.Fit(_jw.DynamicTree);
         long t2 = Stopwatch.GetTimestamp();
         WriteBackDynamics();
         SyncColliders();
@@ -281,8 +308,17 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _rebuild.Clear();
         _pendingTriangles.Clear();
         // The engine world is emptied, not made anew: its tree and buffers keep their size, so a scene change does
-        // not allocate them again (megabytes of large arrays for a terrain's triangles).
-        _jw.Clear();
+        // not allocate them again (megabytes of large arrays for a terrain's triangles). Terrain bodies kept for the
+        // next scene stay in it.
+        if (_keptTerrain.Count == 0)
+        {
+            _jw.Clear();
+            _pairReserve.Restore(_jw.DynamicTree);
+        }
+        else
+        {
+            RemoveAllBodiesButKept();
+        }
         _spareBodies.Clear();
         World2D.Clear();
         Pointer.Cancel();
@@ -294,6 +330,71 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             if (c.IsActiveAndEnabled) Add(c);
         }
+    }
+
+    private void RemoveAllBodiesButKept()
+    {
+        _bodyScratch.Clear();
+        foreach (RigidBody b in _jw.RigidBodies)
+            if (b != _jw.NullBody && KeptIndex(b) < 0) _bodyScratch.Add(b);
+        foreach (RigidBody b in _bodyScratch) _jw.Remove(b);
+        _bodyScratch.Clear();
+    }
+
+    /// <summary>Terrain bodies kept for a later scene at most; the one kept longest ago goes first.</summary>
+    public const int MaxKeptTerrains = 4;
+
+    /// <summary>Engine bodies of terrains that went, kept for a later terrain of the same triangles.</summary>
+    internal int KeptTerrainCount => _keptTerrain.Count;
+
+    private int KeptIndex(RigidBody body)
+    {
+        for (int i = 0; i < _keptTerrain.Count; i++)
+            if (_keptTerrain[i].Body == body) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Keeps the engine body of a terrain that goes while its triangles are the prepared, shared ones of its world
+    /// (see <see cref="TerrainCollider.SharedMesh"/>): a later scene's terrain of the same triangles takes it over as
+    /// it is, so going back to a world (through a menu and a loading screen) adds no triangles to the engine (tens of
+    /// thousands of shapes, and the large arrays of its body). Meanwhile its triangles belong to no collider
+    /// (<see cref="TriangleProxy.Live"/> is false, so every query and pair passes them by) and keep nothing of the
+    /// old scene alive.
+    /// </summary>
+    private bool KeepTerrain(Collider c, RigidBody body)
+    {
+        if (c is not TerrainCollider { SharedMesh: { } mesh }) return false;
+        if (body.Shapes.Count != mesh.Indices.Length || body.Contacts.Count > 0 || body.Constraints.Count > 0) return false;
+        for (int i = 0; i < _keptTerrain.Count; i++)
+            if (ReferenceEquals(_keptTerrain[i].Mesh, mesh)) return false;
+        foreach (RigidBodyShape s in body.Shapes) ((TriangleProxy)s).Owner = _noOwner;
+        body.Tag = null;
+        _keptTerrain.Add((mesh, body));
+        if (_keptTerrain.Count > MaxKeptTerrains)
+        {
+            _jw.Remove(_keptTerrain[0].Body);
+            _keptTerrain.RemoveAt(0);
+        }
+        return true;
+    }
+
+    /// <summary>The kept body of <paramref name="mesh"/> given to <paramref name="c"/>, or false when none is kept.</summary>
+    private bool AdoptTerrain(Collider c, TriangleMesh mesh)
+    {
+        int k = -1;
+        for (int i = 0; i < _keptTerrain.Count && k < 0; i++)
+            if (ReferenceEquals(_keptTerrain[i].Mesh, mesh)) k = i;
+        if (k < 0) return false;
+        RigidBody body = _keptTerrain[k].Body;
+        _keptTerrain.RemoveAt(k);
+        foreach (RigidBodyShape s in body.Shapes) ((TriangleProxy)s).Owner = c;
+        JVector at = JConv.J(c.WorldCenter);
+        if (body.Position != at) body.Position = at;
+        body.Tag = c;
+        c.Body = body;
+        c.OwnsBody = true;
+        return true;
     }
 
     private static void ForgetCollider(Collider c)
@@ -578,6 +679,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private void AttachTriangles(Collider c, TriangleMesh? mesh, Quaternion rotation)
     {
         if (mesh == null) return;
+        if (c.Kind == ColliderKind.Terrain && AdoptTerrain(c, mesh)) return;
         RigidBody body = _jw.CreateRigidBody();
         body.Friction = DefaultFriction;
         // Pose and motion type first: changed after the shapes, each change would move every triangle in the tree.
@@ -594,9 +696,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             AddPendingTriangles(all: false);
             return;
         }
-        var shapes = new List<RigidBodyShape>(mesh.Indices.Length);
-        for (int i = 0; i < mesh.Indices.Length; i++) shapes.Add(new TriangleProxy(c, mesh, i));
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        AddTriangles(c, body, mesh, 0, mesh.Indices.Length);
     }
 
     private void Detach(Collider c)
@@ -609,7 +709,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
             EndContactsOf(c);
             if (c.OwnsBody)
             {
-                if (c.Kind is ColliderKind.Mesh or ColliderKind.Terrain) _jw.Remove(body);
+                if (c.Kind is ColliderKind.Mesh or ColliderKind.Terrain)
+                {
+                    if (!KeepTerrain(c, body)) _jw.Remove(body);
+                }
                 else SpareBody(body);
             }
             else
@@ -657,10 +760,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // The reserve's pairs go into the table as its boxes go into the tree, and no further.
+        if (PairReserve.Holds(a)) return _pairReserve.Filling && PairReserve.Holds(b);
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
         RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
         if (ba == bb) return false;
         if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        if (a is TriangleProxy { Live: false } || b is TriangleProxy { Live: false }) return false;
         if (a is IColliderShape ca && b is IColliderShape cb) return PairAllowed(ca.Owner, cb.Owner);
         return true;
     }
@@ -806,6 +912,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     internal bool HasMeshes => _meshCount > 0;
+
+    /// <summary>The engine's table of overlapping pairs: its slots and the pairs in it (the reserve's included).</summary>
+    internal (int Slots, int Pairs) PairTable => _jw.DynamicTree.HashSetInfo;
 
     /// <summary>A character moved itself: its grid cells and its kinematic body follow at once.</summary>
     internal void OnCharacterMoved(Collider c)

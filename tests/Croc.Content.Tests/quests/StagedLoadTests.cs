@@ -20,7 +20,7 @@ public sealed class StagedLoadTests
         return t;
     }
 
-    /// <summary>Every object of the scene depth first: path, tag, layer, own active flag, components.</summary>
+    /// <summary>Every object of the scene depth first: path, tag, layer, own active flag, components, and what it draws.</summary>
     private static List<string> Describe(World w)
     {
         var roots = new List<GameObject>();
@@ -31,17 +31,25 @@ public sealed class StagedLoadTests
         {
             string path = prefix + g.Name;
             g.GetComponents(comps);
-            lines.Add($"{path} [{g.Tag}] {g.Layer} {g.ActiveSelf} " + string.Join(",", comps.Select(c => c.GetType().Name)));
+            lines.Add($"{path} [{g.Tag}] {g.Layer} {g.ActiveSelf} " + string.Join(",", comps.Select(Content)));
             for (int i = 0; i < g.Transform.ChildCount; i++) Walk(g.Transform.GetChild(i).GameObject, path + "/");
         }
         foreach (GameObject r in roots) Walk(r, "");
         return lines;
     }
 
+    // A mesh by its size, with its material and texture: content made on a worker must be the content made in place.
+    private static string Content(Component c) => c switch
+    {
+        Platform.Rendering.MeshRenderer { Mesh: { } m } r => $"MeshRenderer({m}, {r.Material.Name}, {r.Material.Texture?.Width}x{r.Material.Texture?.Height})",
+        _ => c.GetType().Name,
+    };
+
     [Theory]
-    [InlineData(1)] // the jungle
-    [InlineData(8)] // the city
-    public void TheLoadingScreensBuild_EndsInTheSceneOfAOneGoLoad_WithABarThatOnlyMovesForwardToOne(int level)
+    [InlineData(1, false)] // the jungle
+    [InlineData(8, false)] // the city
+    [InlineData(1, true)] // the content made ahead fails: made in place, with one warning
+    public void TheLoadingScreensBuild_EndsInTheSceneOfAOneGoLoad_WithABarThatOnlyMovesForwardToOne(int level, bool aheadFails)
     {
         List<string> oneGo;
         using (TestWorld t = Game(level))
@@ -51,6 +59,7 @@ public sealed class StagedLoadTests
         }
         using (TestWorld t = Game(level))
         {
+            if (aheadFails) AheadContent.Start(t.World, static () => throw new InvalidDataException("out of sound"));
             t.World.LoadScene(SceneNames.Loading);
             loading screen = t.World.FindObjectOfType<loading>()!;
             screen.prepare = null; // no code to compile first: the build starts on the first frame
@@ -71,6 +80,12 @@ public sealed class StagedLoadTests
             Assert.True(screen.Build!.Finished);
             Assert.True(screen.Build.StepCount > 10, $"{screen.Build.StepCount} parts");
             Assert.Equal(oneGo, Describe(t.World));
+            // The scene above was built with the content made ahead (or, when that failed, in place after one warning).
+            Assert.True(t.World.Library.TryGet(AheadContent.LibraryName, out string? ahead));
+            Assert.Equal(aheadFails ? "failed" : "taken", ahead);
+            IEnumerable<string> warnings = t.LogLines.Where(l => l.Contains("made ahead", StringComparison.Ordinal));
+            if (aheadFails) Assert.EndsWith("made in place: out of sound", Assert.Single(warnings), StringComparison.Ordinal);
+            else Assert.Empty(warnings);
             for (int i = 1; i < fills.Count; i++) Assert.True(fills[i] >= fills[i - 1], $"the bar went back at frame {i}: {fills[i - 1]} to {fills[i]}");
             Assert.Equal(1f, screen.progress);
             Assert.Equal(1f, bar.FillAmount);

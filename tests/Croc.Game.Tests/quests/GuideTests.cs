@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Croc.Game;
 using Croc.Platform;
+using Croc.Platform.Rendering;
 using Croc.Platform.UI;
 using Croc.TestKit;
 
@@ -201,6 +202,9 @@ public sealed class GuideTests
         GameObject holder = w.Create("Goal");
         GoalMarker goal = holder.AddComponent<GoalMarker>();
         goal.marker = w.Create("Marker", holder.Transform).AddComponent<RectTransform>();
+        goal.distance = w.Create("Distance", holder.Transform).AddComponent<Label>();
+        w.Create("Eye", new Vector3(0f, 5f, -10f), Quaternion.Identity).AddComponent<Camera>();
+        w.Localization.SetText(w.Localization.CurrentLanguage, goal.distanceTerm, "{0} m");
         s.Frames(1);
         Assert.Null(goal.Target); // briefing: suspended
         s.QM.StartGame();
@@ -209,11 +213,17 @@ public sealed class GuideTests
         near.SetActive(false);
         s.Frames(1);
         Assert.Same(far, goal.Target);
-        // The search and the placing allocate nothing once running (the lists are the marker's own).
+        // The search, the placing and the distance's text allocate nothing once running (the lists are the
+        // marker's own, and every whole distance was written when it started), even at distances never shown yet.
         goal.LateUpdate();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) goal.LateUpdate();
+        for (int i = 0; i < 100; i++)
+        {
+            s.Player.Transform.Position = new Vector3(0f, 0f, i * 0.37f);
+            goal.LateUpdate();
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("3 m", goal.distance.Text);
         s.QM.TagPlayer(false);
         s.Frames(1);
         Assert.Null(goal.Target);

@@ -82,6 +82,28 @@ public sealed class QuestPanelsTests
         Assert.True(animator.GetBool("Revive"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Revive_ProtectsForAFewSeconds_SoAFireItFellInCannotKillItAgain(bool forCoins)
+    {
+        using QuestScene s = Dead(5000);
+        s.Stats.elementEffective = elem.AllNormal();
+        var fire = s.World.Create("Fire").AddComponent(new DamageAreaC { damage = 35 });
+        s.QM.RevivePlayer(forCoins);
+        int health = s.Stats.health;
+        fire.Hit(s.Player);   // the body comes back where it fell: in the flames
+        s.Seconds(ReviveGrace.Seconds - 0.5f);
+        fire.Hit(s.Player);
+        Assert.Equal(health, s.Stats.health);
+        Assert.False(s.Stats.dead);
+
+        s.Seconds(1f);
+        Assert.False(s.Stats.immortal);
+        fire.Hit(s.Player);
+        Assert.Equal(Math.Max(0, health - 35), s.Stats.health);
+    }
+
     [Fact]
     public void Revive_ForCoinsWith999ChangesNothing()
     {

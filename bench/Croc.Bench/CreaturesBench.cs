@@ -3,6 +3,7 @@ using Croc.Content.Creatures;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
+using Croc.Platform.Rendering;
 
 namespace Croc.Bench;
 
@@ -21,6 +22,7 @@ public sealed class CreaturesBench : IBenchmark
     private const float Dt = 1f / 60f;
     private World _world = null!;
     private GameObject _croc = null!;
+    private GameObject _camera = null!;
     private SpawnSystem _hostiles = null!;
     private SpawnSystem _prey = null!;
     private float _angle;
@@ -52,6 +54,11 @@ public sealed class CreaturesBench : IBenchmark
             Vector3 d = want - Transform.Position;
             d.Y = 0f;
             cc.Move(d);
+            // The follow camera behind the crocodile, looking the way it walks (models far from it are posed less often).
+            Vector3 heading = new(-MathF.Sin(Owner._angle), 0f, MathF.Cos(Owner._angle));
+            Transform eye = Owner._camera.Transform;
+            eye.Position = Transform.Position - heading * 7f + new Vector3(0f, 4f, 0f);
+            eye.LookAt(Transform.Position + heading * 5f);
         }
     }
 
@@ -73,6 +80,9 @@ public sealed class CreaturesBench : IBenchmark
         _croc.Tag = Tags.Player;
         _croc.AddComponent(new CharacterCollider { Height = 1.2f, Radius = 0.5f });
         _croc.AddComponent(new StatusC { maxHealth = 1000, health = 1000, immortal = true, elementEffective = elem.AllNormal() });
+        _camera = w.Create("Main Camera");
+        _camera.Tag = Camera.MainCameraTag;
+        _camera.AddComponent<Camera>();
         _croc.AddComponent(new Circler { Owner = this });
 
         // The game's own roster: low-poly models with clips, voices, damage objects and corpses.
@@ -91,6 +101,8 @@ public sealed class CreaturesBench : IBenchmark
         for (int i = 0; i < 60 * 60 && (_hostiles.CountEnemies() < _count || _prey.CountEnemies() < preyCount); i++) w.Step(Dt);
         _hostiles.spawnDelay = _prey.spawnDelay = 0.5f;
         for (int i = 0; i < 300; i++) w.Step(Dt);
+        // Creatures that wander out of a spawner's sphere are replaced a spawn at a time: wait for the last ones.
+        for (int i = 0; i < 60 * 10 && (_hostiles.CountEnemies() < _count || _prey.CountEnemies() < preyCount); i++) w.Step(Dt);
         if (_hostiles.CountEnemies() < _count || _prey.CountEnemies() < preyCount)
             throw new InvalidOperationException($"populations not filled: {_hostiles.totalEnemies} hostile, {_prey.totalEnemies} prey ({_prey.Spawned} prey spawned)");
     }
@@ -158,6 +170,7 @@ public sealed class CreaturesBench : IBenchmark
         figures.Add("creatures_search_alloc", searchBytes, "B");
         figures.Add("creatures_roam_replacements", roamSpawns, "spawns");
         figures.Add("creatures_hunt_replacements", huntSpawns, "spawns");
+        figures.Add("creatures_posed_per_frame", _world.Animation.EvaluatedLastFrame, "models");
         figures.Add("creatures_alive_hostile", _hostiles.CountEnemies(), "count");
         figures.Add("creatures_alive_prey", _prey.CountEnemies(), "count");
     }

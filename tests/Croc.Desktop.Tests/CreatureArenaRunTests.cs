@@ -20,6 +20,9 @@ public sealed class CreatureArenaRunTests
             at 12.5 key up w
             at 14.0 key down w
             at 15.5 key up w
+            at 10.0 report {P("arena10.json")}
+            at 11.0 report {P("arena11.json")}
+            at 12.0 report {P("arena12.json")}
             at 13.0 report {P("arena13.json")}
             at 14.0 report {P("arena14.json")}
             at 15.0 report {P("arena15.json")}
@@ -42,9 +45,10 @@ public sealed class CreatureArenaRunTests
 
         var live = creatures.GetProperty("live").EnumerateArray().ToList();
         static string S(JsonElement e, string p) => e.TryGetProperty(p, out JsonElement v) ? v.GetString() ?? "" : "";
-        // Over the last seconds of the walk: a hostile creature hunts the crocodile, prey bolts, the clan fights.
+        // Over the last seconds of the walk: a hostile creature hunts the crocodile (until the clan, come through
+        // the gate, stands nearer to it), prey bolts, the clan fights.
         var seen = new List<JsonElement>();
-        foreach (string name in new[] { "arena13.json", "arena14.json", "arena15.json", "arena16.json", "arena.json" })
+        foreach (string name in new[] { "arena10.json", "arena11.json", "arena12.json", "arena13.json", "arena14.json", "arena15.json", "arena16.json", "arena.json" })
         {
             JsonElement r = game.ReadReport(name);
             Assert.True(r.GetProperty("game").TryGetProperty("player", out _), $"the crocodile is gone at {name}");

@@ -31,6 +31,7 @@ public sealed class Animator : Component
     private AnimatorParameterType[] _types = Array.Empty<AnimatorParameterType>();
     private readonly Dictionary<string, int> _params = new(StringComparer.Ordinal);
     private bool _jointsPending;
+    internal AnimationSlot Slot = AnimationSlot.None;
     private HashSet<(int Kind, string Name)>? _reported;
 
     /// <summary>The state machine. Setting it resets every layer to its default state and parameters to their defaults.</summary>

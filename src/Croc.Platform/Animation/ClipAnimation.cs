@@ -18,6 +18,7 @@ public sealed class ClipAnimation : Component, IReusable
     private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
 
     private bool _jointsPending = true;
+    internal AnimationSlot Slot = AnimationSlot.None;
     private HashSet<string>? _reported; // unknown names already logged: asking every frame builds no message
 
     private PoseMixer Mixer => _mixer ??= new PoseMixer(Transform);

@@ -274,6 +274,8 @@ public class CharacterCollider : Collider
     {
         Jitter2.Collision.Shapes.RigidBodyShape? shape = Convex;
         if (shape == null) return pos + move;
+        // Nothing this move could meet (a creature wandering on open ground): straight there.
+        if (_candidates.Count == 0 && !pw.HasMeshes) return move.Length() < 1e-6f ? pos : pos + move;
         float skin = SkinWidth;
         float bounds = HalfLength + ScaledRadius + skin;
         Vector3 wanted = move;
@@ -490,6 +492,15 @@ public class CharacterCollider : Collider
             {
                 Collider c = _candidates[i];
                 if (!Geometry.AabbOverlap(min, max, c.AabbMin, c.AabbMax)) continue;
+                if (UprightSweep.Handles(c))
+                {
+                    // Another character or a sphere: the overlap in closed form, as the sweep meets them.
+                    if (!UprightSweep.Overlap(pos, ScaledRadius, HalfLength, c.WorldCenter, c.ScaledRadius, c.Kind == ColliderKind.Capsule ? c.HalfLength : 0f,
+                            out Vector3 un, out float udepth) || udepth <= 1e-4f) continue;
+                    pos -= un * (udepth + SkinWidth * 0.5f);
+                    moved = true;
+                    continue;
+                }
                 JQuaternion qa = JQuaternion.Identity, qb = JConv.J(c.WorldRotation);
                 JVector pa = JConv.J(pos), pb = JConv.J(c.WorldCenter);
                 if (!NarrowPhase.Overlap(shape, c.Convex!, qa, qb, pa, pb)) continue;

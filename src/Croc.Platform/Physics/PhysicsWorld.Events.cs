@@ -39,8 +39,32 @@ public sealed partial class PhysicsWorld
     }
 
     private static readonly PairOrder s_pairOrder = new();
-    private List<TriggerPair> _triggerPairs = new();
-    private List<TriggerPair> _newPairs = new();
+    private struct LivePair
+    {
+        public TriggerPair Pair;
+        public int Seen; // the last step that found it overlapping
+    }
+
+    // Keyed by the pair's two collider ids through a comparer of our own: the tuple's own hashing boxes its
+    // items in unoptimised code, which shows as garbage until the method is compiled again.
+    private readonly Dictionary<PairKey, int> _pairSlots = new(PairKeyComparer.Instance);
+
+    private readonly record struct PairKey(long A, long B);
+
+    private sealed class PairKeyComparer : IEqualityComparer<PairKey>
+    {
+        public static readonly PairKeyComparer Instance = new();
+
+        public bool Equals(PairKey x, PairKey y) => x.A == y.A && x.B == y.B;
+
+        public int GetHashCode(PairKey k) => unchecked((int)k.A * 397 ^ (int)(k.A >> 32) * 31 ^ (int)k.B ^ (int)(k.B >> 32) * 7919);
+    }
+    private readonly List<int> _pairOrder = new();
+    private readonly Stack<int> _freePairs = new();
+    private LivePair[] _pairs = new LivePair[64];
+    private int _pairCount;
+    private int _pairStamp;
+    private readonly List<TriggerPair> _newPairs = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<TriggerPair> _enterList = new();
     private readonly List<TriggerPair> _stayList = new();
@@ -51,7 +75,7 @@ public sealed partial class PhysicsWorld
     private readonly object _eventLock = new();
 
     /// <summary>Number of trigger pairs overlapping after the last step.</summary>
-    public int TriggerPairCount => _triggerPairs.Count;
+    public int TriggerPairCount => _pairOrder.Count;
 
     /// <summary>
     /// Empties the working lists of steps and queries (the live pair lists stay), so that no collider removed
@@ -70,10 +94,19 @@ public sealed partial class PhysicsWorld
         Array.Clear(_pairItems);
     }
 
-    /// <summary>Works out which trigger pairs overlap now, and which started or ended since the last step.</summary>
+    /// <summary>
+    /// Works out which trigger pairs overlap now, and which started or ended since the last step. The live pairs
+    /// keep a stable order (the order they began in; pairs that begin in the same step by their colliders'
+    /// ids), so a step looks each overlap up instead of sorting them all: a spawner's sphere over a crowd is
+    /// thousands of pairs that mostly stay.
+    /// </summary>
     private void UpdateTriggerPairs()
     {
         _newPairs.Clear();
+        _enterList.Clear();
+        _stayList.Clear();
+        _exitList.Clear();
+        int stamp = ++_pairStamp;
         for (int i = 0; i < _triggers.Count; i++)
         {
             Collider t = _triggers[i];
@@ -87,44 +120,61 @@ public sealed partial class PhysicsWorld
                 if (c.GameObject == t.GameObject) continue;
                 if (!PairAllowed(t, c)) continue;
                 if (!Overlaps(t, c)) continue;
-                _newPairs.Add(t.Id < c.Id ? new TriggerPair { A = t, B = c } : new TriggerPair { A = c, B = t });
+                TriggerPair p = t.Id < c.Id ? new TriggerPair { A = t, B = c } : new TriggerPair { A = c, B = t };
+                if (_pairSlots.TryGetValue(new PairKey(p.A.Id, p.B.Id), out int slot)) _pairs[slot].Seen = stamp;
+                else _newPairs.Add(p);
             }
         }
-        SortPairs(_newPairs);
 
-        _enterList.Clear();
-        _stayList.Clear();
-        _exitList.Clear();
-        int a = 0, b = 0;
-        while (a < _triggerPairs.Count || b < _newPairs.Count)
+        int w = 0;
+        for (int i = 0; i < _pairOrder.Count; i++)
         {
-            if (a >= _triggerPairs.Count)
+            int slot = _pairOrder[i];
+            ref LivePair live = ref _pairs[slot];
+            if (live.Seen == stamp)
             {
-                _enterList.Add(_newPairs[b++]);
+                _stayList.Add(live.Pair);
+                _pairOrder[w++] = slot;
                 continue;
             }
-            if (b >= _newPairs.Count)
+            _exitList.Add(live.Pair);
+            _pairSlots.Remove(new PairKey(live.Pair.A.Id, live.Pair.B.Id));
+            live = default;
+            _freePairs.Push(slot);
+        }
+        _pairOrder.RemoveRange(w, _pairOrder.Count - w);
+
+        SortPairs(_newPairs);
+        for (int i = 0; i < _newPairs.Count; i++)
+        {
+            TriggerPair p = _newPairs[i];
+            int slot;
+            if (_freePairs.Count > 0)
             {
-                _exitList.Add(_triggerPairs[a++]);
-                continue;
-            }
-            int cmp = s_pairOrder.Compare(_triggerPairs[a], _newPairs[b]);
-            if (cmp == 0)
-            {
-                _stayList.Add(_newPairs[b]);
-                a++;
-                b++;
-            }
-            else if (cmp < 0)
-            {
-                _exitList.Add(_triggerPairs[a++]);
+                slot = _freePairs.Pop();
             }
             else
             {
-                _enterList.Add(_newPairs[b++]);
+                if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+                slot = _pairCount++;
             }
+            _pairs[slot] = new LivePair { Pair = p, Seen = stamp };
+            _pairSlots.Add(new PairKey(p.A.Id, p.B.Id), slot);
+            _pairOrder.Add(slot);
+            _enterList.Add(p);
         }
-        (_triggerPairs, _newPairs) = (_newPairs, _triggerPairs);
+        _newPairs.Clear();
+    }
+
+    /// <summary>Forgets every live trigger pair (a scene change) without delivering exits.</summary>
+    private void ClearTriggerPairs()
+    {
+        _pairSlots.Clear();
+        _pairOrder.Clear();
+        _freePairs.Clear();
+        Array.Clear(_pairs, 0, _pairCount);
+        _pairCount = 0;
+        _newPairs.Clear();
     }
 
     private long[] _pairKeys = new long[64];

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<TerrainCollider> _terrains = new();
-    private readonly SpatialGrid _grid = new(8f);
+    private readonly SpatialGrid _grid = new(4f);
     private readonly bool[] _layerCollide = new bool[32 * 32];
     private readonly HashSet<(long, long)> _ignored = new();
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
@@ -302,8 +302,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _meshCount = 0;
         _grid.Clear();
         _ignored.Clear();
-        _triggerPairs.Clear();
-        _newPairs.Clear();
+        ClearTriggerPairs();
         _contacts.Clear();
         _contactEvents.Clear();
         _rebuild.Clear();

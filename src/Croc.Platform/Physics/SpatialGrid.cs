@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Croc.Platform.Physics;
 
@@ -12,8 +11,8 @@ namespace Croc.Platform.Physics;
 /// </summary>
 internal sealed class SpatialGrid
 {
-    private const int MaxCellsPerCollider = 256;
-    private const int BucketCount = 4096;
+    private const int MaxCellsPerCollider = 1024;
+    private const int BucketCount = 16384;
 
     internal struct Shape
     {
@@ -46,7 +45,8 @@ internal sealed class SpatialGrid
 
     private readonly float _inv;
     private readonly float _cell;
-    private readonly List<Item>?[] _buckets = new List<Item>?[BucketCount];
+    private readonly Bucket?[] _buckets = new Bucket?[BucketCount];
+    private readonly Stack<Item[]>?[] _spare = new Stack<Item[]>?[24];
     private readonly List<int> _oversize = new();
     private Entry[] _entries = new Entry[256];
     private int[] _dense = new int[256];
@@ -65,7 +65,14 @@ internal sealed class SpatialGrid
 
     public void Clear()
     {
-        Array.Clear(_buckets);
+        // The buckets and their storage stay for the next scene (their items hold no references).
+        foreach (Bucket? b in _buckets)
+        {
+            if (b == null || b.Items.Length == 0) continue;
+            GiveArray(b.Items);
+            b.Items = Array.Empty<Item>();
+            b.Count = 0;
+        }
         _oversize.Clear();
         _free.Clear();
         Array.Clear(_entries);
@@ -141,7 +148,7 @@ internal sealed class SpatialGrid
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(x, z)]);
+                    Span<Item> items = Items(_buckets[Key(x, z)]);
                     for (int k = 0; k < items.Length; k++)
                     {
                         if (items[k].Slot == slot) items[k].S = e.S;
@@ -205,15 +212,15 @@ internal sealed class SpatialGrid
         {
             for (int x = e.X0; x <= e.X1; x++)
             {
-                List<Item> list = _buckets[Key(x, z)] ??= new List<Item>(16);
-                if (!Holds(list, slot)) list.Add(item); // two of its columns may share a bucket
+                Bucket bucket = _buckets[Key(x, z)] ??= new Bucket();
+                if (!Holds(bucket, slot)) Add(bucket, item); // two of its columns may share a bucket
             }
         }
     }
 
-    private static bool Holds(List<Item> list, int slot)
+    private static bool Holds(Bucket bucket, int slot)
     {
-        Span<Item> items = CollectionsMarshal.AsSpan(list);
+        Span<Item> items = Items(bucket);
         for (int k = 0; k < items.Length; k++)
         {
             if (items[k].Slot == slot) return true;
@@ -232,13 +239,13 @@ internal sealed class SpatialGrid
         {
             for (int x = e.X0; x <= e.X1; x++)
             {
-                List<Item>? list = _buckets[Key(x, z)];
-                if (list == null) continue;
-                Span<Item> items = CollectionsMarshal.AsSpan(list);
+                Bucket? bucket = _buckets[Key(x, z)];
+                if (bucket == null) continue;
+                Span<Item> items = Items(bucket);
                 for (int k = 0; k < items.Length; k++)
                 {
                     if (items[k].Slot != slot) continue;
-                    list.RemoveAt(k);
+                    RemoveAt(bucket, k);
                     break;
                 }
             }
@@ -263,12 +270,22 @@ internal sealed class SpatialGrid
             if (Geometry.AabbOverlap(min, max, e.S.Min, e.S.Max)) results.Add(e.Collider!);
         }
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return;
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (cells > _used)
+        {
+            // A box over more columns than there are colliders (a spawner's sphere): every collider once instead.
+            for (int i = 0; i < _used; i++)
+            {
+                ref Entry e = ref entries[i];
+                if (e.Collider != null && !e.Oversize && Geometry.AabbOverlap(min, max, e.S.Min, e.S.Max)) results.Add(e.Collider);
+            }
+            return;
+        }
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(x, z)]);
+                Span<Item> items = Items(_buckets[Key(x, z)]);
                 for (int k = 0; k < items.Length; k++)
                 {
                     ref Item it = ref items[k];
@@ -298,12 +315,21 @@ internal sealed class SpatialGrid
             if (Touches(entries[slot].S, center, radius, r2, min, max, mask, hitTriggers)) Mark(_dense[slot], bits, ref lo, ref hi);
         }
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return;
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (cells > _used)
+        {
+            for (int i = 0; i < _used; i++)
+            {
+                ref Entry e = ref entries[i];
+                if (e.Collider != null && !e.Oversize && Touches(e.S, center, radius, r2, min, max, mask, hitTriggers)) Mark(_dense[i], bits, ref lo, ref hi);
+            }
+            return;
+        }
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(x, z)]);
+                Span<Item> items = Items(_buckets[Key(x, z)]);
                 for (int k = 0; k < items.Length; k++)
                 {
                     ref Item it = ref items[k];
@@ -326,13 +352,7 @@ internal sealed class SpatialGrid
         ref Entry e = ref _entries[c.GridSlot];
         Vector3 ext = new(radius);
         Vector3 min = center - ext, max = center + ext;
-        float r2 = radius * radius;
-        if (!e.Oversize)
-        {
-            Cells(min, max, out int x0, out int z0, out int x1, out int z1);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return false;
-        }
-        return Touches(e.S, center, radius, r2, min, max, mask, hitTriggers);
+        return Touches(e.S, center, radius, radius * radius, min, max, mask, hitTriggers);
     }
 
     private static void Mark(int index, ulong[] bits, ref int lo, ref int hi)
@@ -398,7 +418,7 @@ internal sealed class SpatialGrid
         float tMaxZ = MathF.Abs(dz) > 1e-12f ? ((dz > 0 ? cz + 1 - oz : oz - cz) * _cell) / MathF.Abs(dz) : float.PositiveInfinity;
         for (int guard = 0; guard < 100_000; guard++)
         {
-            Span<Item> items = CollectionsMarshal.AsSpan(_buckets[Key(cx, cz)]);
+            Span<Item> items = Items(_buckets[Key(cx, cz)]);
             for (int k = 0; k < items.Length; k++)
             {
                 ref Entry e = ref entries[items[k].Slot];
@@ -433,6 +453,62 @@ internal sealed class SpatialGrid
     {
         if (!float.IsFinite(v)) return v > 0 ? int.MaxValue / 4 : int.MinValue / 4;
         return (int)Math.Clamp(MathF.Floor(v), int.MinValue / 4, int.MaxValue / 4);
+    }
+
+    /// <summary>
+    /// The items of one bucket. Their storage is shared out of a pool of arrays by size: a bucket that fills
+    /// takes a larger array and gives its old one back, and a bucket that empties gives its array back, so a
+    /// crowd moving over new ground reuses the storage of the ground it left instead of allocating.
+    /// </summary>
+    private sealed class Bucket
+    {
+        public Item[] Items = Array.Empty<Item>();
+        public int Count;
+    }
+
+    private const int FirstBucketSize = 16;
+
+    private static Span<Item> Items(Bucket? b) => b == null ? default : b.Items.AsSpan(0, b.Count);
+
+    private void Add(Bucket b, in Item item)
+    {
+        if (b.Count == b.Items.Length)
+        {
+            Item[] bigger = TakeArray(Math.Max(FirstBucketSize, b.Items.Length * 2));
+            Array.Copy(b.Items, bigger, b.Count);
+            GiveArray(b.Items);
+            b.Items = bigger;
+        }
+        b.Items[b.Count++] = item;
+    }
+
+    private void RemoveAt(Bucket b, int k)
+    {
+        b.Count--;
+        if (k < b.Count) Array.Copy(b.Items, k + 1, b.Items, k, b.Count - k);
+        if (b.Count > 0) return;
+        GiveArray(b.Items);
+        b.Items = Array.Empty<Item>();
+    }
+
+    private static int SizeClass(int length) => BitOperations.Log2((uint)length);
+
+    // An array of at least this length (a power of two): a spare one of that size, else a larger spare, else new.
+    private Item[] TakeArray(int length)
+    {
+        for (int c = SizeClass(length); c < _spare.Length; c++)
+        {
+            if (_spare[c] is { Count: > 0 } stack) return stack.Pop();
+        }
+        return new Item[length];
+    }
+
+    private void GiveArray(Item[] items)
+    {
+        if (items.Length == 0) return;
+        int c = SizeClass(items.Length);
+        if (c >= _spare.Length) return;
+        (_spare[c] ??= new Stack<Item[]>()).Push(items);
     }
 
     private static int Key(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));

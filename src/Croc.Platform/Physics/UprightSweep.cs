@@ -85,4 +85,27 @@ internal static class UprightSweep
         point = new Vector3(centre.X, y, centre.Z) - normal * ra;
         return true;
     }
+
+    /// <summary>
+    /// Whether the upright capsule centred at <paramref name="at"/> overlaps the upright capsule at
+    /// <paramref name="cb"/>, and if so by how much (<paramref name="depth"/>) along <paramref name="normal"/>,
+    /// the direction from the first towards the second: moving the first back along it by the depth separates them.
+    /// </summary>
+    public static bool Overlap(Vector3 at, float ra, float ha, Vector3 cb, float rb, float hb, out Vector3 normal, out float depth)
+    {
+        float r = ra + rb, h = ha + hb;
+        Vector3 o = at - cb;
+        Vector3 d = new(o.X, o.Y - Math.Clamp(o.Y, -h, h), o.Z);
+        float d2 = d.LengthSquared();
+        if (d2 >= r * r)
+        {
+            normal = default;
+            depth = 0f;
+            return false;
+        }
+        float len = MathF.Sqrt(d2);
+        normal = len > 1e-6f ? -d / len : Vector3.UnitX; // one inside the other's axis: out along x
+        depth = r - len;
+        return true;
+    }
 }

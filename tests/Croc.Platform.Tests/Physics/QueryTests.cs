@@ -113,6 +113,41 @@ public class QueryTests
     }
 
     [Fact]
+    public void Crowd_MovingBetweenCells_IsFoundWhereItIs()
+    {
+        // Forty balls in one place fill its cell's storage several times over; moving them away empties it, and
+        // moving half back and half elsewhere reuses the storage given back.
+        using var tw = new TestWorld();
+        World w = tw.World;
+        var balls = new List<SphereCollider>();
+        for (int i = 0; i < 40; i++) balls.Add(Build.Sphere(w, "Ball" + i, new Vector3(i % 8 * 0.1f, 0f, i / 8 * 0.1f), 0.2f));
+        Vector3 a = Vector3.Zero, b = new(60f, 0f, 0f), c = new(-40f, 0f, 30f);
+        var found = new List<Collider>();
+        string[] Near(Vector3 at)
+        {
+            w.Physics.OverlapSphere(at, 3f, found);
+            return found.Select(f => f.Name).Order(StringComparer.Ordinal).ToArray();
+        }
+        string[] Names(int from, int to) => balls.Skip(from).Take(to - from).Select(x => x.Name).Order(StringComparer.Ordinal).ToArray();
+        void MoveTo(int from, int to, Vector3 at)
+        {
+            for (int i = from; i < to; i++) balls[i].Transform.Position = at + new Vector3(i % 8 * 0.1f, 0f, i / 8 * 0.1f);
+            tw.Frame();
+        }
+
+        tw.Frame();
+        Assert.Equal(Names(0, 40), Near(a));
+        MoveTo(0, 40, b);
+        Assert.Empty(Near(a));
+        Assert.Equal(Names(0, 40), Near(b));
+        MoveTo(0, 20, a);
+        MoveTo(20, 40, c);
+        Assert.Equal(Names(0, 20), Near(a));
+        Assert.Empty(Near(b));
+        Assert.Equal(Names(20, 40), Near(c));
+    }
+
+    [Fact]
     public void SphereCast_StopsAtTheFirstObstacle()
     {
         using var tw = new TestWorld();

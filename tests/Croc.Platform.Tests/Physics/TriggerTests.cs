@@ -163,6 +163,34 @@ public class TriggerTests
         Assert.Null(w.Find("Ball"));
     }
 
+    [Fact]
+    public void LivePairs_KeepTheOrderTheyBeganIn_NewOnesOfAStepByCreation()
+    {
+        using var tw = new TestWorld();
+        World w = tw.World;
+        var log = new EventLog();
+        BoxCollider zone = Build.Box(w, "Zone", Vector3.Zero, new Vector3(4f), trigger: true);
+        Build.Record(zone, log);
+        SphereCollider late = Build.Sphere(w, "Late", new Vector3(20f, 0f, 0f), 0.5f); // made first, enters last
+        SphereCollider b = Build.Sphere(w, "B", new Vector3(0.5f, 0f, 0f), 0.5f);
+        Build.Sphere(w, "C", new Vector3(-0.5f, 0f, 0f), 0.5f);
+        tw.Frame();
+        Assert.Equal(["Zone enter B", "Zone enter C"], log.Events);
+
+        late.Transform.Position = Vector3.Zero;
+        log.Clear();
+        tw.Frames(2);
+        Assert.Equal(["Zone enter Late", "Zone stay B", "Zone stay C", "Zone stay B", "Zone stay C", "Zone stay Late"], log.Events);
+
+        // Out and back in: the pair begins again, behind the others.
+        b.Transform.Position = new Vector3(20f, 0f, 0f);
+        tw.Frame();
+        b.Transform.Position = Vector3.Zero;
+        log.Clear();
+        tw.Frames(2);
+        Assert.Equal(["Zone enter B", "Zone stay C", "Zone stay Late", "Zone stay C", "Zone stay Late", "Zone stay B"], log.Events);
+    }
+
     private sealed class Eater : Component, ITriggerListener
     {
         public int Entered;

@@ -45,4 +45,33 @@ public class UprightSweepTests
     [InlineData(0f, 4f, 0f, 0f, 1f, 0f)] // rising, short of the one above
     public void UprightSweep_MissesWhatTheMoveNeverReaches(float bx, float by, float bz, float mx, float my, float mz) =>
         Assert.False(UprightSweep.Sweep(Vector3.Zero, 0.5f, 0.5f, new Vector3(mx, my, mz), new Vector3(bx, by, bz), 0.5f, 0.5f, out _, out _, out _));
+
+    // Mover: radius 0.5, half-length 0.5 at the origin. Obstacle: centre, radius, half-length (0 is a sphere).
+    [Theory]
+    [InlineData(0.6f, 0f, 0f, 0.5f, 0.5f)] // side by side
+    [InlineData(0.5f, 0.3f, 0.4f, 0.5f, 0.5f)] // diagonal, a little higher
+    [InlineData(0.2f, 1.6f, 0f, 0.5f, 0.5f)] // caps into each other
+    [InlineData(0f, -1.7f, 0.1f, 0.5f, 0.5f)] // standing on another's head
+    [InlineData(0.7f, 0f, -0.3f, 0.6f, 0f)] // a sphere
+    [InlineData(-0.4f, 0.8f, 0.6f, 0.3f, 1.2f)] // a taller one
+    public void UprightOverlap_PushesOutAsTheGeneralTestDoes(float bx, float by, float bz, float rb, float hb)
+    {
+        Vector3 cb = new(bx, by, bz);
+        Assert.True(UprightSweep.Overlap(Vector3.Zero, 0.5f, 0.5f, cb, rb, hb, out Vector3 normal, out float depth));
+
+        RigidBodyShape a = new CapsuleShape(0.5f, 1f);
+        RigidBodyShape b = hb > 0f ? new CapsuleShape(rb, hb * 2f) : new SphereShape(rb);
+        Assert.True(NarrowPhase.Collision(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, JConv.J(cb), out _, out _, out JVector n, out float general));
+        Assert.Equal(general, depth, 2);
+        Vector3 generalNormal = Vector3.Normalize(JConv.V(n));
+        Assert.True(Vector3.Dot(generalNormal, normal) > 0.99f, $"normal {normal} against {generalNormal}");
+        Assert.False(UprightSweep.Overlap(-normal * (depth + 0.01f), 0.5f, 0.5f, cb, rb, hb, out _, out _), "moved back by the depth, they still overlap");
+    }
+
+    [Theory]
+    [InlineData(1.1f, 0f, 0f)] // just apart side by side
+    [InlineData(0f, 2.1f, 0f)] // just above
+    [InlineData(0.8f, 1.8f, 0f)] // off the shoulder
+    public void UprightOverlap_MissesShapesApart(float bx, float by, float bz) =>
+        Assert.False(UprightSweep.Overlap(Vector3.Zero, 0.5f, 0.5f, new Vector3(bx, by, bz), 0.5f, 0.5f, out _, out _));
 }

@@ -240,6 +240,10 @@ public sealed partial class QuestManager
             fall.UseGravity = true;
             fall.IsKinematic = false;
         }
+        // It drops where it lay and goes in a few seconds; till then it does not stand in the crocodile's way
+        // (the crocodile touches a body from 2 m off and walked on into it, stopped dead).
+        if (World.Has(EngineSystems.Physics) && CurrentPlayer?.GetComponent<CharacterCollider>() is { } crocodile && body.GetComponent<Collider>() is { } solid)
+            World.Physics.IgnoreCollision(crocodile, solid);
         body.Tag = Tags.Untagged;
         World.Destroy(body, 5f);
         if (feeding != null)

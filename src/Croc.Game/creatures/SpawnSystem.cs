@@ -88,17 +88,30 @@ public class SpawnSystem : Component, ITriggerListener
 
     /// <summary>
     /// Builds copies of each pooled template into its pool, up to the cap, so that the spawner's passes and
-    /// top-ups during play hand out parked copies and build none, whichever kinds the draws pick. Not called on
-    /// its own: a level that wants its creatures built ahead calls it while it is built.
+    /// top-ups during play hand out parked copies and build none, whichever kinds the draws pick; and as many of
+    /// each kind's pooled corpse, which a death leaves for half a minute. Not called on its own: a level that
+    /// wants its creatures built ahead calls it while it is built. Draws nothing from the world's random numbers.
     /// </summary>
     public void FillPools()
     {
+        GameObject? holder = null;
         for (int k = 0; k < enemyPrefab.Length; k++)
         {
             Template? t = enemyPrefab[k];
             if (t == null || !t.Pooled || Array.IndexOf(enemyPrefab, t) < k) continue;
             World.Prewarm(t, maxEnemies);
+            // The corpse's template is the copy's: read it from a parked copy, asleep under a switched-off holder.
+            if (holder == null)
+            {
+                holder = World.Create("SpawnSystem.Corpses");
+                holder.SetActive(false);
+            }
+            GameObject probe = World.Instantiate(t, holder.Transform);
+            Template? body = probe.GetComponent<StatusC>()?.deathBody;
+            World.Destroy(probe);
+            if (body is { Pooled: true }) World.Prewarm(body, maxEnemies);
         }
+        if (holder != null) World.Destroy(holder);
     }
 
     /// <summary>Counts the managed creatures and starts a spawning pass when there are fewer than the cap (not while one runs).</summary>

@@ -277,6 +277,7 @@ public sealed partial class World
             for (; have < count; have++, built++)
             {
                 GameObject copy = Instantiate(template, Vector3.Zero, Quaternion.Identity, holder.Transform);
+                MakeAhead(copy);
                 Park(copy);
                 copy.Unwoken = true;
             }
@@ -287,6 +288,15 @@ public sealed partial class World
         }
         Destroy(holder);
         return built;
+    }
+
+    private static void MakeAhead(GameObject go)
+    {
+        List<Component> comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IBuiltAhead a) a.BuiltAhead();
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MakeAhead(children[i].GameObject);
     }
 
     /// <summary>Notes what a pooled copy's hierarchy was built with, for <see cref="RestoreBuilt"/>.</summary>

@@ -215,6 +215,8 @@ internal sealed class GameSession : IDisposable
 
     private int Loop()
     {
+        // Before the window opens and the start is logged: a stop asked for from then on is an ordinary quit.
+        using var stop = new StopSignals();
         string scene = _options.Scene ?? GameContent.FirstScene;
         if (!World.Scenes.Contains(scene))
         {
@@ -313,6 +315,11 @@ internal sealed class GameSession : IDisposable
                 frames++;
                 if (frames == 1 && Environment.GetEnvironmentVariable(CrashTestVariable) == "1") throw new InvalidOperationException("Crash test: the session was asked to stop on an error.");
                 bool last = _quitAfterFrame || (_autoplay?.Finished ?? false) || Host.QuitRequested || World.App.QuitRequested || frames >= maxFrames || World.Clock.UnscaledTimeAsDouble >= maxSeconds - TimeTolerance;
+                if (stop.Requested && !last)
+                {
+                    World.Log.Info($"Marsh Jaws was asked to stop ({stop.SignalName}): saving and quitting.");
+                    last = true;
+                }
                 if (last && _options.Screenshot != null) _screenshots.Add(_options.Screenshot);
 
                 if (window != null)

@@ -31,4 +31,16 @@ public sealed class CrashLogTests
         Assert.Equal(0, game.RunHeadless("--scene", "GamePlay", "--frames", "3").ExitCode);
         Assert.DoesNotContain("The last run stopped", File.ReadAllText(game.PathOf("data/game.log")), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void StopRequestFromTheSystem_QuitsAtTheEndOfTheFrame_WritingTheReportAndSettings()
+    {
+        using var game = new GameProcess();
+        const int SigTerm = 15;
+        RunResult run = game.RunHeadlessAndSignal(SigTerm, "Marsh Jaws starts in", "--scene", "MainMenu", "--seconds", "120", "--report", "r.json");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Marsh Jaws was asked to stop (SIGTERM): saving and quitting.", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("Marsh Jaws ends after", run.Stdout, StringComparison.Ordinal);
+        Assert.Equal("MainMenu", game.ReadReport("r.json").GetProperty("scene").GetString());
+    }
 }

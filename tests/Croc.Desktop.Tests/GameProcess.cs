@@ -48,7 +48,17 @@ internal sealed class GameProcess : IDisposable
 
     public RunResult RunHeadless(params string[] args) => Run("dotnet", Prepend(args, GameDll, "--headless"), keepDisplay: false);
 
-    private RunResult Run(string file, string[] args, bool keepDisplay)
+    /// <summary>
+    /// Runs the game headless and sends it the POSIX signal <paramref name="signal"/> once a line of its standard
+    /// output contains <paramref name="waitFor"/>.
+    /// </summary>
+    public RunResult RunHeadlessAndSignal(int signal, string waitFor, params string[] args) =>
+        Run("dotnet", Prepend(args, GameDll, "--headless"), keepDisplay: false, signal, waitFor);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private RunResult Run(string file, string[] args, bool keepDisplay, int signal = 0, string? waitFor = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -64,6 +74,21 @@ internal sealed class GameProcess : IDisposable
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         foreach ((string key, string value) in Environment) psi.Environment[key] = value;
         using Process p = Process.Start(psi)!;
+        var seen = new System.Text.StringBuilder();
+        if (waitFor != null)
+        {
+            // Read up to the awaited line, then signal; the rest is read as for any run.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(300);
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                seen.AppendLine(line);
+                if (line.Contains(waitFor, StringComparison.Ordinal)) break;
+                if (DateTime.UtcNow > deadline) break;
+            }
+            Assert.True(line != null, $"The game ended before it wrote '{waitFor}'. Output:\n{seen}");
+            Assert.Equal(0, SendSignal(p.Id, signal));
+        }
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(300)))
@@ -72,7 +97,7 @@ internal sealed class GameProcess : IDisposable
             Assert.Fail($"The game did not end within 300 s. Output so far:\n{(stdout.IsCompleted ? stdout.Result : "")}");
         }
         p.WaitForExit();
-        return new RunResult(p.ExitCode, stdout.Result, stderr.Result);
+        return new RunResult(p.ExitCode, seen + stdout.Result, stderr.Result);
     }
 
     public JsonElement ReadReport(string name)

@@ -94,24 +94,15 @@ public class SpawnSystem : Component, ITriggerListener
     /// </summary>
     public void FillPools()
     {
-        GameObject? holder = null;
         for (int k = 0; k < enemyPrefab.Length; k++)
         {
             Template? t = enemyPrefab[k];
             if (t == null || !t.Pooled || Array.IndexOf(enemyPrefab, t) < k) continue;
             World.Prewarm(t, maxEnemies);
-            // The corpse's template is the copy's: read it from a parked copy, asleep under a switched-off holder.
-            if (holder == null)
-            {
-                holder = World.Create("SpawnSystem.Corpses");
-                holder.SetActive(false);
-            }
-            GameObject probe = World.Instantiate(t, holder.Transform);
-            Template? body = probe.GetComponent<StatusC>()?.deathBody;
-            World.Destroy(probe);
+            // The corpse's template is the copy's own: read from a parked copy, left asleep in its pool.
+            Template? body = World.PeekParked(t)?.GetComponent<StatusC>()?.deathBody;
             if (body is { Pooled: true }) World.Prewarm(body, maxEnemies);
         }
-        if (holder != null) World.Destroy(holder);
     }
 
     /// <summary>Counts the managed creatures and starts a spawning pass when there are fewer than the cap (not while one runs).</summary>

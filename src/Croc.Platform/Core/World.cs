@@ -290,6 +290,16 @@ public sealed partial class World
         return built;
     }
 
+    /// <summary>The copy of a pooled template that would be handed out next, left in its pool; null when none waits.</summary>
+    public GameObject? PeekParked(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!_pools.TryGetValue(template, out Stack<GameObject>? pool)) return null;
+        foreach (GameObject go in pool)
+            if (!go.Destroyed) return go;
+        return null;
+    }
+
     private static void MakeAhead(GameObject go)
     {
         List<Component> comps = go.ComponentList;

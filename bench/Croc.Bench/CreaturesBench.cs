@@ -118,7 +118,9 @@ public sealed class CreaturesBench : IBenchmark
     {
         GameObject go = w.Create(name, new Vector3(100f, 0f, 100f), Quaternion.Identity);
         go.AddComponent(new SphereCollider { Radius = 90f, IsTrigger = true });
-        return go.AddComponent(new SpawnSystem { SpawnerTag = tag, maxEnemies = max, enemyPrefab = templates, spawnRadiusMin = 20f, spawnRadiusMax = 30f });
+        SpawnSystem s = go.AddComponent(new SpawnSystem { SpawnerTag = tag, maxEnemies = max, enemyPrefab = templates, spawnRadiusMin = 20f, spawnRadiusMax = 30f });
+        s.FillPools(); // as a level's build does
+        return s;
     }
 
     // What suspending play does to the creatures: the player loses its tag and hostile creatures their targets.

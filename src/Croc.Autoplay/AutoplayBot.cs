@@ -77,7 +77,11 @@ public sealed class AutoplayBot
         _plan = new List<PlanItem>(plan);
         _pilot = new QuestPilot(world, pointer, seed);
         _playerName = playerName;
+        // A quest tried again loads its own scene anew: the name stays, the objects do not.
+        world.SceneLoaded += _ => _sceneLoaded = true;
     }
+
+    private bool _sceneLoaded;
 
     /// <summary>Plays the plan again from its start once it is done (the soak), until <see cref="Stop"/>.</summary>
     public bool Loop { get; init; }
@@ -109,8 +113,9 @@ public sealed class AutoplayBot
     public void Step(float dt)
     {
         if (Finished) return;
-        if (_world.ActiveSceneName != _scene)
+        if (_world.ActiveSceneName != _scene || _sceneLoaded)
         {
+            _sceneLoaded = false;
             _scene = _world.ActiveSceneName;
             _sceneSeconds = 0;
             _wait = 0.4f; // a new screen: look at it first, as a player does

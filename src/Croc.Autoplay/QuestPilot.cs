@@ -32,6 +32,8 @@ internal sealed class QuestPilot
     private bool _hazardsFound;
     // A snare or fire reaches the crocodile this far from its middle (its own reach and the crocodile's body).
     private const float HazardClearance = 4.5f;
+    // How far above the crocodile's feet a creature can be and still be bitten.
+    private const float FoeReachAbove = 2f;
 
     private GoalMarker? _marker;
     private float _castWait;
@@ -39,7 +41,8 @@ internal sealed class QuestPilot
     private Vector3 _stuckFrom;
     private float _unstick;
     private float _unstickTurn;
-    private Vector3 _detour;
+    private Vector3 _detour, _detourOn;
+    private bool _detourSecond;
     private float _detourTime;
     private int _unsticks;
     private float _wanderClock;
@@ -84,7 +87,9 @@ internal sealed class QuestPilot
         _lastGoal = null;
         _unstick = 0f;
         _detourTime = 0f;
+        _detourSecond = false;
         _stuckClock = 0f;
+        _sameGoal = 0f;
     }
 
     /// <summary>Lets go of every axis and key the pilot holds.</summary>
@@ -201,17 +206,33 @@ internal sealed class QuestPilot
         if (_marker?.Target is { } shown && !_spent.Contains(shown) && Live(shown)) return shown;
         string? target = qm.CurrentTargetName;
         Vector3 from = me.Transform.Position;
-        GameObject? best = null;
-        if (!string.IsNullOrEmpty(target))
+        GameObject? best = Search(qm, target, from);
+        if (best == null && _spent.Count > 0)
         {
-            foreach (string tag in SearchTags)
-            {
-                GameObject? g = Nearest(tag, target, from);
-                if (g != null && (best == null || Vector3.DistanceSquared(from, g.Transform.Position) < Vector3.DistanceSquared(from, best.Transform.Position))) best = g;
-            }
+            // Everything left was given up on from where the crocodile stood then: try it again from here
+            // rather than wander until it is walked over by chance.
+            _spent.Clear();
+            best = Search(qm, target, from);
         }
         // A quest whose creatures wait for a call (the war drum) or a place (the legend's grove).
         return best ?? Nearest(Tags.Props, "Drum", from);
+    }
+
+    private GameObject? Search(QuestManager qm, string? target, Vector3 from)
+    {
+        if (string.IsNullOrEmpty(target)) return null;
+        // Prey of the target's name is worth chasing only where a meal counts: where the quest wants
+        // checkpoints and no meals (the hare bodies) the live hares lead nowhere.
+        QuestReqs? quest = qm.isInDailyMission ? null : qm.CurrentQuestRecord;
+        bool preyCounts = quest == null || quest.EatsInLevel > qm.EatCount || quest.CheckPointsInLevel <= qm.checkPoints;
+        GameObject? best = null;
+        foreach (string tag in SearchTags)
+        {
+            if (tag == Tags.Eatable && !preyCounts) continue;
+            GameObject? g = Nearest(tag, target, from);
+            if (g != null && (best == null || Vector3.DistanceSquared(from, g.Transform.Position) < Vector3.DistanceSquared(from, best.Transform.Position))) best = g;
+        }
+        return best;
     }
 
     private bool Live(GameObject g) => !g.IsDestroyed && g.ActiveInHierarchy && g.GetComponent<Collider>() is not { Enabled: false }
@@ -246,6 +267,8 @@ internal sealed class QuestPilot
         foreach (GameObject g in _found)
         {
             if (!Live(g)) continue;
+            // One hovering above the crocodile's reach (a wasp) is not stood under: bites cannot reach it.
+            if (g.Transform.Position.Y - me.Transform.Position.Y > FoeReachAbove) continue;
             float d = Vector3.DistanceSquared(me.Transform.Position, g.Transform.Position);
             if (d < bestSq)
             {
@@ -340,6 +363,13 @@ internal sealed class QuestPilot
         {
             // Round the obstacle: a point to one side first.
             _detourTime -= dt;
+            if (Flat(_detour - t.Position).Length() <= 1.5f && _detourSecond)
+            {
+                // Beside the obstacle: then past it, along the way it stood in.
+                _detour = _detourOn;
+                _detourSecond = false;
+                _detourTime = 4f;
+            }
             if (Flat(_detour - t.Position).Length() > 1.5f)
             {
                 goal = _detour;
@@ -390,10 +420,14 @@ internal sealed class QuestPilot
                 _unsticks++;
                 _unstick = 1.2f;
                 _unstickTurn = (_unsticks & 1) == 0 ? 1f : -1f;
-                // Then a way round: a point beside the obstacle, to the left and right by turns, wider each time.
+                // Then a way round: a point beside the obstacle, to the left and right by turns, wider each time,
+                // and from there a point past it (a hut is wider than one step aside clears).
                 Vector3 side = distance > 1e-3f ? Vector3.Normalize(new Vector3(-to.Z, 0f, to.X)) : Vector3.UnitX;
+                Vector3 ahead = distance > 1e-3f ? to / distance : Vector3.Zero;
                 float wide = 5f + 3f * ((_unsticks - 1) / 2 % 3);
-                _detour = t.Position + side * (_unstickTurn * wide) - (distance > 1e-3f ? to / distance : Vector3.Zero) * 2f;
+                _detour = t.Position + side * (_unstickTurn * wide) - ahead * 2f;
+                _detourOn = t.Position + side * (_unstickTurn * wide) + ahead * Math.Min(wide + 2f, distance);
+                _detourSecond = true;
                 _detourTime = 3f;
             }
             _stuckClock = 0f;

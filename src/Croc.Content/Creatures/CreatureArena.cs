@@ -58,7 +58,8 @@ public static class CreatureArena
             go.AddComponent(new SphereCollider { Radius = ring.Radius, IsTrigger = true });
             var templates = new Template?[ring.Creatures.Count];
             for (int i = 0; i < templates.Length; i++) templates[i] = CreatureContent.Creature(w, ring.Creatures[i]);
-            go.AddComponent(new SpawnSystem { enemyPrefab = templates, SpawnerTag = ring.Tag, maxEnemies = ring.Max, spawnDelay = 1f });
+            // Its copies are built now, with the level, so that spawning and topping up during play build none.
+            go.AddComponent(new SpawnSystem { enemyPrefab = templates, SpawnerTag = ring.Tag, maxEnemies = ring.Max, spawnDelay = 1f }).FillPools();
         }
 
         // The drop lands its creatures the drop radius away from its lookout, inside the arena.

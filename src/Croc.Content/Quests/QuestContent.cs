@@ -250,7 +250,7 @@ public static class QuestContent
                 float radius = p.Radius > 0f ? p.Radius : 50f;
                 sp.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true });
                 string tag = CreatureContent.Roster[p.Name].Role == CreatureRole.Hostile ? Tags.Enemy : Tags.Eatable;
-                sp.AddComponent(new SpawnSystem { enemyPrefab = new Template?[] { CreatureContent.Creature(w, p.Name) }, SpawnerTag = tag, maxEnemies = p.Count, spawnDelay = 1f });
+                sp.AddComponent(new SpawnSystem { enemyPrefab = new Template?[] { CreatureContent.Creature(w, p.Name) }, SpawnerTag = tag, maxEnemies = p.Count, spawnDelay = 1f }).FillPools();
                 break;
             case PropKind.Legend:
                 GameObject beast = Placeables.CreatureAt(w, p.Name, at, parent);

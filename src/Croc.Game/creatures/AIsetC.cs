@@ -91,6 +91,14 @@ public partial class AIsetC : Component, IUpdate, ISkillUser, IReusable
     private float _builtDetectRange = 15f;
     private GameObject? _builtTarget;
 
+    /// <summary>Its routine objects are made with the creature, so that its first fight in play allocates nothing.</summary>
+    public AIsetC()
+    {
+        _freeAttacks = new AttackRun(this);
+        _freeKnockBacks = new KnockBackRun(this);
+        ReserveRoutines(4);
+    }
+
     protected override void OnCreate()
     {
         _builtDetectRange = detectRange;

@@ -73,7 +73,9 @@ public class SpawnSystem : Component, ITriggerListener
             float h = 0f;
             if (t != null)
             {
+                int parked = World.ParkedCount;
                 GameObject probe = World.Instantiate(t, holder.Transform);
+                if (World.ParkedCount < parked) World.Destroy(probe); // a copy built ahead goes back to its pool
                 CharacterCollider? cc = probe.GetComponent<CharacterCollider>();
                 if (cc != null) h = cc.Height;
                 else Log.Once("spawn-height:" + t.Name, LogLevel.Error, $"SpawnSystem on '{Name}': template '{t.Name}' has no character collider; its height cannot be read.");
@@ -82,6 +84,25 @@ public class SpawnSystem : Component, ITriggerListener
             length++;
         }
         World.Destroy(holder);
+    }
+
+    /// <summary>
+    /// Builds copies of each pooled template into its pool, up to the cap, so that the spawner's passes and
+    /// top-ups during play hand out parked copies and build none, whichever kinds the draws pick; and as many of
+    /// each kind's pooled corpse, which a death leaves for half a minute. Not called on its own: a level that
+    /// wants its creatures built ahead calls it while it is built. Draws nothing from the world's random numbers.
+    /// </summary>
+    public void FillPools()
+    {
+        for (int k = 0; k < enemyPrefab.Length; k++)
+        {
+            Template? t = enemyPrefab[k];
+            if (t == null || !t.Pooled || Array.IndexOf(enemyPrefab, t) < k) continue;
+            World.Prewarm(t, maxEnemies);
+            // The corpse's template is the copy's own: read from a parked copy, left asleep in its pool.
+            Template? body = World.PeekParked(t)?.GetComponent<StatusC>()?.deathBody;
+            if (body is { Pooled: true }) World.Prewarm(body, maxEnemies);
+        }
     }
 
     /// <summary>Counts the managed creatures and starts a spawning pass when there are fewer than the cap (not while one runs).</summary>

@@ -8,7 +8,7 @@ namespace Croc.Game;
 
 /// <summary>
 /// The on-screen goal marker of the HUD: it points the player to the nearest thing the current objective still
-/// needs (a target creature while kills are missing, a checkpoint while checkpoints are, a carcass or prey that
+/// needs (a target creature while kills are missing, a checkpoint or a body whose touch counts as one while checkpoints are, a carcass or prey that
 /// counts while meals are), over the thing when it is in view and at the screen's edge towards it when it is not,
 /// with the distance. Hidden while play is suspended (briefing, meals, hints, pause, results) and when nothing is
 /// left to find.
@@ -91,7 +91,12 @@ public sealed class GoalMarker : Component, ILateUpdate
         GameObject? best = null;
         float bestSq = float.MaxValue;
         if (qm.enemyDead < kills) Consider(Tags.Enemy, qm, Need.Kill, from, ref best, ref bestSq);
-        if (qm.checkPoints < checkpoints) Consider(Tags.CheckPoint, qm, Need.Any, from, ref best, ref bestSq);
+        if (qm.checkPoints < checkpoints)
+        {
+            Consider(Tags.CheckPoint, qm, Need.Any, from, ref best, ref bestSq);
+            // Where touching a body is the checkpoint (the hare bodies), the bodies are what is left to find.
+            Consider(Tags.DeathBody, qm, Need.CheckpointBody, from, ref best, ref bestSq);
+        }
         if (qm.EatCount < meals)
         {
             Consider(Tags.DeathBody, qm, Need.Meal, from, ref best, ref bestSq);
@@ -105,6 +110,7 @@ public sealed class GoalMarker : Component, ILateUpdate
         Any,
         Kill,
         Meal,
+        CheckpointBody,
     }
 
     private void Consider(string tag, QuestManager qm, Need need, Vector3 from, ref GameObject? best, ref float bestSq)
@@ -117,6 +123,7 @@ public sealed class GoalMarker : Component, ILateUpdate
             if (g.IsDestroyed || !g.ActiveInHierarchy) continue;
             if (need == Need.Kill && !qm.IsTarget(g.Name)) continue;
             if (need == Need.Meal && !qm.IsMealTarget(g.Name)) continue;
+            if (need == Need.CheckpointBody && !qm.IsCheckpointBody(g)) continue;
             float d = Vector3.DistanceSquared(from, g.Transform.Position);
             if (d < bestSq)
             {

@@ -220,12 +220,18 @@ public sealed partial class QuestManager
         CheckQuestProgress();
     }
 
+    /// <summary>Whether touching <paramref name="body"/> counts as a checkpoint now: a hare body in campaign quest 3 while it is played.</summary>
+    public bool IsCheckpointBody(GameObject body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return !isInDailyMission && currentQuest == 3 && body.CompareTag(Tags.DeathBody) && body.Name.Contains("Hare", StringComparison.Ordinal)
+            && Showing(CurrentQuestRecord?.Quest);
+    }
+
     /// <summary>In campaign quest 3 each hare body the player touches counts as a checkpoint.</summary>
     public void HareBodyContact(GameObject body)
     {
-        ArgumentNullException.ThrowIfNull(body);
-        if (isInDailyMission || currentQuest != 3 || !body.CompareTag(Tags.DeathBody) || !body.Name.Contains("Hare", StringComparison.Ordinal)) return;
-        if (!Showing(CurrentQuestRecord?.Quest)) return;
+        if (!IsCheckpointBody(body)) return;
         GamePlay? feeding = Feeding;
         ShowEffect(feeding, feeding?.FindParticles, 1f);
         checkPoints++;
@@ -234,6 +240,10 @@ public sealed partial class QuestManager
             fall.UseGravity = true;
             fall.IsKinematic = false;
         }
+        // It drops where it lay and goes in a few seconds; till then it does not stand in the crocodile's way
+        // (the crocodile touches a body from 2 m off and walked on into it, stopped dead).
+        if (World.Has(EngineSystems.Physics) && CurrentPlayer?.GetComponent<CharacterCollider>() is { } crocodile && body.GetComponent<Collider>() is { } solid)
+            World.Physics.IgnoreCollision(crocodile, solid);
         body.Tag = Tags.Untagged;
         World.Destroy(body, 5f);
         if (feeding != null)

@@ -10,7 +10,7 @@ namespace Croc.Platform.Animation;
 /// States of higher layers override lower ones for the joints they move.
 /// </para>
 /// </summary>
-public sealed class ClipAnimation : Component, IReusable
+public sealed class ClipAnimation : Component, IReusable, IBuiltAhead
 {
     public const float DefaultFade = 0.2f;
 
@@ -200,6 +200,12 @@ public sealed class ClipAnimation : Component, IReusable
             if (s.WrapMode == WrapMode.Once && (s.Time > s.Length || s.Time < 0f)) StopState(s);
         }
         Mixer.Evaluate();
+    }
+
+    /// <summary>Built ahead into a pool: its joints are looked up now, in their built poses, not at its first pose in play.</summary>
+    void IBuiltAhead.BuiltAhead()
+    {
+        if (_jointsPending) Rebind();
     }
 
     protected override void OnEnable() => World.Animation.Add(this);

@@ -90,6 +90,13 @@ public abstract class Component
     /// <summary>Starts a routine and runs it up to its first wait at once. It ends with this component, or when its object is removed or deactivated.</summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Makes the list of this component's running routines now, room for <paramref name="count"/>, instead of at its
+    /// first routine: a component made ahead (a pooled copy built with its level) then starts its first ones in play
+    /// without allocating.
+    /// </summary>
+    protected void ReserveRoutines(int count) => Routines ??= new List<RoutineEntry>(count);
+
     public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

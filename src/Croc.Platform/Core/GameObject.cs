@@ -22,6 +22,9 @@ public sealed class GameObject
     internal Template? PoolTemplate;
     internal bool Parked;
 
+    /// <summary>A copy built straight into its template's pool whose components have not woken yet.</summary>
+    internal bool Unwoken;
+
     /// <summary>Lives of a pooled copy: a removal queued with a delay in an earlier life does not reach the next.</summary>
     internal int Life;
 

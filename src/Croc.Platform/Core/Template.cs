@@ -41,6 +41,16 @@ public interface IReusable
 }
 
 /// <summary>
+/// A component of a pooled template's copy that makes ahead, when the copy is built into its pool with the level
+/// (<see cref="World.Prewarm"/>), what it would otherwise make in its first life (lookups, bindings), so that
+/// handing the copy out in play allocates nothing. The copy is still asleep: nothing here may depend on its wake.
+/// </summary>
+public interface IBuiltAhead
+{
+    void BuiltAhead();
+}
+
+/// <summary>
 /// A designer reference that may name either an object in the scene or a template to copy.
 /// </summary>
 public readonly struct ObjectRef : IEquatable<ObjectRef>

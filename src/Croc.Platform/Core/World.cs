@@ -191,7 +191,7 @@ public sealed partial class World
 
     private GameObject? TryReuse(Template template, Transform? parent, Vector3 position, Quaternion rotation, bool posed)
     {
-        if (!_pools.TryGetValue(template, out Stack<GameObject>? pool)) return null;
+        if (_prewarming || !_pools.TryGetValue(template, out Stack<GameObject>? pool)) return null;
         while (pool.Count > 0)
         {
             GameObject go = pool.Pop();
@@ -214,7 +214,8 @@ public sealed partial class World
             {
                 Component c = _reuse[i];
                 c.Started = false;
-                if (c is IReusable r)
+                // A component that never woke (a copy built into the pool) is still as built: nothing to reset.
+                if (c is IReusable r && c.Created)
                 {
                     try
                     {
@@ -227,13 +228,86 @@ public sealed partial class World
                 }
             }
             _reuse.Clear();
-            go.SetActive(true);
+            if (go.Unwoken)
+            {
+                // Its first wake goes the way a fresh copy's does: every component created, then every one enabled.
+                MarkBuilding(go);
+                go.SetActive(true);
+                if (_buildDepth == 0) AwakenBuilt();
+                go.Unwoken = !go.ActiveInHierarchy; // handed out under a switched-off parent: still asleep
+            }
+            else
+            {
+                go.SetActive(true);
+            }
             return go;
         }
         return null;
     }
 
     private readonly List<Component> _reuse = new();
+    private bool _prewarming;
+
+    private void MarkBuilding(GameObject go)
+    {
+        go.Building = true;
+        _built.Add(go);
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkBuilding(children[i].GameObject);
+    }
+
+    /// <summary>
+    /// Builds copies of a pooled template straight into its pool until at least <paramref name="count"/> wait
+    /// there, so that handing them out later builds nothing. The copies are built under a switched-off holder:
+    /// none of their components is created or enabled until a copy is handed out, when it wakes exactly as a
+    /// fresh copy does. Returns how many copies were built.
+    /// </summary>
+    public int Prewarm(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Pooled) throw new InvalidOperationException($"Template '{template.Name}' is not pooled; only a pooled template's copies can wait in a pool.");
+        int have = _pools.TryGetValue(template, out Stack<GameObject>? pool) ? pool.Count : 0;
+        if (have >= count) return 0;
+        GameObject holder = Create("Pool." + template.Name);
+        holder.SetActive(false);
+        int built = 0;
+        _prewarming = true;
+        try
+        {
+            for (; have < count; have++, built++)
+            {
+                GameObject copy = Instantiate(template, Vector3.Zero, Quaternion.Identity, holder.Transform);
+                MakeAhead(copy);
+                Park(copy);
+                copy.Unwoken = true;
+            }
+        }
+        finally
+        {
+            _prewarming = false;
+        }
+        Destroy(holder);
+        return built;
+    }
+
+    /// <summary>The copy of a pooled template that would be handed out next, left in its pool; null when none waits.</summary>
+    public GameObject? PeekParked(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!_pools.TryGetValue(template, out Stack<GameObject>? pool)) return null;
+        foreach (GameObject go in pool)
+            if (!go.Destroyed) return go;
+        return null;
+    }
+
+    private static void MakeAhead(GameObject go)
+    {
+        List<Component> comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IBuiltAhead a) a.BuiltAhead();
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MakeAhead(children[i].GameObject);
+    }
 
     /// <summary>Notes what a pooled copy's hierarchy was built with, for <see cref="RestoreBuilt"/>.</summary>
     private static void RecordBuilt(GameObject go)

@@ -19,7 +19,7 @@ internal enum ColliderKind
 /// still be moved through its transform. Triggers only report overlaps (<see cref="ITriggerListener"/>).
 /// The layer is the object's layer.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IBuiltAhead
 {
     private bool _isTrigger;
     private Vector3 _center;
@@ -114,6 +114,9 @@ public abstract class Collider : Component
             return WorldCenter;
         }
     }
+
+    /// <summary>Built ahead into a pool: its engine shape is made now, for its first registration to take.</summary>
+    void IBuiltAhead.BuiltAhead() => PhysicsWorld.ShapeAhead(this);
 
     protected sealed override void OnEnable() => World.Physics.Add(this);
 

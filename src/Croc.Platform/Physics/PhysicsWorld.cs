@@ -614,6 +614,15 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     private static (Vector3, Vector3) ShapeKeyOf(Collider c) => (new Vector3(c.ScaledRadius, c.HalfLength, (float)c.Kind), c.HalfExtents);
 
+    /// <summary>For a convex collider of a copy built ahead into a pool: makes its engine shape now, for its first registration in play to take.</summary>
+    internal static void ShapeAhead(Collider c)
+    {
+        if (c.Kind is ColliderKind.Mesh or ColliderKind.Terrain || c.Convex != null) return;
+        c.RefreshGeometry();
+        c.Convex = c.CreateConvexShape();
+        c.ShapeKey = ShapeKeyOf(c);
+    }
+
     /// <summary>The collider's last convex shape again, if it is free and of the same size.</summary>
     private static RigidBodyShape? ReusableShape(Collider c)
     {

@@ -16,6 +16,7 @@ public sealed class Localization
     private readonly Log _log;
     private readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.Ordinal);
     private readonly List<Label> _termed = new();
+    private readonly HashSet<(string Key, string Language)> _missing = new();
     private string _language = "English";
 
     internal Localization(Log log) => _log = log;
@@ -92,7 +93,8 @@ public sealed class Localization
     {
         ArgumentNullException.ThrowIfNull(key);
         if (TryGet(key, out string text)) return text;
-        _log.Once("term:" + key, LogLevel.Warning, $"No text for term '{key}' in {_language}; showing the key.");
+        // Warned once per term and language; asking again (a pop-up's word each hit) makes no new text.
+        if (_missing.Add((key, _language))) _log.Once("term:" + key, LogLevel.Warning, $"No text for term '{key}' in {_language}; showing the key.");
         return key;
     }
 

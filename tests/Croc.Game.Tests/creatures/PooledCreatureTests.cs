@@ -100,6 +100,23 @@ public sealed class PooledCreatureTests : CreatureFixture
         Assert.Equal(State[what](fresh), State[what](lived));
     }
 
+    [Theory]
+    [MemberData(nameof(StateNames))]
+    public void PrewarmedCreature_WakesAsAFreshOne_AndHunts(string what)
+    {
+        GameObject player = Target("Croc", new Vector3(0f, 0.6f, 4f));
+        W.Prewarm(Pooled, 1);
+        T.Frame();
+        GameObject warm = W.Instantiate(Pooled, new Vector3(-2f, 0.6f, 0f), Quaternion.Identity);
+        GameObject fresh = W.Instantiate(Pooled, new Vector3(2f, 0.6f, 0f), Quaternion.Identity);
+        Assert.Equal(2, _built);
+        T.Frame();
+        Assert.Equal(State[what](fresh), State[what](warm));
+        T.Frames(5);
+        Assert.Same(player, warm.GetComponent<AIsetC>()!.followTarget);
+        Assert.Equal(State[what](fresh), State[what](warm));
+    }
+
     [Fact]
     public void PooledCreature_KeepsNothingOfItsOldLife_InTheWorldsLists()
     {

@@ -127,6 +127,54 @@ public sealed class SpawningTests : CreatureFixture
     }
 
     [Fact]
+    public void FilledPools_HandOutTheSameKindsAndPlaces_AsBuildingEachCopy_AndBuildNothingInPlay()
+    {
+        (List<string> built, _) = KillAndReplace(pooled: false);
+        (List<string> parked, int buildsInPlay) = KillAndReplace(pooled: true);
+        Assert.Equal(built, parked);
+        Assert.Equal(0, buildsInPlay);
+    }
+
+    // Six rounds of a spawner of two kinds (one drawn twice as often) topping up after a kill: the living copies
+    // after each round, by name and place; and how many copies were built after the first frame.
+    private static (List<string> Living, int BuildsInPlay) KillAndReplace(bool pooled)
+    {
+        using var t = new TestWorld();
+        World w = t.World;
+        int builds = 0;
+        Template Kind(string name) => new(name, go =>
+        {
+            builds++;
+            go.Tag = Tags.Enemy;
+            go.AddComponent<CharacterCollider>().Height = 2f;
+            go.AddComponent(new StatusC { maxHealth = 10, health = 10, elementEffective = elem.AllNormal() });
+        }) { Pooled = pooled };
+        Template hyena = Kind("Hyena"), boar = Kind("Boar");
+        GameObject host = w.Create("Spawner");
+        host.AddComponent(new SphereCollider { Radius = 40f, IsTrigger = true });
+        SpawnSystem s = host.AddComponent(new SpawnSystem { maxEnemies = 4, SpawnerTag = Tags.Enemy, enemyPrefab = new Template?[] { hyena, boar, hyena }, useTerrain = false, spawnDelay = 0.1f });
+        s.FillPools();
+        t.Frame();
+        int atStart = builds;
+        var living = new List<string>();
+        var round = new List<string>();
+        for (int r = 0; r < 6; r++)
+        {
+            t.Seconds(1f);
+            s.CountEnemies();
+            round.Clear();
+            foreach (GameObject g in s.curEnemies) round.Add($"{g.Name} {g.Transform.Position}");
+            round.Sort(StringComparer.Ordinal);
+            living.AddRange(round);
+            living.Add("|");
+            string victim = round[r % round.Count];
+            s.curEnemies.Find(g => $"{g.Name} {g.Transform.Position}" == victim)!.GetComponent<StatusC>()!.OnDamage(50, 0);
+        }
+        Assert.Equal(4 * 6 + 6, living.Count);
+        return (living, builds - atStart);
+    }
+
+    [Fact]
     public void DestroyAllEnemies_RemovesOnlyManagedCreatures()
     {
         SpawnSystem s = Spawner(0, Creature());

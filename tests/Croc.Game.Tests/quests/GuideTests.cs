@@ -235,6 +235,31 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void TheGoalMarker_PointsAtTheHareBodies_WhereTouchingOneIsTheCheckpoint()
+    {
+        using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, 4), quests: 6, configure: qm => qm.Quest[3].CheckPointsInLevel = 2);
+        World w = s.World;
+        GameObject deer = s.Spawn("Deer_Body", Tags.DeathBody), near = s.Spawn("Hare_Body", Tags.DeathBody), far = s.Spawn("Hare_Body", Tags.DeathBody);
+        GameObject prey = s.Spawn("Hare", Tags.Eatable);
+        deer.Transform.Position = new Vector3(0f, 0f, 2f);
+        prey.Transform.Position = new Vector3(0f, 0f, 3f);
+        near.Transform.Position = new Vector3(0f, 0f, 8f);
+        far.Transform.Position = new Vector3(0f, 0f, 30f);
+        s.Player.Transform.Position = Vector3.Zero;
+        GoalMarker goal = w.Create("Goal").AddComponent<GoalMarker>();
+        s.QM.StartGame();
+        s.Frames(1);
+        Assert.Same(near, goal.Target);
+        s.QM.HareBodyContact(near);
+        s.Frames(1);
+        Assert.Same(far, goal.Target);
+        s.QM.HareBodyContact(far);
+        s.Frames(1);
+        Assert.Equal(2, s.QM.checkPoints);
+        Assert.Null(goal.Target);
+    }
+
+    [Fact]
     public void TheReports_GiveTheTutorialStepAndTheHint()
     {
         using QuestScene s = FirstPlay();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
@@ -252,13 +253,24 @@ public sealed class QuestObjectivesTests
         using var s = new QuestScene(store => store.SetInt(SettingsKeys.CurrentLevel, 4), quests: 6, configure: qm => qm.Quest[3].CheckPointsInLevel = 4);
         s.QM.StartGame();
         GameObject hare = s.Spawn("Hare_Body", "DeathBody");
+        hare.Transform.Position = new Vector3(0f, 0.8f, 3f);
+        hare.AddComponent<SphereCollider>().Radius = 0.8f;
         Rigidbody body = hare.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        s.Player.Transform.Position = Vector3.Zero;
+        CharacterCollider crocodile = s.Player.AddComponent<CharacterCollider>();
+        crocodile.Radius = 0.7f;
+        crocodile.Height = 1.4f;
+        crocodile.Center = new Vector3(0f, 0.72f, 0f);
+        s.Frames(1);
         s.Feeding.Eatable = hare;
         s.Feeding.EatBtn!.SetActive(true);
         s.QM.HareBodyContact(hare);
         Assert.Equal(1, s.QM.checkPoints);
+        // The counted body no longer stops the crocodile walking on through where it lies.
+        crocodile.Move(new Vector3(0f, 0f, 6f));
+        Assert.True(s.Player.Transform.Position.Z > 5f, $"stopped at {s.Player.Transform.Position}");
         Assert.Equal("Untagged", hare.Tag);
         Assert.True(body.UseGravity);
         Assert.False(body.IsKinematic);

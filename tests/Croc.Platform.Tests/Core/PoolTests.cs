@@ -74,6 +74,58 @@ public sealed class PoolTests
         Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(0, 0, 5), 0.1f, hits, triggers: TriggerQuery.Collide));
     }
 
+    private sealed class Waker : Component, IReusable
+    {
+        public static readonly List<string> Calls = new();
+        public string Label = "";
+        public int Reuses;
+
+        protected override void OnCreate() => Calls.Add("create " + Label);
+
+        protected override void OnEnable() => Calls.Add("enable " + Label);
+
+        public void Reuse() => Reuses++;
+    }
+
+    [Fact]
+    public void PrewarmedCopies_WaitUnwoken_AndWakeAsAFreshCopyDoes_WithoutABuild()
+    {
+        using var t = new TestWorld();
+        World w = t.World;
+        int builds = 0;
+        var template = new Template("Beast", root =>
+        {
+            builds++;
+            root.AddComponent(new Waker { Label = "root" });
+            root.World.Create("Head", root.Transform).AddComponent(new Waker { Label = "head" });
+        }) { Pooled = true };
+        Waker.Calls.Clear();
+
+        Assert.Equal(2, w.Prewarm(template, 2));
+        Assert.Equal(0, w.Prewarm(template, 2)); // tops up, never past the count
+        t.Frame();
+        Assert.Equal(2, builds);
+        Assert.Equal(2, w.ParkedCount);
+        Assert.Empty(Waker.Calls);
+
+        GameObject a = w.Instantiate(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        Assert.Equal(new[] { "create root", "create head", "enable root", "enable head" }, Waker.Calls);
+        Assert.Equal(0, a.GetComponent<Waker>()!.Reuses); // as built: nothing to put back
+        Assert.Equal(new Vector3(3, 0, 0), a.Transform.Position);
+        w.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        w.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(3, builds);
+
+        w.Destroy(a);
+        t.Frame();
+        Waker.Calls.Clear();
+        Assert.Same(a, w.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(1, a.GetComponent<Waker>()!.Reuses); // a copy that lived is put back as before
+        Assert.Equal(new[] { "enable root", "enable head" }, Waker.Calls);
+
+        Assert.Throws<InvalidOperationException>(() => w.Prewarm(new Template("Plain", _ => { }), 1));
+    }
+
     [Fact]
     public void ADelayedRemovalOfAnEarlierLife_DoesNotReachTheNext()
     {

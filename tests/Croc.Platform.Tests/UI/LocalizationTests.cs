@@ -39,6 +39,24 @@ public sealed class LocalizationTests
         Assert.Equal("DM 7", missing.Term);
     }
 
+    [Fact]
+    public void Get_OfAMissingTerm_ShowsTheKey_WarnsOnce_AndAskedAgainAllocatesNothing()
+    {
+        using var tw = new TestWorld();
+        Localization loc = tw.World.Localization;
+        loc.LoadTable(Table);
+        Assert.Equal("popup.evaded", loc.Get("popup.evaded"));
+        string shown = "";
+        for (int i = 0; i < 200; i++) shown = loc.Get("popup.evaded"); // past the runtime's recompiling of hot methods
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) shown = loc.Get("popup.evaded");
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("popup.evaded", shown);
+        loc.CurrentLanguage = "French";
+        Assert.Equal("popup.evaded", loc.Get("popup.evaded"));
+        Assert.Equal(1, tw.LogLines.Count(l => l.Contains("'popup.evaded'", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("[1, 2]")]
     [InlineData("{ \"English\": [\"x\"] }")]

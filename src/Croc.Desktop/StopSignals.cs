@@ -20,9 +20,6 @@ internal sealed class StopSignals : IDisposable
         _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
     }
 
-    /// <summary>The signal that asked the game to stop; 0 while none has.</summary>
-    public int Signal => _signal;
-
     /// <summary>"SIGTERM" or "SIGINT" for the log.</summary>
     public string SignalName => _signal == (int)PosixSignal.SIGINT ? "SIGINT" : "SIGTERM";
 

@@ -37,8 +37,21 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Bumped whenever the world pose may have changed; cheap change detection for renderers and physics.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever the world pose may have changed since it was last read; cheap change detection for renderers
+    /// and physics. Reading it brings the world pose up to date, which is what lets a move skip the parts of the
+    /// hierarchy that are already out of date: none of them has been read since (see <see cref="MarkDirty"/>).
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            Refresh();
+            return _version;
+        }
+    }
+
+    private int _version;
 
     public Vector3 LocalPosition
     {
@@ -239,9 +252,18 @@ public sealed class Transform
         _parent = null;
     }
 
+    /// <summary>
+    /// Marks this transform and everything under it out of date and moves their versions on. A transform already out
+    /// of date is passed by with what lies under it: reading a world pose (or a version) refreshes the transform and
+    /// every parent above it, so everything under an out-of-date transform is out of date too, and none of their
+    /// versions has been read since it went out of date (whoever read one last will see it changed). Posing a
+    /// model's bones one after the other, or moving a creature whose bones nobody read since, so costs a bone
+    /// each instead of every bone under each one.
+    /// </summary>
     private void MarkDirty()
     {
-        Version++;
+        if (_dirty) return;
+        _version++;
         _dirty = true;
         MarkChildrenDirty();
     }
@@ -251,7 +273,8 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++)
         {
             Transform c = _children[i];
-            c.Version++;
+            if (c._dirty) continue;
+            c._version++;
             c._dirty = true;
             c.MarkChildrenDirty();
         }

@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
                 {
                     int bit = System.Numerics.BitOperations.TrailingZeroCount(word);
                     word &= word - 1;
-                    Collider c = _colliders[(w << 6) + bit];
+                    Collider c = _colliders[(w << 6) + bit]!;
                     if (c.Kind == ColliderKind.Mesh && !((MeshCollider)c).OverlapsSphere(center, radius)) continue;
                     results.Add(c);
                 }

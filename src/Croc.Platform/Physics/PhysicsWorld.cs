@@ -19,7 +19,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
 {
     private readonly World _world;
     private JWorld _jw = null!;
-    private readonly List<Collider> _colliders = new();
+    // Registered colliders in the order they were enabled (the order queries report them in). A removed collider
+    // leaves a hole, filled by moving the later ones down once holes make up an eighth of the list (see
+    // CompactColliders), so removing one does not renumber every collider after it.
+    private readonly List<Collider?> _colliders = new();
+    private int _colliderHoles;
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<TerrainCollider> _terrains = new();
@@ -94,7 +98,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>The first enabled terrain, for height sampling.</summary>
     public TerrainCollider? ActiveTerrain => _terrains.Count > 0 ? _terrains[0] : null;
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _colliders.Count - _colliderHoles;
 
     public int BodyCount => _bodies.Count;
 
@@ -251,6 +255,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             if (t.Data != null && t.Data.Version != t.BuiltVersion) OnColliderChanged(t);
         }
         ApplyRebuilds();
+        CompactColliders(force: false);
         SyncColliders();
         SyncPointBodies();
         DriveKinematics(dt);
@@ -291,9 +296,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Scene change: a fresh engine world with only the colliders and bodies that survived.</summary>
     private void Rebuild()
     {
+        CompactColliders(force: true);
         var colliders = _colliders.ToArray();
         var bodies = _bodies.ToArray();
-        foreach (Collider c in colliders) ForgetCollider(c);
+        foreach (Collider? c in colliders) ForgetCollider(c!);
         foreach (Rigidbody rb in bodies) ForgetBody(rb);
         _colliders.Clear();
         _triggers.Clear();
@@ -326,9 +332,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             if (rb.IsActiveAndEnabled) Add(rb);
         }
-        foreach (Collider c in colliders)
+        foreach (Collider? c in colliders)
         {
-            if (c.IsActiveAndEnabled) Add(c);
+            if (c!.IsActiveAndEnabled) Add(c);
         }
     }
 
@@ -433,15 +439,43 @@ public sealed partial class PhysicsWorld : IWorldSystem
         Detach(c);
         c.Registered = false;
         int index = c.DenseIndex;
-        if ((uint)index < (uint)_colliders.Count && _colliders[index] == c) _colliders.RemoveAt(index);
-        else _colliders.Remove(c);
-        for (int i = Math.Max(0, index); i < _colliders.Count; i++)
-        {
-            _colliders[i].DenseIndex = i;
-            _grid.SetDenseIndex(_colliders[i]);
-        }
+        if ((uint)index >= (uint)_colliders.Count || _colliders[index] != c) index = _colliders.IndexOf(c);
         c.DenseIndex = -1;
         _rebuild.Remove(c);
+        if (index < 0) return;
+        _colliders[index] = null;
+        _colliderHoles++;
+        // Holes at the end go at once (the last one enabled is often the first to go: a bite's damage object).
+        while (_colliders.Count > 0 && _colliders[^1] == null)
+        {
+            _colliders.RemoveAt(_colliders.Count - 1);
+            _colliderHoles--;
+        }
+    }
+
+    /// <summary>
+    /// Closes the holes removed colliders left in the registration list, keeping the order of the rest: when
+    /// holes make up an eighth of it (so a removal costs a constant share of one pass), or always when
+    /// <paramref name="force"/>. Only between passes over the list (at the start of a step, at a scene change).
+    /// </summary>
+    private void CompactColliders(bool force)
+    {
+        if (_colliderHoles == 0 || (!force && _colliderHoles * 8 < _colliders.Count)) return;
+        int w = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider? c = _colliders[i];
+            if (c == null) continue;
+            if (i != w)
+            {
+                _colliders[w] = c;
+                c.DenseIndex = w;
+                _grid.SetDenseIndex(c);
+            }
+            w++;
+        }
+        _colliders.RemoveRange(w, _colliders.Count - w);
+        _colliderHoles = 0;
     }
 
     internal void OnColliderChanged(Collider c)
@@ -785,7 +819,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Brings moved colliders' geometry, grid cells and engine poses up to date with their transforms.</summary>
     private void SyncColliders()
     {
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider? c = _colliders[i];
+            if (c != null) SyncCollider(c);
+        }
         if (_rebuild.Count > 0) ApplyRebuilds();
     }
 
@@ -832,7 +870,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         float inv = 1f / dt;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            Collider c = _colliders[i];
+            Collider? c = _colliders[i];
+            if (c == null) continue;
             RigidBody? body = c.Body;
             if (body == null || body.MotionType != MotionType.Kinematic || (!c.OwnsBody && c.AttachedBody?.Primary != c)) continue;
             JVector target = JConv.J(c.WorldCenter);

@@ -53,6 +53,12 @@ public sealed class Transform
 
     private int _version;
 
+    // The physics world this object's registered colliders belong to, how many there are, and whether the
+    // transform waits in that world's list of moved transforms (its colliders are synced from that list only).
+    internal Physics.PhysicsWorld? Physics;
+    internal int PhysicsColliders;
+    internal bool PhysicsQueued;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -265,6 +271,7 @@ public sealed class Transform
         if (_dirty) return;
         _version++;
         _dirty = true;
+        if (PhysicsColliders > 0) QueueForPhysics();
         MarkChildrenDirty();
     }
 
@@ -276,8 +283,16 @@ public sealed class Transform
             if (c._dirty) continue;
             c._version++;
             c._dirty = true;
+            if (c.PhysicsColliders > 0) c.QueueForPhysics();
             c.MarkChildrenDirty();
         }
+    }
+
+    private void QueueForPhysics()
+    {
+        if (PhysicsQueued || Physics == null) return;
+        PhysicsQueued = true;
+        Physics.QueueMoved(this);
     }
 
     private void Refresh()

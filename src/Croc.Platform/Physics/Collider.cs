@@ -32,6 +32,7 @@ public abstract class Collider : Component, IBuiltAhead
     internal int GridSlot = -1;
     internal bool InGrid;
     internal int DenseIndex = -1;
+    internal int DriveStamp;
 
     // Jitter presence: the body the shape lives on (own, or the rigid body's), and whether we own it.
     internal Jitter2.Dynamics.RigidBody? Body;

@@ -241,7 +241,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ReleaseScratch();
     }
 
-    void IWorldSystem.FrameOver() => ReleaseScratch();
+    void IWorldSystem.FrameOver()
+    {
+        ReleaseScratch();
+        PruneStepLists();
+    }
 
     /// <summary>One physics step (normally called by the world; public for tools).</summary>
     public void Step()
@@ -312,6 +316,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _contacts.Clear();
         _contactEvents.Clear();
         _rebuild.Clear();
+        ClearStepLists();
         _pendingTriangles.Clear();
         // The engine world is emptied, not made anew: its tree and buffers keep their size, so a scene change does
         // not allocate them again (megabytes of large arrays for a terrain's triangles). Terrain bodies kept for the
@@ -405,6 +410,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     private static void ForgetCollider(Collider c)
     {
+        Unwatch(c);
         c.Registered = false;
         c.Body = null;
         c.OwnsBody = false;
@@ -428,6 +434,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         c.Physics = this;
         c.Registered = true;
         c.GeometryDirty = true;
+        Transform t = c.Transform;
+        t.Physics = this;
+        t.PhysicsColliders++;
         c.DenseIndex = _colliders.Count;
         _colliders.Add(c);
         Attach(c);
@@ -437,6 +446,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (!c.Registered) return;
         Detach(c);
+        Unwatch(c);
         c.Registered = false;
         int index = c.DenseIndex;
         if ((uint)index >= (uint)_colliders.Count || _colliders[index] != c) index = _colliders.IndexOf(c);
@@ -816,15 +826,77 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     // ---------------------------------------------------------------- transforms in and out
 
-    /// <summary>Brings moved colliders' geometry, grid cells and engine poses up to date with their transforms.</summary>
+    // Transforms of registered colliders that went out of date since they were last synced, in the order they did.
+    private readonly List<Transform> _moved = new();
+
+    // Kinematic colliders to drive in the next step (their transform moved), and the ones a step gave a velocity.
+    private List<Collider> _drive = new();
+    private List<Collider> _driving = new();
+    private List<Collider> _drivenBefore = new();
+    private int _driveStamp;
+
+    /// <summary>A transform carrying registered colliders went out of date (called once until it is synced).</summary>
+    internal void QueueMoved(Transform t) => _moved.Add(t);
+
+    private static void Unwatch(Collider c)
+    {
+        Transform t = c.Transform;
+        if (t.PhysicsColliders > 0 && --t.PhysicsColliders == 0) t.Physics = null;
+    }
+
+    /// <summary>
+    /// Brings moved colliders' geometry, grid cells and engine poses up to date with their transforms: only the
+    /// colliders whose transforms went out of date since (a moved object, or one under a moved parent), not every
+    /// registered collider. A moved kinematic collider is driven in the step.
+    /// </summary>
     private void SyncColliders()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            Collider? c = _colliders[i];
-            if (c != null) SyncCollider(c);
+            Transform t = _moved[i];
+            t.PhysicsQueued = false;
+            List<Component> comps = t.GameObject.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || !c.Registered || c.Physics != this) continue;
+                SyncCollider(c);
+                if (c.DriveStamp != _driveStamp + 1 && IsDriven(c))
+                {
+                    c.DriveStamp = _driveStamp + 1;
+                    _drive.Add(c);
+                }
+            }
         }
+        _moved.Clear();
         if (_rebuild.Count > 0) ApplyRebuilds();
+    }
+
+    /// <summary>Whether a step drives the collider's engine body to its transform (a kinematic body it owns or leads).</summary>
+    private static bool IsDriven(Collider c) =>
+        c.Body is { MotionType: MotionType.Kinematic } && (c.OwnsBody || c.AttachedBody?.Primary == c);
+
+    /// <summary>Drops what the step lists hold of colliders and transforms that left physics (nothing removed stays reachable past its frame).</summary>
+    private void PruneStepLists()
+    {
+        int w = 0;
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            Transform t = _moved[i];
+            if (t.PhysicsColliders > 0) _moved[w++] = t;
+            else t.PhysicsQueued = false;
+        }
+        _moved.RemoveRange(w, _moved.Count - w);
+        _drive.RemoveAll(static c => !c.Registered);
+        _driving.RemoveAll(static c => !c.Registered);
+    }
+
+    private void ClearStepLists()
+    {
+        for (int i = 0; i < _moved.Count; i++) _moved[i].PhysicsQueued = false;
+        _moved.Clear();
+        _drive.Clear();
+        _driving.Clear();
+        _drivenBefore.Clear();
     }
 
     /// <summary>
@@ -864,52 +936,77 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// velocity, so they push dynamic bodies properly and the engine's tree is updated incrementally. A jump
     /// of more than <see cref="TeleportDistance"/> in one step is a teleport.
     /// </summary>
+    /// <remarks>
+    /// Only the kinematic colliders whose transforms moved since the last step, and the ones the last step gave a
+    /// velocity (they are stopped at their pose, or driven on while short of it); a body at rest at its pose is
+    /// not visited.
+    /// </remarks>
     private void DriveKinematics(float dt)
     {
         if (dt <= 0f) return;
         float inv = 1f / dt;
-        for (int i = 0; i < _colliders.Count; i++)
+        int stamp = ++_driveStamp;
+        (_drivenBefore, _driving) = (_driving, _drivenBefore);
+        _driving.Clear();
+        for (int i = 0; i < _drive.Count; i++)
         {
-            Collider? c = _colliders[i];
-            if (c == null) continue;
-            RigidBody? body = c.Body;
-            if (body == null || body.MotionType != MotionType.Kinematic || (!c.OwnsBody && c.AttachedBody?.Primary != c)) continue;
-            JVector target = JConv.J(c.WorldCenter);
-            JVector d = target - body.Position;
-            if (d.LengthSquared() > TeleportDistance * TeleportDistance)
-            {
-                body.Position = target;
-                body.Velocity = JVector.Zero;
-            }
-            else
-            {
-                JVector v = d * inv;
-                if (!body.IsActive && d.LengthSquared() > 1e-12f) body.SetActivationState(true);
-                body.Velocity = v;
-            }
-            if (c.Upright) continue;
-            JQuaternion q = JConv.J(c.WorldRotation);
-            JQuaternion cur = body.Orientation;
-            if (MathF.Abs(q.X - cur.X) + MathF.Abs(q.Y - cur.Y) + MathF.Abs(q.Z - cur.Z) + MathF.Abs(q.W - cur.W) < 1e-6f)
-            {
-                body.AngularVelocity = JVector.Zero;
-                continue;
-            }
-            Quaternion delta = JConv.Q(q) * Quaternion.Conjugate(JConv.Q(cur));
-            if (delta.W < 0f) delta = -delta;
-            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-            var axis = new Vector3(delta.X, delta.Y, delta.Z);
-            float len = axis.Length();
-            if (len < 1e-6f || angle > 1.5f)
-            {
-                body.Orientation = q;
-                body.AngularVelocity = JVector.Zero;
-            }
-            else
-            {
-                body.AngularVelocity = JConv.J(axis / len * (angle * inv));
-            }
+            Collider c = _drive[i];
+            if (c.Registered && IsDriven(c) && Drive(c, inv)) _driving.Add(c);
         }
+        _drive.Clear();
+        for (int i = 0; i < _drivenBefore.Count; i++)
+        {
+            Collider c = _drivenBefore[i];
+            if (c.DriveStamp == stamp || !c.Registered || !IsDriven(c)) continue;
+            c.DriveStamp = stamp;
+            if (Drive(c, inv)) _driving.Add(c);
+        }
+        _drivenBefore.Clear();
+    }
+
+    /// <summary>Gives one kinematic body the velocity that takes it to its transform's pose in the step; whether it is still moving.</summary>
+    private bool Drive(Collider c, float inv)
+    {
+        RigidBody body = c.Body!;
+        JVector target = JConv.J(c.WorldCenter);
+        JVector d = target - body.Position;
+        bool moving = d.LengthSquared() > 1e-12f;
+        if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            body.Position = target;
+            body.Velocity = JVector.Zero;
+            moving = false;
+        }
+        else if (moving)
+        {
+            if (!body.IsActive) body.SetActivationState(true);
+            body.Velocity = d * inv;
+        }
+        else
+        {
+            body.Velocity = JVector.Zero;
+        }
+        if (c.Upright) return moving;
+        JQuaternion q = JConv.J(c.WorldRotation);
+        JQuaternion cur = body.Orientation;
+        if (MathF.Abs(q.X - cur.X) + MathF.Abs(q.Y - cur.Y) + MathF.Abs(q.Z - cur.Z) + MathF.Abs(q.W - cur.W) < 1e-6f)
+        {
+            body.AngularVelocity = JVector.Zero;
+            return moving;
+        }
+        Quaternion delta = JConv.Q(q) * Quaternion.Conjugate(JConv.Q(cur));
+        if (delta.W < 0f) delta = -delta;
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float len = axis.Length();
+        if (len < 1e-6f || angle > 1.5f)
+        {
+            body.Orientation = q;
+            body.AngularVelocity = JVector.Zero;
+            return moving;
+        }
+        body.AngularVelocity = JConv.J(axis / len * (angle * inv));
+        return true;
     }
 
     /// <summary>Kinematic moves longer than this in one physics step are placed directly instead of swept.</summary>

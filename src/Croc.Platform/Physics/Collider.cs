@@ -33,6 +33,7 @@ public abstract class Collider : Component, IBuiltAhead
     internal bool InGrid;
     internal int DenseIndex = -1;
     internal int DriveStamp;
+    internal int PairStamp;
 
     // Jitter presence: the body the shape lives on (own, or the rigid body's), and whether we own it.
     internal Jitter2.Dynamics.RigidBody? Body;
@@ -148,6 +149,7 @@ public abstract class Collider : Component, IBuiltAhead
         ComputeBounds();
         SyncedVersion = t.Version;
         GeometryDirty = false;
+        if (Registered) Physics?.PairChanged(this);
         return sizeChanged;
     }
 

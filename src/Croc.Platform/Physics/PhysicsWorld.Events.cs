@@ -94,11 +94,32 @@ public sealed partial class PhysicsWorld
         Array.Clear(_pairItems);
     }
 
+    // Colliders whose pose, shape or pairing changed since the last pass over the trigger pairs: the ones marked
+    // with the next pass's stamp (a trigger among them is tested from the trigger list).
+    private readonly List<Collider> _pairMovers = new();
+    private bool _pairsAll = true;
+    private int _pairLayerEpoch = -1;
+
     /// <summary>
-    /// Works out which trigger pairs overlap now, and which started or ended since the last step. The live pairs
-    /// keep a stable order (the order they began in; pairs that begin in the same step by their colliders'
-    /// ids), so a step looks each overlap up instead of sorting them all: a spawner's sphere over a crowd is
-    /// thousands of pairs that mostly stay.
+    /// Marks a collider changed for the next pass over the trigger pairs: it moved or was resized, registered or
+    /// removed, or one of its ignore pairs changed. Pairs between two unchanged colliders keep what they were.
+    /// </summary>
+    internal void PairChanged(Collider c)
+    {
+        int next = _pairStamp + 1;
+        if (c.PairStamp == next) return;
+        c.PairStamp = next;
+        _pairMovers.Add(c);
+    }
+
+    /// <summary>
+    /// Works out which trigger pairs overlap now, and which started or ended since the last step. Only pairs with a
+    /// changed side are tested again: a changed trigger against everything its bounds reach, a changed collider
+    /// against the unchanged triggers its bounds reach, and a live pair of two unchanged colliders stays as it is
+    /// (the same shapes in the same places give the same answer), so a spawner's big sphere that does not move
+    /// costs each step only the creatures that moved, not a walk over everything inside it. A layer change tests
+    /// everything. The live pairs keep a stable order (the order they began in; pairs that begin in the same step
+    /// by their colliders' ids), so a step looks each overlap up instead of sorting them all.
     /// </summary>
     private void UpdateTriggerPairs()
     {
@@ -107,32 +128,54 @@ public sealed partial class PhysicsWorld
         _stayList.Clear();
         _exitList.Clear();
         int stamp = ++_pairStamp;
+        if (_pairLayerEpoch != _world.LayerEpoch)
+        {
+            _pairLayerEpoch = _world.LayerEpoch;
+            _pairsAll = true;
+        }
+        bool all = _pairsAll;
+        _pairsAll = false;
         for (int i = 0; i < _triggers.Count; i++)
         {
             Collider t = _triggers[i];
+            if (!all && t.PairStamp != stamp) continue;
             _candidates.Clear();
             _grid.Query(t.AabbMin, t.AabbMax, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 Collider c = _candidates[k];
                 if (c == t || c.Kind is ColliderKind.Mesh or ColliderKind.Terrain) continue;
-                if (c.IsTrigger && c.Id < t.Id) continue; // found from the other trigger's side
-                if (c.GameObject == t.GameObject) continue;
-                if (!PairAllowed(t, c)) continue;
-                if (!Overlaps(t, c)) continue;
-                TriggerPair p = t.Id < c.Id ? new TriggerPair { A = t, B = c } : new TriggerPair { A = c, B = t };
-                if (_pairSlots.TryGetValue(new PairKey(p.A.Id, p.B.Id), out int slot)) _pairs[slot].Seen = stamp;
-                else _newPairs.Add(p);
+                // Two changed triggers: found from the side of the one with the lower id.
+                if (c.IsTrigger && c.Id < t.Id && (all || c.PairStamp == stamp)) continue;
+                TestPair(t, c, stamp);
             }
         }
+        if (!all)
+        {
+            for (int i = 0; i < _pairMovers.Count; i++)
+            {
+                Collider c = _pairMovers[i];
+                if (!c.Registered || c.IsTrigger || c.PairStamp != stamp || c.Kind is ColliderKind.Mesh or ColliderKind.Terrain) continue;
+                _candidates.Clear();
+                _grid.Query(c.AabbMin, c.AabbMax, _candidates);
+                for (int k = 0; k < _candidates.Count; k++)
+                {
+                    Collider t = _candidates[k];
+                    if (t.IsTrigger && t.PairStamp != stamp) TestPair(t, c, stamp);
+                }
+            }
+        }
+        _pairMovers.Clear();
 
         int w = 0;
         for (int i = 0; i < _pairOrder.Count; i++)
         {
             int slot = _pairOrder[i];
             ref LivePair live = ref _pairs[slot];
-            if (live.Seen == stamp)
+            if (live.Seen == stamp || (!all && live.Pair.A.PairStamp != stamp && live.Pair.B.PairStamp != stamp
+                    && live.Pair.A.Registered && live.Pair.B.Registered))
             {
+                live.Seen = stamp;
                 _stayList.Add(live.Pair);
                 _pairOrder[w++] = slot;
                 continue;
@@ -166,9 +209,26 @@ public sealed partial class PhysicsWorld
         _newPairs.Clear();
     }
 
+    /// <summary>
+    /// Whether trigger <paramref name="t"/> and collider <paramref name="c"/> (a trigger too, or not) overlap now, as
+    /// a live pair (marked seen) or a new one. Two triggers are tested with the lower id first, whichever side found them.
+    /// </summary>
+    private void TestPair(Collider t, Collider c, int stamp)
+    {
+        if (c == t || c.GameObject == t.GameObject) return;
+        if (!PairAllowed(t, c)) return;
+        bool overlap = c.IsTrigger && c.Id < t.Id ? Overlaps(c, t) : Overlaps(t, c);
+        if (!overlap) return;
+        TriggerPair p = t.Id < c.Id ? new TriggerPair { A = t, B = c } : new TriggerPair { A = c, B = t };
+        if (_pairSlots.TryGetValue(new PairKey(p.A.Id, p.B.Id), out int slot)) _pairs[slot].Seen = stamp;
+        else _newPairs.Add(p);
+    }
+
     /// <summary>Forgets every live trigger pair (a scene change) without delivering exits.</summary>
     private void ClearTriggerPairs()
     {
+        _pairMovers.Clear();
+        _pairsAll = true;
         _pairSlots.Clear();
         _pairOrder.Clear();
         _freePairs.Clear();

@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         CheckLayer(layerB);
         _layerCollide[layerA * 32 + layerB] = collide;
         _layerCollide[layerB * 32 + layerA] = collide;
+        _pairsAll = true;
         if (collide) RefreshAllPairs();
     }
 
@@ -134,6 +135,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         ArgumentNullException.ThrowIfNull(b);
         if (a == b) return;
         (long, long) key = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+        PairChanged(a);
+        PairChanged(b);
         if (ignore)
         {
             _ignored.Add(key);
@@ -157,6 +160,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     internal void ForgetIgnores(Collider c)
     {
         if (_ignored.Count == 0) return;
+        PairChanged(c);
         long id = c.Id;
         foreach ((long, long) key in _ignored)
             if (key.Item1 == id || key.Item2 == id) _forget.Add(key);
@@ -887,6 +891,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         _moved.RemoveRange(w, _moved.Count - w);
         _drive.RemoveAll(static c => !c.Registered);
+        _pairMovers.RemoveAll(static c => !c.Registered);
         _driving.RemoveAll(static c => !c.Registered);
     }
 

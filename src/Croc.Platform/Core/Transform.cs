@@ -17,6 +17,9 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // Every child is out of date (and so everything under them): a move need not look at them again.
+    private bool _childrenDirty;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -57,6 +60,9 @@ public sealed class Transform
     // transform waits in that world's list of moved transforms (its colliders are synced from that list only).
     internal Physics.PhysicsWorld? Physics;
     internal int PhysicsColliders;
+
+    // The object's registered collider when it has just one (else null: its components are searched).
+    internal Physics.Collider? PhysicsCollider;
     internal bool PhysicsQueued;
 
     public Vector3 LocalPosition
@@ -190,7 +196,11 @@ public sealed class Transform
         bool wasRoot = _parent == null;
         _parent?._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            parent._childrenDirty = false;
+        }
         GameObject.World.OnReparented(GameObject, wasRoot);
         if (keepWorldPose)
         {
@@ -277,6 +287,8 @@ public sealed class Transform
 
     private void MarkChildrenDirty()
     {
+        if (_childrenDirty) return;
+        _childrenDirty = true;
         for (int i = 0; i < _children.Count; i++)
         {
             Transform c = _children[i];
@@ -308,6 +320,7 @@ public sealed class Transform
         {
             _world = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _parent._childrenDirty = false;
         }
         _dirty = false;
     }

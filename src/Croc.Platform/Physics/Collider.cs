@@ -31,6 +31,8 @@ public abstract class Collider : Component, IBuiltAhead
     internal bool GeometryDirty = true;
     internal int GridSlot = -1;
     internal bool InGrid;
+    internal int TriggerGridSlot = -1;
+    internal bool InTriggerGrid;
     internal int DenseIndex = -1;
     internal int DriveStamp;
     internal int PairStamp;

@@ -157,11 +157,11 @@ public sealed partial class PhysicsWorld
                 Collider c = _pairMovers[i];
                 if (!c.Registered || c.IsTrigger || c.PairStamp != stamp || c.Kind is ColliderKind.Mesh or ColliderKind.Terrain) continue;
                 _candidates.Clear();
-                _grid.Query(c.AabbMin, c.AabbMax, _candidates);
+                _triggerGrid.Query(c.AabbMin, c.AabbMax, _candidates);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     Collider t = _candidates[k];
-                    if (t.IsTrigger && t.PairStamp != stamp) TestPair(t, c, stamp);
+                    if (t.PairStamp != stamp) TestPair(t, c, stamp);
                 }
             }
         }

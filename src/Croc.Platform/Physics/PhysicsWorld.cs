@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<TerrainCollider> _terrains = new();
     private readonly SpatialGrid _grid = new(4f);
+    private readonly SpatialGrid _triggerGrid = new(4f, ofTriggers: true);
     private readonly bool[] _layerCollide = new bool[32 * 32];
     private readonly HashSet<(long, long)> _ignored = new();
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
@@ -315,6 +316,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _terrains.Clear();
         _meshCount = 0;
         _grid.Clear();
+        _triggerGrid.Clear();
         _ignored.Clear();
         ClearTriggerPairs();
         _contacts.Clear();
@@ -420,6 +422,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         c.OwnsBody = false;
         c.AttachedBody = null;
         c.InGrid = false;
+        c.InTriggerGrid = false;
         c.Physics = null;
     }
 
@@ -440,7 +443,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         c.GeometryDirty = true;
         Transform t = c.Transform;
         t.Physics = this;
-        t.PhysicsColliders++;
+        t.PhysicsCollider = t.PhysicsColliders++ == 0 ? c : null;
         c.DenseIndex = _colliders.Count;
         _colliders.Add(c);
         Attach(c);
@@ -727,7 +730,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
                         c.OwnsBody = true;
                     }
                 }
-                if (c.IsTrigger) _triggers.Add(c);
+                if (c.IsTrigger)
+                {
+                    _triggers.Add(c);
+                    _triggerGrid.Insert(c);
+                }
                 _grid.Insert(c);
                 break;
         }
@@ -787,6 +794,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         c.OwnsBody = false;
         c.AttachedBody = null;
         _grid.Remove(c);
+        _triggerGrid.Remove(c);
         if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
         if (c is TerrainCollider t) _terrains.Remove(t);
         if (c.Kind == ColliderKind.Mesh) _meshCount--;
@@ -845,6 +853,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private static void Unwatch(Collider c)
     {
         Transform t = c.Transform;
+        t.PhysicsCollider = null;
         if (t.PhysicsColliders > 0 && --t.PhysicsColliders == 0) t.Physics = null;
     }
 
@@ -859,20 +868,30 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             Transform t = _moved[i];
             t.PhysicsQueued = false;
+            if (t.PhysicsCollider is { } one)
+            {
+                SyncMoved(one);
+                continue;
+            }
             List<Component> comps = t.GameObject.ComponentList;
             for (int k = 0; k < comps.Count; k++)
             {
-                if (comps[k] is not Collider c || !c.Registered || c.Physics != this) continue;
-                SyncCollider(c);
-                if (c.DriveStamp != _driveStamp + 1 && IsDriven(c))
-                {
-                    c.DriveStamp = _driveStamp + 1;
-                    _drive.Add(c);
-                }
+                if (comps[k] is Collider c) SyncMoved(c);
             }
         }
         _moved.Clear();
         if (_rebuild.Count > 0) ApplyRebuilds();
+    }
+
+    private void SyncMoved(Collider c)
+    {
+        if (!c.Registered || c.Physics != this) return;
+        SyncCollider(c);
+        if (c.DriveStamp != _driveStamp + 1 && IsDriven(c))
+        {
+            c.DriveStamp = _driveStamp + 1;
+            _drive.Add(c);
+        }
     }
 
     /// <summary>Whether a step drives the collider's engine body to its transform (a kinematic body it owns or leads).</summary>
@@ -917,6 +936,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             OnColliderChanged(c);
         }
         if (c.Kind != ColliderKind.Terrain) _grid.Update(c);
+        if (c.InTriggerGrid) _triggerGrid.Update(c);
         RigidBody? body = c.Body;
         if (body == null || body.MotionType == MotionType.Kinematic) return;
         if (c.Kind == ColliderKind.Mesh)
@@ -1071,6 +1091,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (!c.Registered) return;
         _grid.Update(c);
+        if (c.InTriggerGrid) _triggerGrid.Update(c);
     }
 
     private void WriteBackDynamics()

@@ -55,11 +55,19 @@ internal sealed class SpatialGrid
     private int _stamp;
     private Vector3 _boundsMin = new(float.MaxValue), _boundsMax = new(float.MinValue);
 
-    public SpatialGrid(float cellSize)
+    // A grid of triggers only keeps its slot in a collider's fields of its own, beside the main grid's.
+    private readonly bool _ofTriggers;
+
+    public SpatialGrid(float cellSize, bool ofTriggers = false)
     {
         _cell = cellSize;
         _inv = 1f / cellSize;
+        _ofTriggers = ofTriggers;
     }
+
+    private ref int SlotOf(Collider c) => ref _ofTriggers ? ref c.TriggerGridSlot : ref c.GridSlot;
+
+    private ref bool InOf(Collider c) => ref _ofTriggers ? ref c.InTriggerGrid : ref c.InGrid;
 
     public int Count { get; private set; }
 
@@ -85,12 +93,12 @@ internal sealed class SpatialGrid
     /// <summary>The registration index of a slot's collider changed (colliders before it were removed).</summary>
     public void SetDenseIndex(Collider c)
     {
-        if (c.InGrid) _dense[c.GridSlot] = c.DenseIndex;
+        if (InOf(c)) _dense[SlotOf(c)] = c.DenseIndex;
     }
 
     public void Insert(Collider c)
     {
-        if (c.InGrid) return;
+        if (InOf(c)) return;
         int slot;
         if (_free.Count > 0)
         {
@@ -105,8 +113,8 @@ internal sealed class SpatialGrid
             }
             slot = _used++;
         }
-        c.GridSlot = slot;
-        c.InGrid = true;
+        SlotOf(c) = slot;
+        InOf(c) = true;
         Count++;
         _dense[slot] = c.DenseIndex;
         ref Entry e = ref _entries[slot];
@@ -119,10 +127,10 @@ internal sealed class SpatialGrid
 
     public void Remove(Collider c)
     {
-        if (!c.InGrid) return;
-        c.InGrid = false;
+        if (!InOf(c)) return;
+        InOf(c) = false;
         Count--;
-        int slot = c.GridSlot;
+        int slot = SlotOf(c);
         ref Entry e = ref _entries[slot];
         RemoveFromCells(slot, ref e);
         e.Collider = null;
@@ -132,12 +140,12 @@ internal sealed class SpatialGrid
     /// <summary>Copies the collider's current bounds and shape, moving it between cells when needed.</summary>
     public void Update(Collider c)
     {
-        if (!c.InGrid)
+        if (!InOf(c))
         {
             Insert(c);
             return;
         }
-        int slot = c.GridSlot;
+        int slot = SlotOf(c);
         ref Entry e = ref _entries[slot];
         Fill(ref e.S, c);
         Cells(e.S.Min, e.S.Max, out int x0, out int z0, out int x1, out int z1);
@@ -348,8 +356,8 @@ internal sealed class SpatialGrid
     /// </summary>
     public bool MarksSphere(Collider c, Vector3 center, float radius, int mask, bool hitTriggers)
     {
-        if (!c.InGrid) return false;
-        ref Entry e = ref _entries[c.GridSlot];
+        if (!InOf(c)) return false;
+        ref Entry e = ref _entries[SlotOf(c)];
         Vector3 ext = new(radius);
         Vector3 min = center - ext, max = center + ext;
         return Touches(e.S, center, radius, radius * radius, min, max, mask, hitTriggers);

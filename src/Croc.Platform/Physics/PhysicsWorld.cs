@@ -846,6 +846,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private List<Collider> _driving = new();
     private List<Collider> _drivenBefore = new();
     private int _driveStamp;
+    private bool _removedSincePrune;
 
     /// <summary>A transform carrying registered colliders went out of date (called once until it is synced).</summary>
     internal void QueueMoved(Transform t) => _moved.Add(t);
@@ -853,6 +854,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private static void Unwatch(Collider c)
     {
         Transform t = c.Transform;
+        if (c.Physics != null) c.Physics._removedSincePrune = true;
         t.PhysicsCollider = null;
         if (t.PhysicsColliders > 0 && --t.PhysicsColliders == 0) t.Physics = null;
     }
@@ -901,6 +903,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Drops what the step lists hold of colliders and transforms that left physics (nothing removed stays reachable past its frame).</summary>
     private void PruneStepLists()
     {
+        if (!_removedSincePrune) return;
+        _removedSincePrune = false;
         int w = 0;
         for (int i = 0; i < _moved.Count; i++)
         {

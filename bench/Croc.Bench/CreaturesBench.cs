@@ -140,6 +140,12 @@ public sealed class CreaturesBench : IBenchmark
         foreach (MyPatrollingAIScript p in Collect<MyPatrollingAIScript>(w)) p.Player = _croc;
     }
 
+    private static TimeSpan ProcessorTime()
+    {
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
+    }
+
     private void SearchAll()
     {
         for (int i = 0; i < _hunters.Count; i++) _hunters[i].FindClosestEnemy();
@@ -151,11 +157,15 @@ public sealed class CreaturesBench : IBenchmark
         WatchCroc(w);
         Suspend(w);
         int spawned = _hostiles.Spawned + _prey.Spawned;
+        TimeSpan cpu = ProcessorTime();
         (double roamUs, double roamBytes) = Measure.Block(Frames, () => w.Step(Dt));
+        double roamCpu = (ProcessorTime() - cpu).TotalMilliseconds / Frames;
         int roamSpawns = _hostiles.Spawned + _prey.Spawned - spawned;
         _croc.Tag = Tags.Player;
         spawned = _hostiles.Spawned + _prey.Spawned;
+        cpu = ProcessorTime();
         (double huntUs, double huntBytes) = Measure.Block(Frames, () => w.Step(Dt));
+        double huntCpu = (ProcessorTime() - cpu).TotalMilliseconds / Frames;
         int huntSpawns = _hostiles.Spawned + _prey.Spawned - spawned;
         // The hunters' target searches alone, each hostile creature once, with the crocodile in play.
         _hunters.Clear();
@@ -167,6 +177,9 @@ public sealed class CreaturesBench : IBenchmark
         figures.Add("creatures_roam_frame_alloc", roamBytes, "B");
         figures.Add("creatures_hunt_frame_time", huntUs / 1000.0, "ms");
         figures.Add("creatures_hunt_frame_alloc", huntBytes, "B");
+        // The process's processor time per frame: on a shared machine the wall time also counts the time others ran.
+        figures.Add("creatures_roam_frame_cpu", roamCpu, "ms");
+        figures.Add("creatures_hunt_frame_cpu", huntCpu, "ms");
         figures.Add("creatures_hunt_per_creature", huntUs / _count, "us");
         figures.Add("creatures_search_per_hunter", _hunters.Count > 0 ? searchUs / _hunters.Count : 0, "us");
         figures.Add("creatures_search_alloc", searchBytes, "B");

@@ -49,7 +49,7 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            if (_dirty) Refresh();
             return _version;
         }
     }

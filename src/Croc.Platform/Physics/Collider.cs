@@ -37,6 +37,9 @@ public abstract class Collider : Component, IBuiltAhead
     internal int DriveStamp;
     internal int PairStamp;
 
+    /// <summary>How many ignore pairs this collider is in, at most (see <see cref="PhysicsWorld.IsIgnoring"/>).</summary>
+    internal int IgnorePairs;
+
     // Jitter presence: the body the shape lives on (own, or the rigid body's), and whether we own it.
     internal Jitter2.Dynamics.RigidBody? Body;
     internal bool OwnsBody;

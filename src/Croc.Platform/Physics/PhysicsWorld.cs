@@ -140,10 +140,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
         PairChanged(b);
         if (ignore)
         {
-            _ignored.Add(key);
+            if (!_ignored.Add(key)) return;
+            a.IgnorePairs++;
+            b.IgnorePairs++;
         }
         else if (_ignored.Remove(key))
         {
+            a.IgnorePairs = Math.Max(0, a.IgnorePairs - 1);
+            b.IgnorePairs = Math.Max(0, b.IgnorePairs - 1);
             RefreshProxies(a);
             RefreshProxies(b);
         }
@@ -151,7 +155,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     public bool IsIgnoring(Collider a, Collider b)
     {
-        if (_ignored.Count == 0) return false;
+        // A collider in no ignore pair answers without the set (a count may stay high after a pair went: then the set answers).
+        if (_ignored.Count == 0 || a.IgnorePairs == 0 || b.IgnorePairs == 0) return false;
         return _ignored.Contains(a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id));
     }
 
@@ -167,6 +172,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             if (key.Item1 == id || key.Item2 == id) _forget.Add(key);
         for (int i = 0; i < _forget.Count; i++) _ignored.Remove(_forget[i]);
         _forget.Clear();
+        c.IgnorePairs = 0;
     }
 
     internal bool PairAllowed(Collider a, Collider b) =>
@@ -417,6 +423,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private static void ForgetCollider(Collider c)
     {
         Unwatch(c);
+        c.IgnorePairs = 0;
         c.Registered = false;
         c.Body = null;
         c.OwnsBody = false;

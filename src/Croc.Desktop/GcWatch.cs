@@ -6,14 +6,17 @@ namespace Croc.Desktop;
 /// <summary>
 /// What a soak's collector does once it is armed: the runtime's own GC events, heard in the process. It tallies
 /// the large-object heap's allocation samples by type (a sample is taken about every 100 KB allocated there, with
-/// the type of the object that crossed it) and each gen-2 collection's reason, so the report says what still
-/// brings the big collections.
+/// the type of the object that crossed it), each gen-2 collection's reason, and how long the game stood still for
+/// each collection (from the runtime's suspension to its restart), so the report says what still brings the big
+/// collections and what the collections cost in play.
 /// </summary>
 internal sealed class GcWatch : EventListener
 {
     private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
     private const EventKeywords GcKeyword = (EventKeywords)0x1;
     private const int GcStartId = 1;
+    private const int RestartEndId = 3;
+    private const int SuspendBeginId = 9;
     private const int AllocationTickId = 10;
     private const int LargeKind = 1;
 
@@ -28,6 +31,10 @@ internal sealed class GcWatch : EventListener
     private readonly Dictionary<string, (long Bytes, int Samples)> _large = new();
     private readonly Dictionary<string, int> _gen2Reasons = new();
     private volatile bool _armed;
+    private DateTime _suspendedAt;
+    private int _pauses;
+    private double _pauseTotalMs;
+    private double _pauseLongestMs;
 
     /// <summary>From now on, samples and collections count (the first minute's are left out).</summary>
     public void Arm() => _armed = true;
@@ -40,6 +47,24 @@ internal sealed class GcWatch : EventListener
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
         if (!_armed || e.Payload == null || e.PayloadNames == null) return;
+        if (e.EventId == SuspendBeginId)
+        {
+            lock (_gate) _suspendedAt = e.TimeStamp;
+            return;
+        }
+        if (e.EventId == RestartEndId)
+        {
+            lock (_gate)
+            {
+                if (_suspendedAt == default) return;
+                double ms = (e.TimeStamp - _suspendedAt).TotalMilliseconds;
+                _suspendedAt = default;
+                _pauses++;
+                _pauseTotalMs += ms;
+                _pauseLongestMs = Math.Max(_pauseLongestMs, ms);
+            }
+            return;
+        }
         if (e.EventId == AllocationTickId)
         {
             if (Convert.ToInt32(Field(e, "AllocationKind") ?? -1) != LargeKind) return;
@@ -65,11 +90,16 @@ internal sealed class GcWatch : EventListener
         return i < 0 ? null : e.Payload![i];
     }
 
-    /// <summary>Writes <c>gen2Reasons</c> and <c>largeAllocations</c> (the ten biggest types, MB sampled) into the open object.</summary>
+    /// <summary>Writes <c>gcPauses</c> (count, total and longest in ms), <c>gen2Reasons</c> and <c>largeAllocations</c> (the ten biggest types, MB sampled) into the open object.</summary>
     public void Write(Utf8JsonWriter w)
     {
         lock (_gate)
         {
+            w.WriteStartObject("gcPauses");
+            w.WriteNumber("count", _pauses);
+            w.WriteNumber("totalMs", Math.Round(_pauseTotalMs, 1));
+            w.WriteNumber("longestMs", Math.Round(_pauseLongestMs, 2));
+            w.WriteEndObject();
             w.WriteStartObject("gen2Reasons");
             foreach (var (reason, n) in _gen2Reasons.OrderByDescending(p => p.Value)) w.WriteNumber(reason, n);
             w.WriteEndObject();

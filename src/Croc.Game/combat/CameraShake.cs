@@ -59,33 +59,25 @@ public class CameraShake : Component, IUpdate
 
     // Each shake runs on a routine object of this shake's own, handed back when the shake ends, so shaking
     // again allocates nothing; two shakes at once take two.
-    private ShakeRun? _freeRuns;
+    private readonly RoutinePool<CameraShake, ShakeRun> _runs = new(static o => new ShakeRun(o));
 
     private IEnumerator<Wait> Shake(Transform c)
     {
-        ShakeRun run = _freeRuns ?? new ShakeRun(this);
-        _freeRuns = run.NextFree;
-        run.NextFree = null;
+        ShakeRun run = _runs.Take(this);
         run.Begin(c);
         return run;
     }
 
-    private sealed class ShakeRun(CameraShake owner) : IEnumerator<Wait>
+    private sealed class ShakeRun(CameraShake owner) : PooledRoutine<ShakeRun>
     {
         private Transform? _c;
         private float _elapsed, _phase, _r, _distanceDamper;
         private Vector3 _baseRotation, _direction, _lastOffset;
-        private bool _out;
-        public ShakeRun? NextFree;
-
-        public Wait Current => Wait.NextFrame;
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin(Transform c)
         {
             _c = c;
-            _out = true;
+            Current = Wait.NextFrame;
             _elapsed = 0f;
             _baseRotation = c.EulerAngles;
             Vector3 toShake = owner.Transform.Position - c.Position;
@@ -98,14 +90,10 @@ public class CameraShake : Component, IUpdate
             _lastOffset = Vector3.Zero;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             Transform? c = _c;
-            if (c == null || _elapsed >= owner.Duration || !owner.canUpdate || c.GameObject.IsDestroyed)
-            {
-                _c = null;
-                return false;
-            }
+            if (c == null || _elapsed >= owner.Duration || !owner.canUpdate || c.GameObject.IsDestroyed) return Finish();
             float dt = owner.Clock.DeltaTime;
             _elapsed += dt;
             float percent = _elapsed / owner.Duration;
@@ -121,16 +109,7 @@ public class CameraShake : Component, IUpdate
             return true;
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
-        {
-            _c = null;
-            if (!_out) return;
-            _out = false;
-            NextFree = owner._freeRuns;
-            owner._freeRuns = this;
-        }
+        protected override void Ended() => _c = null;
     }
 
     private static bool SameAngles(Vector3 a, Vector3 b) =>

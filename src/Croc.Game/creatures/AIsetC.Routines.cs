@@ -1,13 +1,12 @@
-using System.Collections;
 using Croc.Platform;
 
 namespace Croc.Game;
 
 public partial class AIsetC
 {
-    private AttackRun? _freeAttacks;
-    private KnockBackRun? _freeKnockBacks;
-    private SkillRun? _freeSkills;
+    private readonly RoutinePool<AIsetC, AttackRun> _attacks = new(static ai => new AttackRun(ai));
+    private readonly RoutinePool<AIsetC, KnockBackRun> _knockBacks = new(static ai => new KnockBackRun(ai));
+    private readonly RoutinePool<AIsetC, SkillRun> _skills = new(static ai => new SkillRun(ai));
 
     /// <summary>
     /// One attack: wind-up, damage object, recovery, then <see cref="CheckDistance"/>. A hit during the wind-up
@@ -17,50 +16,28 @@ public partial class AIsetC
     /// </summary>
     public IEnumerator<Wait> Attack()
     {
-        AttackRun run = _freeAttacks ?? new AttackRun(this);
-        _freeAttacks = run.NextFree;
-        run.NextFree = null;
-        run.Begin();
-        return run;
+        return _attacks.Take(this);
     }
 
     /// <summary>Reels for 0.2 s; a fleeing creature stops fleeing while it reels and runs on 1.7 s later.</summary>
     public IEnumerator<Wait> KnockBack()
     {
-        KnockBackRun run = _freeKnockBacks ?? new KnockBackRun(this);
-        _freeKnockBacks = run.NextFree;
-        run.NextFree = null;
-        run.Begin();
-        return run;
+        return _knockBacks.Take(this);
     }
 
     /// <summary>The attack's steps as a reusable state machine (what an iterator method would compile to, without a new object per attack).</summary>
-    private sealed class AttackRun(AIsetC ai) : IEnumerator<Wait>
+    private sealed class AttackRun(AIsetC ai) : PooledRoutine<AttackRun>
     {
-        private int _step;
-        private bool _out;
-        public AttackRun? NextFree;
-
-        public Wait Current { get; private set; }
-
-        object IEnumerator.Current => Current;
-
-        public void Begin()
+        public override bool MoveNext()
         {
-            _step = 0;
-            _out = true;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step)
+            switch (Step)
             {
                 case 0:
                     // A refused start must not clear the cancel of a hit that landed during the running attack's wind-up.
                     if (ai.flinch || (ai.stat != null && ai.stat.freeze) || ai.freeze || ai.attacking) return Finish();
                     ai.BeginAttack();
                     Current = Wait.Seconds(ai.attackCast);
-                    _step = 1;
+                    Step = 1;
                     return true;
                 case 1:
                     if (ai.cancelAttack)
@@ -77,7 +54,7 @@ public partial class AIsetC
                     {
                         ai.CastEffect.SetActive(true);
                         Current = Wait.Seconds(0.5f);
-                        _step = 2;
+                        Step = 2;
                         return true;
                     }
                     goto case 3;
@@ -86,7 +63,7 @@ public partial class AIsetC
                     goto case 3;
                 case 3:
                     Current = Wait.Seconds(ai.attackDelay);
-                    _step = 4;
+                    Step = 4;
                     return true;
                 case 4:
                     ai.freeze = false;
@@ -97,46 +74,16 @@ public partial class AIsetC
                     return false;
             }
         }
-
-        private bool Finish()
-        {
-            _step = -1;
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
-        {
-            _step = -1;
-            if (!_out) return;
-            _out = false;
-            NextFree = ai._freeAttacks;
-            ai._freeAttacks = this;
-        }
     }
 
-    private sealed class KnockBackRun(AIsetC ai) : IEnumerator<Wait>
+    private sealed class KnockBackRun(AIsetC ai) : PooledRoutine<KnockBackRun>
     {
-        private int _step;
-        private bool _out;
         private float _savedMove;
         private PatrollingAiC? _mover;
-        public KnockBackRun? NextFree;
 
-        public Wait Current { get; private set; }
-
-        object IEnumerator.Current => Current;
-
-        public void Begin()
+        public override bool MoveNext()
         {
-            _step = 0;
-            _out = true;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step)
+            switch (Step)
             {
                 case 0:
                     ai.flinch = true;
@@ -150,12 +97,12 @@ public partial class AIsetC
                         _mover.moveDuration = 0f;
                     }
                     Current = Wait.Seconds(0.2f);
-                    _step = 1;
+                    Step = 1;
                     return true;
                 case 1:
                     ai.flinch = false;
                     Current = Wait.Seconds(1.5f);
-                    _step = 2;
+                    Step = 2;
                     return true;
                 case 2:
                     if (_mover != null && _mover.moveDuration == 0f)
@@ -164,38 +111,20 @@ public partial class AIsetC
                         _mover.moveDuration = _savedMove;
                         _mover.idleDuration = 0f;
                     }
-                    _step = -1;
-                    return false;
+                    return Finish();
                 default:
                     return false;
             }
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
-        {
-            _step = -1;
-            _mover = null;
-            if (!_out) return;
-            _out = false;
-            NextFree = ai._freeKnockBacks;
-            ai._freeKnockBacks = this;
-        }
+        protected override void Ended() => _mover = null;
     }
 
-    private sealed class SkillRun(AIsetC ai) : IEnumerator<Wait>
+    private sealed class SkillRun(AIsetC ai) : PooledRoutine<SkillRun>
     {
-        private int _step;
-        private bool _out;
         private Template? _skill;
         private float _castTime, _delay, _minDist, _maxDist;
         private string _anim = "";
-        public SkillRun? NextFree;
-
-        public Wait Current { get; private set; }
-
-        object IEnumerator.Current => Current;
 
         public void Begin(Template? skill, float castTime, float delay, string anim, float minDist, float maxDist)
         {
@@ -205,23 +134,21 @@ public partial class AIsetC
             _anim = anim;
             _minDist = minDist;
             _maxDist = maxDist;
-            _step = 0;
-            _out = true;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (Step)
             {
                 case 0:
                     if (!ai.BeginCast(_anim, _minDist, _maxDist)) return Finish();
                     Current = Wait.Seconds(_castTime);
-                    _step = 1;
+                    Step = 1;
                     return true;
                 case 1:
                     if (!ai.Cast(_skill)) return Finish();
                     Current = Wait.Seconds(_delay);
-                    _step = 2;
+                    Step = 2;
                     return true;
                 case 2:
                     ai.EndCast();
@@ -231,23 +158,6 @@ public partial class AIsetC
             }
         }
 
-        private bool Finish()
-        {
-            _step = -1;
-            _skill = null;
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
-        {
-            _step = -1;
-            _skill = null;
-            if (!_out) return;
-            _out = false;
-            NextFree = ai._freeSkills;
-            ai._freeSkills = this;
-        }
+        protected override void Ended() => _skill = null;
     }
 }

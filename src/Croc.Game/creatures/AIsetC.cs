@@ -94,8 +94,8 @@ public partial class AIsetC : Component, IUpdate, ISkillUser, IReusable
     /// <summary>Its routine objects are made with the creature, so that its first fight in play allocates nothing.</summary>
     public AIsetC()
     {
-        _freeAttacks = new AttackRun(this);
-        _freeKnockBacks = new KnockBackRun(this);
+        _attacks.MakeAhead(this);
+        _knockBacks.MakeAhead(this);
         ReserveRoutines(4);
     }
 
@@ -401,9 +401,7 @@ public partial class AIsetC : Component, IUpdate, ISkillUser, IReusable
     /// </summary>
     public IEnumerator<Wait> UseSkill(Template? skill, float castTime, float delay, string anim, float MinDist, float MaxDist)
     {
-        SkillRun run = _freeSkills ?? new SkillRun(this);
-        _freeSkills = run.NextFree;
-        run.NextFree = null;
+        SkillRun run = _skills.Take(this);
         run.Begin(skill, castTime, delay, anim, MinDist, MaxDist);
         return run;
     }

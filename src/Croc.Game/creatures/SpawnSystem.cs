@@ -167,14 +167,12 @@ public class SpawnSystem : Component, ITriggerListener
         return name;
     }
 
-    private PassRun? _freePasses;
+    private readonly RoutinePool<SpawnSystem, PassRun> _passes = new(static o => new PassRun(o));
 
     /// <summary>One spawning pass: a copy every <see cref="spawnDelay"/> seconds until the cap is met (a reusable routine object: a top-up allocates nothing).</summary>
     private IEnumerator<Wait> SpawnPass()
     {
-        PassRun run = _freePasses ?? new PassRun(this);
-        _freePasses = run.NextFree;
-        run.NextFree = null;
+        PassRun run = _passes.Take(this);
         run.Begin();
         return run;
     }
@@ -198,26 +196,19 @@ public class SpawnSystem : Component, ITriggerListener
         return CountEnemies() < maxEnemies;
     }
 
-    private sealed class PassRun(SpawnSystem owner) : System.Collections.Generic.IEnumerator<Wait>
+    private sealed class PassRun(SpawnSystem owner) : PooledRoutine<PassRun>
     {
         private int _n;
         private bool _waiting;
-        private bool _out;
-        public PassRun? NextFree;
-
-        public Wait Current { get; private set; }
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin()
         {
             _n = 0;
             _waiting = false;
-            _out = true;
             owner.isSpawning = true;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_waiting)
             {
@@ -236,17 +227,7 @@ public class SpawnSystem : Component, ITriggerListener
             owner.isSpawning = false;
             _n = int.MaxValue;
             _waiting = false;
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
-        {
-            if (!_out) return;
-            _out = false;
-            NextFree = owner._freePasses;
-            owner._freePasses = this;
+            return Finish();
         }
     }
 

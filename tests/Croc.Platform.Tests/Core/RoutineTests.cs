@@ -145,4 +145,62 @@ public sealed class RoutineTests
         t.Frames(20);
         Assert.Equal(3, calls);
     }
+
+    private sealed class Blink(Runner owner) : PooledRoutine<Blink>
+    {
+        public string? Holding;
+
+        public void Begin(string what) => Holding = what;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    owner.Steps.Add("on " + Holding);
+                    Current = Wait.Seconds(0.2f);
+                    Step = 1;
+                    return true;
+                case 1:
+                    owner.Steps.Add("off " + Holding);
+                    return Finish();
+                default:
+                    return false;
+            }
+        }
+
+        protected override void Ended() => Holding = null;
+    }
+
+    [Theory]
+    [InlineData("ends")]
+    [InlineData("stopped")]
+    [InlineData("ownerRemoved")]
+    public void APooledRoutine_GoesBackToItsPoolOnce_WhenItEndsOrIsStopped(string how)
+    {
+        using var t = new TestWorld(frameTime: 0.1f);
+        GameObject go = t.World.Create("r");
+        Runner r = go.AddComponent<Runner>();
+        var pool = new RoutinePool<Runner, Blink>(static o => new Blink(o));
+        Blink first = pool.Take(r);
+        first.Begin("a");
+        RoutineHandle h = r.StartRoutine(first);
+        Blink second = pool.Take(r);
+        Assert.NotSame(first, second); // two at once take two
+        t.Frame();
+        switch (how)
+        {
+            case "ends": t.Frames(4); break;
+            case "stopped": r.StopRoutine(h); break;
+            case "ownerRemoved": t.World.Destroy(go); break;
+        }
+        t.Frame();
+        Assert.False(h.IsRunning);
+        Assert.Null(first.Holding); // what the run held is let go
+        first.Dispose(); // a second disposal must not put it in the pool twice
+        Blink again = pool.Take(r);
+        Assert.Same(first, again);
+        Assert.NotSame(first, pool.Take(r));
+        Assert.Equal(how == "ends" ? new[] { "on a", "off a" } : new[] { "on a" }, r.Steps);
+    }
 }

@@ -79,9 +79,13 @@ internal sealed class LiveWindow : IDisposable
     }
 
     /// <summary>Waits for the first line from the <paramref name="after"/>-th on that contains <paramref name="text"/>; gives it.</summary>
-    public string WaitForLine(string text, int after = 0)
+    public string WaitForLine(string text, int after = 0) =>
+        TryWaitForLine(text, after, Timeout) ?? throw new InvalidOperationException("unreachable");
+
+    /// <summary>As <see cref="WaitForLine"/>, but null when <paramref name="within"/> passes first (the game's end still fails).</summary>
+    private string? TryWaitForLine(string text, int after, TimeSpan within)
     {
-        DateTime deadline = DateTime.UtcNow + Timeout;
+        DateTime deadline = DateTime.UtcNow + within;
         lock (_lines)
         {
             for (int i = after; ; )
@@ -89,8 +93,9 @@ internal sealed class LiveWindow : IDisposable
                 for (; i < _lines.Count; i++)
                     if (_lines[i].Contains(text, StringComparison.Ordinal)) return _lines[i];
                 TimeSpan left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || _ended)
+                if (_ended || (left <= TimeSpan.Zero && within == Timeout))
                     Assert.Fail($"No line with '{text}' {(_ended ? "before the game ended" : $"within {Timeout.TotalSeconds} s")}. Output:\n{string.Join('\n', _lines)}\n{Errors}");
+                if (left <= TimeSpan.Zero) return null;
                 Monitor.Wait(_lines, left);
             }
         }
@@ -129,15 +134,22 @@ internal sealed class LiveWindow : IDisposable
 
     /// <summary>
     /// Holds the screenshot key until the game says it saved the picture, then lets it go: every input sent
-    /// before has then been through at least one of its frames. (Held, as the window library reads a key's
-    /// press from its state once a frame.)
+    /// before has then been through at least one of its frames. The window library reads a key's press from its
+    /// state once a frame, so the key is held, and a press that fell in the frame of the last release (never seen
+    /// going down) is let go and made again.
     /// </summary>
     public void WaitForFrame()
     {
         int from = LineCount;
-        Xdotool("keydown", "F2");
-        WaitForLine("Screenshot saved to ", from);
-        Xdotool("keyup", "F2");
+        DateTime deadline = DateTime.UtcNow + Timeout;
+        while (true)
+        {
+            Xdotool("keydown", "F2");
+            bool saved = TryWaitForLine("Screenshot saved to ", from, TimeSpan.FromSeconds(2)) != null;
+            Xdotool("keyup", "F2");
+            if (saved) return;
+            if (DateTime.UtcNow > deadline) Assert.Fail($"No screenshot within {Timeout.TotalSeconds} s of holding its key. Output:\n{Output}\n{Errors}");
+        }
     }
 
     /// <summary>Asks the game to stop (SIGTERM, as the system does) and gives its exit code.</summary>

@@ -52,4 +52,39 @@ public sealed class QuickClickRunTests
         Assert.Contains("MainMenu/Screens/MainPanel/Buttons/Settings", visible);
         Assert.Equal(0, end.GetProperty("log").GetProperty("errors").GetInt32());
     }
+
+    [Fact]
+    public void PressAndReleaseInOneFrame_BiteOnce_AndCastTheSkill()
+    {
+        // What the window feeds for a quick click: the press and the release of a button in the same frame.
+        using var game = new GameProcess();
+        string script = game.WriteScript($"""
+            at 0.2 click LevelSelection/Levels/Content/Pictures/1
+            at 2 click PopUpCanvas/Tutorial/Skip
+            at 4.05 click PopUpCanvas/Briefing/Ok
+            at 5.0 report {game.PathOf("before.json")}
+            at 5.1 mouse down 0
+            at 5.1 mouse up 0
+            at 6.5 report {game.PathOf("bite.json")}
+            at 6.6 mouse down 1
+            at 6.6 mouse up 1
+            at 6.7 report {game.PathOf("skill.json")}
+            at 6.8 quit
+            """);
+        RunResult run = game.RunHeadless("--scene", SceneNames.LevelSelection, "--script", script, "--fixed-dt", "0.02", "--seed", "3");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+
+        static (int Bites, float Mana) Player(JsonElement report)
+        {
+            JsonElement p = report.GetProperty("game").GetProperty("player");
+            return (p.GetProperty("bites").GetInt32(), p.GetProperty("stats").GetProperty("mana").GetSingle());
+        }
+        (int bites0, float mana0) = Player(game.ReadReport("before.json"));
+        (int bites1, float mana1) = Player(game.ReadReport("bite.json"));
+        (int bites2, float mana2) = Player(game.ReadReport("skill.json"));
+        Assert.Equal((0, 1, 1), (bites0, bites1, bites2));
+        Assert.Equal(mana0, mana1);
+        Assert.True(mana2 < mana1, $"the skill took no mana ({mana1} then {mana2})");
+        Assert.Equal(0, game.ReadReport("skill.json").GetProperty("log").GetProperty("errors").GetInt32());
+    }
 }

@@ -56,6 +56,9 @@ internal sealed class DeviceInput : IDisposable
 
     private readonly X11Buttons? _buttons;
 
+    /// <summary>This frame's key presses, quick taps included; <see cref="KeyPresses.Read"/> starts each frame.</summary>
+    public KeyPresses Presses { get; } = new();
+
     /// <summary>
     /// <paramref name="scripted"/>: a script, tour or bot drives the run; the buttons are then polled, as in any
     /// run that cannot read the X server.
@@ -98,7 +101,7 @@ internal sealed class DeviceInput : IDisposable
         {
             bool down = Raylib.IsKeyDown(Keys[i].Key);
             // A tap shorter than a frame (pressed and already up) still counts once.
-            if (!down && !_keyState[i] && Raylib.IsKeyPressed(Keys[i].Key))
+            if (!down && !_keyState[i] && Presses.Pressed(Keys[i].Key))
             {
                 input.TapDeviceKey(Keys[i].Code);
                 continue;
@@ -177,9 +180,9 @@ internal sealed class DeviceInput : IDisposable
             input.TypeCharacter((char)c);
             _world.Ui.TypeText(((char)c).ToString());
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) _world.Ui.PressKey(UiKey.Backspace);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) && !IsAltDown()) _world.Ui.PressKey(UiKey.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _world.Ui.PressKey(UiKey.Escape);
+        if (Presses.Pressed(KeyboardKey.Backspace)) _world.Ui.PressKey(UiKey.Backspace);
+        if (Presses.Pressed(KeyboardKey.Enter) && !IsAltDown()) _world.Ui.PressKey(UiKey.Enter);
+        if (Presses.Pressed(KeyboardKey.Escape)) _world.Ui.PressKey(UiKey.Escape);
 
         ApplyCursor(captured);
     }

@@ -293,7 +293,8 @@ internal sealed class GameSession : IDisposable
                 }
                 if (window != null)
                 {
-                    if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
+                    devices!.Presses.Read();
+                    if (window.HandleWindowKeys(devices.Presses)) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
                     window.UpdateScreenSize();
                     if (window.FocusLost())
                     {

@@ -4,13 +4,14 @@ using Croc.Game;
 namespace Croc.Desktop.Tests;
 
 /// <summary>
-/// The real mouse's buttons in a window: clicks sent through the X server (xdotool), with no hold, so their press
-/// and release reach the game between two of its frames, as a quick click or a touchpad's tap does.
+/// The real mouse's buttons and keys in a window: clicks and taps sent through the X server (xdotool), with no
+/// hold, so their press and release reach the game between two of its frames, as a quick click, a touchpad's tap
+/// or a quick key tap does.
 /// </summary>
 public sealed class QuickClickRunTests
 {
     [Fact]
-    public void QuickClicks_OpenTheSettingsAndFlipAToggleOnce_AndAHeldClickGoesBack()
+    public void QuickClicks_OpenTheSettingsAndFlipAToggleOnce_AHeldClickGoesBack_AndAQuickEscapeAsksToLeave()
     {
         using var game = new GameProcess();
         // The first start's name gate, language and dressing room, passed headless: the window opens on the main panel.
@@ -30,7 +31,9 @@ public sealed class QuickClickRunTests
         Assert.Contains("Mouse buttons: every press and release read from the X server", live.Output);
 
         // The main panel's Settings button, then the settings screen's "Invert mouse Y" toggle, each a click with
-        // no hold; then the screen's Back, held over a frame. A click that came twice would flip the toggle back.
+        // no hold; then the screen's Back, held over a frame; then Escape tapped with no hold, which asks whether to
+        // leave (had Back been lost, it would close the settings instead). A click that came twice would flip the
+        // toggle back.
         live.Xdotool("mousemove", "226", "502");
         live.WaitForFrame();
         live.Xdotool("click", "1");
@@ -41,6 +44,8 @@ public sealed class QuickClickRunTests
         live.WaitForFrame();
         live.Xdotool("mouseup", "1");
         live.WaitForFrame();
+        live.Xdotool("key", "Escape");
+        live.WaitForFrame();
         Assert.True(live.Stop() == 0, live.Output);
 
         JsonElement end = game.ReadReport("end.json");
@@ -49,7 +54,7 @@ public sealed class QuickClickRunTests
         Assert.True(invert == "1", $"Invert mouse Y is {invert} after one quick click on it in the settings screen.\n{live.Output}");
         string[] visible = end.GetProperty("visibleUi").EnumerateArray().Select(e => e.GetString()!).ToArray();
         Assert.DoesNotContain("MainMenu/SettingsScreen", visible);
-        Assert.Contains("MainMenu/Screens/MainPanel/Buttons/Settings", visible);
+        Assert.Contains("MainMenu/Screens/Exit/Box", visible);
         Assert.Equal(0, end.GetProperty("log").GetProperty("errors").GetInt32());
     }
 

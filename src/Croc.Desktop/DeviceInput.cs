@@ -72,12 +72,7 @@ internal sealed class DeviceInput : IDisposable
         if (scripted) reason = "a scripted run";
         else
         {
-            nint handle;
-            unsafe
-            {
-                handle = (nint)Raylib.GetWindowHandle();
-            }
-            _buttons = X11Buttons.Open(handle, out reason);
+            _buttons = X11Buttons.Open(out reason);
             if (_buttons != null)
             {
                 world.Log.Info($"Mouse buttons: every press and release read from the X server (XInput {_buttons.Version}, window 0x{_buttons.Window:x}).");
@@ -203,7 +198,7 @@ internal sealed class DeviceInput : IDisposable
         bool padChanged = padClick != _padClick;
         _padClick = padClick;
         // Drained every frame, so a frame a script fed does not leave its clicks for the next.
-        _buttons?.Drain(_cursorDisabled);
+        _buttons?.Drain(_cursorDisabled, Raylib.IsCursorOnScreen());
         if (scriptFedPointer) return;
         if (moved) _pointer.MouseMove(at);
         if (padChanged)
@@ -220,7 +215,7 @@ internal sealed class DeviceInput : IDisposable
         }
         if (_buttons != null)
         {
-            FeedEdges(at);
+            FeedEdges();
             return;
         }
         for (int b = 0; b < 3; b++)
@@ -230,25 +225,14 @@ internal sealed class DeviceInput : IDisposable
         }
     }
 
-    /// <summary>
-    /// The frame's presses and releases in the order they came, each where it happened (the window's events carry
-    /// the place; with the cursor captured the pointer stays at the centre), then the pointer back to where it is.
-    /// </summary>
-    private void FeedEdges(Vector2 at)
+    /// <summary>The frame's presses and releases in the order they came, at the pointer's place (fed above).</summary>
+    private void FeedEdges()
     {
-        Vector2 pointer = at;
         foreach (ButtonEdge e in _buttons!.Edges)
         {
-            var place = new Vector2(e.X, e.Y);
-            if (!float.IsNaN(e.X) && place != pointer)
-            {
-                pointer = place;
-                _pointer.MouseMove(place);
-            }
             if (e.Down) _pointer.MouseDown(e.Button);
             else _pointer.MouseUp(e.Button);
         }
-        if (pointer != at) _pointer.MouseMove(at);
     }
 
     public static bool IsAltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

@@ -11,7 +11,7 @@ namespace Croc.Desktop.Tests;
 public sealed class QuickClickRunTests
 {
     [Fact]
-    public void QuickClicks_OpenTheSettingsAndFlipAToggleOnce_AHeldClickGoesBack_AndAQuickEscapeAsksToLeave()
+    public void QuickClicks_OpenTheSettingsAndFlipAToggleOnce_ADragMovesASlider_AHeldClickGoesBack_AndAQuickEscapeAsksToLeave()
     {
         using var game = new GameProcess();
         // The first start's name gate, language and dressing room, passed headless: the window opens on the main panel.
@@ -40,6 +40,14 @@ public sealed class QuickClickRunTests
         live.WaitForFrame();
         live.Xdotool("mousemove", "512", "459", "click", "1");
         live.WaitForFrame();
+        // The master volume's slider dragged from its right end to 42 %: the pointer is still seen moving while a
+        // button is held.
+        live.Xdotool("mousemove", "845", "217", "mousedown", "1");
+        live.WaitForFrame();
+        live.Xdotool("mousemove", "650", "217");
+        live.WaitForFrame();
+        live.Xdotool("mouseup", "1");
+        live.WaitForFrame();
         live.Xdotool("mousemove", "1000", "601", "mousedown", "1");
         live.WaitForFrame();
         live.Xdotool("mouseup", "1");
@@ -52,6 +60,8 @@ public sealed class QuickClickRunTests
         Assert.Equal(SceneNames.MainMenu, end.GetProperty("scene").GetString());
         string invert = end.GetProperty("settings").TryGetProperty("Options.InvertY", out JsonElement v) ? v.ToString() : "never set";
         Assert.True(invert == "1", $"Invert mouse Y is {invert} after one quick click on it in the settings screen.\n{live.Output}");
+        float volume = end.GetProperty("settings").GetProperty("Options.MasterVolume").GetSingle();
+        Assert.InRange(volume, 0.3f, 0.55f);
         string[] visible = end.GetProperty("visibleUi").EnumerateArray().Select(e => e.GetString()!).ToArray();
         Assert.DoesNotContain("MainMenu/SettingsScreen", visible);
         Assert.Contains("MainMenu/Screens/Exit/Box", visible);

@@ -3,19 +3,21 @@ using System.Runtime.InteropServices;
 
 namespace Croc.Desktop.Window;
 
-/// <summary>One press or release of a mouse button (0 left, 1 right, 2 middle) at a place in the window.</summary>
-internal readonly record struct ButtonEdge(int Button, bool Down, float X, float Y);
+/// <summary>One press or release of a mouse button (0 left, 1 right, 2 middle).</summary>
+internal readonly record struct ButtonEdge(int Button, bool Down);
 
 /// <summary>
 /// Every press and release of the mouse's three buttons, in order, read from the X server on a connection of its
 /// own. The window library keeps only the latest state of each button, so a click whose press and release fall
 /// between two of its polls (a quick click, a touchpad's tap) was lost; the X server's events are not.
 /// <para>
-/// Two kinds of XInput 2 event are asked for: the buttons on the game's window (with the pointer's place), and the
-/// raw buttons on the root window, which still come while the window library grabs the pointer (a captured
-/// cursor, in play), when the window's own events go to the grab alone. <see cref="Drain"/> keeps one kind a frame:
-/// the raw ones while the cursor is captured (then every click is in the window), the window's otherwise (so a
-/// click on another program is never the game's).
+/// It asks for XInput 2's raw button events on the root window. Those come whoever holds the pointer (the window
+/// library grabs it while the cursor is captured, in play) and take nothing from anyone: button events asked for
+/// on the game's window instead would make this connection the owner of each press's implicit grab, and the window
+/// library would no longer see the pointer move during a drag. Raw events are the whole screen's, so a press
+/// counts only while the cursor is captured or over the game's window (<see cref="Drain"/>), and a release only
+/// for a press that counted. Their button numbers are the device's: the X server's pointer mapping (a left-handed
+/// swap) is applied here, as read at the start.
 /// </para>
 /// <para>All on the main thread; a drain never blocks and allocates nothing.</para>
 /// </summary>
@@ -24,9 +26,15 @@ internal sealed unsafe class X11Buttons : IDisposable
     /// <summary>More than a frame ever holds; past it a frame's further edges are dropped.</summary>
     public const int Capacity = 64;
 
+    /// <summary>Buttons the pointer mapping is read for.</summary>
+    private const int MapSize = 32;
+
     private readonly nint _display;
     private readonly int _opcode;
+
     private readonly ButtonEdge[] _edges = new ButtonEdge[Capacity];
+    private readonly byte[] _map = BuildIdentityMap();
+    private int _held;
     private bool _disposed;
 
     [ThreadStatic] private static int _errors;
@@ -39,7 +47,7 @@ internal sealed unsafe class X11Buttons : IDisposable
         Version = $"{major}.{minor}";
     }
 
-    /// <summary>The X window the buttons are read on.</summary>
+    /// <summary>The game's X window.</summary>
     public nuint Window { get; }
 
     /// <summary>The XInput version the server agreed to.</summary>
@@ -54,7 +62,7 @@ internal sealed unsafe class X11Buttons : IDisposable
     /// Opens the reader on the window of this process, or gives null and in <paramref name="reason"/> why it
     /// cannot be had (no X display, the libraries or the extension missing, the window not found).
     /// </summary>
-    public static X11Buttons? Open(nint windowHandle, out string reason)
+    public static X11Buttons? Open(out string reason)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -84,7 +92,7 @@ internal sealed unsafe class X11Buttons : IDisposable
         X11Buttons? reader = null;
         try
         {
-            reader = Setup(display, windowHandle, out reason);
+            reader = Setup(display, out reason);
             return reader;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -98,7 +106,7 @@ internal sealed unsafe class X11Buttons : IDisposable
         }
     }
 
-    private static X11Buttons? Setup(nint display, nint windowHandle, out string reason)
+    private static X11Buttons? Setup(nint display, out string reason)
     {
         if (X11Native.XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
         {
@@ -112,27 +120,21 @@ internal sealed unsafe class X11Buttons : IDisposable
             reason = $"the X server's XInput is older than 2.1 ({major}.{minor})";
             return null;
         }
-        nuint window = FindWindow(display, windowHandle);
+        nuint window = FindWindow(display);
         if (window == 0)
         {
             reason = "the game's window is not on the X display";
             return null;
         }
 
-        byte* windowMask = stackalloc byte[X11Native.MaskLength];
         byte* rawMask = stackalloc byte[X11Native.MaskLength];
-        new Span<byte>(windowMask, X11Native.MaskLength).Clear();
         new Span<byte>(rawMask, X11Native.MaskLength).Clear();
-        SetMask(windowMask, X11Native.XIButtonPress);
-        SetMask(windowMask, X11Native.XIButtonRelease);
         SetMask(rawMask, X11Native.XIRawButtonPress);
         SetMask(rawMask, X11Native.XIRawButtonRelease);
-        var masks = new X11Native.XIEventMask { DeviceId = X11Native.XIAllMasterDevices, MaskLen = X11Native.MaskLength, Mask = windowMask };
-        // A refused selection is an X error, whose default handler ends the process: catch it for these requests.
+        var masks = new X11Native.XIEventMask { DeviceId = X11Native.XIAllMasterDevices, MaskLen = X11Native.MaskLength, Mask = rawMask };
+        // A refused selection is an X error, whose default handler ends the process: catch it for this request.
         _errors = 0;
         nint previous = X11Native.XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnError);
-        X11Native.XISelectEvents(display, window, &masks, 1);
-        masks.Mask = rawMask;
         X11Native.XISelectEvents(display, X11Native.XDefaultRootWindow(display), &masks, 1);
         X11Native.XSync(display, 0);
         X11Native.XSetErrorHandler(previous);
@@ -142,7 +144,11 @@ internal sealed unsafe class X11Buttons : IDisposable
             return null;
         }
         reason = "";
-        return new X11Buttons(display, opcode, window, major, minor);
+        var reader = new X11Buttons(display, opcode, window, major, minor);
+        byte* map = stackalloc byte[MapSize];
+        int mapped = X11Native.XGetPointerMapping(display, map, MapSize);
+        for (int i = 0; i < mapped && i + 1 < MapSize; i++) reader._map[i + 1] = map[i];
+        return reader;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -155,20 +161,21 @@ internal sealed unsafe class X11Buttons : IDisposable
     private static void SetMask(byte* mask, int evtype) => mask[evtype >> 3] |= (byte)(1 << (evtype & 7));
 
     /// <summary>
-    /// The window of this process: the one the window library hands out if it is an X window of ours (it is with
-    /// GLFW's X11 side), else the window that carries this process's id (_NET_WM_PID), looked for under the root
-    /// and, for a window manager's frames, two levels further down.
+    /// The window of this process on the X display: the one that carries this process's id (_NET_WM_PID, set by
+    /// the window library), looked for under the root and, for a window manager's frames, two levels further
+    /// down. (The library's own window handle is its window structure, not the X window.) None when the game's
+    /// window is not an X window (a Wayland session that also runs an X server).
     /// </summary>
-    private static nuint FindWindow(nint display, nint handle)
+    private static nuint FindWindow(nint display)
     {
         nuint pidAtom = X11Native.XInternAtom(display, "_NET_WM_PID", 1);
         if (pidAtom == 0) return 0;
         nuint found = 0;
-        Walk(display, X11Native.XDefaultRootWindow(display), pidAtom, (nuint)handle, 0, ref found);
+        Walk(display, X11Native.XDefaultRootWindow(display), pidAtom, 0, ref found);
         return found;
     }
 
-    private static void Walk(nint display, nuint window, nuint pidAtom, nuint handle, int depth, ref nuint found)
+    private static void Walk(nint display, nuint window, nuint pidAtom, int depth, ref nuint found)
     {
         if (X11Native.XQueryTree(display, window, out _, out _, out nuint* children, out uint count) == 0) return;
         try
@@ -176,8 +183,8 @@ internal sealed unsafe class X11Buttons : IDisposable
             for (uint i = 0; i < count; i++)
             {
                 nuint child = children[i];
-                if (IsOurs(display, child, pidAtom) && (found == 0 || child == handle)) found = child;
-                if (depth < 2) Walk(display, child, pidAtom, handle, depth + 1, ref found);
+                if (found == 0 && IsOurs(display, child, pidAtom)) found = child;
+                if (found == 0 && depth < 2) Walk(display, child, pidAtom, depth + 1, ref found);
             }
         }
         finally
@@ -197,10 +204,11 @@ internal sealed unsafe class X11Buttons : IDisposable
     }
 
     /// <summary>
-    /// Reads every event waiting, without blocking, and keeps this frame's button edges in order: the raw ones
-    /// while <paramref name="captured"/>, the window's otherwise. The wheel (buttons 4 to 7) is left out.
+    /// Reads every event waiting, without blocking, and keeps this frame's button edges in order: a press while
+    /// <paramref name="captured"/> or <paramref name="pointerInWindow"/>, a release of a press kept. The wheel
+    /// (buttons 4 to 7) is left out.
     /// </summary>
-    public void Drain(bool captured)
+    public void Drain(bool captured, bool pointerInWindow)
     {
         Count = 0;
         if (_disposed) return;
@@ -213,7 +221,9 @@ internal sealed unsafe class X11Buttons : IDisposable
             if (X11Native.XGetEventData(_display, cookie) == 0) continue;
             try
             {
-                Take(cookie, captured);
+                int evtype = cookie->EvType;
+                if (evtype is X11Native.XIRawButtonPress or X11Native.XIRawButtonRelease)
+                    Take(((X11Native.XIRawEvent*)cookie->Data)->Detail, evtype == X11Native.XIRawButtonPress, captured || pointerInWindow);
             }
             finally
             {
@@ -222,29 +232,29 @@ internal sealed unsafe class X11Buttons : IDisposable
         }
     }
 
-    private void Take(X11Native.XGenericEventCookie* cookie, bool captured)
+    private void Take(int detail, bool down, bool pressCounts)
     {
-        int evtype = cookie->EvType;
-        int detail;
-        float x = float.NaN, y = float.NaN;
-        if (evtype is X11Native.XIRawButtonPress or X11Native.XIRawButtonRelease)
-        {
-            if (!captured) return;
-            detail = ((X11Native.XIRawEvent*)cookie->Data)->Detail;
-        }
-        else if (evtype is X11Native.XIButtonPress or X11Native.XIButtonRelease)
-        {
-            if (captured) return;
-            var e = (X11Native.XIDeviceEvent*)cookie->Data;
-            if (e->Event != Window) return;
-            detail = e->Detail;
-            x = (float)e->EventX;
-            y = (float)e->EventY;
-        }
-        else return;
-        int button = ButtonOf(detail);
+        int button = (uint)detail < MapSize ? ButtonOf(_map[detail]) : -1;
         if (button < 0 || Count == Capacity) return;
-        _edges[Count++] = new ButtonEdge(button, evtype is X11Native.XIButtonPress or X11Native.XIRawButtonPress, x, y);
+        int bit = 1 << button;
+        if (down)
+        {
+            if (!pressCounts || (_held & bit) != 0) return;
+            _held |= bit;
+        }
+        else
+        {
+            if ((_held & bit) == 0) return;
+            _held &= ~bit;
+        }
+        _edges[Count++] = new ButtonEdge(button, down);
+    }
+
+    private static byte[] BuildIdentityMap()
+    {
+        var map = new byte[MapSize];
+        for (int i = 0; i < MapSize; i++) map[i] = (byte)i;
+        return map;
     }
 
     /// <summary>The game's number of an X button (1 left, 2 middle, 3 right), or -1 for the wheel and the rest.</summary>

@@ -14,8 +14,6 @@ internal static unsafe partial class X11Native
     public const int Success = 0;
     public const int GenericEvent = 35;
     public const int XIAllMasterDevices = 1;
-    public const int XIButtonPress = 4;
-    public const int XIButtonRelease = 5;
     public const int XIRawButtonPress = 15;
     public const int XIRawButtonRelease = 16;
     /// <summary>XIMaskLen(XI_LASTEVENT) for XInput 2.4 (last event 32): five bytes.</summary>
@@ -44,25 +42,6 @@ internal static unsafe partial class X11Native
         [FieldOffset(36)] public int EvType;
         [FieldOffset(40)] public uint Cookie;
         [FieldOffset(48)] public void* Data;
-    }
-
-    /// <summary>The head of XIDeviceEvent (a button's press or release on a window), up to the positions.</summary>
-    [StructLayout(LayoutKind.Explicit, Size = 120)]
-    public struct XIDeviceEvent
-    {
-        [FieldOffset(0)] public int Type;
-        [FieldOffset(36)] public int EvType;
-        [FieldOffset(40)] public nuint Time;
-        [FieldOffset(48)] public int DeviceId;
-        [FieldOffset(52)] public int SourceId;
-        [FieldOffset(56)] public int Detail;
-        [FieldOffset(64)] public nuint Root;
-        [FieldOffset(72)] public nuint Event;
-        [FieldOffset(80)] public nuint Child;
-        [FieldOffset(88)] public double RootX;
-        [FieldOffset(96)] public double RootY;
-        [FieldOffset(104)] public double EventX;
-        [FieldOffset(112)] public double EventY;
     }
 
     /// <summary>The head of XIRawEvent (a button as the device sent it, before any grab decides who sees it).</summary>
@@ -117,6 +96,9 @@ internal static unsafe partial class X11Native
     [LibraryImport(X11, EntryPoint = "XGetWindowProperty")]
     public static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint reqType,
         out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
+
+    [LibraryImport(X11, EntryPoint = "XGetPointerMapping")]
+    public static partial int XGetPointerMapping(nint display, byte* map, int count);
 
     [LibraryImport(X11, EntryPoint = "XSetErrorHandler")]
     public static partial nint XSetErrorHandler(nint handler);

@@ -79,6 +79,8 @@ public sealed class AutoplayBot
         _playerName = playerName;
         // A quest tried again loads its own scene anew: the name stays, the objects do not.
         world.SceneLoaded += _ => _sceneLoaded = true;
+        // What the pilot saw of the scene that went is let go before the next one is built.
+        world.SceneUnloaded += _ => _pilot.Reset();
     }
 
     private bool _sceneLoaded;

@@ -34,6 +34,9 @@ internal sealed class QuestPilot
     private const float HazardClearance = 4.5f;
     // How far above the crocodile's feet a creature can be and still be bitten.
     private const float FoeReachAbove = 2f;
+    // A carcass that counts is gone to rather than live prey of the same meal up to this much farther off:
+    // it lies still, and a deer outruns the crocodile's walk.
+    private const float BodyOverPrey = 20f;
 
     private GoalMarker? _marker;
     private float _castWait;
@@ -163,7 +166,7 @@ internal sealed class QuestPilot
             _stuckFrom = me.Transform.Position;
             return false;
         }
-        Steer(qm, me, target, foe != null, dt);
+        Steer(qm, me, target, foe != null, goal != null && goal.CompareTag(Tags.Eatable), dt);
         return false;
     }
 
@@ -203,9 +206,9 @@ internal sealed class QuestPilot
     private GameObject? Goal(QuestManager qm, GameObject me)
     {
         _marker ??= _world.FindObjectOfType<GoalMarker>();
-        if (_marker?.Target is { } shown && !_spent.Contains(shown) && Live(shown)) return shown;
         string? target = qm.CurrentTargetName;
         Vector3 from = me.Transform.Position;
+        if (_marker?.Target is { } shown && !_spent.Contains(shown) && Live(shown)) return StillOne(qm, target, from, shown);
         GameObject? best = Search(qm, target, from);
         if (best == null && _spent.Count > 0)
         {
@@ -215,7 +218,15 @@ internal sealed class QuestPilot
             best = Search(qm, target, from);
         }
         // A quest whose creatures wait for a call (the war drum) or a place (the legend's grove).
-        return best ?? Nearest(Tags.Props, "Drum", from);
+        return best != null ? StillOne(qm, target, from, best) : Nearest(Tags.Props, "Drum", from);
+    }
+
+    /// <summary>Prey on the run as the goal: a carcass that counts for the same meal instead, unless it is much farther.</summary>
+    private GameObject StillOne(QuestManager qm, string? target, Vector3 from, GameObject goal)
+    {
+        if (!goal.CompareTag(Tags.Eatable) || string.IsNullOrEmpty(target) || Nearest(Tags.DeathBody, target, from) is not { } body
+            || !qm.IsMealTarget(body.Name)) return goal;
+        return Flat(body.Transform.Position - from).Length() < Flat(goal.Transform.Position - from).Length() + BodyOverPrey ? body : goal;
     }
 
     private GameObject? Search(QuestManager qm, string? target, Vector3 from)
@@ -235,8 +246,9 @@ internal sealed class QuestPilot
         return best;
     }
 
+    // A carcass already eaten (it lies where it fell, the marker passes it by and no meal is offered) is not live either.
     private bool Live(GameObject g) => !g.IsDestroyed && g.ActiveInHierarchy && g.GetComponent<Collider>() is not { Enabled: false }
-        && g.GetComponent<StatusC>() is not { dead: true };
+        && g.GetComponent<StatusC>() is not { dead: true } && !(g.CompareTag(Tags.DeathBody) && GamePlay.Eaten(g));
 
     private GameObject? Nearest(string tag, string fragment, Vector3 from)
     {
@@ -339,7 +351,7 @@ internal sealed class QuestPilot
         Input.SetButton(TouchInput.Jump, false);
     }
 
-    private void Steer(QuestManager qm, GameObject me, Vector3 goal, bool fight, float dt)
+    private void Steer(QuestManager qm, GameObject me, Vector3 goal, bool fight, bool chase, float dt)
     {
         Transform t = me.Transform;
         Vector3 to = Flat(goal - t.Position);
@@ -387,7 +399,8 @@ internal sealed class QuestPilot
         float push = distance <= close ? (MathF.Abs(angle) > 20f ? 0.05f : 0f) : MathF.Abs(angle) < 50f ? 1f : 0.15f;
         Input.SetAxis(TouchInput.Vertical, push);
         bool race = qm.CurrentTargetName == "Finish";
-        Input.SetDeviceKey(KeyCode.LeftShift, push >= 1f && (distance > 14f || race || (fight && distance > 6f)));
+        // Running when far, in a race, closing on a foe, and after prey (it flees faster than the crocodile walks).
+        Input.SetDeviceKey(KeyCode.LeftShift, push >= 1f && (distance > 14f || race || chase || (fight && distance > 6f)));
         // Bites in quick presses (each press is a bite of the combo); the held bite turns to the nearest foe in front.
         _bitePhase = (_bitePhase + dt) % 0.3f;
         Input.SetKey(BiteKey, fight && distance < 4.5f && MathF.Abs(angle) < 60f && _bitePhase < 0.18f);

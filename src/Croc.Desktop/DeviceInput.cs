@@ -2,6 +2,7 @@ using System.Numerics;
 using Croc.Platform;
 using Croc.Platform.Input;
 using Croc.Platform.UI;
+using Croc.Desktop.Window;
 using Raylib_cs;
 
 namespace Croc.Desktop;
@@ -18,8 +19,13 @@ namespace Croc.Desktop;
 /// position holds until the real mouse moves. While the cursor is captured the pointer stands at the centre of
 /// the window and mouse motion only turns the "Mouse X"/"Mouse Y" axes; holding Alt frees it for the HUD.
 /// </para>
+/// <para>
+/// The mouse's buttons have one source for the whole run: the X server's events in order (<see cref="X11Buttons"/>),
+/// so a click shorter than a frame is a press and a release, or, where that reader cannot be had or the run is
+/// scripted, the window library's state once a frame. The log says which, once.
+/// </para>
 /// </summary>
-internal sealed class DeviceInput
+internal sealed class DeviceInput : IDisposable
 {
     private const float StickDeadZone = 0.18f;
 
@@ -48,12 +54,36 @@ internal sealed class DeviceInput
     private readonly bool[] _padNav = new bool[4];
     private readonly bool[] _keyState = new bool[Keys.Length];
 
-    public DeviceInput(World world, DesktopSettings settings)
+    private readonly X11Buttons? _buttons;
+
+    /// <summary>This frame's key presses, quick taps included; <see cref="KeyPresses.Read"/> starts each frame.</summary>
+    public KeyPresses Presses { get; } = new();
+
+    /// <summary>
+    /// <paramref name="scripted"/>: a script, tour or bot drives the run; the buttons are then polled, as in any
+    /// run that cannot read the X server.
+    /// </summary>
+    public DeviceInput(World world, DesktopSettings settings, bool scripted)
     {
         _world = world;
         _pointer = world.Pointer;
         _settings = settings;
+        string reason;
+        if (scripted) reason = "a scripted run";
+        else
+        {
+            _buttons = X11Buttons.Open(out reason);
+            if (_buttons != null)
+            {
+                world.Log.Info($"Mouse buttons: every press and release read from the X server (XInput {_buttons.Version}, window 0x{_buttons.Window:x}).");
+                return;
+            }
+        }
+        world.Log.Info($"Mouse buttons: read once a frame from the window, so a click shorter than a frame can be missed ({reason}).");
     }
+
+    /// <summary>Closes the X connection of the button reader.</summary>
+    public void Dispose() => _buttons?.Dispose();
 
     /// <summary>Feeds this frame's device state; <paramref name="scriptFedPointer"/> leaves the device pointer out.</summary>
     public void Poll(float dt, bool scriptFedPointer)
@@ -66,7 +96,7 @@ internal sealed class DeviceInput
         {
             bool down = Raylib.IsKeyDown(Keys[i].Key);
             // A tap shorter than a frame (pressed and already up) still counts once.
-            if (!down && !_keyState[i] && Raylib.IsKeyPressed(Keys[i].Key))
+            if (!down && !_keyState[i] && Presses.Pressed(Keys[i].Key))
             {
                 input.TapDeviceKey(Keys[i].Code);
                 continue;
@@ -145,9 +175,9 @@ internal sealed class DeviceInput
             input.TypeCharacter((char)c);
             _world.Ui.TypeText(((char)c).ToString());
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) _world.Ui.PressKey(UiKey.Backspace);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) && !IsAltDown()) _world.Ui.PressKey(UiKey.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _world.Ui.PressKey(UiKey.Escape);
+        if (Presses.Pressed(KeyboardKey.Backspace)) _world.Ui.PressKey(UiKey.Backspace);
+        if (Presses.Pressed(KeyboardKey.Enter) && !IsAltDown()) _world.Ui.PressKey(UiKey.Enter);
+        if (Presses.Pressed(KeyboardKey.Escape)) _world.Ui.PressKey(UiKey.Escape);
 
         ApplyCursor(captured);
     }
@@ -167,6 +197,8 @@ internal sealed class DeviceInput
         _fedPosition = at;
         bool padChanged = padClick != _padClick;
         _padClick = padClick;
+        // Drained every frame, so a frame a script fed does not leave its clicks for the next.
+        _buttons?.Drain(_cursorDisabled, Raylib.IsCursorOnScreen());
         if (scriptFedPointer) return;
         if (moved) _pointer.MouseMove(at);
         if (padChanged)
@@ -181,10 +213,25 @@ internal sealed class DeviceInput
             else if (_padSubmitted) _padSubmitted = false;
             else _pointer.MouseUp(0);
         }
+        if (_buttons != null)
+        {
+            FeedEdges();
+            return;
+        }
         for (int b = 0; b < 3; b++)
         {
             if (Raylib.IsMouseButtonPressed((MouseButton)b)) _pointer.MouseDown(b);
             if (Raylib.IsMouseButtonReleased((MouseButton)b)) _pointer.MouseUp(b);
+        }
+    }
+
+    /// <summary>The frame's presses and releases in the order they came, at the pointer's place (fed above).</summary>
+    private void FeedEdges()
+    {
+        foreach (ButtonEdge e in _buttons!.Edges)
+        {
+            if (e.Down) _pointer.MouseDown(e.Button);
+            else _pointer.MouseUp(e.Button);
         }
     }
 

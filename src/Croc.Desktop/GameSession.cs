@@ -254,7 +254,7 @@ internal sealed class GameSession : IDisposable
                     w.WriteEndObject();
                 });
                 window.UpdateScreenSize();
-                devices = new DeviceInput(World, Settings);
+                devices = new DeviceInput(World, Settings, scripted: _script != null || _tour != null || _options.Autoplay != null);
                 if (!_options.Mute) audio = new AudioOutput(World, Settings.MasterVolume);
                 World.Audio.MusicVolume = Settings.MusicVolume;
                 World.Audio.EffectsVolume = Settings.EffectsVolume;
@@ -293,7 +293,8 @@ internal sealed class GameSession : IDisposable
                 }
                 if (window != null)
                 {
-                    if (window.HandleWindowKeys()) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
+                    devices!.Presses.Read();
+                    if (window.HandleWindowKeys(devices.Presses)) _screenshots.Add(Path.Combine(DataFolderPath, "screenshots", $"marsh-jaws-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
                     window.UpdateScreenSize();
                     if (window.FocusLost())
                     {
@@ -347,6 +348,7 @@ internal sealed class GameSession : IDisposable
         finally
         {
             audio?.Dispose();
+            devices?.Dispose();
             window?.Dispose(); // which stores the window's size
             World.Settings.Flush(); // quitting: whatever is left goes to disk
         }

@@ -115,7 +115,7 @@ internal sealed class GameProcess : IDisposable
         return all.ToArray();
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (string dir in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -13,6 +13,12 @@ public sealed class WorldGround
     /// <summary>How far around a flat zone or a path the ground eases back to its hills.</summary>
     public const float Blend = 10f;
 
+    /// <summary>
+    /// The steepest rise of a bank out of the water, height over distance (about 31 degrees): well under the slope
+    /// a character can walk up, so that no lake or river holds the crocodile or its prey.
+    /// </summary>
+    public const float BankSlope = 0.6f;
+
     private WorldGround(HeightField? field) => Field = field;
 
     /// <summary>The height field, or null for flat ground.</summary>
@@ -67,17 +73,18 @@ public sealed class WorldGround
         return f;
     }
 
-    // Under water the ground sinks to most of the water's depth, with a sloping bank of a few metres.
+    // Under water the ground sinks to most of the water's depth, with a sloping bank of a few metres; where hills
+    // come down to the water the bank is cut back to BankSlope, so whatever goes in can climb out on any side.
     private static float Dig(WorldLayout layout, float x, float z, float h)
     {
         foreach (WaterArea wa in layout.Water)
         {
             float dx = MathF.Abs(x - wa.At.X) - wa.Size.X * 0.5f, dz = MathF.Abs(z - wa.At.Z) - wa.Size.Z * 0.5f;
             float outside = MathF.Max(dx, dz);
-            if (outside > 4f) continue;
             float bed = wa.At.Y - wa.Size.Y * 0.7f;
             float k = 1f - Smooth(-2f, 4f, outside);
             h = MathF.Min(h, h + (bed - h) * k);
+            h = MathF.Min(h, bed + BankSlope * MathF.Max(0f, outside + 2f));
         }
         return h;
     }

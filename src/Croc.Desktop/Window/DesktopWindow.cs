@@ -107,15 +107,15 @@ internal sealed class DesktopWindow : IDisposable
     public string FontName => _ui.FontName;
 
     /// <summary>Window keys: F11 or Alt+Enter toggle full screen. Returns true when the screenshot key (F2) went down.</summary>
-    public bool HandleWindowKeys()
+    public bool HandleWindowKeys(KeyPresses presses)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && DeviceInput.IsAltDown())) ToggleFullscreen();
+        if (presses.Pressed(KeyboardKey.F11) || (presses.Pressed(KeyboardKey.Enter) && DeviceInput.IsAltDown())) ToggleFullscreen();
         if (!_fullscreen && Raylib.IsWindowResized())
         {
             _windowedWidth = Width;
             _windowedHeight = Height;
         }
-        return Raylib.IsKeyPressed(KeyboardKey.F2);
+        return presses.Pressed(KeyboardKey.F2);
     }
 
     public void ToggleFullscreen()

@@ -88,7 +88,8 @@ public class MyPatrollingAIScript : Component, IUpdate, ICharacterHitListener, I
             state = 0;
             return;
         }
-        if (state == 1) Step(Transform.Forward * speed * dt);
+        if (state == 1) Step(Transform.Forward * speed, dt);
+        else if (_controller is { IsActiveAndEnabled: true, IsGrounded: false }) _controller.SimpleMove(Vector3.Zero);
         if (state == 0 && wait >= idleDuration) RandomTurning();
         if (state == 1 && wait >= moveDuration)
         {
@@ -112,11 +113,13 @@ public class MyPatrollingAIScript : Component, IUpdate, ICharacterHitListener, I
         wait += dt;
     }
 
-    // Moves through the character collider, else the physics body; a creature with neither stays put.
-    private void Step(Vector3 delta)
+    // Moves through the character collider, falling with gravity, so the creature follows the ground down hills
+    // and off ledges (a sideways move alone only ever lifts it onto rising ground); else the physics body; a
+    // creature with neither stays put.
+    private void Step(Vector3 velocity, float dt)
     {
-        if (_controller != null && _controller.IsActiveAndEnabled) _controller.Move(delta);
-        else if (_body != null && _body.IsActiveAndEnabled) Transform.Position += delta;
+        if (_controller != null && _controller.IsActiveAndEnabled) _controller.SimpleMove(velocity);
+        else if (_body != null && _body.IsActiveAndEnabled) Transform.Position += velocity * dt;
     }
 
     /// <summary>Turns to a random heading (and pitch with <see cref="UseUpDownFollow"/>) and starts moving.</summary>

@@ -29,6 +29,13 @@ public partial class GamePlay : ITriggerListener
 
     private static bool UsesGravity(GameObject obj) => obj.GetComponent<Rigidbody>() is { UseGravity: true };
 
+    /// <summary>Whether a carcass has been eaten: its meal lets it fall, and a falling body offers no meal again.</summary>
+    public static bool Eaten(GameObject body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return UsesGravity(body);
+    }
+
     private static void DisableBoxCollider(GameObject obj)
     {
         if (obj.GetComponent<BoxCollider>() is { } box) box.Enabled = false;

@@ -122,7 +122,7 @@ public sealed class GoalMarker : Component, ILateUpdate
             GameObject g = _found[i];
             if (g.IsDestroyed || !g.ActiveInHierarchy) continue;
             if (need == Need.Kill && !qm.IsTarget(g.Name)) continue;
-            if (need == Need.Meal && !qm.IsMealTarget(g.Name)) continue;
+            if (need == Need.Meal && (!qm.IsMealTarget(g.Name) || (tag == Tags.DeathBody && GamePlay.Eaten(g)))) continue;
             if (need == Need.CheckpointBody && !qm.IsCheckpointBody(g)) continue;
             float d = Vector3.DistanceSquared(from, g.Transform.Position);
             if (d < bestSq)

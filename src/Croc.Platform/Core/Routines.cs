@@ -77,6 +77,16 @@ internal sealed class InvokeEntry
     public double Due;
     public float Rate;
     public bool Alive;
+
+    /// <summary>Ends the call and lets go of its owner and action at once: the entry leaves the list only at the next tick, and a removed scene must not stay reachable through it meanwhile.</summary>
+    public void Forget()
+    {
+        Alive = false;
+        Owner = null!;
+        Action = s_nothing;
+    }
+
+    private static readonly Action s_nothing = static () => { };
 }
 
 /// <summary>
@@ -166,7 +176,7 @@ internal sealed class RoutineScheduler
     private static void Cancel(List<InvokeEntry> list, Component owner, string? name)
     {
         foreach (InvokeEntry e in list)
-            if (e.Alive && e.Owner == owner && (name == null || e.Name == name)) e.Alive = false;
+            if (e.Alive && e.Owner == owner && (name == null || e.Name == name)) e.Forget();
     }
 
     public bool IsInvoking(Component owner, string name)

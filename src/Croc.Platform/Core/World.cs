@@ -76,6 +76,12 @@ public sealed partial class World
     /// <summary>Raised after a scene was built and awakened, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>
+    /// After a scene's objects are removed (with its name), before the next one is built: a listener that keeps
+    /// hold of the scene's objects lets go of them here, so that they do not live on through the next build.
+    /// </summary>
+    public event Action<string>? SceneUnloaded;
+
     /// <summary>Number of root objects (queued removals included until the next flush point).</summary>
     public int RootCount => _roots.Count;
 
@@ -586,6 +592,14 @@ public sealed partial class World
         ParkedCount = 0;
         Flush();
         RunSystems(static x => x.SceneUnloaded());
+        try
+        {
+            SceneUnloaded?.Invoke(ActiveSceneName);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene-unloaded listener failed: {e}");
+        }
     }
 
     /// <summary>Wakes what the builder made and announces the scene.</summary>

@@ -342,6 +342,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             RemoveAllBodiesButKept();
         }
+        EngineScrub.Run(_jw, _world.Log);
         _spareBodies.Clear();
         World2D.Clear();
         Pointer.Cancel();

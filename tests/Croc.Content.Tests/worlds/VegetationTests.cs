@@ -171,9 +171,11 @@ public sealed class VegetationTests
         """, "fixture.json") with { ClearSpots = [new Vector3(10f, 0f, -30f), new Vector3(-20f, 0f, 20f)] };
 
     // Fingerprints of what the fixture grows by each rule set, taken from the build before its growing was made
-    // cheaper: the same plants and the same baked meshes must come out, bit for bit.
+    // cheaper: the same plants and the same baked meshes must come out, bit for bit. The jungle's were taken again
+    // when water banks were cut back to a walkable slope: 11 plants within 10 m of the pond stand lower and one
+    // fern there is gone, the rest as before.
     [Theory]
-    [InlineData("jungle", 13155644973762955169UL, 8311757425207773210UL)]
+    [InlineData("jungle", 7391110762422243113UL, 5858272826755013194UL)]
     [InlineData("city", 778987497448621820UL, 15544941161259963026UL)]
     public void AWorld_GrowsExactlyWhatItGrewBefore(string rules, ulong planPrint, ulong scenePrint)
     {

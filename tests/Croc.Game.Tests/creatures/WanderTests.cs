@@ -194,6 +194,28 @@ public sealed class WanderTests : CreatureFixture
         Assert.Equal(turns ? 1 : 0, prey.state);
     }
 
+    // A deer that ran over a hilltop used to run on at the hilltop's height, over the valley and the water
+    // beyond, out of the crocodile's reach: a sideways move only ever lifts a character onto rising ground.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PreyAboveTheGround_ComesDownToIt_FleeingOrStanding(bool fleeing)
+    {
+        GameObject ground = W.Create("Terrain", new Vector3(0f, -0.5f, 0f), Quaternion.Identity);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        GameObject player = W.Create("Croc", new Vector3(fleeing ? 10f : 150f, 0f, 0f), Quaternion.Identity);
+        GameObject go = W.Create("Animal_Deer", new Vector3(0f, 4f, 0f), Quaternion.Identity);
+        go.Tag = Tags.Eatable;
+        CharacterCollider capsule = go.AddComponent<CharacterCollider>();
+        var prey = new MyPatrollingAIScript { Player = player, walkAnimation = Clip("walk"), RunAnimation = Clip("run"), idleAnimation = Clip("idle") };
+        go.AddComponent(prey);
+        T.Seconds(1.5f);
+        Assert.Equal(fleeing, prey.inChase);
+        Assert.Equal(fleeing ? 1 : 0, prey.state);
+        Assert.InRange(capsule.FootPosition.Y, -0.01f, 0.1f);
+        Assert.True(capsule.IsGrounded);
+    }
+
     [Fact]
     public void CaughtPrey_HoldsStateAndTimerAtZero()
     {

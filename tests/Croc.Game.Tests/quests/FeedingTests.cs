@@ -1,3 +1,4 @@
+using System.Numerics;
 using Croc.Game;
 using Croc.Platform;
 using Croc.Platform.Physics;
@@ -149,6 +150,29 @@ public sealed class FeedingTests : IDisposable
         _s.Seconds(3.1f);
         Assert.True(prey.IsDestroyed);
         Assert.False(f.inAction);
+    }
+
+    // The eaten carcass lies where it fell and offers no meal again; the marker used to keep showing it as the
+    // nearest meal, leading the player back to it while another carcass waited.
+    [Fact]
+    public void AnEatenCarcass_IsNoLongerTheGoalMarkersMeal()
+    {
+        _s.QM.CurrentQuestRecord!.EatsInLevel = 2;
+        _s.Player.Transform.Position = Vector3.Zero;
+        GoalMarker goal = _s.World.Create("Goal").AddComponent<GoalMarker>();
+        GameObject eaten = Body("DeerBody");
+        eaten.Transform.Position = new Vector3(0f, 0f, 2f);
+        GameObject other = _s.Spawn("DeerBody", "DeathBody");
+        other.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        other.Transform.Position = new Vector3(0f, 0f, 30f);
+        _s.Frames(1);
+        Assert.Same(eaten, goal.Target);
+        _s.QM.EatAnAnimal();
+        _s.Seconds(3.1f);
+        Assert.Equal(1, _s.QM.EatCount);
+        Assert.True(GamePlay.Eaten(eaten));
+        Assert.False(GamePlay.Eaten(other));
+        Assert.Same(other, goal.Target);
     }
 
     [Fact]

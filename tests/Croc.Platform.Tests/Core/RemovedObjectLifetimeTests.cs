@@ -65,4 +65,56 @@ public sealed class RemovedObjectLifetimeTests
         Assert.Null(t.World.Minimap.Target);
         Assert.All(watched, r => Assert.False(r.IsAlive, $"{r.Target} is still reachable, held through:\n{HeldThrough(t, r)}"));
     }
+
+    private sealed class Ticking : Component
+    {
+        public int Calls;
+
+        protected override void OnStart() => InvokeRepeating("Tick", () => Calls++, 0.1f, 0.1f);
+    }
+
+    /// <summary>
+    /// A scene with a character that moved in the last physics step (the engine's collision tree lists it among its
+    /// moved proxies until its next update) and a component with a repeating timed call (its entry stays in the
+    /// scheduler's list until the next tick), then another scene loaded: a scene built in the same call must not
+    /// keep the old one alive.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference> PlayAndLeave(TestWorld t, List<WeakReference> duringBuild)
+    {
+        World w = t.World;
+        w.Scenes.Add("First", static _ => { });
+        w.Scenes.Add("Second", sw =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            foreach (WeakReference r in duringBuild) Assert.False(r.IsAlive, $"{r.Target} is reachable while the next scene is built");
+            sw.Create("inSecond");
+        });
+        w.LoadScene("First");
+        GameObject walker = w.Create("Walker", new Vector3(3, 0, 0), Quaternion.Identity);
+        CharacterCollider cc = walker.AddComponent(new CharacterCollider { Radius = 0.5f, Height = 1.5f });
+        GameObject timer = w.Create("Timer");
+        timer.AddComponent<Ticking>();
+        for (int i = 0; i < 4; i++)
+        {
+            cc.Move(new Vector3(-6f, 0f, 0f));
+            t.Frame();
+        }
+        Assert.True(timer.GetComponent<Ticking>()!.Calls > 0);
+        duringBuild.Add(new WeakReference(walker));
+        duringBuild.Add(new WeakReference(timer));
+        return duringBuild;
+    }
+
+    [Fact]
+    public void AScenesObjects_AreCollectable_WhileTheNextSceneIsBuilt()
+    {
+        using var t = new TestWorld(frameTime: 0.05f);
+        List<WeakReference> watched = PlayAndLeave(t, new List<WeakReference>());
+        t.World.LoadScene("Second");
+        Assert.NotNull(t.World.Find("inSecond"));
+        Assert.All(watched, r => Assert.False(r.IsAlive, $"{r.Target} is still reachable, held through:\n{HeldThrough(t, r)}"));
+    }
 }

@@ -99,6 +99,7 @@ public static class CreatureContent
             approachDistance = entry.Approach,
             FleeAwayDistance = entry.Flee,
             speed = entry.Speed,
+            flying = entry.Flying,
             stability = entry.Stability,
             attackPoint = mouth,
             bulletPrefab = entry.Rifle ? RifleShot(root.World) : Strike(root.World, entry.Size),

@@ -129,7 +129,7 @@ public partial class AIfriendC : Component, IUpdate, IMessageReceiver
         float dt = Clock.DeltaTime;
         if (meleefwd && !StatFrozen)
         {
-            CreatureKit.Move(GameObject, Transform.Forward * 5f * dt);
+            CreatureKit.Walk(GameObject, Transform.Forward * 5f * dt);
             return;
         }
         if (freeze || StatFrozen || GlobalConditionC.freezeAll) return;
@@ -165,7 +165,7 @@ public partial class AIfriendC : Component, IUpdate, IMessageReceiver
                 }
                 else if (HasTarget)
                 {
-                    CreatureKit.Move(GameObject, Transform.Forward * speed * dt);
+                    CreatureKit.Walk(GameObject, Transform.Forward * speed * dt);
                     CreatureKit.FaceFlat(Transform, followTarget!.Transform.Position);
                 }
                 break;
@@ -208,7 +208,7 @@ public partial class AIfriendC : Component, IUpdate, IMessageReceiver
                 }
                 else
                 {
-                    CreatureKit.Move(GameObject, Transform.Forward * speed * dt);
+                    CreatureKit.Walk(GameObject, Transform.Forward * speed * dt);
                     CreatureKit.FaceFlat(Transform, master.Transform.Position);
                 }
                 break;

@@ -36,6 +36,9 @@ public partial class AIsetC : Component, IUpdate, ISkillUser, IReusable
     public float detectRange = 15f;
     public float lostSight = 100f;
     public float speed = 4f;
+
+    /// <summary>Flies (a wasp): keeps its height instead of walking on the ground.</summary>
+    public bool flying;
     public float FleeAwayDistance = 20f;
 
     /// <summary>True: animation-state-machine mode; false: clip mode.</summary>
@@ -97,6 +100,13 @@ public partial class AIsetC : Component, IUpdate, ISkillUser, IReusable
         _attacks.MakeAhead(this);
         _knockBacks.MakeAhead(this);
         ReserveRoutines(4);
+    }
+
+    /// <summary>A step of the creature's own: along the ground, or through the air for a flier.</summary>
+    internal void Step(Vector3 delta)
+    {
+        if (flying) CreatureKit.Move(GameObject, delta);
+        else CreatureKit.Walk(GameObject, delta);
     }
 
     protected override void OnCreate()
@@ -194,7 +204,7 @@ public partial class AIsetC : Component, IUpdate, ISkillUser, IReusable
         if (useMecanim) animator?.SetBool("hurt", flinch);
         if (flinch)
         {
-            CreatureKit.Move(GameObject, knock * 6f * Clock.DeltaTime);
+            Step(knock * 6f * Clock.DeltaTime);
             return;
         }
         if (freeze || stat!.freeze) return;
@@ -248,7 +258,7 @@ public partial class AIsetC : Component, IUpdate, ISkillUser, IReusable
                 }
                 else
                 {
-                    CreatureKit.Move(GameObject, Transform.Forward * speed * Clock.DeltaTime);
+                    Step(Transform.Forward * speed * Clock.DeltaTime);
                     CreatureKit.FaceFlat(Transform, dest);
                 }
                 break;

@@ -62,6 +62,23 @@ internal static class CreatureKit
         go.Transform.Position += delta;
     }
 
+    /// <summary>
+    /// A step along the ground: through its character collider sideways with gravity, so a creature follows the
+    /// ground down a hill or off a ledge (a plain move only ever lifts it onto rising ground, and it went on at a
+    /// hilltop's height over lower ground and water); its transform without one. The step's height is dropped.
+    /// </summary>
+    public static void Walk(GameObject go, Vector3 delta)
+    {
+        CharacterCollider? cc = go.GetComponent<CharacterCollider>();
+        float dt = go.World.Clock.DeltaTime;
+        if (cc != null && cc.IsActiveAndEnabled && dt > 0f)
+        {
+            cc.SimpleMove(new Vector3(delta.X, 0f, delta.Z) / dt);
+            return;
+        }
+        go.Transform.Position += delta;
+    }
+
     /// <summary>Moves a character at a horizontal speed with gravity (its transform without a character collider).</summary>
     public static void SimpleMove(GameObject go, Vector3 speed, float dt)
     {

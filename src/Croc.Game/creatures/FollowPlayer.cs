@@ -77,7 +77,7 @@ public class FollowPlayer : Component, IUpdate
                 speed = FollowSpeed(d, detectRange, RunSpeed, WalkSpeed);
                 if (d > masterDistance)
                 {
-                    CreatureKit.Move(GameObject, Transform.Forward * speed * Clock.DeltaTime);
+                    CreatureKit.Walk(GameObject, Transform.Forward * speed * Clock.DeltaTime);
                     CreatureKit.FaceFull(Transform, m);
                 }
                 else

@@ -108,7 +108,11 @@ public class PatrollingAiC : Component, IUpdate, ICharacterHitListener, IReusabl
             return;
         }
         if (ai != null && ai.followState != AIState.Idle) return;
-        if (state == 1) CreatureKit.Move(GameObject, Transform.Forward * speed * dt);
+        if (state == 1)
+        {
+            if (ai != null) ai.Step(Transform.Forward * speed * dt);
+            else CreatureKit.Walk(GameObject, Transform.Forward * speed * dt);
+        }
         if (wait >= idleDuration && state == 0) RandomTurning();
         if (wait >= moveDuration && state == 1)
         {

@@ -246,4 +246,25 @@ public sealed class HostileAiTests : CreatureFixture
         Assert.False(ai.castSkill);
         Assert.False(ai.freeze);
     }
+
+    // A hunter that chased over a hilltop ran on at the hilltop's height, over the valley beyond: a sideways move
+    // only ever lifts a character onto rising ground. A flier (a wasp) keeps its height.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChasingHunter_FollowsTheGroundDown_AFlierKeepsItsHeight(bool flying)
+    {
+        GameObject ground = W.Create("Terrain", new Vector3(0f, -0.5f, 0f), Quaternion.Identity);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        Target("Croc", new Vector3(0, 0.5f, 12));
+        AIsetC ai = Hostile("Hyena", new Vector3(0f, 4f, 0f));
+        ai.flying = flying;
+        CharacterCollider capsule = ai.GameObject.AddComponent(new CharacterCollider { Radius = 0.4f, Height = 1f });
+        float start = capsule.FootPosition.Y;
+        T.Seconds(1.5f);
+        Assert.Equal(AIState.Moving, ai.followState);
+        Assert.True(ai.Transform.Position.Z > 2f); // it chased
+        float expected = flying ? start : 0f;
+        Assert.InRange(capsule.FootPosition.Y, expected - 0.1f, expected + 0.1f);
+    }
 }

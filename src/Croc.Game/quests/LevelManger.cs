@@ -155,15 +155,18 @@ public class LevelManger : Component
     /// <summary>
     /// A level was completed (Level is the quest index + 1): the level last picked in the selection (stored
     /// "Complete") gets <paramref name="star"/> stars and the one after it opens. Nothing happens for the last
-    /// level, nor when the stored number lies outside 1 to <see cref="TotalLevels"/> − 1.
+    /// level, nor when the stored number lies outside 1 to <see cref="TotalLevels"/> − 1 (a warning when it lies outside
+    /// 1 to <see cref="TotalLevels"/>: the last level picked and then a daily mission won is no fault).
     /// </summary>
     public void LevelCompleted(int star, int Level)
     {
         if (Level >= TotalLevels) return;
         int n = World.Settings.GetInt(SettingsKeys.Complete, 0);
-        if (n < 1 || n >= TotalLevels)
+        // The last level picked, then a quest of another kind won (a daily mission): the last level opens nothing.
+        if (n == TotalLevels) return;
+        if (n < 1 || n > TotalLevels)
         {
-            World.Log.Warning($"Level catalogue: the last picked level {n} is outside 1 to {TotalLevels - 1}; nothing is marked.");
+            World.Log.Warning($"Level catalogue: the last picked level {n} is outside 1 to {TotalLevels}; nothing is marked.");
             return;
         }
         Levels[n] = true;

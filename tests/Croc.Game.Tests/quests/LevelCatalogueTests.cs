@@ -160,18 +160,21 @@ public sealed class LevelCatalogueTests : IDisposable
     }
 
     [Theory]
-    [InlineData(20, 0)] // the last level: nothing
-    [InlineData(3, 0)] // the stored pick outside the list: nothing
-    [InlineData(3, 20)]
-    public void LevelCompleted_OutsideTheList_MarksNothing(int level, int complete)
+    [InlineData(20, 0, false)] // the last level: nothing
+    [InlineData(3, 0, true)] // the stored pick outside the list: nothing, and one warning
+    [InlineData(3, 21, true)]
+    [InlineData(3, 20, false)] // the last level picked, then a daily mission won: nothing, and no warning
+    public void LevelCompleted_OutsideTheList_MarksNothing(int level, int complete, bool warns)
     {
         World.Settings.SetInt(SettingsKeys.GameEnd, 1);
         AddSelection(20);
         Enter();
         byte[] before = File.ReadAllBytes(FilePath);
         World.Settings.SetInt(SettingsKeys.Complete, complete == 0 && level == 20 ? 5 : complete);
+        int warnings = World.Log.WarningCount;
         LevelManger.ins!.LevelCompleted(3, level);
         Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Equal(warns ? 1 : 0, World.Log.WarningCount - warnings);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ internal sealed class RoutineEntry
 
 internal sealed class InvokeEntry
 {
-    public Component Owner = null!;
+    public Component? Owner;
     public string Name = "";
     public Action Action = null!;
     public double Due;
@@ -82,7 +82,7 @@ internal sealed class InvokeEntry
     public void Forget()
     {
         Alive = false;
-        Owner = null!;
+        Owner = null;
         Action = s_nothing;
     }
 
@@ -231,7 +231,7 @@ internal sealed class RoutineScheduler
             }
             catch (Exception ex)
             {
-                _world.Log.Error($"Timed call '{e.Name}' failed on '{e.Owner.GameObject.Name}': {ex}");
+                _world.Log.Error($"Timed call '{e.Name}' failed on '{e.Owner?.GameObject.Name}': {ex}");
             }
         }
         _invokes.RemoveAll(static e => !e.Alive);
